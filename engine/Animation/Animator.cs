@@ -1,0 +1,94 @@
+namespace Trenchfire.Engine;
+
+/// <summary>A named state of an <see cref="Animator"/>: a procedural clip over the object's transforms.</summary>
+public sealed class AnimState
+{
+    public AnimState(string name, float length, Action<Animator, float>? sample = null)
+    {
+        this.name = name;
+        this.length = length;
+        this.sample = sample;
+    }
+
+    public string name { get; }
+    /// <summary>Seconds at playback speed 1.</summary>
+    public float length { get; }
+    /// <summary>Poses the object: called with the animator and the seconds since the state began.</summary>
+    public Action<Animator, float>? sample { get; }
+    public bool loop { get; init; }
+    /// <summary>State to enter when a non-looping state ends; null stays on the last pose.</summary>
+    public string? next { get; init; }
+    /// <summary>Named events at given times; each is sent as a message to the object's components.</summary>
+    public List<(float time, string message)> events { get; } = new();
+    /// <summary>Leave for a target state while a boolean parameter has a value.</summary>
+    public List<(string parameter, bool value, string target)> transitions { get; } = new();
+}
+
+/// <summary>Plays named states, with boolean parameters and a playback speed.</summary>
+public sealed class Animator : Behaviour
+{
+    private readonly Dictionary<string, AnimState> _states = new();
+    private readonly Dictionary<string, bool> _bools = new();
+    private AnimState? _current;
+    private float _t;
+
+    public float speed { get; set; } = 1f;
+    public string? defaultState { get; set; }
+    public string? currentState => _current?.name;
+    public float stateTime => _t;
+
+    public AnimState AddState(AnimState s)
+    {
+        _states[s.name] = s;
+        defaultState ??= s.name;
+        return s;
+    }
+
+    public bool HasState(string name) => _states.ContainsKey(name);
+
+    public void SetBool(string name, bool value) => _bools[name] = value;
+    public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
+
+    /// <summary>Enters a state from its start. An unknown state is reported and ignored.</summary>
+    public void Play(string name)
+    {
+        if (!_states.TryGetValue(name, out var s))
+        {
+            world.log.Warning($"Animator on {gameObject.name}: no state '{name}'.");
+            return;
+        }
+        Enter(s);
+    }
+
+    private void Enter(AnimState s)
+    {
+        _current = s;
+        _t = 0;
+        s.sample?.Invoke(this, 0);
+    }
+
+    protected internal override void Start()
+    {
+        if (_current is null && defaultState is not null && _states.TryGetValue(defaultState, out var s)) Enter(s);
+    }
+
+    protected internal override void Update()
+    {
+        if (_current is null) return;
+        foreach (var (p, v, target) in _current.transitions)
+        {
+            if (GetBool(p) == v && _states.TryGetValue(target, out var to)) { Enter(to); return; }
+        }
+        var before = _t;
+        _t += world.time.deltaTime * speed;
+        var s = _current;
+        foreach (var (time, message) in s.events)
+        {
+            if (before < time && _t >= time || before == 0 && time == 0 && _t > 0) gameObject.SendMessage(message);
+            if (_current != s || gameObject.isDestroyed) return;
+        }
+        if (s.loop && s.length > 0) { while (_t >= s.length) _t -= s.length; }
+        s.sample?.Invoke(this, s.loop ? _t : MathF.Min(_t, s.length));
+        if (!s.loop && _t >= s.length && s.next is not null && _states.TryGetValue(s.next, out var nxt)) Enter(nxt);
+    }
+}

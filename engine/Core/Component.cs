@@ -1,0 +1,74 @@
+using System.Collections;
+
+namespace Trenchfire.Engine;
+
+/// <summary>A piece of behaviour or data attached to a <see cref="GameObject"/>. Override only the hooks you need:
+/// the loop calls a hook only on types that override it.</summary>
+public abstract class Component
+{
+    internal bool awoken, started, destroyed;
+    internal HookSet hooks;
+    internal int registryIndex = -1;
+
+    public GameObject gameObject { get; internal set; } = null!;
+    public Transform transform => gameObject.transform;
+    public World world => gameObject.world;
+    public string name => gameObject.name;
+    public string tag => gameObject.tag;
+
+    /// <summary>Behaviours can be switched off; plain components are always on.</summary>
+    public virtual bool isActiveAndEnabled => gameObject.activeInHierarchy;
+
+    /// <summary>Called once when the object comes into being (or is first activated).</summary>
+    protected internal virtual void Awake() { }
+    /// <summary>Called once, before the first frame in which the component is active and enabled.</summary>
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void FixedUpdate() { }
+    /// <summary>Called when another collider first overlaps a trigger on this object, or this trigger overlaps it.</summary>
+    protected internal virtual void OnTriggerEnter(Physics.BoxCollider other) { }
+    protected internal virtual void OnDestroy() { }
+    /// <summary>Called when a behaviour is switched on or its object activated (after Awake).</summary>
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnDisable() { }
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+
+    /// <summary>Calls the public or private parameterless method <paramref name="method"/> on every component of this object that has one.</summary>
+    public void SendMessage(string method) => gameObject.SendMessage(method);
+
+    public override string ToString() => $"{gameObject?.name}/{GetType().Name}";
+}
+
+/// <summary>A component that can be enabled and disabled, and can run sequences.</summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (gameObject is not null && awoken && gameObject.activeInHierarchy)
+                world.OnBehaviourEnabledChanged(this, value);
+        }
+    }
+
+    public override bool isActiveAndEnabled => _enabled && gameObject.activeInHierarchy;
+
+    /// <summary>Starts a sequence: its first step runs at once, up to its first yield. It stops with its object.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => world.Coroutines.Start(this, routine);
+    public void StopCoroutine(Coroutine c) => c.Stop();
+    public void StopAllCoroutines() => world.Coroutines.StopAll(this);
+}
+
+[Flags]
+internal enum HookSet
+{
+    None = 0, Update = 1, LateUpdate = 2, FixedUpdate = 4, TriggerEnter = 8, Start = 16,
+}

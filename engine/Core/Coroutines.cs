@@ -1,0 +1,102 @@
+using System.Collections;
+
+namespace Trenchfire.Engine;
+
+/// <summary>Yield this from a sequence to wait that many seconds of game time.</summary>
+public sealed class WaitForSeconds
+{
+    public WaitForSeconds(float seconds) { this.seconds = seconds; }
+    public float seconds { get; }
+}
+
+/// <summary>A running sequence. Yield <c>null</c> to wait a frame, a <see cref="WaitForSeconds"/> to wait game time,
+/// another <see cref="IEnumerator"/> to run it to its end first.</summary>
+public sealed class Coroutine
+{
+    internal readonly Stack<IEnumerator> stack = new();
+    internal double resumeAt;
+    internal Behaviour owner = null!;
+    public bool isDone { get; internal set; }
+    public void Stop() => isDone = true;
+}
+
+internal sealed class CoroutineRunner
+{
+    private readonly World _world;
+    private readonly List<Coroutine> _running = new();
+    private readonly List<Coroutine> _added = new();
+
+    public CoroutineRunner(World world) { _world = world; }
+
+    public int Count => _running.Count + _added.Count;
+
+    public Coroutine Start(Behaviour owner, IEnumerator routine)
+    {
+        var c = new Coroutine { owner = owner };
+        c.stack.Push(routine);
+        Advance(c);
+        if (!c.isDone) _added.Add(c);
+        return c;
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        foreach (var c in _running) if (c.owner == owner) c.isDone = true;
+        foreach (var c in _added) if (c.owner == owner) c.isDone = true;
+    }
+
+    public void Clear() { _running.Clear(); _added.Clear(); }
+
+    /// <summary>Drops sequences whose object is gone, without advancing the others.</summary>
+    public void Prune()
+    {
+        _running.RemoveAll(static c => c.isDone || c.owner.destroyed);
+        _added.RemoveAll(static c => c.isDone || c.owner.destroyed);
+    }
+
+    /// <summary>Resumes every sequence whose wait is over; sequences started now wait for the next frame.</summary>
+    public void Tick()
+    {
+        if (_added.Count > 0) { _running.AddRange(_added); _added.Clear(); }
+        var now = _world.time.time;
+        for (var i = 0; i < _running.Count; i++)
+        {
+            var c = _running[i];
+            if (c.isDone) continue;
+            if (c.owner.destroyed || !c.owner.gameObject.activeInHierarchy) { c.isDone = true; continue; }
+            if (now + 1e-9 >= c.resumeAt) Advance(c);
+        }
+        _running.RemoveAll(static c => c.isDone);
+    }
+
+    private void Advance(Coroutine c)
+    {
+        while (c.stack.Count > 0)
+        {
+            var top = c.stack.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception e)
+            {
+                _world.ReportFault(c.owner, "sequence", e);
+                c.isDone = true;
+                return;
+            }
+            if (!more) { c.stack.Pop(); continue; }
+            switch (top.Current)
+            {
+                case WaitForSeconds w:
+                    c.resumeAt = _world.time.time + w.seconds;
+                    return;
+                case IEnumerator nested:
+                    c.stack.Push(nested);
+                    continue;
+                default:
+                    c.resumeAt = _world.time.time; // next frame
+                    c.resumeAt += 1e-7;
+                    return;
+            }
+        }
+        c.isDone = true;
+    }
+}

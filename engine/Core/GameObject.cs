@@ -1,0 +1,167 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace Trenchfire.Engine;
+
+/// <summary>A scene object: a name, a tag, a physics layer, an active flag, a transform and components.</summary>
+public sealed class GameObject
+{
+    private readonly List<Component> _components = new();
+    private string _tag = "Untagged";
+    private bool _activeSelf = true;
+
+    internal bool born;          // awake has been delivered (or is pending activation)
+    internal bool destroyed;
+    internal bool destroyQueued;
+
+    internal GameObject(World world, string name)
+    {
+        this.world = world;
+        this.name = name;
+        transform = new Transform(this);
+        activeInHierarchy = true;
+    }
+
+    public World world { get; }
+    public string name { get; set; }
+    public Transform transform { get; }
+    /// <summary>Physics layer, 0 to 31.</summary>
+    public int layer { get; set; }
+    /// <summary>Kept alive when another scene loads.</summary>
+    public bool keepAcrossLoads { get; internal set; }
+    public bool activeSelf => _activeSelf;
+    public bool activeInHierarchy { get; private set; }
+    public bool isDestroyed => destroyed || destroyQueued;
+
+    public string tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value) return;
+            world.Objects.Retag(this, _tag, value);
+            _tag = value;
+        }
+    }
+
+    public bool CompareTag(string t) => _tag == t;
+
+    public List<Component>.Enumerator GetEnumerator() => _components.GetEnumerator();
+    public int componentCount => _components.Count;
+
+    /// <summary>Shows or hides the object and everything under it.</summary>
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        _activeSelf = value;
+        RefreshActiveInHierarchy();
+    }
+
+    internal void RefreshActiveInHierarchy()
+    {
+        var parentActive = transform.parent?.gameObject.activeInHierarchy ?? true;
+        var now = _activeSelf && parentActive;
+        if (now == activeInHierarchy) return;
+        activeInHierarchy = now;
+        if (born && !destroyed) world.OnActiveChanged(this, now);
+        foreach (var child in transform) child.gameObject.RefreshActiveInHierarchy();
+    }
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (component.gameObject is not null) throw new InvalidOperationException($"{component.GetType().Name} already belongs to '{component.gameObject.name}'.");
+        component.gameObject = this;
+        component.hooks = HookTable.For(component.GetType());
+        _components.Add(component);
+        if (born && activeInHierarchy) world.Awaken(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components) if (c is T t && !c.destroyed) return t;
+        return null;
+    }
+
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        foreach (var c in _components) if (c is T t && !c.destroyed) into.Add(t);
+    }
+
+    /// <summary>This object first, then its descendants depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in transform)
+        {
+            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return;
+        GetComponents(into);
+        foreach (var child in transform) child.gameObject.GetComponentsInChildren(into, includeInactive);
+    }
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal Component[] ComponentsSnapshot() => _components.ToArray();
+
+    /// <summary>Calls the parameterless method of that name on every component that has one.</summary>
+    public void SendMessage(string method)
+    {
+        foreach (var c in _components.ToArray())
+        {
+            var m = c.GetType().GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            if (m is null) continue;
+            try { m.Invoke(c, null); }
+            catch (TargetInvocationException e) { world.ReportFault(c, method, e.InnerException ?? e); }
+        }
+    }
+
+    /// <summary>Creates a child object (not yet born if this object is not).</summary>
+    public GameObject AddChild(string childName, Vector3? localPosition = null)
+    {
+        var child = world.CreateObject(childName);
+        child.transform.SetParent(transform);
+        if (localPosition is { } p) child.transform.localPosition = p;
+        if (born) world.Bear(child);
+        return child;
+    }
+
+    public override string ToString() => name;
+}
+
+internal static class HookTable
+{
+    private static readonly Dictionary<Type, HookSet> Cache = new();
+
+    public static HookSet For(Type t)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(t, out var set)) return set;
+            set = HookSet.None;
+            if (Overrides(t, "Update")) set |= HookSet.Update;
+            if (Overrides(t, "LateUpdate")) set |= HookSet.LateUpdate;
+            if (Overrides(t, "FixedUpdate")) set |= HookSet.FixedUpdate;
+            if (Overrides(t, "OnTriggerEnter")) set |= HookSet.TriggerEnter;
+            if (Overrides(t, "Start")) set |= HookSet.Start;
+            Cache[t] = set;
+            return set;
+        }
+    }
+
+    private static bool Overrides(Type t, string method)
+    {
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        return m is not null && m.DeclaringType != typeof(Component);
+    }
+}

@@ -1,0 +1,327 @@
+using System.Numerics;
+
+namespace Trenchfire.Engine;
+
+/// <summary>Construction options of a world; every service can be replaced, so tests build worlds of their own.</summary>
+public sealed class WorldOptions
+{
+    public int seed { get; init; } = 1;
+    public Log? log { get; init; }
+    public StoredSettings? settings { get; init; }
+    public AppServices? app { get; init; }
+    public IAudioOutput? audio { get; init; }
+}
+
+/// <summary>The running game: its objects, the frame loop and the services components use.</summary>
+public sealed class World
+{
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _update = new();
+    private readonly List<Component> _lateUpdate = new();
+    private readonly List<Component> _fixedUpdate = new();
+    private readonly List<GameObject> _unborn = new();
+    private readonly List<GameObject> _destroyQueue = new();
+    private readonly HashSet<(Type, string, Type)> _faultsSeen = new();
+    private double _accumulator;
+    private bool _listsDirty;
+    private int _building;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        log = options.log ?? new Log();
+        settings = options.settings ?? new StoredSettings(null, log);
+        app = options.app ?? new AppServices(Path.Combine(Path.GetTempPath(), "trenchfire-world"), log);
+        audio = options.audio ?? new SilentAudio();
+        random = new GameRandom(options.seed);
+        Coroutines = new CoroutineRunner(this);
+        physics = new Physics.PhysicsWorld(this);
+        ui = new Ui.UiSystem(this);
+        scenes = new SceneManager(this);
+    }
+
+    public Time time { get; } = new();
+    public Log log { get; }
+    public Input input { get; } = new();
+    public GameRandom random { get; }
+    public StoredSettings settings { get; }
+    public AppServices app { get; }
+    public IAudioOutput audio { get; }
+    public Physics.PhysicsWorld physics { get; }
+    public Ui.UiSystem ui { get; }
+    public SceneManager scenes { get; }
+    public ObjectRegistry Objects { get; } = new();
+    internal CoroutineRunner Coroutines { get; }
+
+    /// <summary>Live renderers, world texts, particle systems and world-space sliders, for the shell.</summary>
+    public Registry<Renderer> renderers { get; } = new();
+    public Registry<WorldText> worldTexts { get; } = new();
+    public Registry<ParticleSystem> particleSystems { get; } = new();
+    public Registry<Ui.Slider> worldSliders { get; } = new();
+
+    /// <summary>Fixed steps at most per frame; the rest of a long frame is dropped.</summary>
+    public int maxFixedStepsPerFrame { get; set; } = 10;
+
+    /// <summary>Runs one frame: fixed steps from the accumulator (FixedUpdate, then trigger contacts), UI input,
+    /// Update, waiting sequences, LateUpdate, then destruction and any requested scene load.</summary>
+    public void Tick(float dt)
+    {
+        if (dt < 0 || float.IsNaN(dt)) dt = 0;
+        dt = MathF.Min(dt, time.maximumDeltaTime);
+        time.frameTime = dt;
+        time.time += dt;
+        RunPendingStarts();
+
+        _accumulator += dt;
+        var step = time.fixedDeltaTime;
+        var steps = 0;
+        while (_accumulator + 1e-6 >= step && steps < maxFixedStepsPerFrame)
+        {
+            _accumulator -= step;
+            steps++;
+            time.inFixedStep = true;
+            time.deltaTime = step;
+            RunList(_fixedUpdate, HookKind.FixedUpdate);
+            physics.Step();
+            time.inFixedStep = false;
+            RunPendingStarts();
+        }
+        if (steps == maxFixedStepsPerFrame && _accumulator > step) _accumulator = 0;
+
+        time.deltaTime = dt;
+        ui.ProcessInput();
+        RunList(_update, HookKind.Update);
+        Coroutines.Tick();
+        RunList(_lateUpdate, HookKind.LateUpdate);
+        FlushDestroyed();
+        _unborn.Clear();
+        scenes.ApplyPendingLoad();
+        time.frameCount++;
+        input.EndFrame();
+    }
+
+    private enum HookKind { Update, LateUpdate, FixedUpdate }
+
+    private void RunList(List<Component> list, HookKind kind)
+    {
+        // Components added during the walk join at the next frame boundary; the count is fixed here.
+        var n = list.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c.destroyed || !c.isActiveAndEnabled) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case HookKind.Update: c.Update(); break;
+                    case HookKind.LateUpdate: c.LateUpdate(); break;
+                    default: c.FixedUpdate(); break;
+                }
+            }
+            catch (Exception e) { ReportFault(c, kind.ToString(), e); }
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        // Start may create objects, whose own starts then run in the same pass.
+        for (var i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.started || c.destroyed || !c.isActiveAndEnabled) continue;
+            c.started = true;
+            if ((c.hooks & HookSet.Update) != 0) _update.Add(c);
+            if ((c.hooks & HookSet.LateUpdate) != 0) _lateUpdate.Add(c);
+            if ((c.hooks & HookSet.FixedUpdate) != 0) _fixedUpdate.Add(c);
+            if ((c.hooks & HookSet.Start) != 0)
+            {
+                try { c.Start(); }
+                catch (Exception e) { ReportFault(c, "Start", e); }
+            }
+        }
+        _pendingStart.RemoveAll(static c => c.started || c.destroyed);
+    }
+
+    /// <summary>Logs an exception that escaped one component's step; the rest of the frame goes on.</summary>
+    public void ReportFault(Component c, string step, Exception e)
+    {
+        var objName = c.gameObject?.name ?? "?";
+        log.Error($"{e.GetType().Name} in {objName} ({c.GetType().Name}.{step}): {e.Message}");
+        if (_faultsSeen.Add((c.GetType(), step, e.GetType())) && e.StackTrace is { } st)
+            log.Error(st);
+    }
+
+    // ---- objects ------------------------------------------------------------------------------------------
+
+    /// <summary>Creates an object that is not yet part of the world: add components and children, then
+    /// <see cref="Bear"/> it (scene builders are born together when the builder returns).</summary>
+    public GameObject CreateObject(string name)
+    {
+        var go = new GameObject(this, name);
+        _unborn.Add(go);
+        return go;
+    }
+
+    /// <summary>Creates an object and brings it to life at once (its components get Awake as they are added).</summary>
+    public GameObject Spawn(string name, Vector3? position = null)
+    {
+        var go = CreateObject(name);
+        if (position is { } p) go.transform.position = p;
+        Bear(go);
+        return go;
+    }
+
+    /// <summary>Brings an object tree to life: registers it and calls Awake on its active components.</summary>
+    public void Bear(GameObject root)
+    {
+        if (root.born) return;
+        if (_building > 0) return; // born with the whole scene when its builder returns
+        var tree = new List<GameObject>();
+        Collect(root, tree);
+        foreach (var go in tree) { go.born = true; Objects.Add(go); }
+        foreach (var go in tree)
+        {
+            if (!go.activeInHierarchy || go.destroyed) continue;
+            foreach (var c in go.ComponentsSnapshot()) Awaken(c);
+        }
+    }
+
+    private static void Collect(GameObject go, List<GameObject> into)
+    {
+        if (go.born) return;
+        into.Add(go);
+        foreach (var child in go.transform) Collect(child.gameObject, into);
+    }
+
+    internal void Awaken(Component c)
+    {
+        if (c.awoken || c.destroyed) return;
+        c.awoken = true;
+        try { c.Awake(); }
+        catch (Exception e) { ReportFault(c, "Awake", e); }
+        if (c.destroyed || !c.isActiveAndEnabled) return;
+        try { c.OnEnable(); }
+        catch (Exception e) { ReportFault(c, "OnEnable", e); }
+        _pendingStart.Add(c);
+    }
+
+    /// <summary>Creates an instance of <paramref name="template"/> at this pose.</summary>
+    public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var root = template.Build(this);
+        if (parent is not null) root.transform.SetParent(parent);
+        root.transform.position = position;
+        root.transform.rotation = rotation;
+        if (parent is null || parent.gameObject.born) Bear(root);
+        return root;
+    }
+
+    public GameObject Instantiate(Template template) => Instantiate(template, Vector3.Zero, Quaternion.Identity);
+
+    /// <summary>Removes the object and its children at the end of the frame.</summary>
+    public void Destroy(GameObject go)
+    {
+        if (go.destroyQueued || go.destroyed) return;
+        go.destroyQueued = true;
+        _destroyQueue.Add(go);
+    }
+
+    /// <summary>Keeps a root object alive when another scene loads.</summary>
+    public void KeepAcrossLoads(GameObject go)
+    {
+        go.transform.SetParent(null, keepWorld: true);
+        go.keepAcrossLoads = true;
+    }
+
+    private void FlushDestroyed()
+    {
+        // Destroying may queue more; drain until quiet.
+        for (var i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
+        _destroyQueue.Clear();
+        if (_listsDirty)
+        {
+            _update.RemoveAll(static c => c.destroyed);
+            _lateUpdate.RemoveAll(static c => c.destroyed);
+            _fixedUpdate.RemoveAll(static c => c.destroyed);
+            _listsDirty = false;
+        }
+    }
+
+    internal void DestroyNow(GameObject go)
+    {
+        if (go.destroyed) return;
+        go.destroyed = true;
+        for (var i = go.transform.childCount - 1; i >= 0; i--) DestroyNow(go.transform.GetChild(i).gameObject);
+        foreach (var c in go.ComponentsSnapshot())
+        {
+            if (c.awoken)
+            {
+                try { c.OnDestroy(); }
+                catch (Exception e) { ReportFault(c, "OnDestroy", e); }
+            }
+            c.destroyed = true;
+        }
+        _listsDirty = true;
+        if (go.transform.parent is { } p && !p.gameObject.destroyed) go.transform.SetParent(null);
+        Objects.Remove(go);
+    }
+
+    /// <summary>Destroys every object not kept across loads, at once. Used by scene loads.</summary>
+    internal void ClearScene()
+    {
+        var doomed = new List<GameObject>();
+        foreach (var go in Objects) if (!go.keepAcrossLoads && go.transform.parent is null) doomed.Add(go);
+        foreach (var go in doomed) DestroyNow(go);
+        foreach (var go in _destroyQueue) DestroyNow(go);
+        _destroyQueue.Clear();
+        _pendingStart.RemoveAll(static c => c.destroyed);
+        _update.RemoveAll(static c => c.destroyed);
+        _lateUpdate.RemoveAll(static c => c.destroyed);
+        _fixedUpdate.RemoveAll(static c => c.destroyed);
+        _listsDirty = false;
+        Coroutines.Prune();
+    }
+
+    /// <summary>Runs a scene builder: everything it creates is born together when it returns.</summary>
+    internal void Build(Action<World> builder)
+    {
+        _unborn.Clear();
+        _building++;
+        try { builder(this); }
+        finally { _building--; }
+        var roots = new List<GameObject>();
+        foreach (var go in _unborn) if (!go.born && (go.transform.parent is null || go.transform.parent.gameObject.born)) roots.Add(go);
+        _unborn.Clear();
+        foreach (var r in roots) Bear(r);
+    }
+
+    // ---- activation -----------------------------------------------------------------------------------------
+
+    internal void OnActiveChanged(GameObject go, bool active)
+    {
+        foreach (var c in go.ComponentsSnapshot())
+        {
+            if (c.destroyed) continue;
+            if (active)
+            {
+                if (!c.awoken) { Awaken(c); continue; }
+                if (c is Behaviour { enabled: false }) continue;
+                try { c.OnEnable(); } catch (Exception e) { ReportFault(c, "OnEnable", e); }
+                if (!c.started) _pendingStart.Add(c);
+            }
+            else if (c.awoken && (c is not Behaviour b || b.enabled))
+            {
+                try { c.OnDisable(); } catch (Exception e) { ReportFault(c, "OnDisable", e); }
+            }
+        }
+    }
+
+    internal void OnBehaviourEnabledChanged(Behaviour b, bool enabled)
+    {
+        try { if (enabled) b.OnEnable(); else b.OnDisable(); }
+        catch (Exception e) { ReportFault(b, enabled ? "OnEnable" : "OnDisable", e); }
+        if (enabled && !b.started) _pendingStart.Add(b);
+    }
+}

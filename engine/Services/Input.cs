@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace Trenchfire.Engine;
+
+/// <summary>Keys the game and the shell care about.</summary>
+public enum Key { None, Escape, Enter, Space, F11, F12, Left, Right, Up, Down, Tab }
+
+/// <summary>Keyboard and mouse state of the current frame. The shell (or a test) feeds it before each tick.</summary>
+public sealed class Input
+{
+    private readonly HashSet<Key> _held = new();
+    private readonly HashSet<Key> _down = new();
+
+    /// <summary>Mouse position in window pixels.</summary>
+    public Vector2 mousePosition { get; set; }
+    public bool mouseHeld { get; private set; }
+    public bool mousePressed { get; private set; }
+    public bool mouseReleased { get; private set; }
+    /// <summary>Window size in pixels, for laying out the UI.</summary>
+    public Vector2 screenSize { get; set; } = new(1280, 720);
+
+    public bool GetKeyDown(Key k) => _down.Contains(k);
+    public bool GetKey(Key k) => _held.Contains(k);
+
+    public void PressKey(Key k) { if (_held.Add(k)) _down.Add(k); }
+    public void ReleaseKey(Key k) => _held.Remove(k);
+
+    public void SetMouseButton(bool held)
+    {
+        if (held && !mouseHeld) mousePressed = true;
+        if (!held && mouseHeld) mouseReleased = true;
+        mouseHeld = held;
+    }
+
+    internal void EndFrame()
+    {
+        _down.Clear();
+        mousePressed = false;
+        mouseReleased = false;
+    }
+}
