@@ -1,0 +1,209 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Trenchfire.Engine;
+
+namespace Trenchfire.Progress;
+
+/// <summary>A failed save-store operation; the message is one of the store's own messages.</summary>
+public sealed class SaveStoreException : Exception
+{
+    public const string RootDoesNotExist = "Root does not exist";
+    public const string KeyDoesNotExist = "Key does not exists";
+    public const string DeserialisationFailed = "Deserialisation failed";
+    public const string FailedToWrite = "Failed to write to file";
+    public const string InvalidRoot = "Invalid root";
+
+    public SaveStoreException(string message, Exception? inner = null) : base(message, inner) { }
+}
+
+/// <summary>The player's progress records: one compact JSON object per root, in <c>saves/</c> under the data folder.</summary>
+public sealed class SaveStore
+{
+    public const string FolderName = "saves";
+    public const string CorruptFolderName = "saves-corrupt";
+
+    private static readonly char[] ForbiddenRootChars = BuildForbiddenChars();
+
+    public SaveStore(string dataFolder, Log log)
+    {
+        folder = Path.GetFullPath(Path.Combine(dataFolder, FolderName));
+        corruptFolder = Path.GetFullPath(Path.Combine(dataFolder, CorruptFolderName));
+        this.log = log;
+    }
+
+    /// <summary>Where the records live.</summary>
+    public string folder { get; }
+    /// <summary>Where unreadable records are moved so that a fresh one can take their place.</summary>
+    public string corruptFolder { get; }
+    public Log log { get; }
+
+    /// <summary>The file that holds <paramref name="root"/>; refuses roots that would leave the save folder.</summary>
+    public string PathOf(string root)
+    {
+        if (string.IsNullOrWhiteSpace(root) || root.Contains("..", StringComparison.Ordinal)
+            || root.IndexOfAny(ForbiddenRootChars) >= 0 || Path.IsPathRooted(root))
+            throw new SaveStoreException(SaveStoreException.InvalidRoot);
+        var path = Path.GetFullPath(Path.Combine(folder, root + ".json"));
+        if (!string.Equals(Path.GetDirectoryName(path), folder, StringComparison.Ordinal))
+            throw new SaveStoreException(SaveStoreException.InvalidRoot);
+        return path;
+    }
+
+    /// <summary>Starts from the root's stored object, or from an empty one when the root is missing or empty.</summary>
+    public SaveWriter OpenWriter(string root)
+    {
+        var path = PathOf(root);
+        EnsureFolder();
+        string? text;
+        try { text = File.Exists(path) ? File.ReadAllText(path) : null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Save record '{root}' could not be read ({e.Message}); starting it afresh.");
+            text = null;
+        }
+        if (string.IsNullOrEmpty(text)) return new SaveWriter(path, new JsonObject());
+        if (TryParse(text) is { } obj) return new SaveWriter(path, obj);
+        MoveAside(root, path);
+        return new SaveWriter(path, new JsonObject());
+    }
+
+    /// <summary>Loads the root's whole object; fails when the record is missing, unreadable, empty or not an object.</summary>
+    public SaveReader OpenReader(string root)
+    {
+        var path = PathOf(root);
+        EnsureFolder();
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SaveStoreException(SaveStoreException.RootDoesNotExist, e);
+        }
+        if (text.Length == 0) throw new SaveStoreException(SaveStoreException.RootDoesNotExist);
+        return new SaveReader(TryParse(text) ?? throw new SaveStoreException(SaveStoreException.DeserialisationFailed));
+    }
+
+    private void EnsureFolder()
+    {
+        // A folder we cannot create shows up as a missing root or a failed commit, with the store's own message.
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private static JsonObject? TryParse(string text)
+    {
+        try
+        {
+            if (JsonNode.Parse(text) is not JsonObject obj) return null;
+            _ = obj.Count; // members are built lazily; duplicate names only fail here
+            return obj;
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    // Keeps the broken file for a human to look at, out of the way of the next commit.
+    private void MoveAside(string root, string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss.fff'Z'", CultureInfo.InvariantCulture);
+        try
+        {
+            Directory.CreateDirectory(corruptFolder);
+            var target = Path.Combine(corruptFolder, $"{root}.json.{stamp}");
+            for (var n = 1; File.Exists(target); n++) target = Path.Combine(corruptFolder, $"{root}.json.{stamp}-{n}");
+            File.Move(path, target);
+            log.Warning($"Save record '{root}' was not a JSON object; moved it to {target} and started it afresh.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Save record '{root}' was not a JSON object and could not be moved aside ({e.Message}); the next commit replaces it.");
+        }
+    }
+
+    private static char[] BuildForbiddenChars()
+    {
+        // Our own list on top of the platform's, so a root that works here works on every platform.
+        var set = new HashSet<char>(Path.GetInvalidFileNameChars()) { '/', '\\', ':', '*', '?', '"', '<', '>', '|' };
+        for (var c = '\0'; c < ' '; c++) set.Add(c);
+        return set.ToArray();
+    }
+}
+
+/// <summary>Collects a record's members; nothing reaches the file before <see cref="Commit"/>.</summary>
+public sealed class SaveWriter
+{
+    private readonly string _path;
+    private readonly JsonObject _members;
+
+    internal SaveWriter(string path, JsonObject members)
+    {
+        _path = path;
+        _members = members;
+    }
+
+    public SaveWriter Write(string key, int value) => Set(key, JsonValue.Create(value));
+    public SaveWriter Write(string key, bool value) => Set(key, JsonValue.Create(value));
+    public SaveWriter Write(string key, Library.difficulty value) => Set(key, JsonValue.Create((int)value));
+
+    /// <summary>Replaces the root's file whole with the members as written.</summary>
+    public void Commit()
+    {
+        try { AtomicFile.WriteAllText(_path, _members.ToJsonString()); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            throw new SaveStoreException(SaveStoreException.FailedToWrite, e);
+        }
+    }
+
+    private SaveWriter Set(string key, JsonNode value)
+    {
+        // A rewritten key moves to the end, so the file's member order is the order of the last writes.
+        _members.Remove(key);
+        _members.Add(key, value);
+        return this;
+    }
+}
+
+/// <summary>A loaded record; each read hands its value to the callback before it returns.</summary>
+public sealed class SaveReader
+{
+    private readonly JsonObject _members;
+
+    internal SaveReader(JsonObject members) { _members = members; }
+
+    public SaveReader ReadInt(string key, Action<int> callback)
+    {
+        callback(AsInt(Find(key)));
+        return this;
+    }
+
+    public SaveReader ReadBool(string key, Action<bool> callback)
+    {
+        var node = Find(key);
+        if (node?.GetValueKind() is not (JsonValueKind.True or JsonValueKind.False))
+            throw new SaveStoreException(SaveStoreException.DeserialisationFailed);
+        callback(node.GetValue<bool>());
+        return this;
+    }
+
+    public SaveReader ReadDifficulty(string key, Action<Library.difficulty> callback)
+    {
+        var value = (Library.difficulty)AsInt(Find(key));
+        if (!Enum.IsDefined(value)) throw new SaveStoreException(SaveStoreException.DeserialisationFailed);
+        callback(value);
+        return this;
+    }
+
+    private JsonNode? Find(string key) =>
+        _members.TryGetPropertyValue(key, out var node) ? node : throw new SaveStoreException(SaveStoreException.KeyDoesNotExist);
+
+    private static int AsInt(JsonNode? node)
+    {
+        // Only a whole number in 32-bit range: 1.5, 1e2, "5" and 2^31 all fail.
+        if (node is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<JsonElement>(out var e) && e.TryGetInt32(out var i))
+            return i;
+        throw new SaveStoreException(SaveStoreException.DeserialisationFailed);
+    }
+}

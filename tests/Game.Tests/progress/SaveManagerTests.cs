@@ -1,0 +1,177 @@
+using Trenchfire.Engine;
+using Trenchfire.Engine.Ui;
+using Trenchfire.Progress;
+
+namespace Trenchfire.Tests.Progress;
+
+public sealed class SaveManagerTests : IDisposable
+{
+    private readonly SaveFolder _f = new();
+
+    public SaveManagerTests() => SaveManager.ResetForTests(_f.store, _f.log);
+
+    public void Dispose()
+    {
+        SaveManager.ResetForTests(null, null);
+        _f.Dispose();
+    }
+
+    private IEnumerable<string> Lines => _f.lines.Select(l => l.line);
+
+    /// <summary>A world whose build list is the main menu (index 0) and a battle (index 1), each carrying the profile and its labels.</summary>
+    private (World world, Func<SaveManager> profile) WorldWithProfile()
+    {
+        var world = new World(new WorldOptions { log = _f.log });
+        SaveManager? current = null;
+        void Build(World w)
+        {
+            var go = w.CreateObject("SaveManager");
+            current = go.AddComponent<SaveManager>();
+            current.MoneyText = go.AddChild("Money").AddComponent<Text>();
+            current.GemText = go.AddChild("Gems").AddComponent<Text>();
+        }
+        world.scenes.Register("MainMenu", Build);
+        world.scenes.Register("Level", Build);
+        return (world, () => current!);
+    }
+
+    // ---- Save and Load --------------------------------------------------------------------------------
+
+    [Theory]
+    // A new game on General: the first save grants the gems whatever they were.
+    [InlineData(0, 0, false, Library.difficulty.General, """{"money":0,"gem":50,"saved":true,"difficulty":2}""")]
+    [InlineData(0, 7, false, Library.difficulty.Private, """{"money":0,"gem":50,"saved":true,"difficulty":0}""")]
+    // An advert reward claimed before any game was started.
+    [InlineData(100, 0, false, Library.difficulty.Private, """{"money":100,"gem":50,"saved":true,"difficulty":0}""")]
+    [InlineData(30, 12, true, Library.difficulty.Corporal, """{"money":30,"gem":12,"saved":true,"difficulty":1}""")]
+    public void Save_stores_the_profile_and_reloads_it(int money, int gems, bool saved, Library.difficulty difficulty, string expected)
+    {
+        SaveManager.savedMoney = money;
+        SaveManager.savedGem = gems;
+        SaveManager.saved = saved;
+        SaveManager.Difficulty = difficulty;
+
+        SaveManager.Save();
+
+        Assert.Equal(expected, _f.Bytes("stats"));
+        var storedGems = saved ? gems : 50;
+        Assert.Equal((money, storedGems, true, difficulty),
+            (SaveManager.savedMoney, SaveManager.savedGem, SaveManager.saved, SaveManager.Difficulty));
+        Assert.Equal([$"Gems: {storedGems} Money: {money}"], Lines);
+    }
+
+    [Fact]
+    public void Load_reads_every_value_of_the_stored_profile()
+    {
+        _f.Put("stats", """{"difficulty":1,"saved":true,"gem":9,"money":120}""");
+
+        SaveManager.Load();
+
+        Assert.Equal((120, 9, true, Library.difficulty.Corporal),
+            (SaveManager.savedMoney, SaveManager.savedGem, SaveManager.saved, SaveManager.Difficulty));
+        Assert.Equal(["Gems: 9 Money: 120"], Lines);
+    }
+
+    [Fact]
+    public void Load_without_a_profile_fails_with_no_game_started_and_keeps_the_rest()
+    {
+        SaveManager.savedMoney = 5;
+        SaveManager.savedGem = 6;
+        SaveManager.saved = true;
+        SaveManager.Difficulty = Library.difficulty.General;
+
+        Assert.Equal("Root does not exist", Assert.Throws<SaveStoreException>(SaveManager.Load).Message);
+
+        Assert.Equal((5, 6, false, Library.difficulty.General),
+            (SaveManager.savedMoney, SaveManager.savedGem, SaveManager.saved, SaveManager.Difficulty));
+        Assert.Empty(Lines);
+    }
+
+    [Fact]
+    public void Load_of_a_partial_profile_keeps_what_it_read_before_the_missing_key()
+    {
+        _f.Put("stats", """{"money":40,"gem":3,"saved":true}""");
+
+        Assert.Equal("Key does not exists", Assert.Throws<SaveStoreException>(SaveManager.Load).Message);
+
+        Assert.Equal((40, 3, true, Library.difficulty.Private),
+            (SaveManager.savedMoney, SaveManager.savedGem, SaveManager.saved, SaveManager.Difficulty));
+    }
+
+    [Theory]
+    [InlineData(null, """{"completed":true,"stars":2}""")]
+    [InlineData("""{"completed":false,"stars":0}""", """{"completed":true,"stars":2}""")]
+    [InlineData("""{"stars":3,"best":1,"completed":false}""", """{"best":1,"completed":true,"stars":2}""")]
+    public void saveWin_writes_completed_then_stars_and_keeps_other_keys(string? before, string expected)
+    {
+        if (before is not null) _f.Put("3", before);
+
+        SaveManager.saveWin("3", 2, true);
+
+        Assert.Equal(expected, _f.Bytes("3"));
+    }
+
+    // ---- the component --------------------------------------------------------------------------------
+
+    [Fact]
+    public void First_run_shows_zeroes_with_no_game_started()
+    {
+        var (world, profile) = WorldWithProfile();
+
+        world.scenes.LoadSceneNow(0);
+        world.Tick(0.016f);
+
+        Assert.Equal(("0", "0"), (profile().MoneyText.text, profile().GemText.text));
+        Assert.False(SaveManager.saved);
+        Assert.Equal(Library.difficulty.Private, SaveManager.Difficulty);
+        // The missing profile ends only the creation step, which the engine reports.
+        Assert.Contains(_f.lines, l => l.level == LogLevel.Error && l.line.Contains("SaveManager.Awake") && l.line.Contains("Root does not exist"));
+        Assert.Contains("Static Texts are assigned!", Lines);
+    }
+
+    [Fact]
+    public void A_component_loads_the_stored_profile_when_created()
+    {
+        _f.Put("stats", """{"money":120,"gem":9,"saved":true,"difficulty":2}""");
+        var (world, profile) = WorldWithProfile();
+
+        world.scenes.LoadSceneNow(1);
+        Assert.Equal(Library.difficulty.General, SaveManager.Difficulty);
+        world.Tick(0.016f);
+
+        Assert.Equal(("120", "9"), (profile().MoneyText.text, profile().GemText.text));
+        Assert.DoesNotContain("Static Texts are assigned!", Lines);
+    }
+
+    [Theory]
+    [InlineData(0, "75")]
+    [InlineData(1, "10")]
+    public void Labels_follow_the_profile_every_frame_only_in_the_main_menu(int buildIndex, string moneyShown)
+    {
+        _f.Put("stats", """{"money":10,"gem":1,"saved":true,"difficulty":0}""");
+        var (world, profile) = WorldWithProfile();
+        world.scenes.LoadSceneNow(buildIndex);
+        world.Tick(0.016f);
+
+        SaveManager.savedMoney = 75;
+        world.Tick(0.016f);
+
+        Assert.Equal(moneyShown, profile().MoneyText.text);
+    }
+
+    [Fact]
+    public void A_component_left_disabled_starts_when_enabled()
+    {
+        _f.Put("stats", """{"money":10,"gem":1,"saved":true,"difficulty":0}""");
+        var (world, profile) = WorldWithProfile();
+        world.scenes.LoadSceneNow(0);
+        profile().enabled = false;
+        world.Tick(0.016f);
+        Assert.Equal("", profile().MoneyText.text);
+
+        profile().enabled = true;
+        world.Tick(0.016f);
+
+        Assert.Equal("10", profile().MoneyText.text);
+    }
+}
