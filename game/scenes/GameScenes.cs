@@ -1,42 +1,34 @@
+using System.Reflection;
+using Trenchfire.Content;
 using Trenchfire.Engine;
+using Trenchfire.Progress;
 
 namespace Trenchfire.Scenes;
 
 /// <summary>The build list and the game's start-up wiring.</summary>
 public static class GameScenes
 {
+    public const string MainMenuName = "MainMenu";
     public const string SandboxName = "Sandbox";
+    /// <summary>Build index of the first story level.</summary>
+    public const int FirstLevelIndex = 2;
 
-    /// <summary>Wires the game's process-wide services to this world and registers every scene, in build order.</summary>
-    public static void Setup(World world)
-    {
-        world.scenes.Register("MainMenu", w => DemoScene(w));
-        world.scenes.Register(SandboxName, w => DemoScene(w));
-        world.scenes.Register("Level1", w => DemoScene(w));
-    }
+    public static string version => typeof(GameScenes).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.1.0";
 
-    // Stands in until the real builders land.
-    private static void DemoScene(World w)
+    /// <summary>Wires the game's process-wide services to this world and registers every scene in build order:
+    /// 0 the main menu, 1 the sandbox, then the story levels.</summary>
+    public static LevelsFile Setup(World world)
     {
-        var cam = w.CreateObject("Main Camera");
-        cam.transform.position = new System.Numerics.Vector3(0, 12, -60);
-        cam.AddComponent<Camera>().target = new System.Numerics.Vector3(0, 6, 0);
-        var ground = w.CreateObject("Ground");
-        ground.transform.localScale = new System.Numerics.Vector3(200, 1, 30);
-        ground.AddComponent<Renderer>().color = new Color(110, 140, 70);
-        var hq = w.CreateObject("HQ");
-        hq.transform.position = new System.Numerics.Vector3(-40, 4, 0);
-        hq.transform.localScale = new System.Numerics.Vector3(8, 8, 8);
-        hq.AddComponent<Renderer>().color = new Color(60, 110, 200);
-        var canvasGo = w.CreateObject("Canvas");
-        canvasGo.AddComponent<Engine.Ui.Canvas>();
-        var btn = canvasGo.AddChild("StartButton");
-        var rt = btn.AddComponent<Engine.Ui.RectTransform>();
-        rt.Place(new(0.5f, 0.8f), System.Numerics.Vector2.Zero, new(240, 64));
-        btn.AddComponent<Engine.Ui.Image>().shape = Engine.Ui.ImageShape.Rounded;
-        btn.AddComponent<Engine.Ui.Button>().AddListener(() => w.log.Info("Start pressed"));
-        var label = btn.AddChild("Label");
-        label.AddComponent<Engine.Ui.RectTransform>().Stretch(new(0, 0), new(1, 1));
-        label.AddComponent<Engine.Ui.Text>().text = "Start";
+        SaveManager.Store = new SaveStore(world.app.persistentDataPath, world.log);
+        SaveManager.Log = world.log;
+        var levels = GameContent.LoadLevels(world.app.contentPath);
+        world.scenes.Register(MainMenuName, w => TitleScene.Build(w, version));
+        world.scenes.Register(SandboxName, w => BattleScene.Build(w, BattleSetup.Of(levels.sandbox)));
+        foreach (var level in levels.levels)
+        {
+            var setup = BattleSetup.Of(level);
+            world.scenes.Register(level.scene, w => BattleScene.Build(w, setup));
+        }
+        return levels;
     }
 }

@@ -1,0 +1,164 @@
+using System.Collections;
+using System.Globalization;
+using Trenchfire.Engine;
+using Trenchfire.Engine.Ui;
+using Trenchfire.Progress;
+
+namespace Trenchfire.Battle;
+
+/// <summary>Owns one match: money, gems, population, both bases' health, the readouts, the pause and the end checks.</summary>
+public sealed partial class Manager : Behaviour
+{
+    /// <summary>No match is being fought: the briefing, a fallen base, or a scene being left.</summary>
+    public static bool gameEnded = true;
+    public static bool paused;
+    /// <summary>0.5 per enemy unit killed in this match.</summary>
+    public static float sandboxPrize;
+
+    public int moneyReward;
+    public Text moneyText, gemText, armyText, MoneyEarnedText;
+    public Slider baseHealthSlider, baseHealthSliderEnemy;
+    public GameObject? friendlyBaseExplosion, enemyBaseExplosion, winMenu, loseMenu, pauseMenu, doubleReward;
+    public int population;
+    public int maxPopulation;
+    public int money;
+    public int gem;
+    public bool completed;
+    public int savedstar;
+    public bool doubleRewardGiven;
+    public float friendlyBaseHealth, enemyBaseHealth;
+    public float sliderValue, sliderValueEnemy;
+    public int stars;
+    public Template? musicPlayer;
+    public GameObject[] starsGO = Array.Empty<GameObject>();
+    public AudioSource source;
+    public AudioClip? winClip, loseClip, starEarnClip, baseDestroyedClip;
+
+    // Readouts are rebuilt only when their numbers change.
+    private int _shownMoney = int.MinValue, _shownGem = int.MinValue, _shownPop = int.MinValue, _shownMaxPop = int.MinValue;
+
+    /// <summary>Root of this scene's level record: its build index in decimal.</summary>
+    private string levelRoot => world.scenes.buildIndex.ToString(CultureInfo.InvariantCulture);
+
+    protected override void Awake()
+    {
+        sandboxPrize = 0;
+        if (musicPlayer is not null) world.Instantiate(musicPlayer);
+        try
+        {
+            SaveManager.Store.OpenReader(levelRoot)
+                .ReadBool("completed", v => completed = v)
+                .ReadInt("stars", v => savedstar = v);
+        }
+        catch (Exception)
+        {
+            SaveManager.Store.OpenWriter(levelRoot).Write("completed", false).Write("stars", 0).Commit();
+        }
+    }
+
+    protected override void Start()
+    {
+        source.volume = world.settings.GetFloat("sound");
+        try { SaveManager.Load(); }
+        catch (SaveStoreException e)
+        {
+            // A battle opened straight from the command line may come before any profile exists;
+            // the bars and gems below must still be set up.
+            world.log.Warning($"Profile not loaded ({e.Message}); playing with the profile in memory.");
+        }
+        baseHealthSlider.maxValue = friendlyBaseHealth;
+        baseHealthSliderEnemy.maxValue = enemyBaseHealth;
+        gem = SaveManager.savedGem;
+    }
+
+    protected override void Update()
+    {
+        if (world.input.GetKeyDown(Key.Escape)) pause();
+
+        if (SaveManager.gameType == Library.gameType.sandbox) enemyBaseHealth = baseHealthSliderEnemy.maxValue;
+
+        var dt = world.time.deltaTime;
+        sliderValue = MoveTowards(sliderValue, friendlyBaseHealth, 0.5f * baseHealthSlider.maxValue * dt);
+        sliderValueEnemy = MoveTowards(sliderValueEnemy, enemyBaseHealth, 0.5f * baseHealthSliderEnemy.maxValue * dt);
+        baseHealthSliderEnemy.value = sliderValueEnemy;
+        baseHealthSlider.value = sliderValue;
+
+        UpdateReadouts();
+
+        if (friendlyBaseHealth <= 0 && !gameEnded) StartCoroutine(lose());
+        if (enemyBaseHealth <= 0 && !gameEnded) StartCoroutine(win());
+    }
+
+    private static float MoveTowards(float current, float target, float maxDelta)
+    {
+        if (current == target) return current;
+        if (MathF.Abs(target - current) <= maxDelta) return target;
+        return current + MathF.Sign(target - current) * maxDelta;
+    }
+
+    private void UpdateReadouts()
+    {
+        if (money != _shownMoney) { _shownMoney = money; moneyText.text = money.ToString(CultureInfo.InvariantCulture); }
+        if (gem != _shownGem) { _shownGem = gem; gemText.text = gem.ToString(CultureInfo.InvariantCulture); }
+        if (population != _shownPop || maxPopulation != _shownMaxPop)
+        {
+            _shownPop = population; _shownMaxPop = maxPopulation;
+            armyText.text = string.Create(CultureInfo.InvariantCulture, $"{population}/{maxPopulation}");
+        }
+    }
+
+    /// <summary>Toggles the pause and its menu; does nothing while no match is being fought.</summary>
+    public void pause()
+    {
+        if (gameEnded) return;
+        paused = !paused;
+        if (pauseMenu is null) return;
+        pauseMenu.SetActive(!pauseMenu.activeInHierarchy);
+    }
+
+    /// <summary>The defeat sequence.</summary>
+    public IEnumerator lose()
+    {
+        gameEnded = true;
+        friendlyBaseExplosion?.SetActive(true);
+        source.PlayOneShot(baseDestroyedClip);
+        yield break;
+    }
+
+    /// <summary>The victory sequence.</summary>
+    public IEnumerator win()
+    {
+        gameEnded = true;
+        enemyBaseExplosion?.SetActive(true);
+        source.PlayOneShot(baseDestroyedClip);
+        yield break;
+    }
+
+    /// <summary>Leaves for the next scene of the build, or the main menu after the last.</summary>
+    public void nextLevel()
+    {
+        gameEnded = true; paused = false;
+        var next = world.scenes.buildIndex + 1;
+        world.scenes.LoadScene(next < world.scenes.sceneCount ? next : 0);
+    }
+
+    public void backToMenu()
+    {
+        gameEnded = true; paused = false;
+        world.scenes.LoadScene(0);
+    }
+
+    public void retryLevel()
+    {
+        gameEnded = true; paused = false;
+        world.scenes.LoadScene(world.scenes.buildIndex);
+    }
+
+    /// <summary>Puts the process-wide battle flags back to their start values (tests and a new process).</summary>
+    public static void ResetStatics()
+    {
+        gameEnded = true;
+        paused = false;
+        sandboxPrize = 0;
+    }
+}

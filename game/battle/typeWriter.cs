@@ -1,0 +1,45 @@
+using System.Collections;
+using Trenchfire.Engine;
+using Trenchfire.Engine.Ui;
+
+namespace Trenchfire.Battle;
+
+/// <summary>Types the briefing letter by letter while the battle is held; its start control begins the battle.</summary>
+public sealed class typeWriter : Behaviour
+{
+    public AudioClip[] clips = Array.Empty<AudioClip>();
+    public AudioSource source;
+    public float writeTime;
+    public Text text;
+    public string str = "";
+    public float textTime;
+
+    protected override void Start()
+    {
+        source.volume = world.settings.GetFloat("sound");
+        textTime = writeTime / text.text.Length;
+        str = text.text;
+        text.text = "";
+    }
+
+    /// <summary>The typing sequence; letters after the battle has begun are skipped at once.</summary>
+    public IEnumerator TypeWriter()
+    {
+        for (var i = 0; i < str.Length; i++)
+        {
+            if (!Manager.gameEnded) continue;
+            text.text += str[i];
+            if (clips.Length > 0) source.PlayOneShot(clips[world.random.Range(0, clips.Length)]);
+            yield return new WaitForSeconds(textTime);
+        }
+    }
+
+    /// <summary>Bound to the briefing's start control: the panel leaves and the battle begins.</summary>
+    public void start()
+    {
+        GetComponent<Animator>()?.Play("animReverse");
+        Manager.gameEnded = false;
+        Manager.paused = false;
+        world.log.Info("Briefing closed: the battle begins.");
+    }
+}

@@ -1,0 +1,43 @@
+using System.Collections;
+using Trenchfire.Engine;
+
+namespace Trenchfire.Frontend;
+
+/// <summary>The battle music: a playlist in random order, never the same track twice running, alive across battles.</summary>
+public sealed class MusicManager : Behaviour
+{
+    public List<AudioClip> musics = new();
+    public AudioSource source;
+    public int musicno;
+    public bool changing;
+
+    protected override void Start()
+    {
+        source.volume = world.settings.GetFloat("music");
+        world.KeepAcrossLoads(gameObject);
+        var players = new List<GameObject>();
+        world.Objects.FindAllWithTag("musicPlayer", players);
+        if (players.Count > 1) world.Destroy(gameObject);
+    }
+
+    protected override void Update()
+    {
+        if (source.isPlaying || changing) return;
+        changing = true;
+        StartCoroutine(ChangeTrack());
+    }
+
+    private IEnumerator ChangeTrack()
+    {
+        if (musics.Count > 1)
+        {
+            int next;
+            do next = world.random.Range(0, musics.Count); while (next == musicno);
+            musicno = next;
+        }
+        source.clip = musics.Count > 0 ? musics[musicno] : null;
+        source.Play();
+        yield return new WaitForSeconds(1f);
+        changing = false;
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Trenchfire.Battle;
+using Trenchfire.Engine;
+using Trenchfire.Engine.Ui;
+
+namespace Trenchfire.Scenes;
+
+/// <summary>The battle screen's widgets: readouts, base bars, pause button, briefing and pause menu.</summary>
+public static class BattleHud
+{
+    public static void Build(World w, Manager m, string levelTitle)
+    {
+        var hud = UiKit.Canvas(w, "HUD");
+
+        var stats = UiKit.Node(hud, "Resources", new(0, 0), new(190, 52), new(356, 76));
+        UiKit.Panel(stats, blocksClicks: false);
+        m.moneyText = Readout(stats, "Money", "coin", UiKit.Gold, 0);
+        m.gemText = Readout(stats, "Gems", "gem", UiKit.GemBlue, 1);
+        m.armyText = Readout(stats, "Army", "army", UiKit.Cream, 2);
+
+        var bars = UiKit.Node(hud, "BaseBars", new(0.5f, 0), new(40, 46), new(560, 64));
+        UiKit.Panel(bars, blocksClicks: false);
+        m.baseHealthSlider = BaseBar(bars, "FriendlyBar", "Our HQ", UiKit.Friendly, -1);
+        m.baseHealthSliderEnemy = BaseBar(bars, "EnemyBar", "Enemy HQ", UiKit.Enemy, 1);
+
+        UiKit.Label(hud, "LevelTitle", levelTitle, 18, new(0.5f, 0), new(40, 92), new(560, 24), TextAlign.Center, color: UiKit.Cream.WithAlpha((byte)220));
+        UiKit.IconButton(hud, "PauseButton", "pause", new(1, 0), new(-52, 52), 64, m.pause);
+    }
+
+    private static Text Readout(GameObject panel, string name, string icon, Color iconColor, int slot)
+    {
+        var cell = UiKit.Node(panel, name, new(0, 0.5f), new(12 + 58 + slot * 114, 0), new(112, 60));
+        UiKit.Icon(cell, "Icon", icon, new(0, 0.5f), new(18, 0), 30, iconColor);
+        return UiKit.Label(cell, "Value", "0", 26, new(0, 0.5f), new(76, 0), new(76, 40), TextAlign.Left, bold: true);
+    }
+
+    private static Slider BaseBar(GameObject panel, string name, string caption, Color fill, int side)
+    {
+        var half = UiKit.Node(panel, name, new(0.5f, 0.5f), new(side * 138, 0), new(256, 48));
+        UiKit.Label(half, "Caption", caption, 16, new(0.5f, 0), new(0, 10), new(256, 20), side < 0 ? TextAlign.Left : TextAlign.Right);
+        var bar = UiKit.Bar(half, "Bar", new(0.5f, 1), new(0, -14), new(256, 18), fill);
+        bar.value = 0;
+        return bar;
+    }
+
+    /// <summary>The briefing: slides in, types its text, and its Start control begins the battle.</summary>
+    public static typeWriter Briefing(World w, string title, string text, float writeTime)
+    {
+        var canvas = UiKit.Canvas(w, "Briefing", 10);
+        var panel = UiKit.Node(canvas, "BriefingPanel", new(0.5f, 0.5f), new(0, 10), new(720, 380));
+        UiKit.Panel(panel);
+        var header = UiKit.Node(panel, "Header", new(0.5f, 0), new(0, 36), new(680, 52));
+        UiKit.Panel(header, UiKit.OliveDark, blocksClicks: false, radius: 10);
+        UiKit.Label(header, "Title", "BRIEFING  ·  " + title.ToUpperInvariant(), 24, TextAlign.Center, bold: true, color: UiKit.Brass);
+        var body = UiKit.Label(panel, "Text", text, 24, new(0.5f, 0.5f), new(0, 0), new(640, 190), TextAlign.TopLeft);
+        body.wrap = true;
+
+        var tw = panel.AddComponent<typeWriter>();
+        tw.source = panel.AddComponent<AudioSource>();
+        tw.clips = SoundBank.typing;
+        tw.text = body;
+        tw.writeTime = writeTime;
+
+        UiKit.Button(panel, "StartButton", "Start", new(0.5f, 1), new(0, -48), new(220, 60), tw.start, UiKit.Olive, 28);
+
+        var anim = panel.AddComponent<Animator>();
+        var slide = 900f;
+        var enter = anim.AddState(new AnimState("animIn", 0.45f, (a, t) => a.transform.localPosition = new Vector3(0, -slide * Ease(1 - t / 0.45f), 0)));
+        enter.events.Add((0.45f, "beginBriefing"));
+        anim.AddState(new AnimState("animReverse", 0.4f, (a, t) => a.transform.localPosition = new Vector3(0, slide * Ease(t / 0.4f), 0)))
+            .events.Add((0.4f, "briefingGone"));
+        anim.defaultState = "animIn";
+        panel.AddComponent<briefingPanel>().typer = tw;
+        return tw;
+    }
+
+    private static float Ease(float x) { x = Math.Clamp(x, 0, 1); return x * x * (3 - 2 * x); }
+
+    public static GameObject PauseMenu(World w, Manager m)
+    {
+        var canvas = UiKit.Canvas(w, "PauseMenu", 20);
+        var shade = UiKit.Fill(canvas, "Shade");
+        var img = shade.AddComponent<Image>();
+        img.color = UiKit.Shade;
+        img.raycastTarget = true;
+        var panel = UiKit.Node(canvas, "Panel", new(0.5f, 0.5f), Vector2.Zero, new(420, 360));
+        UiKit.Panel(panel);
+        UiKit.Label(panel, "Title", "PAUSED", 40, new(0.5f, 0), new(0, 52), new(380, 56), TextAlign.Center, bold: true, color: UiKit.Brass);
+        UiKit.Button(panel, "ResumeButton", "Resume", new(0.5f, 0), new(0, 132), new(280, 56), m.pause);
+        UiKit.Button(panel, "RetryButton", "Retry", new(0.5f, 0), new(0, 204), new(280, 56), m.retryLevel);
+        UiKit.Button(panel, "MenuButton", "Main menu", new(0.5f, 0), new(0, 276), new(280, 56), m.backToMenu, UiKit.OliveDark);
+        canvas.SetActive(false);
+        return canvas;
+    }
+}
+
+/// <summary>Scene script of the briefing panel: typing starts when the panel has slid in; it hides once gone.</summary>
+public sealed class briefingPanel : Behaviour
+{
+    public typeWriter typer;
+
+    private void beginBriefing() => typer.StartCoroutine(typer.TypeWriter());
+    private void briefingGone() => gameObject.SetActive(false);
+}

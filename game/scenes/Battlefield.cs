@@ -1,0 +1,145 @@
+using System.Numerics;
+using Trenchfire.Engine;
+using Trenchfire.Engine.Physics;
+
+namespace Trenchfire.Scenes;
+
+/// <summary>Builds the battlefield: camera, sky, ground, scenery and the two headquarters.</summary>
+public static class Battlefield
+{
+    /// <summary>Half the distance between the two headquarters.</summary>
+    public const float FieldHalfWidth = 56f;
+    public const int LayerFriendly = 8;
+    public const int LayerEnemy = 9;
+
+    private sealed record Theme(Color ground, Color dirt, Color hills, Color foliage, Color skyTop, Color skyBottom, float ambient);
+
+    private static Theme ThemeOf(string name) => name switch
+    {
+        "desert" => new(new(196, 170, 112), new(160, 128, 84), new(178, 146, 98), new(120, 128, 70), new(88, 140, 206), new(236, 220, 188), 0.5f),
+        "snow" => new(new(226, 232, 238), new(170, 170, 176), new(200, 208, 220), new(60, 96, 72), new(120, 150, 190), new(222, 230, 240), 0.55f),
+        "dusk" => new(new(92, 106, 62), new(104, 84, 60), new(70, 70, 84), new(50, 72, 44), new(48, 52, 110), new(236, 150, 96), 0.42f),
+        _ => new(new(104, 138, 66), new(122, 98, 66), new(86, 116, 70), new(52, 96, 48), new(86, 144, 214), new(212, 230, 242), 0.46f),
+    };
+
+    public static void Build(World w, string themeName)
+    {
+        var theme = ThemeOf(themeName);
+        var cam = w.CreateObject("Main Camera");
+        cam.transform.position = new Vector3(0, 15, 78);
+        var camera = cam.AddComponent<Camera>();
+        camera.target = new Vector3(0, 7, 0);
+        camera.fieldOfView = 42;
+        camera.skyTop = theme.skyTop;
+        camera.skyBottom = theme.skyBottom;
+        camera.ambient = theme.ambient;
+
+        Box(w, null, "Ground", new(0, -0.5f, 0), new(400, 1, 120), theme.ground);
+        Box(w, null, "Road", new(0, 0.02f, 4), new(2 * FieldHalfWidth + 10, 0.06f, 7), theme.dirt);
+
+        var rng = new Random(themeName.GetHashCode() & 0x7fff);
+        for (var i = 0; i < 9; i++)
+        {
+            var x = -150 + i * 38 + (float)rng.NextDouble() * 12;
+            var hill = Prim(w, null, "Hill", Shape.Sphere, new(x, -4, -70 - (float)rng.NextDouble() * 20), new(60 + (float)rng.NextDouble() * 30, 22 + (float)rng.NextDouble() * 14, 30), theme.hills.Shade(0.9f + 0.2f * (float)rng.NextDouble()));
+            hill.name = "Hill";
+        }
+        for (var i = 0; i < 16; i++)
+        {
+            var x = -120 + i * 16 + (float)rng.NextDouble() * 8;
+            Tree(w, new Vector3(x, 0, -22 - (float)rng.NextDouble() * 18), 0.8f + (float)rng.NextDouble() * 0.6f, theme.foliage);
+        }
+        for (var i = 0; i < 5; i++)
+            Prim(w, null, "Cloud", Shape.Sphere, new(-120 + i * 60 + (float)rng.NextDouble() * 20, 48 + (float)rng.NextDouble() * 10, -90), new(26, 6, 8), new Color(250, 250, 252));
+        for (var side = -1; side <= 1; side += 2)
+            for (var i = 0; i < 6; i++)
+                Box(w, null, "Sandbag", new(side * (FieldHalfWidth - 10), 0.5f + (i / 3) * 0.9f, -3 + (i % 3) * 3f), new(1.6f, 0.9f, 2.8f), new Color(150, 134, 96));
+    }
+
+    private static void Tree(World w, Vector3 at, float k, Color foliage)
+    {
+        var tree = w.CreateObject("Tree");
+        tree.transform.position = at;
+        Prim(w, tree, "Trunk", Shape.Cylinder, new(0, 1.5f * k, 0), new(0.6f * k, 3 * k, 0.6f * k), new Color(96, 70, 46));
+        Prim(w, tree, "Crown", Shape.Cone, new(0, 4.5f * k, 0), new(3.6f * k, 5 * k, 3.6f * k), foliage);
+        Prim(w, tree, "Top", Shape.Cone, new(0, 6.6f * k, 0), new(2.6f * k, 3.6f * k, 2.6f * k), foliage.Shade(1.15f));
+    }
+
+    /// <summary>A headquarters: bunker, tower, flag and sandbags in the side's colours, with its collider and tag.</summary>
+    public static GameObject Headquarters(World w, Library.unitType side)
+    {
+        var friendly = side == Library.unitType.friendly;
+        var x = friendly ? -FieldHalfWidth : FieldHalfWidth;
+        var main = friendly ? new Color(92, 112, 72) : new Color(112, 104, 100);
+        var accent = friendly ? UiKit.Friendly : UiKit.Enemy;
+        var hq = w.CreateObject(friendly ? "FriendlyBase" : "EnemyBase");
+        hq.tag = friendly ? "friendlyBase" : "enemyBase";
+        hq.layer = friendly ? LayerFriendly : LayerEnemy;
+        hq.transform.position = new Vector3(x, 0, 0);
+        var col = hq.AddComponent<BoxCollider>();
+        col.center = new Vector3(0, 5, 0);
+        col.size = new Vector3(10, 10, 12);
+        var dir = friendly ? 1f : -1f;
+        Prim(w, hq, "Bunker", Shape.Cube, new(0, 3, 0), new(12, 6, 12), main);
+        Prim(w, hq, "Roof", Shape.Cube, new(0, 6.3f, 0), new(13, 0.6f, 13), main.Shade(0.75f));
+        Prim(w, hq, "Stripe", Shape.Cube, new(0, 5.2f, 6.05f), new(12.1f, 0.8f, 0.2f), accent);
+        Prim(w, hq, "Door", Shape.Cube, new(dir * 6.05f, 1.8f, 0), new(0.2f, 3.4f, 3), new Color(40, 36, 30));
+        for (var i = -1; i <= 1; i += 2)
+            Prim(w, hq, "Slit", Shape.Cube, new(i * 3, 3.8f, 6.05f), new(2.2f, 0.6f, 0.2f), new Color(30, 30, 30));
+        Prim(w, hq, "Tower", Shape.Cube, new(-dir * 3.5f, 9, -2), new(3.5f, 6, 3.5f), main.Shade(0.9f));
+        Prim(w, hq, "TowerTop", Shape.Cube, new(-dir * 3.5f, 12.3f, -2), new(4.4f, 0.6f, 4.4f), main.Shade(0.7f));
+        Prim(w, hq, "Pole", Shape.Cylinder, new(-dir * 3.5f, 16, -2), new(0.25f, 7, 0.25f), new Color(200, 200, 200));
+        Prim(w, hq, "Flag", Shape.Cube, new(-dir * 3.5f + dir * 1.6f, 18.3f, -2), new(3.2f, 2, 0.1f), accent);
+        Prim(w, hq, "Dish", Shape.Cylinder, new(dir * 2.5f, 7.2f, -3), new(2.2f, 0.3f, 2.2f), new Color(170, 170, 170));
+        for (var i = 0; i < 5; i++)
+            Prim(w, hq, "Sandbag", Shape.Cube, new(dir * 7.5f, 0.5f, -5 + i * 2.5f), new(1.4f, 1, 2.3f), new Color(150, 134, 96));
+        return hq;
+    }
+
+    /// <summary>A hidden explosion over a headquarters, shown when it falls.</summary>
+    public static GameObject Explosion(World w, Library.unitType side)
+    {
+        var x = side == Library.unitType.friendly ? -FieldHalfWidth : FieldHalfWidth;
+        var boom = w.CreateObject(side == Library.unitType.friendly ? "FriendlyBaseExplosion" : "EnemyBaseExplosion");
+        boom.transform.position = new Vector3(x, 6, 2);
+        boom.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2); // emit upward
+        var fire = boom.AddComponent<ParticleSystem>();
+        fire.playOnEnable = true;
+        fire.maxParticles = 400;
+        fire.burst = 160;
+        fire.rate = 120;
+        fire.duration = 2.5f;
+        fire.lifetime = 1.4f;
+        fire.speedMin = 4; fire.speedMax = 16;
+        fire.spread = 75;
+        fire.startSize = 2.2f; fire.endSize = 0.4f;
+        fire.startColor = new Color(255, 196, 72);
+        fire.endColor = new Color(70, 60, 56, 0);
+        fire.gravity = new Vector3(0, -3, 0);
+        fire.shape = Shape.Sphere;
+        var smoke = boom.AddChild("Smoke").AddComponent<ParticleSystem>();
+        smoke.playOnEnable = true;
+        smoke.maxParticles = 300;
+        smoke.burst = 40; smoke.rate = 60; smoke.duration = 6;
+        smoke.lifetime = 3; smoke.speedMin = 2; smoke.speedMax = 6; smoke.spread = 35;
+        smoke.startSize = 2.5f; smoke.endSize = 6;
+        smoke.startColor = new Color(60, 58, 56, 220); smoke.endColor = new Color(120, 120, 120, 0);
+        smoke.gravity = new Vector3(0, 1.5f, 0);
+        smoke.shape = Shape.Sphere;
+        boom.SetActive(false);
+        return boom;
+    }
+
+    public static GameObject Box(World w, GameObject? parent, string name, Vector3 pos, Vector3 size, Color c) => Prim(w, parent, name, Shape.Cube, pos, size, c);
+
+    public static GameObject Prim(World w, GameObject? parent, string name, Shape shape, Vector3 pos, Vector3 size, Color c)
+    {
+        var go = parent is null ? w.CreateObject(name) : parent.AddChild(name);
+        go.transform.localPosition = pos;
+        go.transform.localScale = size;
+        var r = go.AddComponent<Renderer>();
+        r.shape = shape;
+        r.color = c;
+        return go;
+    }
+}

@@ -1,0 +1,119 @@
+using Trenchfire.Engine;
+
+namespace Trenchfire.Scenes;
+
+/// <summary>The game's sounds, synthesised once at start-up: no sound files ship with the game.</summary>
+public static class SoundBank
+{
+    private const int Rate = 22050;
+    private static readonly Lazy<Bank> Shared = new(() => new Bank());
+
+    public static AudioClip[] typing => Shared.Value.typing;
+    public static AudioClip explosion => Shared.Value.explosion;
+    public static AudioClip click => Shared.Value.click;
+    public static AudioClip[] music => Shared.Value.music;
+
+    private sealed class Bank
+    {
+        public readonly AudioClip[] typing;
+        public readonly AudioClip explosion, click;
+        public readonly AudioClip[] music;
+
+        public Bank()
+        {
+            var rng = new Random(7);
+            typing = new[] { Key(rng, 2600, "type1"), Key(rng, 3100, "type2"), Key(rng, 2200, "type3") };
+            explosion = Boom(rng);
+            click = Tone("click", 0.05f, 880, 0.35f, decay: 60);
+            music = new[] { March("March of the Valley", 110, new[] { 0, 4, 7, 4, 9, 7, 4, 2 }, 57), March("Dawn Patrol", 124, new[] { 0, 3, 7, 10, 7, 3, 5, 2 }, 55) };
+        }
+    }
+
+    private static AudioClip Key(Random rng, float freq, string name)
+    {
+        var n = (int)(Rate * 0.035f);
+        var s = new float[n];
+        var prev = 0f;
+        for (var i = 0; i < n; i++)
+        {
+            var t = i / (float)Rate;
+            var env = MathF.Exp(-t * 140);
+            var noise = (float)(rng.NextDouble() * 2 - 1);
+            var hp = noise - prev; prev = noise; // a clack, not a hiss
+            s[i] = (0.5f * hp + 0.35f * MathF.Sin(MathF.Tau * freq * t)) * env * 0.6f;
+        }
+        return new AudioClip(name, s, Rate);
+    }
+
+    private static AudioClip Boom(Random rng)
+    {
+        var n = (int)(Rate * 1.6f);
+        var s = new float[n];
+        var lp = 0f;
+        for (var i = 0; i < n; i++)
+        {
+            var t = i / (float)Rate;
+            var noise = (float)(rng.NextDouble() * 2 - 1);
+            var k = 0.02f + 0.25f * MathF.Exp(-t * 6); // darker as it fades
+            lp += (noise - lp) * k;
+            var thump = MathF.Sin(MathF.Tau * (55 - 25 * t) * t) * MathF.Exp(-t * 5);
+            s[i] = Math.Clamp((lp * 2.2f + thump * 0.8f) * MathF.Exp(-t * 2.2f), -1f, 1f);
+        }
+        return new AudioClip("explosion", s, Rate);
+    }
+
+    private static AudioClip Tone(string name, float seconds, float freq, float gain, float decay)
+    {
+        var n = (int)(Rate * seconds);
+        var s = new float[n];
+        for (var i = 0; i < n; i++)
+        {
+            var t = i / (float)Rate;
+            s[i] = MathF.Sin(MathF.Tau * freq * t) * MathF.Exp(-t * decay) * gain;
+        }
+        return new AudioClip(name, s, Rate);
+    }
+
+    /// <summary>A short martial loop: snare rolls, a walking bass and a bugle-like line over a minor-ish scale.</summary>
+    private static AudioClip March(string name, float bpm, int[] motif, int rootMidi)
+    {
+        var beat = 60f / bpm;
+        const int bars = 16;
+        var n = (int)(Rate * beat * 4 * bars);
+        var s = new float[n];
+        var rng = new Random(rootMidi);
+        static float Hz(int midi) => 440f * MathF.Pow(2, (midi - 69) / 12f);
+        for (var i = 0; i < n; i++)
+        {
+            var t = i / (float)Rate;
+            var b = t / beat;
+            var beatIdx = (int)b;
+            var inBeat = b - beatIdx;
+            var bar = beatIdx / 4;
+            var chordShift = (bar % 4) switch { 0 => 0, 1 => 5, 2 => 7, _ => 3 };
+            // Bass on every beat.
+            var bassNote = rootMidi - 24 + chordShift + (beatIdx % 2 == 0 ? 0 : 7);
+            var bass = Tri(Hz(bassNote) * t) * MathF.Exp(-inBeat * 3) * 0.28f;
+            // Melody in eighths.
+            var e = (int)(b * 2);
+            var inEighth = b * 2 - e;
+            var step = motif[e % motif.Length] + ((e / motif.Length) % 2 == 1 ? 2 : 0);
+            var mel = (MathF.Sin(MathF.Tau * Hz(rootMidi + chordShift + step) * t) + 0.3f * MathF.Sin(MathF.Tau * 2 * Hz(rootMidi + chordShift + step) * t))
+                      * MathF.Min(1, inEighth * 30) * MathF.Exp(-inEighth * 2.5f) * 0.16f;
+            // Snare on beats 2 and 4, with a roll at each fourth bar's end.
+            var roll = bar % 4 == 3 && beatIdx % 4 == 3;
+            var hit = roll ? (b * 4) - (int)(b * 4) : (beatIdx % 2 == 1 ? inBeat : 9);
+            var snare = hit < 1 ? (float)(rng.NextDouble() * 2 - 1) * MathF.Exp(-hit * beat * (roll ? 30 : 18)) * 0.22f : 0;
+            // Soft fade at the loop's ends.
+            var fade = MathF.Min(1, MathF.Min(t / 0.3f, (n - i) / (Rate * 0.5f)));
+            s[i] = Math.Clamp((bass + mel + snare) * fade, -1, 1);
+        }
+        return new AudioClip(name, s, Rate);
+    }
+
+    private static float Tri(float phase)
+    {
+        var p = phase - MathF.Floor(phase);
+        return 4 * MathF.Abs(p - 0.5f) - 1;
+    }
+}

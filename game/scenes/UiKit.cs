@@ -1,0 +1,132 @@
+using System.Numerics;
+using Trenchfire.Engine;
+using Trenchfire.Engine.Ui;
+
+namespace Trenchfire.Scenes;
+
+/// <summary>The game's look for screen widgets: olive panels with brass trim and cream lettering.</summary>
+public static class UiKit
+{
+    public static readonly Color PanelColor = new(28, 36, 26, 232);
+    public static readonly Color PanelLight = new(46, 58, 40, 240);
+    public static readonly Color Brass = new(201, 170, 96);
+    public static readonly Color Cream = new(242, 232, 207);
+    public static readonly Color Olive = new(84, 110, 58);
+    public static readonly Color OliveDark = new(58, 76, 42);
+    public static readonly Color Danger = new(176, 58, 46);
+    public static readonly Color Friendly = new(64, 132, 214);
+    public static readonly Color Enemy = new(206, 64, 52);
+    public static readonly Color Gold = new(246, 196, 64);
+    public static readonly Color GemBlue = new(84, 214, 236);
+    public static readonly Color Shade = new(8, 10, 8, 150);
+
+    public static GameObject Canvas(World w, string name, int order = 0)
+    {
+        var go = w.CreateObject(name);
+        go.AddComponent<Canvas>().sortOrder = order;
+        return go;
+    }
+
+    /// <summary>A child with a rectangle centred at an anchor point.</summary>
+    public static GameObject Node(GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        var go = parent.AddChild(name);
+        go.AddComponent<RectTransform>().Place(anchor, offset, size);
+        return go;
+    }
+
+    /// <summary>A child stretched over its parent, inset by a margin.</summary>
+    public static GameObject Fill(GameObject parent, string name, float margin = 0)
+    {
+        var go = parent.AddChild(name);
+        go.AddComponent<RectTransform>().Stretch(Vector2.Zero, Vector2.One, margin, margin, margin, margin);
+        return go;
+    }
+
+    public static Image Panel(GameObject go, Color? color = null, bool blocksClicks = true, float radius = 14)
+    {
+        var img = go.AddComponent<Image>();
+        img.shape = ImageShape.Rounded;
+        img.radius = radius;
+        img.color = color ?? PanelColor;
+        img.outline = Brass.WithAlpha((byte)200);
+        img.outlineWidth = 2;
+        img.raycastTarget = blocksClicks;
+        return img;
+    }
+
+    public static Text Label(GameObject parent, string name, string text, float size, TextAlign align = TextAlign.Center, bool bold = false, Color? color = null)
+    {
+        var go = Fill(parent, name);
+        var t = go.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.alignment = align;
+        t.bold = bold;
+        t.color = color ?? Cream;
+        return t;
+    }
+
+    public static Text Label(GameObject parent, string name, string text, float size, Vector2 anchor, Vector2 offset, Vector2 box, TextAlign align = TextAlign.Center, bool bold = false, Color? color = null)
+    {
+        var go = Node(parent, name, anchor, offset, box);
+        var t = go.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.alignment = align;
+        t.bold = bold;
+        t.color = color ?? Cream;
+        return t;
+    }
+
+    public static Image Icon(GameObject parent, string name, string icon, Vector2 anchor, Vector2 offset, float size, Color color)
+    {
+        var go = Node(parent, name, anchor, offset, new Vector2(size, size));
+        var img = go.AddComponent<Image>();
+        img.shape = ImageShape.Icon;
+        img.icon = icon;
+        img.color = color;
+        return img;
+    }
+
+    /// <summary>A rounded push button with a caption; <paramref name="onClick"/> runs on a click.</summary>
+    public static Button Button(GameObject parent, string name, string caption, Vector2 anchor, Vector2 offset, Vector2 size, Action? onClick = null, Color? color = null, float fontSize = 26)
+    {
+        var go = Node(parent, name, anchor, offset, size);
+        var img = go.AddComponent<Image>();
+        img.shape = ImageShape.Rounded;
+        img.radius = MathF.Min(14, size.Y / 3);
+        img.color = color ?? Olive;
+        img.outline = Brass;
+        img.outlineWidth = 2;
+        var b = go.AddComponent<Button>();
+        if (onClick is not null) b.AddListener(onClick);
+        if (caption.Length > 0) Label(go, "Label", caption, fontSize, TextAlign.Center, bold: true);
+        return b;
+    }
+
+    /// <summary>A round button showing only an icon.</summary>
+    public static Button IconButton(GameObject parent, string name, string icon, Vector2 anchor, Vector2 offset, float size, Action? onClick = null)
+    {
+        var go = Node(parent, name, anchor, offset, new Vector2(size, size));
+        var img = go.AddComponent<Image>();
+        img.shape = ImageShape.Circle;
+        img.color = Olive;
+        img.outline = Brass;
+        img.outlineWidth = 2;
+        var b = go.AddComponent<Button>();
+        if (onClick is not null) b.AddListener(onClick);
+        var ic = Icon(go, "Icon", icon, new(0.5f, 0.5f), Vector2.Zero, size * 0.5f, Cream);
+        ic.raycastTarget = false;
+        return b;
+    }
+
+    public static Slider Bar(GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color fill)
+    {
+        var go = Node(parent, name, anchor, offset, size);
+        var s = go.AddComponent<Slider>();
+        s.fillColor = fill;
+        s.backgroundColor = new Color(16, 18, 14, 220);
+        return s;
+    }
+}

@@ -1,0 +1,95 @@
+using Trenchfire.Battle;
+using Trenchfire.Engine;
+using Trenchfire.Progress;
+using Trenchfire.Scenes;
+
+namespace Trenchfire.Tests;
+
+/// <summary>A world with the game's scenes, a temporary data folder, captured log lines and fresh process-wide values.</summary>
+public sealed class GameTestKit : IDisposable
+{
+    public readonly string dataDir = Directory.CreateTempSubdirectory("trenchfire-test-").FullName;
+    public readonly List<string> lines = new();
+    public readonly World world;
+
+    public GameTestKit(int seed = 1)
+    {
+        var log = new Log();
+        log.AddSink((level, line) => { lock (lines) lines.Add(line); });
+        world = new World(new WorldOptions
+        {
+            seed = seed,
+            log = log,
+            app = new AppServices(dataDir, log) { contentPath = ContentDir },
+        });
+        ResetStatics(new SaveStore(dataDir, log), log);
+    }
+
+    /// <summary>Puts every process-wide value of the game back to its start.</summary>
+    public static void ResetStatics(SaveStore store, Log log)
+    {
+        Manager.ResetStatics();
+        SaveManager.ResetForTests(store, log);
+    }
+
+    public static string ContentDir
+    {
+        get
+        {
+            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            {
+                var c = Path.Combine(d.FullName, "content");
+                if (File.Exists(Path.Combine(c, "levels.json"))) return c;
+            }
+            throw new DirectoryNotFoundException("content/ not found above the test binaries");
+        }
+    }
+
+    public SaveStore store => SaveManager.Store;
+
+    /// <summary>Registers the real build list and loads a scene at once.</summary>
+    public void LoadGame(int buildIndex)
+    {
+        if (world.scenes.sceneCount == 0) GameScenes.Setup(world);
+        ResetStatics(SaveManager.Store, world.log);
+        world.scenes.LoadSceneNow(buildIndex);
+    }
+
+    /// <summary>Registers a build list of a stand-in menu, a sandbox and one level built from <paramref name="setup"/>.</summary>
+    public Manager LoadBattle(BattleSetup setup, Library.gameType type = Library.gameType.story, int buildIndex = 2)
+    {
+        Manager? m = null;
+        world.scenes.Register("MainMenu", _ => { });
+        world.scenes.Register("Sandbox", w => m = BattleScene.Build(w, setup));
+        world.scenes.Register("Level1", w => m = BattleScene.Build(w, setup));
+        SaveManager.gameType = type;
+        world.scenes.LoadSceneNow(buildIndex);
+        return m!;
+    }
+
+    public static BattleSetup Setup(float friendly = 100, float enemy = 100, string briefing = "Hold the ridge.", float writeTime = 1) =>
+        new("Test", 300, 20, friendly, enemy, 1000, briefing, writeTime, "meadow");
+
+    public void Tick(float dt, int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) world.Tick(dt);
+    }
+
+    /// <summary>Ticks whole frames of <paramref name="dt"/> for <paramref name="seconds"/>.</summary>
+    public void Run(float seconds, float dt = 0.02f) => Tick(dt, (int)MathF.Round(seconds / dt));
+
+    public void PressKey(Key k)
+    {
+        world.input.PressKey(k);
+        world.Tick(0.016f);
+        world.input.ReleaseKey(k);
+    }
+
+    public string SaveFile(string root) => File.ReadAllText(Path.Combine(dataDir, "saves", root + ".json"));
+
+    public void Dispose()
+    {
+        Manager.ResetStatics();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,118 @@
+using Trenchfire.Battle;
+using Trenchfire.Engine;
+
+namespace Trenchfire.Tests.Battle;
+
+public sealed class BriefingTests : IDisposable
+{
+    private readonly GameTestKit kit = new();
+    public void Dispose() => kit.Dispose();
+
+    private const string Twenty = "Hold the ridge, men!";
+
+    private typeWriter Briefing(string text = Twenty, float writeTime = 2)
+    {
+        kit.LoadBattle(GameTestKit.Setup(briefing: text, writeTime: writeTime));
+        return kit.world.Objects.FindObjectOfType<typeWriter>()!;
+    }
+
+    /// <summary>Ticks in small frames until the scene's own typing has shown its first letter.</summary>
+    private void UntilFirstLetter(typeWriter tw)
+    {
+        for (var i = 0; i < 200 && tw.text.text.Length == 0; i++) kit.Tick(0.005f);
+        Assert.Equal(1, tw.text.text.Length);
+    }
+
+    [Fact]
+    public void Types_one_letter_per_share_of_the_write_time_with_one_sound_each()
+    {
+        var tw = Briefing();
+        kit.Tick(0.005f); // start: the text is taken and emptied
+        Assert.Equal(Twenty, tw.str);
+        Assert.Equal(0.1f, tw.textTime, 1e-6f);
+        Assert.Equal("", tw.text.text);
+
+        UntilFirstLetter(tw);
+        Assert.Equal(1, tw.source.playCount);
+        kit.Tick(0.05f, 1);
+        Assert.Equal("H", tw.text.text);
+        kit.Tick(0.05f, 1);
+        Assert.Equal("Ho", tw.text.text);
+        kit.Tick(0.1f, 18);
+        Assert.Equal(Twenty, tw.text.text);
+        Assert.Equal(20, tw.source.playCount);
+        kit.Tick(0.1f, 5);
+        Assert.Equal(20, tw.source.playCount);
+    }
+
+    [Fact]
+    public void The_panel_slides_in_then_types()
+    {
+        var tw = Briefing();
+        kit.Run(0.5f);
+        Assert.NotEqual("", tw.text.text);
+        Assert.True(Manager.gameEnded);
+    }
+
+    [Fact]
+    public void Start_midway_stops_the_typing_and_keeps_the_letters()
+    {
+        var tw = Briefing();
+        UntilFirstLetter(tw);
+        kit.Tick(0.1f, 4);
+        var typed = tw.text.text;
+        var sounds = tw.source.playCount;
+        Assert.InRange(typed.Length, 2, 6);
+        tw.start();
+        Assert.False(Manager.gameEnded);
+        kit.Tick(0.1f, 30);
+        Assert.Equal(typed, tw.text.text);
+        Assert.Equal(sounds, tw.source.playCount);
+    }
+
+    [Fact]
+    public void A_sequence_started_while_fighting_types_nothing()
+    {
+        var tw = Briefing();
+        kit.Tick(0.02f);
+        Manager.gameEnded = false;
+        tw.StartCoroutine(tw.TypeWriter());
+        kit.Tick(0.1f, 10); // past the panel's own start of typing too
+        Assert.Equal("", tw.text.text);
+        Assert.Equal(0, tw.source.playCount);
+    }
+
+    [Fact]
+    public void Start_clears_a_pause_left_by_the_previous_scene()
+    {
+        var tw = Briefing();
+        Manager.paused = true;
+        tw.start();
+        Assert.False(Manager.paused);
+        Assert.False(Manager.gameEnded);
+    }
+
+    [Fact]
+    public void An_empty_text_types_nothing()
+    {
+        var tw = Briefing(text: "", writeTime: 2);
+        kit.Tick(0.02f);
+        Assert.True(float.IsPositiveInfinity(tw.textTime));
+        tw.StartCoroutine(tw.TypeWriter());
+        kit.Tick(0.1f, 3);
+        Assert.Equal("", tw.text.text);
+    }
+
+    [Fact]
+    public void The_start_control_begins_the_battle_and_the_panel_leaves()
+    {
+        Briefing();
+        kit.Run(0.5f);
+        var start = kit.world.Objects.Find("StartButton")!.GetComponent<Engine.Ui.Button>()!;
+        start.Click();
+        Assert.False(Manager.gameEnded);
+        Assert.Equal("animReverse", kit.world.Objects.FindObjectOfType<typeWriter>()!.GetComponent<Animator>()!.currentState);
+        kit.Run(0.6f);
+        Assert.False(kit.world.Objects.Find("BriefingPanel")!.activeInHierarchy);
+    }
+}
