@@ -19,6 +19,7 @@ public sealed class BriefingTests : IDisposable
     /// <summary>Ticks in small frames until the scene's own typing has shown its first letter.</summary>
     private void UntilFirstLetter(typeWriter tw)
     {
+        kit.Tick(0.005f);
         for (var i = 0; i < 200 && tw.text.text.Length == 0; i++) kit.Tick(0.005f);
         Assert.Equal(1, tw.text.text.Length);
     }
