@@ -35,10 +35,12 @@ public sealed class StoredSettings
             if (root["ints"] is JsonObject ints)
                 foreach (var (k, v) in ints) if (v is JsonValue jv && jv.TryGetValue<int>(out var i)) _ints[k] = i;
             if (root["floats"] is JsonObject floats)
-                foreach (var (k, v) in floats) if (v is JsonValue jv && jv.TryGetValue<float>(out var f)) _floats[k] = f;
+                foreach (var (k, v) in floats) if (v is JsonValue jv && jv.TryGetValue<float>(out var f) && float.IsFinite(f)) _floats[k] = f;
         }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
+            _ints.Clear();
+            _floats.Clear();
             _log.Warning($"Settings file {file} could not be read ({e.Message}); starting from defaults.");
         }
     }
