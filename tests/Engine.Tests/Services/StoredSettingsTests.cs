@@ -69,6 +69,7 @@ public sealed class StoredSettingsTests : IDisposable
     [InlineData("[1,2]")]
     [InlineData("{\"ints\":{\"qualityLevel\":3}")]
     [InlineData("")]
+    [InlineData("{\"ints\":{\"a\":1,\"a\":2}}")]
     public void A_corrupt_file_starts_from_defaults_with_a_warning_and_is_replaced_by_the_next_write(string text)
     {
         File.WriteAllText(File_, text);
