@@ -45,7 +45,11 @@ public sealed class ParticleSystem : Behaviour
     public int particleCount => _count;
     public ReadOnlySpan<Particle> particles => _pool.AsSpan(0, _count);
 
+    /// <summary>Plays whenever the object is shown (explosions revealed by the game).</summary>
+    public bool playOnEnable { get; set; }
+
     protected internal override void Awake() => world.particleSystems.Add(this);
+    protected internal override void OnEnable() { if (playOnEnable) Play(); }
     protected internal override void OnDestroy() => world.particleSystems.Remove(this);
 
     public void Play()

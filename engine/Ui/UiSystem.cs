@@ -47,20 +47,20 @@ public sealed class UiSystem
             if (!canvas.gameObject.activeInHierarchy || canvas.gameObject.isDestroyed) continue;
             var s = canvas.ScaleFor(screen);
             var root = new Rect(0, 0, screen.X / s, screen.Y / s);
-            Walk(canvas.transform, root, Vector2.Zero, s, null, 0);
+            Walk(canvas.transform, root, Vector2.Zero, new Vector2(s), null, 0);
         }
     }
 
     // origin + p * scale maps reference coordinates of this level to window pixels.
-    private void Walk(Transform t, Rect parentRect, Vector2 origin, float scaleX, Button? owner, int depth) =>
-        Walk(t, parentRect, origin, new Vector2(scaleX), owner, depth);
-
     private void Walk(Transform t, Rect parentRect, Vector2 origin, Vector2 scale, Button? owner, int depth)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy || go.isDestroyed) return;
         var rt = go.GetComponent<RectTransform>();
         var rect = rt?.LayoutIn(parentRect) ?? parentRect;
+        // The local position shifts a widget from its layout (slide-ins and the like), in reference pixels.
+        var lp = t.localPosition;
+        if (rt is not null && (lp.X != 0 || lp.Y != 0)) rect = rect with { x = rect.x + lp.X, y = rect.y + lp.Y };
         var ls = new Vector2(t.localScale.X, t.localScale.Y);
         if (ls != Vector2.One && rt is not null)
         {
