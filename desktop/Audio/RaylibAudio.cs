@@ -1,0 +1,201 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Trenchfire.Engine;
+using static Raylib_cs.Raylib;
+
+namespace Trenchfire.Desktop.Audio;
+
+/// <summary>Plays the engine's clips through the sound device. Until a device opens, and if none does, it stays
+/// silent: the engine's sources time "is playing" from their clips, so the game runs the same either way.</summary>
+public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
+{
+    private const int MaxVoicesPerClip = 8;
+
+    private readonly Log _log;
+    private readonly List<NativeClip> _loaded = new();
+    private readonly List<NativeClip> _streaming = new();
+
+    public RaylibAudio(Log log) { _log = log; }
+
+    public bool ready { get; private set; }
+
+    /// <summary>Opens the default device; no device just leaves the game silent.</summary>
+    public void Open()
+    {
+        InitAudioDevice();
+        ready = IsAudioDeviceReady();
+        if (ready) _log.Info("Audio device opened.");
+        else _log.Warning("No audio device; running silent.");
+    }
+
+    /// <summary>One clip's sounds: a source with aliases for overlapping plays, and a stream when it loops.</summary>
+    private sealed class NativeClip
+    {
+        public Sound source;
+        public readonly List<Sound> voices = new();
+        public int nextVoice;
+        public Music music;
+        public bool hasMusic;
+        public bool musicPlaying;
+        public byte* musicData;
+    }
+
+    public void Play(AudioClip clip, float volume, bool loop = false)
+    {
+        if (!ready || clip.samples.Length == 0) return;
+        var n = Native(clip);
+        if (n is null) return;
+        if (loop)
+        {
+            if (!n.hasMusic && !LoadStream(clip, n)) return;
+            SetMusicVolume(n.music, volume);
+            StopMusicStream(n.music);
+            PlayMusicStream(n.music);
+            if (!n.musicPlaying) { n.musicPlaying = true; _streaming.Add(n); }
+            return;
+        }
+        var voice = FreeVoice(n);
+        SetSoundVolume(voice, volume);
+        PlaySound(voice);
+    }
+
+    public void Stop(AudioClip clip)
+    {
+        if (!ready || clip.nativeHandle is not NativeClip n) return;
+        foreach (var v in n.voices) StopSound(v);
+        if (n.musicPlaying)
+        {
+            StopMusicStream(n.music);
+            n.musicPlaying = false;
+            _streaming.Remove(n);
+        }
+    }
+
+    public void SetVolume(AudioClip clip, float volume)
+    {
+        if (!ready || clip.nativeHandle is not NativeClip n) return;
+        foreach (var v in n.voices) SetSoundVolume(v, volume);
+        if (n.hasMusic) SetMusicVolume(n.music, volume);
+    }
+
+    /// <summary>Feeds the looping streams; call once a frame.</summary>
+    public void Update()
+    {
+        foreach (var n in _streaming) UpdateMusicStream(n.music);
+    }
+
+    private NativeClip? Native(AudioClip clip)
+    {
+        if (clip.nativeHandle is NativeClip known) return known;
+        var pcm = ToPcm16(clip.samples);
+        Sound sound;
+        fixed (short* data = pcm)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)pcm.Length,
+                SampleRate = (uint)clip.sampleRate,
+                SampleSize = 16,
+                Channels = 1,
+                Data = data,
+            };
+            sound = LoadSoundFromWave(wave);
+        }
+        if (!IsSoundValid(sound))
+        {
+            _log.Warning($"Sound '{clip.name}' could not be loaded.");
+            return null;
+        }
+        var n = new NativeClip { source = sound };
+        n.voices.Add(sound);
+        clip.nativeHandle = n;
+        _loaded.Add(n);
+        return n;
+    }
+
+    /// <summary>A voice that is not playing, a new alias while there are few, else the longest-playing one.</summary>
+    private static Sound FreeVoice(NativeClip n)
+    {
+        foreach (var v in n.voices) if (!IsSoundPlaying(v)) return v;
+        if (n.voices.Count < MaxVoicesPerClip)
+        {
+            var alias = LoadSoundAlias(n.source);
+            n.voices.Add(alias);
+            return alias;
+        }
+        var oldest = n.voices[n.nextVoice];
+        n.nextVoice = (n.nextVoice + 1) % n.voices.Count;
+        StopSound(oldest);
+        return oldest;
+    }
+
+    /// <summary>Looping clips play as a stream from an in-memory WAV, so the loop has no gap.</summary>
+    private bool LoadStream(AudioClip clip, NativeClip n)
+    {
+        var pcm = ToPcm16(clip.samples);
+        var bytes = 44 + pcm.Length * 2;
+        var data = (byte*)NativeMemory.Alloc((nuint)bytes);
+        WriteWav(new Span<byte>(data, bytes), pcm, clip.sampleRate);
+        var ext = ".wav"u8;
+        sbyte* extPtr = stackalloc sbyte[ext.Length + 1];
+        for (var i = 0; i < ext.Length; i++) extPtr[i] = (sbyte)ext[i];
+        extPtr[ext.Length] = 0;
+        var music = LoadMusicStreamFromMemory(extPtr, data, bytes);
+        if (!IsMusicValid(music))
+        {
+            NativeMemory.Free(data);
+            _log.Warning($"Looping sound '{clip.name}' could not be loaded.");
+            return false;
+        }
+        music.Looping = true;
+        n.music = music;
+        n.musicData = data;
+        n.hasMusic = true;
+        return true;
+    }
+
+    private static short[] ToPcm16(float[] samples)
+    {
+        var pcm = new short[samples.Length];
+        for (var i = 0; i < samples.Length; i++) pcm[i] = (short)(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue);
+        return pcm;
+    }
+
+    private static void WriteWav(Span<byte> dst, short[] pcm, int rate)
+    {
+        static void U32(Span<byte> d, int at, uint v) { d[at] = (byte)v; d[at + 1] = (byte)(v >> 8); d[at + 2] = (byte)(v >> 16); d[at + 3] = (byte)(v >> 24); }
+        static void U16(Span<byte> d, int at, ushort v) { d[at] = (byte)v; d[at + 1] = (byte)(v >> 8); }
+        "RIFF"u8.CopyTo(dst);
+        U32(dst, 4, (uint)(36 + pcm.Length * 2));
+        "WAVEfmt "u8.CopyTo(dst[8..]);
+        U32(dst, 16, 16);
+        U16(dst, 20, 1);
+        U16(dst, 22, 1);
+        U32(dst, 24, (uint)rate);
+        U32(dst, 28, (uint)(rate * 2));
+        U16(dst, 32, 2);
+        U16(dst, 34, 16);
+        "data"u8.CopyTo(dst[36..]);
+        U32(dst, 40, (uint)(pcm.Length * 2));
+        MemoryMarshal.AsBytes(pcm.AsSpan()).CopyTo(dst[44..]);
+    }
+
+    public void Dispose()
+    {
+        if (!ready) return;
+        foreach (var n in _loaded)
+        {
+            for (var i = 1; i < n.voices.Count; i++) UnloadSoundAlias(n.voices[i]);
+            UnloadSound(n.source);
+            if (n.hasMusic)
+            {
+                UnloadMusicStream(n.music);
+                NativeMemory.Free(n.musicData);
+            }
+        }
+        _loaded.Clear();
+        _streaming.Clear();
+        CloseAudioDevice();
+        ready = false;
+    }
+}

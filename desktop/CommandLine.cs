@@ -1,0 +1,143 @@
+using System.Globalization;
+
+namespace Trenchfire.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class LaunchOptions
+{
+    public string? dataDir;
+    public string? scene;
+    public int? windowWidth, windowHeight;
+    public bool fullscreen;
+    public string? screenshot;
+    public int? frames;
+    public string? uiDump;
+    public int? seed;
+    public int stress;
+    public bool help;
+    public bool version;
+}
+
+/// <summary>Parses the flags; a mistake gives a message meant for the user, never an exception trace.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: Trenchfire [options]
+
+          --data-dir DIR       folder for saves, settings, the log and screenshots
+                               (default: $TRENCHFIRE_DATA_DIR, else $XDG_DATA_HOME/trenchfire,
+                               else ~/.local/share/trenchfire)
+          --scene N|NAME       start in this scene, by build index or name (default 0)
+          --windowed WxH       open a window of this size (default 1280x720)
+          --fullscreen         start full screen
+          --screenshot FILE    render some frames, save the last one as PNG to FILE and exit
+          --frames N           frames to render before exiting (default 30 with --screenshot)
+          --ui-dump FILE       keep FILE up to date with the visible UI widgets as JSON
+          --seed N             seed the game's random numbers (default 1)
+          --stress N           add N marching boxes to the scene to measure drawing speed
+          --version            print the version and exit
+          --help               print this help and exit
+
+        Keys: F11 toggles full screen, F12 saves a screenshot into the data folder.
+        """;
+
+    /// <summary>Returns the options, or null with <paramref name="error"/> set.</summary>
+    public static LaunchOptions? Parse(string[] args, out string? error)
+    {
+        var o = new LaunchOptions();
+        error = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var flag = args[i];
+            string? inlineValue = null;
+            var eq = flag.IndexOf('=');
+            if (flag.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inlineValue = flag[(eq + 1)..];
+                flag = flag[..eq];
+            }
+
+            string? Value()
+            {
+                if (inlineValue is not null) return inlineValue;
+                if (i + 1 < args.Length) return args[++i];
+                return null;
+            }
+
+            switch (flag)
+            {
+                case "--help" or "-h": o.help = true; break;
+                case "--version": o.version = true; break;
+                case "--fullscreen": o.fullscreen = true; break;
+                case "--data-dir":
+                    o.dataDir = Value();
+                    if (string.IsNullOrWhiteSpace(o.dataDir)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--scene":
+                    o.scene = Value();
+                    if (string.IsNullOrWhiteSpace(o.scene)) { error = "--scene needs a build index or a scene name"; return null; }
+                    break;
+                case "--windowed":
+                {
+                    var v = Value();
+                    if (!TryParseSize(v, out var w, out var h)) { error = $"--windowed needs a size such as 1280x720, not '{v}'"; return null; }
+                    o.windowWidth = w; o.windowHeight = h;
+                    break;
+                }
+                case "--screenshot":
+                    o.screenshot = Value();
+                    if (string.IsNullOrWhiteSpace(o.screenshot)) { error = "--screenshot needs a file name"; return null; }
+                    break;
+                case "--ui-dump":
+                    o.uiDump = Value();
+                    if (string.IsNullOrWhiteSpace(o.uiDump)) { error = "--ui-dump needs a file name"; return null; }
+                    break;
+                case "--frames":
+                {
+                    var v = Value();
+                    if (!TryParseInt(v, 1, out var n)) { error = $"--frames needs a whole number of at least 1, not '{v}'"; return null; }
+                    o.frames = n;
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) { error = $"--seed needs a whole number, not '{v}'"; return null; }
+                    o.seed = n;
+                    break;
+                }
+                case "--stress":
+                {
+                    var v = Value();
+                    if (!TryParseInt(v, 0, out var n)) { error = $"--stress needs a whole number of boxes, not '{v}'"; return null; }
+                    o.stress = n;
+                    break;
+                }
+                default:
+                    error = flag.StartsWith('-') ? $"unknown option '{flag}'" : $"unexpected argument '{flag}'";
+                    return null;
+            }
+            if (inlineValue is not null && flag is "--help" or "-h" or "--version" or "--fullscreen")
+            {
+                error = $"{flag} takes no value";
+                return null;
+            }
+        }
+        if (o.fullscreen && o.windowWidth is not null) { error = "--windowed and --fullscreen cannot be used together"; return null; }
+        return o;
+    }
+
+    private static bool TryParseInt(string? s, int min, out int n) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n >= min;
+
+    private static bool TryParseSize(string? s, out int w, out int h)
+    {
+        w = h = 0;
+        if (s is null) return false;
+        var x = s.IndexOfAny(['x', 'X']);
+        return x > 0
+            && int.TryParse(s.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out w)
+            && int.TryParse(s.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out h)
+            && w is >= 160 and <= 16384 && h is >= 120 and <= 16384;
+    }
+}

@@ -1,0 +1,18 @@
+namespace Trenchfire.Desktop;
+
+/// <summary>Where the game keeps its saves, settings, log and screenshots.</summary>
+public static class DataFolder
+{
+    /// <summary>The flag wins, then TRENCHFIRE_DATA_DIR, then the XDG data home, then ~/.local/share.</summary>
+    public static string Resolve(string? flag)
+    {
+        if (!string.IsNullOrWhiteSpace(flag)) return Path.GetFullPath(flag);
+        var env = Environment.GetEnvironmentVariable("TRENCHFIRE_DATA_DIR");
+        if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        // The XDG rules ignore a relative data home.
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "trenchfire");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "trenchfire");
+    }
+}

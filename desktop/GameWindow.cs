@@ -1,0 +1,199 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Trenchfire.Desktop.Audio;
+using Trenchfire.Desktop.Rendering;
+using Trenchfire.Desktop.Ui;
+using Trenchfire.Engine;
+using static Raylib_cs.Raylib;
+
+namespace Trenchfire.Desktop;
+
+/// <summary>The window and its loop: poll input into the engine, tick the world, draw it, repeat.</summary>
+internal sealed class GameWindow
+{
+    private readonly World _world;
+    private readonly LaunchOptions _options;
+    private readonly string _dataDir;
+    private readonly RaylibAudio _audio;
+    private readonly Log _log;
+    private readonly InputFeed _input = new();
+    private int _appliedFps = int.MinValue;
+    private int _appliedVsync = -1;
+    private int _windowedWidth, _windowedHeight;
+
+    public GameWindow(World world, LaunchOptions options, string dataDir, RaylibAudio audio)
+    {
+        _world = world;
+        _options = options;
+        _dataDir = dataDir;
+        _audio = audio;
+        _log = world.log;
+    }
+
+    /// <summary>Opens the window, loads the scene and runs until the player quits; returns the exit status.</summary>
+    public int Run(int sceneIndex)
+    {
+        _windowedWidth = _options.windowWidth ?? 1280;
+        _windowedHeight = _options.windowHeight ?? 720;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (_world.app.vSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        InitWindow(_windowedWidth, _windowedHeight, "Trenchfire");
+        if (!IsWindowReady())
+        {
+            _log.Error("The window could not be opened.");
+            return 1;
+        }
+        try
+        {
+            return Loop(sceneIndex);
+        }
+        finally
+        {
+            _audio.Dispose();
+            CloseWindow();
+        }
+    }
+
+    private int Loop(int sceneIndex)
+    {
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(320, 180);
+        if (_options.fullscreen) ToggleFullScreen();
+        _audio.Open();
+
+        using var text = new TextPainter(_log);
+        using var scene = new SceneDrawer(_world, _log);
+        var overlay = new WorldOverlay(text);
+        var ui = new UiDrawer(text, _log);
+        var dump = _options.uiDump is { } dumpPath ? new UiDumpWriter(dumpPath, _world, _log) : null;
+
+        _input.Feed(_world.input);
+        _world.scenes.LoadSceneNow(sceneIndex);
+        _log.Info($"Scene {sceneIndex} '{_world.scenes.name}' loaded.");
+        if (_options.stress > 0) StressBox.Spawn(_world, _options.stress);
+
+        var frameLimit = _options.frames ?? (_options.screenshot is not null ? 30 : 0);
+        var frames = 0;
+        var clock = Stopwatch.StartNew();
+        var reportAt = 1.0;
+        var reportFrames = 0;
+        var exitCode = 0;
+        while (!WindowShouldClose() && !_world.app.quitRequested)
+        {
+            ApplyPacing();
+            if (IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+            var wantShot = IsKeyPressed(KeyboardKey.F12);
+
+            _input.Feed(_world.input);
+            _world.Tick(GetFrameTime());
+            _audio.Update();
+
+            var width = GetRenderWidth();
+            var height = GetRenderHeight();
+            BeginDrawing();
+            ClearBackground(new Raylib_cs.Color(20, 24, 20, 255));
+            scene.Draw(width, height);
+            overlay.Draw(_world, scene, width, height);
+            ui.Draw(_world);
+            frames++;
+            var last = frameLimit > 0 && frames >= frameLimit;
+            if (wantShot) SaveScreenshot(NewScreenshotPath());
+            if (last && _options.screenshot is { } shot && !SaveScreenshot(shot)) exitCode = 1;
+            EndDrawing();
+            if (wantShot) RemoveRaylibScreenshots();
+
+            text.EndFrame();
+            dump?.Update(clock.Elapsed.TotalSeconds);
+
+            reportFrames++;
+            if (_options.stress > 0 && clock.Elapsed.TotalSeconds >= reportAt)
+            {
+                _log.Info($"{reportFrames} fps, {scene.instanceCount} instances");
+                reportFrames = 0;
+                reportAt += 1.0;
+            }
+            if (last) break;
+        }
+        var seconds = clock.Elapsed.TotalSeconds;
+        if (frames > 0) _log.Info(string.Create(CultureInfo.InvariantCulture, $"Closing after {frames} frames in {seconds:0.0} s ({frames / seconds:0} fps)."));
+        return exitCode;
+    }
+
+    /// <summary>Follows the game's frame-rate target and vertical sync whenever they change.</summary>
+    private void ApplyPacing()
+    {
+        var fps = _options.stress > 0 ? 0 : Math.Max(0, _world.app.targetFrameRate);
+        if (fps != _appliedFps)
+        {
+            SetTargetFPS(fps);
+            _appliedFps = fps;
+        }
+        var vsync = _world.app.vSyncCount > 0 ? 1 : 0;
+        if (vsync != _appliedVsync)
+        {
+            if (vsync == 1) SetWindowState(ConfigFlags.VSyncHint);
+            else ClearWindowState(ConfigFlags.VSyncHint);
+            _appliedVsync = vsync;
+        }
+    }
+
+    private void ToggleFullScreen()
+    {
+        if (!IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            _windowedWidth = GetScreenWidth();
+            _windowedHeight = GetScreenHeight();
+            ToggleBorderlessWindowed();
+        }
+        else
+        {
+            ToggleBorderlessWindowed();
+            SetWindowSize(_windowedWidth, _windowedHeight);
+        }
+    }
+
+    private string NewScreenshotPath()
+    {
+        var dir = Path.Combine(_dataDir, "screenshots");
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var path = Path.Combine(dir, $"trenchfire-{stamp}.png");
+        for (var i = 2; File.Exists(path); i++) path = Path.Combine(dir, $"trenchfire-{stamp}-{i}.png");
+        return path;
+    }
+
+    /// <summary>Saves what has been drawn this frame; call before EndDrawing.</summary>
+    private bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir is not null) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Screenshot folder for {path} could not be made: {e.Message}");
+            return false;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        var ok = ExportImage(image, path);
+        UnloadImage(image);
+        if (ok) _log.Info($"Screenshot saved to {path}");
+        else _log.Error($"Screenshot could not be saved to {path}");
+        return ok;
+    }
+
+    /// <summary>Raylib saves its own copy on F12 into the working folder (the data folder); ours is enough.</summary>
+    private void RemoveRaylibScreenshots()
+    {
+        try
+        {
+            if (!string.Equals(Path.GetFullPath(Environment.CurrentDirectory), _dataDir, StringComparison.Ordinal)) return;
+            foreach (var f in Directory.EnumerateFiles(_dataDir, "screenshot???.png")) File.Delete(f);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}

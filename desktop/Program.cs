@@ -1,0 +1,98 @@
+using System.Reflection;
+using Trenchfire.Desktop.Audio;
+using Trenchfire.Engine;
+using Trenchfire.Scenes;
+
+namespace Trenchfire.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = CommandLine.Parse(args, out var error);
+        if (options is null) return UsageError(error!);
+        if (options.help)
+        {
+            Console.Out.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (options.version)
+        {
+            Console.Out.WriteLine($"Trenchfire {Version}");
+            return 0;
+        }
+
+        var dataDir = DataFolder.Resolve(options.dataDir);
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"trenchfire: cannot use the data folder {dataDir}: {e.Message}");
+            return 1;
+        }
+        // Paths from the command line mean the folder it was typed in, whatever the working folder becomes.
+        if (options.screenshot is not null) options.screenshot = Path.GetFullPath(options.screenshot);
+        if (options.uiDump is not null) options.uiDump = Path.GetFullPath(options.uiDump);
+
+        var log = new Log();
+        using var fileLog = new FileLog(log, dataDir, Console.Error);
+        log.Info($"Trenchfire {Version}; data folder {dataDir}");
+        try
+        {
+            var audio = new RaylibAudio(log);
+            var app = new AppServices(dataDir, log) { contentPath = Path.Combine(AppContext.BaseDirectory, "content") };
+            var settings = new StoredSettings(Path.Combine(dataDir, "settings.json"), log);
+            var world = new World(new WorldOptions { seed = options.seed ?? 1, log = log, settings = settings, app = app, audio = audio });
+            GameScenes.Setup(world);
+
+            var sceneIndex = ResolveScene(world, options.scene, out error);
+            if (sceneIndex < 0) return UsageError(error!);
+
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            {
+                log.Error("No display: neither DISPLAY nor WAYLAND_DISPLAY is set. Run inside a desktop session, or under xvfb-run on a machine without one.");
+                return 1;
+            }
+            // Raylib writes its own F12 capture into the working folder; keep it inside the data folder.
+            Environment.CurrentDirectory = dataDir;
+            return new GameWindow(world, options, dataDir, audio).Run(sceneIndex);
+        }
+        catch (Exception e)
+        {
+            log.Error($"Fatal: {e}");
+            return 1;
+        }
+    }
+
+    private static string Version =>
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0";
+
+    private static int UsageError(string message)
+    {
+        Console.Error.WriteLine($"trenchfire: {message}");
+        Console.Error.WriteLine();
+        Console.Error.WriteLine(CommandLine.Usage);
+        return 2;
+    }
+
+    /// <summary>A build index or a scene name; -1 with a message naming the scenes there are.</summary>
+    private static int ResolveScene(World world, string? scene, out string? error)
+    {
+        error = null;
+        var count = world.scenes.sceneCount;
+        if (count == 0) { error = "the game registered no scenes"; return -1; }
+        if (scene is null) return 0;
+        if (int.TryParse(scene, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var index))
+        {
+            if (index < count) return index;
+        }
+        else
+        {
+            var byName = world.scenes.IndexOf(scene);
+            if (byName >= 0) return byName;
+        }
+        var names = new List<string>();
+        for (var i = 0; i < count; i++) names.Add($"{i} {world.scenes.NameOf(i)}");
+        error = $"no scene '{scene}'; the scenes are: {string.Join(", ", names)}";
+        return -1;
+    }
+}

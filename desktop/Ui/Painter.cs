@@ -1,0 +1,37 @@
+using System.Numerics;
+using static Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace Trenchfire.Desktop.Ui;
+
+/// <summary>Small drawing helpers shared by the UI painters.</summary>
+internal static class Painter
+{
+    /// <summary>A filled triangle in any winding (raylib culls the clockwise ones).</summary>
+    public static void Triangle(Vector2 a, Vector2 b, Vector2 c, RColor col)
+    {
+        var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0) DrawTriangle(a, c, b, col);
+        else DrawTriangle(a, b, c, col);
+    }
+
+    /// <summary>A rounded bar filled from the left to <paramref name="amount"/>, with a sheen and a thin frame.</summary>
+    public static void Bar(Trenchfire.Engine.Ui.Rect r, RColor background, RColor fill, float amount)
+    {
+        if (r.width < 1 || r.height < 1) return;
+        var rec = new Raylib_cs.Rectangle(r.x, r.y, r.width, r.height);
+        DrawRectangleRounded(rec, 1f, 10, background);
+        var inset = MathF.Max(1f, MathF.Round(r.height * 0.14f));
+        var inner = new Raylib_cs.Rectangle(r.x + inset, r.y + inset, r.width - 2 * inset, r.height - 2 * inset);
+        var w = inner.Width * Math.Clamp(amount, 0f, 1f);
+        if (w > 0.5f && inner.Height > 0)
+        {
+            BeginScissorMode((int)MathF.Floor(inner.X), (int)MathF.Floor(r.y), (int)MathF.Ceiling(w), (int)MathF.Ceiling(r.height) + 1);
+            DrawRectangleRounded(inner, 1f, 10, fill);
+            var sheen = new Raylib_cs.Rectangle(inner.X + inner.Height * 0.25f, inner.Y + inner.Height * 0.12f, inner.Width - inner.Height * 0.5f, inner.Height * 0.3f);
+            if (sheen.Width > 0) DrawRectangleRounded(sheen, 1f, 8, new RColor((byte)255, (byte)255, (byte)255, (byte)(fill.A * 0.28f)));
+            EndScissorMode();
+        }
+        DrawRectangleRoundedLinesEx(rec, 1f, 10, 1f, new RColor((byte)0, (byte)0, (byte)0, (byte)(background.A * 0.6f)));
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Raylib_cs;
+using Trenchfire.Engine;
+using Trenchfire.Engine.Ui;
+using static Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace Trenchfire.Desktop.Ui;
+
+/// <summary>Draws cached text layouts with the system fonts; keeps one layout per text-bearing object.</summary>
+internal sealed unsafe class TextPainter : IDisposable
+{
+    private readonly Dictionary<object, TextLayout> _cache = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object> _stale = new();
+    private readonly FontFace? _regular, _boldFace;
+    private readonly FontFace _fallback;
+    private int _frame;
+
+    public TextPainter(Log log)
+    {
+        _regular = FontFace.LoadSystem("sans", log);
+        _boldFace = FontFace.LoadSystem("sans:bold", log);
+        _fallback = FontFace.Default();
+        if (_regular is not null) log.Info($"UI font: {_regular.source}" + (_boldFace is not null ? $", bold: {_boldFace.source}" : ""));
+        else log.Warning("Using raylib's built-in font.");
+    }
+
+    public FontFace regular => _regular ?? _fallback;
+    /// <summary>The bold face, or the regular one (drawn twice, offset) when the system has none.</summary>
+    public FontFace bold => _boldFace ?? regular;
+    public bool hasBoldFace => _boldFace is not null;
+
+    /// <summary>The layout for <paramref name="owner"/>'s text, rebuilt only when its inputs changed.</summary>
+    public TextLayout Layout(object owner, string text, bool isBold, float px, float wrap)
+    {
+        var face = isBold ? bold : regular;
+        if (!_cache.TryGetValue(owner, out var layout)) _cache[owner] = layout = new TextLayout();
+        if (!layout.Matches(text, face, px, wrap)) layout.Build(text, face, px, wrap);
+        layout.lastUsedFrame = _frame;
+        return layout;
+    }
+
+    /// <summary>Draws the layout aligned in <paramref name="rect"/> (window pixels), with an optional drop shadow.</summary>
+    public void Draw(TextLayout layout, Rect rect, TextAlign align, RColor color, RColor? shadow, bool fakeBold)
+    {
+        if (layout.lineCount == 0 || color.A == 0) return;
+        TextLayout.Split(align, out var h, out var v);
+        var px = layout.size;
+        var y = rect.y + (rect.height - layout.height) * v;
+        var offset = MathF.Max(1f, MathF.Round(px / 18f));
+        for (var i = 0; i < layout.lineCount; i++)
+        {
+            var (start, length, width) = layout.Line(i);
+            if (length > 0)
+            {
+                // Whole pixels keep the filtered glyphs sharp.
+                var pos = new Vector2(MathF.Round(rect.x + (rect.width - width) * h), MathF.Round(y));
+                if (shadow is { A: > 0 } s) DrawRun(layout, start, length, pos + new Vector2(offset * 0.6f, offset), s, fakeBold);
+                DrawRun(layout, start, length, pos, color, fakeBold);
+            }
+            y += px * TextLayout.LineSpacing;
+        }
+    }
+
+    /// <summary>Draws a single-line layout centred on a point with an outline around the letters (world texts).</summary>
+    public void DrawOutlined(TextLayout layout, Vector2 centre, RColor color, RColor outline)
+    {
+        if (layout.lineCount == 0) return;
+        var r = new Rect(centre.X - layout.width / 2, centre.Y - layout.height / 2, layout.width, layout.height);
+        if (outline.A > 0)
+        {
+            var o = MathF.Max(1f, layout.size / 14f);
+            for (var k = 0; k < 8; k++)
+            {
+                var a = k * MathF.PI / 4;
+                var d = new Vector2(MathF.Cos(a) * o, MathF.Sin(a) * o);
+                Draw(layout, r with { x = r.x + d.X, y = r.y + d.Y }, TextAlign.Center, outline, null, false);
+            }
+        }
+        Draw(layout, r, TextAlign.Center, color, null, false);
+    }
+
+    private void DrawRun(TextLayout layout, int start, int length, Vector2 pos, RColor color, bool fakeBold)
+    {
+        var font = layout.face!.font;
+        fixed (int* cps = layout.codepoints)
+        {
+            DrawTextCodepoints(font, cps + start, length, pos, layout.size, 0, color);
+            if (fakeBold) DrawTextCodepoints(font, cps + start, length, pos + new Vector2(MathF.Max(1, layout.size / 28f), 0), layout.size, 0, color);
+        }
+    }
+
+    /// <summary>Forgets layouts of texts not drawn for a while (destroyed objects, old scenes).</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 120 != 0) return;
+        _stale.Clear();
+        foreach (var (k, l) in _cache) if (_frame - l.lastUsedFrame > 120) _stale.Add(k);
+        foreach (var k in _stale) _cache.Remove(k);
+    }
+
+    public void Dispose()
+    {
+        _regular?.Dispose();
+        _boldFace?.Dispose();
+    }
+}
