@@ -9,6 +9,7 @@ public sealed class GameObject
     private readonly List<Component> _components = new();
     private string _tag = "Untagged";
     private bool _activeSelf = true;
+    private int _layer;
 
     internal bool born;          // awake has been delivered (or is pending activation)
     internal bool destroyed;
@@ -26,7 +27,16 @@ public sealed class GameObject
     public string name { get; set; }
     public Transform transform { get; }
     /// <summary>Physics layer, 0 to 31.</summary>
-    public int layer { get; set; }
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            if (transform.colliders > 0) world.physics.OnLayerChanged(this);
+        }
+    }
     /// <summary>Kept alive when another scene loads.</summary>
     public bool keepAcrossLoads { get; internal set; }
     public bool activeSelf => _activeSelf;

@@ -7,13 +7,43 @@ public sealed class Transform
 {
     private Transform? _parent;
     private readonly List<Transform> _children = new();
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    /// <summary>Registered box colliders on this object and below it; only such transforms tell physics they moved.</summary>
+    internal int colliders;
+    /// <summary>Waiting in physics' list of moved transforms.</summary>
+    internal bool movedQueued;
 
     internal Transform(GameObject owner) { gameObject = owner; }
 
     public GameObject gameObject { get; }
-    public Vector3 localPosition { get; set; }
-    public Quaternion localRotation { get; set; } = Quaternion.Identity;
-    public Vector3 localScale { get; set; } = Vector3.One;
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set { if (_localPosition == value) return; _localPosition = value; if (colliders > 0) Moved(); }
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set { if (_localRotation == value) return; _localRotation = value; if (colliders > 0) Moved(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set { if (_localScale == value) return; _localScale = value; if (colliders > 0) Moved(); }
+    }
+
+    // Physics keeps collider bounds between casts; it refreshes only what was queued here.
+    private void Moved()
+    {
+        if (movedQueued) return;
+        movedQueued = true;
+        gameObject.world.physics.OnTransformMoved(this);
+    }
 
     public Transform? parent => _parent;
     public int childCount => _children.Count;
@@ -73,9 +103,12 @@ public sealed class Transform
         for (var p = newParent; p is not null; p = p._parent)
             if (p == this) throw new InvalidOperationException($"'{gameObject.name}' cannot be parented under its own descendant.");
         var worldPos = position; var worldRot = rotation;
+        for (var p = _parent; p is not null && colliders > 0; p = p._parent) p.colliders -= colliders;
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
+        for (var p = newParent; p is not null && colliders > 0; p = p._parent) p.colliders += colliders;
+        if (colliders > 0) Moved();
         if (keepWorld) { position = worldPos; rotation = worldRot; }
         gameObject.RefreshActiveInHierarchy();
     }

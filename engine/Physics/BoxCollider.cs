@@ -6,9 +6,21 @@ namespace Trenchfire.Engine.Physics;
 /// Triggers report contacts and never block; disabled colliders are invisible to rays and contacts.</summary>
 public sealed class BoxCollider : Behaviour
 {
-    public Vector3 center { get; set; }
-    public Vector3 size { get; set; } = Vector3.One;
-    public bool isTrigger { get; set; }
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
+    private bool _isTrigger;
+
+    /// <summary>Physics' slot for this collider while registered, else -1.</summary>
+    internal int slot = -1;
+
+    public Vector3 center { get => _center; set { _center = value; Changed(); } }
+    public Vector3 size { get => _size; set { _size = value; Changed(); } }
+    public bool isTrigger { get => _isTrigger; set { _isTrigger = value; Changed(); } }
+
+    private void Changed()
+    {
+        if (slot >= 0) world.physics.MarkDirty(slot);
+    }
 
     /// <summary>The object that owns this collider's rigid body: the nearest ancestor (or self) with a <see cref="Rigidbody"/>, else its own object.</summary>
     public GameObject body
@@ -27,16 +39,9 @@ public sealed class BoxCollider : Behaviour
     /// <summary>World-space axis-aligned bounds of the (possibly rotated) box.</summary>
     public void GetBounds(out Vector3 min, out Vector3 max)
     {
-        var m = transform.localToWorldMatrix;
-        var c = Vector3.Transform(center, m);
-        var h = size * 0.5f;
-        // Extent of a transformed box: sum of absolute axis contributions.
-        var ex = MathF.Abs(m.M11 * h.X) + MathF.Abs(m.M21 * h.Y) + MathF.Abs(m.M31 * h.Z);
-        var ey = MathF.Abs(m.M12 * h.X) + MathF.Abs(m.M22 * h.Y) + MathF.Abs(m.M32 * h.Z);
-        var ez = MathF.Abs(m.M13 * h.X) + MathF.Abs(m.M23 * h.Y) + MathF.Abs(m.M33 * h.Z);
-        var e = new Vector3(ex, ey, ez);
-        min = c - e;
-        max = c + e;
+        var s = BoxShape.Of(this);
+        min = s.min;
+        max = s.max;
     }
 }
 
