@@ -15,6 +15,9 @@ public sealed class Coroutine
 {
     internal readonly Stack<IEnumerator> stack = new();
     internal double resumeAt;
+    // When the wait began: a wait never ends before the next frame, even when frames take no time.
+    internal double waitedAt;
+    internal long waitedInFrame;
     internal Behaviour owner = null!;
     public bool isDone { get; internal set; }
     public void Stop() => isDone = true;
@@ -59,12 +62,15 @@ internal sealed class CoroutineRunner
     {
         if (_added.Count > 0) { _running.AddRange(_added); _added.Clear(); }
         var now = _world.time.time;
+        var frame = _world.time.frameCount;
         for (var i = 0; i < _running.Count; i++)
         {
             var c = _running[i];
             if (c.isDone) continue;
             if (c.owner.destroyed || !c.owner.gameObject.activeInHierarchy) { c.isDone = true; continue; }
-            if (now + 1e-9 >= c.resumeAt) Advance(c);
+            var nextFrame = frame > c.waitedInFrame || now > c.waitedAt;
+            // Frame times are floats: fifty 0.02 s frames add up to just under 1 s, and that wait must still end.
+            if (nextFrame && now + 1e-5 >= c.resumeAt) Advance(c);
         }
         _running.RemoveAll(static c => c.isDone);
     }
@@ -83,19 +89,15 @@ internal sealed class CoroutineRunner
                 return;
             }
             if (!more) { c.stack.Pop(); continue; }
-            switch (top.Current)
+            if (top.Current is IEnumerator nested)
             {
-                case WaitForSeconds w:
-                    c.resumeAt = _world.time.time + w.seconds;
-                    return;
-                case IEnumerator nested:
-                    c.stack.Push(nested);
-                    continue;
-                default:
-                    c.resumeAt = _world.time.time; // next frame
-                    c.resumeAt += 1e-7;
-                    return;
+                c.stack.Push(nested);
+                continue;
             }
+            c.waitedAt = _world.time.time;
+            c.waitedInFrame = _world.time.frameCount;
+            c.resumeAt = c.waitedAt + (top.Current is WaitForSeconds w ? w.seconds : 0);
+            return;
         }
         c.isDone = true;
     }

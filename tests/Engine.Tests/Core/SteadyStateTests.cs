@@ -1,0 +1,50 @@
+using System.Collections;
+using System.Numerics;
+using Trenchfire.Engine;
+using Trenchfire.Engine.Ui;
+
+namespace Trenchfire.Tests.Core;
+
+public class SteadyStateTests
+{
+    private sealed class Spinner : Behaviour
+    {
+        public int frames;
+        protected internal override void Start() => StartCoroutine(Tick());
+        protected internal override void Update() => frames++;
+        protected internal override void LateUpdate() => transform.localRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.01f);
+        protected internal override void FixedUpdate() => transform.localPosition += Vector3.UnitX * 0.01f;
+
+        private IEnumerator Tick()
+        {
+            while (true) yield return null;
+        }
+    }
+
+    [Fact]
+    public void Frames_of_a_steady_scene_allocate_nothing()
+    {
+        var kit = new EngineKit();
+        var w = kit.world;
+        var spinners = new List<Spinner>();
+        for (var i = 0; i < 1000; i++) spinners.Add(kit.Spawn<Spinner>($"o{i}").c);
+        var canvas = w.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        for (var i = 0; i < 10; i++)
+        {
+            var b = canvas.AddChild($"Button{i}");
+            b.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, i * 40), new Vector2(200, 36));
+            b.AddComponent<Image>();
+            b.AddComponent<Button>();
+            b.AddChild("Label").AddComponent<Text>().text = "Go";
+        }
+        w.Bear(canvas);
+        w.input.mousePosition = new Vector2(640, 380);
+
+        kit.Frames(30, 1 / 60f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        kit.Frames(100, 1 / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(spinners, s => Assert.Equal(130, s.frames));
+    }
+}
