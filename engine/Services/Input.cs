@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Trenchfire.Engine;
 
 /// <summary>Keys the game and the shell care about.</summary>
-public enum Key { None, Escape, Enter, Space, F11, F12, Left, Right, Up, Down, Tab }
+public enum Key { None, Escape, Enter, Space, F11, F12, Left, Right, Up, Down, Tab, A, D }
 
 /// <summary>Keyboard and mouse state of the current frame. The shell (or a test) feeds it before each tick.</summary>
 public sealed class Input
@@ -16,6 +16,8 @@ public sealed class Input
     public bool mouseHeld { get; private set; }
     public bool mousePressed { get; private set; }
     public bool mouseReleased { get; private set; }
+    /// <summary>Wheel movement of this frame, in notches (positive away from the user).</summary>
+    public float mouseWheel { get; set; }
     /// <summary>Window size in pixels, for laying out the UI.</summary>
     public Vector2 screenSize { get; set; } = new(1280, 720);
 
@@ -37,5 +39,6 @@ public sealed class Input
         _down.Clear();
         mousePressed = false;
         mouseReleased = false;
+        mouseWheel = 0;
     }
 }

@@ -22,19 +22,31 @@ public static class Battlefield
         _ => new(new(104, 138, 66), new(122, 98, 66), new(86, 116, 70), new(52, 96, 48), new(86, 144, 214), new(212, 230, 242), 0.46f),
     };
 
-    public static void Build(World w, string themeName)
+    /// <summary>The field, and a camera that sees all of it (<paramref name="overview"/>) or pans along it.</summary>
+    public static Camera Build(World w, string themeName, bool overview = false)
     {
         var theme = ThemeOf(themeName);
         var cam = w.CreateObject("Main Camera");
-        cam.transform.position = new Vector3(0, 15, 78);
         var camera = cam.AddComponent<Camera>();
-        camera.target = new Vector3(0, 7, 0);
-        camera.fieldOfView = 42;
+        if (overview)
+        {
+            cam.transform.position = new Vector3(0, 12, 104);
+            camera.target = new Vector3(0, 9, 0);
+            camera.fieldOfView = 40;
+        }
+        else
+        {
+            // Close enough to read the soldiers; the view pans from our headquarters to theirs.
+            cam.transform.position = new Vector3(-30, 9, 58);
+            camera.target = new Vector3(-30, 7, 0);
+            camera.fieldOfView = 40;
+            cam.AddComponent<Battle.BattleCamera>();
+        }
         camera.skyTop = theme.skyTop;
         camera.skyBottom = theme.skyBottom;
         camera.ambient = theme.ambient;
 
-        Box(w, null, "Ground", new(0, -0.5f, 0), new(400, 1, 120), theme.ground);
+        Box(w, null, "Ground", new(0, -0.5f, 0), new(400, 1, 220), theme.ground);
         Box(w, null, "Road", new(0, 0.02f, 4), new(2 * FieldHalfWidth + 10, 0.06f, 7), theme.dirt);
 
         var rng = new Random(themeName.GetHashCode() & 0x7fff);
@@ -54,6 +66,7 @@ public static class Battlefield
         for (var side = -1; side <= 1; side += 2)
             for (var i = 0; i < 6; i++)
                 Box(w, null, "Sandbag", new(side * (FieldHalfWidth - 10), 0.5f + (i / 3) * 0.9f, -3 + (i % 3) * 3f), new(1.6f, 0.9f, 2.8f), new Color(150, 134, 96));
+        return camera;
     }
 
     private static void Tree(World w, Vector3 at, float k, Color foliage)

@@ -11,7 +11,7 @@ public static class TitleScene
 {
     public static void Build(World w, string version)
     {
-        Battlefield.Build(w, "dusk");
+        Battlefield.Build(w, "dusk", overview: true);
         Battlefield.Headquarters(w, Library.unitType.friendly);
         Battlefield.Headquarters(w, Library.unitType.enemy);
 
