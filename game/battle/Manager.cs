@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Trenchfire.Engine;
 using Trenchfire.Engine.Ui;
@@ -33,6 +32,8 @@ public sealed partial class Manager : Behaviour
     public GameObject[] starsGO = Array.Empty<GameObject>();
     public AudioSource source;
     public AudioClip? winClip, loseClip, starEarnClip, baseDestroyedClip;
+    public IRewardedAds? adManager;
+    public ProgressBar progressBar;
 
     // Readouts are rebuilt only when their numbers change.
     private int _shownMoney = int.MinValue, _shownGem = int.MinValue, _shownPop = int.MinValue, _shownMaxPop = int.MinValue;
@@ -73,6 +74,7 @@ public sealed partial class Manager : Behaviour
 
     protected override void Update()
     {
+        UpdateDoubleRewardButton();
         if (world.input.GetKeyDown(Key.Escape)) pause();
 
         if (SaveManager.gameType == Library.gameType.sandbox) enemyBaseHealth = baseHealthSliderEnemy.maxValue;
@@ -114,44 +116,6 @@ public sealed partial class Manager : Behaviour
         paused = !paused;
         if (pauseMenu is null) return;
         pauseMenu.SetActive(!pauseMenu.activeInHierarchy);
-    }
-
-    /// <summary>The defeat sequence.</summary>
-    public IEnumerator lose()
-    {
-        gameEnded = true;
-        friendlyBaseExplosion?.SetActive(true);
-        source.PlayOneShot(baseDestroyedClip);
-        yield break;
-    }
-
-    /// <summary>The victory sequence.</summary>
-    public IEnumerator win()
-    {
-        gameEnded = true;
-        enemyBaseExplosion?.SetActive(true);
-        source.PlayOneShot(baseDestroyedClip);
-        yield break;
-    }
-
-    /// <summary>Leaves for the next scene of the build, or the main menu after the last.</summary>
-    public void nextLevel()
-    {
-        gameEnded = true; paused = false;
-        var next = world.scenes.buildIndex + 1;
-        world.scenes.LoadScene(next < world.scenes.sceneCount ? next : 0);
-    }
-
-    public void backToMenu()
-    {
-        gameEnded = true; paused = false;
-        world.scenes.LoadScene(0);
-    }
-
-    public void retryLevel()
-    {
-        gameEnded = true; paused = false;
-        world.scenes.LoadScene(world.scenes.buildIndex);
     }
 
     /// <summary>Puts the process-wide battle flags back to their start values (tests and a new process).</summary>

@@ -7,10 +7,10 @@ namespace Trenchfire.Scenes;
 
 /// <summary>The designer values one battle scene is built from.</summary>
 public sealed record BattleSetup(string title, int startMoney, int maxPopulation, float friendlyBaseHealth, float enemyBaseHealth,
-    int moneyReward, string briefing, float writeTime, string theme)
+    int moneyReward, string briefing, float writeTime, string theme, bool sandbox = false)
 {
     public static BattleSetup Of(LevelDef l) => new(l.title, l.startMoney, l.maxPopulation, l.friendlyBaseHealth, l.enemyBaseHealth, l.moneyReward, l.briefing, l.writeTime, l.theme);
-    public static BattleSetup Of(SandboxDef s) => new("Sandbox", s.startMoney, s.maxPopulation, s.friendlyBaseHealth, s.enemyBaseHealth, 0, s.briefing, s.writeTime, s.theme);
+    public static BattleSetup Of(SandboxDef s) => new("Sandbox", s.startMoney, s.maxPopulation, s.friendlyBaseHealth, s.enemyBaseHealth, 0, s.briefing, s.writeTime, s.theme, sandbox: true);
 }
 
 /// <summary>Assembles a battle scene: battlefield, headquarters, the manager object, HUD, briefing and pause menu.</summary>
@@ -49,6 +49,7 @@ public static class BattleScene
 
         BattleHud.Build(w, m, setup.title);
         m.pauseMenu = BattleHud.PauseMenu(w, m);
+        ResultScreens.Build(w, m, setup.sandbox);
         BattleHud.Briefing(w, setup.title, setup.briefing, setup.writeTime);
         return m;
     }

@@ -1,0 +1,21 @@
+using Trenchfire.Engine;
+
+namespace Trenchfire.Battle;
+
+/// <summary>A headquarters: turns the damage of a shot into a loss of that side's base health.</summary>
+public sealed class Base : Behaviour
+{
+    public Library.unitType unitType;
+    public Manager manager;
+
+    protected override void Start() => manager = world.Objects.FindWithTag("manager")?.GetComponent<Manager>()!;
+
+    public void dealDamage(float damage)
+    {
+        switch (unitType)
+        {
+            case Library.unitType.friendly: manager.friendlyBaseHealth -= damage; break;
+            case Library.unitType.enemy: manager.enemyBaseHealth -= damage; break;
+        }
+    }
+}

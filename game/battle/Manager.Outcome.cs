@@ -1,0 +1,130 @@
+using System.Collections;
+using System.Globalization;
+using Trenchfire.Engine;
+using Trenchfire.Progress;
+
+namespace Trenchfire.Battle;
+
+/// <summary>The end of a match: defeat and victory sequences, stars, rewards, the double-reward offer and the ways out.</summary>
+public sealed partial class Manager
+{
+    public const float EndDelay = 2.5f;
+    public const float StarInterval = 0.5f;
+    /// <summary>Base-health shares at or below which a win earns one or two stars.</summary>
+    public const float OneStarRatio = 0.33f, TwoStarRatio = 0.66f;
+    public const float ReplayShare = 0.125f;
+
+    /// <summary>Analytics hook for won levels: (event name, parameter name, value). Set by the game's start-up.</summary>
+    public static Action<string, string, int>? analyticsEvent;
+
+    private static int RoundMoney(float amount) => (int)MathF.Round(amount, MidpointRounding.ToEven);
+
+    private string Decimal(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    private void UpdateDoubleRewardButton()
+    {
+        if (doubleReward is null) return;
+        var show = adManager is not null && adManager.IsReadyRewarded() && !doubleRewardGiven && progressBar.remainingTime > 0;
+        if (doubleReward.activeSelf != show) doubleReward.SetActive(show);
+    }
+
+    /// <summary>The defeat sequence; in the sandbox it pays the prize and shows the victory screen.</summary>
+    public IEnumerator lose()
+    {
+        gameEnded = true;
+        friendlyBaseExplosion?.SetActive(true);
+        source.PlayOneShot(baseDestroyedClip);
+        if (SaveManager.gameType == Library.gameType.story)
+        {
+            yield return new WaitForSeconds(EndDelay);
+            source.PlayOneShot(loseClip);
+            loseMenu?.SetActive(true);
+            SaveManager.Save();
+            yield break;
+        }
+        moneyReward = RoundMoney(sandboxPrize);
+        SaveManager.savedMoney += moneyReward;
+        MoneyEarnedText.text = Decimal(moneyReward);
+        ProgressBar.rewardAmount = moneyReward;
+        SaveManager.Save();
+        yield return new WaitForSeconds(EndDelay);
+        winMenu?.SetActive(true);
+        source.PlayOneShot(winClip);
+        SaveManager.savedGem = gem;
+    }
+
+    /// <summary>The victory sequence: stars by the base health left, the reward, the records, then the screen and the stars.</summary>
+    public IEnumerator win()
+    {
+        gameEnded = true;
+        enemyBaseExplosion?.SetActive(true);
+        source.PlayOneShot(baseDestroyedClip);
+
+        var ratio = friendlyBaseHealth / baseHealthSlider.maxValue;
+        if (ratio <= OneStarRatio) { stars = 1; moneyReward = RoundMoney(moneyReward * 0.5f); }
+        else if (ratio <= TwoStarRatio) { stars = 2; moneyReward = RoundMoney(moneyReward * 0.75f); }
+        else stars = 3;
+
+        var sceneName = world.scenes.name;
+        if (completed) moneyReward = RoundMoney(moneyReward * ReplayShare);
+        else analyticsEvent?.Invoke("Level Completed First Time", sceneName, 1);
+        ProgressBar.rewardAmount = moneyReward;
+        analyticsEvent?.Invoke("Level Completed", sceneName, 1);
+        world.log.Info("Stars: " + Decimal(stars));
+
+        SaveManager.savedMoney += moneyReward;
+        MoneyEarnedText.text = Decimal(moneyReward);
+        SaveManager.savedGem = gem;
+        SaveManager.Save();
+        if (stars > savedstar) SaveManager.saveWin(levelRoot, stars, true);
+        yield return new WaitForSeconds(EndDelay);
+
+        winMenu?.SetActive(true);
+        source.PlayOneShot(winClip);
+        yield return new WaitForSeconds(EndDelay);
+
+        StartCoroutine(setStars());
+    }
+
+    /// <summary>Shows the won stars one by one with a chime.</summary>
+    public IEnumerator setStars()
+    {
+        for (var i = 0; i < stars; i++)
+        {
+            starsGO[i].SetActive(true);
+            source.PlayOneShot(starEarnClip);
+            yield return new WaitForSeconds(StarInterval);
+        }
+    }
+
+    /// <summary>Bound to the double-reward button: a rewarded advert whose reward pays the match's reward again.</summary>
+    public void watchDoubleReward() => adManager?.ShowRewarded(giveDoubleReward);
+
+    public void giveDoubleReward()
+    {
+        SaveManager.savedMoney += moneyReward;
+        SaveManager.Save();
+        MoneyEarnedText.text = Decimal(2 * moneyReward);
+        doubleRewardGiven = true;
+    }
+
+    /// <summary>Leaves for the next scene of the build, or the main menu after the last.</summary>
+    public void nextLevel()
+    {
+        gameEnded = true; paused = false;
+        var next = world.scenes.buildIndex + 1;
+        world.scenes.LoadScene(next < world.scenes.sceneCount ? next : 0);
+    }
+
+    public void backToMenu()
+    {
+        gameEnded = true; paused = false;
+        world.scenes.LoadScene(0);
+    }
+
+    public void retryLevel()
+    {
+        gameEnded = true; paused = false;
+        world.scenes.LoadScene(world.scenes.buildIndex);
+    }
+}

@@ -1,0 +1,49 @@
+using System.Globalization;
+using Trenchfire.Engine;
+using Trenchfire.Engine.Ui;
+
+namespace Trenchfire.Battle;
+
+/// <summary>The victory screen's reward countdown: a ring that empties over 10 seconds and turns to the alert colour near the end.</summary>
+public sealed class ProgressBar : Behaviour
+{
+    public const float Duration = 10f;
+
+    /// <summary>The reward shown in the caption; set by the end of a match and kept for the process.</summary>
+    public static int rewardAmount;
+
+    public float remainingTime;
+    public string title = "";
+    public Text caption;
+    public Image ring;
+    public Image ringBackground;
+    public int alertThreshold = 3;
+    public Color normalColor = new(40, 52, 36);
+    public Color alertColor = new(176, 58, 46);
+
+    private int _shownAmount = int.MinValue;
+
+    protected override void Start()
+    {
+        remainingTime = Duration;
+        Redraw();
+    }
+
+    // After every other component's per-frame work.
+    protected override void LateUpdate()
+    {
+        if (remainingTime > 0 && Manager.gameEnded) remainingTime -= world.time.deltaTime;
+        Redraw();
+    }
+
+    private void Redraw()
+    {
+        ring.fillAmount = remainingTime / Duration;
+        if (rewardAmount != _shownAmount)
+        {
+            _shownAmount = rewardAmount;
+            caption.text = title + rewardAmount.ToString(CultureInfo.InvariantCulture);
+        }
+        ringBackground.color = alertThreshold >= remainingTime ? alertColor : normalColor;
+    }
+}

@@ -1,0 +1,210 @@
+using System.Collections;
+using System.Numerics;
+using Trenchfire.Economy;
+using Trenchfire.Enemy;
+using Trenchfire.Engine;
+using Trenchfire.Engine.Physics;
+using Trenchfire.Engine.Ui;
+using Trenchfire.Progress;
+
+namespace Trenchfire.Battle;
+
+/// <summary>The combat behaviour of every fighting unit of either side: looks ahead along a ray each physics step,
+/// walks until it is close enough, fires at what is hostile within range, and on losing its health pays its prize and goes.</summary>
+public sealed class battle_ai : Behaviour
+{
+    public const float SightLength = 300f;
+    public const float DeathDelay = 5f;
+    public const int GemDrop = 5;
+
+    public Units unit;
+    public Library.unitType type;
+    public int popSpace;
+    public int prize;
+    public int enemyPrize;
+    public int layerEnemy, layerFriendly;
+    public int layer;
+    public float range, minRange, speed;
+    public float health, maxHealth;
+    public float damage;
+    public float fireRate, fireTime;
+    public float timer;
+    public float distance;
+    public Transform barrel, eye;
+    public Template projectile, moneyEarnedPrefab, gemEarnedPrefab;
+    public ParticleSystem? muzzleFlash, dieParticles;
+    public GameObject goModel;
+    public Animator? anim;
+    public Slider? healthSlider;
+    public AudioClip[] shoot = Array.Empty<AudioClip>(), die = Array.Empty<AudioClip>();
+    public AudioSource source;
+    public Manager manager;
+    public enemy_ai? ai;
+    public Library.difficulty difficulty;
+    public bool died;
+
+    private BoxCollider? _collider;
+    private string _firedLine = " fired!";
+
+    /// <summary>What a unit template failed to wire, or null: a unit without these cannot see, fire or die.</summary>
+    public string? MissingWiring()
+    {
+        var missing = new List<string>();
+        if (unit is null) missing.Add(nameof(unit));
+        if (eye is null) missing.Add(nameof(eye));
+        if (barrel is null) missing.Add(nameof(barrel));
+        if (projectile is null) missing.Add(nameof(projectile));
+        if (moneyEarnedPrefab is null) missing.Add(nameof(moneyEarnedPrefab));
+        if (gemEarnedPrefab is null) missing.Add(nameof(gemEarnedPrefab));
+        if (goModel is null) missing.Add(nameof(goModel));
+        if (source is null) missing.Add(nameof(source));
+        if (shoot is null || shoot.Length == 0) missing.Add(nameof(shoot));
+        if (die is null || die.Length == 0) missing.Add(nameof(die));
+        if (gameObject.GetComponent<BoxCollider>() is null) missing.Add("box collider");
+        return missing.Count == 0 ? null : string.Join(", ", missing);
+    }
+
+    /// <summary>Throws at template build time, naming the template, when the unit is not fully wired.</summary>
+    public void RequireWiring()
+    {
+        if (MissingWiring() is { } missing)
+            throw new InvalidOperationException($"Unit template '{gameObject.name}': battle_ai has no {missing}.");
+    }
+
+    protected override void Awake()
+    {
+        if (MissingWiring() is { } missing)
+        {
+            // Better one clear line than a fault in every physics step.
+            world.log.Error($"{gameObject.name}: battle_ai has no {missing}; the unit is switched off.");
+            enabled = false;
+            return;
+        }
+        fireRate = unit.fireRate;
+        maxHealth = unit.health;
+        damage = unit.damage;
+    }
+
+    protected override void Start()
+    {
+        enemyPrize = prize / 2;
+        difficulty = SaveManager.Difficulty;
+        var share = difficulty == Library.difficulty.General ? 0.4f : 0.5f;
+        prize = (int)MathF.Round(prize * share, MidpointRounding.ToEven);
+        source.volume = world.settings.GetFloat("sound");
+        anim = GetComponent<Animator>();
+        // The bar starts hidden at full health, so the search has to see hidden objects.
+        healthSlider = gameObject.GetComponentInChildren<Slider>(includeInactive: true);
+        var managerGo = world.Objects.FindWithTag("manager");
+        ai = managerGo?.GetComponent<enemy_ai>();
+        manager = managerGo?.GetComponent<Manager>()!;
+        health = maxHealth;
+        if (healthSlider is not null) healthSlider.maxValue = maxHealth;
+        fireTime = 60f / fireRate;
+        layer = ~(type == Library.unitType.enemy ? layerEnemy : layerFriendly);
+        _collider = GetComponent<BoxCollider>();
+        _firedLine = gameObject.name + " fired!";
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (Manager.gameEnded || Manager.paused) return;
+
+        if (healthSlider is not null)
+        {
+            healthSlider.value = health;
+            var show = healthSlider.value != healthSlider.maxValue;
+            if (healthSlider.gameObject.activeSelf != show) healthSlider.gameObject.SetActive(show);
+        }
+
+        timer += world.time.deltaTime;
+
+        if (world.physics.Raycast(eye.position, eye.forward, SightLength, layer, out var hit) && !died)
+        {
+            var body = hit.collider.body;
+            distance = Vector3.Distance(eye.position, body.transform.position);
+            if (body.CompareTag("unit") && body.GetComponent<battle_ai>() is not null)
+            {
+                var box = body.GetComponent<BoxCollider>() ?? hit.collider;
+                distance -= 0.5f * box.size.Z * body.transform.localScale.Z;
+            }
+
+            if (distance <= range)
+            {
+                var other = hit.collider.gameObject;
+                if (timer >= fireTime && other.CompareTag("friendlyBase") && type == Library.unitType.enemy) fire();
+                if (timer >= fireTime && other.CompareTag("enemyBase") && type == Library.unitType.friendly) fire();
+                if (timer >= fireTime && other.CompareTag("unit") && other.GetComponent<battle_ai>() is { } target && target.type != type) fire();
+                if (distance > minRange) searchForEnemy();
+                else anim?.SetBool("searching", false);
+            }
+            if (distance > range) searchForEnemy();
+        }
+
+        if (health <= 0 && !died) StartCoroutine(Die());
+    }
+
+    public void searchForEnemy()
+    {
+        transform.position += barrel.forward * world.time.deltaTime * speed;
+        anim?.SetBool("searching", true);
+    }
+
+    public void fire()
+    {
+        var shot = world.Instantiate(projectile, barrel.position, barrel.rotation).GetComponent<projectile>()!;
+        shot.damage = damage * world.random.Range(0.9f, 1.1f);
+        shot.unitType = type;
+        timer = 0;
+        world.log.Info(_firedLine);
+        source.PlayOneShot(shoot[world.random.Range(0, shoot.Length)]);
+        anim?.Play("fire");
+        muzzleFlash?.Play();
+    }
+
+    /// <summary>Pays out at once and removes the unit five seconds later, whatever the battle flags do meanwhile.</summary>
+    public IEnumerator Die()
+    {
+        died = true;
+        source.PlayOneShot(die[world.random.Range(0, die.Length)]);
+        if (_collider is not null) _collider.enabled = false;
+
+        var pop = world.Instantiate(moneyEarnedPrefab, transform.position, transform.rotation);
+        var popText = pop.GetComponent<moneyEarned>()!.mesh;
+        if (type == Library.unitType.enemy)
+        {
+            manager.money += prize;
+            if (ai is not null) ai.population_AI -= popSpace;
+            Manager.sandboxPrize += 0.5f;
+            popText.text = "+" + prize.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        else
+        {
+            if (ai is not null) ai.money_AI += enemyPrize;
+            manager.population -= popSpace;
+            popText.text = "+" + enemyPrize.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        var roll = world.random.Range(0, 9);
+        if (type == Library.unitType.enemy)
+        {
+            pop.transform.rotation = Quaternion.Identity;
+            if (roll == 1)
+            {
+                var gem = world.Instantiate(gemEarnedPrefab, transform.position, Quaternion.Identity);
+                gem.GetComponent<moneyEarned>()!.mesh.text = "+" + GemDrop.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                manager.gem += GemDrop;
+            }
+        }
+
+        goModel.SetActive(false);
+        if (dieParticles is not null)
+        {
+            dieParticles.simulationSpeed = 5;
+            dieParticles.Play();
+        }
+
+        yield return new WaitForSeconds(DeathDelay);
+        world.Destroy(gameObject);
+    }
+}

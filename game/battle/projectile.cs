@@ -1,0 +1,79 @@
+using System.Numerics;
+using Trenchfire.Engine;
+using Trenchfire.Engine.Physics;
+
+namespace Trenchfire.Battle;
+
+/// <summary>A shot in flight: flies straight on, and is spent on the first hostile unit or base it touches.</summary>
+public sealed class projectile : Behaviour
+{
+    /// <summary>Seconds a shot that hits nothing stays in the world.</summary>
+    public const float Lifetime = 10f;
+
+    public float damage;
+    /// <summary>World units per second along its forward direction.</summary>
+    public float velocity;
+    public Library.unitType unitType;
+    /// <summary>Fired from the air: it never harms a base.</summary>
+    public bool airAttack;
+    public float timer;
+
+    private BoxCollider? _box;
+    private Vector3 _boxSize, _boxCenter, _lastChecked;
+    private bool _spent;
+
+    protected override void Awake()
+    {
+        _box = GetComponent<BoxCollider>();
+        if (_box is not null) { _boxSize = _box.size; _boxCenter = _box.center; }
+        _lastChecked = transform.position;
+    }
+
+    protected override void Update()
+    {
+        var dt = world.time.deltaTime;
+        timer += dt;
+        if (timer > Lifetime) world.Destroy(gameObject);
+        transform.position += transform.forward * dt * velocity;
+    }
+
+    // The shot moves per frame but contacts are found per physics step: its trigger reaches back over the path
+    // flown since the last step, so a fast shot can't hop over a thin target between two steps.
+    protected override void FixedUpdate()
+    {
+        if (_box is null) return;
+        var now = transform.position;
+        var scale = transform.localScale.Z;
+        var trail = scale != 0 ? Vector3.Distance(now, _lastChecked) / MathF.Abs(scale) : 0;
+        _box.size = _boxSize with { Z = _boxSize.Z + trail };
+        _box.center = _boxCenter with { Z = _boxCenter.Z - trail / 2 };
+        _lastChecked = now;
+    }
+
+    protected override void OnTriggerEnter(BoxCollider other)
+    {
+        // One shot, one hit: two targets entered in the same step must not both take its damage.
+        if (_spent) return;
+        var go = other.gameObject;
+        if (go.CompareTag("projectile")) return;
+        if (go.GetComponent<battle_ai>() is { } unit)
+        {
+            if (unit.type == unitType) return;
+            unit.health -= damage;
+            Spend();
+            return;
+        }
+        if (go.GetComponent<Base>() is { } hq)
+        {
+            if (airAttack || hq.unitType == unitType) return;
+            hq.dealDamage(damage);
+            Spend();
+        }
+    }
+
+    private void Spend()
+    {
+        _spent = true;
+        world.Destroy(gameObject);
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Trenchfire.Battle;
+using Trenchfire.Engine;
+using Trenchfire.Engine.Ui;
+
+namespace Trenchfire.Scenes;
+
+/// <summary>The victory and defeat screens with their stars, reward, double-reward offer and ways out.</summary>
+public static class ResultScreens
+{
+    public static void Build(World w, Manager m, bool sandbox)
+    {
+        m.winClip = OutcomeSounds.win;
+        m.loseClip = OutcomeSounds.lose;
+        m.starEarnClip = OutcomeSounds.star;
+        m.winMenu = Victory(w, m, sandbox);
+        m.loseMenu = Defeat(w, m);
+    }
+
+    private static GameObject Shade(World w, string name)
+    {
+        var canvas = UiKit.Canvas(w, name, 30);
+        var shade = UiKit.Fill(canvas, "Shade");
+        var img = shade.AddComponent<Image>();
+        img.color = UiKit.Shade;
+        img.raycastTarget = true;
+        return canvas;
+    }
+
+    private static GameObject Victory(World w, Manager m, bool sandbox)
+    {
+        var canvas = Shade(w, "WinMenu");
+        var panel = UiKit.Node(canvas, "Panel", new(0.5f, 0.5f), Vector2.Zero, new(660, 500));
+        UiKit.Panel(panel);
+        UiKit.Label(panel, "Title", sandbox ? "FIELD HELD" : "VICTORY", 52, new(0.5f, 0), new(0, 56), new(600, 64), TextAlign.Center, bold: true, color: UiKit.Brass);
+
+        var stars = new List<GameObject>();
+        if (!sandbox)
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                var x = (i - 1) * 96f;
+                var y = i == 1 ? 128f : 142f;
+                UiKit.Icon(panel, "StarSlot" + (i + 1), "star", new(0.5f, 0), new(x, y), 78, new Color(20, 24, 18, 200));
+                var star = UiKit.Icon(panel, "Star" + (i + 1), "star", new(0.5f, 0), new(x, y), 78, UiKit.Gold).gameObject;
+                star.SetActive(false);
+                stars.Add(star);
+            }
+        }
+        m.starsGO = stars.ToArray();
+
+        var reward = UiKit.Node(panel, "Reward", new(0.5f, 0), new(0, sandbox ? 150 : 222), new(320, 56));
+        UiKit.Icon(reward, "Coin", "coin", new(0.5f, 0.5f), new(-70, 0), 40, UiKit.Gold);
+        m.MoneyEarnedText = UiKit.Label(reward, "MoneyEarned", "0", 40, new(0.5f, 0.5f), new(40, 0), new(180, 56), TextAlign.Left, bold: true, color: UiKit.Gold);
+
+        var offer = UiKit.Node(panel, "Offer", new(0.5f, 0), new(0, 320), new(560, 100));
+        UiKit.Panel(offer, UiKit.PanelLight, blocksClicks: false, radius: 12);
+        m.progressBar = Countdown(offer);
+        var dbl = UiKit.Button(offer, "DoubleRewardButton", "Watch an advert: double it", new(0.5f, 0.5f), new(60, 18), new(360, 50), m.watchDoubleReward, new Color(150, 112, 38), 22);
+        m.doubleReward = dbl.gameObject;
+        dbl.gameObject.SetActive(false);
+
+        UiKit.Button(panel, "MenuButton", "Main menu", new(0.5f, 1), new(-200, -50), new(180, 56), m.backToMenu, UiKit.OliveDark, 24);
+        UiKit.Button(panel, "RetryButton", "Retry", new(0.5f, 1), new(0, -50), new(180, 56), m.retryLevel, fontSize: 24);
+        UiKit.Button(panel, "NextButton", sandbox ? "Play again" : "Next level", new(0.5f, 1), new(200, -50), new(180, 56), sandbox ? m.retryLevel : m.nextLevel, fontSize: 24);
+        canvas.SetActive(false);
+        return canvas;
+    }
+
+    private static ProgressBar Countdown(GameObject offer)
+    {
+        var box = UiKit.Node(offer, "Countdown", new(0, 0.5f), new(58, 0), new(80, 80));
+        var back = box.AddComponent<Image>();
+        back.shape = ImageShape.Circle;
+        var ringGo = UiKit.Fill(box, "Ring", 4);
+        var ring = ringGo.AddComponent<Image>();
+        ring.shape = ImageShape.Ring;
+        ring.fillMethod = FillMethod.Radial360;
+        ring.color = UiKit.Gold;
+        var pb = box.AddComponent<ProgressBar>();
+        pb.ring = ring;
+        pb.ringBackground = back;
+        pb.title = "Double reward: +";
+        pb.caption = UiKit.Label(offer, "Caption", "", 20, new(0.5f, 0.5f), new(60, -26), new(360, 28), TextAlign.Center);
+        pb.alertThreshold = 3;
+        return pb;
+    }
+
+    private static GameObject Defeat(World w, Manager m)
+    {
+        var canvas = Shade(w, "LoseMenu");
+        var panel = UiKit.Node(canvas, "Panel", new(0.5f, 0.5f), Vector2.Zero, new(560, 320));
+        UiKit.Panel(panel);
+        UiKit.Label(panel, "Title", "DEFEAT", 52, new(0.5f, 0), new(0, 64), new(500, 64), TextAlign.Center, bold: true, color: UiKit.Enemy);
+        UiKit.Label(panel, "Subtitle", "Our headquarters has fallen.", 24, new(0.5f, 0), new(0, 132), new(500, 32), TextAlign.Center);
+        UiKit.Button(panel, "MenuButton", "Main menu", new(0.5f, 1), new(-110, -60), new(200, 56), m.backToMenu, UiKit.OliveDark, 24);
+        UiKit.Button(panel, "RetryButton", "Retry", new(0.5f, 1), new(110, -60), new(200, 56), m.retryLevel, fontSize: 24);
+        canvas.SetActive(false);
+        return canvas;
+    }
+}

@@ -1,0 +1,201 @@
+using Trenchfire.Battle;
+using Trenchfire.Progress;
+
+namespace Trenchfire.Tests.Battle;
+
+public sealed class OutcomeTests : IDisposable
+{
+    private readonly GameTestKit kit = new();
+    private readonly List<(string name, string param, int value)> events = new();
+
+    public OutcomeTests()
+    {
+        Manager.analyticsEvent = (n, p, v) => events.Add((n, p, v));
+        SaveManager.saved = false;
+        SaveManager.Save(); // a battle follows a stored profile
+    }
+
+    public void Dispose()
+    {
+        Manager.analyticsEvent = null;
+        kit.Dispose();
+    }
+
+    /// <summary>Stands in for the advert service: ready or not, and whether the player watches to the end.</summary>
+    private sealed class FakeAds : IRewardedAds
+    {
+        public bool ready = true, watchToEnd = true;
+        public int shown;
+        public bool IsReadyRewarded() => ready;
+        public void ShowRewarded(Action callback)
+        {
+            if (!ready) return;
+            shown++;
+            if (watchToEnd) callback();
+        }
+    }
+
+    private Manager Fight(Library.gameType type = Library.gameType.story, IRewardedAds? ads = null)
+    {
+        var m = kit.LoadBattle(GameTestKit.Setup(100, 100), type);
+        m.adManager = ads;
+        kit.Tick(0.02f);
+        Manager.gameEnded = false;
+        return m;
+    }
+
+    private Manager Win(float healthLeft, IRewardedAds? ads = null)
+    {
+        var m = Fight(ads: ads);
+        m.friendlyBaseHealth = healthLeft;
+        m.enemyBaseHealth = 0;
+        kit.Tick(0.02f);
+        return m;
+    }
+
+    [Theory]
+    [InlineData(33f, 1, 500)]
+    [InlineData(34f, 2, 750)]
+    [InlineData(66f, 2, 750)]
+    [InlineData(67f, 3, 1000)]
+    public void Stars_and_first_reward_follow_the_base_health_left(float left, int stars, int reward)
+    {
+        var m = Win(left);
+        Assert.Equal(stars, m.stars);
+        Assert.Equal(reward, m.moneyReward);
+        Assert.Equal(reward, SaveManager.savedMoney);
+        Assert.Equal(reward.ToString(), m.MoneyEarnedText.text);
+        Assert.Contains("Stars: " + stars, kit.lines);
+        Assert.Equal($"{{\"completed\":true,\"stars\":{stars}}}", kit.SaveFile("2"));
+        Assert.Equal(new[] { ("Level Completed First Time", "Level1", 1), ("Level Completed", "Level1", 1) }, events);
+    }
+
+    [Theory]
+    [InlineData(100f, 125)]
+    [InlineData(50f, 94)]
+    [InlineData(10f, 62)]
+    public void A_replay_pays_an_eighth_and_never_lowers_the_record(float left, int reward)
+    {
+        kit.store.OpenWriter("2").Write("completed", true).Write("stars", 3).Commit();
+        var m = Win(left);
+        Assert.Equal(reward, m.moneyReward);
+        Assert.Equal("{\"completed\":true,\"stars\":3}", kit.SaveFile("2"));
+        Assert.Equal(new[] { ("Level Completed", "Level1", 1) }, events);
+    }
+
+    [Fact]
+    public void A_first_win_after_a_defeat_improves_the_record()
+    {
+        kit.store.OpenWriter("2").Write("completed", false).Write("stars", 0).Commit();
+        Win(20f);
+        Assert.Equal("{\"completed\":true,\"stars\":1}", kit.SaveFile("2"));
+    }
+
+    [Fact]
+    public void The_victory_unfolds_on_its_timeline()
+    {
+        var m = Win(100f);
+        Assert.False(m.winMenu!.activeSelf);
+        kit.Run(2.46f);
+        Assert.False(m.winMenu.activeSelf);
+        kit.Run(0.06f);
+        Assert.True(m.winMenu.activeSelf);
+        Assert.Equal(10f, m.progressBar.remainingTime, 0.1f);
+        kit.Run(2.44f);
+        Assert.False(m.starsGO[0].activeSelf);
+        kit.Run(0.06f);
+        Assert.True(m.starsGO[0].activeSelf);
+        Assert.False(m.starsGO[1].activeSelf);
+        kit.Run(0.5f);
+        Assert.True(m.starsGO[1].activeSelf);
+        kit.Run(0.5f);
+        Assert.True(m.starsGO[2].activeSelf);
+        Assert.Equal(5, m.source.playCount); // explosion, fanfare, then one chime per star
+    }
+
+    [Fact]
+    public void A_story_defeat_shows_the_defeat_screen_and_keeps_no_battle_gems()
+    {
+        var m = Fight();
+        m.gem = 99;
+        m.friendlyBaseHealth = 0;
+        kit.Tick(0.02f);
+        kit.Run(2.52f);
+        Assert.True(m.loseMenu!.activeSelf);
+        Assert.False(m.winMenu!.activeSelf);
+        Assert.Equal(50, SaveManager.savedGem);
+        Assert.Equal("{\"completed\":false,\"stars\":0}", kit.SaveFile("2"));
+        Assert.Empty(events);
+    }
+
+    [Theory]
+    [InlineData(7, 4)]
+    [InlineData(5, 2)]
+    public void A_sandbox_match_ends_by_its_defeat_and_pays_the_prize(int kills, int prize)
+    {
+        var m = Fight(Library.gameType.sandbox);
+        m.gem = 70;
+        Manager.sandboxPrize = kills * 0.5f;
+        m.friendlyBaseHealth = 0;
+        kit.Tick(0.02f);
+        Assert.Equal(prize, m.moneyReward);
+        Assert.Equal(prize, SaveManager.savedMoney);
+        Assert.Equal(prize, ProgressBar.rewardAmount);
+        kit.Run(2.52f);
+        Assert.True(m.winMenu!.activeSelf);
+        Assert.False(m.loseMenu!.activeSelf);
+        Assert.Equal(70, SaveManager.savedGem);
+    }
+
+    [Fact]
+    public void The_double_reward_pays_once_when_earned()
+    {
+        var ads = new FakeAds();
+        var m = Win(100f, ads);
+        kit.Run(2.6f);
+        Assert.True(m.doubleReward!.activeInHierarchy);
+        m.watchDoubleReward();
+        Assert.Equal(2000, SaveManager.savedMoney);
+        Assert.Equal("2000", m.MoneyEarnedText.text);
+        kit.Tick(0.02f);
+        Assert.False(m.doubleReward.activeSelf);
+        Assert.Contains("\"money\":2000", kit.SaveFile("stats"));
+    }
+
+    [Fact]
+    public void An_advert_closed_early_pays_nothing_and_the_offer_stays()
+    {
+        var ads = new FakeAds { watchToEnd = false };
+        var m = Win(100f, ads);
+        kit.Run(2.6f);
+        m.watchDoubleReward();
+        kit.Tick(0.02f);
+        Assert.Equal(1000, SaveManager.savedMoney);
+        Assert.False(m.doubleRewardGiven);
+        Assert.True(m.doubleReward!.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(false, 2.0f, false)]
+    [InlineData(true, 9.8f, true)]
+    [InlineData(true, 10.1f, false)]
+    public void The_offer_shows_only_while_an_advert_is_ready_and_the_countdown_runs(bool ready, float afterScreen, bool shown)
+    {
+        var m = Win(100f, new FakeAds { ready = ready });
+        kit.Run(2.5f + afterScreen);
+        Assert.Equal(shown, m.doubleReward!.activeInHierarchy);
+    }
+
+    [Fact]
+    public void The_countdown_turns_to_the_alert_colour_near_its_end()
+    {
+        var m = Win(100f);
+        kit.Run(2.6f);
+        var pb = m.progressBar;
+        Assert.Equal(pb.normalColor, pb.ringBackground.color);
+        kit.Run(7.1f);
+        Assert.Equal(pb.alertColor, pb.ringBackground.color);
+        Assert.Equal("Double reward: +1000", pb.caption.text);
+        Assert.InRange(pb.ring.fillAmount, 0.2f, 0.3f);
+    }
+}
