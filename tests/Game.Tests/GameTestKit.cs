@@ -29,6 +29,8 @@ public sealed class GameTestKit : IDisposable
     public static void ResetStatics(SaveStore store, Log log)
     {
         Manager.ResetStatics();
+        Manager.analyticsEvent = null;
+        ProgressBar.rewardAmount = 0;
         SaveManager.ResetForTests(store, log);
     }
 
