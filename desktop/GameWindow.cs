@@ -111,7 +111,7 @@ internal sealed class GameWindow
             reportFrames++;
             if (_options.stress > 0 && clock.Elapsed.TotalSeconds >= reportAt)
             {
-                _log.Info($"{reportFrames} fps, {scene.instanceCount} instances");
+                _log.Info($"{reportFrames} fps, {scene.instanceCount} instances drawn");
                 reportFrames = 0;
                 reportAt += 1.0;
             }

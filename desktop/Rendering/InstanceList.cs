@@ -1,25 +1,56 @@
 using System.Numerics;
-using Trenchfire.Engine;
+using Raylib_cs;
+using Color = Trenchfire.Engine.Color;
 
 namespace Trenchfire.Desktop.Rendering;
 
-/// <summary>A growing buffer of instance transforms for one draw call, kept between frames so drawing does not allocate.</summary>
-internal sealed class InstanceList
+/// <summary>The instances of one draw call: transforms gathered on the CPU and a GPU buffer kept between frames.</summary>
+internal sealed unsafe class InstanceList : IDisposable
 {
     public Matrix4x4[] items = new Matrix4x4[64];
     public int count;
+    private uint _vbo;
+    private int _capacity;
+
+    public uint buffer => _vbo;
 
     public void Clear() => count = 0;
 
-    /// <summary>Adds a System.Numerics world matrix with its colour, in the column layout raylib uploads.</summary>
+    /// <summary>Adds a System.Numerics world matrix with its colour. Its rows reach the shader as the columns of a
+    /// GLSL mat4, so the fourth entry of each row, always 0 0 0 1 for a pose, is free to carry the colour.</summary>
     public void Add(in Matrix4x4 world, Color c)
     {
         if (count == items.Length) Array.Resize(ref items, items.Length * 2);
-        var t = Matrix4x4.Transpose(world);
-        t.M41 = c.r * (1f / 255f);
-        t.M42 = c.g * (1f / 255f);
-        t.M43 = c.b * (1f / 255f);
+        var t = world;
+        t.M14 = c.r * (1f / 255f);
+        t.M24 = c.g * (1f / 255f);
+        t.M34 = c.b * (1f / 255f);
         t.M44 = c.a * (1f / 255f);
         items[count++] = t;
+    }
+
+    /// <summary>Copies this frame's instances to the GPU. Done for every list before any 3D drawing: on software GL,
+    /// changing a buffer that a queued draw still reads makes the driver finish the whole frame so far.</summary>
+    public void Upload()
+    {
+        if (count == 0) return;
+        var bytes = count * sizeof(Matrix4x4);
+        fixed (Matrix4x4* p = items)
+        {
+            if (count > _capacity)
+            {
+                if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
+                _capacity = items.Length;
+                _vbo = Rlgl.LoadVertexBuffer(null, _capacity * sizeof(Matrix4x4), true);
+            }
+            Rlgl.UpdateVertexBuffer(_vbo, p, bytes, 0);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
+        _vbo = 0;
+        _capacity = 0;
     }
 }

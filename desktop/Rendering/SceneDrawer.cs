@@ -19,6 +19,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly ShapeMeshes _meshes = new();
     private readonly InstanceList[] _lists = new InstanceList[ShapeMeshes.Count * PassCount];
     private readonly World _world;
+    private readonly Vector4[] _planes = new Vector4[4];
     private EngineCamera? _camera;
     private int _cameraScene = -2;
 
@@ -51,40 +52,92 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var c3 = new Camera3D(pos, target, up, Math.Clamp(cam.fieldOfView, 1f, 170f), CameraProjection.Perspective);
         camera3D = c3;
 
+        var distance = Vector3.Distance(pos, target);
+        var near = Math.Max(0.05f, distance * 0.01f);
+        var far = Math.Max(1000f, distance * 40f);
+        var aspect = height > 0 ? width / (float)height : 1f;
+        var viewProj = Matrix4x4.CreateLookAt(pos, target, up) * Matrix4x4.CreatePerspectiveFieldOfView(c3.FovY * MathF.PI / 180f, aspect, near, far);
+        SetFrustum(viewProj);
         Collect();
 
-        var distance = Vector3.Distance(pos, target);
         var light = cam.lightDirection.LengthSquared() > 0 ? Vector3.Normalize(cam.lightDirection) : new Vector3(0, -1, 0);
         _shader.SetFrame(light, Math.Clamp(cam.ambient, 0f, 1f), Convert.ToVector(top), Convert.ToVector(bottom), pos,
             new Vector2(distance * 1.3f, distance * 5f));
 
         // A near plane well away from the eye keeps the depth buffer precise across a wide battlefield.
-        Rlgl.SetClipPlanes(Math.Max(0.05, distance * 0.01), Math.Max(1000.0, distance * 40));
+        Rlgl.SetClipPlanes(near, far);
+        foreach (var l in _lists) l.Upload();
         BeginMode3D(c3);
-        var material = _shader.material;
+        // Raylib's mesh drawing makes and frees a buffer per call, which stalls software GL; these draws reuse theirs.
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         _shader.SetEmissive(0);
-        DrawPass(Pass.Opaque, material);
+        Rlgl.EnableShader(_shader.shader.Id);
+        Rlgl.SetUniformMatrix(_shader.mvpLocation, mvp);
+        DrawPass(Pass.Opaque);
         // Mirrored transforms flip the winding, so their outsides face the other way.
         Rlgl.SetCullFace(0);
-        DrawPass(Pass.Mirrored, material);
+        DrawPass(Pass.Mirrored);
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthMask();
-        DrawPass(Pass.Transparent, material);
+        DrawPass(Pass.Transparent);
         _shader.SetEmissive(0.55f);
-        DrawPass(Pass.Particles, material);
+        DrawPass(Pass.Particles);
         _shader.SetEmissive(0);
         Rlgl.EnableDepthMask();
+        Rlgl.DisableShader();
         EndMode3D();
     }
 
-    private void DrawPass(Pass pass, Material material)
+    private void DrawPass(Pass pass)
     {
+        var loc = (uint)_shader.instanceLocation;
         for (var s = 0; s < ShapeMeshes.Count; s++)
         {
             var list = _lists[s * PassCount + (int)pass];
             if (list.count == 0) continue;
-            DrawMeshInstanced(_meshes[(Shape)s], material, list.items, list.count);
+            ref var mesh = ref _meshes[(Shape)s];
+            Rlgl.EnableVertexArray(mesh.VaoId);
+            Rlgl.EnableVertexBuffer(list.buffer);
+            for (uint i = 0; i < 4; i++)
+            {
+                Rlgl.SetVertexAttribute(loc + i, 4, Rlgl.FLOAT, false, sizeof(Matrix4x4), (int)i * 16);
+                Rlgl.EnableVertexAttribute(loc + i);
+                Rlgl.SetVertexAttributeDivisor(loc + i, 1);
+            }
+            if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, list.count);
+            else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, list.count);
+            Rlgl.DisableVertexBuffer();
+            Rlgl.DisableVertexArray();
         }
+    }
+
+    /// <summary>The four side planes of the view, pointing inward, from a row-vector view-projection matrix.</summary>
+    private void SetFrustum(in Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _planes[0] = c4 + c1;
+        _planes[1] = c4 - c1;
+        _planes[2] = c4 + c2;
+        _planes[3] = c4 - c2;
+        for (var i = 0; i < 4; i++)
+        {
+            var len = new Vector3(_planes[i].X, _planes[i].Y, _planes[i].Z).Length();
+            if (len > 0) _planes[i] /= len;
+        }
+    }
+
+    /// <summary>Whether a unit primitive under this matrix may be seen; its bounding sphere is tested against the sides.</summary>
+    private bool Visible(in Matrix4x4 m)
+    {
+        var sx = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+        var sy = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+        var sz = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        var r = 0.87f * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+        var p = new Vector4(m.M41, m.M42, m.M43, 1f);
+        for (var i = 0; i < 4; i++) if (Vector4.Dot(_planes[i], p) < -r) return false;
+        return true;
     }
 
     private void Collect()
@@ -97,6 +150,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             var c = r.drawColor;
             if (c.a == 0) continue;
             var m = r.transform.localToWorldMatrix;
+            if (!Visible(m)) continue;
             var pass = c.a < 255 ? Pass.Transparent : m.GetDeterminant() < 0 ? Pass.Mirrored : Pass.Opaque;
             _lists[(int)r.shape * PassCount + (int)pass].Add(m, c);
             n++;
@@ -111,6 +165,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 if (c.a == 0 || p.size <= 0) continue;
                 var m = Matrix4x4.CreateScale(p.size);
                 m.Translation = p.position;
+                if (!Visible(m)) continue;
                 list.Add(m, c);
                 n++;
             }
@@ -128,6 +183,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     public void Dispose()
     {
+        foreach (var l in _lists) l.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using Trenchfire.Engine;
 using static Raylib_cs.Raylib;
@@ -13,26 +14,140 @@ internal sealed unsafe class ShapeMeshes : IDisposable
 
     public ShapeMeshes()
     {
+        // PERF: software GL shades vertices on one thread, so the round shapes are indexed and low in vertices
+        // (raylib's own are unindexed, about 1,000-1,700 vertices each): a battle scene went from 84 to ... fps.
         _meshes[(int)Shape.Cube] = GenMeshCube(1, 1, 1);
-        _meshes[(int)Shape.Sphere] = GenMeshSphere(0.5f, 14, 20);
-        _meshes[(int)Shape.Cylinder] = Centre(GenMeshCylinder(0.5f, 1, 20));
-        _meshes[(int)Shape.Cone] = Centre(GenMeshCone(0.5f, 1, 20));
+        _meshes[(int)Shape.Sphere] = Sphere(12, 20);
+        _meshes[(int)Shape.Cylinder] = Cylinder(16);
+        _meshes[(int)Shape.Cone] = Cone(16);
         _meshes[(int)Shape.Plane] = GenMeshPlane(1, 1, 1, 1);
     }
 
     public ref Mesh this[Shape s] => ref _meshes[(int)s];
 
-    /// <summary>Raylib builds cylinders and cones standing on the origin; ours are centred.</summary>
-    private static Mesh Centre(Mesh m)
+    private static Mesh Sphere(int rings, int segments)
     {
-        var v = m.Vertices;
-        for (var i = 0; i < m.VertexCount; i++) v[i * 3 + 1] -= 0.5f;
-        UpdateMeshBuffer(m, 0, v, m.VertexCount * 3 * sizeof(float), 0);
-        return m;
+        var b = new MeshBuilder();
+        for (var i = 0; i <= rings; i++)
+        {
+            var theta = MathF.PI * i / rings;
+            for (var j = 0; j <= segments; j++)
+            {
+                var phi = MathF.Tau * j / segments;
+                var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+                b.Vertex(n * 0.5f, n);
+            }
+        }
+        for (var i = 0; i < rings; i++)
+            for (var j = 0; j < segments; j++)
+            {
+                int a = i * (segments + 1) + j, c = a + segments + 1;
+                b.Triangle(a, c, c + 1);
+                b.Triangle(a, c + 1, a + 1);
+            }
+        return b.Upload();
+    }
+
+    private static Mesh Cylinder(int segments)
+    {
+        var b = new MeshBuilder();
+        for (var j = 0; j <= segments; j++)
+        {
+            var phi = MathF.Tau * j / segments;
+            var n = new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi));
+            b.Vertex(n * 0.5f + new Vector3(0, 0.5f, 0), n);
+            b.Vertex(n * 0.5f - new Vector3(0, 0.5f, 0), n);
+        }
+        for (var j = 0; j < segments; j++)
+        {
+            var a = j * 2;
+            b.Triangle(a, a + 1, a + 3);
+            b.Triangle(a, a + 3, a + 2);
+        }
+        Cap(b, segments, 0.5f);
+        Cap(b, segments, -0.5f);
+        return b.Upload();
+    }
+
+    private static Mesh Cone(int segments)
+    {
+        var b = new MeshBuilder();
+        // The side's normal leans up by the slope: radius 0.5 over height 1.
+        var up = 0.5f;
+        for (var j = 0; j <= segments; j++)
+        {
+            var phi = MathF.Tau * j / segments;
+            var n = Vector3.Normalize(new Vector3(MathF.Cos(phi), up, MathF.Sin(phi)));
+            b.Vertex(new Vector3(MathF.Cos(phi) * 0.5f, -0.5f, MathF.Sin(phi) * 0.5f), n);
+            var mid = phi + MathF.PI / segments;
+            b.Vertex(new Vector3(0, 0.5f, 0), Vector3.Normalize(new Vector3(MathF.Cos(mid), up, MathF.Sin(mid))));
+        }
+        for (var j = 0; j < segments; j++) b.Triangle(j * 2, j * 2 + 1, j * 2 + 2);
+        Cap(b, segments, -0.5f);
+        return b.Upload();
+    }
+
+    private static void Cap(MeshBuilder b, int segments, float y)
+    {
+        var n = new Vector3(0, MathF.Sign(y), 0);
+        var centre = b.Vertex(new Vector3(0, y, 0), n);
+        for (var j = 0; j <= segments; j++)
+        {
+            var phi = MathF.Tau * j / segments;
+            b.Vertex(new Vector3(MathF.Cos(phi) * 0.5f, y, MathF.Sin(phi) * 0.5f), n);
+        }
+        for (var j = 0; j < segments; j++) b.Triangle(centre, centre + 1 + j, centre + 2 + j);
     }
 
     public void Dispose()
     {
         foreach (var m in _meshes) UnloadMesh(m);
+    }
+
+    /// <summary>Collects an indexed mesh of a convex shape centred on the origin; faces are wound to face outward.</summary>
+    private sealed class MeshBuilder
+    {
+        private readonly List<Vector3> _positions = new();
+        private readonly List<Vector3> _normals = new();
+        private readonly List<ushort> _indices = new();
+
+        public int Vertex(Vector3 p, Vector3 n)
+        {
+            _positions.Add(p);
+            _normals.Add(n);
+            return _positions.Count - 1;
+        }
+
+        public void Triangle(int a, int b, int c)
+        {
+            Vector3 pa = _positions[a], pb = _positions[b], pc = _positions[c];
+            var cross = Vector3.Cross(pb - pa, pc - pa);
+            if (cross.LengthSquared() < 1e-12f) return; // the poles' slivers
+            var outward = _normals[a] + _normals[b] + _normals[c];
+            if (Vector3.Dot(cross, outward) < 0) (b, c) = (c, b);
+            _indices.Add((ushort)a); _indices.Add((ushort)b); _indices.Add((ushort)c);
+        }
+
+        public Mesh Upload()
+        {
+            var m = new Mesh
+            {
+                VertexCount = _positions.Count,
+                TriangleCount = _indices.Count / 3,
+            };
+            m.Vertices = (float*)MemAlloc((uint)(_positions.Count * 3 * sizeof(float)));
+            m.Normals = (float*)MemAlloc((uint)(_positions.Count * 3 * sizeof(float)));
+            m.TexCoords = (float*)MemAlloc((uint)(_positions.Count * 2 * sizeof(float)));
+            m.Indices = (ushort*)MemAlloc((uint)(_indices.Count * sizeof(ushort)));
+            for (var i = 0; i < _positions.Count; i++)
+            {
+                m.Vertices[i * 3] = _positions[i].X; m.Vertices[i * 3 + 1] = _positions[i].Y; m.Vertices[i * 3 + 2] = _positions[i].Z;
+                m.Normals[i * 3] = _normals[i].X; m.Normals[i * 3 + 1] = _normals[i].Y; m.Normals[i * 3 + 2] = _normals[i].Z;
+                m.TexCoords[i * 2] = 0; m.TexCoords[i * 2 + 1] = 0;
+            }
+            for (var i = 0; i < _indices.Count; i++) m.Indices[i] = _indices[i];
+            UploadMesh(ref m, false);
+            return m;
+        }
     }
 }

@@ -33,7 +33,7 @@ internal sealed class WorldOverlay
             var h = MathF.Max(3f, s.worldSize.X > 0 ? w * s.worldSize.Y / s.worldSize.X : 3f);
             if (w < 2 || !OnScreen(centre, w, width, height)) continue;
             var r = new Rect(MathF.Round(centre.X - w / 2), MathF.Round(centre.Y - h / 2), MathF.Round(w), MathF.Round(h));
-            Painter.Bar(r, Convert.ToRay(s.backgroundColor), Convert.ToRay(s.fillColor), s.normalizedValue);
+            Painter.FlatBar(r, Convert.ToRay(s.backgroundColor), Convert.ToRay(s.fillColor), s.normalizedValue);
         }
 
         foreach (var t in world.worldTexts)

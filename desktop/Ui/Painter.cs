@@ -34,4 +34,17 @@ internal static class Painter
         }
         DrawRectangleRoundedLinesEx(rec, 1f, 10, 1f, new RColor((byte)0, (byte)0, (byte)0, (byte)(background.A * 0.6f)));
     }
+
+    /// <summary>A plain framed bar for the many health bars over units: four quads each, so thousands stay cheap.</summary>
+    public static void FlatBar(Trenchfire.Engine.Ui.Rect r, RColor background, RColor fill, float amount)
+    {
+        if (r.width < 1 || r.height < 1) return;
+        DrawRectangleRec(new Raylib_cs.Rectangle(r.x - 1, r.y - 1, r.width + 2, r.height + 2), new RColor((byte)0, (byte)0, (byte)0, (byte)(background.A * 0.7f)));
+        DrawRectangleRec(new Raylib_cs.Rectangle(r.x, r.y, r.width, r.height), background);
+        var w = r.width * Math.Clamp(amount, 0f, 1f);
+        if (w <= 0) return;
+        DrawRectangleRec(new Raylib_cs.Rectangle(r.x, r.y, w, r.height), fill);
+        var sheen = MathF.Max(1f, MathF.Floor(r.height * 0.35f));
+        DrawRectangleRec(new Raylib_cs.Rectangle(r.x, r.y, w, sheen), new RColor((byte)255, (byte)255, (byte)255, (byte)(fill.A * 0.25f)));
+    }
 }
