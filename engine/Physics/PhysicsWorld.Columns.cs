@@ -19,7 +19,12 @@ public sealed partial class PhysicsWorld
         public int rayMask;
     }
 
+    /// <summary>Columns per block; a block's mask is the union of its columns' masks, so a ray crosses a run of the
+    /// other side's columns sixteen at a time.</summary>
+    private const int BlockShift = 4;
+
     private Column[] _columns = Array.Empty<Column>();
+    private int[] _blockMasks = Array.Empty<int>();
     private int _columnCount;
     private int _axis;
     private float _origin, _width, _invWidth, _pad;
@@ -81,7 +86,10 @@ public sealed partial class PhysicsWorld
         // Listing reaches a little past each collider, so rounding in a column's index can never hide it from a ray.
         _pad = 1e-3f * width + 1e-6f * (MathF.Abs(start) + count * width);
         if (_columns.Length < count) Array.Resize(ref _columns, Math.Max(count, _columns.Length * 2));
+        var blocks = (_columns.Length >> BlockShift) + 1;
+        if (_blockMasks.Length < blocks) _blockMasks = new int[blocks];
         for (var k = 0; k < _columns.Length; k++) { _columns[k].count = 0; _columns[k].rayMask = 0; }
+        Array.Clear(_blockMasks);
         _columnCount = count;
         _wideCount = 0;
         _outsideCount = 0;
@@ -92,6 +100,12 @@ public sealed partial class PhysicsWorld
             p.lo = p.hi = p.wideAt = -1;
             p.outside = false;
             if (_owners[slot] is not null) Place(slot);
+        }
+        // Room for twice today's crowd, so units drifting between columns don't grow lists every few steps.
+        for (var k = 0; k < count; k++)
+        {
+            ref var col = ref _columns[k];
+            if (col.count > 0 && col.items.Length < 2 * col.count) Array.Resize(ref col.items, 2 * col.count);
         }
     }
 
@@ -127,6 +141,7 @@ public sealed partial class PhysicsWorld
             if (col.count == col.items.Length) Array.Resize(ref col.items, col.count * 2);
             col.items[col.count++] = new Entry { slot = slot, rayBit = rayBit };
             col.rayMask |= rayBit;
+            _blockMasks[k >> BlockShift] |= rayBit;
         }
     }
 
@@ -158,7 +173,13 @@ public sealed partial class PhysicsWorld
                 if (items[i].slot == slot) { items[i] = items[--col.count]; i--; continue; }
                 mask |= items[i].rayBit;
             }
+            if (mask == col.rayMask) continue;
             col.rayMask = mask;
+            var block = k >> BlockShift;
+            var first = block << BlockShift;
+            var union = 0;
+            for (var j = first; j < first + (1 << BlockShift) && j < _columnCount; j++) union |= _columns[j].rayMask;
+            _blockMasks[block] = union;
         }
         p.lo = p.hi = -1;
     }
@@ -176,7 +197,12 @@ public sealed partial class PhysicsWorld
         while (true)
         {
             ref var col = ref _columns[k];
-            if ((col.rayMask & q.mask) != 0)
+            if ((_blockMasks[k >> BlockShift] & q.mask) == 0)
+            {
+                // Nothing in this block for this mask: go straight to its far column (its boundary is the next test).
+                k = da > 0 ? Math.Min(k | ((1 << BlockShift) - 1), _columnCount - 1) : k & ~((1 << BlockShift) - 1);
+            }
+            else if ((col.rayMask & q.mask) != 0)
             {
                 var items = col.items;
                 for (var i = 0; i < col.count; i++)

@@ -148,8 +148,8 @@ public sealed partial class PhysicsWorld
         p.dirty = false;
         var c = _owners[slot];
         if (c is null) return;
+        BoxShape.Compute(c, out _shapes[slot]);
         ref var s = ref _shapes[slot];
-        s = BoxShape.Of(c);
         p.min = s.min;
         p.max = s.max;
         p.turned = s.turned;
