@@ -19,18 +19,23 @@ public sealed class projectile : Behaviour
     public float timer;
 
     private BoxCollider? _box;
-    private Vector3 _boxSize, _boxCenter, _lastChecked;
+    private Vector3 _boxSize, _boxCenter, _lastChecked, _pathStart;
     private bool _spent;
+    // The hostile met nearest the start of this step's path; hit when the step's contacts are all in.
+    private battle_ai? _unitHit;
+    private Base? _baseHit;
+    private float _hitAt;
 
     protected override void Awake()
     {
         _box = GetComponent<BoxCollider>();
         if (_box is not null) { _boxSize = _box.size; _boxCenter = _box.center; }
-        _lastChecked = transform.position;
+        _lastChecked = _pathStart = transform.position;
     }
 
     protected override void Update()
     {
+        if (Strike()) return;
         var dt = world.time.deltaTime;
         timer += dt;
         if (timer > Lifetime) world.Destroy(gameObject);
@@ -41,39 +46,55 @@ public sealed class projectile : Behaviour
     // flown since the last step, so a fast shot can't hop over a thin target between two steps.
     protected override void FixedUpdate()
     {
-        if (_box is null) return;
+        if (Strike() || _box is null) return;
         var now = transform.position;
         var scale = transform.localScale.Z;
         var trail = scale != 0 ? Vector3.Distance(now, _lastChecked) / MathF.Abs(scale) : 0;
         _box.size = _boxSize with { Z = _boxSize.Z + trail };
         _box.center = _boxCenter with { Z = _boxCenter.Z - trail / 2 };
+        _pathStart = _lastChecked;
         _lastChecked = now;
     }
 
     protected override void OnTriggerEnter(BoxCollider other)
     {
-        // One shot, one hit: two targets entered in the same step must not both take its damage.
         if (_spent) return;
         var go = other.gameObject;
         if (go.CompareTag("projectile")) return;
         if (go.GetComponent<battle_ai>() is { } unit)
         {
             if (unit.type == unitType) return;
-            unit.health -= damage;
-            Spend();
+            Met(unit, null, go);
             return;
         }
         if (go.GetComponent<Base>() is { } hq)
         {
             if (airAttack || hq.unitType == unitType) return;
-            hq.dealDamage(damage);
-            Spend();
+            Met(null, hq, go);
         }
     }
 
-    private void Spend()
+    // A step's contacts come in no order along the path, so the nearest one wins: one shot, one hit.
+    private void Met(battle_ai? unit, Base? hq, GameObject go)
     {
+        var at = Vector3.Dot(go.transform.position - _pathStart, transform.forward);
+        if ((_unitHit is not null || _baseHit is not null) && at >= _hitAt) return;
+        _unitHit = unit;
+        _baseHit = hq;
+        _hitAt = at;
+    }
+
+    /// <summary>Deals the damage to the hostile met in the last physics step, if any, and spends the shot.</summary>
+    private bool Strike()
+    {
+        if (_spent) return true;
+        if (_unitHit is null && _baseHit is null) return false;
+        if (_unitHit is not null) _unitHit.health -= damage;
+        else _baseHit!.dealDamage(damage);
+        _unitHit = null;
+        _baseHit = null;
         _spent = true;
         world.Destroy(gameObject);
+        return true;
     }
 }

@@ -19,6 +19,10 @@ public sealed record LevelDef
     public required float writeTime { get; init; }
     /// <summary>Look of the battlefield: "meadow", "desert", "snow", "dusk".</summary>
     public string theme { get; init; } = "meadow";
+    /// <summary>Unit kinds the battle's set-up marks as bought, until the shop does.</summary>
+    public List<string> unlockedUnits { get; init; } = new();
+    /// <summary>Enemy units the level sends, until the enemy commander does.</summary>
+    public List<EnemyUnitDef> enemyUnits { get; init; } = new();
 }
 
 /// <summary>The sandbox's designer values.</summary>
@@ -31,6 +35,17 @@ public sealed record SandboxDef
     public required string briefing { get; init; }
     public required float writeTime { get; init; }
     public string theme { get; init; } = "desert";
+    public List<string> unlockedUnits { get; init; } = new();
+    public List<EnemyUnitDef> enemyUnits { get; init; } = new();
+}
+
+/// <summary>One enemy unit a level sends: its kind, when (seconds of battle) and optionally where along the field.</summary>
+public sealed record EnemyUnitDef
+{
+    public required string kind { get; init; }
+    public required float time { get; init; }
+    /// <summary>Position along the field; the enemy's spawn point when absent.</summary>
+    public float? x { get; init; }
 }
 
 public sealed record LevelsFile

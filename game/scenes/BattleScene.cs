@@ -48,6 +48,7 @@ public static class BattleScene
         m.enemyBaseExplosion = Battlefield.Explosion(w, Library.unitType.enemy);
 
         BattleHud.Build(w, m, setup.title);
+        BattleArmy.Build(w, m);
         m.pauseMenu = BattleHud.PauseMenu(w, m);
         ResultScreens.Build(w, m, setup.sandbox);
         BattleHud.Briefing(w, setup.title, setup.briefing, setup.writeTime);

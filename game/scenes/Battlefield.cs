@@ -89,6 +89,7 @@ public static class Battlefield
         hq.tag = friendly ? "friendlyBase" : "enemyBase";
         hq.layer = friendly ? LayerFriendly : LayerEnemy;
         hq.transform.position = new Vector3(x, 0, 0);
+        hq.AddComponent<Battle.Base>().unitType = side;
         var col = hq.AddComponent<BoxCollider>();
         col.center = new Vector3(0, 5, 0);
         col.size = new Vector3(10, 10, 12);

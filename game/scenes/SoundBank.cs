@@ -12,12 +12,28 @@ public static class SoundBank
     public static AudioClip explosion => Shared.Value.explosion;
     public static AudioClip click => Shared.Value.click;
     public static AudioClip[] music => Shared.Value.music;
+    public static AudioClip[] deaths => Shared.Value.deaths;
+    public static AudioClip[] wreck => Shared.Value.wreck;
+    public static AudioClip plane => Shared.Value.plane;
+
+    /// <summary>The shot sounds of a unit model.</summary>
+    public static AudioClip[] ShotsOf(string model) => model switch
+    {
+        "gunner" => Shared.Value.mgShots,
+        "sniper" => Shared.Value.sniperShots,
+        "grenadier" => Shared.Value.launcherShots,
+        "rocketeer" => Shared.Value.rocketShots,
+        "tank" => Shared.Value.cannonShots,
+        _ => Shared.Value.rifleShots,
+    };
 
     private sealed class Bank
     {
         public readonly AudioClip[] typing;
         public readonly AudioClip explosion, click;
         public readonly AudioClip[] music;
+        public readonly AudioClip[] rifleShots, mgShots, sniperShots, launcherShots, rocketShots, cannonShots, deaths, wreck;
+        public readonly AudioClip plane;
 
         public Bank()
         {
@@ -25,6 +41,15 @@ public static class SoundBank
             typing = new[] { Key(rng, 2600, "type1"), Key(rng, 3100, "type2"), Key(rng, 2200, "type3") };
             explosion = Boom(rng);
             click = Tone("click", 0.05f, 880, 0.35f, decay: 60);
+            rifleShots = new[] { Shot(rng, "rifle1", 0.22f, 1.0f, 900, 0.7f), Shot(rng, "rifle2", 0.22f, 0.9f, 820, 0.7f) };
+            mgShots = new[] { Shot(rng, "mg1", 0.09f, 1.2f, 1100, 0.5f), Shot(rng, "mg2", 0.09f, 1.1f, 1000, 0.5f), Shot(rng, "mg3", 0.09f, 1.3f, 1200, 0.5f) };
+            sniperShots = new[] { Shot(rng, "sniper1", 0.5f, 0.55f, 650, 0.9f) };
+            launcherShots = new[] { Shot(rng, "launcher1", 0.3f, 0.35f, 180, 0.7f) };
+            rocketShots = new[] { Whoosh(rng, "rocket1") };
+            cannonShots = new[] { Shot(rng, "cannon1", 0.9f, 0.22f, 70, 1f), Shot(rng, "cannon2", 0.9f, 0.2f, 62, 1f) };
+            deaths = new[] { Fall(rng, "fall1", 240), Fall(rng, "fall2", 200), Fall(rng, "fall3", 280) };
+            wreck = new[] { Shot(rng, "wreck1", 1.2f, 0.12f, 48, 1f) };
+            plane = Drone("plane");
             music = new[] { March("March of the Valley", 110, new[] { 0, 4, 7, 4, 9, 7, 4, 2 }, 57), March("Dawn Patrol", 124, new[] { 0, 3, 7, 10, 7, 3, 5, 2 }, 55) };
         }
     }
@@ -60,6 +85,81 @@ public static class SoundBank
             s[i] = Math.Clamp((lp * 2.2f + thump * 0.8f) * MathF.Exp(-t * 2.2f), -1f, 1f);
         }
         return new AudioClip("explosion", s, Rate);
+    }
+
+    /// <summary>A gunshot: a noise crack whose brightness is <paramref name="bright"/> (0..1+), over a falling body tone.</summary>
+    private static AudioClip Shot(Random rng, string name, float seconds, float bright, float bodyHz, float gain)
+    {
+        var n = (int)(Rate * seconds);
+        var s = new float[n];
+        var lp = 0f;
+        var k = Math.Clamp(bright * 0.6f, 0.02f, 0.95f);
+        var decay = 6f / seconds;
+        for (var i = 0; i < n; i++)
+        {
+            var t = i / (float)Rate;
+            var noise = (float)(rng.NextDouble() * 2 - 1);
+            lp += (noise - lp) * k;
+            var crack = lp * MathF.Exp(-t * decay);
+            var thump = MathF.Sin(MathF.Tau * bodyHz * t * (1 - 0.4f * t / seconds)) * MathF.Exp(-t * decay * 1.4f);
+            var attack = MathF.Min(1, t * 4000);
+            s[i] = Math.Clamp((crack * 1.4f + thump * 0.7f) * attack * gain, -1f, 1f);
+        }
+        return new AudioClip(name, s, Rate);
+    }
+
+    /// <summary>A rocket leaving its tube: a pop, then a hiss that fades.</summary>
+    private static AudioClip Whoosh(Random rng, string name)
+    {
+        var n = (int)(Rate * 0.7f);
+        var s = new float[n];
+        var lp = 0f;
+        for (var i = 0; i < n; i++)
+        {
+            var t = i / (float)Rate;
+            var noise = (float)(rng.NextDouble() * 2 - 1);
+            lp += (noise - lp) * 0.35f;
+            var pop = MathF.Sin(MathF.Tau * 110 * t) * MathF.Exp(-t * 40);
+            var hiss = (noise - lp) * MathF.Min(1, t * 12) * MathF.Exp(-t * 4);
+            s[i] = Math.Clamp(pop * 0.8f + hiss * 0.5f, -1f, 1f);
+        }
+        return new AudioClip(name, s, Rate);
+    }
+
+    /// <summary>A soldier falling: a short falling groan and the thud of the body.</summary>
+    private static AudioClip Fall(Random rng, string name, float voiceHz)
+    {
+        var n = (int)(Rate * 0.6f);
+        var s = new float[n];
+        var lp = 0f;
+        for (var i = 0; i < n; i++)
+        {
+            var t = i / (float)Rate;
+            var f = voiceHz * (1 - 0.45f * t / 0.6f);
+            var voice = (MathF.Sin(MathF.Tau * f * t) + 0.4f * MathF.Sin(MathF.Tau * 2.02f * f * t)) * MathF.Min(1, t * 30) * MathF.Exp(-t * 6) * 0.35f;
+            var noise = (float)(rng.NextDouble() * 2 - 1);
+            lp += (noise - lp) * 0.08f;
+            var land = t > 0.32f ? (lp * 2.5f + MathF.Sin(MathF.Tau * 60 * t) * 0.5f) * MathF.Exp(-(t - 0.32f) * 22) : 0;
+            s[i] = Math.Clamp(voice + land * 0.6f, -1f, 1f);
+        }
+        return new AudioClip(name, s, Rate);
+    }
+
+    /// <summary>A propeller aircraft passing: an engine buzz that swells and fades.</summary>
+    private static AudioClip Drone(string name)
+    {
+        var seconds = 6f;
+        var n = (int)(Rate * seconds);
+        var s = new float[n];
+        for (var i = 0; i < n; i++)
+        {
+            var t = i / (float)Rate;
+            var f = 92 * (1 + 0.08f * MathF.Tanh((seconds / 2 - t) * 1.5f)); // the pitch drops as it passes
+            var buzz = Tri(f * t) * 0.6f + 0.3f * MathF.Sin(MathF.Tau * 2 * f * t) + 0.15f * Tri(4 * f * t);
+            var swell = MathF.Exp(-MathF.Pow((t - seconds / 2) / (seconds / 4), 2));
+            s[i] = Math.Clamp(buzz * swell * 0.4f, -1f, 1f);
+        }
+        return new AudioClip(name, s, Rate);
     }
 
     private static AudioClip Tone(string name, float seconds, float freq, float gain, float decay)

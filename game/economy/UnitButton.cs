@@ -1,0 +1,127 @@
+using System.Globalization;
+using System.Numerics;
+using Trenchfire.Battle;
+using Trenchfire.Engine;
+using Trenchfire.Engine.Ui;
+using Trenchfire.Progress;
+
+namespace Trenchfire.Economy;
+
+/// <summary>A unit button of the battle screen: buys one unit of its kind into the production queue, and its cancel
+/// icon takes one back out with a full refund. Its object's name is the kind's shop record.</summary>
+public sealed class unit : Behaviour
+{
+    private static readonly Vector3 Covered = new(1, 1, 1), Revealed = new(1, 0, 1);
+
+    public Units units;
+    /// <summary>Build-progress overlay: vertical scale 1 covers the button, 0 reveals it.</summary>
+    public Image panel;
+    public GameObject cancelIcon;
+    public Text unitCount;
+    /// <summary>Entries of this kind in the queue.</summary>
+    public int UnitCount;
+    public Template prefab;
+    public int unitID;
+    public int price;
+    public int popSpace;
+    public float creationTime;
+    public bool purchased;
+    public int level;
+    public Button button;
+    public GameObject lockImage;
+    public Text text;
+    public Manager manager;
+    public GlobalUnitQueue queue;
+
+    private int _shownCount = int.MinValue;
+
+    /// <summary>Reads the kind's shop record; one that can't be read leaves the kind locked at level 0.</summary>
+    public void load()
+    {
+        try
+        {
+            SaveManager.Store.OpenReader(gameObject.name)
+                .ReadBool("purchased", v => purchased = v)
+                .ReadInt("level", v => level = v);
+        }
+        catch (SaveStoreException e)
+        {
+            purchased = false;
+            level = 0;
+            world.log.Warning($"Shop record '{gameObject.name}' not read ({e.Message}); the kind stays locked.");
+        }
+    }
+
+    protected override void Start()
+    {
+        load();
+        var managerGo = world.Objects.FindWithTag("manager");
+        queue = managerGo?.GetComponent<GlobalUnitQueue>()!;
+        unitID = units.unitID;
+        price = units.price;
+        popSpace = units.popSpace;
+        creationTime = units.creationTime;
+        text = gameObject.GetComponentInChildren<Text>()!;
+        text.text = price.ToString(CultureInfo.InvariantCulture);
+        button = GetComponent<Button>()!;
+        manager = managerGo?.GetComponent<Manager>()!;
+        if (!purchased) lockImage.SetActive(true);
+    }
+
+    // Runs in a pause and after the end too, so the button always shows what a press would do.
+    protected override void Update()
+    {
+        if (purchased)
+        {
+            var queued = UnitCount != 0;
+            if (cancelIcon.activeSelf != queued) cancelIcon.SetActive(queued);
+            if (UnitCount != _shownCount)
+            {
+                _shownCount = UnitCount;
+                unitCount.text = UnitCount < 2 ? "" : UnitCount.ToString(CultureInfo.InvariantCulture);
+            }
+            button.interactable = manager.money >= price && manager.population + popSpace <= manager.maxPopulation;
+        }
+        else
+        {
+            if (!lockImage.activeSelf) lockImage.SetActive(true);
+            button.interactable = false;
+        }
+    }
+
+    /// <summary>Bound to the button: pays for one unit and queues it with the kind's upgraded numbers.</summary>
+    public void buy()
+    {
+        if (Manager.gameEnded) return;
+        var entry = new Unit
+        {
+            price = price,
+            popSpcae = popSpace,
+            prefab = prefab,
+            creationTime = creationTime,
+            unitID = unitID,
+            prize = units.prize,
+        };
+        var f = 100 + 10 * level;
+        entry.health = f * units.health / 100;
+        entry.damage = f * units.damage / 100;
+        entry.fireRate = f * units.fireRate / 100;
+        queue.Queue(entry);
+    }
+
+    /// <summary>Bound to the cancel icon: the entry of this kind nearest the head leaves the queue, paid back in full.</summary>
+    public void cancel()
+    {
+        if (Manager.gameEnded) return;
+        // The icon can still be on screen for a frame after the last entry left; a press then has nothing to refund.
+        if (UnitCount <= 0) return;
+        var entry = new Unit { price = price, popSpcae = popSpace, prefab = prefab, creationTime = creationTime, unitID = unitID };
+        if (UnitCount == 1 && queue.globalQueue.TryPeek(out var head) && head.unitID == unitID) queue.timer = 0;
+        queue.cancelUnit(entry);
+        panel.transform.localScale = Revealed;
+        UnitCount -= 1;
+        manager.money += price;
+        manager.population -= popSpace;
+        if (UnitCount > 0) panel.transform.localScale = Covered;
+    }
+}

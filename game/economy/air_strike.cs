@@ -1,0 +1,64 @@
+using System.Globalization;
+using System.Numerics;
+using Trenchfire.Battle;
+using Trenchfire.Engine;
+using Trenchfire.Engine.Ui;
+using Trenchfire.Progress;
+
+namespace Trenchfire.Economy;
+
+/// <summary>Launches air strikes: the player's, paid in gems behind a cooldown, and the enemy commander's, free.</summary>
+public sealed class air_strike : Behaviour
+{
+    public Transform spawnPoint;
+    public Transform spawnPointAI;
+    public Template prefab;
+    public Button strikeButton;
+    /// <summary>Cooldown overlay: vertical scale 1 covers the button, 0 reveals it.</summary>
+    public Image panel;
+    public Text gemText;
+    public int gemPrice;
+    public float cooldownTime;
+    /// <summary>Seconds since the player's last strike, or since the battle began.</summary>
+    public float timer;
+    public Manager manager;
+
+    protected override void Start()
+    {
+        gemText.text = gemPrice.ToString(CultureInfo.InvariantCulture);
+        manager = GetComponent<Manager>()!;
+    }
+
+    // A pause does not hold the cooldown; only the end of the battle does.
+    protected override void Update()
+    {
+        if (Manager.gameEnded) return;
+        timer += world.time.deltaTime;
+        var overlay = panel.transform;
+        var share = 1 - timer / cooldownTime;
+        if (overlay.localScale.Y < 0) overlay.localScale = new Vector3(1, 0, 1);
+        else if (share > 0) overlay.localScale = new Vector3(1, share, 1);
+        strikeButton.interactable = timer >= cooldownTime && manager.gem >= gemPrice;
+    }
+
+    /// <summary>Sends one aircraft: the player's (bound to the strike button) or, with <paramref name="is_AI"/>, the enemy's.</summary>
+    public void strike(bool is_AI)
+    {
+        if (Manager.gameEnded) return;
+        if (is_AI)
+        {
+            var enemy = world.Instantiate(prefab, spawnPointAI.position, spawnPointAI.rotation);
+            var plane = enemy.GetComponent<strike_plane>()!;
+            plane.type = Library.unitType.enemy;
+            enemy.GetComponent<Animator>()!.Play("spitfire_AI");
+            return;
+        }
+        timer = 0;
+        manager.gem -= gemPrice;
+        // Spent gems stay spent whatever the battle's outcome.
+        SaveManager.savedGem = manager.gem;
+        SaveManager.Save();
+        var ours = world.Instantiate(prefab, spawnPoint.position, spawnPoint.rotation);
+        ours.GetComponent<strike_plane>()!.type = Library.unitType.friendly;
+    }
+}

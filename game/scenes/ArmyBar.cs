@@ -1,0 +1,103 @@
+using System.Numerics;
+using Trenchfire.Content;
+using Trenchfire.Economy;
+using Trenchfire.Engine;
+using Trenchfire.Engine.Ui;
+
+namespace Trenchfire.Scenes;
+
+/// <summary>The bar along the bottom of the battle screen: one button per unit kind and the air-strike button.</summary>
+public static class ArmyBar
+{
+    public const string Name = "ArmyBar";
+    public const string StrikeButtonName = "AirStrike";
+    private const float ButtonWidth = 104, ButtonHeight = 104, Gap = 8;
+
+    private static readonly Color OverlayColor = new(6, 8, 6, 176);
+
+    /// <summary>Builds the bar under the HUD canvas and wires every button into the queue and the launcher.</summary>
+    public static GameObject Build(GameObject hud, UnitsFile units, IReadOnlyList<Template> templates, GlobalUnitQueue queue, air_strike strike)
+    {
+        var n = units.kinds.Count;
+        var width = n * ButtonWidth + (n - 1) * Gap + 24 + 128 + 24;
+        var bar = UiKit.Node(hud, Name, new(0.5f, 1), new(0, -68), new(width, ButtonHeight + 20));
+        UiKit.Panel(bar, blocksClicks: false);
+        var left = -width / 2 + 12 + ButtonWidth / 2;
+        for (var i = 0; i < n; i++)
+            queue.unitButtons.Add(UnitButton(bar, units.kinds[i], templates[i], new Vector2(left + i * (ButtonWidth + Gap), 0)));
+        StrikeButton(bar, units.airStrike, strike, new Vector2(width / 2 - 12 - 64, 0));
+        return bar;
+    }
+
+    private static unit UnitButton(GameObject bar, UnitKind kind, Template prefab, Vector2 at)
+    {
+        var go = UiKit.Node(bar, kind.name, new(0.5f, 0.5f), at, new(ButtonWidth, ButtonHeight));
+        var face = go.AddComponent<Image>();
+        face.shape = ImageShape.Rounded;
+        face.radius = 12;
+        face.color = UiKit.Olive;
+        face.outline = UiKit.Brass;
+        var button = go.AddComponent<Button>();
+        var b = go.AddComponent<unit>();
+        b.units = kind.definition;
+        b.prefab = prefab;
+        button.AddListener(b.buy);
+
+        // The price comes first: the button shows the first text it finds.
+        UiKit.Label(go, "Price", "0", 20, new(0.5f, 1), new(10, -15), new(60, 24), TextAlign.Left, bold: true, color: UiKit.Gold);
+        UiKit.Icon(go, "Coin", "coin", new(0.5f, 1), new(-18, -15), 18, UiKit.Gold);
+        UiKit.Icon(go, "Icon", kind.icon, new(0.5f, 0), new(0, 34), 46, Color.White);
+        UiKit.Label(go, "Name", kind.title, 15, new(0.5f, 0), new(0, 66), new(ButtonWidth - 8, 18), TextAlign.Center, color: UiKit.Cream);
+        b.panel = Overlay(go);
+        b.unitCount = UiKit.Label(go, "Count", "", 20, new(0, 0), new(20, 16), new(32, 24), TextAlign.Center, bold: true);
+
+        var lockGo = UiKit.Fill(go, "Lock");
+        var shade = lockGo.AddComponent<Image>();
+        shade.shape = ImageShape.Rounded;
+        shade.radius = 12;
+        shade.color = new Color(10, 12, 10, 170);
+        UiKit.Icon(lockGo, "LockIcon", "lock", new(0.5f, 0.5f), new(0, -6), 40, Color.White);
+        lockGo.SetActive(false);
+        b.lockImage = lockGo;
+
+        var cancel = UiKit.IconButton(go, "Cancel", "cancel", new(1, 0), new(-14, 14), 30, b.cancel);
+        cancel.GetComponent<Image>()!.color = UiKit.PanelColor;
+        cancel.gameObject.SetActive(false);
+        b.cancelIcon = cancel.gameObject;
+        return b;
+    }
+
+    private static void StrikeButton(GameObject bar, AirStrikeDef def, air_strike strike, Vector2 at)
+    {
+        var go = UiKit.Node(bar, StrikeButtonName, new(0.5f, 0.5f), at, new(128, ButtonHeight));
+        var face = go.AddComponent<Image>();
+        face.shape = ImageShape.Rounded;
+        face.radius = 12;
+        face.color = UiKit.OliveDark;
+        face.outline = UiKit.Brass;
+        var button = go.AddComponent<Button>();
+        button.AddListener(() => strike.strike(false));
+        strike.gemText = UiKit.Label(go, "GemPrice", "0", 20, new(0.5f, 1), new(12, -15), new(60, 24), TextAlign.Left, bold: true, color: UiKit.GemBlue);
+        UiKit.Icon(go, "Gem", "gem", new(0.5f, 1), new(-18, -15), 20, UiKit.GemBlue);
+        UiKit.Icon(go, "Icon", "plane", new(0.5f, 0), new(0, 34), 50, Color.White);
+        UiKit.Label(go, "Name", "Air strike", 15, new(0.5f, 0), new(0, 66), new(120, 18), TextAlign.Center, color: UiKit.Cream);
+        strike.strikeButton = button;
+        strike.panel = Overlay(go);
+        strike.panel.transform.localScale = Vector3.One;
+        strike.gemPrice = def.gemPrice;
+        strike.cooldownTime = def.cooldownTime;
+    }
+
+    /// <summary>The progress overlay: scaled vertically about the button's bottom edge, so it drains downward.</summary>
+    private static Image Overlay(GameObject button)
+    {
+        var go = UiKit.Fill(button, "Panel");
+        go.GetComponent<RectTransform>()!.pivot = new Vector2(0.5f, 1);
+        var img = go.AddComponent<Image>();
+        img.shape = ImageShape.Rounded;
+        img.radius = 12;
+        img.color = OverlayColor;
+        go.transform.localScale = new Vector3(1, 0, 1);
+        return img;
+    }
+}

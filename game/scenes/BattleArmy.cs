@@ -1,0 +1,116 @@
+using System.Numerics;
+using Trenchfire.Battle;
+using Trenchfire.Content;
+using Trenchfire.Economy;
+using Trenchfire.Enemy;
+using Trenchfire.Engine;
+using Trenchfire.Progress;
+
+namespace Trenchfire.Scenes;
+
+/// <summary>Adds the armies to a battle scene: unit and aircraft templates, spawn points, the production queue and the
+/// strike launcher on the manager object, the army bar, and the enemy units the level sends.</summary>
+public static class BattleArmy
+{
+    /// <summary>Where both sides walk: the middle of the road, well inside both headquarters' colliders.</summary>
+    public const float Lane = 4f;
+    public const float SpawnOffset = 8f;
+
+    public static readonly Vector3 PlayerSpawn = new(-Battlefield.FieldHalfWidth + SpawnOffset, 0, Lane);
+    public static readonly Vector3 EnemySpawn = new(Battlefield.FieldHalfWidth - SpawnOffset, 0, Lane);
+
+    /// <summary>Builds the armies of the scene being loaded; its level (by scene name) says which kinds the set-up
+    /// unlocks and which enemy units it sends.</summary>
+    public static void Build(World w, Manager m)
+    {
+        var units = UnitContent.Load(w.app.contentPath, UnitTemplates.ModelNames);
+        var levels = GameContent.LoadLevels(w.app.contentPath);
+        UnitContent.CheckLevels(levels, units);
+        var (unlocked, enemies) = ArmyOf(levels, w.scenes.name);
+        WriteShopDefaults(units, unlocked, w.log);
+
+        var money = ShotTemplates.Popup("MoneyPopup", ShotTemplates.Gold);
+        var gems = ShotTemplates.Popup("GemPopup", ShotTemplates.GemCyan);
+        var ours = new List<Template>();
+        var theirs = new Dictionary<string, Template>();
+        foreach (var kind in units.kinds)
+        {
+            ours.Add(UnitTemplates.For(kind, Library.unitType.friendly, money, gems));
+            theirs[kind.name] = UnitTemplates.For(kind, Library.unitType.enemy, money, gems);
+        }
+
+        var playerSpawn = Point(w, "PlayerSpawn", PlayerSpawn, UnitTemplates.FacingEnemy);
+        var enemySpawn = Point(w, "EnemySpawn", EnemySpawn, UnitTemplates.FacingPlayer);
+        var strikeSpawn = Point(w, "StrikeSpawn", StrikeTemplates.PlayerStart, UnitTemplates.FacingEnemy);
+        var strikeSpawnAI = Point(w, "StrikeSpawnAI", StrikeTemplates.EnemyStart, UnitTemplates.FacingPlayer);
+
+        var managerGo = m.gameObject;
+        var queue = managerGo.AddComponent<GlobalUnitQueue>();
+        queue.spawnPoint = playerSpawn;
+        var strike = managerGo.AddComponent<air_strike>();
+        strike.spawnPoint = strikeSpawn;
+        strike.spawnPointAI = strikeSpawnAI;
+        strike.prefab = StrikeTemplates.Plane(units.airStrike);
+        var ai = managerGo.GetComponent<enemy_ai>() ?? managerGo.AddComponent<enemy_ai>();
+        ai.population_max_AI = m.maxPopulation;
+
+        ArmyBar.Build(HudOf(m), units, ours, queue, strike);
+
+        if (enemies.Count == 0) return;
+        var sender = w.CreateObject("LevelEnemies").AddComponent<levelEnemies>();
+        sender.spawnPoint = enemySpawn;
+        foreach (var e in enemies.OrderBy(e => e.time))
+            sender.entries.Add(new levelEnemies.Entry(theirs[e.kind], units.Find(e.kind)!.definition, e.time, e.x));
+    }
+
+    private static (List<string> unlocked, List<EnemyUnitDef> enemies) ArmyOf(LevelsFile levels, string scene)
+    {
+        if (scene == GameScenes.SandboxName) return (levels.sandbox.unlockedUnits, levels.sandbox.enemyUnits);
+        foreach (var l in levels.levels) if (l.scene == scene) return (l.unlockedUnits, l.enemyUnits);
+        return (new List<string>(), new List<EnemyUnitDef>());
+    }
+
+    /// <summary>Until the shop writes them, the set-up does: the first kind is owned, the level's unlocked kinds are
+    /// bought, the rest locked. Records already there keep their level and are never locked again.</summary>
+    public static void WriteShopDefaults(UnitsFile units, IReadOnlyCollection<string> unlocked, Log log)
+    {
+        foreach (var kind in units.kinds)
+        {
+            var owned = kind.name == UnitContent.FirstKind || unlocked.Contains(kind.name);
+            bool? purchased = null;
+            var level = 0;
+            try
+            {
+                SaveManager.Store.OpenReader(kind.name)
+                    .ReadBool("purchased", v => purchased = v)
+                    .ReadInt("level", v => level = v);
+            }
+            catch (SaveStoreException) { purchased = null; level = 0; }
+            if (purchased == true || purchased == false && !owned) continue;
+            try
+            {
+                SaveManager.Store.OpenWriter(kind.name).Write("purchased", owned).Write("level", level).Commit();
+            }
+            catch (SaveStoreException e)
+            {
+                log.Warning($"Shop record '{kind.name}' not written ({e.Message}).");
+            }
+        }
+    }
+
+    private static Transform Point(World w, string name, Vector3 at, Quaternion facing)
+    {
+        var go = w.CreateObject(name);
+        go.transform.position = at;
+        go.transform.rotation = facing;
+        return go.transform;
+    }
+
+    // The HUD canvas is the root above the manager's money readout.
+    private static GameObject HudOf(Manager m)
+    {
+        var t = m.moneyText.transform;
+        while (t.parent is not null) t = t.parent;
+        return t.gameObject;
+    }
+}

@@ -1,0 +1,266 @@
+using System.Numerics;
+using Trenchfire.Battle;
+using Trenchfire.Content;
+using Trenchfire.Engine;
+using Trenchfire.Engine.Physics;
+using Trenchfire.Engine.Ui;
+
+namespace Trenchfire.Scenes;
+
+/// <summary>The unit templates: a model of primitives per kind in each side's look, wired to its combat behaviour.</summary>
+public static class UnitTemplates
+{
+    public static readonly string[] ModelNames = ["rifleman", "gunner", "sniper", "grenadier", "rocketeer", "tank"];
+
+    /// <summary>Player units face +x, the enemy's −x; a model's forward is its local +z.</summary>
+    public static readonly Quaternion FacingEnemy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+    public static readonly Quaternion FacingPlayer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2);
+
+    /// <summary>Height of every unit's eye: inside every hostile collider and every base.</summary>
+    public const float EyeHeight = 1f;
+
+    private sealed record Look(Color uniform, Color dark, Color accent, Color skin, Color metal, Color wood, Color bar);
+
+    private static Look LookOf(Library.unitType side) => side == Library.unitType.friendly
+        ? new(new(98, 116, 62), new(62, 76, 42), UiKit.Friendly, new(226, 184, 150), new(58, 60, 62), new(120, 84, 52), new(96, 204, 96))
+        : new(new(122, 122, 118), new(76, 78, 84), UiKit.Enemy, new(214, 176, 146), new(46, 46, 50), new(96, 74, 58), new(226, 72, 60));
+
+    /// <summary>The template's name: the kind's for the player (the queue tells kinds apart by it), prefixed for the enemy.</summary>
+    public static string NameOf(UnitKind kind, Library.unitType side) => side == Library.unitType.friendly ? kind.name : "enemy_" + kind.name;
+
+    public static Template For(UnitKind kind, Library.unitType side, Template moneyPopup, Template gemPopup)
+    {
+        var name = NameOf(kind, side);
+        var shot = ShotTemplates.ForModel(name + "_shot", kind.template.model, kind.template.projectileSpeed, side);
+        return new Template(name, w => Build(w, name, kind, side, shot, moneyPopup, gemPopup));
+    }
+
+    private static GameObject Build(World w, string name, UnitKind kind, Library.unitType side, Template shot, Template moneyPopup, Template gemPopup)
+    {
+        var look = LookOf(side);
+        var model = kind.template.model;
+        var tank = model == "tank";
+        var friendly = side == Library.unitType.friendly;
+
+        var go = w.CreateObject(name);
+        go.tag = "unit";
+        go.layer = friendly ? Battlefield.LayerFriendly : Battlefield.LayerEnemy;
+        var col = go.AddComponent<BoxCollider>();
+        col.center = tank ? new Vector3(0, 1, 0) : new Vector3(0, 0.9f, 0);
+        col.size = tank ? new Vector3(2.2f, 2, 3.4f) : new Vector3(0.9f, 1.8f, 0.9f);
+
+        var body = go.AddChild("Model");
+        var gun = tank ? Tank(w, body, look) : Soldier(w, body, model, look);
+
+        var eye = go.AddChild("Eye", new Vector3(0, EyeHeight, 0));
+        var barrel = go.AddChild("Barrel", MuzzleOf(model));
+        var flash = barrel.AddComponent<ParticleSystem>();
+        flash.maxParticles = 12;
+        flash.burst = tank ? 12 : 6;
+        flash.lifetime = tank ? 0.16f : 0.08f;
+        flash.speedMin = 2; flash.speedMax = tank ? 9 : 5;
+        flash.spread = 18;
+        flash.startSize = tank ? 0.6f : 0.25f; flash.endSize = 0.05f;
+        flash.startColor = new Color(255, 240, 170); flash.endColor = new Color(255, 140, 40, 0);
+        flash.gravity = Vector3.Zero;
+        flash.shape = Shape.Sphere;
+
+        var fx = go.AddChild("DeathFx", new Vector3(0, 0.8f, 0));
+        fx.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2); // emit upward
+        var dust = fx.AddComponent<ParticleSystem>();
+        dust.maxParticles = 36;
+        // Played at five times speed: these figures are a fifth of what the eye sees.
+        dust.burst = tank ? 36 : 22;
+        dust.lifetime = 3;
+        dust.speedMin = 0.3f; dust.speedMax = tank ? 1.6f : 1;
+        dust.spread = 70;
+        dust.startSize = tank ? 0.9f : 0.45f; dust.endSize = 0.1f;
+        dust.startColor = tank ? new Color(255, 170, 70) : new Color(150, 120, 90);
+        dust.endColor = new Color(70, 66, 60, 0);
+        dust.gravity = new Vector3(0, -0.4f, 0);
+        dust.shape = Shape.Sphere;
+
+        var barGo = go.AddChild("HealthBar", new Vector3(0, tank ? 3 : 2.35f, 0));
+        var bar = barGo.AddComponent<Slider>();
+        bar.worldSize = tank ? new Vector2(2.4f, 0.2f) : new Vector2(1.2f, 0.14f);
+        bar.fillColor = look.bar;
+        barGo.SetActive(false);
+
+        var source = go.AddComponent<AudioSource>();
+        var ai = go.AddComponent<battle_ai>();
+        ai.unit = kind.definition;
+        ai.type = side;
+        ai.layerFriendly = 1 << Battlefield.LayerFriendly;
+        ai.layerEnemy = 1 << Battlefield.LayerEnemy;
+        ai.range = kind.template.range;
+        ai.minRange = kind.template.minRange;
+        ai.speed = kind.template.speed;
+        ai.eye = eye.transform;
+        ai.barrel = barrel.transform;
+        ai.projectile = shot;
+        ai.moneyEarnedPrefab = moneyPopup;
+        ai.gemEarnedPrefab = gemPopup;
+        ai.muzzleFlash = flash;
+        ai.dieParticles = dust;
+        ai.goModel = body;
+        ai.source = source;
+        ai.shoot = SoundBank.ShotsOf(model);
+        ai.die = tank ? SoundBank.wreck : SoundBank.deaths;
+
+        AddAnimator(go, body.transform, gun, tank);
+        ai.RequireWiring();
+        return go;
+    }
+
+    private static Vector3 MuzzleOf(string model) => model switch
+    {
+        "gunner" => new(0.24f, 1.12f, 1.05f),
+        "sniper" => new(0.22f, 1.22f, 1.25f),
+        "grenadier" => new(0.24f, 1.15f, 0.75f),
+        "rocketeer" => new(0.26f, 1.58f, 0.95f),
+        "tank" => new(0, 1.5f, 2.7f),
+        _ => new(0.22f, 1.16f, 0.9f),
+    };
+
+    // ---- models ---------------------------------------------------------------------------------------
+
+    private static GameObject P(World w, GameObject parent, string name, Shape shape, Vector3 at, Vector3 size, Color c) =>
+        Battlefield.Prim(w, parent, name, shape, at, size, c);
+
+    /// <summary>A soldier: legs, body, head and headgear, and the kind's weapon on a "Gun" child that recoils.</summary>
+    private static Transform Soldier(World w, GameObject body, string model, Look look)
+    {
+        var bulky = model is "gunner" or "rocketeer";
+        var width = bulky ? 0.7f : 0.6f;
+        P(w, body, "LegL", Shape.Cube, new(-0.15f, 0.42f, 0), new(0.22f, 0.84f, 0.28f), look.dark);
+        P(w, body, "LegR", Shape.Cube, new(0.15f, 0.42f, 0), new(0.22f, 0.84f, 0.28f), look.dark);
+        P(w, body, "Boots", Shape.Cube, new(0, 0.06f, 0.05f), new(0.54f, 0.12f, 0.38f), new Color(40, 34, 28));
+        P(w, body, "Body", Shape.Cube, new(0, 1.12f, 0), new(width, 0.7f, 0.4f), look.uniform);
+        P(w, body, "Belt", Shape.Cube, new(0, 0.8f, 0), new(width + 0.02f, 0.08f, 0.42f), look.dark);
+        P(w, body, "Armband", Shape.Cube, new(-width / 2 - 0.05f, 1.25f, 0), new(0.12f, 0.14f, 0.26f), look.accent);
+        P(w, body, "ArmR", Shape.Cube, new(width / 2 + 0.06f, 1.12f, 0.18f), new(0.14f, 0.14f, 0.5f), look.uniform);
+        P(w, body, "Head", Shape.Sphere, new(0, 1.66f, 0), new(0.32f, 0.34f, 0.32f), look.skin);
+        switch (model)
+        {
+            case "sniper":
+                P(w, body, "Cap", Shape.Cylinder, new(0, 1.82f, 0), new(0.36f, 0.1f, 0.36f), look.dark);
+                P(w, body, "Visor", Shape.Cube, new(0, 1.8f, 0.2f), new(0.3f, 0.04f, 0.16f), look.dark);
+                P(w, body, "Cape", Shape.Cube, new(0, 1.2f, -0.24f), new(width + 0.1f, 0.8f, 0.08f), look.uniform.Shade(0.8f));
+                break;
+            case "grenadier":
+                P(w, body, "Helmet", Shape.Sphere, new(0, 1.78f, 0), new(0.42f, 0.24f, 0.44f), look.uniform.Shade(0.85f));
+                P(w, body, "Pouches", Shape.Cube, new(0, 0.9f, 0.22f), new(0.5f, 0.16f, 0.08f), look.accent);
+                P(w, body, "Pack", Shape.Cube, new(0, 1.15f, -0.3f), new(0.46f, 0.5f, 0.22f), look.dark);
+                break;
+            case "rocketeer":
+                P(w, body, "Helmet", Shape.Sphere, new(0, 1.78f, 0), new(0.44f, 0.24f, 0.46f), look.uniform.Shade(0.85f));
+                P(w, body, "Rockets", Shape.Cube, new(0, 1.2f, -0.32f), new(0.5f, 0.6f, 0.24f), look.dark);
+                P(w, body, "RocketTips", Shape.Cone, new(0, 1.6f, -0.32f), new(0.4f, 0.24f, 0.2f), look.accent);
+                break;
+            default:
+                P(w, body, "Helmet", Shape.Sphere, new(0, 1.78f, 0), new(0.42f, 0.24f, 0.44f), look.uniform.Shade(0.85f));
+                P(w, body, "HelmetBand", Shape.Cylinder, new(0, 1.74f, 0), new(0.43f, 0.05f, 0.45f), look.accent);
+                break;
+        }
+
+        var gun = body.AddChild("Gun", new Vector3(0.24f, 1.14f, 0.2f));
+        var along = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2); // cylinders stand along y
+        switch (model)
+        {
+            case "gunner":
+                P(w, gun, "Receiver", Shape.Cube, new(0, 0, 0.2f), new(0.16f, 0.18f, 0.5f), look.metal);
+                P(w, gun, "Jacket", Shape.Cylinder, new(0, 0.02f, 0.6f), new(0.12f, 0.5f, 0.12f), look.metal.Shade(1.3f)).transform.localRotation = along;
+                P(w, gun, "AmmoBox", Shape.Cube, new(-0.14f, -0.12f, 0.2f), new(0.14f, 0.16f, 0.22f), look.accent.Shade(0.7f));
+                P(w, gun, "Bipod", Shape.Cube, new(0, -0.16f, 0.75f), new(0.2f, 0.2f, 0.03f), look.metal);
+                break;
+            case "sniper":
+                P(w, gun, "Stock", Shape.Cube, new(0, -0.02f, 0.05f), new(0.08f, 0.12f, 0.5f), look.wood);
+                P(w, gun, "Barrel", Shape.Cylinder, new(0, 0.02f, 0.6f), new(0.05f, 0.85f, 0.05f), look.metal).transform.localRotation = along;
+                P(w, gun, "Scope", Shape.Cylinder, new(0, 0.12f, 0.3f), new(0.07f, 0.32f, 0.07f), new Color(30, 30, 34)).transform.localRotation = along;
+                P(w, gun, "Lens", Shape.Sphere, new(0, 0.12f, 0.47f), new(0.06f, 0.06f, 0.02f), look.accent);
+                break;
+            case "grenadier":
+                P(w, gun, "Stock", Shape.Cube, new(0, -0.02f, 0.05f), new(0.1f, 0.14f, 0.36f), look.wood);
+                P(w, gun, "Tube", Shape.Cylinder, new(0, 0.02f, 0.38f), new(0.2f, 0.42f, 0.2f), look.metal).transform.localRotation = along;
+                P(w, gun, "Drum", Shape.Cylinder, new(0, -0.04f, 0.2f), new(0.26f, 0.14f, 0.26f), look.accent.Shade(0.7f)).transform.localRotation = along;
+                break;
+            case "rocketeer":
+                gun.transform.localPosition = new Vector3(0.26f, 1.58f, 0.1f);
+                P(w, gun, "Tube", Shape.Cylinder, new(0, 0, 0.15f), new(0.22f, 1.5f, 0.22f), look.uniform.Shade(0.7f)).transform.localRotation = along;
+                P(w, gun, "Muzzle", Shape.Cylinder, new(0, 0, 0.85f), new(0.28f, 0.1f, 0.28f), look.accent).transform.localRotation = along;
+                P(w, gun, "Sight", Shape.Cube, new(-0.14f, 0.08f, 0.3f), new(0.06f, 0.12f, 0.1f), look.metal);
+                break;
+            default:
+                P(w, gun, "Stock", Shape.Cube, new(0, -0.02f, 0.05f), new(0.08f, 0.12f, 0.46f), look.wood);
+                P(w, gun, "Barrel", Shape.Cylinder, new(0, 0.02f, 0.45f), new(0.05f, 0.55f, 0.05f), look.metal).transform.localRotation = along;
+                P(w, gun, "Bayonet", Shape.Cone, new(0, 0.02f, 0.76f), new(0.04f, 0.14f, 0.04f), new Color(200, 200, 205)).transform.localRotation = along;
+                break;
+        }
+        return gun.transform;
+    }
+
+    /// <summary>A tank: hull on two tracks, turret with the side's stripe, and a gun on a "Gun" child that recoils.</summary>
+    private static Transform Tank(World w, GameObject body, Look look)
+    {
+        var along = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        P(w, body, "TrackL", Shape.Cube, new(-0.95f, 0.38f, 0), new(0.5f, 0.76f, 3.4f), new Color(40, 40, 38));
+        P(w, body, "TrackR", Shape.Cube, new(0.95f, 0.38f, 0), new(0.5f, 0.76f, 3.4f), new Color(40, 40, 38));
+        for (var i = 0; i < 4; i++)
+        {
+            var z = -1.2f + i * 0.8f;
+            var wheel = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+            P(w, body, "WheelL", Shape.Cylinder, new(-1.21f, 0.36f, z), new(0.5f, 0.04f, 0.5f), look.metal.Shade(1.4f)).transform.localRotation = wheel;
+            P(w, body, "WheelR", Shape.Cylinder, new(1.21f, 0.36f, z), new(0.5f, 0.04f, 0.5f), look.metal.Shade(1.4f)).transform.localRotation = wheel;
+        }
+        P(w, body, "Hull", Shape.Cube, new(0, 0.95f, 0), new(1.7f, 0.6f, 3.1f), look.uniform);
+        P(w, body, "Glacis", Shape.Cube, new(0, 0.9f, 1.62f), new(1.6f, 0.4f, 0.3f), look.uniform.Shade(0.85f));
+        P(w, body, "Turret", Shape.Cube, new(0, 1.5f, -0.1f), new(1.25f, 0.55f, 1.5f), look.uniform.Shade(1.08f));
+        P(w, body, "Stripe", Shape.Cube, new(0, 1.5f, -0.1f), new(1.27f, 0.14f, 1.2f), look.accent);
+        P(w, body, "Hatch", Shape.Cylinder, new(0.25f, 1.82f, -0.35f), new(0.45f, 0.1f, 0.45f), look.dark);
+        P(w, body, "Antenna", Shape.Cylinder, new(-0.45f, 2.3f, -0.6f), new(0.03f, 1.1f, 0.03f), look.metal);
+        var gun = body.AddChild("Gun", new Vector3(0, 1.5f, 0.6f));
+        P(w, gun, "Mantlet", Shape.Cube, Vector3.Zero, new(0.5f, 0.36f, 0.3f), look.uniform.Shade(0.8f));
+        P(w, gun, "Barrel", Shape.Cylinder, new(0, 0, 1.05f), new(0.16f, 1.9f, 0.16f), look.metal).transform.localRotation = along;
+        P(w, gun, "Brake", Shape.Cylinder, new(0, 0, 2.0f), new(0.24f, 0.2f, 0.24f), look.metal.Shade(0.8f)).transform.localRotation = along;
+        return gun.transform;
+    }
+
+    // ---- animation ------------------------------------------------------------------------------------
+
+    /// <summary>"idle" and "walk" follow the "searching" flag; "fire" kicks the gun back and returns to "idle".</summary>
+    private static void AddAnimator(GameObject go, Transform body, Transform gun, bool tank)
+    {
+        var anim = go.AddComponent<Animator>();
+        var rest = gun.localPosition;
+        var bob = tank ? 0.015f : 0.08f;
+        var sway = tank ? 0 : 0.05f;
+        var kick = tank ? 0.35f : 0.15f;
+        var stride = tank ? 0.25f : 0.5f;
+
+        var idle = anim.AddState(new AnimState("idle", 2, (_, t) =>
+        {
+            body.localPosition = new Vector3(0, bob * 0.2f * MathF.Sin(t * MathF.PI), 0);
+            body.localRotation = Quaternion.Identity;
+            gun.localPosition = rest;
+        }) { loop = true });
+        idle.transitions.Add(("searching", true, "walk"));
+
+        var walk = anim.AddState(new AnimState("walk", stride, (_, t) =>
+        {
+            var phase = t / stride * MathF.Tau;
+            body.localPosition = new Vector3(0, bob * MathF.Abs(MathF.Sin(phase)), 0);
+            body.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, sway * MathF.Sin(phase));
+            gun.localPosition = rest;
+        }) { loop = true });
+        walk.transitions.Add(("searching", false, "idle"));
+
+        var recoil = tank ? 0.35f : 0.2f;
+        anim.AddState(new AnimState("fire", recoil, (_, t) =>
+        {
+            var k = 1 - MathF.Min(1, t / recoil);
+            gun.localPosition = rest - new Vector3(0, 0, kick * k * k);
+            body.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.06f * k);
+        }) { next = "idle" });
+        anim.defaultState = "idle";
+    }
+}

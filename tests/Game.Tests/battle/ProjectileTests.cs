@@ -1,0 +1,101 @@
+using Trenchfire.Battle;
+using static Trenchfire.Library.unitType;
+
+namespace Trenchfire.Tests.Battle;
+
+public sealed class ProjectileTests : IDisposable
+{
+    private readonly Field f = new();
+    public void Dispose() => f.Dispose();
+
+    [Fact]
+    public void A_shot_flies_through_its_own_side_and_the_dying_and_is_spent_on_the_first_live_hostile()
+    {
+        var own = new[] { f.Unit(friendly, 2), f.Unit(friendly, 4), f.Unit(friendly, 6) };
+        var dying = f.Unit(enemy, 8);
+        var first = f.Unit(enemy, 12);
+        var second = f.Unit(enemy, 16);
+        f.Step();
+        dying.health = 0;
+        f.Step();
+        var hpOfDying = dying.health;
+
+        var shot = f.Fire(friendly, 0, damage: 15);
+        f.Run(1.5f);
+
+        Assert.All(own, u => Assert.Equal(100, u.health));
+        Assert.Equal(hpOfDying, dying.health);
+        Assert.Equal(85, first.health);
+        Assert.Equal(100, second.health);
+        Assert.True(shot.gameObject.isDestroyed);
+    }
+
+    [Fact]
+    public void One_shot_hurts_only_one_of_two_hostiles_it_meets_in_the_same_step()
+    {
+        var a = f.Unit(enemy, 10);
+        var b = f.Unit(enemy, 10);
+        f.Fire(friendly, 0, damage: 15);
+        f.Run(1);
+        Assert.Equal(185, a.health + b.health);
+    }
+
+    [Fact]
+    public void Shots_that_meet_ignore_each_other()
+    {
+        var east = f.Fire(friendly, -5);
+        var west = f.Fire(enemy, 5, west: true);
+        f.Run(1);
+        Assert.False(east.gameObject.isDestroyed);
+        Assert.False(west.gameObject.isDestroyed);
+        Assert.True(east.transform.position.X > west.transform.position.X);
+    }
+
+    [Theory]
+    [InlineData("enemyBase", false, true)]
+    [InlineData("enemyBase", true, false)]  // from the air: a base is never harmed
+    [InlineData("unit", true, true)]
+    [InlineData("unit", false, true)]
+    [InlineData("friendlyBase", false, false)] // our own headquarters
+    public void What_a_shot_may_harm(string target, bool airAttack, bool harms)
+    {
+        var unit = f.Unit(enemy, 44);
+        Func<float> health = target switch
+        {
+            "unit" => () => unit.health,
+            "enemyBase" => () => f.manager.enemyBaseHealth,
+            _ => () => f.manager.friendlyBaseHealth,
+        };
+        if (target != "unit") unit.transform.position = new(0, 40, 0); // out of the way
+        f.Step();
+        var before = health();
+        var shot = f.Fire(friendly, target == "friendlyBase" ? -40f : 40f, damage: 30, west: target == "friendlyBase", airAttack: airAttack);
+        f.Run(1.5f);
+
+        Assert.Equal(harms ? 30 : 0, before - health(), 0.001f);
+        Assert.Equal(harms, shot.gameObject.isDestroyed);
+    }
+
+    [Fact]
+    public void A_shot_that_hits_nothing_is_gone_after_ten_seconds()
+    {
+        var shot = f.Fire(friendly, 0, y: 40);
+        f.Run(9.9f);
+        Assert.False(shot.gameObject.isDestroyed);
+        f.Run(0.2f);
+        Assert.True(shot.gameObject.isDestroyed);
+    }
+
+    [Fact]
+    public void A_fast_shot_does_not_hop_over_a_thin_target_in_a_long_frame_and_hits_the_nearest_first()
+    {
+        var u = f.Unit(enemy, 10);
+        var behind = f.Unit(enemy, 30);
+        var shot = f.Fire(friendly, 0, damage: 15);
+        shot.velocity = 400; // 8 units a physics step, 80 in a long frame
+        f.kit.Tick(0.2f, 3);
+        Assert.Equal(85, u.health);
+        Assert.Equal(100, behind.health);
+        Assert.Equal(1000, f.manager.enemyBaseHealth);
+    }
+}
