@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Trenchfire.Desktop.Audio;
 using Trenchfire.Desktop.Rendering;
@@ -21,6 +22,7 @@ internal sealed class GameWindow
     private int _appliedFps = int.MinValue;
     private int _appliedVsync = -1;
     private int _windowedWidth, _windowedHeight;
+    private volatile bool _stopRequested;
 
     public GameWindow(World world, LaunchOptions options, string dataDir, RaylibAudio audio)
     {
@@ -60,6 +62,9 @@ internal sealed class GameWindow
     private int Loop(int sceneIndex)
     {
         SetExitKey(KeyboardKey.Null);
+        // A terminal's Ctrl+C or a session's TERM closes the game as its close button would, log and all.
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopSignal);
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopSignal);
         SetWindowMinSize(320, 180);
         if (_options.fullscreen) ToggleFullScreen();
         _audio.Open();
@@ -81,11 +86,12 @@ internal sealed class GameWindow
         var reportAt = 1.0;
         var reportFrames = 0;
         var exitCode = 0;
-        while (!WindowShouldClose() && !_world.app.quitRequested)
+        while (!WindowShouldClose() && !_world.app.quitRequested && !_stopRequested)
         {
             ApplyPacing();
-            if (IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
-            var wantShot = IsKeyPressed(KeyboardKey.F12);
+            _input.Poll();
+            if (_input.WasPressed(KeyboardKey.F11)) ToggleFullScreen();
+            var wantShot = _input.WasPressed(KeyboardKey.F12);
 
             _input.Feed(_world.input);
             _world.Tick(GetFrameTime());
@@ -120,6 +126,12 @@ internal sealed class GameWindow
         var seconds = clock.Elapsed.TotalSeconds;
         if (frames > 0) _log.Info(string.Create(CultureInfo.InvariantCulture, $"Closing after {frames} frames in {seconds:0.0} s ({frames / seconds:0} fps)."));
         return exitCode;
+    }
+
+    private void StopSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _stopRequested = true;
     }
 
     /// <summary>Follows the game's frame-rate target and vertical sync whenever they change.</summary>

@@ -8,21 +8,40 @@ namespace Trenchfire.Desktop;
 /// inside one frame still reaches the game as a press, with the release a frame later.</summary>
 internal sealed class InputFeed
 {
-    private static readonly (Key key, KeyboardKey[] ray)[] Map =
-    {
-        (Key.Escape, [KeyboardKey.Escape]), (Key.Enter, [KeyboardKey.Enter, KeyboardKey.KpEnter]),
-        (Key.Space, [KeyboardKey.Space]), (Key.F11, [KeyboardKey.F11]), (Key.F12, [KeyboardKey.F12]),
-        (Key.Left, [KeyboardKey.Left]), (Key.Right, [KeyboardKey.Right]), (Key.Up, [KeyboardKey.Up]),
-        (Key.Down, [KeyboardKey.Down]), (Key.Tab, [KeyboardKey.Tab]),
-    };
-
-    private readonly bool[] _releaseLater = new bool[Map.Length];
+    private readonly (Key key, KeyboardKey[] ray)[] _map = BuildMap();
+    private readonly bool[] _releaseLater;
     private bool _mouseReleaseLater;
+    private readonly HashSet<KeyboardKey> _pressedNow = new();
+
+    public InputFeed() { _releaseLater = new bool[_map.Length]; }
+
+    /// <summary>Every engine key to the raylib key of the same name, so keys the engine adds are fed at once.</summary>
+    private static (Key, KeyboardKey[])[] BuildMap()
+    {
+        var map = new List<(Key, KeyboardKey[])>();
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            if (key == Key.None || !Enum.TryParse<KeyboardKey>(key.ToString(), out var ray)) continue;
+            map.Add((key, key == Key.Enter ? [ray, KeyboardKey.KpEnter] : [ray]));
+        }
+        return map.ToArray();
+    }
+
+    /// <summary>Whether the key went down since the last poll, even if it is already up again (a quick tap).</summary>
+    public bool WasPressed(KeyboardKey key) => _pressedNow.Contains(key) || IsKeyPressed(key);
+
+    /// <summary>Reads this frame's key presses from raylib's queue; call once a frame before the rest.</summary>
+    public void Poll()
+    {
+        _pressedNow.Clear();
+        for (var k = GetKeyPressed(); k != 0; k = GetKeyPressed()) _pressedNow.Add((KeyboardKey)k);
+    }
 
     public void Feed(Input input)
     {
         input.screenSize = new System.Numerics.Vector2(GetRenderWidth(), GetRenderHeight());
         input.mousePosition = GetMousePosition();
+        input.mouseWheel = GetMouseWheelMove();
 
         var down = IsMouseButtonDown(MouseButton.Left);
         if (_mouseReleaseLater) { _mouseReleaseLater = false; if (!down) input.SetMouseButton(false); }
@@ -30,11 +49,11 @@ internal sealed class InputFeed
         else if (IsMouseButtonPressed(MouseButton.Left)) { input.SetMouseButton(true); _mouseReleaseLater = true; }
         else input.SetMouseButton(false);
 
-        for (var i = 0; i < Map.Length; i++)
+        for (var i = 0; i < _map.Length; i++)
         {
-            var (key, rays) = Map[i];
+            var (key, rays) = _map[i];
             bool held = false, pressed = false;
-            foreach (var r in rays) { held |= IsKeyDown(r); pressed |= IsKeyPressed(r); }
+            foreach (var r in rays) { held |= IsKeyDown(r); pressed |= WasPressed(r); }
             if (_releaseLater[i]) { _releaseLater[i] = false; if (!held) input.ReleaseKey(key); }
             if (held) input.PressKey(key);
             else if (pressed) { input.PressKey(key); _releaseLater[i] = true; }

@@ -1,0 +1,85 @@
+using System.Text.RegularExpressions;
+
+namespace Trenchfire.Tests.Window;
+
+/// <summary>What the executable does before it opens a window: flags, the data folder and the log. These need no X server.</summary>
+public sealed class CommandLineTests
+{
+    private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--frames zero", "--frames needs a whole number")]
+    [InlineData("--windowed 12", "--windowed needs a size")]
+    [InlineData("--data-dir", "--data-dir needs a folder")]
+    [InlineData("stray", "unexpected argument 'stray'")]
+    public void A_bad_command_line_exits_2_with_the_reason_and_the_usage(string args, string reason)
+    {
+        using var dir = new TempFolder();
+        using var run = DesktopRun.Start(dir.path, NoDisplay, args.Split(' '));
+        Assert.Equal(2, run.WaitForExit());
+        Assert.Contains(reason, run.output);
+        Assert.Contains("Usage: Trenchfire", run.output);
+    }
+
+    [Fact]
+    public void An_unknown_scene_exits_2_naming_the_scenes_there_are()
+    {
+        using var dir = new TempFolder();
+        using var run = DesktopRun.Start(dir.path, NoDisplay, "--data-dir", dir.File("data"), "--scene", "NoSuchScene");
+        Assert.Equal(2, run.WaitForExit());
+        Assert.Contains("no scene 'NoSuchScene'", run.output);
+        Assert.Contains("0 MainMenu", run.output);
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_exits_0()
+    {
+        using var dir = new TempFolder();
+        using var run = DesktopRun.Start(dir.path, NoDisplay, "--help");
+        Assert.Equal(0, run.WaitForExit());
+        Assert.Contains("--screenshot FILE", run.output);
+    }
+
+    [Fact]
+    public void Without_a_display_it_says_so_and_exits_1_instead_of_crashing()
+    {
+        using var dir = new TempFolder();
+        using var run = DesktopRun.Start(dir.path, NoDisplay, "--data-dir", dir.File("data"));
+        Assert.Equal(1, run.WaitForExit());
+        Assert.Contains("No display", run.output);
+    }
+
+    [Fact]
+    public void The_log_goes_to_the_data_folder_with_time_and_level_and_keeps_the_previous_run()
+    {
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        using (var first = DesktopRun.Start(dir.path, NoDisplay, "--data-dir", data)) first.WaitForExit();
+        var firstLog = File.ReadAllText(Path.Combine(data, "trenchfire.log"));
+        Assert.Matches(new Regex(@"^\d\d:\d\d:\d\d\.\d{3} INFO  Trenchfire ", RegexOptions.Multiline), firstLog);
+        Assert.Matches(new Regex(@"^\d\d:\d\d:\d\d\.\d{3} ERROR No display", RegexOptions.Multiline), firstLog);
+
+        using (var second = DesktopRun.Start(dir.path, NoDisplay, "--data-dir", data)) second.WaitForExit();
+        Assert.Equal(firstLog, File.ReadAllText(Path.Combine(data, "trenchfire.log.1")));
+    }
+
+    [Fact]
+    public void Without_the_flag_the_data_folder_comes_from_TRENCHFIRE_DATA_DIR()
+    {
+        using var dir = new TempFolder();
+        var env = new Dictionary<string, string?>(NoDisplay) { ["TRENCHFIRE_DATA_DIR"] = dir.File("fromenv"), ["XDG_DATA_HOME"] = dir.File("xdg") };
+        using (var run = DesktopRun.Start(dir.path, env)) run.WaitForExit();
+        Assert.True(File.Exists(Path.Combine(dir.File("fromenv"), "trenchfire.log")));
+        Assert.False(Directory.Exists(dir.File("xdg")));
+    }
+
+    [Fact]
+    public void Without_flag_or_variable_the_data_folder_is_under_XDG_DATA_HOME()
+    {
+        using var dir = new TempFolder();
+        var env = new Dictionary<string, string?>(NoDisplay) { ["TRENCHFIRE_DATA_DIR"] = null, ["XDG_DATA_HOME"] = dir.File("xdg") };
+        using (var run = DesktopRun.Start(dir.path, env)) run.WaitForExit();
+        Assert.True(File.Exists(Path.Combine(dir.File("xdg"), "trenchfire", "trenchfire.log")));
+    }
+}
