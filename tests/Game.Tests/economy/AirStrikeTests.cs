@@ -1,0 +1,127 @@
+using Trenchfire.Battle;
+using Trenchfire.Economy;
+using Trenchfire.Engine;
+using Trenchfire.Progress;
+using Trenchfire.Tests.Battle;
+
+namespace Trenchfire.Tests.Economy;
+
+public sealed class AirStrikeTests : IDisposable
+{
+    private readonly Field f;
+    private readonly air_strike strike;
+
+    public AirStrikeTests()
+    {
+        // A profile that has been played, holding exactly one strike's gems.
+        f = new Field(beforeStart: kit => kit.store.OpenWriter(SaveManager.StatsRoot)
+            .Write("money", 0).Write("gem", 20).Write("saved", true).Write("difficulty", 0).Commit());
+        strike = f.manager.GetComponent<air_strike>()!;
+        strike.cooldownTime = 2;
+        strike.gemPrice = 20;
+    }
+
+    public void Dispose() => f.Dispose();
+
+    private static readonly Trenchfire.Content.AirStrikeDef Def = Trenchfire.Content.UnitContent.Load(GameTestKit.ContentDir, Trenchfire.Scenes.UnitTemplates.ModelNames).airStrike;
+
+    private strike_plane? Plane => f.world.Objects.FindObjectOfType<strike_plane>();
+
+    [Theory]
+    [InlineData(1.9f, 20, false)] // the cooldown holds it, whatever the gems
+    [InlineData(2.1f, 20, true)]  // exactly the gem price
+    [InlineData(2.1f, 19, false)]
+    public void The_strike_button_waits_for_the_cooldown_and_the_gems(float after, int gems, bool pressable)
+    {
+        f.manager.gem = gems;
+        f.Run(after);
+        Assert.Equal(pressable, strike.strikeButton.interactable);
+    }
+
+    [Fact]
+    public void A_strike_spends_the_gems_and_the_saved_profile_shows_it_at_once()
+    {
+        Assert.Equal(20, f.manager.gem);
+        f.Run(2.1f);
+        strike.strikeButton.Click();
+
+        Assert.Equal(0, f.manager.gem);
+        Assert.Contains("\"gem\":0", f.kit.SaveFile(SaveManager.StatsRoot));
+        Assert.Equal(Library.unitType.friendly, Plane!.type);
+        Assert.Equal(0, strike.timer);
+        f.Run(0.1f);
+        Assert.False(strike.strikeButton.interactable);
+        Assert.True(strike.panel.transform.localScale.Y > 0.9f); // covered again for the next cooldown
+    }
+
+    [Fact]
+    public void An_enemy_strike_costs_the_player_nothing_and_leaves_the_cooldown_alone()
+    {
+        f.Run(1);
+        var timer = strike.timer;
+        strike.strike(true);
+        f.Run(0.02f);
+        Assert.Equal(20, f.manager.gem);
+        Assert.Equal(timer + 0.02f, strike.timer, 0.001f);
+        Assert.Equal(Library.unitType.enemy, Plane!.type);
+        Assert.Equal("spitfire_AI", Plane.GetComponent<Animator>()!.currentState);
+    }
+
+    [Theory]
+    [InlineData("paused", true)]
+    [InlineData("ended", false)]
+    public void The_cooldown_runs_on_in_a_pause_but_not_after_the_end(string flag, bool runs)
+    {
+        f.Run(0.5f);
+        var overlay = strike.panel.transform.localScale.Y;
+        if (flag == "paused") Manager.paused = true; else Manager.gameEnded = true;
+        f.Run(1);
+        Assert.Equal(runs, strike.panel.transform.localScale.Y < overlay - 0.4f);
+    }
+
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("paused", true)]
+    [InlineData("ended", false)]
+    public void The_end_of_the_battle_freezes_aircraft_where_they_are_but_a_pause_does_not(string flag, bool flies)
+    {
+        f.Run(2.1f);
+        strike.strikeButton.Click();
+        f.Run(1);
+        var plane = Plane!;
+        var at = plane.transform.position;
+        var shots = f.Count("projectile");
+        if (flag == "paused") Manager.paused = true;
+        if (flag == "ended") Manager.gameEnded = true;
+
+        f.Run(1);
+
+        Assert.Equal(flies, plane.transform.position != at);
+        Assert.Equal(flies, f.Count("projectile") > shots);
+    }
+
+    [Fact]
+    public void Air_shots_leave_at_thirty_times_the_shots_own_speed_and_harm_only_units()
+    {
+        f.Run(2.1f);
+        strike.strikeButton.Click();
+        f.Run(0.5f);
+        var shot = f.world.Objects.FindObjectOfType<projectile>()!;
+        Assert.Equal(30 * Def.projectileSpeed, shot.velocity);
+        Assert.True(shot.airAttack);
+        Assert.Equal(Library.unitType.friendly, shot.unitType);
+        Assert.Equal(Plane!.damage, shot.damage);
+    }
+
+    [Fact]
+    public void The_flight_removes_the_aircraft_at_its_end()
+    {
+        f.Run(2.1f);
+        strike.strikeButton.Click();
+        var start = Plane!.transform.position;
+        f.Run(Def.flightTime - 0.1f);
+        Assert.True(Plane!.transform.position.X > start.X + 100); // crossed the enemy's lines
+        f.Run(0.2f);
+        Assert.Null(Plane);
+    }
+}

@@ -1,0 +1,94 @@
+using System.Text.Json;
+using Trenchfire.Battle;
+using Trenchfire.Content;
+using Trenchfire.Economy;
+using Trenchfire.Engine.Ui;
+using Trenchfire.Scenes;
+using Trenchfire.Tests.Battle;
+
+namespace Trenchfire.Tests.Scenes;
+
+public sealed class BattleArmyTests : IDisposable
+{
+    private readonly Field f = new();
+    public void Dispose() => f.Dispose();
+
+    private JsonElement Widget(string path)
+    {
+        using var doc = JsonDocument.Parse(f.world.ui.Dump());
+        foreach (var w in doc.RootElement.GetProperty("widgets").EnumerateArray())
+            if (w.GetProperty("path").GetString() == path) return w.Clone();
+        throw new Xunit.Sdk.XunitException($"no widget {path}");
+    }
+
+    private void Click(string path)
+    {
+        var r = Widget(path).GetProperty("rect");
+        f.world.input.mousePosition = new(r[0].GetSingle() + r[2].GetSingle() / 2, r[1].GetSingle() + r[3].GetSingle() / 2);
+        f.world.input.SetMouseButton(true);
+        f.kit.Tick(0.02f);
+        f.world.input.SetMouseButton(false);
+        f.kit.Tick(0.02f);
+    }
+
+    [Fact]
+    public void The_army_bar_holds_a_button_per_kind_in_order_with_its_price_and_the_strike_button_with_its_gems()
+    {
+        var units = UnitContent.Load(GameTestKit.ContentDir, UnitTemplates.ModelNames);
+        var queue = f.manager.GetComponent<GlobalUnitQueue>()!;
+        Assert.Equal(units.kinds.Select(k => k.name), queue.unitButtons.Select(b => b.name));
+        foreach (var kind in units.kinds)
+        {
+            var w = Widget($"HUD/ArmyBar/{kind.name}");
+            Assert.Equal("button", w.GetProperty("kind").GetString());
+            Assert.Equal(kind.definition.price.ToString(), w.GetProperty("text").GetString());
+        }
+        Assert.Equal(units.airStrike.gemPrice.ToString(), Widget("HUD/ArmyBar/AirStrike").GetProperty("text").GetString());
+        Assert.True(Widget("HUD/ArmyBar/infantry").GetProperty("interactable").GetBoolean());
+        Assert.False(Widget("HUD/ArmyBar/tank").GetProperty("interactable").GetBoolean()); // not unlocked by the first level
+        Widget("HUD/ArmyBar/tank/Lock/LockIcon");
+    }
+
+    [Fact]
+    public void A_pressed_rifleman_marches_out_fights_the_enemy_and_shows_its_wounds()
+    {
+        var money = f.manager.money;
+        Click("HUD/ArmyBar/infantry");
+        Assert.Equal(money - 50, f.manager.money);
+        Widget("HUD/ArmyBar/infantry/Cancel");
+
+        f.Run(2.1f);
+        var ours = f.world.Objects.FindObjectOfType<battle_ai>()!;
+        Assert.Equal("infantry", ours.name);
+        var start = ours.transform.position.X;
+        f.world.Objects.FindObjectOfType<levelEnemies>()!.enabled = true;
+
+        var hurt = false;
+        for (var s = 0; s < 60 && !(hurt && f.Fired("infantry") > 0 && f.Fired("enemy_infantry") > 0); s++)
+        {
+            f.Run(0.5f);
+            hurt |= ours.health < ours.maxHealth && ours.healthSlider!.gameObject.activeSelf;
+        }
+        Assert.True(hurt, "our rifleman was never seen hurt");
+        Assert.True(ours.transform.position.X > start + 10);
+        Assert.True(f.Fired("infantry") > 0 && f.Fired("enemy_infantry") > 0);
+        Assert.True(ours.source.playCount > 0);
+    }
+
+    [Theory]
+    [InlineData("infantry", null, "", "{\"purchased\":true,\"level\":0}")]
+    [InlineData("sniper", null, "", "{\"purchased\":false,\"level\":0}")]
+    [InlineData("sniper", null, "sniper", "{\"purchased\":true,\"level\":0}")]
+    [InlineData("sniper", "{\"purchased\":false,\"level\":2}", "sniper", "{\"purchased\":true,\"level\":2}")]
+    [InlineData("sniper", "{\"purchased\":true,\"level\":3}", "", "{\"purchased\":true,\"level\":3}")]   // never locked again
+    [InlineData("sniper", "{\"purchased\":false,\"level\":1}", "", "{\"purchased\":false,\"level\":1}")]
+    [InlineData("sniper", "[1]", "", "{\"purchased\":false,\"level\":0}")]
+    public void Until_the_shop_writes_them_the_set_up_writes_each_kinds_record(string kind, string? existing, string unlocked, string expected)
+    {
+        var units = UnitContent.Load(GameTestKit.ContentDir, UnitTemplates.ModelNames);
+        var path = f.kit.store.PathOf(kind);
+        if (existing is null) File.Delete(path); else File.WriteAllText(path, existing);
+        BattleArmy.WriteShopDefaults(units, unlocked.Length > 0 ? [unlocked] : [], f.world.log);
+        Assert.Equal(expected, f.kit.SaveFile(kind));
+    }
+}
