@@ -76,6 +76,7 @@ public static class ArmyBar
         face.color = UiKit.OliveDark;
         face.outline = UiKit.Brass;
         var button = go.AddComponent<Button>();
+        button.interactable = false; // the launcher's cooldown decides from the first frame of battle
         button.AddListener(() => strike.strike(false));
         strike.gemText = UiKit.Label(go, "GemPrice", "0", 20, new(0.5f, 1), new(12, -15), new(60, 24), TextAlign.Left, bold: true, color: UiKit.GemBlue);
         UiKit.Icon(go, "Gem", "gem", new(0.5f, 1), new(-18, -15), 20, UiKit.GemBlue);

@@ -141,4 +141,20 @@ public sealed class CombatTests : IDisposable
         Assert.Equal(5 * gemPops, f.manager.gem);
         if (drops) Assert.InRange(gemPops, 8, 32); // one in nine of 180: 20, give or take
     }
+
+    [Fact]
+    public void A_unit_built_without_its_eye_is_switched_off_with_one_error_instead_of_a_fault_every_step()
+    {
+        var u = f.Unit(friendly, 0);
+        var broken = f.world.Instantiate(new Trenchfire.Engine.Template("broken", w =>
+        {
+            var go = w.CreateObject("broken");
+            go.AddComponent<Trenchfire.Engine.Physics.BoxCollider>();
+            go.AddComponent<battle_ai>().unit = u.unit;
+            return go;
+        })).GetComponent<battle_ai>()!;
+        f.Run(1);
+        Assert.False(broken.enabled);
+        lock (f.kit.lines) Assert.Single(f.kit.lines, l => l.Contains("broken"));
+    }
 }
