@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 
 namespace Trenchfire.Engine;
@@ -22,6 +23,7 @@ public sealed class World
     private readonly List<GameObject> _unborn = new();
     private readonly List<GameObject> _destroyQueue = new();
     private readonly HashSet<(Type, string, Type)> _faultsSeen = new();
+    private readonly ConcurrentQueue<Action> _posted = new();
     private double _accumulator;
     private bool _listsDirty;
     private int _building;
@@ -70,6 +72,7 @@ public sealed class World
         dt = MathF.Min(dt, time.maximumDeltaTime);
         time.frameTime = dt;
         time.time += dt;
+        RunPosted();
         RunPendingStarts();
 
         _accumulator += dt;
@@ -98,6 +101,25 @@ public sealed class World
         scenes.ApplyPendingLoad();
         time.frameCount++;
         input.EndFrame();
+    }
+
+    /// <summary>Queues an action to run on the main thread at the start of the next frame. Safe to call from any
+    /// thread: this is how work done elsewhere (network callbacks) reaches the world.</summary>
+    public void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        _posted.Enqueue(action);
+    }
+
+    private void RunPosted()
+    {
+        if (_posted.IsEmpty) return;
+        // Only what was queued when the frame began; an action that posts again runs next frame.
+        for (var n = _posted.Count; n > 0 && _posted.TryDequeue(out var action); n--)
+        {
+            try { action(); }
+            catch (Exception e) { log.Error($"{e.GetType().Name} in a posted action: {e.Message}"); }
+        }
     }
 
     private enum HookKind { Update, LateUpdate, FixedUpdate }

@@ -1,0 +1,313 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Trenchfire.Engine.Ui;
+
+namespace Trenchfire.Engine.Platform;
+
+/// <summary>The game's own advertising network client, standing in for a vendor's library: consent, start-up, loads
+/// of interstitial, rewarded, banner and app-open adverts, and full-window adverts with a close control.
+/// <para>Like a real library it calls back on worker threads after a delay. Its own window work (the consent form,
+/// the advert card, the banner strip) is always marshalled to the main thread through <see cref="World.Post"/>,
+/// so it may be called from any thread.</para></summary>
+public sealed class LocalAdNetwork
+{
+    public const string ConsentFileName = "ads-consent.json";
+
+    private readonly World _world;
+    private readonly object _gate = new();
+    private readonly object _idleGate = new();
+    private readonly Random _fill;
+    private readonly List<Action<FormError?>> _formWaiters = new();
+    private readonly Dictionary<LocalBannerView, GameObject> _strips = new();
+    private LocalAdNetworkSettings _settings;
+    private int _inFlight, _uiQueued, _initialized;
+    private volatile ConsentStatus _consent = ConsentStatus.Unknown;
+    private volatile object? _answer; // boxed bool: the remembered consent answer, personalised or not
+    private GameObject? _dialog;
+    private AdCard? _card;
+
+    public LocalAdNetwork(World world, LocalAdNetworkSettings settings)
+    {
+        _world = world;
+        _settings = settings;
+        _fill = new Random(settings.seed);
+        consentFile = Path.Combine(world.app.persistentDataPath, ConsentFileName);
+        _answer = ReadAnswer();
+    }
+
+    /// <summary>Read when each operation starts; tests may replace them at any time.</summary>
+    public LocalAdNetworkSettings settings
+    {
+        get => Volatile.Read(ref _settings);
+        set => Volatile.Write(ref _settings, value);
+    }
+
+    /// <summary>Where the user's consent answer is remembered, in the data folder.</summary>
+    public string consentFile { get; }
+    public ConsentStatus consentStatus => _consent;
+    /// <summary>The remembered answer: true personalised, false not personalised, null not answered.</summary>
+    public bool? personalised => _answer as bool?;
+    public bool initialized => Volatile.Read(ref _initialized) == 1;
+
+    /// <summary>The consent form, the advert card and banner strips on screen (main thread).</summary>
+    public GameObject? consentDialog => _dialog is { isDestroyed: false } ? _dialog : null;
+    public GameObject? advertCard => _card is { gameObject.isDestroyed: false } ? _card.gameObject : null;
+    public int visibleBanners => _strips.Count;
+
+    // ---- consent -------------------------------------------------------------------------------------------
+
+    /// <summary>Learns whether consent is needed; <paramref name="onComplete"/> gets null or the failure.</summary>
+    public void UpdateConsentInfo(ConsentRequestParameters request, Action<FormError?> onComplete)
+    {
+        var s = settings;
+        Schedule(s.consentDelaySeconds, () =>
+        {
+            if (s.consentUpdateError is { } message) { onComplete(new FormError(1, message)); return; }
+            _consent = _answer is not null ? ConsentStatus.Obtained : s.consentRequired ? ConsentStatus.Required : ConsentStatus.NotRequired;
+            onComplete(null);
+        });
+    }
+
+    /// <summary>Shows the consent form when consent is required and not yet given; completes when it is dismissed,
+    /// or at once when no form is needed.</summary>
+    public void LoadAndShowConsentFormIfRequired(Action<FormError?> onComplete)
+    {
+        var s = settings;
+        var status = _consent;
+        if (status == ConsentStatus.Unknown)
+        {
+            Schedule(s.consentDelaySeconds, () => onComplete(new FormError(2, "Consent information has not been updated.")));
+            return;
+        }
+        if (status != ConsentStatus.Required)
+        {
+            Schedule(s.consentDelaySeconds, () => onComplete(null));
+            return;
+        }
+        if (s.consentFormError is { } message)
+        {
+            Schedule(s.consentDelaySeconds, () => onComplete(new FormError(3, message)));
+            return;
+        }
+        bool first;
+        lock (_gate)
+        {
+            _formWaiters.Add(onComplete);
+            first = _formWaiters.Count == 1;
+        }
+        // Two sequences asking at once share one form.
+        if (first) PostUi(ShowConsentDialog);
+    }
+
+    /// <summary>Whether adverts may be requested now: consent given or not needed, and the network serving.</summary>
+    public bool CanRequestAds() => settings.mayRequestAds && _consent is ConsentStatus.Obtained or ConsentStatus.NotRequired;
+
+    /// <summary>Forgets the remembered answer, so the next start asks again.</summary>
+    public void ResetConsent()
+    {
+        _answer = null;
+        _consent = ConsentStatus.Unknown;
+        try { File.Delete(consentFile); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _world.log.Warning($"Local ad network: consent answer could not be forgotten: {e.Message}"); }
+    }
+
+    private void ShowConsentDialog()
+    {
+        if (consentDialog is not null) return;
+        _dialog = ConsentDialog.Build(_world, OnConsentAnswered);
+    }
+
+    private void OnConsentAnswered(bool personalised)
+    {
+        _answer = personalised;
+        _consent = ConsentStatus.Obtained;
+        SaveAnswer(personalised);
+        if (_dialog is not null) _world.Destroy(_dialog);
+        _dialog = null;
+        Action<FormError?>[] waiters;
+        lock (_gate)
+        {
+            waiters = _formWaiters.ToArray();
+            _formWaiters.Clear();
+        }
+        var s = settings;
+        foreach (var w in waiters) Schedule(s.consentDelaySeconds, () => w(null));
+    }
+
+    private object? ReadAnswer()
+    {
+        try
+        {
+            if (!File.Exists(consentFile)) return null;
+            if (JsonNode.Parse(File.ReadAllText(consentFile)) is JsonObject o && o["personalised"] is JsonValue v && v.TryGetValue<bool>(out var p))
+                return p;
+            _world.log.Warning($"Local ad network: {consentFile} holds no answer; asking again.");
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        {
+            _world.log.Warning($"Local ad network: {consentFile} could not be read ({e.Message}); asking again.");
+        }
+        return null;
+    }
+
+    private void SaveAnswer(bool personalised)
+    {
+        var json = new JsonObject { ["personalised"] = personalised }.ToJsonString();
+        try { AtomicFile.WriteAllText(consentFile, json); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _world.log.Warning($"Local ad network: consent answer could not be saved to {consentFile}: {e.Message}");
+        }
+    }
+
+    // ---- start-up and loads ----------------------------------------------------------------------------------
+
+    /// <summary>Starts the network; <paramref name="onComplete"/> gets each mediation network's state.</summary>
+    public void Initialize(Action<InitializationStatus> onComplete)
+    {
+        var s = settings;
+        Schedule(s.initDelaySeconds, () =>
+        {
+            Volatile.Write(ref _initialized, 1);
+            var map = new List<KeyValuePair<string, AdapterState>>();
+            foreach (var a in s.mediationAdapters) map.Add(new(a.name, a.ready ? AdapterState.Ready : AdapterState.NotReady));
+            onComplete(new InitializationStatus(map));
+        });
+    }
+
+    public void LoadInterstitial(string adUnitId, AdRequest request, Action<LocalInterstitialAd?, LoadAdError?> onComplete) =>
+        LoadFullScreen(adUnitId, s => s.interstitialFillRate, serving => new LocalInterstitialAd(this, adUnitId, serving), onComplete);
+
+    public void LoadRewarded(string adUnitId, AdRequest request, Action<LocalRewardedAd?, LoadAdError?> onComplete) =>
+        LoadFullScreen(adUnitId, s => s.rewardedFillRate, serving => new LocalRewardedAd(this, adUnitId, serving), onComplete);
+
+    public void LoadAppOpen(string adUnitId, AdRequest request, Action<LocalAppOpenAd?, LoadAdError?> onComplete) =>
+        LoadFullScreen(adUnitId, s => s.appOpenFillRate, serving => new LocalAppOpenAd(this, adUnitId, serving), onComplete);
+
+    public LocalBannerView CreateBannerView(string adUnitId, AdSize size, AdPosition position) => new(this, adUnitId, size, position);
+
+    private void LoadFullScreen<T>(string adUnitId, Func<LocalAdNetworkSettings, double?> kindFill, Func<string, T> make, Action<T?, LoadAdError?> onComplete)
+        where T : LocalFullScreenAd
+    {
+        var s = settings;
+        Schedule(s.loadDelaySeconds, () =>
+        {
+            var error = Decide(adUnitId, kindFill(s) ?? s.fillRate, s);
+            if (error is not null) onComplete(null, error);
+            else onComplete(make(s.servingAdapter), null);
+        });
+    }
+
+    internal void LoadBanner(LocalBannerView view, AdRequest request, Action<LoadAdError?> onComplete)
+    {
+        var s = settings;
+        Schedule(s.loadDelaySeconds, () => onComplete(Decide(view.adUnitId, s.bannerFillRate ?? s.fillRate, s)));
+    }
+
+    private LoadAdError? Decide(string adUnitId, double fill, LocalAdNetworkSettings s)
+    {
+        if (!CanRequestAds()) return new LoadAdError(LoadAdError.InvalidRequest, "Adverts may not be requested: consent has not been gathered.");
+        if (string.IsNullOrEmpty(adUnitId)) return new LoadAdError(LoadAdError.InvalidRequest, "The advert unit identifier is empty.");
+        if (s.loadError is { } message) return new LoadAdError(LoadAdError.NetworkError, message);
+        double roll;
+        lock (_gate) roll = _fill.NextDouble();
+        return roll < fill ? null : new LoadAdError(LoadAdError.NoFill, "No fill.");
+    }
+
+    // ---- the screen ------------------------------------------------------------------------------------------
+
+    internal void Present(LocalFullScreenAd ad, Action<Reward>? onReward)
+    {
+        var s = settings;
+        PostUi(() =>
+        {
+            if (advertCard is not null)
+            {
+                ad.MarkDone();
+                Schedule(s.eventDelaySeconds, () => ad.RaiseFailed(new AdError(LoadAdError.InternalError, "Another advert is on screen.")));
+                return;
+            }
+            _card = AdCard.Build(_world, this, ad, onReward, s);
+            Schedule(s.eventDelaySeconds, () =>
+            {
+                ad.RaiseOpened();
+                ad.RaiseImpression();
+                ad.RaisePaid(new AdValue(onReward is null ? 1200 : 4500, "USD"));
+            });
+        });
+    }
+
+    internal void CloseCard(AdCard card)
+    {
+        _world.Destroy(card.gameObject);
+        if (_card == card) _card = null;
+        card.ad.MarkDone();
+        var pay = card.rewarded && card.completed ? card.onReward : null;
+        var s = card.settings;
+        Schedule(s.eventDelaySeconds, () =>
+        {
+            pay?.Invoke(new Reward(s.rewardType, s.rewardAmount));
+            card.ad.RaiseClosed();
+        });
+    }
+
+    internal void RefreshBanner(LocalBannerView view) => PostUi(() =>
+    {
+        var has = _strips.TryGetValue(view, out var strip);
+        if (view.visible == has) return;
+        if (has) { _world.Destroy(strip!); _strips.Remove(view); return; }
+        _strips[view] = BannerStrip.Build(_world, view);
+    });
+
+    // ---- threads ---------------------------------------------------------------------------------------------
+
+    /// <summary>True while a callback is pending on a worker thread or window work waits for the main thread.</summary>
+    public bool busy => Volatile.Read(ref _inFlight) > 0 || Volatile.Read(ref _uiQueued) > 0;
+
+    /// <summary>Waits until no callback is pending on a worker thread; false if that took longer than the timeout.
+    /// Window work queued for the main thread still needs a frame.</summary>
+    public bool WaitIdle(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        lock (_idleGate)
+        {
+            while (Volatile.Read(ref _inFlight) > 0)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(_idleGate, left);
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Runs <paramref name="work"/> on a worker thread after the delay; a failure is logged, as a library would.</summary>
+    internal void Schedule(double seconds, Action work)
+    {
+        Interlocked.Increment(ref _inFlight);
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                if (seconds > 0) await Task.Delay(TimeSpan.FromSeconds(seconds)).ConfigureAwait(false);
+                work();
+            }
+            catch (Exception e) { _world.log.Error($"Local ad network: a callback failed: {e.GetType().Name}: {e.Message}"); }
+            finally
+            {
+                if (Interlocked.Decrement(ref _inFlight) == 0)
+                    lock (_idleGate) Monitor.PulseAll(_idleGate);
+            }
+        });
+    }
+
+    private void PostUi(Action work)
+    {
+        Interlocked.Increment(ref _uiQueued);
+        _world.Post(() =>
+        {
+            try { work(); }
+            finally { Interlocked.Decrement(ref _uiQueued); }
+        });
+    }
+}

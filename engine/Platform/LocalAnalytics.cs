@@ -1,0 +1,120 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Trenchfire.Engine.Platform;
+
+/// <summary>The start-up check's verdict on whether the analytics client can run.</summary>
+public enum DependencyStatus
+{
+    Available, UnavailableDisabled, UnavailableInvalid, UnavailableMissing, UnavailablePermission, UnavailableUpdating,
+    UnavailableUpdaterequired, UnavailableOther,
+}
+
+public sealed record LocalAnalyticsSettings
+{
+    /// <summary>Seconds the start-up check takes, on a worker thread.</summary>
+    public double checkDelaySeconds { get; init; } = 0.2;
+    /// <summary>When set, the check reports this status whatever it finds.</summary>
+    public DependencyStatus? forcedStatus { get; init; }
+}
+
+/// <summary>The app instance the client runs under; fetching it starts the client.</summary>
+public sealed record AnalyticsApp(string name);
+
+/// <summary>The game's own analytics client, standing in for a vendor's library: named events with one named integer
+/// parameter, appended as JSON lines to <see cref="FileName"/> in the data folder.</summary>
+public sealed class LocalAnalytics
+{
+    public const string FileName = "analytics.jsonl";
+
+    private readonly World _world;
+    private readonly object _gate = new();
+    private readonly LocalAnalyticsSettings _settings;
+    private bool _warned;
+    private volatile AnalyticsApp? _app;
+
+    public LocalAnalytics(World world, LocalAnalyticsSettings? settings = null)
+    {
+        _world = world;
+        _settings = settings ?? new LocalAnalyticsSettings();
+        filePath = Path.Combine(world.app.persistentDataPath, FileName);
+    }
+
+    public string filePath { get; }
+    public bool started => _app is not null;
+
+    /// <summary>Checks that events can be written; completes later, on a worker thread.</summary>
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync()
+    {
+        var s = _settings;
+        return Task.Run(async () =>
+        {
+            if (s.checkDelaySeconds > 0) await Task.Delay(TimeSpan.FromSeconds(s.checkDelaySeconds)).ConfigureAwait(false);
+            if (s.forcedStatus is { } forced) return forced;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
+                using (new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { }
+                return DependencyStatus.Available;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return DependencyStatus.UnavailablePermission; }
+        });
+    }
+
+    /// <summary>Runs <paramref name="continuation"/> on the main thread, in the first frame after <paramref name="task"/> ends.</summary>
+    public void ContinueWithOnMainThread<T>(Task<T> task, Action<Task<T>> continuation) =>
+        task.ContinueWith(t => _world.Post(() => continuation(t)), TaskScheduler.Default);
+
+    /// <summary>The default app instance; the first fetch starts the client.</summary>
+    public AnalyticsApp DefaultInstance => _app ??= new AnalyticsApp("[DEFAULT]");
+
+    /// <summary>Appends one event; fire and forget. Events logged before start-up are written all the same.</summary>
+    public void LogEvent(string name, string parameterName, int parameterValue)
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", DateTime.UtcNow);
+            w.WriteString("name", name);
+            w.WriteStartObject("parameters");
+            w.WriteNumber(parameterName, parameterValue);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        lock (_gate)
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
+                using var fs = new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                buffer.Position = 0;
+                buffer.CopyTo(fs);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // One warning, not one per event: the game goes on either way.
+                if (_warned) return;
+                _warned = true;
+                _world.log.Warning($"Analytics events could not be written to {filePath}: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>Every event written so far, as (name, parameter name, value), oldest first.</summary>
+    public List<(string name, string parameter, int value)> ReadEvents()
+    {
+        var events = new List<(string, string, int)>();
+        if (!File.Exists(filePath)) return events;
+        foreach (var line in File.ReadAllLines(filePath, Encoding.UTF8))
+        {
+            if (line.Length == 0) continue;
+            using var doc = JsonDocument.Parse(line);
+            var root = doc.RootElement;
+            foreach (var p in root.GetProperty("parameters").EnumerateObject())
+                events.Add((root.GetProperty("name").GetString()!, p.Name, p.Value.GetInt32()));
+        }
+        return events;
+    }
+}

@@ -1,0 +1,50 @@
+namespace Trenchfire.Engine.Platform;
+
+/// <summary>A banner strip of the local network. It loads on a worker thread, raises its load events there,
+/// and is drawn (when loaded and shown) as a strip on top of every scene.</summary>
+public sealed class LocalBannerView
+{
+    private readonly LocalAdNetwork _network;
+    private volatile bool _loaded, _shown = true, _destroyed;
+
+    internal LocalBannerView(LocalAdNetwork network, string adUnitId, AdSize size, AdPosition position)
+    {
+        _network = network;
+        this.adUnitId = adUnitId;
+        this.size = size;
+        this.position = position;
+        _response = new ResponseInfo(network.settings.servingAdapter);
+    }
+
+    private readonly ResponseInfo _response;
+
+    public string adUnitId { get; }
+    public AdSize size { get; }
+    public AdPosition position { get; }
+    public bool isLoaded => _loaded;
+    public bool isShown => _shown;
+    public bool isDestroyed => _destroyed;
+    /// <summary>Whether the strip is on screen: loaded, shown and not destroyed.</summary>
+    public bool visible => _loaded && _shown && !_destroyed;
+
+    public event Action? OnBannerAdLoaded;
+    public event Action<LoadAdError>? OnBannerAdLoadFailed;
+
+    public ResponseInfo GetResponseInfo() => _response;
+
+    public void LoadAd(AdRequest request)
+    {
+        _network.LoadBanner(this, request, error =>
+        {
+            if (_destroyed) return;
+            if (error is not null) { OnBannerAdLoadFailed?.Invoke(error); return; }
+            _loaded = true;
+            _network.RefreshBanner(this);
+            OnBannerAdLoaded?.Invoke();
+        });
+    }
+
+    public void Show() { _shown = true; _network.RefreshBanner(this); }
+    public void Hide() { _shown = false; _network.RefreshBanner(this); }
+    public void Destroy() { _destroyed = true; _network.RefreshBanner(this); }
+}

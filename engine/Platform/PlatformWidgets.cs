@@ -1,0 +1,79 @@
+using System.Numerics;
+using Trenchfire.Engine.Ui;
+
+namespace Trenchfire.Engine.Platform;
+
+/// <summary>The stand-in services' own look (a plain system style, unlike the game's), built from engine widgets.</summary>
+internal static class PlatformWidgets
+{
+    public static readonly Color Sheet = new(248, 249, 251);
+    public static readonly Color Ink = new(32, 33, 36);
+    public static readonly Color InkSoft = new(95, 99, 104);
+    public static readonly Color Accent = new(26, 115, 232);
+    public static readonly Color Quiet = new(218, 220, 224);
+    public static readonly Color Shade = new(0, 0, 0, 170);
+
+    /// <summary>A top-level canvas that outlives scene loads, so whatever scene runs draws it on top.</summary>
+    public static GameObject Overlay(World world, string name, int sortOrder)
+    {
+        var go = world.CreateObject(name);
+        go.AddComponent<Canvas>().sortOrder = sortOrder;
+        world.KeepAcrossLoads(go);
+        return go;
+    }
+
+    public static GameObject Node(GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        var go = parent.AddChild(name);
+        go.AddComponent<RectTransform>().Place(anchor, offset, size);
+        return go;
+    }
+
+    public static GameObject Fill(GameObject parent, string name, float margin = 0)
+    {
+        var go = parent.AddChild(name);
+        go.AddComponent<RectTransform>().Stretch(Vector2.Zero, Vector2.One, margin, margin, margin, margin);
+        return go;
+    }
+
+    public static Image Box(GameObject go, Color color, float radius = 0, bool blocksClicks = true)
+    {
+        var img = go.AddComponent<Image>();
+        img.shape = radius > 0 ? ImageShape.Rounded : ImageShape.Rect;
+        img.radius = radius;
+        img.color = color;
+        img.raycastTarget = blocksClicks;
+        return img;
+    }
+
+    public static Text Label(GameObject parent, string name, string text, float size, Vector2 anchor, Vector2 offset, Vector2 box,
+        Color color, TextAlign align = TextAlign.Center, bool bold = false, bool wrap = false)
+    {
+        var go = Node(parent, name, anchor, offset, box);
+        var t = go.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = color;
+        t.alignment = align;
+        t.bold = bold;
+        t.wrap = wrap;
+        t.shadow = null;
+        return t;
+    }
+
+    public static Button Button(GameObject parent, string name, string caption, Vector2 anchor, Vector2 offset, Vector2 size,
+        Color fill, Color ink, Action onClick)
+    {
+        var go = Node(parent, name, anchor, offset, size);
+        Box(go, fill, radius: MathF.Min(10, size.Y / 3));
+        var b = go.AddComponent<Button>();
+        b.AddListener(onClick);
+        var label = Fill(go, "Label").AddComponent<Text>();
+        label.text = caption;
+        label.fontSize = MathF.Min(24, size.Y * 0.5f);
+        label.color = ink;
+        label.bold = true;
+        label.shadow = null;
+        return b;
+    }
+}

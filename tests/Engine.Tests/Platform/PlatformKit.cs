@@ -1,0 +1,96 @@
+using Trenchfire.Engine;
+using Trenchfire.Engine.Platform;
+using Trenchfire.Engine.Ui;
+
+namespace Trenchfire.Tests.Platform;
+
+/// <summary>A world with its own data folder, captured log lines, and a local ad network answering without delay.</summary>
+internal sealed class PlatformKit : IDisposable
+{
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+
+    public readonly string dataDir = Directory.CreateTempSubdirectory("trenchfire-platform-").FullName;
+    public readonly List<string> lines = new();
+    public readonly World world;
+    public readonly int mainThread = Environment.CurrentManagedThreadId;
+    public LocalAdNetwork network;
+
+    public PlatformKit(LocalAdNetworkSettings? settings = null)
+    {
+        var log = new Log();
+        log.AddSink((_, line) => { lock (lines) lines.Add(line); });
+        world = new World(new WorldOptions { log = log, app = new AppServices(dataDir, log) });
+        network = new LocalAdNetwork(world, settings ?? LocalAdNetworkSettings.Instant);
+    }
+
+    public string[] Lines() { lock (lines) return lines.ToArray(); }
+
+    /// <summary>Lets every pending callback arrive and every window change happen.</summary>
+    public void Settle()
+    {
+        for (var i = 0; i < 100; i++)
+        {
+            Assert.True(network.WaitIdle(Patience), "network callbacks did not finish");
+            world.Tick(1 / 60f);
+            if (!network.busy) return;
+        }
+        Assert.Fail("the network did not settle");
+    }
+
+    /// <summary>Ticks until <paramref name="done"/> holds, for work that ends on a thread the kit does not track.</summary>
+    public void TickUntil(Func<bool> done)
+    {
+        var deadline = DateTime.UtcNow + Patience;
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "gave up waiting");
+            world.Tick(1 / 60f);
+            Thread.Sleep(1);
+        }
+    }
+
+    public void Run(float seconds, float dt = 0.1f)
+    {
+        for (var t = 0f; t < seconds - 1e-4f; t += dt) world.Tick(dt);
+    }
+
+    /// <summary>Clicks a button the way the player would: press and release over its rectangle on screen.</summary>
+    public void Click(GameObject root, string buttonName)
+    {
+        var go = Find(root, buttonName) ?? throw new InvalidOperationException($"no '{buttonName}' under {root.name}");
+        world.ui.Layout();
+        var el = world.ui.elements.Find(e => e.gameObject == go);
+        Assert.NotNull(el.gameObject);
+        world.input.mousePosition = el.rect.center;
+        world.input.SetMouseButton(true);
+        world.Tick(1 / 60f);
+        world.input.SetMouseButton(false);
+        world.Tick(1 / 60f);
+    }
+
+    public static GameObject? Find(GameObject root, string name)
+    {
+        if (root.name == name) return root;
+        foreach (var child in root.transform)
+            if (Find(child.gameObject, name) is { } found) return found;
+        return null;
+    }
+
+    public static string TextOf(GameObject root, string name) => Find(root, name)!.GetComponent<Text>()!.text;
+
+    public void Dispose()
+    {
+        network.WaitIdle(Patience);
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>Collects what a callback saw, from whichever thread it ran on.</summary>
+internal sealed class Calls
+{
+    private readonly List<(string what, int thread)> _calls = new();
+
+    public void Add(string what) { lock (_calls) _calls.Add((what, Environment.CurrentManagedThreadId)); }
+    public string[] Names() { lock (_calls) return _calls.Select(c => c.what).ToArray(); }
+    public int[] Threads() { lock (_calls) return _calls.Select(c => c.thread).ToArray(); }
+}
