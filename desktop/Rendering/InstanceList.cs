@@ -29,8 +29,8 @@ internal sealed unsafe class InstanceList : IDisposable
         items[count++] = t;
     }
 
-    /// <summary>Copies this frame's instances to the GPU. Done for every list before any 3D drawing: on software GL,
-    /// changing a buffer that a queued draw still reads makes the driver finish the whole frame so far.</summary>
+    /// <summary>Copies this frame's instances to the GPU buffer, which grows when needed and is otherwise reused.
+    /// Every list uploads before the first draw, so no draw has its data changed under it.</summary>
     public void Upload()
     {
         if (count == 0) return;

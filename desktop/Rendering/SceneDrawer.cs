@@ -42,7 +42,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         hasCamera = cam is not null;
         var top = cam?.skyTop ?? DefaultSkyTop;
         var bottom = cam?.skyBottom ?? DefaultSkyBottom;
-        DrawRectangleGradientV(0, 0, width, height, Convert.ToRay(top), Convert.ToRay(bottom));
+        DrawRectangleGradientV(0, 0, width, height, RayConvert.ToRay(top), RayConvert.ToRay(bottom));
         if (cam is null) { instanceCount = 0; return; }
 
         var pos = cam.transform.position;
@@ -61,14 +61,14 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Collect();
 
         var light = cam.lightDirection.LengthSquared() > 0 ? Vector3.Normalize(cam.lightDirection) : new Vector3(0, -1, 0);
-        _shader.SetFrame(light, Math.Clamp(cam.ambient, 0f, 1f), Convert.ToVector(top), Convert.ToVector(bottom), pos,
+        _shader.SetFrame(light, Math.Clamp(cam.ambient, 0f, 1f), RayConvert.ToVector(top), RayConvert.ToVector(bottom), pos,
             new Vector2(distance * 1.3f, distance * 5f));
 
         // A near plane well away from the eye keeps the depth buffer precise across a wide battlefield.
         Rlgl.SetClipPlanes(near, far);
         foreach (var l in _lists) l.Upload();
         BeginMode3D(c3);
-        // Raylib's mesh drawing makes and frees a buffer per call, which stalls software GL; these draws reuse theirs.
+        // Drawn through rlgl: raylib's DrawMeshInstanced makes, fills and frees an instance buffer on every call.
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         _shader.SetEmissive(0);
         Rlgl.EnableShader(_shader.shader.Id);

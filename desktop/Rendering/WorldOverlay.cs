@@ -33,7 +33,7 @@ internal sealed class WorldOverlay
             var h = MathF.Max(3f, s.worldSize.X > 0 ? w * s.worldSize.Y / s.worldSize.X : 3f);
             if (w < 2 || !OnScreen(centre, w, width, height)) continue;
             var r = new Rect(MathF.Round(centre.X - w / 2), MathF.Round(centre.Y - h / 2), MathF.Round(w), MathF.Round(h));
-            Painter.FlatBar(r, Convert.ToRay(s.backgroundColor), Convert.ToRay(s.fillColor), s.normalizedValue);
+            Painter.FlatBar(r, RayConvert.ToRay(s.backgroundColor), RayConvert.ToRay(s.fillColor), s.normalizedValue);
         }
 
         foreach (var t in world.worldTexts)
@@ -46,7 +46,7 @@ internal sealed class WorldOverlay
             var px = Vector2.Distance(centre, top);
             if (px < 3 || !OnScreen(centre, px * 8, width, height)) continue;
             var layout = _text.Layout(t, t.text, isBold: true, MathF.Round(px), 0);
-            _text.DrawOutlined(layout, centre, Convert.ToRay(t.color), Convert.ToRay(t.outline, t.color.a / 255f));
+            _text.DrawOutlined(layout, centre, RayConvert.ToRay(t.color), RayConvert.ToRay(t.outline, t.color.a / 255f));
         }
     }
 

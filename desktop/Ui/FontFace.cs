@@ -9,6 +9,9 @@ namespace Trenchfire.Desktop.Ui;
 internal sealed unsafe class FontFace : IDisposable
 {
     private const int AtlasSize = 64;
+    /// <summary>Beyond Latin-1: the dashes, quotes, bullet, ellipsis, euro, arrows, stars and ticks that texts tend to use.</summary>
+    private static readonly int[] ExtraCodepoints =
+        [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2714, 0x2715];
     private readonly float[] _advance = new float[256];
     private readonly Dictionary<int, float> _wideAdvance = new();
     private readonly bool _owned;
@@ -60,8 +63,9 @@ internal sealed unsafe class FontFace : IDisposable
             log.Warning($"No system font for '{pattern}' (fc-match found none).");
             return null;
         }
-        var codepoints = new int[224];
-        for (var i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
+        var codepoints = new int[224 + ExtraCodepoints.Length];
+        for (var i = 0; i < 224; i++) codepoints[i] = 32 + i;
+        ExtraCodepoints.CopyTo(codepoints, 224);
         var font = LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
         if (!IsFontValid(font))
         {

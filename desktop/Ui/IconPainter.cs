@@ -276,7 +276,7 @@ internal sealed class IconPainter
 
     private static EColor Light(EColor c, float k) => EColor.Lerp(c, new EColor(255, 255, 255, c.a), k);
 
-    private RColor Col(EColor c) => Convert.ToRay(c, _alpha);
+    private RColor Col(EColor c) => RayConvert.ToRay(c, _alpha);
     private Vector2 P(float x, float y) => _c + new Vector2(x, y) * _s;
     private Vector2 P(Vector2 v) => _c + v * _s;
 

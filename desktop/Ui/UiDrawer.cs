@@ -34,7 +34,7 @@ internal sealed class UiDrawer
         // What a disabled button holds fades with it.
         var fade = e.button is null && e.ownerButton is { interactable: false } ? 0.55f : 1f;
         if (e.image is { } img) DrawImage(e, img, fade);
-        if (e.slider is { } s) Painter.Bar(e.rect, Convert.ToRay(s.backgroundColor, fade), Convert.ToRay(s.fillColor, fade), s.normalizedValue);
+        if (e.slider is { } s) Painter.Bar(e.rect, RayConvert.ToRay(s.backgroundColor, fade), RayConvert.ToRay(s.fillColor, fade), s.normalizedValue);
         if (e.text is { } t) DrawText(e, t, fade);
     }
 
@@ -83,12 +83,12 @@ internal sealed class UiDrawer
             }
         }
         if (img.outline is { a: > 0 } oc && img.outlineWidth > 0 && img.shape != ImageShape.Icon)
-            DrawOutline(img, r, Convert.ToRay(oc, fade), MathF.Max(1f, img.outlineWidth * e.scale), e.scale);
+            DrawOutline(img, r, RayConvert.ToRay(oc, fade), MathF.Max(1f, img.outlineWidth * e.scale), e.scale);
     }
 
     private void DrawShape(Image img, Rect r, EColor color, float scale, float fade)
     {
-        var col = Convert.ToRay(color, fade);
+        var col = RayConvert.ToRay(color, fade);
         switch (img.shape)
         {
             case ImageShape.Rect:
@@ -118,7 +118,7 @@ internal sealed class UiDrawer
     /// <summary>A clockwise sweep from twelve o'clock covering <paramref name="amount"/> of the turn.</summary>
     private void DrawRadial(Image img, Rect r, EColor color, float scale, float fade, float amount)
     {
-        var col = Convert.ToRay(color, fade);
+        var col = RayConvert.ToRay(color, fade);
         var start = -90f;
         var end = -90f + 360f * amount;
         var rad = MathF.Min(r.width, r.height) / 2;
@@ -183,8 +183,8 @@ internal sealed class UiDrawer
         var px = t.fontSize * e.scale;
         if (px < 2) return;
         var layout = _text.Layout(t, t.text, t.bold, px, t.wrap ? e.rect.width : 0);
-        var color = Convert.ToRay(t.color, fade);
-        RColor? shadow = t.shadow is { } sh ? Convert.ToRay(sh, fade * t.color.a / 255f) : null;
+        var color = RayConvert.ToRay(t.color, fade);
+        RColor? shadow = t.shadow is { } sh ? RayConvert.ToRay(sh, fade * t.color.a / 255f) : null;
         _text.Draw(layout, e.rect, t.alignment, color, shadow, t.bold && !_text.hasBoldFace);
     }
 

@@ -5,7 +5,7 @@ using RColor = Raylib_cs.Color;
 namespace Trenchfire.Desktop;
 
 /// <summary>Engine values to raylib values.</summary>
-internal static class Convert
+internal static class RayConvert
 {
     public static RColor ToRay(Color c) => new(c.r, c.g, c.b, c.a);
     public static RColor ToRay(Color c, float alpha) => new(c.r, c.g, c.b, (byte)Math.Clamp(c.a * alpha, 0f, 255f));
