@@ -44,7 +44,7 @@ public static class ArmyBar
         button.AddListener(b.buy);
 
         // The price comes first: the button shows the first text it finds.
-        UiKit.Label(go, "Price", "0", 20, new(0.5f, 1), new(10, -15), new(60, 24), TextAlign.Left, bold: true, color: UiKit.Gold);
+        UiKit.Label(go, "Price", "0", 20, new(0.5f, 1), new(24, -15), new(60, 24), TextAlign.Left, bold: true, color: UiKit.Gold);
         UiKit.Icon(go, "Coin", "coin", new(0.5f, 1), new(-18, -15), 18, UiKit.Gold);
         UiKit.Icon(go, "Icon", kind.icon, new(0.5f, 0), new(0, 34), 46, Color.White);
         UiKit.Label(go, "Name", kind.title, 15, new(0.5f, 0), new(0, 66), new(ButtonWidth - 8, 18), TextAlign.Center, color: UiKit.Cream);
@@ -78,7 +78,7 @@ public static class ArmyBar
         var button = go.AddComponent<Button>();
         button.interactable = false; // the launcher's cooldown decides from the first frame of battle
         button.AddListener(() => strike.strike(false));
-        strike.gemText = UiKit.Label(go, "GemPrice", "0", 20, new(0.5f, 1), new(12, -15), new(60, 24), TextAlign.Left, bold: true, color: UiKit.GemBlue);
+        strike.gemText = UiKit.Label(go, "GemPrice", "0", 20, new(0.5f, 1), new(24, -15), new(60, 24), TextAlign.Left, bold: true, color: UiKit.GemBlue);
         UiKit.Icon(go, "Gem", "gem", new(0.5f, 1), new(-18, -15), 20, UiKit.GemBlue);
         UiKit.Icon(go, "Icon", "plane", new(0.5f, 0), new(0, 34), 50, Color.White);
         UiKit.Label(go, "Name", "Air strike", 15, new(0.5f, 0), new(0, 66), new(120, 18), TextAlign.Center, color: UiKit.Cream);

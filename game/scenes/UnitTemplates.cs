@@ -80,7 +80,8 @@ public static class UnitTemplates
         dust.gravity = new Vector3(0, -0.4f, 0);
         dust.shape = Shape.Sphere;
 
-        var barGo = go.AddChild("HealthBar", new Vector3(0, tank ? 3 : 2.35f, 0));
+        // Under the model, so a fallen unit's empty bar goes with it.
+        var barGo = body.AddChild("HealthBar", new Vector3(0, tank ? 3 : 2.35f, 0));
         var bar = barGo.AddComponent<Slider>();
         bar.worldSize = tank ? new Vector2(2.4f, 0.2f) : new Vector2(1.2f, 0.14f);
         bar.fillColor = look.bar;
