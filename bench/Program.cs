@@ -1,4 +1,7 @@
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Running;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Trenchfire.Bench;
 
 if (args.Length > 0 && args[0] == "quick")
@@ -6,4 +9,6 @@ if (args.Length > 0 && args[0] == "quick")
     Quick.Run();
     return;
 }
-BenchmarkSwitcher.FromAssembly(typeof(PhysicsBench).Assembly).Run(args);
+// In-process: BenchmarkDotNet's generated project expects the project file to bear the assembly's name.
+var config = ManualConfig.Create(DefaultConfig.Instance).AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance));
+BenchmarkSwitcher.FromAssembly(typeof(PhysicsBench).Assembly).Run(args, config);

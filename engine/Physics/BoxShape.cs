@@ -45,7 +45,7 @@ internal struct BoxShape
         if (t.parent is null)
         {
             // PERF: the same matrix as the transform's scale × rotation × translation product, built without
-            // multiplying; most colliders sit on root objects (-30 % on a step of 2,000 walking units).
+            // multiplying; most colliders sit on root objects (0.61 → 0.57 ms on a step of 2,000 walking units).
             m = Matrix4x4.CreateFromQuaternion(t.localRotation);
             var k = t.localScale;
             m.M11 *= k.X; m.M12 *= k.X; m.M13 *= k.X;

@@ -204,7 +204,7 @@ public sealed partial class PhysicsWorld
         if (!BoxShape.Slab(ray.origin, ray.dir, ray.inv, p.min, p.max, out var t)) return;
         if (p.turned && !_shapes[slot].Raycast(ray, out t)) return;
         // Equal distances go to the earlier collider, as a plain walk over all of them in order would give.
-        if (t > q.maxDistance || t > q.best || (t == q.best && p.id > q.bestId)) return;
+        if (!(t <= q.maxDistance) || t > q.best || (t == q.best && p.id > q.bestId)) return;
         if (!Live(_owners[slot]!)) return;
         q.best = t;
         q.bestSlot = slot;

@@ -11,6 +11,7 @@ public class RaycastTests
     [InlineData("mask skips the nearer", "B@9.5")]
     [InlineData("max length exactly at the face", "A@4.5")]
     [InlineData("max length just short of the face", "none")]
+    [InlineData("max length not a number", "none")]
     [InlineData("trigger", "B@9.5")]
     [InlineData("disabled collider", "B@9.5")]
     [InlineData("inactive object", "B@9.5")]
@@ -39,6 +40,7 @@ public class RaycastTests
             case "mask skips the nearer": kit.Box("A", new(5, 0, 0), layer: Friendly); mask = ~(1 << Friendly); break;
             case "max length exactly at the face": kit.Box("A", new(5, 0, 0)); max = 4.5f; break;
             case "max length just short of the face": kit.Box("A", new(5, 0, 0)); max = 4.499f; break;
+            case "max length not a number": kit.Box("A", new(5, 0, 0)); max = float.NaN; break;
             case "trigger": kit.Box("A", new(5, 0, 0), trigger: true); break;
             case "disabled collider": kit.Box("A", new(5, 0, 0)).enabled = false; break;
             case "inactive object": kit.Box("A", new(5, 0, 0)).gameObject.SetActive(false); break;
