@@ -58,6 +58,8 @@ public sealed class GameObject
 
     public List<Component>.Enumerator GetEnumerator() => _components.GetEnumerator();
     public int componentCount => _components.Count;
+    /// <summary>For loops that call out per component and so must survive components being added meanwhile.</summary>
+    internal Component ComponentAt(int index) => _components[index];
 
     /// <summary>Shows or hides the object and everything under it.</summary>
     public void SetActive(bool value)

@@ -279,8 +279,12 @@ public sealed partial class PhysicsWorld
     private void Notify(BoxCollider self, BoxCollider other)
     {
         if (!Live(self) || !Live(other)) return;
-        foreach (var c in self.gameObject)
+        // A handler may add components; those that were there when the contact began are told.
+        var go = self.gameObject;
+        var n = go.componentCount;
+        for (var i = 0; i < n; i++)
         {
+            var c = go.ComponentAt(i);
             if ((c.hooks & HookSet.TriggerEnter) == 0 || c.destroyed || !c.isActiveAndEnabled) continue;
             try { c.OnTriggerEnter(other); }
             catch (Exception e) { _world.ReportFault(c, "OnTriggerEnter", e); }

@@ -34,9 +34,10 @@ public class FrameLoopTests
     public void Objects_made_during_a_frame_start_before_their_first_step_and_are_updated_from_then_on()
     {
         var kit = new EngineKit();
+        var madeF = false;
         kit.Spawn<Probe>("Maker", p =>
         {
-            p.onFixedUpdate = s => { if (s.world.time.frameCount == 0 && !s.trace.Contains("F.Awake")) kit.Spawn<Probe>("F"); };
+            p.onFixedUpdate = _ => { if (!madeF) { madeF = true; kit.Spawn<Probe>("F"); } };
             p.onUpdate = s => { if (s.world.time.frameCount == 0) kit.Spawn<Probe>("U"); };
         });
         kit.world.Tick(0.04f);

@@ -84,6 +84,21 @@ public class TriggerTests
         Assert.Equal(new[] { "Shot.Enter:Unit", "Unit.Enter:Shot" }, Contacts(kit));
     }
 
+    private sealed class Marker : Behaviour { }
+
+    [Fact]
+    public void A_contact_handler_may_add_components_to_its_own_object()
+    {
+        var kit = new EngineKit();
+        var shot = kit.Box("Shot", Vector3.Zero, trigger: true);
+        shot.GetComponent<Probe>()!.onTrigger = (p, _) => p.gameObject.AddComponent<Marker>();
+        kit.Box("Unit", new(0.5f, 0, 0));
+        kit.Frames(2);
+        Assert.Equal(new[] { "Shot.Enter:Unit", "Unit.Enter:Shot" }, Contacts(kit));
+        Assert.NotNull(shot.GetComponent<Marker>());
+        Assert.Empty(kit.log);
+    }
+
     private sealed class Bullet : Behaviour
     {
         public float speed = 30;
