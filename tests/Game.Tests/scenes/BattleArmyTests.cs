@@ -64,12 +64,15 @@ public sealed class BattleArmyTests : IDisposable
         f.world.Objects.FindObjectOfType<levelEnemies>()!.enabled = true;
 
         var hurt = false;
-        for (var s = 0; s < 60 && !(hurt && f.Fired("infantry") > 0 && f.Fired("enemy_infantry") > 0); s++)
+        var states = new HashSet<string>();
+        for (var s = 0; s < 1500 && !(hurt && f.Fired("infantry") > 0 && f.Fired("enemy_infantry") > 0); s++)
         {
-            f.Run(0.5f);
-            hurt |= ours.health < ours.maxHealth && ours.healthSlider!.gameObject.activeSelf;
+            f.Step();
+            hurt |= ours.health < ours.maxHealth && ours.healthSlider!.gameObject.activeInHierarchy;
+            states.Add(ours.anim!.currentState!);
         }
         Assert.True(hurt, "our rifleman was never seen hurt");
+        Assert.Superset(new HashSet<string> { "walk", "fire" }, states);
         Assert.True(ours.transform.position.X > start + 10);
         Assert.True(f.Fired("infantry") > 0 && f.Fired("enemy_infantry") > 0);
         Assert.True(ours.source.playCount > 0);
