@@ -1,0 +1,6 @@
+namespace Trenchfire.Ads;
+
+/// <summary>A placeholder for the IronSource network: no network behind it, so it is never ready and does nothing.</summary>
+public sealed class AdapterIronSource : AdAdapter
+{
+}

@@ -1,0 +1,6 @@
+namespace Trenchfire.Ads;
+
+/// <summary>A placeholder for the YandexAds network: no network behind it, so it is never ready and does nothing.</summary>
+public sealed class AdapterYandexAds : AdAdapter
+{
+}
