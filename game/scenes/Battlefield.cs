@@ -37,10 +37,12 @@ public static class Battlefield
         else
         {
             // Close enough to read the soldiers; the view pans from our headquarters to theirs.
-            cam.transform.position = new Vector3(-30, 9, 58);
-            camera.target = new Vector3(-30, 7, 0);
+            cam.transform.position = new Vector3(-34, 8.5f, 46);
+            camera.target = new Vector3(-34, 6.5f, 0);
             camera.fieldOfView = 40;
-            cam.AddComponent<Battle.BattleCamera>();
+            var pan = cam.AddComponent<Battle.BattleCamera>();
+            pan.minX = -34;
+            pan.maxX = 34;
         }
         camera.skyTop = theme.skyTop;
         camera.skyBottom = theme.skyBottom;
