@@ -26,11 +26,11 @@ internal static class ConsentDialog
         }
 
         PlatformWidgets.Box(PlatformWidgets.Fill(root, "Shade"), PlatformWidgets.Shade);
-        var panel = PlatformWidgets.Node(root, "Panel", new(0.5f, 0.5f), Vector2.Zero, new(660, 380));
+        var panel = PlatformWidgets.Node(root, "Panel", new(0.5f, 0.5f), Vector2.Zero, new(660, 310));
         PlatformWidgets.Box(panel, PlatformWidgets.Sheet, radius: 16);
         PlatformWidgets.Label(panel, "Title", "Adverts and your data", 30, new(0.5f, 0), new(0, 48), new(600, 44),
             PlatformWidgets.Ink, bold: true);
-        PlatformWidgets.Label(panel, "Body", Body, 20, new(0.5f, 0), new(0, 158), new(580, 150),
+        PlatformWidgets.Label(panel, "Body", Body, 20, new(0.5f, 0), new(0, 146), new(580, 116),
             PlatformWidgets.InkSoft, TextAlign.TopLeft, wrap: true);
         PlatformWidgets.Label(panel, "Network", "Local Ad Network", 16, new(0, 1), new(120, -42), new(200, 24),
             PlatformWidgets.InkSoft, TextAlign.Left);

@@ -1,8 +1,10 @@
+using Trenchfire.Battle;
+
 namespace Trenchfire.Ads;
 
 /// <summary>The one place game code asks for adverts: whether one is ready, and to show one through the first ready
 /// adapter of that kind's waterfall.</summary>
-public sealed class AdManager : Logger
+public sealed class AdManager : Logger, IRewardedAds
 {
     public const int Unlisted = 999;
     public static readonly string[] DefaultWaterfall = { "AdMob", "IronSource", "AppLovin", "Vungle", "YandexAds" };

@@ -31,12 +31,17 @@ internal sealed class AdsKit : IDisposable
         Lines().Where(l => l.StartsWith("AdapterAdMob.") || l.StartsWith("AdManager.") || (direct && l.EndsWith("Ad Loaded!"))).ToArray();
 
     /// <summary>Lets every network callback arrive and every posted task run.</summary>
-    public void Settle()
+    public void Settle() => Settle(world);
+
+    /// <summary>The same for any test whose world has the advert layer bound (<see cref="AdsSetup.Bind"/>): waits for
+    /// the network's worker threads, ticks one frame, and repeats until nothing is pending anywhere.</summary>
+    public static void Settle(World world, float dt = 1 / 60f)
     {
+        var network = AdsSetup.network ?? throw new InvalidOperationException("the advert layer is not bound");
         for (var i = 0; i < 100; i++)
         {
             Assert.True(network.WaitIdle(Patience), "network callbacks did not finish");
-            world.Tick(1 / 60f);
+            world.Tick(dt);
             if (!network.busy && ThreadSaveExecutor.pendingCount == 0) return;
         }
         Assert.Fail("the advert layer did not settle");
