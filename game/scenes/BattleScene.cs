@@ -43,6 +43,7 @@ public static class BattleScene
         m.enemyBaseHealth = setup.enemyBaseHealth;
         m.moneyReward = setup.moneyReward;
         m.musicPlayer = MusicPlayer;
+        m.adManager = Ads.AdsSetup.Create(w);
         m.baseDestroyedClip = SoundBank.explosion;
         m.friendlyBaseExplosion = Battlefield.Explosion(w, Library.unitType.friendly);
         m.enemyBaseExplosion = Battlefield.Explosion(w, Library.unitType.enemy);

@@ -21,6 +21,8 @@ public static class GameScenes
     {
         SaveManager.Store = new SaveStore(world.app.persistentDataPath, world.log);
         SaveManager.Log = world.log;
+        Ads.AdsSetup.Bind(world);
+        Battle.Manager.analyticsEvent = Ads.FireBaseAnalytics.LogEvent;
         var levels = GameContent.LoadLevels(world.app.contentPath);
         world.scenes.Register(MainMenuName, w => TitleScene.Build(w, version));
         world.scenes.Register(SandboxName, w => BattleScene.Build(w, BattleSetup.Of(levels.sandbox)));

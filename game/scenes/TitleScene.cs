@@ -15,6 +15,7 @@ public static class TitleScene
         Battlefield.Headquarters(w, Library.unitType.friendly);
         Battlefield.Headquarters(w, Library.unitType.enemy);
 
+        Ads.AdsSetup.Create(w);
         var ui = UiKit.Canvas(w, "TitleCanvas");
         var menu = ui.AddComponent<titleScreen>();
 

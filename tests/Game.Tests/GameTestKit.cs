@@ -1,4 +1,6 @@
+using Trenchfire.Ads;
 using Trenchfire.Battle;
+using Trenchfire.Engine.Platform;
 using Trenchfire.Engine;
 using Trenchfire.Progress;
 using Trenchfire.Scenes;
@@ -23,6 +25,14 @@ public sealed class GameTestKit : IDisposable
             app = new AppServices(dataDir, log) { contentPath = ContentDir },
         });
         ResetStatics(new SaveStore(dataDir, log), log);
+        InstantAds();
+    }
+
+    /// <summary>Scenes build an ad manager; tests get instant adverts and no consent dialog.</summary>
+    private void InstantAds()
+    {
+        AdsSetup.ResetForTests(world);
+        AdsSetup.Bind(world, LocalAdNetworkSettings.Instant with { consentRequired = false }, new LocalAnalyticsSettings { checkDelaySeconds = 0 });
     }
 
     /// <summary>Puts every process-wide value of the game back to its start.</summary>
@@ -52,7 +62,11 @@ public sealed class GameTestKit : IDisposable
     /// <summary>Registers the real build list and loads a scene at once.</summary>
     public void LoadGame(int buildIndex)
     {
-        if (world.scenes.sceneCount == 0) GameScenes.Setup(world);
+        if (world.scenes.sceneCount == 0)
+        {
+            GameScenes.Setup(world);
+            InstantAds();
+        }
         ResetStatics(SaveManager.Store, world.log);
         world.scenes.LoadSceneNow(buildIndex);
     }

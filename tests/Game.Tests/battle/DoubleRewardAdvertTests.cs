@@ -1,0 +1,53 @@
+using Trenchfire.Battle;
+using Trenchfire.Progress;
+using Trenchfire.Tests.Ads;
+
+namespace Trenchfire.Tests.Battle;
+
+/// <summary>The double reward through the real advert layer: the local network's card, watched out or closed early.</summary>
+public sealed class DoubleRewardAdvertTests : IDisposable
+{
+    private readonly AdsKit ads = new();
+    private GameTestKit kit => ads.game;
+    public void Dispose() => ads.Dispose();
+
+    private Manager WonAndOffered()
+    {
+        SaveManager.Save();
+        var m = kit.LoadBattle(GameTestKit.Setup(100, 100));
+        ads.Settle();
+        Manager.gameEnded = false;
+        m.enemyBaseHealth = 0;
+        kit.Tick(0.02f);
+        kit.Run(2.6f);
+        ads.Settle();
+        Assert.True(m.doubleReward!.activeInHierarchy, "the offer should show while a rewarded advert is ready");
+        ads.Click(m.winMenu!, "DoubleRewardButton");
+        ads.Settle();
+        Assert.NotNull(ads.network.advertCard);
+        return m;
+    }
+
+    [Fact]
+    public void Watching_the_advert_to_the_end_pays_the_reward_once_more()
+    {
+        var m = WonAndOffered();
+        ads.WatchAndClose(6f);
+        Assert.Equal(2000, SaveManager.savedMoney);
+        Assert.Equal("2000", m.MoneyEarnedText.text);
+        Assert.True(m.doubleRewardGiven);
+        Assert.Contains("\"money\":2000", kit.SaveFile("stats"));
+        kit.Tick(0.02f);
+        Assert.False(m.doubleReward!.activeSelf);
+    }
+
+    [Fact]
+    public void Closing_the_advert_early_pays_nothing()
+    {
+        var m = WonAndOffered();
+        ads.WatchAndClose(1f);
+        Assert.Equal(1000, SaveManager.savedMoney);
+        Assert.False(m.doubleRewardGiven);
+        Assert.Equal("1000", m.MoneyEarnedText.text);
+    }
+}
