@@ -21,8 +21,8 @@ public sealed record LevelDef
     public string theme { get; init; } = "meadow";
     /// <summary>Unit kinds the battle's set-up marks as bought, until the shop does.</summary>
     public List<string> unlockedUnits { get; init; } = new();
-    /// <summary>Enemy units the level sends, until the enemy commander does.</summary>
-    public List<EnemyUnitDef> enemyUnits { get; init; } = new();
+    public required EnemyDef enemy { get; init; }
+    public MinesDef mines { get; init; } = new();
 }
 
 /// <summary>The sandbox's designer values.</summary>
@@ -36,16 +36,36 @@ public sealed record SandboxDef
     public required float writeTime { get; init; }
     public string theme { get; init; } = "desert";
     public List<string> unlockedUnits { get; init; } = new();
-    public List<EnemyUnitDef> enemyUnits { get; init; } = new();
+    public required EnemyDef enemy { get; init; }
+    public MinesDef mines { get; init; } = new();
 }
 
-/// <summary>One enemy unit a level sends: its kind, when (seconds of battle) and optionally where along the field.</summary>
-public sealed record EnemyUnitDef
+/// <summary>The enemy commander's designer values for one battle.</summary>
+public sealed record EnemyDef
 {
-    public required string kind { get; init; }
-    public required float time { get; init; }
-    /// <summary>Position along the field; the enemy's spawn point when absent.</summary>
-    public float? x { get; init; }
+    public required float startMoney { get; init; }
+    public required int maxPopulation { get; init; }
+    /// <summary>Kinds it may build, in rising order of preference: the last is the one it saves up for.</summary>
+    public required List<string> availableUnits { get; init; }
+    public required int airStrikeCount { get; init; }
+    /// <summary>Sandbox income: growth of the rate, money per second per second.</summary>
+    public float moneyAcceleration { get; init; }
+    /// <summary>Sandbox income: the rate grows only while below this, money per second.</summary>
+    public float maxMoneyRate { get; init; }
+}
+
+/// <summary>A gold mine's designer values: its base payout and payouts per four minutes.</summary>
+public sealed record MineDef
+{
+    public required float generatedMoney { get; init; }
+    public required float frequency { get; init; }
+}
+
+/// <summary>The battle's gold mines; either side may have none.</summary>
+public sealed record MinesDef
+{
+    public MineDef? friendly { get; init; }
+    public MineDef? enemy { get; init; }
 }
 
 public sealed record LevelsFile
@@ -96,9 +116,33 @@ public static class GameContent
             if (l.scene is "MainMenu" or "Sandbox") error($"{at}.scene", $"'{l.scene}' is reserved");
             CheckBattle(at, l.startMoney, l.maxPopulation, l.friendlyBaseHealth, l.enemyBaseHealth, l.writeTime, error);
             if (l.moneyReward < 0) error($"{at}.moneyReward", "must not be negative");
+            CheckEnemy(at, l.enemy, l.mines, error);
         }
         var s = f.sandbox;
         CheckBattle("sandbox", s.startMoney, s.maxPopulation, s.friendlyBaseHealth, s.enemyBaseHealth, s.writeTime, error);
+        CheckEnemy("sandbox", s.enemy, s.mines, error);
+    }
+
+    private static void CheckEnemy(string at, EnemyDef? e, MinesDef? mines, Action<string, string> error)
+    {
+        // A null in the file reaches here as a null record.
+        if (e is null) { error($"{at}.enemy", "is required"); return; }
+        mines ??= new MinesDef();
+        if (!(e.startMoney >= 0 && float.IsFinite(e.startMoney))) error($"{at}.enemy.startMoney", "must be a number, not negative");
+        if (e.maxPopulation <= 0) error($"{at}.enemy.maxPopulation", "must be above 0");
+        if (e.availableUnits.Count == 0) error($"{at}.enemy.availableUnits", "at least one kind is needed");
+        if (e.airStrikeCount < 0) error($"{at}.enemy.airStrikeCount", "must not be negative");
+        if (!(e.moneyAcceleration >= 0 && float.IsFinite(e.moneyAcceleration))) error($"{at}.enemy.moneyAcceleration", "must be a number, not negative");
+        if (!(e.maxMoneyRate >= 0 && float.IsFinite(e.maxMoneyRate))) error($"{at}.enemy.maxMoneyRate", "must be a number, not negative");
+        void Mine(string side, MineDef? m)
+        {
+            if (m is null) return;
+            if (!(m.generatedMoney >= 0 && float.IsFinite(m.generatedMoney))) error($"{at}.mines.{side}.generatedMoney", "must be a number, not negative");
+            // 0 is a mine that never pays.
+            if (!(m.frequency >= 0 && float.IsFinite(m.frequency))) error($"{at}.mines.{side}.frequency", "must be a number, not negative");
+        }
+        Mine("friendly", mines.friendly);
+        Mine("enemy", mines.enemy);
     }
 
     private static void CheckBattle(string at, int money, int maxPop, float fh, float eh, float writeTime, Action<string, string> error)

@@ -105,20 +105,20 @@ public static class UnitContent
     {
         var errors = new List<string>();
         void Error(string where, string what) => errors.Add($"content/levels.json: {where}: {what}");
-        void Army(string at, List<string> unlocked, List<EnemyUnitDef> enemies)
+        void Army(string at, List<string> unlocked, EnemyDef enemy)
         {
             for (var i = 0; i < unlocked.Count; i++)
                 if (units.Find(unlocked[i]) is null) Error($"{at}.unlockedUnits[{i}]", $"no unit kind '{unlocked[i]}'");
-            for (var i = 0; i < enemies.Count; i++)
+            for (var i = 0; i < enemy.availableUnits.Count; i++)
             {
-                var e = enemies[i];
-                if (units.Find(e.kind) is null) Error($"{at}.enemyUnits[{i}].kind", $"no unit kind '{e.kind}'");
-                if (!(e.time >= 0)) Error($"{at}.enemyUnits[{i}].time", "must not be negative");
-                if (e.x is { } x && !float.IsFinite(x)) Error($"{at}.enemyUnits[{i}].x", "must be a number");
+                var name = enemy.availableUnits[i];
+                if (units.Find(name) is not { } kind) Error($"{at}.enemy.availableUnits[{i}]", $"no unit kind '{name}'");
+                else if (kind.definition.popSpace > enemy.maxPopulation)
+                    Error($"{at}.enemy.availableUnits[{i}]", $"'{name}' needs {kind.definition.popSpace} places, more than the enemy's {enemy.maxPopulation}");
             }
         }
-        Army("sandbox", levels.sandbox.unlockedUnits, levels.sandbox.enemyUnits);
-        for (var i = 0; i < levels.levels.Count; i++) Army($"levels[{i}]", levels.levels[i].unlockedUnits, levels.levels[i].enemyUnits);
+        Army("sandbox", levels.sandbox.unlockedUnits, levels.sandbox.enemy);
+        for (var i = 0; i < levels.levels.Count; i++) Army($"levels[{i}]", levels.levels[i].unlockedUnits, levels.levels[i].enemy);
         if (errors.Count > 0) throw new ContentException(string.Join(Environment.NewLine, errors));
     }
 }

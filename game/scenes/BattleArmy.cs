@@ -8,8 +8,8 @@ using Trenchfire.Progress;
 
 namespace Trenchfire.Scenes;
 
-/// <summary>Adds the armies to a battle scene: unit and aircraft templates, spawn points, the production queue and the
-/// strike launcher on the manager object, the army bar, and the enemy units the level sends.</summary>
+/// <summary>Adds the armies to a battle scene: unit and aircraft templates, spawn points, the production queue, the
+/// strike launcher and the enemy commander on the manager object, the army bar, and both sides' gold mines.</summary>
 public static class BattleArmy
 {
     /// <summary>Where both sides walk: the middle of the road, well inside both headquarters' colliders.</summary>
@@ -20,23 +20,23 @@ public static class BattleArmy
     public static readonly Vector3 EnemySpawn = new(Battlefield.FieldHalfWidth - SpawnOffset, 0, Lane);
 
     /// <summary>Builds the armies of the scene being loaded; its level (by scene name) says which kinds the set-up
-    /// unlocks and which enemy units it sends.</summary>
+    /// unlocks, what the enemy commander starts with and which mines stand on the field.</summary>
     public static void Build(World w, Manager m)
     {
         var units = UnitContent.Load(w.app.contentPath, UnitTemplates.ModelNames);
         var levels = GameContent.LoadLevels(w.app.contentPath);
         UnitContent.CheckLevels(levels, units);
-        var (unlocked, enemies) = ArmyOf(levels, w.scenes.name);
+        var (unlocked, enemy, mines) = ArmyOf(levels, w.scenes.name);
         WriteShopDefaults(units, unlocked, w.log);
 
         var money = ShotTemplates.Popup("MoneyPopup", ShotTemplates.Gold);
         var gems = ShotTemplates.Popup("GemPopup", ShotTemplates.GemCyan);
         var ours = new List<Template>();
-        var theirs = new Dictionary<string, Template>();
+        var theirs = new List<Template>();
         foreach (var kind in units.kinds)
         {
             ours.Add(UnitTemplates.For(kind, Library.unitType.friendly, money, gems));
-            theirs[kind.name] = UnitTemplates.For(kind, Library.unitType.enemy, money, gems);
+            theirs.Add(UnitTemplates.For(kind, Library.unitType.enemy, money, gems));
         }
 
         var playerSpawn = Point(w, "PlayerSpawn", PlayerSpawn, UnitTemplates.FacingEnemy);
@@ -52,22 +52,18 @@ public static class BattleArmy
         strike.spawnPointAI = strikeSpawnAI;
         strike.prefab = StrikeTemplates.Plane(units.airStrike);
         var ai = managerGo.GetComponent<enemy_ai>() ?? managerGo.AddComponent<enemy_ai>();
-        ai.population_max_AI = m.maxPopulation;
+        EnemyCommand.Wire(ai, enemy, units, theirs, enemySpawn);
 
         ArmyBar.Build(HudOf(m), units, ours, queue, strike);
-
-        if (enemies.Count == 0) return;
-        var sender = w.CreateObject("LevelEnemies").AddComponent<levelEnemies>();
-        sender.spawnPoint = enemySpawn;
-        foreach (var e in enemies.OrderBy(e => e.time))
-            sender.entries.Add(new levelEnemies.Entry(theirs[e.kind], units.Find(e.kind)!.definition, e.time, e.x));
+        GoldMines.Build(w, mines, money);
     }
 
-    private static (List<string> unlocked, List<EnemyUnitDef> enemies) ArmyOf(LevelsFile levels, string scene)
+    /// <summary>The level's army set-up; a scene that is no level gets an idle enemy and no mines.</summary>
+    private static (List<string> unlocked, EnemyDef? enemy, MinesDef mines) ArmyOf(LevelsFile levels, string scene)
     {
-        if (scene == GameScenes.SandboxName) return (levels.sandbox.unlockedUnits, levels.sandbox.enemyUnits);
-        foreach (var l in levels.levels) if (l.scene == scene) return (l.unlockedUnits, l.enemyUnits);
-        return (new List<string>(), new List<EnemyUnitDef>());
+        if (scene == GameScenes.SandboxName) return (levels.sandbox.unlockedUnits, levels.sandbox.enemy, levels.sandbox.mines);
+        foreach (var l in levels.levels) if (l.scene == scene) return (l.unlockedUnits, l.enemy, l.mines);
+        return (new List<string>(), null, new MinesDef());
     }
 
     /// <summary>Until the shop writes them, the set-up does: the first kind is owned, the level's unlocked kinds are

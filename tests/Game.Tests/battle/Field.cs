@@ -8,7 +8,7 @@ using Trenchfire.Scenes;
 
 namespace Trenchfire.Tests.Battle;
 
-/// <summary>A battle scene past its briefing with the level's own enemies held back, and plain box units to put on it:
+/// <summary>A battle scene past its briefing with the enemy commander and the mines held back, and plain box units to put on it:
 /// a unit's eye and muzzle sit at its centre and its box is 1 deep, so distances come out exact.</summary>
 public sealed class Field : IDisposable
 {
@@ -30,8 +30,10 @@ public sealed class Field : IDisposable
         manager = kit.LoadBattle(GameTestKit.Setup(friendlyBase, enemyBase));
         beforeStart?.Invoke(kit);
         kit.Tick(0.02f);
-        if (kit.world.Objects.FindObjectOfType<levelEnemies>() is { } sender) sender.enabled = false;
         ai = manager.GetComponent<enemy_ai>()!;
+        ai.enabled = false;
+        foreach (var go in kit.world.Objects)
+            if (go.GetComponent<goldMine>() is { } mine) mine.enabled = false;
         Manager.gameEnded = false; // as the briefing's start control leaves it
     }
 

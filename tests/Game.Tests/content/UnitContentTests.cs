@@ -90,13 +90,16 @@ public sealed class UnitContentTests
         Assert.StartsWith("content/units.json: kinds[1].definition.unitID: must be 1", e.Message);
     }
 
-    [Fact]
-    public void A_level_naming_an_unknown_kind_is_named()
+    [Theory]
+    [InlineData("tnak", 20, "content/levels.json: levels[0].enemy.availableUnits[1]: no unit kind 'tnak'")]
+    [InlineData("tank", 4, "content/levels.json: levels[0].enemy.availableUnits[1]: 'tank' needs 5 places, more than the enemy's 4")]
+    public void An_enemy_kind_that_is_unknown_or_can_never_fit_is_named(string kind, int cap, string expected)
     {
         var levels = GameContent.LoadLevels(GameTestKit.ContentDir);
-        var bad = levels with { levels = [levels.levels[0] with { enemyUnits = [new EnemyUnitDef { kind = "tnak", time = 3 }] }] };
+        var enemy = levels.levels[0].enemy with { availableUnits = ["infantry", kind], maxPopulation = cap };
+        var bad = levels with { levels = [levels.levels[0] with { enemy = enemy }] };
         var e = Assert.Throws<ContentException>(() => UnitContent.CheckLevels(bad, Shipped));
-        Assert.Equal("content/levels.json: levels[0].enemyUnits[0].kind: no unit kind 'tnak'", e.Message);
+        Assert.Equal(expected, e.Message);
     }
 
     private static UnitsFile LoadWith(Func<string, string> edit)

@@ -49,6 +49,12 @@ public sealed class BattleArmyTests : IDisposable
         Widget("HUD/ArmyBar/tank/Lock/LockIcon");
     }
 
+    // Whatever kind the enemy commander sends.
+    private bool EnemyFired
+    {
+        get { lock (f.kit.lines) return f.kit.lines.Exists(l => l.StartsWith("enemy_", StringComparison.Ordinal) && l.EndsWith(" fired!", StringComparison.Ordinal)); }
+    }
+
     [Fact]
     public void A_pressed_rifleman_marches_out_fights_the_enemy_and_shows_its_wounds()
     {
@@ -61,11 +67,11 @@ public sealed class BattleArmyTests : IDisposable
         var ours = f.world.Objects.FindObjectOfType<battle_ai>()!;
         Assert.Equal("infantry", ours.name);
         var start = ours.transform.position.X;
-        f.world.Objects.FindObjectOfType<levelEnemies>()!.enabled = true;
+        f.ai.enabled = true;
 
         var hurt = false;
         var states = new HashSet<string>();
-        for (var s = 0; s < 1500 && !(hurt && f.Fired("infantry") > 0 && f.Fired("enemy_infantry") > 0); s++)
+        for (var s = 0; s < 1500 && !(hurt && f.Fired("infantry") > 0 && EnemyFired); s++)
         {
             f.Step();
             hurt |= ours.health < ours.maxHealth && ours.healthSlider!.gameObject.activeInHierarchy;
@@ -74,7 +80,7 @@ public sealed class BattleArmyTests : IDisposable
         Assert.True(hurt, "our rifleman was never seen hurt");
         Assert.Superset(new HashSet<string> { "walk", "fire" }, states);
         Assert.True(ours.transform.position.X > start + 10);
-        Assert.True(f.Fired("infantry") > 0 && f.Fired("enemy_infantry") > 0);
+        Assert.True(f.Fired("infantry") > 0 && EnemyFired);
         Assert.True(ours.source.playCount > 0);
     }
 

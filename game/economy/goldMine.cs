@@ -1,0 +1,80 @@
+using System.Globalization;
+using Trenchfire.Battle;
+using Trenchfire.Enemy;
+using Trenchfire.Engine;
+using Trenchfire.Progress;
+
+namespace Trenchfire.Economy;
+
+/// <summary>A gold mine: pays its side at a fixed interval for the whole battle, with a "+amount" pop-up. The player's
+/// mine grows by a tenth in payout and frequency per upgrade level; the enemy's pays its own values.</summary>
+public sealed class goldMine : Behaviour
+{
+    public const string Root = "mine";
+
+    public float generatedMoney;
+    /// <summary>The payout at the mine's level; the player's mine pays this.</summary>
+    public float fixedMoney;
+    /// <summary>Payouts per four minutes.</summary>
+    public float frequency;
+    public Library.unitType type;
+    public Template moneyPrefab;
+    public GameObject mineGO;
+    public int mineLevel;
+    /// <summary>Seconds since the last payout.</summary>
+    public float timer;
+    /// <summary>Seconds between payouts.</summary>
+    public float time;
+    public Manager manager;
+    public enemy_ai ai;
+
+    protected override void Awake()
+    {
+        var managerGo = world.Objects.FindWithTag("manager");
+        manager = managerGo?.GetComponent<Manager>()!;
+        ai = managerGo?.GetComponent<enemy_ai>()!;
+        try
+        {
+            SaveManager.Store.OpenReader(Root).ReadInt("level", v => mineLevel = v);
+        }
+        catch (SaveStoreException e)
+        {
+            mineLevel = 0;
+            world.log.Warning($"Shop record '{Root}' not read ({e.Message}); the mine works at level 0.");
+        }
+    }
+
+    protected override void Start()
+    {
+        float f = 100 + 10 * mineLevel;
+        fixedMoney = generatedMoney * f / 100;
+        if (type == Library.unitType.friendly) frequency = frequency * f / 100;
+        // A frequency of 0 makes the interval endless: the mine never pays.
+        time = 60 / frequency * 4;
+    }
+
+    protected override void Update()
+    {
+        if (Manager.gameEnded || Manager.paused) return;
+        timer += world.time.deltaTime;
+        if (time <= timer) payOut();
+    }
+
+    private void payOut()
+    {
+        timer = 0;
+        float shown;
+        if (type == Library.unitType.enemy)
+        {
+            ai.money_AI += generatedMoney;
+            shown = generatedMoney;
+        }
+        else
+        {
+            manager.money += (int)MathF.Round(fixedMoney, MidpointRounding.ToEven);
+            shown = fixedMoney;
+        }
+        var pop = world.Instantiate(moneyPrefab, mineGO.transform.position, mineGO.transform.rotation);
+        pop.GetComponent<moneyEarned>()!.mesh.text = "+" + shown.ToString(CultureInfo.InvariantCulture);
+    }
+}
