@@ -6,6 +6,7 @@ namespace Trenchfire.Desktop;
 public sealed class LaunchOptions
 {
     public string? dataDir;
+    public string? contentDir;
     public string? scene;
     public int? windowWidth, windowHeight;
     public bool fullscreen;
@@ -28,6 +29,8 @@ public static class CommandLine
                                (default: $TRENCHFIRE_DATA_DIR, else $XDG_DATA_HOME/trenchfire,
                                else ~/.local/share/trenchfire)
           --scene N|NAME       start in this scene, by build index or name (default 0)
+          --content DIR        read the designer data (levels, units, adverts) from DIR instead of
+                               the content folder shipped beside the game
           --windowed WxH       open a window of this size (default 1280x720)
           --fullscreen         start full screen
           --screenshot FILE    render some frames, save the last one as PNG to FILE and exit
@@ -72,6 +75,10 @@ public static class CommandLine
                 case "--data-dir":
                     o.dataDir = Value();
                     if (string.IsNullOrWhiteSpace(o.dataDir)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--content":
+                    o.contentDir = Value();
+                    if (string.IsNullOrWhiteSpace(o.contentDir)) { error = "--content needs a folder"; return null; }
                     break;
                 case "--scene":
                     o.scene = Value();

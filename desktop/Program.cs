@@ -32,6 +32,11 @@ public static class Program
         // Paths from the command line mean the folder it was typed in, whatever the working folder becomes.
         if (options.screenshot is not null) options.screenshot = Path.GetFullPath(options.screenshot);
         if (options.uiDump is not null) options.uiDump = Path.GetFullPath(options.uiDump);
+        if (options.contentDir is not null)
+        {
+            options.contentDir = Path.GetFullPath(options.contentDir);
+            if (!Directory.Exists(options.contentDir)) return UsageError($"--content: no folder '{options.contentDir}'");
+        }
 
         var log = new Log();
         using var fileLog = new FileLog(log, dataDir, Console.Error);
@@ -39,13 +44,14 @@ public static class Program
         try
         {
             var audio = new RaylibAudio(log);
-            var app = new AppServices(dataDir, log) { contentPath = Path.Combine(AppContext.BaseDirectory, "content") };
+            var app = new AppServices(dataDir, log) { contentPath = options.contentDir ?? Path.Combine(AppContext.BaseDirectory, "content") };
             var settings = new StoredSettings(Path.Combine(dataDir, "settings.json"), log);
             var world = new World(new WorldOptions { seed = options.seed ?? 1, log = log, settings = settings, app = app, audio = audio });
             GameScenes.Setup(world);
 
             var sceneIndex = ResolveScene(world, options.scene, out error);
             if (sceneIndex < 0) return UsageError(error!);
+            GameScenes.PrepareDirectStart(sceneIndex);
 
             if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             {
@@ -55,6 +61,12 @@ public static class Program
             // Raylib writes its own F12 capture into the working folder; keep it inside the data folder.
             Environment.CurrentDirectory = dataDir;
             return new GameWindow(world, options, dataDir, audio).Run(sceneIndex);
+        }
+        catch (Trenchfire.Content.ContentException e)
+        {
+            // Designer data that does not load is a fault of the data, not a crash: say where it is.
+            log.Error($"The game's data does not load:{System.Environment.NewLine}{e.Message}");
+            return 1;
         }
         catch (Exception e)
         {

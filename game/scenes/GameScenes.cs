@@ -33,4 +33,12 @@ public static class GameScenes
         }
         return levels;
     }
+
+    /// <summary>Sets the game type a scene opened straight from the command line needs, as its menu button would:
+    /// story for a level, sandbox for the sandbox.</summary>
+    public static void PrepareDirectStart(int buildIndex)
+    {
+        if (buildIndex >= FirstLevelIndex) SaveManager.gameType = Library.gameType.story;
+        else if (buildIndex == 1) SaveManager.gameType = Library.gameType.sandbox;
+    }
 }

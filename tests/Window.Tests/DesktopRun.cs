@@ -38,7 +38,10 @@ public sealed class DesktopRun : IDisposable
 
     /// <summary>Starts the game under xvfb-run. The wrapper shell records the display, its key and the game's pid,
     /// then becomes the game.</summary>
-    public static DesktopRun StartInX(string workDir, params string[] args)
+    public static DesktopRun StartInX(string workDir, params string[] args) => StartInX(workDir, null, args);
+
+    /// <summary>The same, with environment changes for the game (null removes a variable).</summary>
+    public static DesktopRun StartInX(string workDir, IReadOnlyDictionary<string, string?>? env, params string[] args)
     {
         var envFile = Path.Combine(workDir, ".x-env");
         var psi = new ProcessStartInfo("xvfb-run")
@@ -52,6 +55,10 @@ public sealed class DesktopRun : IDisposable
                      envFile, DllPath])
             psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env is not null)
+            foreach (var (k, v) in env)
+                if (v is null) psi.Environment.Remove(k);
+                else psi.Environment[k] = v;
         return new DesktopRun(Process.Start(psi)!, envFile);
     }
 

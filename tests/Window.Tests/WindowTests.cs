@@ -28,18 +28,14 @@ public sealed class WindowTests
     {
         XEnvironment.Require(xdotool: true);
         using var dir = new TempFolder();
-        var data = dir.File("data");
-        var dump = dir.File("ui.json");
-        using var run = DesktopRun.StartInX(dir.path, "--data-dir", data, "--scene", BattleScene, "--ui-dump", dump);
-        var x = run.XToolEnvironment();
-
-        var button = WaitForSteadyWidget(dump, "StartButton", run);
+        using var game = new GameSession(dir, null, "--scene", BattleScene);
+        game.AcceptConsent();
+        var button = game.WaitForSteady("StartButton");
         Assert.True(button.interactable, $"{button.path} is not interactable");
-        var window = FindWindow(x, run);
-        Click(x, window, button.centerX, button.centerY);
-
-        var log = Path.Combine(data, "trenchfire.log");
-        Eventually.Wait(() => ReadShared(log).Contains(StartLine), $"'{StartLine}' in the log", () => run.output);
+        game.Click(button);
+        game.WaitForLog(StartLine);
+        // The panel slides away and leaves the screen to the battle.
+        Eventually.Wait(() => game.Find("StartButton") is null, "the briefing to leave", game.Context);
     }
 
     [SkippableFact]
@@ -47,25 +43,16 @@ public sealed class WindowTests
     {
         XEnvironment.Require(xdotool: true);
         using var dir = new TempFolder();
-        var data = dir.File("data");
-        var dump = dir.File("ui.json");
-        using var run = DesktopRun.StartInX(dir.path, "--data-dir", data, "--ui-dump", dump);
-        var x = run.XToolEnvironment();
-        Eventually.Wait(() => File.Exists(dump), "the first UI dump", () => run.output);
-        var window = FindWindow(x, run);
+        using var game = new GameSession(dir, null);
+        Eventually.Wait(() => File.Exists(game.dump), "the first UI dump", game.Context);
+        game.Key("F12");
 
-        // Without a window manager, keys go to the window under the pointer.
-        Xdo(x, "mousemove", "--window", window, "640", "360");
-        Xdo(x, "keydown", "F12");
-        Thread.Sleep(100);
-        Xdo(x, "keyup", "F12");
-
-        var shots = Path.Combine(data, "screenshots");
-        Eventually.Wait(() => Directory.Exists(shots) && Directory.GetFiles(shots, "trenchfire-*.png").Length == 1 && ReadShared(Path.Combine(data, "trenchfire.log")).Contains("Screenshot saved"),
-            "a screenshot in the data folder", () => run.output);
+        var shots = Path.Combine(game.data, "screenshots");
+        Eventually.Wait(() => Directory.Exists(shots) && Directory.GetFiles(shots, "trenchfire-*.png").Length == 1 && game.Log().Contains("Screenshot saved"),
+            "a screenshot in the data folder", game.Context);
         var png = Png.Load(Directory.GetFiles(shots, "*.png")[0]);
         AssertLooksDrawn(png);
-        Assert.Empty(Directory.GetFiles(data, "screenshot*.png"));
+        Assert.Empty(Directory.GetFiles(game.data, "screenshot*.png"));
         Assert.Empty(Directory.GetFiles(dir.path, "screenshot*.png"));
     }
 
@@ -88,57 +75,9 @@ public sealed class WindowTests
         var mean = sum / n;
         var spread = Math.Sqrt(Math.Max(0, sumSq / n - mean * mean));
         var top = counts.Values.Max();
-        Assert.True(counts.Count >= 150, $"only {counts.Count} distinct colours");
+        // A first start dims the menu under the consent dialog, which leaves fewer colours than a battle.
+        Assert.True(counts.Count >= 48, $"only {counts.Count} distinct colours");
         Assert.True(top < n * 0.5, $"one colour covers {100.0 * top / n:0}% of the frame");
         Assert.True(spread > 12, $"brightness varies by only {spread:0.0}");
-    }
-
-    /// <summary>Waits until the widget is in the dump and its rectangle has stopped moving (panels slide in).</summary>
-    private static Widget WaitForSteadyWidget(string dump, string pathSuffix, DesktopRun run)
-    {
-        Widget? last = null, steady = null;
-        Eventually.Wait(() =>
-        {
-            var now = UiDump.Find(UiDump.Read(dump), pathSuffix);
-            if (now is not null && now == last) steady = now;
-            last = now;
-            if (steady is null) Thread.Sleep(300);
-            return steady is not null;
-        }, $"'{pathSuffix}' to appear and settle in the UI dump", () => run.output + (File.Exists(dump) ? File.ReadAllText(dump) : "(no dump)"));
-        return steady!;
-    }
-
-    private static string FindWindow(Dictionary<string, string> x, DesktopRun run)
-    {
-        string? id = null;
-        Eventually.Wait(() =>
-        {
-            var (exit, output) = Tool.Run("xdotool", x, "search", "--name", "^Trenchfire$");
-            id = exit == 0 ? output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault() : null;
-            return id is not null;
-        }, "the Trenchfire window", () => run.output);
-        return id!;
-    }
-
-    private static void Click(Dictionary<string, string> x, string window, int px, int py)
-    {
-        Xdo(x, "mousemove", "--window", window, px.ToString(), py.ToString());
-        Thread.Sleep(200);
-        Xdo(x, "mousedown", "1");
-        Thread.Sleep(100);
-        Xdo(x, "mouseup", "1");
-    }
-
-    private static void Xdo(Dictionary<string, string> x, params string[] args)
-    {
-        var (exit, output) = Tool.Run("xdotool", x, args);
-        Assert.True(exit == 0, $"xdotool {string.Join(' ', args)} failed: {output}");
-    }
-
-    private static string ReadShared(string file)
-    {
-        if (!File.Exists(file)) return "";
-        using var s = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        return new StreamReader(s).ReadToEnd();
     }
 }

@@ -1,0 +1,50 @@
+using System.Text.Json;
+
+namespace Trenchfire.Tests.Window;
+
+/// <summary>A player's path through a battle in the real window: briefing, buying a unit, winning, and the
+/// double reward through a watched advert.</summary>
+public sealed class BattleWindowTests
+{
+    private static readonly Dictionary<string, string?> ShortAdverts = new()
+    {
+        ["TRENCHFIRE_ADS_REWARD_SECONDS"] = "2",
+    };
+
+    [SkippableFact]
+    public void A_quick_match_is_won_and_its_reward_doubled_by_a_watched_advert()
+    {
+        XEnvironment.Require(xdotool: true);
+        using var dir = new TempFolder();
+        var content = QuickContent.Make(dir.File("content"));
+        using var game = new GameSession(dir, ShortAdverts, "--scene", "2", "--content", content);
+
+        game.AcceptConsent();
+        game.ClickWhenReady("Briefing/BriefingPanel/StartButton");
+        game.WaitForLog("Briefing closed: the battle begins.");
+
+        game.ClickWhenReady("HUD/ArmyBar/infantry");
+        game.WaitForLog("infantry fired!");
+        game.WaitForLog("Stars: 3");
+
+        game.ClickWhenReady("WinMenu/Panel/Offer/DoubleRewardButton");
+        var close = game.WaitForSteady("LocalAdCard/Close");
+        Assert.Contains(game.Find("LocalAdCard/Countdown")?.text ?? "", s => char.IsDigit(s));
+        Thread.Sleep(3000); // watch the advert out: Close pays only after its countdown
+        game.Click(close);
+        game.WaitForLog("AdapterAdMob.OnRewardedAdUserEarnedReward", 30);
+
+        var stats = Path.Combine(game.data, "saves", "stats.json");
+        Eventually.Wait(() => Money(stats) == 2000, "the doubled reward in the profile", () => GameSession.ReadShared(stats) + game.Context());
+        var shown = game.WaitForSteady("WinMenu/Panel/Reward/MoneyEarned", w => w.text == "2000");
+        Assert.Equal("2000", shown.text);
+    }
+
+    private static int Money(string statsFile)
+    {
+        var text = GameSession.ReadShared(statsFile);
+        if (text.Length == 0) return -1;
+        using var doc = JsonDocument.Parse(text);
+        return doc.RootElement.GetProperty("money").GetInt32();
+    }
+}

@@ -1,0 +1,46 @@
+using System.Text.Json.Nodes;
+
+namespace Trenchfire.Tests.Window;
+
+/// <summary>A copy of the game's designer data with a first level that ends quickly: a fast rifleman, a weak enemy
+/// headquarters and an enemy with nothing to spend.</summary>
+public static class QuickContent
+{
+    public static string ShippedDir
+    {
+        get
+        {
+            var dll = DesktopRun.DllPath;
+            return Path.Combine(Path.GetDirectoryName(dll)!, "content");
+        }
+    }
+
+    public static string Make(string intoDir)
+    {
+        Directory.CreateDirectory(intoDir);
+        foreach (var f in Directory.GetFiles(ShippedDir)) File.Copy(f, Path.Combine(intoDir, Path.GetFileName(f)));
+
+        var levelsFile = Path.Combine(intoDir, "levels.json");
+        var levels = JsonNode.Parse(File.ReadAllText(levelsFile))!;
+        var first = levels["levels"]![0]!.AsObject();
+        first["startMoney"] = 1000;
+        first["enemyBaseHealth"] = 15;
+        first["writeTime"] = 0.3;
+        first["briefing"] = "Quick drill.";
+        if (first["enemy"] is JsonObject enemy)
+        {
+            enemy["startMoney"] = 0;
+            enemy["airStrikeCount"] = 0;
+        }
+        first.Remove("mines");
+        File.WriteAllText(levelsFile, levels.ToJsonString());
+
+        var unitsFile = Path.Combine(intoDir, "units.json");
+        var units = JsonNode.Parse(File.ReadAllText(unitsFile))!;
+        var rifle = units["kinds"]![0]!;
+        rifle["template"]!["speed"] = 30;
+        rifle["definition"]!["creationTime"] = 0.5;
+        File.WriteAllText(unitsFile, units.ToJsonString());
+        return intoDir;
+    }
+}
