@@ -15,13 +15,15 @@ public sealed class ProgressBar : Behaviour
     public float remainingTime;
     public string title = "";
     public Text caption;
+    /// <summary>Optional: whole seconds left, in the ring.</summary>
+    public Text? secondsText;
     public Image ring;
     public Image ringBackground;
     public int alertThreshold = 3;
     public Color normalColor = new(40, 52, 36);
     public Color alertColor = new(176, 58, 46);
 
-    private int _shownAmount = int.MinValue;
+    private int _shownAmount = int.MinValue, _shownSeconds = int.MinValue;
 
     protected override void Start()
     {
@@ -45,5 +47,11 @@ public sealed class ProgressBar : Behaviour
             caption.text = title + rewardAmount.ToString(CultureInfo.InvariantCulture);
         }
         ringBackground.color = alertThreshold >= remainingTime ? alertColor : normalColor;
+        var seconds = (int)MathF.Ceiling(MathF.Max(0, remainingTime));
+        if (secondsText is not null && seconds != _shownSeconds)
+        {
+            _shownSeconds = seconds;
+            secondsText.text = seconds.ToString(CultureInfo.InvariantCulture);
+        }
     }
 }

@@ -83,6 +83,7 @@ public static class ResultScreens
         pb.title = "Double reward: +";
         pb.caption = UiKit.Label(offer, "Caption", "", 20, new(0.5f, 0.5f), new(60, -26), new(360, 28), TextAlign.Center);
         pb.alertThreshold = 3;
+        pb.secondsText = UiKit.Label(box, "Seconds", "", 30, TextAlign.Center, bold: true);
         return pb;
     }
 
