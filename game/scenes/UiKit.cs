@@ -55,21 +55,16 @@ public static class UiKit
         return img;
     }
 
-    public static Text Label(GameObject parent, string name, string text, float size, TextAlign align = TextAlign.Center, bool bold = false, Color? color = null)
-    {
-        var go = Fill(parent, name);
-        var t = go.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.alignment = align;
-        t.bold = bold;
-        t.color = color ?? Cream;
-        return t;
-    }
+    /// <summary>Text filling its parent.</summary>
+    public static Text Label(GameObject parent, string name, string text, float size, TextAlign align = TextAlign.Center, bool bold = false, Color? color = null) =>
+        TextOn(Fill(parent, name), text, size, align, bold, color);
 
-    public static Text Label(GameObject parent, string name, string text, float size, Vector2 anchor, Vector2 offset, Vector2 box, TextAlign align = TextAlign.Center, bool bold = false, Color? color = null)
+    /// <summary>Text in a box centred at an anchor point of its parent.</summary>
+    public static Text Label(GameObject parent, string name, string text, float size, Vector2 anchor, Vector2 offset, Vector2 box, TextAlign align = TextAlign.Center, bool bold = false, Color? color = null) =>
+        TextOn(Node(parent, name, anchor, offset, box), text, size, align, bold, color);
+
+    private static Text TextOn(GameObject go, string text, float size, TextAlign align, bool bold, Color? color)
     {
-        var go = Node(parent, name, anchor, offset, box);
         var t = go.AddComponent<Text>();
         t.text = text;
         t.fontSize = size;
