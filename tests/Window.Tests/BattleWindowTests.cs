@@ -38,6 +38,11 @@ public sealed class BattleWindowTests
         Eventually.Wait(() => Money(stats) == 2000, "the doubled reward in the profile", () => GameSession.ReadShared(stats) + game.Context());
         var shown = game.WaitForSteady("WinMenu/Panel/Reward/MoneyEarned", w => w.text == "2000");
         Assert.Equal("2000", shown.text);
+
+        // A first win sends both won-level events to the analytics file.
+        var events = GameSession.ReadShared(Path.Combine(game.data, "analytics.jsonl"));
+        Assert.Contains("Level Completed First Time", events);
+        Assert.Contains("\"Level Completed\"", events);
     }
 
     private static int Money(string statsFile)
