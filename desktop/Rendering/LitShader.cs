@@ -42,8 +42,8 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 hemi = mix(vec3(0.86, 0.84, 0.78), mix(skyBottom, vec3(1.0), 0.5), n.y * 0.5 + 0.5);
             vec3 sun = vec3(1.0, 0.96, 0.88);
             vec3 v = normalize(viewPos - world.xyz);
-            float spec = pow(max(dot(n, normalize(toSun + v)), 0.0), 24.0) * 0.08 * step(0.0, dot(n, toSun));
-            vec3 lit = base.rgb * (ambient * 1.15 * hemi + diffuse * (1.05 - ambient * 0.55) * sun) + spec * sun;
+            float shine = pow(max(dot(n, normalize(toSun + v)), 0.0), 24.0) * 0.08 * step(0.0, dot(n, toSun));
+            vec3 lit = base.rgb * (ambient * 1.15 * hemi + diffuse * (1.05 - ambient * 0.55) * sun) + shine * sun;
             fragColor = vec4(mix(lit, base.rgb * 1.1, emissive), base.a);
             gl_Position = mvp * world;
         }
