@@ -54,6 +54,7 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            if (this is Physics.BoxCollider { slot: >= 0 } box) world.physics.OnLiveChanged(box);
             if (gameObject is not null && awoken && gameObject.activeInHierarchy)
                 world.OnBehaviourEnabledChanged(this, value);
         }

@@ -14,6 +14,12 @@ public sealed class GameObject
     internal bool born;          // awake has been delivered (or is pending activation)
     internal bool destroyed;
     internal bool destroyQueued;
+    /// <summary>Place in the registry's list of its tag, -1 when in none.</summary>
+    internal int tagSlot = -1;
+    /// <summary>Components ever added that handle trigger contacts: with none, physics need not tell this object of any.</summary>
+    internal int triggerHandlers;
+    /// <summary>Rigid bodies ever added: with none, a collider's search for its body need not look at this object's components.</summary>
+    internal int rigidbodies;
 
     internal GameObject(World world, string name)
     {
@@ -75,6 +81,7 @@ public sealed class GameObject
         var now = _activeSelf && parentActive;
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
+        if (transform.colliders > 0) world.physics.OnLiveChanged(this);
         if (born && !destroyed) world.OnActiveChanged(this, now);
         foreach (var child in transform) child.gameObject.RefreshActiveInHierarchy();
     }
@@ -86,6 +93,8 @@ public sealed class GameObject
         if (component.gameObject is not null) throw new InvalidOperationException($"{component.GetType().Name} already belongs to '{component.gameObject.name}'.");
         component.gameObject = this;
         component.hooks = HookTable.For(component.GetType());
+        if ((component.hooks & HookSet.TriggerEnter) != 0) triggerHandlers++;
+        if (component is Physics.Rigidbody) rigidbodies++;
         _components.Add(component);
         if (born && activeInHierarchy) world.Awaken(component);
         return component;

@@ -5,7 +5,50 @@ public sealed class ObjectRegistry
 {
     private readonly List<GameObject> _all = new();
     private readonly Dictionary<GameObject, int> _index = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<string, List<GameObject>> _byTag = new();
+    private readonly Dictionary<string, TagEntries> _byTag = new();
+
+    /// <summary>Objects of one tag in the order they were added. A removed object leaves a hole that later walks
+    /// skip, and the holes are squeezed out once they are half the list.</summary>
+    // PERF: removal was a search of the whole list, and nearly every object shares the default tag; a 2,000-unit
+    // battle spent 4 of its 20 ms a step there, destroying shots.
+    private sealed class TagEntries
+    {
+        public GameObject?[] items = new GameObject?[8];
+        public int count, holes;
+
+        public void Add(GameObject go)
+        {
+            if (count == items.Length) Array.Resize(ref items, count * 2);
+            go.tagSlot = count;
+            items[count++] = go;
+        }
+
+        public void Remove(GameObject go)
+        {
+            var i = go.tagSlot;
+            if (i < 0 || i >= count || !ReferenceEquals(items[i], go)) return;
+            go.tagSlot = -1;
+            items[i] = null;
+            if (i == count - 1) count--;
+            else holes++;
+            if (holes > 16 && 2 * holes > count) Squeeze();
+        }
+
+        private void Squeeze()
+        {
+            var n = 0;
+            for (var i = 0; i < count; i++)
+            {
+                var go = items[i];
+                if (go is null) continue;
+                go.tagSlot = n;
+                items[n++] = go;
+            }
+            Array.Clear(items, n, count - n);
+            count = n;
+            holes = 0;
+        }
+    }
 
     public int Count => _all.Count;
     public GameObject this[int i] => _all[i];
@@ -34,9 +77,9 @@ public sealed class ObjectRegistry
         TagList(to).Add(go);
     }
 
-    private List<GameObject> TagList(string tag)
+    private TagEntries TagList(string tag)
     {
-        if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = new List<GameObject>();
+        if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = new TagEntries();
         return list;
     }
 
@@ -44,14 +87,16 @@ public sealed class ObjectRegistry
     public GameObject? FindWithTag(string tag)
     {
         if (!_byTag.TryGetValue(tag, out var list)) return null;
-        foreach (var go in list) if (go.activeInHierarchy && !go.isDestroyed) return go;
+        for (var i = 0; i < list.count; i++)
+            if (list.items[i] is { activeInHierarchy: true, isDestroyed: false } go) return go;
         return null;
     }
 
     public void FindAllWithTag(string tag, List<GameObject> into)
     {
         if (!_byTag.TryGetValue(tag, out var list)) return;
-        foreach (var go in list) if (go.activeInHierarchy && !go.isDestroyed) into.Add(go);
+        for (var i = 0; i < list.count; i++)
+            if (list.items[i] is { activeInHierarchy: true, isDestroyed: false } go) into.Add(go);
     }
 
     /// <summary>The first component of this type on any active object, or null.</summary>

@@ -88,6 +88,9 @@ public sealed class ParticleSystem : Behaviour
 
     protected internal override void Update()
     {
+        // PERF: most systems are idle (every unit carries two); an idle one has nothing to age or emit. 4,000 of them
+        // spent 60 µs a frame just reading the clock.
+        if (!isPlaying && _count == 0) return;
         var dt = world.time.deltaTime * simulationSpeed;
         if (dt <= 0) return;
         if (isPlaying)

@@ -1,24 +1,110 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Trenchfire.Engine.Physics;
 
-// The broad phase: equal columns along one world axis, each listing the colliders whose bounds reach into it.
-// The first and last columns run on to infinity, so a collider that strays outside is still found; when many
-// stray, or the count changes a lot, the columns are laid out again.
+// The broad phase: equal columns along one world axis, each cut into rows along a second axis, every cell listing
+// the colliders whose bounds reach into it. The first and last columns and rows run on to infinity, so a collider
+// that strays outside is still found; when many stray, or the count changes a lot, the cells are laid out again.
 public sealed partial class PhysicsWorld
 {
     private const int MaxColumns = 4096;
+    private const int MaxRows = 16;
+    private const int MaxCells = 16384;
     /// <summary>Colliders spanning more columns than this go to the wide list, which every query reads.</summary>
     private const int WideSpan = 32;
 
-    private struct Entry { public int slot, rayBit; }
-
-    private struct Column
+    /// <summary>The colliders listed in one cell: their slots and ray bits, and a copy of their bounds with one array
+    /// per face, so that a query tests four at a time and reads the proxy only of those that touch.</summary>
+    // PERF: a 2,000-unit battle's crowds list some 300 colliders in a column; reading each one's proxy to reject it
+    // cost about 10 ns, these copies about 1 ns: the contact search went from 3.8 to 1.9 ms a step.
+    private sealed class Cell
     {
-        public Entry[] items;
+        public float[] x0 = Array.Empty<float>(), y0 = Array.Empty<float>(), z0 = Array.Empty<float>();
+        public float[] x1 = Array.Empty<float>(), y1 = Array.Empty<float>(), z1 = Array.Empty<float>();
+        /// <summary>Per entry: its slot, its bit for rays (0 for a trigger), its layer's bit.</summary>
+        public int[] slots = Array.Empty<int>(), rayBits = Array.Empty<int>(), bits = Array.Empty<int>();
         public int count;
-        /// <summary>Union of the entries' ray bits: a ray whose mask misses it skips the column unread.</summary>
+        /// <summary>Union of the entries' ray bits: a ray whose mask misses it skips the cell unread.</summary>
         public int rayMask;
+        /// <summary>Entries per layer that rays see, so the mask loses a layer's bit without a walk over the cell.</summary>
+        public readonly int[] rayLayers = new int[32];
+
+        public int capacity => slots.Length;
+
+        public void Add(int slot, int rayBit, int bit, in Vector3 min, in Vector3 max)
+        {
+            if (count == slots.Length) Grow(Math.Max(8, 2 * count));
+            var i = count++;
+            slots[i] = slot;
+            rayBits[i] = rayBit;
+            Set(i, bit, min, max);
+        }
+
+        public void Set(int i, int bit, in Vector3 min, in Vector3 max)
+        {
+            bits[i] = bit;
+            x0[i] = min.X; y0[i] = min.Y; z0[i] = min.Z;
+            x1[i] = max.X; y1[i] = max.Y; z1[i] = max.Z;
+        }
+
+        public void RemoveAt(int i)
+        {
+            var last = --count;
+            slots[i] = slots[last]; rayBits[i] = rayBits[last]; bits[i] = bits[last];
+            x0[i] = x0[last]; y0[i] = y0[last]; z0[i] = z0[last];
+            x1[i] = x1[last]; y1[i] = y1[last]; z1[i] = z1[last];
+        }
+
+        public void Grow(int n)
+        {
+            Array.Resize(ref slots, n); Array.Resize(ref rayBits, n); Array.Resize(ref bits, n);
+            Array.Resize(ref x0, n); Array.Resize(ref y0, n); Array.Resize(ref z0, n);
+            Array.Resize(ref x1, n); Array.Resize(ref y1, n); Array.Resize(ref z1, n);
+        }
+
+        public void Clear()
+        {
+            count = 0;
+            rayMask = 0;
+            Array.Clear(rayLayers);
+        }
+
+        /// <summary>The entries from <paramref name="i"/> on, four of them, whose bounds touch the box [lo, hi], as bits.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public uint Touching(int i, in Box4 box)
+        {
+            var n = (nuint)i;
+            var apart =
+                Vector128.GreaterThan(box.lox, Vector128.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(x1), n)) |
+                Vector128.GreaterThan(Vector128.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(x0), n), box.hix) |
+                Vector128.GreaterThan(box.loy, Vector128.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(y1), n)) |
+                Vector128.GreaterThan(Vector128.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(y0), n), box.hiy) |
+                Vector128.GreaterThan(box.loz, Vector128.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(z1), n)) |
+                Vector128.GreaterThan(Vector128.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(z0), n), box.hiz);
+            return ~apart.ExtractMostSignificantBits() & 0xFu;
+        }
+
+        /// <summary>The same test for one entry.</summary>
+        public bool Touches(int i, in Vector3 lo, in Vector3 hi) =>
+            !(lo.X > x1[i] || x0[i] > hi.X || lo.Y > y1[i] || y0[i] > hi.Y || lo.Z > z1[i] || z0[i] > hi.Z);
+
+        public Vector3 Min(int i) => new(x0[i], y0[i], z0[i]);
+        public Vector3 Max(int i) => new(x1[i], y1[i], z1[i]);
+    }
+
+    /// <summary>A box's faces, each repeated across four lanes.</summary>
+    private readonly struct Box4
+    {
+        public readonly Vector128<float> lox, loy, loz, hix, hiy, hiz;
+
+        public Box4(Vector3 lo, Vector3 hi)
+        {
+            lox = Vector128.Create(lo.X); loy = Vector128.Create(lo.Y); loz = Vector128.Create(lo.Z);
+            hix = Vector128.Create(hi.X); hiy = Vector128.Create(hi.Y); hiz = Vector128.Create(hi.Z);
+        }
     }
 
     /// <summary>Columns per block, as a power of two; a block's mask is the union of its columns' masks, so a ray
@@ -26,13 +112,17 @@ public sealed partial class PhysicsWorld
     // PERF: a 2,000-unit step went from 0.91 to 0.59 ms, 4,000 units from 2.67 to 1.47 ms.
     private const int BlockShift = 4;
 
-    private Column[] _columns = Array.Empty<Column>();
+    // Cell (k, r) is _cells[k * _rowCount + r]; null until something is listed there.
+    private Cell?[] _cells = Array.Empty<Cell?>();
+    private int[] _columnMasks = Array.Empty<int>();
     private int[] _blockMasks = Array.Empty<int>();
-    private int _columnCount;
-    private int _axis;
+    private int _columnCount, _rowCount = 1;
+    private int _axis, _rowAxis = 1;
     private float _origin, _width, _invWidth, _pad;
+    private float _rowOrigin, _rowHeight, _invRowHeight, _rowPad;
     private int _layoutLive, _outsideCount;
     private int[] _wide = new int[8];
+    private float[] _sizes = Array.Empty<float>();
     private int _wideCount;
 
     private static float On(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
@@ -44,15 +134,24 @@ public sealed partial class PhysicsWorld
         return f >= _columnCount ? _columnCount - 1 : (int)f;
     }
 
+    private int RowOf(float y)
+    {
+        var f = (y - _rowOrigin) * _invRowHeight;
+        if (!(f >= 0)) return 0;
+        return f >= _rowCount ? _rowCount - 1 : (int)f;
+    }
+
     private bool NeedsLayout() =>
         _live > 0 && (_columnCount == 0 || _live > 2 * _layoutLive + 32 || 2 * _live + 32 < _layoutLive || _outsideCount > _live / 4 + 8);
 
-    /// <summary>Chooses the axis (the one the colliders' centres spread furthest along) and the column width, then lists every collider again.</summary>
+    /// <summary>Chooses the axis (the one the colliders' centres spread furthest along) and the column width, the
+    /// axis and height of the rows, then lists every collider again.</summary>
     private void Layout()
     {
         var n = 0;
         var lo = new Vector3(float.PositiveInfinity);
         var hi = new Vector3(float.NegativeInfinity);
+        var mean = Vector3.Zero;
         for (var slot = 0; slot < _slotCount; slot++)
         {
             if (_owners[slot] is null || !_shapes[slot].finite) continue;
@@ -60,21 +159,13 @@ public sealed partial class PhysicsWorld
             var c = (p.min + p.max) * 0.5f;
             lo = Vector3.Min(lo, c);
             hi = Vector3.Max(hi, c);
+            mean += c;
             n++;
         }
         var spread = n > 0 ? hi - lo : Vector3.Zero;
         _axis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Y >= spread.Z ? 1 : 2;
         var reach = On(spread, _axis);
-        // Typical size along the axis, capped so that a few long colliders (a ground, a base) don't widen every column.
-        var cap = MathF.Max(4 * reach / MathF.Max(1, n), 1e-3f);
-        var sum = 0f;
-        for (var slot = 0; slot < _slotCount; slot++)
-        {
-            if (_owners[slot] is null || !_shapes[slot].finite) continue;
-            ref var p = ref _proxies[slot];
-            sum += MathF.Min(On(p.max, _axis) - On(p.min, _axis), cap);
-        }
-        var size = n > 0 ? sum / n : 1f;
+        var size = TypicalSize(_axis, n);
         var span = reach + size;
         // PERF: twice the typical size, or two colliders a column, whichever is wider. At 2,000 units anything from
         // one to four sizes costs the same (0.57-0.60 ms/step of rays); eight sizes is 10 % slower, 55 % at 4,000.
@@ -84,17 +175,47 @@ public sealed partial class PhysicsWorld
         if (!(width > 0) || !float.IsFinite(width)) width = 1;
         var count = (int)Math.Clamp(MathF.Ceiling(span / width), 1, MaxColumns);
 
+        // Rows go along whichever other axis the crowd is spread over more: the mean distance from the centre,
+        // so that an aircraft far above a battle does not turn its rows on end.
+        mean = n > 0 ? mean / n : Vector3.Zero;
+        var deviation = Vector3.Zero;
+        for (var slot = 0; slot < _slotCount; slot++)
+        {
+            if (_owners[slot] is null || !_shapes[slot].finite) continue;
+            ref var p = ref _proxies[slot];
+            deviation += Vector3.Abs((p.min + p.max) * 0.5f - mean);
+        }
+        int b0 = _axis == 0 ? 1 : 0, b1 = _axis == 2 ? 1 : 2;
+        _rowAxis = On(deviation, b0) >= On(deviation, b1) ? b0 : b1;
+        var rowReach = On(spread, _rowAxis);
+        var rowSize = TypicalSize(_rowAxis, n);
+        var rowSpan = rowReach + rowSize;
+        // PERF: rows one typical size high. The 2,000-unit battle's rays and contacts read a third of what whole
+        // columns held: rays went from 1.4 to 1.0 ms a step, the contact search from 1.5 to 1.2.
+        var height = MathF.Max(rowSize, rowSpan / MaxRows);
+        var rowStart = n > 0 ? On(lo, _rowAxis) - rowSize / 2 : 0f;
+        height = MathF.Max(height, 1e-5f * (MathF.Abs(rowStart) + rowSpan));
+        if (!(height > 0) || !float.IsFinite(height)) height = 1;
+        var rows = (int)Math.Clamp(MathF.Ceiling(rowSpan / height), 1, Math.Min(MaxRows, MaxCells / count));
+
         _origin = start;
         _width = width;
         _invWidth = 1f / width;
-        // Listing reaches a little past each collider, so rounding in a column's index can never hide it from a ray.
+        // Listing reaches a little past each collider, so rounding in a cell's index can never hide it from a ray.
         _pad = 1e-3f * width + 1e-6f * (MathF.Abs(start) + count * width);
-        if (_columns.Length < count) Array.Resize(ref _columns, Math.Max(count, _columns.Length * 2));
-        var blocks = (_columns.Length >> BlockShift) + 1;
+        _rowOrigin = rowStart;
+        _rowHeight = height;
+        _invRowHeight = 1f / height;
+        _rowPad = 1e-3f * height + 1e-6f * (MathF.Abs(rowStart) + rows * height);
+        if (_cells.Length < count * rows) Array.Resize(ref _cells, Math.Max(count * rows, _cells.Length * 2));
+        foreach (var cell in _cells) cell?.Clear();
+        if (_columnMasks.Length < count) _columnMasks = new int[Math.Max(count, 2 * _columnMasks.Length)];
+        Array.Clear(_columnMasks);
+        var blocks = (_columnMasks.Length >> BlockShift) + 1;
         if (_blockMasks.Length < blocks) _blockMasks = new int[blocks];
-        for (var k = 0; k < _columns.Length; k++) { _columns[k].count = 0; _columns[k].rayMask = 0; }
         Array.Clear(_blockMasks);
         _columnCount = count;
+        _rowCount = rows;
         _wideCount = 0;
         _outsideCount = 0;
         _layoutLive = _live;
@@ -105,15 +226,35 @@ public sealed partial class PhysicsWorld
             p.outside = false;
             if (_owners[slot] is not null) Place(slot);
         }
-        // Room for twice today's crowd, so units drifting between columns don't grow lists every few steps.
-        for (var k = 0; k < count; k++)
+        // Room for twice today's crowd, so units drifting between cells don't grow lists every few steps.
+        for (var c = 0; c < count * rows; c++)
         {
-            ref var col = ref _columns[k];
-            if (col.count > 0 && col.items.Length < 2 * col.count) Array.Resize(ref col.items, 2 * col.count);
+            var cell = _cells[c];
+            if (cell is not null && cell.count > 0 && cell.capacity < 2 * cell.count) cell.Grow(2 * cell.count);
         }
     }
 
-    /// <summary>Lists a collider in the columns its bounds now reach, if they changed.</summary>
+    /// <summary>The median extent along an axis: a few long colliders (a ground, a base) don't widen every cell,
+    /// and a dense crowd doesn't shrink cells below the size of one of its members.</summary>
+    // PERF: a mean of extents capped at four spacings made cells a fifth of a unit wide at 4,000 units, so that a
+    // shot crossed ten columns a step: 13.6 → 8.2 ms a step (2,000 units: 3.3 → 2.9).
+    private float TypicalSize(int axis, int n)
+    {
+        if (n == 0) return 1f;
+        if (_sizes.Length < n) _sizes = new float[Math.Max(n, 2 * _sizes.Length)];
+        var m = 0;
+        for (var slot = 0; slot < _slotCount && m < n; slot++)
+        {
+            if (_owners[slot] is null || !_shapes[slot].finite) continue;
+            ref var p = ref _proxies[slot];
+            _sizes[m++] = On(p.max, axis) - On(p.min, axis);
+        }
+        var sizes = _sizes.AsSpan(0, m);
+        sizes.Sort();
+        return MathF.Max(sizes[m / 2], 1e-3f);
+    }
+
+    /// <summary>Lists a collider in the cells its bounds now reach, if they changed.</summary>
     private void Place(int slot)
     {
         ref var p = ref _proxies[slot];
@@ -126,27 +267,74 @@ public sealed partial class PhysicsWorld
         var wide = hi - lo >= WideSpan;
         var mid = (a0 + a1) * 0.5f;
         SetOutside(ref p, mid < _origin || mid > _origin + _columnCount * _width);
-        if (wide ? p.wideAt >= 0 : p.lo == lo && p.hi == hi && p.rayBit == rayBit) return;
-        Unplace(slot);
         if (wide)
         {
+            if (p.wideAt >= 0) return;
+            Unplace(slot);
             if (_wideCount == _wide.Length) Array.Resize(ref _wide, _wide.Length * 2);
             p.wideAt = _wideCount;
             _wide[_wideCount++] = slot;
             return;
         }
-        p.lo = lo;
-        p.hi = hi;
+        var rlo = RowOf(On(p.min, _rowAxis) - _rowPad);
+        var rhi = RowOf(On(p.max, _rowAxis) + _rowPad);
+        if (p.lo >= 0 && p.rayBit == rayBit)
+        {
+            // PERF: a move leaves the cells behind it and enters the ones ahead; those it stays in only learn its
+            // new bounds. A shot crosses a column nearly every step, and leaving all its cells to enter them again
+            // walked each crowd's list to find it: the rays' share of keeping bounds up to date went from 0.42 to
+            // 0.24 ms a step at 2,000 units.
+            for (var k = p.lo; k <= p.hi; k++)
+                for (var r = p.rlo; r <= p.rhi; r++)
+                    if (k < lo || k > hi || r < rlo || r > rhi) Remove(k, r, slot);
+            for (var k = lo; k <= hi; k++)
+                for (var r = rlo; r <= rhi; r++)
+                {
+                    if (k < p.lo || k > p.hi || r < p.rlo || r > p.rhi) Add(k, r, slot, p);
+                    else
+                    {
+                        var cell = _cells[k * _rowCount + r]!;
+                        cell.Set(Array.IndexOf(cell.slots, slot, 0, cell.count), p.bit, p.min, p.max);
+                    }
+                }
+            p.lo = lo; p.hi = hi; p.rlo = rlo; p.rhi = rhi;
+            return;
+        }
+        Unplace(slot);
+        p.lo = lo; p.hi = hi; p.rlo = rlo; p.rhi = rhi;
         p.rayBit = rayBit;
         for (var k = lo; k <= hi; k++)
-        {
-            ref var col = ref _columns[k];
-            col.items ??= new Entry[8];
-            if (col.count == col.items.Length) Array.Resize(ref col.items, col.count * 2);
-            col.items[col.count++] = new Entry { slot = slot, rayBit = rayBit };
-            col.rayMask |= rayBit;
-            _blockMasks[k >> BlockShift] |= rayBit;
-        }
+            for (var r = rlo; r <= rhi; r++) Add(k, r, slot, p);
+    }
+
+    private void Add(int k, int r, int slot, in Proxy p)
+    {
+        var cell = _cells[k * _rowCount + r] ??= new Cell();
+        cell.Add(slot, p.rayBit, p.bit, p.min, p.max);
+        if (p.rayBit == 0) return;
+        cell.rayLayers[BitOperations.Log2((uint)p.rayBit)]++;
+        cell.rayMask |= p.rayBit;
+        _columnMasks[k] |= p.rayBit;
+        _blockMasks[k >> BlockShift] |= p.rayBit;
+    }
+
+    private void Remove(int k, int r, int slot)
+    {
+        var cell = _cells[k * _rowCount + r]!;
+        var i = Array.IndexOf(cell.slots, slot, 0, cell.count);
+        var rayBit = cell.rayBits[i];
+        cell.RemoveAt(i);
+        if (rayBit == 0 || --cell.rayLayers[BitOperations.Log2((uint)rayBit)] > 0) return;
+        cell.rayMask &= ~rayBit;
+        var column = 0;
+        for (var j = k * _rowCount; j < (k + 1) * _rowCount; j++) column |= _cells[j]?.rayMask ?? 0;
+        if (column == _columnMasks[k]) return;
+        _columnMasks[k] = column;
+        var block = k >> BlockShift;
+        var first = block << BlockShift;
+        var union = 0;
+        for (var j = first; j < first + (1 << BlockShift) && j < _columnCount; j++) union |= _columnMasks[j];
+        _blockMasks[block] = union;
     }
 
     private void SetOutside(ref Proxy p, bool outside)
@@ -168,27 +356,15 @@ public sealed partial class PhysicsWorld
         }
         if (p.lo < 0) return;
         for (var k = p.lo; k <= p.hi; k++)
-        {
-            ref var col = ref _columns[k];
-            var items = col.items;
-            var mask = 0;
-            for (var i = 0; i < col.count; i++)
-            {
-                if (items[i].slot == slot) { items[i] = items[--col.count]; i--; continue; }
-                mask |= items[i].rayBit;
-            }
-            if (mask == col.rayMask) continue;
-            col.rayMask = mask;
-            var block = k >> BlockShift;
-            var first = block << BlockShift;
-            var union = 0;
-            for (var j = first; j < first + (1 << BlockShift) && j < _columnCount; j++) union |= _columns[j].rayMask;
-            _blockMasks[block] = union;
-        }
+            for (var r = p.rlo; r <= p.rhi; r++) Remove(k, r, slot);
         p.lo = p.hi = -1;
     }
 
-    /// <summary>Visits the columns along the ray in order, and stops once the nearest hit lies before the next column.</summary>
+    /// <summary>The cell (k, r); null when nothing was ever listed there.</summary>
+    private Cell? Read(int k, int r) => _cells[k * _rowCount + r];
+
+    /// <summary>Visits the columns along the ray in order, and stops once the nearest hit lies before the next column.
+    /// In each column it reads the rows that the ray's path through that column crosses.</summary>
     private void WalkColumns(in Ray ray, ref RayQuery q)
     {
         if (_columnCount == 0) return;
@@ -198,37 +374,103 @@ public sealed partial class PhysicsWorld
         // A ray that runs along the columns' faces never leaves its own column.
         var across = MathF.Abs(da) >= 1e-12f;
         var k = ColumnOf(oa);
+        var tIn = 0f;
         while (true)
         {
-            ref var col = ref _columns[k];
+            // Where the ray leaves this column (the same slab arithmetic as the boundary test below).
+            var last = !across || (da > 0 ? k == _columnCount - 1 : k == 0);
+            var tOut = last ? float.PositiveInfinity : ((da > 0 ? _origin + (k + 1) * _width : _origin + k * _width) - oa) * inv;
             if ((_blockMasks[k >> BlockShift] & q.mask) == 0)
             {
                 // Nothing in this block for this mask: go straight to its far column (its boundary is the next test).
                 k = da > 0 ? Math.Min(k | ((1 << BlockShift) - 1), _columnCount - 1) : k & ~((1 << BlockShift) - 1);
+                last = !across || (da > 0 ? k == _columnCount - 1 : k == 0);
+                tOut = last ? float.PositiveInfinity : ((da > 0 ? _origin + (k + 1) * _width : _origin + k * _width) - oa) * inv;
             }
-            else if ((col.rayMask & q.mask) != 0)
-            {
-                var items = col.items;
-                for (var i = 0; i < col.count; i++)
-                    if ((items[i].rayBit & q.mask) != 0) TestRay(items[i].slot, ray, ref q);
-            }
-            if (!across) return;
-            float boundary;
-            if (da > 0)
-            {
-                if (k == _columnCount - 1) return;
-                boundary = _origin + (k + 1) * _width;
-                k++;
-            }
-            else
-            {
-                if (k == 0) return;
-                boundary = _origin + k * _width;
-                k--;
-            }
-            // Anything listed only further on is entered no sooner than this boundary (the same slab arithmetic).
-            var tNext = (boundary - oa) * inv;
-            if (!(tNext <= q.maxDistance) || q.best < tNext) return;
+            else if ((_columnMasks[k] & q.mask) != 0) TestRows(k, tIn, tOut, ray, ref q);
+            if (last) return;
+            k += da > 0 ? 1 : -1;
+            // Anything listed only further on is entered no sooner than this boundary.
+            if (!(tOut <= q.maxDistance) || q.best < tOut) return;
+            tIn = tOut;
         }
+    }
+
+    /// <summary>Tests the rows of column <paramref name="k"/> that the ray crosses between <paramref name="tIn"/> and <paramref name="tOut"/>.</summary>
+    private void TestRows(int k, float tIn, float tOut, in Ray ray, ref RayQuery q)
+    {
+        int r0 = 0, r1 = _rowCount - 1;
+        if (_rowCount > 1)
+        {
+            var ob = On(ray.origin, _rowAxis);
+            var db = On(ray.dir, _rowAxis);
+            var t1 = MathF.Min(tOut, MathF.Min(q.best, q.maxDistance));
+            if (db == 0 || float.IsFinite(t1))
+            {
+                var b0 = ob + db * MathF.Max(tIn, 0);
+                var b1 = db == 0 ? b0 : ob + db * t1;
+                var pad = _rowPad + 1e-5f * (MathF.Abs(b0) + MathF.Abs(b1));
+                r0 = RowOf(MathF.Min(b0, b1) - pad);
+                r1 = RowOf(MathF.Max(b0, b1) + pad);
+            }
+        }
+        for (var r = r0; r <= r1; r++)
+        {
+            var cell = _cells[k * _rowCount + r];
+            if (cell is not null && (cell.rayMask & q.mask) != 0) TestCell(cell, ray, ref q);
+        }
+    }
+
+    /// <summary>Tests the ray against the cell's colliders that its mask sees and whose bounds its path could meet.</summary>
+    private void TestCell(Cell cell, in Ray ray, ref RayQuery q)
+    {
+        var best = q.best;
+        Swept(ray, q, out var lo, out var hi);
+        var n = cell.count;
+        var i = 0;
+        if (Vector128.IsHardwareAccelerated)
+        {
+            var box = new Box4(lo, hi);
+            var mask = Vector128.Create(q.mask);
+            ref var bits = ref MemoryMarshal.GetArrayDataReference(cell.rayBits);
+            for (; i + 4 <= n; i += 4)
+            {
+                var seen = ~Vector128.Equals(Vector128.LoadUnsafe(ref bits, (nuint)i) & mask, Vector128<int>.Zero);
+                var candidates = cell.Touching(i, box) & seen.ExtractMostSignificantBits();
+                while (candidates != 0)
+                {
+                    var j = i + BitOperations.TrailingZeroCount(candidates);
+                    candidates &= candidates - 1;
+                    TryEntry(cell, j, ray, ref q);
+                }
+                if (q.best < best)
+                {
+                    // A nearer hit: the rest of the cell need only be searched up to it.
+                    best = q.best;
+                    Swept(ray, q, out lo, out hi);
+                    box = new Box4(lo, hi);
+                }
+            }
+        }
+        for (; i < n; i++)
+            if ((cell.rayBits[i] & q.mask) != 0 && cell.Touches(i, lo, hi)) TryEntry(cell, i, ray, ref q);
+    }
+
+    /// <summary>The box the ray sweeps up to its nearest hit so far, a little larger against rounding: a collider
+    /// whose bounds miss it cannot be met any nearer.</summary>
+    private static void Swept(in Ray ray, in RayQuery q, out Vector3 lo, out Vector3 hi)
+    {
+        var reach = MathF.Min(MathF.Min(q.best, q.maxDistance), 1e30f);
+        var end = ray.origin + ray.dir * reach;
+        var pad = 1e-5f * (Vector3.Abs(ray.origin) + Vector3.Abs(ray.dir) * reach) + new Vector3(1e-5f);
+        lo = Vector3.Min(ray.origin, end) - pad;
+        hi = Vector3.Max(ray.origin, end) + pad;
+    }
+
+    private void TryEntry(Cell cell, int i, in Ray ray, ref RayQuery q)
+    {
+        // The same test on the same bounds as TestRay's first: a miss here is a miss in every cell.
+        if (!BoxShape.Slab(ray.origin, ray.dir, ray.inv, cell.Min(i), cell.Max(i), out var t) || !(t <= q.maxDistance) || t > q.best) return;
+        TestRay(cell.slots[i], ray, ref q);
     }
 }
