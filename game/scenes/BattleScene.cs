@@ -29,6 +29,7 @@ public static class BattleScene
     public static Manager Build(World w, BattleSetup setup)
     {
         Battlefield.Build(w, setup.theme);
+        Battlefield.SeparateShots(w.physics);
         Battlefield.Headquarters(w, Library.unitType.friendly);
         Battlefield.Headquarters(w, Library.unitType.enemy);
 

@@ -12,10 +12,11 @@ public static class ShotTemplates
     public static readonly Color GemCyan = new(90, 230, 250);
 
     /// <summary>A small bright tracer with a trigger collider, flying at <paramref name="velocity"/>.</summary>
-    public static Template Projectile(string name, float velocity, Vector3 size, Color color) => new(name, w =>
+    public static Template Projectile(string name, float velocity, Vector3 size, Color color, int layer = 0) => new(name, w =>
     {
         var go = w.CreateObject(name);
         go.tag = "projectile";
+        go.layer = layer;
         var col = go.AddComponent<BoxCollider>();
         col.isTrigger = true;
         col.size = size;
@@ -30,13 +31,14 @@ public static class ShotTemplates
     {
         var friendly = side == Library.unitType.friendly;
         var tracer = friendly ? new Color(255, 236, 140) : new Color(255, 150, 90);
+        var layer = friendly ? Battlefield.LayerFriendlyShots : Battlefield.LayerEnemyShots;
         return model switch
         {
-            "tank" => Projectile(name, velocity, new(0.3f, 0.3f, 0.7f), friendly ? new Color(255, 220, 120) : new Color(255, 128, 64)),
-            "rocketeer" => Projectile(name, velocity, new(0.22f, 0.22f, 0.8f), new Color(250, 250, 240)),
-            "grenadier" => Projectile(name, velocity, new(0.24f, 0.24f, 0.24f), new Color(90, 96, 70)),
-            "sniper" => Projectile(name, velocity, new(0.08f, 0.08f, 0.9f), tracer),
-            _ => Projectile(name, velocity, new(0.1f, 0.1f, 0.5f), tracer),
+            "tank" => Projectile(name, velocity, new(0.3f, 0.3f, 0.7f), friendly ? new Color(255, 220, 120) : new Color(255, 128, 64), layer),
+            "rocketeer" => Projectile(name, velocity, new(0.22f, 0.22f, 0.8f), new Color(250, 250, 240), layer),
+            "grenadier" => Projectile(name, velocity, new(0.24f, 0.24f, 0.24f), new Color(90, 96, 70), layer),
+            "sniper" => Projectile(name, velocity, new(0.08f, 0.08f, 0.9f), tracer, layer),
+            _ => Projectile(name, velocity, new(0.1f, 0.1f, 0.5f), tracer, layer),
         };
     }
 
