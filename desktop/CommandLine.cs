@@ -15,6 +15,8 @@ public sealed class LaunchOptions
     public string? uiDump;
     public int? seed;
     public int stress;
+    public int stressUnits;
+    public bool overview;
     public bool help;
     public bool version;
 }
@@ -38,6 +40,9 @@ public static class CommandLine
           --ui-dump FILE       keep FILE up to date with the visible UI widgets as JSON
           --seed N             seed the game's random numbers (default 1)
           --stress N           add N marching boxes to the scene to measure drawing speed
+          --stress-units N     add N real units, half a side, to a battle scene (the sandbox, say)
+                               and let them fight, to measure drawing speed; logs fps each second
+          --overview           show the whole battlefield from further back, so that all is drawn
           --version            print the version and exit
           --help               print this help and exit
 
@@ -72,6 +77,7 @@ public static class CommandLine
                 case "--help" or "-h": o.help = true; break;
                 case "--version": o.version = true; break;
                 case "--fullscreen": o.fullscreen = true; break;
+                case "--overview": o.overview = true; break;
                 case "--data-dir":
                     o.dataDir = Value();
                     if (string.IsNullOrWhiteSpace(o.dataDir)) { error = "--data-dir needs a folder"; return null; }
@@ -120,11 +126,18 @@ public static class CommandLine
                     o.stress = n;
                     break;
                 }
+                case "--stress-units":
+                {
+                    var v = Value();
+                    if (!TryParseInt(v, 0, out var n)) { error = $"--stress-units needs a whole number of units, not '{v}'"; return null; }
+                    o.stressUnits = n;
+                    break;
+                }
                 default:
                     error = flag.StartsWith('-') ? $"unknown option '{flag}'" : $"unexpected argument '{flag}'";
                     return null;
             }
-            if (inlineValue is not null && flag is "--help" or "-h" or "--version" or "--fullscreen")
+            if (inlineValue is not null && flag is "--help" or "-h" or "--version" or "--fullscreen" or "--overview")
             {
                 error = $"{flag} takes no value";
                 return null;

@@ -78,7 +78,10 @@ internal sealed class GameWindow
         _input.Feed(_world.input);
         _world.scenes.LoadSceneNow(sceneIndex);
         _log.Info($"Scene {sceneIndex} '{_world.scenes.name}' loaded.");
+        if (_options.overview) StressUnits.Overview(_world);
         if (_options.stress > 0) StressBox.Spawn(_world, _options.stress);
+        if (_options.stressUnits > 0 && !StressUnits.Spawn(_world, _options.stressUnits)) return 1;
+        var stressed = _options.stress > 0 || _options.stressUnits > 0;
 
         var frameLimit = _options.frames ?? (_options.screenshot is not null ? 30 : 0);
         var frames = 0;
@@ -115,7 +118,7 @@ internal sealed class GameWindow
             dump?.Update(clock.Elapsed.TotalSeconds);
 
             reportFrames++;
-            if (_options.stress > 0 && clock.Elapsed.TotalSeconds >= reportAt)
+            if (stressed && clock.Elapsed.TotalSeconds >= reportAt)
             {
                 _log.Info($"{reportFrames} fps, {scene.instanceCount} instances drawn");
                 reportFrames = 0;
@@ -137,7 +140,7 @@ internal sealed class GameWindow
     /// <summary>Follows the game's frame-rate target and vertical sync whenever they change.</summary>
     private void ApplyPacing()
     {
-        var fps = _options.stress > 0 ? 0 : Math.Max(0, _world.app.targetFrameRate);
+        var fps = _options.stress > 0 || _options.stressUnits > 0 ? 0 : Math.Max(0, _world.app.targetFrameRate);
         if (fps != _appliedFps)
         {
             SetTargetFPS(fps);

@@ -17,10 +17,17 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     private readonly LitShader _shader = new();
     private readonly ShapeMeshes _meshes = new();
-    private readonly InstanceList[] _lists = new InstanceList[ShapeMeshes.Count * PassCount];
+    /// <summary>A shape whose bounding radius covers fewer pixels than this is drawn with its coarse mesh.</summary>
+    private const float FarPixels = 8;
+
+    // One list per shape, closeness and pass: [(far * shapes + shape) * passes + pass].
+    private readonly InstanceList[] _lists = new InstanceList[2 * ShapeMeshes.Count * PassCount];
     private readonly World _world;
     private readonly Vector4[] _planes = new Vector4[4];
     private EngineCamera? _camera;
+    private Vector3 _eye, _look;
+    // Pixels per world unit at a depth of one unit: a radius r at depth d covers r * _pixelScale / d pixels.
+    private float _pixelScale;
     private int _cameraScene = -2;
 
     public SceneDrawer(World world, Log log)
@@ -58,6 +65,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var aspect = height > 0 ? width / (float)height : 1f;
         var viewProj = Matrix4x4.CreateLookAt(pos, target, up) * Matrix4x4.CreatePerspectiveFieldOfView(c3.FovY * MathF.PI / 180f, aspect, near, far);
         SetFrustum(viewProj);
+        _eye = pos;
+        _look = Vector3.Normalize(target - pos);
+        _pixelScale = height / (2 * MathF.Tan(c3.FovY * MathF.PI / 360f));
         Collect();
 
         var light = cam.lightDirection.LengthSquared() > 0 ? Vector3.Normalize(cam.lightDirection) : new Vector3(0, -1, 0);
@@ -91,11 +101,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private void DrawPass(Pass pass)
     {
         var loc = (uint)_shader.instanceLocation;
-        for (var s = 0; s < ShapeMeshes.Count; s++)
+        for (var k = 0; k < 2 * ShapeMeshes.Count; k++)
         {
-            var list = _lists[s * PassCount + (int)pass];
+            var list = _lists[k * PassCount + (int)pass];
             if (list.count == 0) continue;
-            ref var mesh = ref _meshes[(Shape)s];
+            var shape = (Shape)(k % ShapeMeshes.Count);
+            ref var mesh = ref k >= ShapeMeshes.Count ? ref _meshes.Far(shape) : ref _meshes[shape];
             Rlgl.EnableVertexArray(mesh.VaoId);
             Rlgl.EnableVertexBuffer(list.buffer);
             for (uint i = 0; i < 4; i++)
@@ -128,16 +139,24 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
     }
 
-    /// <summary>Whether a unit primitive under this matrix may be seen; its bounding sphere is tested against the sides.</summary>
-    private bool Visible(in Matrix4x4 m)
+    /// <summary>Whether a unit primitive under this matrix may be seen; its bounding sphere (radius <paramref name="r"/>)
+    /// is tested against the sides.</summary>
+    private bool Visible(in Matrix4x4 m, out float r)
     {
         var sx = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
         var sy = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
         var sz = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
-        var r = 0.87f * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+        r = 0.87f * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
         var p = new Vector4(m.M41, m.M42, m.M43, 1f);
         for (var i = 0; i < 4; i++) if (Vector4.Dot(_planes[i], p) < -r) return false;
         return true;
+    }
+
+    /// <summary>Whether a shape of this bounding radius at this point covers only a few pixels.</summary>
+    private bool IsFar(Vector3 at, float radius)
+    {
+        var depth = Vector3.Dot(at - _eye, _look);
+        return depth > 0 && radius * _pixelScale < FarPixels * depth;
     }
 
     private void Collect()
@@ -150,23 +169,26 @@ internal sealed unsafe class SceneDrawer : IDisposable
             var c = r.drawColor;
             if (c.a == 0) continue;
             var m = r.transform.localToWorldMatrix;
-            if (!Visible(m)) continue;
+            if (!Visible(m, out var radius)) continue;
             var pass = c.a < 255 ? Pass.Transparent : m.GetDeterminant() < 0 ? Pass.Mirrored : Pass.Opaque;
-            _lists[(int)r.shape * PassCount + (int)pass].Add(m, c);
+            var k = (int)r.shape;
+            if (ShapeMeshes.HasFar(r.shape) && IsFar(m.Translation, radius)) k += ShapeMeshes.Count;
+            _lists[k * PassCount + (int)pass].Add(m, c);
             n++;
         }
         foreach (var ps in _world.particleSystems)
         {
             if (!ps.gameObject.activeInHierarchy || ps.particleCount == 0) continue;
-            var list = _lists[(int)ps.shape * PassCount + (int)Pass.Particles];
+            var near = _lists[(int)ps.shape * PassCount + (int)Pass.Particles];
+            var far = ShapeMeshes.HasFar(ps.shape) ? _lists[((int)ps.shape + ShapeMeshes.Count) * PassCount + (int)Pass.Particles] : near;
             foreach (ref readonly var p in ps.particles)
             {
                 var c = ps.ColorOf(p);
                 if (c.a == 0 || p.size <= 0) continue;
                 var m = Matrix4x4.CreateScale(p.size);
                 m.Translation = p.position;
-                if (!Visible(m)) continue;
-                list.Add(m, c);
+                if (!Visible(m, out var radius)) continue;
+                (IsFar(p.position, radius) ? far : near).Add(m, c);
                 n++;
             }
         }
