@@ -16,16 +16,19 @@ public sealed partial class PhysicsWorld
     /// <summary>Colliders spanning more columns than this go to the wide list, which every query reads.</summary>
     private const int WideSpan = 32;
 
-    /// <summary>The colliders listed in one cell: their slots and ray bits, and a copy of their bounds with one array
-    /// per face, so that a query tests four at a time and reads the proxy only of those that touch.</summary>
+    /// <summary>The colliders listed in one cell: their slots, and per entry a copy of its bounds, its layer's bit and
+    /// its bit for rays (0 for a trigger), so that a query tests four at a time and reads the proxy only of those that
+    /// touch. The copies lie in blocks of four entries, each block holding every face, then the bits, four lanes at a
+    /// time: 32 values, two cache lines, read with six loads and rewritten in place when a collider moves.</summary>
     // PERF: a 2,000-unit battle's crowds list some 300 colliders in a column; reading each one's proxy to reject it
     // cost about 10 ns, these copies about 1 ns: the contact search went from 3.8 to 1.9 ms a step.
     private sealed class Cell
     {
-        public float[] x0 = Array.Empty<float>(), y0 = Array.Empty<float>(), z0 = Array.Empty<float>();
-        public float[] x1 = Array.Empty<float>(), y1 = Array.Empty<float>(), z1 = Array.Empty<float>();
-        /// <summary>Per entry: its slot, its bit for rays (0 for a trigger), its layer's bit.</summary>
-        public int[] slots = Array.Empty<int>(), rayBits = Array.Empty<int>(), bits = Array.Empty<int>();
+        private const int Stride = 32;
+        private const int Y0 = 4, Z0 = 8, X1 = 12, Y1 = 16, Z1 = 20, Bits = 24, RayBits = 28;
+
+        public float[] data = Array.Empty<float>();
+        public int[] slots = Array.Empty<int>();
         public int count;
         /// <summary>Union of the entries' ray bits: a ray whose mask misses it skips the cell unread.</summary>
         public int rayMask;
@@ -34,35 +37,42 @@ public sealed partial class PhysicsWorld
 
         public int capacity => slots.Length;
 
+        private static int At(int i) => (i >> 2) * Stride + (i & 3);
+
         public void Add(int slot, int rayBit, int bit, in Vector3 min, in Vector3 max)
         {
             if (count == slots.Length) Grow(Math.Max(8, 2 * count));
             var i = count++;
             slots[i] = slot;
-            rayBits[i] = rayBit;
+            Unsafe.As<float, int>(ref data[At(i) + RayBits]) = rayBit;
             Set(i, bit, min, max);
         }
 
         public void Set(int i, int bit, in Vector3 min, in Vector3 max)
         {
-            bits[i] = bit;
-            x0[i] = min.X; y0[i] = min.Y; z0[i] = min.Z;
-            x1[i] = max.X; y1[i] = max.Y; z1[i] = max.Z;
+            var a = At(i);
+            var d = data;
+            d[a] = min.X; d[a + Y0] = min.Y; d[a + Z0] = min.Z;
+            d[a + X1] = max.X; d[a + Y1] = max.Y; d[a + Z1] = max.Z;
+            Unsafe.As<float, int>(ref d[a + Bits]) = bit;
         }
+
+        public int RayBit(int i) => Unsafe.As<float, int>(ref data[At(i) + RayBits]);
 
         public void RemoveAt(int i)
         {
             var last = --count;
-            slots[i] = slots[last]; rayBits[i] = rayBits[last]; bits[i] = bits[last];
-            x0[i] = x0[last]; y0[i] = y0[last]; z0[i] = z0[last];
-            x1[i] = x1[last]; y1[i] = y1[last]; z1[i] = z1[last];
+            if (i == last) return;
+            slots[i] = slots[last];
+            int to = At(i), from = At(last);
+            for (var f = 0; f < Stride; f += 4) Unsafe.As<float, int>(ref data[to + f]) = Unsafe.As<float, int>(ref data[from + f]);
         }
 
         public void Grow(int n)
         {
-            Array.Resize(ref slots, n); Array.Resize(ref rayBits, n); Array.Resize(ref bits, n);
-            Array.Resize(ref x0, n); Array.Resize(ref y0, n); Array.Resize(ref z0, n);
-            Array.Resize(ref x1, n); Array.Resize(ref y1, n); Array.Resize(ref z1, n);
+            n = (n + 3) & ~3;
+            Array.Resize(ref slots, n);
+            Array.Resize(ref data, n / 4 * Stride);
         }
 
         public void Clear()
@@ -72,27 +82,34 @@ public sealed partial class PhysicsWorld
             Array.Clear(rayLayers);
         }
 
-        /// <summary>The entries from <paramref name="i"/> on, four of them, whose bounds touch the box [lo, hi], as bits.</summary>
+        /// <summary>Of the four entries from <paramref name="i"/> (a multiple of four), those that exist and whose bounds touch the box, as bits.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public uint Touching(int i, in Box4 box)
         {
-            var n = (nuint)i;
+            ref var d = ref MemoryMarshal.GetArrayDataReference(data);
+            var a = (nuint)((i >> 2) * Stride);
             var apart =
-                Vector128.GreaterThan(box.lox, Vector128.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(x1), n)) |
-                Vector128.GreaterThan(Vector128.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(x0), n), box.hix) |
-                Vector128.GreaterThan(box.loy, Vector128.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(y1), n)) |
-                Vector128.GreaterThan(Vector128.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(y0), n), box.hiy) |
-                Vector128.GreaterThan(box.loz, Vector128.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(z1), n)) |
-                Vector128.GreaterThan(Vector128.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(z0), n), box.hiz);
-            return ~apart.ExtractMostSignificantBits() & 0xFu;
+                Vector128.GreaterThan(box.lox, Vector128.LoadUnsafe(ref d, a + X1)) |
+                Vector128.GreaterThan(Vector128.LoadUnsafe(ref d, a), box.hix) |
+                Vector128.GreaterThan(box.loy, Vector128.LoadUnsafe(ref d, a + Y1)) |
+                Vector128.GreaterThan(Vector128.LoadUnsafe(ref d, a + Y0), box.hiy) |
+                Vector128.GreaterThan(box.loz, Vector128.LoadUnsafe(ref d, a + Z1)) |
+                Vector128.GreaterThan(Vector128.LoadUnsafe(ref d, a + Z0), box.hiz);
+            var lanes = count - i >= 4 ? 0xFu : (1u << (count - i)) - 1;
+            return ~apart.ExtractMostSignificantBits() & lanes;
         }
 
-        /// <summary>The same test for one entry.</summary>
-        public bool Touches(int i, in Vector3 lo, in Vector3 hi) =>
-            !(lo.X > x1[i] || x0[i] > hi.X || lo.Y > y1[i] || y0[i] > hi.Y || lo.Z > z1[i] || z0[i] > hi.Z);
+        /// <summary>Of the four entries from <paramref name="i"/>, those whose layer bit, or ray bit, meets <paramref name="mask"/>.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public uint Meeting(int i, Vector128<int> mask, bool rays)
+        {
+            var at = (nuint)((i >> 2) * Stride + (rays ? RayBits : Bits));
+            var v = Vector128.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(data), at).AsInt32();
+            return ~Vector128.Equals(v & mask, Vector128<int>.Zero).ExtractMostSignificantBits() & 0xFu;
+        }
 
-        public Vector3 Min(int i) => new(x0[i], y0[i], z0[i]);
-        public Vector3 Max(int i) => new(x1[i], y1[i], z1[i]);
+        public Vector3 Min(int i) { var a = At(i); return new(data[a], data[a + Y0], data[a + Z0]); }
+        public Vector3 Max(int i) { var a = At(i); return new(data[a + X1], data[a + Y1], data[a + Z1]); }
     }
 
     /// <summary>A box's faces, each repeated across four lanes.</summary>
@@ -197,6 +214,9 @@ public sealed partial class PhysicsWorld
         height = MathF.Max(height, 1e-5f * (MathF.Abs(rowStart) + rowSpan));
         if (!(height > 0) || !float.IsFinite(height)) height = 1;
         var rows = (int)Math.Clamp(MathF.Ceiling(rowSpan / height), 1, Math.Min(MaxRows, MaxCells / count));
+        // PERF: a band only a few sizes across gains little from rows, and each row a collider spans is one more list
+        // to keep up to date: the physics bench (a band two units wide) went from 0.50 to 0.34 ms a step at 1,000.
+        if (rows < 4) { rows = 1; height = MathF.Max(rowSpan, 1e-3f); }
 
         _origin = start;
         _width = width;
@@ -322,7 +342,7 @@ public sealed partial class PhysicsWorld
     {
         var cell = _cells[k * _rowCount + r]!;
         var i = Array.IndexOf(cell.slots, slot, 0, cell.count);
-        var rayBit = cell.rayBits[i];
+        var rayBit = cell.RayBit(i);
         cell.RemoveAt(i);
         if (rayBit == 0 || --cell.rayLayers[BitOperations.Log2((uint)rayBit)] > 0) return;
         cell.rayMask &= ~rayBit;
@@ -424,47 +444,38 @@ public sealed partial class PhysicsWorld
     /// <summary>Tests the ray against the cell's colliders that its mask sees and whose bounds its path could meet.</summary>
     private void TestCell(Cell cell, in Ray ray, ref RayQuery q)
     {
-        var best = q.best;
-        Swept(ray, q, out var lo, out var hi);
-        var n = cell.count;
-        var i = 0;
-        if (Vector128.IsHardwareAccelerated)
+        if (q.sweptFor != q.best) Sweep(ray, ref q);
+        var box = new Box4(q.lo, q.hi);
+        var mask = Vector128.Create(q.mask);
+        for (var i = 0; i < cell.count; i += 4)
         {
-            var box = new Box4(lo, hi);
-            var mask = Vector128.Create(q.mask);
-            ref var bits = ref MemoryMarshal.GetArrayDataReference(cell.rayBits);
-            for (; i + 4 <= n; i += 4)
+            var candidates = cell.Touching(i, box) & cell.Meeting(i, mask, rays: true);
+            if (candidates == 0) continue;
+            do
             {
-                var seen = ~Vector128.Equals(Vector128.LoadUnsafe(ref bits, (nuint)i) & mask, Vector128<int>.Zero);
-                var candidates = cell.Touching(i, box) & seen.ExtractMostSignificantBits();
-                while (candidates != 0)
-                {
-                    var j = i + BitOperations.TrailingZeroCount(candidates);
-                    candidates &= candidates - 1;
-                    TryEntry(cell, j, ray, ref q);
-                }
-                if (q.best < best)
-                {
-                    // A nearer hit: the rest of the cell need only be searched up to it.
-                    best = q.best;
-                    Swept(ray, q, out lo, out hi);
-                    box = new Box4(lo, hi);
-                }
+                TryEntry(cell, i + BitOperations.TrailingZeroCount(candidates), ray, ref q);
+                candidates &= candidates - 1;
+            }
+            while (candidates != 0);
+            if (q.sweptFor != q.best)
+            {
+                // A nearer hit: the rest of the cell need only be searched up to it.
+                Sweep(ray, ref q);
+                box = new Box4(q.lo, q.hi);
             }
         }
-        for (; i < n; i++)
-            if ((cell.rayBits[i] & q.mask) != 0 && cell.Touches(i, lo, hi)) TryEntry(cell, i, ray, ref q);
     }
 
     /// <summary>The box the ray sweeps up to its nearest hit so far, a little larger against rounding: a collider
     /// whose bounds miss it cannot be met any nearer.</summary>
-    private static void Swept(in Ray ray, in RayQuery q, out Vector3 lo, out Vector3 hi)
+    private static void Sweep(in Ray ray, ref RayQuery q)
     {
+        q.sweptFor = q.best;
         var reach = MathF.Min(MathF.Min(q.best, q.maxDistance), 1e30f);
         var end = ray.origin + ray.dir * reach;
         var pad = 1e-5f * (Vector3.Abs(ray.origin) + Vector3.Abs(ray.dir) * reach) + new Vector3(1e-5f);
-        lo = Vector3.Min(ray.origin, end) - pad;
-        hi = Vector3.Max(ray.origin, end) + pad;
+        q.lo = Vector3.Min(ray.origin, end) - pad;
+        q.hi = Vector3.Max(ray.origin, end) + pad;
     }
 
     private void TryEntry(Cell cell, int i, in Ray ray, ref RayQuery q)

@@ -276,7 +276,7 @@ public sealed partial class PhysicsWorld
         var ray = new Ray(origin, direction / len);
         Sync();
         if (_live == 0) return false;
-        var q = new RayQuery { best = float.PositiveInfinity, bestSlot = -1, bestId = int.MaxValue, maxDistance = maxDistance, mask = layerMask, stamp = NextStamp() };
+        var q = new RayQuery { best = float.PositiveInfinity, bestSlot = -1, bestId = int.MaxValue, maxDistance = maxDistance, mask = layerMask, stamp = NextStamp(), sweptFor = float.NaN };
         if (bruteForce)
         {
             for (var slot = 0; slot < _slotCount; slot++)
@@ -298,6 +298,9 @@ public sealed partial class PhysicsWorld
     {
         public float best, maxDistance;
         public int bestSlot, bestId, mask, stamp;
+        /// <summary>The box the ray sweeps up to <see cref="sweptFor"/>, the nearest hit when it was last worked out.</summary>
+        public Vector3 lo, hi;
+        public float sweptFor;
     }
 
     private void TestRay(int slot, in Ray ray, ref RayQuery q)
@@ -379,34 +382,24 @@ public sealed partial class PhysicsWorld
             for (var o = 0; o < _slotCount; o++) Consider(slot, o, stamp);
             return;
         }
-        var min = p.min;
-        var max = p.max;
-        var box = new Box4(min, max);
+        var box = new Box4(p.min, p.max);
+        var ignores = Vector128.Create(_finderIgnores);
         for (var k = p.lo; k <= p.hi; k++)
         for (var r = p.rlo; r <= p.rhi; r++)
         {
             var cell = Read(k, r)!;
-            var n = cell.count;
-            var i = 0;
-            // Bounds apart here are apart in every cell; only touching ones are read further.
-            if (Vector128.IsHardwareAccelerated)
+            // Bounds apart here are apart in every cell, and layers that never touch this one are left out; only
+            // the rest are read further.
+            for (var i = 0; i < cell.count; i += 4)
             {
-                var ignores = Vector128.Create(_finderIgnores);
-                ref var bits = ref MemoryMarshal.GetArrayDataReference(cell.bits);
-                for (; i + 4 <= n; i += 4)
+                var touching = cell.Touching(i, box);
+                if (touching != 0 && _finderIgnores != 0) touching &= ~cell.Meeting(i, ignores, rays: false);
+                while (touching != 0)
                 {
-                    var touching = cell.Touching(i, box);
-                    // Layers that never touch this one are left out here already, not only in Consider.
-                    if (_finderIgnores != 0) touching &= Vector128.Equals(Vector128.LoadUnsafe(ref bits, (nuint)i) & ignores, Vector128<int>.Zero).ExtractMostSignificantBits();
-                    while (touching != 0)
-                    {
-                        var j = i + BitOperations.TrailingZeroCount(touching);
-                        touching &= touching - 1;
-                        Consider(slot, cell.slots[j], stamp);
-                    }
+                    Consider(slot, cell.slots[i + BitOperations.TrailingZeroCount(touching)], stamp);
+                    touching &= touching - 1;
                 }
             }
-            for (; i < n; i++) if (cell.Touches(i, min, max)) Consider(slot, cell.slots[i], stamp);
         }
         for (var i = 0; i < _wideCount; i++) Consider(slot, _wide[i], stamp);
     }
