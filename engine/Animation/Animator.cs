@@ -107,15 +107,18 @@ public sealed class Animator : Behaviour
     protected internal override void Update()
     {
         if (_current is null) return;
-        foreach (var (p, v, target) in _current.transitions)
+        var transitions = _current.transitions;
+        for (var i = 0; i < transitions.Count; i++)
         {
+            var (p, v, target) = transitions[i];
             if (GetBool(p) == v && _states.TryGetValue(target, out var to)) { Enter(to); return; }
         }
         var before = _t;
         _t += world.time.deltaTime * speed;
         var s = _current;
-        foreach (var (time, message) in s.events)
+        for (var i = 0; i < s.events.Count; i++)
         {
+            var (time, message) = s.events[i];
             if (before < time && _t >= time || before == 0 && time == 0 && _t > 0) gameObject.SendMessage(message);
             if (_current != s || gameObject.isDestroyed) return;
         }

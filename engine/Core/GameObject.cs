@@ -14,6 +14,10 @@ public sealed class GameObject
     internal bool born;          // awake has been delivered (or is pending activation)
     internal bool destroyed;
     internal bool destroyQueued;
+    /// <summary>The pooled template this object was built from, when it goes back to it instead of being destroyed.</summary>
+    internal Template? pool;
+    /// <summary>Waiting, deactivated, in its template's pool.</summary>
+    internal bool parked;
     /// <summary>Place in the registry's list of its tag, -1 when in none.</summary>
     internal int tagSlot = -1;
     /// <summary>Components ever added that handle trigger contacts: with none, physics need not tell this object of any.</summary>
@@ -47,7 +51,7 @@ public sealed class GameObject
     public bool keepAcrossLoads { get; internal set; }
     public bool activeSelf => _activeSelf;
     public bool activeInHierarchy { get; private set; }
-    public bool isDestroyed => destroyed || destroyQueued;
+    public bool isDestroyed => destroyed || destroyQueued || parked;
 
     public string tag
     {
@@ -133,7 +137,6 @@ public sealed class GameObject
     }
 
     internal void RemoveComponent(Component c) => _components.Remove(c);
-    internal Component[] ComponentsSnapshot() => _components.ToArray();
 
     /// <summary>Calls the parameterless method of that name on every component that has one.</summary>
     public void SendMessage(string method)

@@ -5,13 +5,20 @@ public sealed class Template
 {
     private readonly Func<World, GameObject> _build;
 
-    public Template(string name, Func<World, GameObject> build)
+    /// <param name="name">The name instances bear.</param>
+    /// <param name="build">Makes one unborn tree.</param>
+    /// <param name="pooled">Destroyed instances are parked, deactivated, and handed out again by the next
+    /// instantiation instead of building a fresh tree. Awake and Start then run once per tree; its components
+    /// must set their state afresh in OnEnable.</param>
+    public Template(string name, Func<World, GameObject> build, bool pooled = false)
     {
         this.name = name;
         _build = build;
+        this.pooled = pooled;
     }
 
     public string name { get; }
+    public bool pooled { get; }
 
     /// <summary>Builds the tree, not yet born: <see cref="World.Instantiate(Template, System.Numerics.Vector3, System.Numerics.Quaternion, Transform?)"/> brings it to life.</summary>
     internal GameObject Build(World world)

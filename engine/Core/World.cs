@@ -22,6 +22,8 @@ public sealed class World
     private readonly List<Component> _fixedUpdate = new();
     private readonly List<GameObject> _unborn = new();
     private readonly List<GameObject> _destroyQueue = new();
+    private readonly List<ParticleSystem> _particles = new();
+    private readonly Dictionary<Template, Stack<GameObject>> _parked = new();
     private readonly HashSet<(Type, string, Type)> _faultsSeen = new();
     private readonly ConcurrentQueue<Action> _posted = new();
     private double _accumulator;
@@ -95,6 +97,7 @@ public sealed class World
         time.deltaTime = dt;
         ui.ProcessInput();
         RunList(_update, HookKind.Update);
+        SimulateParticles();
         Coroutines.Tick();
         RunList(_lateUpdate, HookKind.LateUpdate);
         FlushDestroyed();
@@ -143,6 +146,36 @@ public sealed class World
                 }
             }
             catch (Exception e) { ReportFault(c, kind.ToString(), e); }
+        }
+    }
+
+    /// <summary>Puts a particle system that has something to do among those run each frame.</summary>
+    internal void RunParticles(ParticleSystem p)
+    {
+        if (p.running) return;
+        p.running = true;
+        _particles.Add(p);
+    }
+
+    private void SimulateParticles()
+    {
+        for (var i = 0; i < _particles.Count;)
+        {
+            var p = _particles[i];
+            if (p.isActiveAndEnabled && !p.destroyed)
+            {
+                try { p.Simulate(); }
+                catch (Exception e) { ReportFault(p, "Update", e); }
+            }
+            // A hidden system keeps its particles where they were until it is shown again.
+            if (p.destroyed || p.idle)
+            {
+                p.running = false;
+                _particles[i] = _particles[^1];
+                _particles.RemoveAt(_particles.Count - 1);
+                continue;
+            }
+            i++;
         }
     }
 
@@ -207,7 +240,8 @@ public sealed class World
         foreach (var go in tree)
         {
             if (!go.activeInHierarchy || go.destroyed) continue;
-            foreach (var c in go.ComponentsSnapshot()) Awaken(c);
+            // Components an Awake adds are awoken as they are added.
+            for (int i = 0, n = go.componentCount; i < n; i++) Awaken(go.ComponentAt(i));
         }
     }
 
@@ -233,7 +267,16 @@ public sealed class World
     /// <summary>Creates an instance of <paramref name="template"/> at this pose.</summary>
     public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
+        if (template.pooled && (parent is null || parent.gameObject.born) && TakeParked(template) is { } reused)
+        {
+            if (parent is not null) reused.transform.SetParent(parent);
+            reused.transform.position = position;
+            reused.transform.rotation = rotation;
+            reused.SetActive(true);
+            return reused;
+        }
         var root = template.Build(this);
+        if (template.pooled) root.pool = template;
         if (parent is not null) root.transform.SetParent(parent);
         root.transform.position = position;
         root.transform.rotation = rotation;
@@ -243,10 +286,38 @@ public sealed class World
 
     public GameObject Instantiate(Template template) => Instantiate(template, Vector3.Zero, Quaternion.Identity);
 
+    private static void MarkParked(GameObject go, bool parked)
+    {
+        go.parked = parked;
+        for (var i = 0; i < go.transform.childCount; i++) MarkParked(go.transform.GetChild(i).gameObject, parked);
+    }
+
+    private GameObject? TakeParked(Template template)
+    {
+        if (!_parked.TryGetValue(template, out var stack)) return null;
+        while (stack.TryPop(out var go))
+        {
+            if (go.destroyed) continue;
+            MarkParked(go, false);
+            return go;
+        }
+        return null;
+    }
+
+    // PERF: a 2,000-unit battle fires 50 shots a step; building and destroying each one's tree allocated 60 kB a step.
+    private void Park(GameObject go)
+    {
+        go.SetActive(false);
+        go.destroyQueued = false;
+        MarkParked(go, true);
+        if (!_parked.TryGetValue(go.pool!, out var stack)) _parked[go.pool!] = stack = new Stack<GameObject>();
+        stack.Push(go);
+    }
+
     /// <summary>Removes the object and its children at the end of the frame.</summary>
     public void Destroy(GameObject go)
     {
-        if (go.destroyQueued || go.destroyed) return;
+        if (go.destroyQueued || go.destroyed || go.parked) return;
         go.destroyQueued = true;
         _destroyQueue.Add(go);
     }
@@ -261,7 +332,12 @@ public sealed class World
     private void FlushDestroyed()
     {
         // Destroying may queue more; drain until quiet.
-        for (var i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
+        for (var i = 0; i < _destroyQueue.Count; i++)
+        {
+            var go = _destroyQueue[i];
+            if (go.pool is not null && !go.destroyed && go.transform.parent is null) Park(go);
+            else DestroyNow(go);
+        }
         _destroyQueue.Clear();
         // PERF: sweeping after every destruction read each of a 2,000-unit battle's 9,000 listed components every
         // frame, since some shot lands every frame: 0.07 ms of a 2.9 ms step.
@@ -279,8 +355,9 @@ public sealed class World
         if (go.destroyed) return;
         go.destroyed = true;
         for (var i = go.transform.childCount - 1; i >= 0; i--) DestroyNow(go.transform.GetChild(i).gameObject);
-        foreach (var c in go.ComponentsSnapshot())
+        for (int i = 0, n = go.componentCount; i < n; i++)
         {
+            var c = go.ComponentAt(i);
             if (c.awoken)
             {
                 try { c.OnDestroy(); }
@@ -301,6 +378,7 @@ public sealed class World
         foreach (var go in doomed) DestroyNow(go);
         foreach (var go in _destroyQueue) DestroyNow(go);
         _destroyQueue.Clear();
+        _parked.Clear();
         _pendingStart.RemoveAll(static c => c.destroyed);
         _update.RemoveAll(static c => c.destroyed);
         _lateUpdate.RemoveAll(static c => c.destroyed);
@@ -326,8 +404,10 @@ public sealed class World
 
     internal void OnActiveChanged(GameObject go, bool active)
     {
-        foreach (var c in go.ComponentsSnapshot())
+        // Components added meanwhile are awoken or left asleep by AddComponent itself.
+        for (int i = 0, n = go.componentCount; i < n; i++)
         {
+            var c = go.ComponentAt(i);
             if (c.destroyed) continue;
             if (active)
             {

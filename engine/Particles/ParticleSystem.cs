@@ -13,10 +13,12 @@ public struct Particle
 }
 
 /// <summary>Emits short-lived particles from its object: a burst on <see cref="Play"/> and optionally a steady rate.
-/// Particles live in a fixed pool, so playing never allocates.</summary>
+/// Particles live in a fixed pool, made at the first emission, so playing never allocates after that.</summary>
 public sealed class ParticleSystem : Behaviour
 {
-    private Particle[] _pool = new Particle[64];
+    // PERF: every unit carries two emitters; most never play their death burst, so pools wait for a first emission.
+    private Particle[] _pool = Array.Empty<Particle>();
+    private int _capacity = 64;
     private int _count;
     private float _emitDebt;
     private float _playTime;
@@ -39,7 +41,16 @@ public sealed class ParticleSystem : Behaviour
     public Shape shape { get; set; } = Shape.Cube;
     /// <summary>Playback speed: scales the particles' clock.</summary>
     public float simulationSpeed { get; set; } = 1f;
-    public int maxParticles { get => _pool.Length; set => Array.Resize(ref _pool, Math.Max(1, value)); }
+    public int maxParticles
+    {
+        get => _capacity;
+        set
+        {
+            _capacity = Math.Max(1, value);
+            if (_pool.Length > 0) Array.Resize(ref _pool, _capacity);
+            _count = Math.Min(_count, _capacity);
+        }
+    }
 
     public bool isPlaying { get; private set; }
     public int particleCount => _count;
@@ -55,6 +66,7 @@ public sealed class ParticleSystem : Behaviour
     public void Play()
     {
         isPlaying = true;
+        world.RunParticles(this);
         _playTime = 0;
         Emit(burst);
     }
@@ -69,6 +81,9 @@ public sealed class ParticleSystem : Behaviour
         var origin = transform.position;
         var rot = transform.rotation;
         var cosSpread = MathF.Cos(spread * MathF.PI / 180f);
+        if (n <= 0) return;
+        if (_pool.Length == 0) _pool = new Particle[_capacity];
+        world.RunParticles(this);
         for (var i = 0; i < n && _count < _pool.Length; i++)
         {
             // Direction in a cone around +Z: uniform in the cap's height.
@@ -86,11 +101,15 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
-    protected internal override void Update()
+    /// <summary>Waiting in the world's list of systems to run each frame.</summary>
+    internal bool running;
+    internal bool idle => !isPlaying && _count == 0;
+
+    /// <summary>Ages and emits for one frame; the world runs only systems with something to do.</summary>
+    // PERF: every unit carries two systems and nearly all are idle; as Update hooks, 4,000 of them were a tenth of a
+    // 2,000-unit battle's frame, just being visited.
+    internal void Simulate()
     {
-        // PERF: most systems are idle (every unit carries two); an idle one has nothing to age or emit. 4,000 of them
-        // spent 60 µs a frame just reading the clock.
-        if (!isPlaying && _count == 0) return;
         var dt = world.time.deltaTime * simulationSpeed;
         if (dt <= 0) return;
         if (isPlaying)

@@ -244,7 +244,7 @@ public sealed partial class PhysicsWorld
             ref var p = ref _proxies[slot];
             p.lo = p.hi = p.wideAt = -1;
             p.outside = false;
-            if (_owners[slot] is not null) Place(slot);
+            if (_owners[slot] is not null && p.live) Place(slot);
         }
         // Room for twice today's crowd, so units drifting between cells don't grow lists every few steps.
         for (var c = 0; c < count * rows; c++)

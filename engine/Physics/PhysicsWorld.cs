@@ -200,7 +200,23 @@ public sealed partial class PhysicsWorld
         foreach (var c in go) if (c is BoxCollider { slot: >= 0 } b) OnLiveChanged(b);
     }
 
-    internal void OnLiveChanged(BoxCollider c) => _proxies[c.slot].live = Live(c);
+    internal void OnLiveChanged(BoxCollider c)
+    {
+        var slot = c.slot;
+        ref var p = ref _proxies[slot];
+        var live = Live(c);
+        if (p.live == live) return;
+        p.live = live;
+        if (!live)
+        {
+            // PERF: spent shots wait in their pool where they struck, in the thick of the battle: listed there, they
+            // slowed every ray and contact search of a 2,000-unit battle by a third.
+            SetOutside(ref p, false);
+            Unplace(slot);
+            return;
+        }
+        MarkDirty(slot);
+    }
 
     internal void OnLayerChanged(GameObject go)
     {
@@ -243,7 +259,7 @@ public sealed partial class PhysicsWorld
         p.bit = 1 << c.gameObject.layer;
         if (p.trigger != c.isTrigger) _findersChanged = true;
         p.trigger = c.isTrigger;
-        if (_columnCount > 0) Place(slot);
+        if (_columnCount > 0 && p.live) Place(slot);
     }
 
     private int NextStamp()
