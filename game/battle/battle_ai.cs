@@ -46,6 +46,11 @@ public sealed class battle_ai : Behaviour
     private BoxCollider? _collider;
     private float _barHealth = float.NaN;
     private string _firedLine = " fired!";
+    // What the sight ray met last, and what that is.
+    private BoxCollider? _seen, _seenBox;
+    private GameObject? _seenBody;
+    private battle_ai? _seenUnit;
+    private bool? _searchingSet;
 
     /// <summary>What a unit template failed to wire, or null: a unit without these cannot see, fire or die.</summary>
     public string? MissingWiring()
@@ -126,22 +131,20 @@ public sealed class battle_ai : Behaviour
         var eyeAt = eye.position;
         if (world.physics.Raycast(eyeAt, eye.forward, SightLength, layer, out var hit) && !died)
         {
-            var body = hit.collider.body;
+            if (!ReferenceEquals(hit.collider, _seen)) See(hit.collider);
+            var body = _seenBody!;
             distance = Vector3.Distance(eyeAt, body.transform.position);
-            if (body.CompareTag("unit") && body.GetComponent<battle_ai>() is not null)
-            {
-                var box = body.GetComponent<BoxCollider>() ?? hit.collider;
-                distance -= 0.5f * box.size.Z * body.transform.localScale.Z;
-            }
+            if (_seenBox is not null && body.CompareTag("unit"))
+                distance -= 0.5f * _seenBox.size.Z * body.transform.localScale.Z;
 
             if (distance <= range)
             {
                 var other = hit.collider.gameObject;
                 if (timer >= fireTime && other.CompareTag("friendlyBase") && type == Library.unitType.enemy) fire();
                 if (timer >= fireTime && other.CompareTag("enemyBase") && type == Library.unitType.friendly) fire();
-                if (timer >= fireTime && other.CompareTag("unit") && other.GetComponent<battle_ai>() is { } target && target.type != type) fire();
+                if (timer >= fireTime && other.CompareTag("unit") && _seenUnit is { } target && target.type != type) fire();
                 if (distance > minRange) searchForEnemy();
-                else anim?.SetBool("searching", false);
+                else Searching(false);
             }
             if (distance > range) searchForEnemy();
         }
@@ -149,10 +152,29 @@ public sealed class battle_ai : Behaviour
         if (health <= 0 && !died) StartCoroutine(Die());
     }
 
+    // PERF: a unit's ray meets the same collider step after step; looking up what it belongs to only when it changes
+    // took the components' search out of a 2,000-unit battle's step.
+    private void See(BoxCollider seen)
+    {
+        _seen = seen;
+        _seenBody = seen.body;
+        // The near-face correction applies to a body that is a unit, measured by the body's own box.
+        _seenBox = _seenBody.GetComponent<battle_ai>() is null ? null : _seenBody.GetComponent<BoxCollider>() ?? seen;
+        _seenUnit = seen.gameObject.GetComponent<battle_ai>();
+    }
+
     public void searchForEnemy()
     {
         transform.position += barrel.forward * world.time.deltaTime * speed;
-        anim?.SetBool("searching", true);
+        Searching(true);
+    }
+
+    // PERF: the flag is set on the animator only when it changes; every unit set it every step.
+    private void Searching(bool value)
+    {
+        if (_searchingSet == value || anim is null) return;
+        _searchingSet = value;
+        anim.SetBool("searching", value);
     }
 
     public void fire()

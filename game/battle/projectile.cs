@@ -20,6 +20,9 @@ public sealed class projectile : Behaviour
 
     private BoxCollider? _box;
     private Vector3 _boxSize, _boxCenter, _lastChecked, _pathStart;
+    // As the template built it: a shot is reused, and the aircraft's guns scale the velocity of theirs.
+    private float _velocity;
+    private bool _airAttack;
     private bool _spent;
     // The hostile met nearest the start of this step's path; hit when the step's contacts are all in.
     private battle_ai? _unitHit;
@@ -30,7 +33,21 @@ public sealed class projectile : Behaviour
     {
         _box = GetComponent<BoxCollider>();
         if (_box is not null) { _boxSize = _box.size; _boxCenter = _box.center; }
+        _velocity = velocity;
+        _airAttack = airAttack;
+    }
+
+    /// <summary>A fresh shot, each time one is fired.</summary>
+    protected override void OnEnable()
+    {
+        velocity = _velocity;
+        airAttack = _airAttack;
+        timer = 0;
+        _spent = false;
+        _unitHit = null;
+        _baseHit = null;
         _lastChecked = _pathStart = transform.position;
+        if (_box is not null) { _box.size = _boxSize; _box.center = _boxCenter; }
     }
 
     protected override void Update()

@@ -11,7 +11,8 @@ public static class ShotTemplates
     public static readonly Color Gold = new(255, 204, 64);
     public static readonly Color GemCyan = new(90, 230, 250);
 
-    /// <summary>A small bright tracer with a trigger collider, flying at <paramref name="velocity"/>.</summary>
+    /// <summary>A small bright tracer with a trigger collider, flying at <paramref name="velocity"/>. Spent shots
+    /// are kept for the next one fired.</summary>
     public static Template Projectile(string name, float velocity, Vector3 size, Color color, int layer = 0) => new(name, w =>
     {
         var go = w.CreateObject(name);
@@ -24,7 +25,7 @@ public static class ShotTemplates
         shot.velocity = velocity;
         Battlefield.Prim(w, go, "Tracer", Shape.Cube, Vector3.Zero, size, color);
         return go;
-    });
+    }, pooled: true);
 
     /// <summary>Colour and size of a kind's shot, by the model that fires it.</summary>
     public static Template ForModel(string name, string model, float velocity, Library.unitType side)

@@ -28,4 +28,21 @@ public sealed class AllocationTests : IDisposable
 
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void A_battle_exchanging_fire_allocates_nothing_per_frame_once_spent_shots_come_back()
+    {
+        f.Unit(Library.unitType.friendly, -6, range: 20, minRange: 15, fireRate: 600, health: 1_000_000);
+        f.Unit(Library.unitType.enemy, 6, range: 20, minRange: 15, fireRate: 600, health: 1_000_000);
+        f.Run(2);
+        var fired = f.Fired();
+        lock (f.kit.lines) f.kit.lines.Capacity = f.kit.lines.Count + 10_000;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        f.kit.Tick(0.02f, 100);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(f.Fired() >= fired + 15);
+        Assert.Equal(0, allocated);
+    }
 }

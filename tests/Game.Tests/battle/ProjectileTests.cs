@@ -31,6 +31,23 @@ public sealed class ProjectileTests : IDisposable
     }
 
     [Fact]
+    public void A_spent_shot_fired_again_flies_and_strikes_as_a_fresh_one()
+    {
+        var target = f.Unit(enemy, 10, health: 1000);
+        var first = f.Fire(friendly, 5, damage: 30, airAttack: true);
+        // As the aircraft's guns speed theirs up.
+        first.velocity *= 30;
+        f.Run(1);
+        Assert.Equal(970, target.health);
+
+        var second = f.Fire(friendly, 5, damage: 30);
+        Assert.Same(first, second);
+        Assert.Equal((20f, false, 0f), (second.velocity, second.airAttack, second.timer));
+        f.Run(1);
+        Assert.Equal(940, target.health);
+    }
+
+    [Fact]
     public void One_shot_hurts_only_one_of_two_hostiles_it_meets_in_the_same_step()
     {
         var a = f.Unit(enemy, 10);
