@@ -1,12 +1,18 @@
+using System.Globalization;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Running;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Trenchfire.Bench;
 
+if (args.Length >= 3 && args[0] == "soak")
+{
+    BattleFigures.Soak(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), args.Contains("physics"));
+    return;
+}
 if (args.Length > 0 && args[0] == "quick")
 {
-    Quick.Run();
+    Quick.Run(args[1..]);
     return;
 }
 // In-process: BenchmarkDotNet's generated project expects the project file to bear the assembly's name.

@@ -5,8 +5,15 @@ namespace Trenchfire.Bench;
 /// <summary>The same figures from a plain stopwatch loop, in seconds rather than minutes.</summary>
 internal static class Quick
 {
-    public static void Run()
+    /// <summary>Everything, or with "battle" first only the battle, optionally at the unit counts that follow.</summary>
+    public static void Run(string[] args)
     {
+        if (args.Length > 0 && args[0] == "battle")
+        {
+            var counts = args.Length > 1 ? Array.ConvertAll(args[1..], s => int.Parse(s, System.Globalization.CultureInfo.InvariantCulture)) : null;
+            if (!BattleFigures.Run(counts)) Environment.ExitCode = 1;
+            return;
+        }
         Console.WriteLine("Frame loop (objects with one Update each, 1/60 s frames)");
         foreach (var n in new[] { 1_000, 10_000 })
         {
@@ -37,6 +44,8 @@ internal static class Quick
             var (brute, _) = Measure(n, bruteForce: true);
             Console.WriteLine($"  {n,5} units: broad {broad,7:0.000} ms/step  brute {brute,8:0.000} ms/step  x{brute / broad,6:0}  {broadBytes,4:0.#} B/step");
         }
+        Console.WriteLine();
+        if (!BattleFigures.Run()) agree = false;
         if (!agree) Environment.ExitCode = 1;
     }
 

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Trenchfire.Battle;
+using Trenchfire.Economy;
+using Trenchfire.Enemy;
+using Trenchfire.Engine;
+using Trenchfire.Progress;
+using Trenchfire.Scenes;
+
+namespace Trenchfire.Bench;
+
+/// <summary>The game's own sandbox scene with N real units in it, half a side, spread along each side's half of the
+/// road: the unit templates, their sight rays, shots, deaths and pop-ups, the manager and the mines, all as the
+/// window runs them. Units are made tougher than their definitions so that the battle stays in a steady state,
+/// and every unit that falls is replaced at once from its side's spawn point, so the live count holds.
+/// One call of <see cref="Step"/> is one frame of one fixed step (0.02 s).</summary>
+internal sealed class SandboxBattle : IDisposable
+{
+    public const float StepTime = 0.02f;
+    /// <summary>Health is multiplied by this: a front-line unit then lasts seconds instead of one volley.</summary>
+    public const float Toughness = 200;
+
+    public readonly World world;
+    private readonly string _dataDir;
+    private readonly battle_ai[] _units;
+    private readonly int[] _kindOf;
+    private readonly List<Template> _ours, _theirs;
+    private readonly List<Units> _defs;
+    private readonly Transform _ourSpawn, _theirSpawn;
+
+    /// <summary>Half the width of the band across the road that units stand in; 0 puts every unit on the road's centre line.</summary>
+    public readonly float spread;
+    private readonly Random _rng;
+
+    /// <summary>Units that fell and were replaced; shots fired (each logs a line); bytes the replacements took.</summary>
+    public long fallen, fired, replacementBytes;
+
+    /// <summary>Units stand in a band this wide either side of the road's centre line: a crowd, not a single file.</summary>
+    public const float DefaultSpread = 2.8f;
+
+    public SandboxBattle(int units, int seed = 1, float spread = DefaultSpread)
+    {
+        this.spread = spread;
+        _rng = new Random(seed);
+        _dataDir = Directory.CreateTempSubdirectory("trenchfire-bench-").FullName;
+        var log = new Log();
+        log.AddSink((_, line) => { if (line.EndsWith(" fired!", StringComparison.Ordinal)) fired++; });
+        world = new World(new WorldOptions
+        {
+            seed = seed,
+            log = log,
+            app = new AppServices(_dataDir, log) { contentPath = ContentDir },
+        });
+        Manager.ResetStatics();
+        SaveManager.ResetForTests(null, log);
+        GameScenes.Setup(world);
+        SaveManager.gameType = Library.gameType.sandbox;
+        world.scenes.LoadSceneNow(world.scenes.IndexOf(GameScenes.SandboxName));
+        world.Tick(StepTime);
+
+        var managerGo = world.Objects.FindWithTag("manager")!;
+        var manager = managerGo.GetComponent<Manager>()!;
+        // The bases must outlast the run: a fallen one ends the battle.
+        manager.friendlyBaseHealth = manager.enemyBaseHealth = float.MaxValue;
+        var ai = managerGo.GetComponent<enemy_ai>()!;
+        // The enemy commander would add units of its own; the count here is the bench's.
+        ai.enabled = false;
+        _theirs = ai.unitPrefabs;
+        _defs = ai.units;
+        _theirSpawn = ai.spawnPoint_AI;
+        var queue = managerGo.GetComponent<GlobalUnitQueue>()!;
+        _ours = new List<Template>();
+        foreach (var b in queue.unitButtons) _ours.Add(b.prefab);
+        _ourSpawn = queue.spawnPoint;
+        // As the briefing's start control leaves it.
+        Manager.gameEnded = false;
+
+        var rng = _rng;
+        _units = new battle_ai[units];
+        _kindOf = new int[units];
+        for (var i = 0; i < units; i++)
+        {
+            var friendly = i % 2 == 0;
+            _kindOf[i] = rng.Next(_defs.Count);
+            // Each side over the half of the road before its own headquarters' door.
+            var x = 4 + (float)rng.NextDouble() * (Battlefield.FieldHalfWidth - 14);
+            _units[i] = Spawn(i, friendly, friendly ? -x : x);
+        }
+    }
+
+    public static string ContentDir
+    {
+        get
+        {
+            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            {
+                var c = Path.Combine(d.FullName, "content");
+                if (File.Exists(Path.Combine(c, "levels.json"))) return c;
+            }
+            throw new DirectoryNotFoundException("content/ not found above the bench binaries");
+        }
+    }
+
+    public int unitCount => _units.Length;
+
+    /// <summary>Whether physics answers every query by testing every collider.</summary>
+    public bool bruteForce
+    {
+        get => world.physics.bruteForce;
+        set => world.physics.bruteForce = value;
+    }
+
+    private battle_ai Spawn(int i, bool friendly, float? x = null)
+    {
+        var spawn = friendly ? _ourSpawn : _theirSpawn;
+        var at = spawn.position;
+        if (x is { } px) at.X = px;
+        at.Z += spread * (2 * (float)_rng.NextDouble() - 1);
+        var kind = _kindOf[i];
+        var go = world.Instantiate((friendly ? _ours : _theirs)[kind], at, spawn.rotation);
+        var u = go.GetComponent<battle_ai>()!;
+        // What the production queue and the enemy commander write into a unit they send.
+        var d = _defs[kind];
+        u.type = friendly ? Library.unitType.friendly : Library.unitType.enemy;
+        u.prize = d.prize;
+        u.popSpace = d.popSpace;
+        u.maxHealth = d.health * Toughness;
+        return u;
+    }
+
+    /// <summary>One frame of one fixed step; a unit that fell this step is replaced.</summary>
+    public void Step()
+    {
+        world.Tick(StepTime);
+        for (var i = 0; i < _units.Length; i++)
+        {
+            if (!_units[i].died) continue;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            _units[i] = Spawn(i, _units[i].type == Library.unitType.friendly);
+            replacementBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            fallen++;
+        }
+    }
+
+    /// <summary>A digest of where every unit stands and how it fares: two runs of one battle agree on it only if every
+    /// sight ray and every shot's contact went the same way.</summary>
+    public double Fingerprint()
+    {
+        var sum = 0.0;
+        for (var i = 0; i < _units.Length; i++)
+        {
+            var u = _units[i];
+            sum += (i % 7 + 1) * (u.transform.position.X + 0.001 * u.health + 0.1 * u.timer);
+        }
+        return sum + fallen;
+    }
+
+    /// <summary>Shots in flight, pop-ups rising and objects in the world (parked shots too), for the report.</summary>
+    public (int shots, int popups, int objects) Census()
+    {
+        int shots = 0, popups = 0;
+        foreach (var go in world.Objects)
+        {
+            // Spent shots wait, hidden, for the next ones fired.
+            if (!go.activeInHierarchy) continue;
+            if (go.CompareTag("projectile")) shots++;
+            else if (go.GetComponent<moneyEarned>() is not null) popups++;
+        }
+        return (shots, popups, world.Objects.Count);
+    }
+
+    public void Dispose()
+    {
+        Manager.ResetStatics();
+        try { Directory.Delete(_dataDir, true); } catch (IOException) { }
+    }
+}
