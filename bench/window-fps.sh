@@ -15,7 +15,8 @@ trap 'rm -rf "$work"' EXIT
 
 median() { sort -n <<<"$1" | awk '{ v[NR] = $1 } END { print v[int((NR + 1) / 2)] }'; }
 
-# Prints "fps instances" for one case: the medians of the reports after the first three.
+# Prints "fps instances tick draw present" for one case (ms a frame for the last three): the medians of the reports
+# after the first three.
 measure() {
     local flag=$1 n=$2 data="$work/$1-$2"
     mkdir -p "$data"
@@ -24,16 +25,18 @@ measure() {
         timeout -s TERM "$seconds" dotnet "$exe" --data-dir "$data" --scene Sandbox --windowed 1280x720 --overview "$flag" "$n" \
         >/dev/null 2>&1 || true
     local lines
-    lines=$(grep -E ' [0-9]+ fps, [0-9]+ instances drawn$' "$data/trenchfire.log" | tail -n +4 || true)
-    if [ -z "$lines" ]; then echo "0 0"; return; fi
-    echo "$(median "$(awk '{ print $(NF-4) }' <<<"$lines")") $(median "$(awk '{ print $(NF-2) }' <<<"$lines")")"
+    lines=$(grep -oE ' [0-9]+ fps, [0-9]+ instances drawn, tick [0-9.]+ ms, draw [0-9.]+ ms, present [0-9.]+ ms$' "$data/trenchfire.log" | tail -n +4 || true)
+    if [ -z "$lines" ]; then echo "0 0 0 0 0"; return; fi
+    local f
+    for f in 1 3 7 10 13; do printf '%s ' "$(median "$(awk -v f=$f '{ print $f }' <<<"$lines")")"; done
+    echo
 }
 
 printf 'Window 1280x720 under Xvfb (Mesa llvmpipe, MSAA 4x), whole field in view, %s s a case\n' "$seconds"
-printf '%7s  %10s %10s  %10s %10s  %12s\n' count "cubes fps" instances "units fps" instances "units/cubes"
+printf '%7s  %9s %9s %18s  %9s %9s %18s  %11s\n' count "cubes fps" instances "tick/draw/present" "units fps" instances "tick/draw/present" "units/cubes"
 for n in $counts; do
-    read -r cf ci < <(measure --stress "$n")
-    read -r uf ui < <(measure --stress-units "$n")
+    read -r cf ci ct cd cp < <(measure --stress "$n")
+    read -r uf ui ut ud up < <(measure --stress-units "$n")
     ratio=$(awk -v u="$uf" -v c="$cf" 'BEGIN { if (c > 0) printf "%.2f", u / c; else print "-" }')
-    printf '%7s  %10s %10s  %10s %10s  %12s\n' "$n" "$cf" "$ci" "$uf" "$ui" "$ratio"
+    printf '%7s  %9s %9s %18s  %9s %9s %18s  %11s\n' "$n" "$cf" "$ci" "$ct/$cd/$cp ms" "$uf" "$ui" "$ut/$ud/$up ms" "$ratio"
 done

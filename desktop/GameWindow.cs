@@ -88,6 +88,7 @@ internal sealed class GameWindow
         var clock = Stopwatch.StartNew();
         var reportAt = 1.0;
         var reportFrames = 0;
+        long tickTicks = 0, drawTicks = 0, presentTicks = 0;
         var exitCode = 0;
         while (!WindowShouldClose() && !_world.app.quitRequested && !_stopRequested)
         {
@@ -97,8 +98,10 @@ internal sealed class GameWindow
             var wantShot = _input.WasPressed(KeyboardKey.F12);
 
             _input.Feed(_world.input);
+            var t0 = Stopwatch.GetTimestamp();
             _world.Tick(GetFrameTime());
             _audio.Update();
+            var t1 = Stopwatch.GetTimestamp();
 
             var width = GetRenderWidth();
             var height = GetRenderHeight();
@@ -107,12 +110,19 @@ internal sealed class GameWindow
             scene.Draw(width, height);
             overlay.Draw(_world, scene, width, height);
             ui.Draw(_world);
+            var t2 = Stopwatch.GetTimestamp();
             frames++;
             var last = frameLimit > 0 && frames >= frameLimit;
             if (wantShot) SaveScreenshot(NewScreenshotPath());
             if (last && _options.screenshot is { } shot && !SaveScreenshot(shot)) exitCode = 1;
             EndDrawing();
             if (wantShot) RemoveRaylibScreenshots();
+            if (stressed)
+            {
+                tickTicks += t1 - t0;
+                drawTicks += t2 - t1;
+                presentTicks += Stopwatch.GetTimestamp() - t2;
+            }
 
             text.EndFrame();
             dump?.Update(clock.Elapsed.TotalSeconds);
@@ -120,7 +130,11 @@ internal sealed class GameWindow
             reportFrames++;
             if (stressed && clock.Elapsed.TotalSeconds >= reportAt)
             {
-                _log.Info($"{reportFrames} fps, {scene.instanceCount} instances drawn");
+                // Where a frame went: the world's tick, handing the draws over, and the driver finishing them.
+                double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / reportFrames;
+                _log.Info(string.Create(CultureInfo.InvariantCulture,
+                    $"{reportFrames} fps, {scene.instanceCount} instances drawn, tick {Ms(tickTicks):0.0} ms, draw {Ms(drawTicks):0.0} ms, present {Ms(presentTicks):0.0} ms"));
+                tickTicks = drawTicks = presentTicks = 0;
                 reportFrames = 0;
                 reportAt += 1.0;
             }
