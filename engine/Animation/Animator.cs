@@ -20,7 +20,8 @@ public sealed class AnimState
     public string? next { get; init; }
     /// <summary>Named events at given times; each is sent as a message to the object's components.</summary>
     public List<(float time, string message)> events { get; } = new();
-    /// <summary>Leave for a target state while a boolean parameter has a value.</summary>
+    /// <summary>Leave for a target state while a boolean parameter has a value. Looked at when the state is entered
+    /// and whenever a parameter changes.</summary>
     public List<(string parameter, bool value, string target)> transitions { get; } = new();
 }
 
@@ -35,6 +36,11 @@ public sealed class Animator : Behaviour
     private int _boolCount;
     private AnimState? _current;
     private float _t;
+    // PERF: the transitions are looked at again only when the state or a parameter changed; a 2,000-unit battle's
+    // frame read every animator's state, its list and its parameters each frame to find nothing had.
+    private int _boolsVersion;
+    private int _checkedVersion = -1;
+    private AnimState? _checkedState;
 
     public float speed { get; set; } = 1f;
     public string? defaultState { get; set; }
@@ -64,7 +70,9 @@ public sealed class Animator : Behaviour
             i = _boolCount++;
             _boolNames[i] = name;
         }
+        else if (_boolValues[i] == value) return;
         _boolValues[i] = value;
+        _boolsVersion++;
     }
 
     public bool GetBool(string name)
@@ -107,11 +115,16 @@ public sealed class Animator : Behaviour
     protected internal override void Update()
     {
         if (_current is null) return;
-        var transitions = _current.transitions;
-        for (var i = 0; i < transitions.Count; i++)
+        if (!ReferenceEquals(_checkedState, _current) || _checkedVersion != _boolsVersion)
         {
-            var (p, v, target) = transitions[i];
-            if (GetBool(p) == v && _states.TryGetValue(target, out var to)) { Enter(to); return; }
+            _checkedState = _current;
+            _checkedVersion = _boolsVersion;
+            var transitions = _current.transitions;
+            for (var i = 0; i < transitions.Count; i++)
+            {
+                var (p, v, target) = transitions[i];
+                if (GetBool(p) == v && _states.TryGetValue(target, out var to)) { Enter(to); return; }
+            }
         }
         var before = _t;
         _t += world.time.deltaTime * speed;

@@ -7,6 +7,11 @@ namespace Trenchfire.Engine;
 public abstract class Component
 {
     internal bool awoken, started, destroyed;
+    /// <summary>Not destroyed, enabled and on an active object: kept up to date as those change, for the frame loop.</summary>
+    // PERF: reading each listed component's object to see whether it was active was a cache miss per component per
+    // frame; 9,000 of them in a 2,000-unit battle.
+    internal bool live;
+    internal void RefreshLive() => live = !destroyed && isActiveAndEnabled;
     internal HookSet hooks;
     internal int registryIndex = -1;
 
@@ -54,6 +59,7 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            if (gameObject is not null) RefreshLive();
             if (this is Physics.BoxCollider { slot: >= 0 } box) world.physics.OnLiveChanged(box);
             if (gameObject is not null && awoken && gameObject.activeInHierarchy)
                 world.OnBehaviourEnabledChanged(this, value);

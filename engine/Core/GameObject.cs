@@ -85,6 +85,7 @@ public sealed class GameObject
         var now = _activeSelf && parentActive;
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
+        foreach (var c in _components) c.RefreshLive();
         if (transform.colliders > 0) world.physics.OnLiveChanged(this);
         if (born && !destroyed) world.OnActiveChanged(this, now);
         foreach (var child in transform) child.gameObject.RefreshActiveInHierarchy();
@@ -100,6 +101,7 @@ public sealed class GameObject
         if ((component.hooks & HookSet.TriggerEnter) != 0) triggerHandlers++;
         if (component is Physics.Rigidbody) rigidbodies++;
         _components.Add(component);
+        component.RefreshLive();
         if (born && activeInHierarchy) world.Awaken(component);
         return component;
     }

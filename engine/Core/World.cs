@@ -135,7 +135,7 @@ public sealed class World
         for (var i = 0; i < n; i++)
         {
             var c = list[i];
-            if (c.destroyed || !c.isActiveAndEnabled) continue;
+            if (!c.live) continue;
             try
             {
                 switch (kind)
@@ -364,6 +364,7 @@ public sealed class World
                 catch (Exception e) { ReportFault(c, "OnDestroy", e); }
             }
             c.destroyed = true;
+            c.live = false;
             if (c.started) _deadInLists++;
         }
         if (go.transform.parent is { } p && !p.gameObject.destroyed) go.transform.SetParent(null);
