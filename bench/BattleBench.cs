@@ -5,6 +5,8 @@ namespace Trenchfire.Bench;
 /// <summary>One frame of one fixed step of the sandbox battle with real units (see <see cref="SandboxBattle"/>),
 /// with physics through the broad phase and through the plain check of every collider.</summary>
 [MemoryDiagnoser]
+// A step of the brute force at 4,000 units takes a fifth of a second: fewer rounds than the default.
+[WarmupCount(3), IterationCount(10)]
 public class BattleBench
 {
     private SandboxBattle _battle = null!;
