@@ -11,7 +11,11 @@ namespace Trenchfire.Tests;
 public sealed class GameTestKit : IDisposable
 {
     public readonly string dataDir = Directory.CreateTempSubdirectory("trenchfire-test-").FullName;
+    /// <summary>Every log line so far; network threads add to it, so read it under its lock or through <see cref="Lines"/>.</summary>
     public readonly List<string> lines = new();
+
+    /// <summary>A copy of the log lines so far, safe to search while network threads still log.</summary>
+    public string[] Lines() { lock (lines) return lines.ToArray(); }
     public readonly World world;
 
     public GameTestKit(int seed = 1)

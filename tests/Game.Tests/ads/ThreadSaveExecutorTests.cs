@@ -147,7 +147,7 @@ public class ThreadSaveExecutorTests : IDisposable
 
         Assert.Equal(new[] { "before", "after", "later" }, ran);
         Assert.Equal(1, failures);
-        Assert.Single(_kit.lines, l => l == "ThreadSaveExecutor: a task failed: InvalidOperationException: reward callback broke");
+        Assert.Single(_kit.Lines(), l => l == "ThreadSaveExecutor: a task failed: InvalidOperationException: reward callback broke");
     }
 
     [Fact]

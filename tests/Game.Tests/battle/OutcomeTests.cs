@@ -65,7 +65,7 @@ public sealed class OutcomeTests : IDisposable
         Assert.Equal(reward, m.moneyReward);
         Assert.Equal(reward, SaveManager.savedMoney);
         Assert.Equal(reward.ToString(), m.MoneyEarnedText.text);
-        Assert.Contains("Stars: " + stars, kit.lines);
+        Assert.Contains("Stars: " + stars, kit.Lines());
         Assert.Equal($"{{\"completed\":true,\"stars\":{stars}}}", kit.SaveFile("2"));
         Assert.Equal(new[] { ("Level Completed First Time", "Level1", 1), ("Level Completed", "Level1", 1) }, events);
     }

@@ -142,7 +142,7 @@ public sealed class UnitButtonTests : IDisposable
         f.kit.Tick(Frame);
         Assert.False(b.purchased);
         Assert.False(b.button.interactable);
-        Assert.Contains(f.kit.lines, l => l.StartsWith($"Shop record '{b.name}' not read"));
+        Assert.Contains(f.kit.Lines(), l => l.StartsWith($"Shop record '{b.name}' not read"));
     }
 
     [Theory]
