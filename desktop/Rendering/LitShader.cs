@@ -6,7 +6,8 @@ namespace Trenchfire.Desktop.Rendering;
 
 /// <summary>The one shader every primitive is drawn with: instanced, lit by the camera's sun and ambient, fogged
 /// toward the horizon. Each instance's colour rides in the unused bottom row of its transform, so a whole shape
-/// is one draw call with no second instance buffer.</summary>
+/// is one draw call with no second instance buffer; a model's vertices carry its parts' colours, which the
+/// instance's tints.</summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     // PERF: lighting per vertex, fog per fragment: the faces are flat or finely curved, so it looks the same, and the
@@ -15,6 +16,7 @@ internal sealed unsafe class LitShader : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform vec3 lightDir;
@@ -27,7 +29,7 @@ internal sealed unsafe class LitShader : IDisposable
         void main()
         {
             mat4 m = instanceTransform;
-            vec4 base = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            vec4 base = vec4(m[0][3], m[1][3], m[2][3], m[3][3]) * vertexColor;
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
             vec4 world = m * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
@@ -73,6 +75,7 @@ internal sealed unsafe class LitShader : IDisposable
         shader = LoadShaderFromMemory(VertexSource, FragmentSource);
         valid = IsShaderValid(shader);
         instanceLocation = GetShaderLocationAttrib(shader, "instanceTransform");
+        colorLocation = GetShaderLocationAttrib(shader, "vertexColor");
         mvpLocation = GetShaderLocation(shader, "mvp");
         _lightDir = GetShaderLocation(shader, "lightDir");
         _ambient = GetShaderLocation(shader, "ambient");
@@ -85,6 +88,8 @@ internal sealed unsafe class LitShader : IDisposable
 
     public Shader shader { get; }
     public int instanceLocation { get; }
+    /// <summary>Where a model's per-vertex colours come in; a plain shape's are left at white.</summary>
+    public int colorLocation { get; }
     public int mvpLocation { get; }
     public bool valid { get; }
 

@@ -3,6 +3,7 @@ using Raylib_cs;
 using Trenchfire.Engine;
 using static Raylib_cs.Raylib;
 using EngineCamera = Trenchfire.Engine.Camera;
+using Model = Trenchfire.Engine.Model;
 
 namespace Trenchfire.Desktop.Rendering;
 
@@ -17,8 +18,14 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     private readonly LitShader _shader = new();
     private readonly ShapeMeshes _meshes = new();
+    private readonly ModelMeshes _models;
+    // Per model: close opaque, close mirrored, far opaque, far mirrored.
+    private readonly Dictionary<Model, InstanceList[]> _modelLists = new(ReferenceEqualityComparer.Instance);
+    private static readonly Engine.Color Untinted = new(255, 255, 255);
     /// <summary>A shape whose bounding radius covers fewer pixels than this is drawn with its coarse mesh.</summary>
     private const float FarPixels = 8;
+    /// <summary>A model is drawn coarse while its reach covers fewer than this many times <see cref="FarPixels"/>.</summary>
+    private const float ModelFarShare = 6;
 
     // One list per shape, closeness and pass: [(far * shapes + shape) * passes + pass].
     private readonly InstanceList[] _lists = new InstanceList[2 * ShapeMeshes.Count * PassCount];
@@ -33,6 +40,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     public SceneDrawer(World world, Log log)
     {
         _world = world;
+        _models = new ModelMeshes(_meshes);
         for (var i = 0; i < _lists.Length; i++) _lists[i] = new InstanceList();
         if (!_shader.valid) log.Warning("The lit shader did not compile; the scene will look flat.");
     }
@@ -77,12 +85,16 @@ internal sealed unsafe class SceneDrawer : IDisposable
         // A near plane well away from the eye keeps the depth buffer precise across a wide battlefield.
         Rlgl.SetClipPlanes(near, far);
         foreach (var l in _lists) l.Upload();
+        foreach (var ls in _modelLists.Values) foreach (var l in ls) l.Upload();
         BeginMode3D(c3);
         // Drawn through rlgl: raylib's DrawMeshInstanced makes, fills and frees an instance buffer on every call.
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         _shader.SetEmissive(0);
         Rlgl.EnableShader(_shader.shader.Id);
         Rlgl.SetUniformMatrix(_shader.mvpLocation, mvp);
+        // Shapes carry no vertex colours: theirs is the instance's alone.
+        var white = new Vector4(1, 1, 1, 1);
+        if (_shader.colorLocation >= 0) Rlgl.SetVertexAttributeDefault(_shader.colorLocation, &white, (int)ShaderAttributeDataType.Vec4, 4);
         DrawPass(Pass.Opaque);
         // Mirrored transforms flip the winding, so their outsides face the other way.
         Rlgl.SetCullFace(0);
@@ -100,26 +112,38 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     private void DrawPass(Pass pass)
     {
-        var loc = (uint)_shader.instanceLocation;
         for (var k = 0; k < 2 * ShapeMeshes.Count; k++)
         {
             var list = _lists[k * PassCount + (int)pass];
             if (list.count == 0) continue;
             var shape = (Shape)(k % ShapeMeshes.Count);
-            ref var mesh = ref k >= ShapeMeshes.Count ? ref _meshes.Far(shape) : ref _meshes[shape];
-            Rlgl.EnableVertexArray(mesh.VaoId);
-            Rlgl.EnableVertexBuffer(list.buffer);
-            for (uint i = 0; i < 4; i++)
-            {
-                Rlgl.SetVertexAttribute(loc + i, 4, Rlgl.FLOAT, false, sizeof(Matrix4x4), (int)i * 16);
-                Rlgl.EnableVertexAttribute(loc + i);
-                Rlgl.SetVertexAttributeDivisor(loc + i, 1);
-            }
-            if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, list.count);
-            else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, list.count);
-            Rlgl.DisableVertexBuffer();
-            Rlgl.DisableVertexArray();
+            DrawInstances(k >= ShapeMeshes.Count ? _meshes.Far(shape) : _meshes[shape], list);
         }
+        if (pass is not (Pass.Opaque or Pass.Mirrored)) return;
+        var mirrored = pass == Pass.Mirrored ? 1 : 0;
+        foreach (var (model, lists) in _modelLists)
+        {
+            var (near, far) = _models[model];
+            if (lists[mirrored].count > 0) DrawInstances(near, lists[mirrored]);
+            if (lists[2 + mirrored].count > 0) DrawInstances(far, lists[2 + mirrored]);
+        }
+    }
+
+    private void DrawInstances(in Mesh mesh, InstanceList list)
+    {
+        var loc = (uint)_shader.instanceLocation;
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.EnableVertexBuffer(list.buffer);
+        for (uint i = 0; i < 4; i++)
+        {
+            Rlgl.SetVertexAttribute(loc + i, 4, Rlgl.FLOAT, false, sizeof(Matrix4x4), (int)i * 16);
+            Rlgl.EnableVertexAttribute(loc + i);
+            Rlgl.SetVertexAttributeDivisor(loc + i, 1);
+        }
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, list.count);
+        else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, list.count);
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexArray();
     }
 
     /// <summary>The four side planes of the view, pointing inward, from a row-vector view-projection matrix.</summary>
@@ -152,6 +176,19 @@ internal sealed unsafe class SceneDrawer : IDisposable
         return true;
     }
 
+    /// <summary>Whether a model reaching <paramref name="reach"/> from its origin may be seen under this matrix;
+    /// <paramref name="r"/> is that reach in the world.</summary>
+    private bool VisibleWithin(in Matrix4x4 m, float reach, out float r)
+    {
+        var sx = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+        var sy = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+        var sz = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        r = reach * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+        var p = new Vector4(m.M41, m.M42, m.M43, 1f);
+        for (var i = 0; i < 4; i++) if (Vector4.Dot(_planes[i], p) < -r) return false;
+        return true;
+    }
+
     /// <summary>Whether a shape of this bounding radius at this point covers only a few pixels.</summary>
     private bool IsFar(Vector3 at, float radius)
     {
@@ -174,6 +211,22 @@ internal sealed unsafe class SceneDrawer : IDisposable
             var k = (int)r.shape;
             if (ShapeMeshes.HasFar(r.shape) && IsFar(m.Translation, radius)) k += ShapeMeshes.Count;
             _lists[k * PassCount + (int)pass].Add(m, c);
+            n++;
+        }
+        foreach (var ls in _modelLists.Values) foreach (var l in ls) l.Clear();
+        foreach (var r in _world.modelRenderers)
+        {
+            if (!r.isActiveAndEnabled || r.model is not { } model) continue;
+            var m = r.transform.localToWorldMatrix;
+            if (!VisibleWithin(m, model.radius, out var radius)) continue;
+            if (!_modelLists.TryGetValue(model, out var lists))
+            {
+                _modelLists[model] = lists = [new InstanceList(), new InstanceList(), new InstanceList(), new InstanceList()];
+            }
+            // A model's round parts are a small share of its reach: coarse ones do while the whole is still some
+            // tens of pixels across.
+            var i = (m.GetDeterminant() < 0 ? 1 : 0) + (IsFar(m.Translation, radius / ModelFarShare) ? 2 : 0);
+            lists[i].Add(m, Untinted);
             n++;
         }
         foreach (var ps in _world.particleSystems)
@@ -206,6 +259,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
     public void Dispose()
     {
         foreach (var l in _lists) l.Dispose();
+        foreach (var ls in _modelLists.Values) foreach (var l in ls) l.Dispose();
+        _models.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
     }

@@ -58,8 +58,9 @@ public sealed class World
     public ObjectRegistry Objects { get; } = new();
     internal CoroutineRunner Coroutines { get; }
 
-    /// <summary>Live renderers, world texts, particle systems and world-space sliders, for the shell.</summary>
+    /// <summary>Live renderers, models, world texts, particle systems and world-space sliders, for the shell.</summary>
     public Registry<Renderer> renderers { get; } = new();
+    public Registry<ModelRenderer> modelRenderers { get; } = new();
     public Registry<WorldText> worldTexts { get; } = new();
     public Registry<ParticleSystem> particleSystems { get; } = new();
     public Registry<Ui.Slider> worldSliders { get; } = new();

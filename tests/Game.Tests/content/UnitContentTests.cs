@@ -41,10 +41,12 @@ public sealed class UnitContentTests
                 var anim = go.GetComponent<Animator>()!;
                 Assert.All(new[] { "idle", "walk", "fire" }, s => Assert.True(anim.HasState(s), s));
                 Assert.False(go.GetComponentInChildren<Slider>(includeInactive: true)!.gameObject.activeSelf);
-                var parts = new List<Renderer>();
-                ai.goModel.GetComponentsInChildren(parts);
-                if (side == Library.unitType.friendly) Assert.True(shapes.Add(string.Join(",", parts.Select(r => r.name))), $"{kind.name} looks like another kind");
-                else Assert.DoesNotContain(parts, r => r.color == UiKit.Friendly);
+                var models = new List<ModelRenderer>();
+                ai.goModel.GetComponentsInChildren(models);
+                Assert.Equal(2, models.Count); // the body, and the gun that recoils
+                var parts = models.SelectMany(m => m.model!.parts).ToList();
+                if (side == Library.unitType.friendly) Assert.True(shapes.Add(string.Join(",", parts.Select(p => p.name))), $"{kind.name} looks like another kind");
+                else Assert.DoesNotContain(parts, p => p.color == UiKit.Friendly);
             }
         }
     }
