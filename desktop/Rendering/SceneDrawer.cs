@@ -165,18 +165,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     /// <summary>Whether a unit primitive under this matrix may be seen; its bounding sphere (radius <paramref name="r"/>)
     /// is tested against the sides.</summary>
-    private bool Visible(in Matrix4x4 m, out float r)
-    {
-        var sx = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
-        var sy = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
-        var sz = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
-        r = 0.87f * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
-        var p = new Vector4(m.M41, m.M42, m.M43, 1f);
-        for (var i = 0; i < 4; i++) if (Vector4.Dot(_planes[i], p) < -r) return false;
-        return true;
-    }
+    private bool Visible(in Matrix4x4 m, out float r) => VisibleWithin(m, 0.87f, out r);
 
-    /// <summary>Whether a model reaching <paramref name="reach"/> from its origin may be seen under this matrix;
+    /// <summary>Whether something reaching <paramref name="reach"/> from its origin may be seen under this matrix;
     /// <paramref name="r"/> is that reach in the world.</summary>
     private bool VisibleWithin(in Matrix4x4 m, float reach, out float r)
     {

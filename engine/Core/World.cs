@@ -163,7 +163,7 @@ public sealed class World
         for (var i = 0; i < _particles.Count;)
         {
             var p = _particles[i];
-            if (p.isActiveAndEnabled && !p.destroyed)
+            if (p.live)
             {
                 try { p.Simulate(); }
                 catch (Exception e) { ReportFault(p, "Update", e); }

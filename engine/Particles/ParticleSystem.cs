@@ -77,13 +77,13 @@ public sealed class ParticleSystem : Behaviour
 
     public void Emit(int n)
     {
+        if (n <= 0) return;
+        if (_pool.Length == 0) _pool = new Particle[_capacity];
+        world.RunParticles(this);
         var rng = world.random;
         var origin = transform.position;
         var rot = transform.rotation;
         var cosSpread = MathF.Cos(spread * MathF.PI / 180f);
-        if (n <= 0) return;
-        if (_pool.Length == 0) _pool = new Particle[_capacity];
-        world.RunParticles(this);
         for (var i = 0; i < n && _count < _pool.Length; i++)
         {
             // Direction in a cone around +Z: uniform in the cap's height.
