@@ -50,7 +50,6 @@ public sealed class battle_ai : Behaviour
     private BoxCollider? _seen, _seenBox;
     private GameObject? _seenBody;
     private battle_ai? _seenUnit;
-    private bool? _searchingSet;
 
     /// <summary>What a unit template failed to wire, or null: a unit without these cannot see, fire or die.</summary>
     public string? MissingWiring()
@@ -144,7 +143,7 @@ public sealed class battle_ai : Behaviour
                 if (timer >= fireTime && other.CompareTag("enemyBase") && type == Library.unitType.friendly) fire();
                 if (timer >= fireTime && other.CompareTag("unit") && _seenUnit is { } target && target.type != type) fire();
                 if (distance > minRange) searchForEnemy();
-                else Searching(false);
+                else anim?.SetBool("searching", false);
             }
             if (distance > range) searchForEnemy();
         }
@@ -166,15 +165,7 @@ public sealed class battle_ai : Behaviour
     public void searchForEnemy()
     {
         transform.position += barrel.forward * world.time.deltaTime * speed;
-        Searching(true);
-    }
-
-    // PERF: the flag is set on the animator only when it changes; every unit set it every step.
-    private void Searching(bool value)
-    {
-        if (_searchingSet == value || anim is null) return;
-        _searchingSet = value;
-        anim.SetBool("searching", value);
+        anim?.SetBool("searching", true);
     }
 
     public void fire()
