@@ -48,7 +48,7 @@ internal sealed class SandboxBattle : IDisposable
         {
             seed = seed,
             log = log,
-            app = new AppServices(_dataDir, log) { contentPath = ContentDir },
+            app = new AppServices(_dataDir, log),
         });
         Manager.ResetStatics();
         SaveManager.ResetForTests(null, log);
@@ -86,21 +86,6 @@ internal sealed class SandboxBattle : IDisposable
             _units[i] = Spawn(i, friendly, friendly ? -x : x);
         }
     }
-
-    public static string ContentDir
-    {
-        get
-        {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            {
-                var c = Path.Combine(d.FullName, "content");
-                if (File.Exists(Path.Combine(c, "levels.json"))) return c;
-            }
-            throw new DirectoryNotFoundException("content/ not found above the bench binaries");
-        }
-    }
-
-    public int unitCount => _units.Length;
 
     /// <summary>Whether physics answers every query by testing every collider.</summary>
     public bool bruteForce
