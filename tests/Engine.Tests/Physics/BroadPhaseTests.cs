@@ -50,23 +50,9 @@ public class BroadPhaseTests
             else t.localPosition += new Vector3(F(-1.5f, 1.5f), F(-0.2f, 0.2f), F(-0.2f, 0.2f));
         }
 
-        public static bool Live(BoxCollider c) => !c.gameObject.isDestroyed && c.isActiveAndEnabled;
+        public string Oracle(Vector3 origin, Vector3 dir, float max, int mask) => NearestHit(all, origin, dir, max, mask);
 
-        public string Oracle(Vector3 origin, Vector3 dir, float max, int mask)
-        {
-            var ray = new Ray(origin, Vector3.Normalize(dir));
-            BoxCollider? best = null;
-            var bestT = float.PositiveInfinity;
-            foreach (var c in all)
-            {
-                if (!Live(c) || c.isTrigger || (mask & (1 << c.gameObject.layer)) == 0) continue;
-                if (BoxShape.Of(c).Raycast(ray, out var t) && t <= max && t < bestT) { bestT = t; best = c; }
-            }
-            return best is null ? "none" : $"{best.name}@{bestT:R}";
-        }
-
-        public string Cast(Vector3 origin, Vector3 dir, float max, int mask) =>
-            kit.world.physics.Raycast(origin, dir, max, mask, out var hit) ? $"{hit.collider.name}@{hit.distance:R}" : "none";
+        public string Cast(Vector3 origin, Vector3 dir, float max, int mask) => kit.world.CastExact(origin, dir, max, mask);
 
         public List<(int, int)> Overlaps()
         {

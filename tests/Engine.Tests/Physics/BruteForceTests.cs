@@ -57,24 +57,9 @@ public class BruteForceTests
             else go.transform.localPosition += new Vector3(F(-1.5f, 1.5f), 0, F(-0.2f, 0.2f));
         }
 
-        public string Cast(Vector3 origin, Vector3 dir, float max, int mask) =>
-            world.physics.Raycast(origin, dir, max, mask, out var hit) ? $"{hit.collider.name}@{hit.distance:R}" : "none";
+        public string Cast(Vector3 origin, Vector3 dir, float max, int mask) => world.CastExact(origin, dir, max, mask);
 
-        private static bool Live(BoxCollider c) => !c.gameObject.isDestroyed && c.isActiveAndEnabled;
-
-        /// <summary>The nearest hit found by reading every collider's object and transform afresh.</summary>
-        public string Oracle(Vector3 origin, Vector3 dir, float max, int mask)
-        {
-            var ray = new Ray(origin, Vector3.Normalize(dir));
-            BoxCollider? best = null;
-            var bestT = float.PositiveInfinity;
-            foreach (var c in all)
-            {
-                if (!Live(c) || c.isTrigger || (mask & (1 << c.gameObject.layer)) == 0) continue;
-                if (BoxShape.Of(c).Raycast(ray, out var t) && t <= max && t < bestT) { bestT = t; best = c; }
-            }
-            return best is null ? "none" : $"{best.name}@{bestT:R}";
-        }
+        public string Oracle(Vector3 origin, Vector3 dir, float max, int mask) => NearestHit(all, origin, dir, max, mask);
 
         /// <summary>Every touching pair with a trigger in it, read afresh, in creation order.</summary>
         public HashSet<(string, string)> Touching()

@@ -26,6 +26,28 @@ internal static class PhysicsKit
 
     public static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180);
 
+    /// <summary>Enabled, on an active object, and not destroyed: what a query may meet.</summary>
+    public static bool Live(BoxCollider c) => !c.gameObject.isDestroyed && c.isActiveAndEnabled;
+
+    /// <summary>"name@distance" of the nearest hit, exactly, found by reading every collider's object and transform
+    /// afresh: what the broad phase must agree with.</summary>
+    public static string NearestHit(IEnumerable<BoxCollider> all, Vector3 origin, Vector3 dir, float max, int mask)
+    {
+        var ray = new Ray(origin, Vector3.Normalize(dir));
+        BoxCollider? best = null;
+        var bestT = float.PositiveInfinity;
+        foreach (var c in all)
+        {
+            if (!Live(c) || c.isTrigger || (mask & (1 << c.gameObject.layer)) == 0) continue;
+            if (BoxShape.Of(c).Raycast(ray, out var t) && t <= max && t < bestT) { bestT = t; best = c; }
+        }
+        return best is null ? "none" : $"{best.name}@{bestT:R}";
+    }
+
+    /// <summary>"name@distance" of the world's hit, exactly, or "none".</summary>
+    public static string CastExact(this World w, Vector3 origin, Vector3 dir, float max, int mask) =>
+        w.physics.Raycast(origin, dir, max, mask, out var hit) ? $"{hit.collider.name}@{hit.distance:R}" : "none";
+
     /// <summary>"name@distance" of the nearest hit, or "none".</summary>
     public static string Cast(this World w, Vector3 origin, Vector3 dir, float max = 300, int mask = ~0)
     {
