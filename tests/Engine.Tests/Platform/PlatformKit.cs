@@ -55,26 +55,9 @@ internal sealed class PlatformKit : IDisposable
     }
 
     /// <summary>Clicks a button the way the player would: press and release over its rectangle on screen.</summary>
-    public void Click(GameObject root, string buttonName)
-    {
-        var go = Find(root, buttonName) ?? throw new InvalidOperationException($"no '{buttonName}' under {root.name}");
-        world.ui.Layout();
-        var el = world.ui.elements.Find(e => e.gameObject == go);
-        Assert.NotNull(el.gameObject);
-        world.input.mousePosition = el.rect.center;
-        world.input.SetMouseButton(true);
-        world.Tick(1 / 60f);
-        world.input.SetMouseButton(false);
-        world.Tick(1 / 60f);
-    }
+    public void Click(GameObject root, string buttonName) => ScreenClicks.Click(world, root, buttonName);
 
-    public static GameObject? Find(GameObject root, string name)
-    {
-        if (root.name == name) return root;
-        foreach (var child in root.transform)
-            if (Find(child.gameObject, name) is { } found) return found;
-        return null;
-    }
+    public static GameObject? Find(GameObject root, string name) => ScreenClicks.Find(root, name);
 
     public static string TextOf(GameObject root, string name) => Find(root, name)!.GetComponent<Text>()!.text;
 

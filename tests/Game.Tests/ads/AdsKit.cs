@@ -72,26 +72,9 @@ internal sealed class AdsKit : IDisposable
     public static readonly Placements AllKinds = new() { Interstitial = "unit/interstitial", Rewarded = "unit/rewarded", Banner = "unit/banner" };
 
     /// <summary>Clicks a control the way the player would: press and release over it on screen.</summary>
-    public void Click(GameObject root, string name)
-    {
-        var go = Find(root, name) ?? throw new InvalidOperationException($"no '{name}' under {root.name}");
-        world.ui.Layout();
-        var el = world.ui.elements.Find(e => e.gameObject == go);
-        Assert.NotNull(el.gameObject);
-        world.input.mousePosition = el.rect.center;
-        world.input.SetMouseButton(true);
-        world.Tick(1 / 60f);
-        world.input.SetMouseButton(false);
-        world.Tick(1 / 60f);
-    }
+    public void Click(GameObject root, string name) => ScreenClicks.Click(world, root, name);
 
-    public static GameObject? Find(GameObject root, string name)
-    {
-        if (root.name == name) return root;
-        foreach (var child in root.transform)
-            if (Find(child.gameObject, name) is { } found) return found;
-        return null;
-    }
+    public static GameObject? Find(GameObject root, string name) => ScreenClicks.Find(root, name);
 
     /// <summary>Watches the rewarded advert on screen for <paramref name="seconds"/>, then closes it.</summary>
     public void WatchAndClose(float seconds)
