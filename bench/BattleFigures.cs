@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Trenchfire.Scenes;
 
 namespace Trenchfire.Bench;
 
@@ -12,7 +13,7 @@ internal static class BattleFigures
         var agree = Agree(250, 300);
         Console.WriteLine($"  broad phase and brute force agree over 300 steps of a 250-unit battle: {(agree ? "yes" : "NO")}");
         Console.WriteLine($"   units  ms/step  (worst)  physics  brute ms/step  ratio   B/step  +births  fired/step  in flight  fallen/s   (best and worst of {Plays} plays)");
-        foreach (var n in only ?? [250, 1000, 2000, 4000]) Row(n, SandboxBattle.DefaultSpread, $"{n,8}");
+        foreach (var n in only ?? [250, 1000, 2000, 4000]) Row(n, StressArmy.DefaultSpread, $"{n,8}");
         if (only is null) Row(2000, 0, "  2000 in one file");
         return agree;
     }

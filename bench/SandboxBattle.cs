@@ -1,7 +1,4 @@
-using System.Numerics;
 using Trenchfire.Battle;
-using Trenchfire.Economy;
-using Trenchfire.Enemy;
 using Trenchfire.Engine;
 using Trenchfire.Progress;
 using Trenchfire.Scenes;
@@ -16,31 +13,20 @@ namespace Trenchfire.Bench;
 internal sealed class SandboxBattle : IDisposable
 {
     public const float StepTime = 0.02f;
-    /// <summary>Health is multiplied by this: a front-line unit then lasts seconds instead of one volley.</summary>
-    public const float Toughness = 200;
 
     public readonly World world;
     private readonly string _dataDir;
     private readonly battle_ai[] _units;
     private readonly int[] _kindOf;
-    private readonly List<Template> _ours, _theirs;
-    private readonly List<Units> _defs;
-    private readonly Transform _ourSpawn, _theirSpawn;
-
-    /// <summary>Half the width of the band across the road that units stand in; 0 puts every unit on the road's centre line.</summary>
-    public readonly float spread;
-    private readonly Random _rng;
+    private readonly StressArmy _army;
 
     /// <summary>Units that fell and were replaced; shots fired (each logs a line); bytes the replacements took.</summary>
     public long fallen, fired, replacementBytes;
 
-    /// <summary>Units stand in a band this wide either side of the road's centre line: a crowd, not a single file.</summary>
-    public const float DefaultSpread = 2.8f;
-
-    public SandboxBattle(int units, int seed = 1, float spread = DefaultSpread)
+    /// <param name="spread">Half the width of the band across the road that units stand in; 0 puts every unit on the
+    /// road's centre line.</param>
+    public SandboxBattle(int units, int seed = 1, float spread = StressArmy.DefaultSpread)
     {
-        this.spread = spread;
-        _rng = new Random(seed);
         _dataDir = Directory.CreateTempSubdirectory("trenchfire-bench-").FullName;
         var log = new Log();
         log.AddSink((_, line) => { if (line.EndsWith(" fired!", StringComparison.Ordinal)) fired++; });
@@ -61,29 +47,17 @@ internal sealed class SandboxBattle : IDisposable
         var manager = managerGo.GetComponent<Manager>()!;
         // The bases must outlast the run: a fallen one ends the battle.
         manager.friendlyBaseHealth = manager.enemyBaseHealth = float.MaxValue;
-        var ai = managerGo.GetComponent<enemy_ai>()!;
-        // The enemy commander would add units of its own; the count here is the bench's.
-        ai.enabled = false;
-        _theirs = ai.unitPrefabs;
-        _defs = ai.units;
-        _theirSpawn = ai.spawnPoint_AI;
-        var queue = managerGo.GetComponent<GlobalUnitQueue>()!;
-        _ours = new List<Template>();
-        foreach (var b in queue.unitButtons) _ours.Add(b.prefab);
-        _ourSpawn = queue.spawnPoint;
+        _army = StressArmy.Of(world, new Random(seed), spread)!;
         // As the briefing's start control leaves it.
         Manager.gameEnded = false;
 
-        var rng = _rng;
         _units = new battle_ai[units];
         _kindOf = new int[units];
         for (var i = 0; i < units; i++)
         {
             var friendly = i % 2 == 0;
-            _kindOf[i] = rng.Next(_defs.Count);
-            // Each side over the half of the road before its own headquarters' door.
-            var x = 4 + (float)rng.NextDouble() * (Battlefield.FieldHalfWidth - 14);
-            _units[i] = Spawn(i, friendly, friendly ? -x : x);
+            _kindOf[i] = _army.random.Next(_army.kinds);
+            _units[i] = _army.Spawn(_kindOf[i], friendly, _army.FrontX(friendly));
         }
     }
 
@@ -94,24 +68,6 @@ internal sealed class SandboxBattle : IDisposable
         set => world.physics.bruteForce = value;
     }
 
-    private battle_ai Spawn(int i, bool friendly, float? x = null)
-    {
-        var spawn = friendly ? _ourSpawn : _theirSpawn;
-        var at = spawn.position;
-        if (x is { } px) at.X = px;
-        at.Z += spread * (2 * (float)_rng.NextDouble() - 1);
-        var kind = _kindOf[i];
-        var go = world.Instantiate((friendly ? _ours : _theirs)[kind], at, spawn.rotation);
-        var u = go.GetComponent<battle_ai>()!;
-        // What the production queue and the enemy commander write into a unit they send.
-        var d = _defs[kind];
-        u.type = friendly ? Library.unitType.friendly : Library.unitType.enemy;
-        u.prize = d.prize;
-        u.popSpace = d.popSpace;
-        u.maxHealth = d.health * Toughness;
-        return u;
-    }
-
     /// <summary>One frame of one fixed step; a unit that fell this step is replaced.</summary>
     public void Step()
     {
@@ -120,7 +76,7 @@ internal sealed class SandboxBattle : IDisposable
         {
             if (!_units[i].died) continue;
             var before = GC.GetAllocatedBytesForCurrentThread();
-            _units[i] = Spawn(i, _units[i].type == Library.unitType.friendly);
+            _units[i] = _army.Spawn(_kindOf[i], _units[i].type == Library.unitType.friendly);
             replacementBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             fallen++;
         }
