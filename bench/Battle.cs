@@ -26,7 +26,7 @@ internal sealed class Battle
 
     public Battle(int units, int seed = 1)
     {
-        world = new World(new WorldOptions { seed = seed });
+        world = new World(new WorldOptions { Seed = seed });
         var rng = new Random(seed);
         _brute = new BruteForcePhysics();
         _units = new Transform[units];
@@ -38,18 +38,18 @@ internal sealed class Battle
         {
             var friendly = i % 2 == 0;
             var go = world.CreateObject("unit");
-            go.layer = friendly ? Friendly : Enemy;
+            go.Layer = friendly ? Friendly : Enemy;
             _home[i] = friendly ? 2 + (float)rng.NextDouble() * (Field / 2 - 6) : Field / 2 + 4 + (float)rng.NextDouble() * (Field / 2 - 6);
-            go.transform.position = new Vector3(_home[i], 0.9f, (float)rng.NextDouble() * 2 - 1);
+            go.Transform.Position = new Vector3(_home[i], 0.9f, (float)rng.NextDouble() * 2 - 1);
             _pace[i] = (0.5f + (float)rng.NextDouble()) * StepTime;
             _facing[i] = friendly ? 1 : -1;
             // As the game does it: every layer but the unit's own side's.
-            _mask[i] = ~(1 << go.layer);
+            _mask[i] = ~(1 << go.Layer);
             var box = go.AddComponent<BoxCollider>();
-            box.size = new Vector3(1, 1.8f, 1);
+            box.Size = new Vector3(1, 1.8f, 1);
             world.Bear(go);
             _brute.Add(box);
-            _units[i] = go.transform;
+            _units[i] = go.Transform;
         }
         var shells = Math.Max(8, units / 8);
         _shells = new Transform[shells];
@@ -57,14 +57,14 @@ internal sealed class Battle
         for (var i = 0; i < shells; i++)
         {
             var go = world.CreateObject("shell");
-            go.transform.position = new Vector3((float)rng.NextDouble() * Field, 1, (float)rng.NextDouble() * 2 - 1);
+            go.Transform.Position = new Vector3((float)rng.NextDouble() * Field, 1, (float)rng.NextDouble() * 2 - 1);
             var box = go.AddComponent<BoxCollider>();
-            box.size = new Vector3(0.3f);
-            box.isTrigger = true;
+            box.Size = new Vector3(0.3f);
+            box.IsTrigger = true;
             go.AddComponent(new Shell { battle = this });
             world.Bear(go);
             _brute.Add(box);
-            _shells[i] = go.transform;
+            _shells[i] = go.Transform;
             _shellPace[i] = (i % 2 == 0 ? 20 : -20) * StepTime;
         }
     }
@@ -74,28 +74,28 @@ internal sealed class Battle
     /// <summary>One fixed step: each unit walks a little and then looks; the shells fly; then contacts are found.</summary>
     public void Step(bool bruteForce)
     {
-        var physics = world.physics;
+        var physics = world.Physics;
         for (var i = 0; i < _units.Length; i++)
         {
             var t = _units[i];
-            var p = t.localPosition;
+            var p = t.LocalPosition;
             p.X += _pace[i];
             if (MathF.Abs(p.X - _home[i]) > 2) _pace[i] = -_pace[i];
-            t.localPosition = p;
+            t.LocalPosition = p;
             var eye = p with { Y = 1.5f };
             var dir = new Vector3(_facing[i], 0, 0);
             var seen = bruteForce
                 ? _brute.Raycast(eye, dir, Sight, _mask[i], out var hit)
                 : physics.Raycast(eye, dir, Sight, _mask[i], out hit);
-            if (seen) { sightings++; seenDistance += hit.distance; }
+            if (seen) { sightings++; seenDistance += hit.Distance; }
         }
         for (var i = 0; i < _shells.Length; i++)
         {
             var t = _shells[i];
-            var p = t.localPosition;
+            var p = t.LocalPosition;
             p.X += _shellPace[i];
             if (p.X > Field) p.X -= Field; else if (p.X < 0) p.X += Field;
-            t.localPosition = p;
+            t.LocalPosition = p;
         }
         if (bruteForce) _brute.Step();
         else physics.Step();

@@ -26,7 +26,7 @@ internal static class BattleFigures
         using var b = new SandboxBattle(units);
         for (var i = 0; i < 1000; i++) b.Step();
         Console.WriteLine($"settled; {steps} steps from {DateTime.Now:HH:mm:ss.fff}");
-        var physics = b.world.physics;
+        var physics = b.world.Physics;
         // Timing every ray adds to the step; only asked for, the physics share is shown.
         physics.timed = timePhysics;
         var sw = Stopwatch.StartNew();
@@ -102,7 +102,7 @@ internal static class BattleFigures
         var (shots, _, _) = b!.Census();
 
         // Physics' share: the same steps timed from inside the ray casts and the contact search.
-        var physics = b.world.physics;
+        var physics = b.world.Physics;
         physics.timed = true;
         physics.busyTicks = 0;
         const int timedSteps = 100;

@@ -15,7 +15,7 @@ internal sealed class BruteForcePhysics
 
     public void Add(BoxCollider c) => _colliders.Add(c);
 
-    private static bool Live(BoxCollider c) => !c.gameObject.isDestroyed && c.isActiveAndEnabled;
+    private static bool Live(BoxCollider c) => !c.GameObject.IsDestroyed && c.IsActiveAndEnabled;
 
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
     {
@@ -26,16 +26,16 @@ internal sealed class BruteForcePhysics
         var best = float.PositiveInfinity;
         foreach (var c in _colliders)
         {
-            if (c.isTrigger || !Live(c) || (layerMask & (1 << c.gameObject.layer)) == 0) continue;
+            if (c.IsTrigger || !Live(c) || (layerMask & (1 << c.GameObject.Layer)) == 0) continue;
             if (BoxShape.Of(c).Raycast(ray, out var t) && t <= maxDistance && t < best)
             {
                 best = t;
-                hit.collider = c;
-                hit.distance = t;
-                hit.point = ray.origin + ray.dir * t;
+                hit.Collider = c;
+                hit.Distance = t;
+                hit.Point = ray.origin + ray.dir * t;
             }
         }
-        return hit.collider is not null;
+        return hit.Collider is not null;
     }
 
     public void Step()
@@ -49,7 +49,7 @@ internal sealed class BruteForcePhysics
             for (var j = i + 1; j < _colliders.Count; j++)
             {
                 var b = _colliders[j];
-                if (!(a.isTrigger || b.isTrigger) || !Live(b)) continue;
+                if (!(a.IsTrigger || b.IsTrigger) || !Live(b)) continue;
                 if (BoxShape.Overlap(sa, BoxShape.Of(b))) _next.Add((a, b));
             }
         }
@@ -61,7 +61,7 @@ internal sealed class BruteForcePhysics
 
     private static void Notify(BoxCollider self, BoxCollider other)
     {
-        foreach (var c in self.gameObject)
-            if (c is Behaviour { isActiveAndEnabled: true } && c is not BoxCollider) c.OnTriggerEnter(other);
+        foreach (var c in self.GameObject)
+            if (c is Behaviour { IsActiveAndEnabled: true } && c is not BoxCollider) c.OnTriggerEnter(other);
     }
 }

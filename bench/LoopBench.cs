@@ -65,7 +65,7 @@ internal static class LoopScene
 
     public static World Build(int objects)
     {
-        var world = new World(new WorldOptions { seed = 1 });
+        var world = new World(new WorldOptions { Seed = 1 });
         for (var i = 0; i < objects; i++) world.Spawn("o").AddComponent<Ticker>();
         return world;
     }

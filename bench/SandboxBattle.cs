@@ -32,15 +32,15 @@ internal sealed class SandboxBattle : IDisposable
         log.AddSink((_, line) => { if (line.EndsWith(" fired!", StringComparison.Ordinal)) fired++; });
         world = new World(new WorldOptions
         {
-            seed = seed,
-            log = log,
-            app = new AppServices(_dataDir, log),
+            Seed = seed,
+            Log = log,
+            App = new AppServices(_dataDir, log),
         });
         Manager.ResetStatics();
         SaveManager.ResetForTests(null, log);
         GameScenes.Setup(world);
         SaveManager.gameType = Library.gameType.sandbox;
-        world.scenes.LoadSceneNow(world.scenes.IndexOf(GameScenes.SandboxName));
+        world.Scenes.LoadSceneNow(world.Scenes.IndexOf(GameScenes.SandboxName));
         world.Tick(StepTime);
 
         var managerGo = world.Objects.FindWithTag("manager")!;
@@ -64,8 +64,8 @@ internal sealed class SandboxBattle : IDisposable
     /// <summary>Whether physics answers every query by testing every collider.</summary>
     public bool bruteForce
     {
-        get => world.physics.bruteForce;
-        set => world.physics.bruteForce = value;
+        get => world.Physics.bruteForce;
+        set => world.Physics.bruteForce = value;
     }
 
     /// <summary>One frame of one fixed step; a unit that fell this step is replaced.</summary>
@@ -90,7 +90,7 @@ internal sealed class SandboxBattle : IDisposable
         for (var i = 0; i < _units.Length; i++)
         {
             var u = _units[i];
-            sum += (i % 7 + 1) * (u.transform.position.X + 0.001 * u.health + 0.1 * u.timer);
+            sum += (i % 7 + 1) * (u.Transform.Position.X + 0.001 * u.health + 0.1 * u.timer);
         }
         return sum + fallen;
     }
@@ -102,7 +102,7 @@ internal sealed class SandboxBattle : IDisposable
         foreach (var go in world.Objects)
         {
             // Spent shots wait, hidden, for the next ones fired.
-            if (!go.activeInHierarchy) continue;
+            if (!go.ActiveInHierarchy) continue;
             if (go.CompareTag("projectile")) shots++;
             else if (go.GetComponent<moneyEarned>() is not null) popups++;
         }

@@ -30,7 +30,7 @@ internal sealed class GameWindow
         _options = options;
         _dataDir = dataDir;
         _audio = audio;
-        _log = world.log;
+        _log = world.Log;
     }
 
     /// <summary>Opens the window, loads the scene and runs until the player quits; returns the exit status.</summary>
@@ -39,7 +39,7 @@ internal sealed class GameWindow
         _windowedWidth = _options.windowWidth ?? 1280;
         _windowedHeight = _options.windowHeight ?? 720;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        if (_world.app.vSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        if (_world.App.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         SetTraceLogLevel(TraceLogLevel.Warning);
         InitWindow(_windowedWidth, _windowedHeight, "Trenchfire");
@@ -75,9 +75,9 @@ internal sealed class GameWindow
         var ui = new UiDrawer(text, _log);
         var dump = _options.uiDump is { } dumpPath ? new UiDumpWriter(dumpPath, _world, _log) : null;
 
-        _input.Feed(_world.input);
-        _world.scenes.LoadSceneNow(sceneIndex);
-        _log.Info($"Scene {sceneIndex} '{_world.scenes.name}' loaded.");
+        _input.Feed(_world.Input);
+        _world.Scenes.LoadSceneNow(sceneIndex);
+        _log.Info($"Scene {sceneIndex} '{_world.Scenes.Name}' loaded.");
         if (_options.overview) StressUnits.Overview(_world);
         if (_options.stress > 0) StressBox.Spawn(_world, _options.stress);
         if (_options.stressUnits > 0 && !StressUnits.Spawn(_world, _options.stressUnits)) return 1;
@@ -90,14 +90,14 @@ internal sealed class GameWindow
         var reportFrames = 0;
         long tickTicks = 0, drawTicks = 0, presentTicks = 0;
         var exitCode = 0;
-        while (!WindowShouldClose() && !_world.app.quitRequested && !_stopRequested)
+        while (!WindowShouldClose() && !_world.App.QuitRequested && !_stopRequested)
         {
             ApplyPacing();
             _input.Poll();
             if (_input.WasPressed(KeyboardKey.F11)) ToggleFullScreen();
             var wantShot = _input.WasPressed(KeyboardKey.F12);
 
-            _input.Feed(_world.input);
+            _input.Feed(_world.Input);
             var t0 = Stopwatch.GetTimestamp();
             _world.Tick(GetFrameTime());
             _audio.Update();
@@ -154,13 +154,13 @@ internal sealed class GameWindow
     /// <summary>Follows the game's frame-rate target and vertical sync whenever they change.</summary>
     private void ApplyPacing()
     {
-        var fps = _options.stress > 0 || _options.stressUnits > 0 ? 0 : Math.Max(0, _world.app.targetFrameRate);
+        var fps = _options.stress > 0 || _options.stressUnits > 0 ? 0 : Math.Max(0, _world.App.TargetFrameRate);
         if (fps != _appliedFps)
         {
             SetTargetFPS(fps);
             _appliedFps = fps;
         }
-        var vsync = _world.app.vSyncCount > 0 ? 1 : 0;
+        var vsync = _world.App.VSyncCount > 0 ? 1 : 0;
         if (vsync != _appliedVsync)
         {
             if (vsync == 1) SetWindowState(ConfigFlags.VSyncHint);

@@ -39,9 +39,9 @@ internal sealed class InputFeed
 
     public void Feed(Input input)
     {
-        input.screenSize = new System.Numerics.Vector2(GetRenderWidth(), GetRenderHeight());
-        input.mousePosition = GetMousePosition();
-        input.mouseWheel = GetMouseWheelMove();
+        input.ScreenSize = new System.Numerics.Vector2(GetRenderWidth(), GetRenderHeight());
+        input.MousePosition = GetMousePosition();
+        input.MouseWheel = GetMouseWheelMove();
 
         var down = IsMouseButtonDown(MouseButton.Left);
         if (_mouseReleaseLater) { _mouseReleaseLater = false; if (!down) input.SetMouseButton(false); }

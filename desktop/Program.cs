@@ -44,9 +44,9 @@ public static class Program
         try
         {
             var audio = new RaylibAudio(log);
-            var app = new AppServices(dataDir, log) { contentPath = options.contentDir ?? Path.Combine(AppContext.BaseDirectory, "content") };
+            var app = new AppServices(dataDir, log) { ContentPath = options.contentDir ?? Path.Combine(AppContext.BaseDirectory, "content") };
             var settings = new StoredSettings(Path.Combine(dataDir, "settings.json"), log);
-            var world = new World(new WorldOptions { seed = options.seed ?? 1, log = log, settings = settings, app = app, audio = audio });
+            var world = new World(new WorldOptions { Seed = options.seed ?? 1, Log = log, Settings = settings, App = app, Audio = audio });
             GameScenes.Setup(world);
 
             var sceneIndex = ResolveScene(world, options.scene, out error);
@@ -90,7 +90,7 @@ public static class Program
     private static int ResolveScene(World world, string? scene, out string? error)
     {
         error = null;
-        var count = world.scenes.sceneCount;
+        var count = world.Scenes.SceneCount;
         if (count == 0) { error = "the game registered no scenes"; return -1; }
         if (scene is null) return 0;
         if (int.TryParse(scene, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var index))
@@ -99,11 +99,11 @@ public static class Program
         }
         else
         {
-            var byName = world.scenes.IndexOf(scene);
+            var byName = world.Scenes.IndexOf(scene);
             if (byName >= 0) return byName;
         }
         var names = new List<string>();
-        for (var i = 0; i < count; i++) names.Add($"{i} {world.scenes.NameOf(i)}");
+        for (var i = 0; i < count; i++) names.Add($"{i} {world.Scenes.NameOf(i)}");
         error = $"no scene '{scene}'; the scenes are: {string.Join(", ", names)}";
         return -1;
     }

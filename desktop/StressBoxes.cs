@@ -11,10 +11,10 @@ internal sealed class StressBox : Behaviour
 
     protected override void Update()
     {
-        var p = transform.position;
-        p.X += speed * world.time.deltaTime;
+        var p = Transform.Position;
+        p.X += speed * World.Time.DeltaTime;
         if (p.X > maxX || p.X < minX) speed = -speed;
-        transform.position = p;
+        Transform.Position = p;
     }
 
     public static void Spawn(World world, int count)
@@ -23,9 +23,9 @@ internal sealed class StressBox : Behaviour
         for (var i = 0; i < count; i++)
         {
             var go = world.Spawn($"StressBox{i}", new Vector3(-40 + 80 * (float)rng.NextDouble(), 1.2f, -6 + 12 * (float)rng.NextDouble()));
-            go.transform.localScale = new Vector3(0.8f, 1.6f, 0.8f);
+            go.Transform.LocalScale = new Vector3(0.8f, 1.6f, 0.8f);
             var friendly = i % 2 == 0;
-            go.AddComponent<Renderer>().color = friendly ? new Color(64, 120, 200) : new Color(200, 70, 56);
+            go.AddComponent<Renderer>().Color = friendly ? new Color(64, 120, 200) : new Color(200, 70, 56);
             var box = go.AddComponent<StressBox>();
             box.speed = (friendly ? 1 : -1) * (2 + 3 * (float)rng.NextDouble());
             box.minX = -45;

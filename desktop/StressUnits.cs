@@ -14,7 +14,7 @@ internal static class StressUnits
     {
         if (StressArmy.Of(world, new Random(7)) is not { } army)
         {
-            world.log.Error($"--stress-units needs a battle scene (the sandbox, say); '{world.scenes.name}' is none.");
+            world.Log.Error($"--stress-units needs a battle scene (the sandbox, say); '{world.Scenes.Name}' is none.");
             return false;
         }
         world.Objects.FindObjectOfType<typeWriter>()?.start();
@@ -24,7 +24,7 @@ internal static class StressUnits
             var kind = army.random.Next(army.kinds);
             army.Spawn(kind, friendly, army.FrontX(friendly));
         }
-        world.log.Info($"{count} units added for the stress run.");
+        world.Log.Info($"{count} units added for the stress run.");
         return true;
     }
 
@@ -33,8 +33,8 @@ internal static class StressUnits
     {
         var cam = world.Objects.FindObjectOfType<Engine.Camera>();
         if (cam is null) return;
-        if (cam.GetComponent<BattleCamera>() is { } pan) pan.enabled = false;
-        cam.transform.position = new System.Numerics.Vector3(0, 12, 104);
-        cam.target = new System.Numerics.Vector3(0, 9, 0);
+        if (cam.GetComponent<BattleCamera>() is { } pan) pan.Enabled = false;
+        cam.Transform.Position = new System.Numerics.Vector3(0, 12, 104);
+        cam.Target = new System.Numerics.Vector3(0, 9, 0);
     }
 }

@@ -25,7 +25,7 @@ internal sealed class UiDumpWriter
     {
         if (now < _nextAt) return;
         _nextAt = now + Interval;
-        var text = _world.ui.Dump();
+        var text = _world.Ui.Dump();
         if (text == _last) return;
         try
         {

@@ -42,7 +42,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public void Play(AudioClip clip, float volume, bool loop = false)
     {
-        if (!ready || clip.samples.Length == 0) return;
+        if (!ready || clip.Samples.Length == 0) return;
         var n = Native(clip);
         if (n is null) return;
         if (loop)
@@ -61,7 +61,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public void Stop(AudioClip clip)
     {
-        if (!ready || clip.nativeHandle is not NativeClip n) return;
+        if (!ready || clip.NativeHandle is not NativeClip n) return;
         foreach (var v in n.voices) StopSound(v);
         if (n.musicPlaying)
         {
@@ -73,7 +73,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public void SetVolume(AudioClip clip, float volume)
     {
-        if (!ready || clip.nativeHandle is not NativeClip n) return;
+        if (!ready || clip.NativeHandle is not NativeClip n) return;
         foreach (var v in n.voices) SetSoundVolume(v, volume);
         if (n.hasMusic) SetMusicVolume(n.music, volume);
     }
@@ -86,15 +86,15 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     private NativeClip? Native(AudioClip clip)
     {
-        if (clip.nativeHandle is NativeClip known) return known;
-        var pcm = ToPcm16(clip.samples);
+        if (clip.NativeHandle is NativeClip known) return known;
+        var pcm = ToPcm16(clip.Samples);
         Sound sound;
         fixed (short* data = pcm)
         {
             var wave = new Wave
             {
                 SampleCount = (uint)pcm.Length,
-                SampleRate = (uint)clip.sampleRate,
+                SampleRate = (uint)clip.SampleRate,
                 SampleSize = 16,
                 Channels = 1,
                 Data = data,
@@ -103,12 +103,12 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         }
         if (!IsSoundValid(sound))
         {
-            _log.Warning($"Sound '{clip.name}' could not be loaded.");
+            _log.Warning($"Sound '{clip.Name}' could not be loaded.");
             return null;
         }
         var n = new NativeClip { source = sound };
         n.voices.Add(sound);
-        clip.nativeHandle = n;
+        clip.NativeHandle = n;
         _loaded.Add(n);
         return n;
     }
@@ -132,10 +132,10 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     /// <summary>Looping clips play as a stream from an in-memory WAV, so the loop has no gap.</summary>
     private bool LoadStream(AudioClip clip, NativeClip n)
     {
-        var pcm = ToPcm16(clip.samples);
+        var pcm = ToPcm16(clip.Samples);
         var bytes = 44 + pcm.Length * 2;
         var data = (byte*)NativeMemory.Alloc((nuint)bytes);
-        WriteWav(new Span<byte>(data, bytes), pcm, clip.sampleRate);
+        WriteWav(new Span<byte>(data, bytes), pcm, clip.SampleRate);
         var ext = ".wav"u8;
         sbyte* extPtr = stackalloc sbyte[ext.Length + 1];
         for (var i = 0; i < ext.Length; i++) extPtr[i] = (sbyte)ext[i];
@@ -144,7 +144,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         if (!IsMusicValid(music))
         {
             NativeMemory.Free(data);
-            _log.Warning($"Looping sound '{clip.name}' could not be loaded.");
+            _log.Warning($"Looping sound '{clip.Name}' could not be loaded.");
             return false;
         }
         music.Looping = true;

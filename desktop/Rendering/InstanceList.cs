@@ -22,10 +22,10 @@ internal sealed unsafe class InstanceList : IDisposable
     {
         if (count == items.Length) Array.Resize(ref items, items.Length * 2);
         var t = world;
-        t.M14 = c.r * (1f / 255f);
-        t.M24 = c.g * (1f / 255f);
-        t.M34 = c.b * (1f / 255f);
-        t.M44 = c.a * (1f / 255f);
+        t.M14 = c.R * (1f / 255f);
+        t.M24 = c.G * (1f / 255f);
+        t.M34 = c.B * (1f / 255f);
+        t.M44 = c.A * (1f / 255f);
         items[count++] = t;
     }
 

@@ -32,10 +32,10 @@ internal sealed unsafe class ModelMeshes : IDisposable
         var normals = new List<Vector3>();
         var colors = new List<Engine.Color>();
         var indices = new List<int>();
-        foreach (var part in model.parts)
+        foreach (var part in model.Parts)
         {
-            var shape = far ? _shapes.Far(part.shape) : _shapes[part.shape];
-            var local = part.local;
+            var shape = far ? _shapes.Far(part.Shape) : _shapes[part.Shape];
+            var local = part.Local;
             var normalMatrix = Matrix4x4.Invert(local, out var inv) ? Matrix4x4.Transpose(inv) : local;
             var first = positions.Count;
             for (var i = 0; i < shape.VertexCount; i++)
@@ -45,7 +45,7 @@ internal sealed unsafe class ModelMeshes : IDisposable
                 positions.Add(Vector3.Transform(p, local));
                 var tn = Vector3.TransformNormal(n, normalMatrix);
                 normals.Add(tn.LengthSquared() > 0 ? Vector3.Normalize(tn) : n);
-                colors.Add(part.color);
+                colors.Add(part.Color);
             }
             // A part turned inside out by its scale keeps its faces outward.
             var flip = local.GetDeterminant() < 0;
@@ -57,7 +57,7 @@ internal sealed unsafe class ModelMeshes : IDisposable
                 indices.Add(first + a); indices.Add(first + b); indices.Add(first + c);
             }
         }
-        if (positions.Count > ushort.MaxValue) throw new InvalidOperationException($"Model '{model.name}' has {positions.Count} vertices, more than one mesh holds.");
+        if (positions.Count > ushort.MaxValue) throw new InvalidOperationException($"Model '{model.Name}' has {positions.Count} vertices, more than one mesh holds.");
 
         var m = new Mesh { VertexCount = positions.Count, TriangleCount = indices.Count / 3 };
         m.Vertices = (float*)MemAlloc((uint)(positions.Count * 3 * sizeof(float)));
@@ -70,7 +70,7 @@ internal sealed unsafe class ModelMeshes : IDisposable
             m.Vertices[i * 3] = positions[i].X; m.Vertices[i * 3 + 1] = positions[i].Y; m.Vertices[i * 3 + 2] = positions[i].Z;
             m.Normals[i * 3] = normals[i].X; m.Normals[i * 3 + 1] = normals[i].Y; m.Normals[i * 3 + 2] = normals[i].Z;
             m.TexCoords[i * 2] = 0; m.TexCoords[i * 2 + 1] = 0;
-            m.Colors[i * 4] = colors[i].r; m.Colors[i * 4 + 1] = colors[i].g; m.Colors[i * 4 + 2] = colors[i].b; m.Colors[i * 4 + 3] = colors[i].a;
+            m.Colors[i * 4] = colors[i].R; m.Colors[i * 4 + 1] = colors[i].G; m.Colors[i * 4 + 2] = colors[i].B; m.Colors[i * 4 + 3] = colors[i].A;
         }
         for (var i = 0; i < indices.Count; i++) m.Indices[i] = (ushort)indices[i];
         UploadMesh(ref m, false);

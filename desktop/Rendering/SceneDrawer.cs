@@ -55,16 +55,16 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         var cam = FindCamera();
         hasCamera = cam is not null;
-        var top = cam?.skyTop ?? DefaultSkyTop;
-        var bottom = cam?.skyBottom ?? DefaultSkyBottom;
+        var top = cam?.SkyTop ?? DefaultSkyTop;
+        var bottom = cam?.SkyBottom ?? DefaultSkyBottom;
         DrawRectangleGradientV(0, 0, width, height, RayConvert.ToRay(top), RayConvert.ToRay(bottom));
         if (cam is null) { instanceCount = 0; return; }
 
-        var pos = cam.transform.position;
-        var target = cam.target;
-        if (Vector3.DistanceSquared(pos, target) < 1e-8f) target = pos + cam.transform.forward;
+        var pos = cam.Transform.Position;
+        var target = cam.Target;
+        if (Vector3.DistanceSquared(pos, target) < 1e-8f) target = pos + cam.Transform.Forward;
         var up = MathF.Abs(Vector3.Normalize(target - pos).Y) > 0.999f ? Vector3.UnitZ : Vector3.UnitY;
-        var c3 = new Camera3D(pos, target, up, Math.Clamp(cam.fieldOfView, 1f, 170f), CameraProjection.Perspective);
+        var c3 = new Camera3D(pos, target, up, Math.Clamp(cam.FieldOfView, 1f, 170f), CameraProjection.Perspective);
         camera3D = c3;
 
         var distance = Vector3.Distance(pos, target);
@@ -78,8 +78,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _pixelScale = height / (2 * MathF.Tan(c3.FovY * MathF.PI / 360f));
         Collect();
 
-        var light = cam.lightDirection.LengthSquared() > 0 ? Vector3.Normalize(cam.lightDirection) : new Vector3(0, -1, 0);
-        _shader.SetFrame(light, Math.Clamp(cam.ambient, 0f, 1f), RayConvert.ToVector(top), RayConvert.ToVector(bottom), pos,
+        var light = cam.LightDirection.LengthSquared() > 0 ? Vector3.Normalize(cam.LightDirection) : new Vector3(0, -1, 0);
+        _shader.SetFrame(light, Math.Clamp(cam.Ambient, 0f, 1f), RayConvert.ToVector(top), RayConvert.ToVector(bottom), pos,
             new Vector2(distance * 1.3f, distance * 5f));
 
         // A near plane well away from the eye keeps the depth buffer precise across a wide battlefield.
@@ -191,25 +191,25 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         foreach (var l in _lists) l.Clear();
         var n = 0;
-        foreach (var r in _world.renderers)
+        foreach (var r in _world.Renderers)
         {
-            if (!r.isActiveAndEnabled) continue;
-            var c = r.drawColor;
-            if (c.a == 0) continue;
-            var m = r.transform.localToWorldMatrix;
+            if (!r.IsActiveAndEnabled) continue;
+            var c = r.DrawColor;
+            if (c.A == 0) continue;
+            var m = r.Transform.LocalToWorldMatrix;
             if (!Visible(m, out var radius)) continue;
-            var pass = c.a < 255 ? Pass.Transparent : m.GetDeterminant() < 0 ? Pass.Mirrored : Pass.Opaque;
-            var k = (int)r.shape;
-            if (ShapeMeshes.HasFar(r.shape) && IsFar(m.Translation, radius)) k += ShapeMeshes.Count;
+            var pass = c.A < 255 ? Pass.Transparent : m.GetDeterminant() < 0 ? Pass.Mirrored : Pass.Opaque;
+            var k = (int)r.Shape;
+            if (ShapeMeshes.HasFar(r.Shape) && IsFar(m.Translation, radius)) k += ShapeMeshes.Count;
             _lists[k * PassCount + (int)pass].Add(m, c);
             n++;
         }
         foreach (var ls in _modelLists.Values) foreach (var l in ls) l.Clear();
-        foreach (var r in _world.modelRenderers)
+        foreach (var r in _world.ModelRenderers)
         {
-            if (!r.isActiveAndEnabled || r.model is not { } model) continue;
-            var m = r.transform.localToWorldMatrix;
-            if (!VisibleWithin(m, model.radius, out var radius)) continue;
+            if (!r.IsActiveAndEnabled || r.Model is not { } model) continue;
+            var m = r.Transform.LocalToWorldMatrix;
+            if (!VisibleWithin(m, model.Radius, out var radius)) continue;
             if (!_modelLists.TryGetValue(model, out var lists))
             {
                 _modelLists[model] = lists = [new InstanceList(), new InstanceList(), new InstanceList(), new InstanceList()];
@@ -220,19 +220,19 @@ internal sealed unsafe class SceneDrawer : IDisposable
             lists[i].Add(m, Untinted);
             n++;
         }
-        foreach (var ps in _world.particleSystems)
+        foreach (var ps in _world.ParticleSystems)
         {
-            if (!ps.gameObject.activeInHierarchy || ps.particleCount == 0) continue;
-            var near = _lists[(int)ps.shape * PassCount + (int)Pass.Particles];
-            var far = ShapeMeshes.HasFar(ps.shape) ? _lists[((int)ps.shape + ShapeMeshes.Count) * PassCount + (int)Pass.Particles] : near;
-            foreach (ref readonly var p in ps.particles)
+            if (!ps.GameObject.ActiveInHierarchy || ps.ParticleCount == 0) continue;
+            var near = _lists[(int)ps.Shape * PassCount + (int)Pass.Particles];
+            var far = ShapeMeshes.HasFar(ps.Shape) ? _lists[((int)ps.Shape + ShapeMeshes.Count) * PassCount + (int)Pass.Particles] : near;
+            foreach (ref readonly var p in ps.Particles)
             {
                 var c = ps.ColorOf(p);
-                if (c.a == 0 || p.size <= 0) continue;
-                var m = Matrix4x4.CreateScale(p.size);
-                m.Translation = p.position;
+                if (c.A == 0 || p.Size <= 0) continue;
+                var m = Matrix4x4.CreateScale(p.Size);
+                m.Translation = p.Position;
                 if (!Visible(m, out var radius)) continue;
-                (IsFar(p.position, radius) ? far : near).Add(m, c);
+                (IsFar(p.Position, radius) ? far : near).Add(m, c);
                 n++;
             }
         }
@@ -241,8 +241,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     private EngineCamera? FindCamera()
     {
-        if (_cameraScene != _world.scenes.buildIndex) { _camera = null; _cameraScene = _world.scenes.buildIndex; }
-        if (_camera is { isActiveAndEnabled: true } && !_camera.gameObject.isDestroyed) return _camera;
+        if (_cameraScene != _world.Scenes.BuildIndex) { _camera = null; _cameraScene = _world.Scenes.BuildIndex; }
+        if (_camera is { IsActiveAndEnabled: true } && !_camera.GameObject.IsDestroyed) return _camera;
         _camera = _world.Objects.FindObjectOfType<EngineCamera>();
         return _camera;
     }

@@ -22,31 +22,31 @@ internal sealed class WorldOverlay
         var right = Vector3.Normalize(Vector3.Cross(forward, cam.Up));
         var up = Vector3.Cross(right, forward);
 
-        foreach (var s in world.worldSliders)
+        foreach (var s in world.WorldSliders)
         {
-            if (!s.isActiveAndEnabled) continue;
-            var pos = s.transform.position;
+            if (!s.IsActiveAndEnabled) continue;
+            var pos = s.Transform.Position;
             if (Vector3.Dot(pos - cam.Position, forward) < 0.1f) continue;
             var centre = GetWorldToScreenEx(pos, cam, width, height);
-            var edge = GetWorldToScreenEx(pos + right * (s.worldSize.X / 2), cam, width, height);
+            var edge = GetWorldToScreenEx(pos + right * (s.WorldSize.X / 2), cam, width, height);
             var w = 2 * Vector2.Distance(centre, edge);
-            var h = MathF.Max(3f, s.worldSize.X > 0 ? w * s.worldSize.Y / s.worldSize.X : 3f);
+            var h = MathF.Max(3f, s.WorldSize.X > 0 ? w * s.WorldSize.Y / s.WorldSize.X : 3f);
             if (w < 2 || !OnScreen(centre, w, width, height)) continue;
             var r = new Rect(MathF.Round(centre.X - w / 2), MathF.Round(centre.Y - h / 2), MathF.Round(w), MathF.Round(h));
-            Painter.FlatBar(r, RayConvert.ToRay(s.backgroundColor), RayConvert.ToRay(s.fillColor), s.normalizedValue);
+            Painter.FlatBar(r, RayConvert.ToRay(s.BackgroundColor), RayConvert.ToRay(s.FillColor), s.NormalizedValue);
         }
 
-        foreach (var t in world.worldTexts)
+        foreach (var t in world.WorldTexts)
         {
-            if (!t.isActiveAndEnabled || string.IsNullOrEmpty(t.text) || t.color.a == 0) continue;
-            var pos = t.transform.position;
+            if (!t.IsActiveAndEnabled || string.IsNullOrEmpty(t.Text) || t.Color.A == 0) continue;
+            var pos = t.Transform.Position;
             if (Vector3.Dot(pos - cam.Position, forward) < 0.1f) continue;
             var centre = GetWorldToScreenEx(pos, cam, width, height);
-            var top = GetWorldToScreenEx(pos + up * t.size, cam, width, height);
+            var top = GetWorldToScreenEx(pos + up * t.Size, cam, width, height);
             var px = Vector2.Distance(centre, top);
             if (px < 3 || !OnScreen(centre, px * 8, width, height)) continue;
-            var layout = _text.Layout(t, t.text, isBold: true, MathF.Round(px), 0);
-            _text.DrawOutlined(layout, centre, RayConvert.ToRay(t.color), RayConvert.ToRay(t.outline, t.color.a / 255f));
+            var layout = _text.Layout(t, t.Text, isBold: true, MathF.Round(px), 0);
+            _text.DrawOutlined(layout, centre, RayConvert.ToRay(t.Color), RayConvert.ToRay(t.Outline, t.Color.A / 255f));
         }
     }
 

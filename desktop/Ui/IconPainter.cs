@@ -27,11 +27,11 @@ internal sealed class IconPainter
 
     public void Draw(string icon, Rect rect, EColor tint, float fade)
     {
-        _s = MathF.Min(rect.width, rect.height);
+        _s = MathF.Min(rect.Width, rect.Height);
         if (_s < 1) return;
-        _c = rect.center;
-        _alpha = fade * tint.a / 255f;
-        var natural = tint.r == 255 && tint.g == 255 && tint.b == 255;
+        _c = rect.Center;
+        _alpha = fade * tint.A / 255f;
+        var natural = tint.R == 255 && tint.G == 255 && tint.B == 255;
         EColor Main(EColor own) => natural ? own : tint;
         switch (icon)
         {
@@ -274,7 +274,7 @@ internal sealed class IconPainter
 
     // ---- helpers --------------------------------------------------------------------------------------------
 
-    private static EColor Light(EColor c, float k) => EColor.Lerp(c, new EColor(255, 255, 255, c.a), k);
+    private static EColor Light(EColor c, float k) => EColor.Lerp(c, new EColor(255, 255, 255, c.A), k);
 
     private RColor Col(EColor c) => RayConvert.ToRay(c, _alpha);
     private Vector2 P(float x, float y) => _c + new Vector2(x, y) * _s;

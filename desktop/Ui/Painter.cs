@@ -18,15 +18,15 @@ internal static class Painter
     /// <summary>A rounded bar filled from the left to <paramref name="amount"/>, with a sheen and a thin frame.</summary>
     public static void Bar(Trenchfire.Engine.Ui.Rect r, RColor background, RColor fill, float amount)
     {
-        if (r.width < 1 || r.height < 1) return;
-        var rec = new Raylib_cs.Rectangle(r.x, r.y, r.width, r.height);
+        if (r.Width < 1 || r.Height < 1) return;
+        var rec = new Raylib_cs.Rectangle(r.X, r.Y, r.Width, r.Height);
         DrawRectangleRounded(rec, 1f, 10, background);
-        var inset = MathF.Max(1f, MathF.Round(r.height * 0.14f));
-        var inner = new Raylib_cs.Rectangle(r.x + inset, r.y + inset, r.width - 2 * inset, r.height - 2 * inset);
+        var inset = MathF.Max(1f, MathF.Round(r.Height * 0.14f));
+        var inner = new Raylib_cs.Rectangle(r.X + inset, r.Y + inset, r.Width - 2 * inset, r.Height - 2 * inset);
         var w = inner.Width * Math.Clamp(amount, 0f, 1f);
         if (w > 0.5f && inner.Height > 0)
         {
-            BeginScissorMode((int)MathF.Floor(inner.X), (int)MathF.Floor(r.y), (int)MathF.Ceiling(w), (int)MathF.Ceiling(r.height) + 1);
+            BeginScissorMode((int)MathF.Floor(inner.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(w), (int)MathF.Ceiling(r.Height) + 1);
             DrawRectangleRounded(inner, 1f, 10, fill);
             var sheen = new Raylib_cs.Rectangle(inner.X + inner.Height * 0.25f, inner.Y + inner.Height * 0.12f, inner.Width - inner.Height * 0.5f, inner.Height * 0.3f);
             if (sheen.Width > 0) DrawRectangleRounded(sheen, 1f, 8, new RColor((byte)255, (byte)255, (byte)255, (byte)(fill.A * 0.28f)));
@@ -38,13 +38,13 @@ internal static class Painter
     /// <summary>A plain framed bar for the many health bars over units: four quads each, so thousands stay cheap.</summary>
     public static void FlatBar(Trenchfire.Engine.Ui.Rect r, RColor background, RColor fill, float amount)
     {
-        if (r.width < 1 || r.height < 1) return;
-        DrawRectangleRec(new Raylib_cs.Rectangle(r.x - 1, r.y - 1, r.width + 2, r.height + 2), new RColor((byte)0, (byte)0, (byte)0, (byte)(background.A * 0.7f)));
-        DrawRectangleRec(new Raylib_cs.Rectangle(r.x, r.y, r.width, r.height), background);
-        var w = r.width * Math.Clamp(amount, 0f, 1f);
+        if (r.Width < 1 || r.Height < 1) return;
+        DrawRectangleRec(new Raylib_cs.Rectangle(r.X - 1, r.Y - 1, r.Width + 2, r.Height + 2), new RColor((byte)0, (byte)0, (byte)0, (byte)(background.A * 0.7f)));
+        DrawRectangleRec(new Raylib_cs.Rectangle(r.X, r.Y, r.Width, r.Height), background);
+        var w = r.Width * Math.Clamp(amount, 0f, 1f);
         if (w <= 0) return;
-        DrawRectangleRec(new Raylib_cs.Rectangle(r.x, r.y, w, r.height), fill);
-        var sheen = MathF.Max(1f, MathF.Floor(r.height * 0.35f));
-        DrawRectangleRec(new Raylib_cs.Rectangle(r.x, r.y, w, sheen), new RColor((byte)255, (byte)255, (byte)255, (byte)(fill.A * 0.25f)));
+        DrawRectangleRec(new Raylib_cs.Rectangle(r.X, r.Y, w, r.Height), fill);
+        var sheen = MathF.Max(1f, MathF.Floor(r.Height * 0.35f));
+        DrawRectangleRec(new Raylib_cs.Rectangle(r.X, r.Y, w, sheen), new RColor((byte)255, (byte)255, (byte)255, (byte)(fill.A * 0.25f)));
     }
 }

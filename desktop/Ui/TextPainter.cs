@@ -46,7 +46,7 @@ internal sealed unsafe class TextPainter : IDisposable
         if (layout.lineCount == 0 || color.A == 0) return;
         TextLayout.Split(align, out var h, out var v);
         var px = layout.size;
-        var y = rect.y + (rect.height - layout.height) * v;
+        var y = rect.Y + (rect.Height - layout.height) * v;
         var offset = MathF.Max(1f, MathF.Round(px / 18f));
         for (var i = 0; i < layout.lineCount; i++)
         {
@@ -54,7 +54,7 @@ internal sealed unsafe class TextPainter : IDisposable
             if (length > 0)
             {
                 // Whole pixels keep the filtered glyphs sharp.
-                var pos = new Vector2(MathF.Round(rect.x + (rect.width - width) * h), MathF.Round(y));
+                var pos = new Vector2(MathF.Round(rect.X + (rect.Width - width) * h), MathF.Round(y));
                 if (shadow is { A: > 0 } s) DrawRun(layout, start, length, pos + new Vector2(offset * 0.6f, offset), s, fakeBold);
                 DrawRun(layout, start, length, pos, color, fakeBold);
             }
@@ -74,7 +74,7 @@ internal sealed unsafe class TextPainter : IDisposable
             {
                 var a = k * MathF.PI / 4;
                 var d = new Vector2(MathF.Cos(a) * o, MathF.Sin(a) * o);
-                Draw(layout, r with { x = r.x + d.X, y = r.y + d.Y }, TextAlign.Center, outline, null, false);
+                Draw(layout, r with { X = r.X + d.X, Y = r.Y + d.Y }, TextAlign.Center, outline, null, false);
             }
         }
         Draw(layout, r, TextAlign.Center, color, null, false);

@@ -24,93 +24,93 @@ internal sealed class UiDrawer
 
     public void Draw(World world)
     {
-        world.ui.Layout();
-        foreach (var e in world.ui.elements) DrawElement(e);
+        world.Ui.Layout();
+        foreach (var e in world.Ui.Elements) DrawElement(e);
     }
 
     private void DrawElement(in UiElement e)
     {
-        if (e.rect.width <= 0 || e.rect.height <= 0) return;
+        if (e.Rect.Width <= 0 || e.Rect.Height <= 0) return;
         // What a disabled button holds fades with it.
-        var fade = e.button is null && e.ownerButton is { interactable: false } ? 0.55f : 1f;
-        if (e.image is { } img) DrawImage(e, img, fade);
-        if (e.slider is { } s) Painter.Bar(e.rect, RayConvert.ToRay(s.backgroundColor, fade), RayConvert.ToRay(s.fillColor, fade), s.normalizedValue);
-        if (e.text is { } t) DrawText(e, t, fade);
+        var fade = e.Button is null && e.OwnerButton is { Interactable: false } ? 0.55f : 1f;
+        if (e.Image is { } img) DrawImage(e, img, fade);
+        if (e.Slider is { } s) Painter.Bar(e.Rect, RayConvert.ToRay(s.BackgroundColor, fade), RayConvert.ToRay(s.FillColor, fade), s.NormalizedValue);
+        if (e.Text is { } t) DrawText(e, t, fade);
     }
 
     private static EColor ButtonTint(EColor c, Button b)
     {
-        if (!b.interactable)
+        if (!b.Interactable)
         {
-            var lum = (byte)Math.Clamp(0.3f * c.r + 0.59f * c.g + 0.11f * c.b, 0, 255);
-            return EColor.Lerp(c, new EColor(lum, lum, lum, c.a), 0.75f).Shade(0.7f);
+            var lum = (byte)Math.Clamp(0.3f * c.R + 0.59f * c.G + 0.11f * c.B, 0, 255);
+            return EColor.Lerp(c, new EColor(lum, lum, lum, c.A), 0.75f).Shade(0.7f);
         }
-        if (b.pressed && b.hovered) return c.Shade(0.78f);
-        if (b.hovered) return EColor.Lerp(c, new EColor(255, 255, 255, c.a), 0.16f);
+        if (b.Pressed && b.Hovered) return c.Shade(0.78f);
+        if (b.Hovered) return EColor.Lerp(c, new EColor(255, 255, 255, c.A), 0.16f);
         return c;
     }
 
     private void DrawImage(in UiElement e, Image img, float fade)
     {
-        var color = e.button is { } b ? ButtonTint(img.color, b) : img.color;
-        var r = e.rect;
-        var amount = img.fillAmount;
-        var fill = img.fillMethod;
-        if (color.a > 0 && !(fill != FillMethod.None && amount <= 0))
+        var color = e.Button is { } b ? ButtonTint(img.Color, b) : img.Color;
+        var r = e.Rect;
+        var amount = img.FillAmount;
+        var fill = img.FillMethod;
+        if (color.A > 0 && !(fill != FillMethod.None && amount <= 0))
         {
             switch (fill)
             {
                 case FillMethod.Horizontal:
-                    BeginScissorMode((int)MathF.Floor(r.x), (int)MathF.Floor(r.y), (int)MathF.Round(r.width * amount), (int)MathF.Ceiling(r.height) + 1);
-                    DrawShape(img, r, color, e.scale, fade);
+                    BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Round(r.Width * amount), (int)MathF.Ceiling(r.Height) + 1);
+                    DrawShape(img, r, color, e.Scale, fade);
                     EndScissorMode();
                     break;
                 case FillMethod.Vertical:
                 {
                     // Fills from the bottom up, like a gauge.
-                    var h = r.height * amount;
-                    BeginScissorMode((int)MathF.Floor(r.x), (int)MathF.Round(r.yMax - h), (int)MathF.Ceiling(r.width) + 1, (int)MathF.Round(h) + 1);
-                    DrawShape(img, r, color, e.scale, fade);
+                    var h = r.Height * amount;
+                    BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Round(r.YMax - h), (int)MathF.Ceiling(r.Width) + 1, (int)MathF.Round(h) + 1);
+                    DrawShape(img, r, color, e.Scale, fade);
                     EndScissorMode();
                     break;
                 }
                 case FillMethod.Radial360 when amount < 1:
-                    DrawRadial(img, r, color, e.scale, fade, amount);
+                    DrawRadial(img, r, color, e.Scale, fade, amount);
                     break;
                 default:
-                    DrawShape(img, r, color, e.scale, fade);
+                    DrawShape(img, r, color, e.Scale, fade);
                     break;
             }
         }
-        if (img.outline is { a: > 0 } oc && img.outlineWidth > 0 && img.shape != ImageShape.Icon)
-            DrawOutline(img, r, RayConvert.ToRay(oc, fade), MathF.Max(1f, img.outlineWidth * e.scale), e.scale);
+        if (img.Outline is { A: > 0 } oc && img.OutlineWidth > 0 && img.Shape != ImageShape.Icon)
+            DrawOutline(img, r, RayConvert.ToRay(oc, fade), MathF.Max(1f, img.OutlineWidth * e.Scale), e.Scale);
     }
 
     private void DrawShape(Image img, Rect r, EColor color, float scale, float fade)
     {
         var col = RayConvert.ToRay(color, fade);
-        switch (img.shape)
+        switch (img.Shape)
         {
             case ImageShape.Rect:
                 DrawRectangleRec(Rec(r), col);
                 break;
             case ImageShape.Rounded:
-                DrawRectangleRounded(Rec(r), Roundness(r, img.radius * scale), 10, col);
+                DrawRectangleRounded(Rec(r), Roundness(r, img.Radius * scale), 10, col);
                 break;
             case ImageShape.Circle:
             {
-                var rad = MathF.Min(r.width, r.height) / 2;
-                DrawCircleSector(r.center, rad, 0, 360, Segments(rad), col);
+                var rad = MathF.Min(r.Width, r.Height) / 2;
+                DrawCircleSector(r.Center, rad, 0, 360, Segments(rad), col);
                 break;
             }
             case ImageShape.Ring:
             {
-                var rad = MathF.Min(r.width, r.height) / 2;
-                DrawRing(r.center, RingInner(img, rad, scale), rad, 0, 360, Segments(rad), col);
+                var rad = MathF.Min(r.Width, r.Height) / 2;
+                DrawRing(r.Center, RingInner(img, rad, scale), rad, 0, 360, Segments(rad), col);
                 break;
             }
             case ImageShape.Icon:
-                _icons.Draw(img.icon, r, color, fade);
+                _icons.Draw(img.Icon, r, color, fade);
                 break;
         }
     }
@@ -121,24 +121,24 @@ internal sealed class UiDrawer
         var col = RayConvert.ToRay(color, fade);
         var start = -90f;
         var end = -90f + 360f * amount;
-        var rad = MathF.Min(r.width, r.height) / 2;
-        switch (img.shape)
+        var rad = MathF.Min(r.Width, r.Height) / 2;
+        switch (img.Shape)
         {
             case ImageShape.Circle:
-                DrawCircleSector(r.center, rad, start, end, Segments(rad), col);
+                DrawCircleSector(r.Center, rad, start, end, Segments(rad), col);
                 break;
             case ImageShape.Ring:
-                DrawRing(r.center, RingInner(img, rad, scale), rad, start, end, Segments(rad), col);
+                DrawRing(r.Center, RingInner(img, rad, scale), rad, start, end, Segments(rad), col);
                 break;
             case ImageShape.Icon:
                 DrawShape(img, r, color, scale, fade);
                 break;
             default:
             {
-                var reach = MathF.Sqrt(r.width * r.width + r.height * r.height) / 2 + 1;
-                BeginScissorMode((int)MathF.Floor(r.x), (int)MathF.Floor(r.y), (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
+                var reach = MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) / 2 + 1;
+                BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
                 // A sector clipped to the box; the corners of a rounded box stay square while it sweeps.
-                DrawCircleSector(r.center, reach, start, end, 48, col);
+                DrawCircleSector(r.Center, reach, start, end, 48, col);
                 EndScissorMode();
                 break;
             }
@@ -147,7 +147,7 @@ internal sealed class UiDrawer
 
     private static void DrawOutline(Image img, Rect r, RColor col, float width, float scale)
     {
-        switch (img.shape)
+        switch (img.Shape)
         {
             case ImageShape.Rect:
                 DrawRectangleLinesEx(Rec(r), width, col);
@@ -155,23 +155,23 @@ internal sealed class UiDrawer
             case ImageShape.Rounded:
             {
                 // Raylib strokes outside the edge; pull the stroke in so it sits on the shape.
-                var inset = new Rect(r.x + width, r.y + width, r.width - 2 * width, r.height - 2 * width);
-                if (inset.width <= 0 || inset.height <= 0) break;
-                DrawRectangleRoundedLinesEx(Rec(inset), Roundness(inset, MathF.Max(0, img.radius * scale - width)), 10, width, col);
+                var inset = new Rect(r.X + width, r.Y + width, r.Width - 2 * width, r.Height - 2 * width);
+                if (inset.Width <= 0 || inset.Height <= 0) break;
+                DrawRectangleRoundedLinesEx(Rec(inset), Roundness(inset, MathF.Max(0, img.Radius * scale - width)), 10, width, col);
                 break;
             }
             case ImageShape.Circle:
             {
-                var rad = MathF.Min(r.width, r.height) / 2;
-                DrawRing(r.center, MathF.Max(0, rad - width), rad, 0, 360, Segments(rad), col);
+                var rad = MathF.Min(r.Width, r.Height) / 2;
+                DrawRing(r.Center, MathF.Max(0, rad - width), rad, 0, 360, Segments(rad), col);
                 break;
             }
             case ImageShape.Ring:
             {
-                var rad = MathF.Min(r.width, r.height) / 2;
+                var rad = MathF.Min(r.Width, r.Height) / 2;
                 var inner = RingInner(img, rad, scale);
-                DrawRing(r.center, MathF.Max(0, rad - width), rad, 0, 360, Segments(rad), col);
-                DrawRing(r.center, inner, MathF.Min(rad, inner + width), 0, 360, Segments(rad), col);
+                DrawRing(r.Center, MathF.Max(0, rad - width), rad, 0, 360, Segments(rad), col);
+                DrawRing(r.Center, inner, MathF.Min(rad, inner + width), 0, 360, Segments(rad), col);
                 break;
             }
         }
@@ -179,25 +179,25 @@ internal sealed class UiDrawer
 
     private void DrawText(in UiElement e, Text t, float fade)
     {
-        if (string.IsNullOrEmpty(t.text)) return;
-        var px = t.fontSize * e.scale;
+        if (string.IsNullOrEmpty(t.Content)) return;
+        var px = t.FontSize * e.Scale;
         if (px < 2) return;
-        var layout = _text.Layout(t, t.text, t.bold, px, t.wrap ? e.rect.width : 0);
-        var color = RayConvert.ToRay(t.color, fade);
-        RColor? shadow = t.shadow is { } sh ? RayConvert.ToRay(sh, fade * t.color.a / 255f) : null;
-        _text.Draw(layout, e.rect, t.alignment, color, shadow, t.bold && !_text.hasBoldFace);
+        var layout = _text.Layout(t, t.Content, t.Bold, px, t.Wrap ? e.Rect.Width : 0);
+        var color = RayConvert.ToRay(t.Color, fade);
+        RColor? shadow = t.Shadow is { } sh ? RayConvert.ToRay(sh, fade * t.Color.A / 255f) : null;
+        _text.Draw(layout, e.Rect, t.Alignment, color, shadow, t.Bold && !_text.hasBoldFace);
     }
 
     /// <summary>Ring thickness is the image's radius, in reference pixels.</summary>
-    private static float RingInner(Image img, float outer, float scale) => Math.Clamp(outer - img.radius * scale, 0, outer);
+    private static float RingInner(Image img, float outer, float scale) => Math.Clamp(outer - img.Radius * scale, 0, outer);
 
     private static float Roundness(Rect r, float radiusPx)
     {
-        var m = MathF.Min(r.width, r.height);
+        var m = MathF.Min(r.Width, r.Height);
         return m <= 0 ? 0 : Math.Clamp(2 * radiusPx / m, 0f, 1f);
     }
 
     private static int Segments(float radiusPx) => Math.Clamp((int)(radiusPx * 0.7f), 16, 96);
 
-    private static Rectangle Rec(Rect r) => new(r.x, r.y, r.width, r.height);
+    private static Rectangle Rec(Rect r) => new(r.X, r.Y, r.Width, r.Height);
 }

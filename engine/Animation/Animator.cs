@@ -5,24 +5,24 @@ public sealed class AnimState
 {
     public AnimState(string name, float length, Action<Animator, float>? sample = null)
     {
-        this.name = name;
-        this.length = length;
-        this.sample = sample;
+        Name = name;
+        Length = length;
+        Sample = sample;
     }
 
-    public string name { get; }
+    public string Name { get; }
     /// <summary>Seconds at playback speed 1.</summary>
-    public float length { get; }
+    public float Length { get; }
     /// <summary>Poses the object: called with the animator and the seconds since the state began.</summary>
-    public Action<Animator, float>? sample { get; }
-    public bool loop { get; init; }
+    public Action<Animator, float>? Sample { get; }
+    public bool Loop { get; init; }
     /// <summary>State to enter when a non-looping state ends; null stays on the last pose.</summary>
-    public string? next { get; init; }
+    public string? Next { get; init; }
     /// <summary>Named events at given times; each is sent as a message to the object's components.</summary>
-    public List<(float time, string message)> events { get; } = new();
+    public List<(float time, string message)> Events { get; } = new();
     /// <summary>Leave for a target state while a boolean parameter has a value. Looked at when the state is entered
     /// and whenever a parameter changes.</summary>
-    public List<(string parameter, bool value, string target)> transitions { get; } = new();
+    public List<(string parameter, bool value, string target)> Transitions { get; } = new();
 }
 
 /// <summary>Plays named states, with boolean parameters and a playback speed.</summary>
@@ -42,15 +42,15 @@ public sealed class Animator : Behaviour
     private int _checkedVersion = -1;
     private AnimState? _checkedState;
 
-    public float speed { get; set; } = 1f;
-    public string? defaultState { get; set; }
-    public string? currentState => _current?.name;
-    public float stateTime => _t;
+    public float Speed { get; set; } = 1f;
+    public string? DefaultState { get; set; }
+    public string? CurrentState => _current?.Name;
+    public float StateTime => _t;
 
     public AnimState AddState(AnimState s)
     {
-        _states[s.name] = s;
-        defaultState ??= s.name;
+        _states[s.Name] = s;
+        DefaultState ??= s.Name;
         return s;
     }
 
@@ -94,7 +94,7 @@ public sealed class Animator : Behaviour
     {
         if (!_states.TryGetValue(name, out var s))
         {
-            world.log.Warning($"Animator on {gameObject.name}: no state '{name}'.");
+            World.Log.Warning($"Animator on {GameObject.Name}: no state '{name}'.");
             return;
         }
         Enter(s);
@@ -104,12 +104,12 @@ public sealed class Animator : Behaviour
     {
         _current = s;
         _t = 0;
-        s.sample?.Invoke(this, 0);
+        s.Sample?.Invoke(this, 0);
     }
 
     protected internal override void Start()
     {
-        if (_current is null && defaultState is not null && _states.TryGetValue(defaultState, out var s)) Enter(s);
+        if (_current is null && DefaultState is not null && _states.TryGetValue(DefaultState, out var s)) Enter(s);
     }
 
     protected internal override void Update()
@@ -119,7 +119,7 @@ public sealed class Animator : Behaviour
         {
             _checkedState = _current;
             _checkedVersion = _boolsVersion;
-            var transitions = _current.transitions;
+            var transitions = _current.Transitions;
             for (var i = 0; i < transitions.Count; i++)
             {
                 var (p, v, target) = transitions[i];
@@ -127,16 +127,16 @@ public sealed class Animator : Behaviour
             }
         }
         var before = _t;
-        _t += world.time.deltaTime * speed;
+        _t += World.Time.DeltaTime * Speed;
         var s = _current;
-        for (var i = 0; i < s.events.Count; i++)
+        for (var i = 0; i < s.Events.Count; i++)
         {
-            var (time, message) = s.events[i];
-            if (before < time && _t >= time || before == 0 && time == 0 && _t > 0) gameObject.SendMessage(message);
-            if (_current != s || gameObject.isDestroyed) return;
+            var (time, message) = s.Events[i];
+            if (before < time && _t >= time || before == 0 && time == 0 && _t > 0) GameObject.SendMessage(message);
+            if (_current != s || GameObject.IsDestroyed) return;
         }
-        if (s.loop && s.length > 0) { while (_t >= s.length) _t -= s.length; }
-        s.sample?.Invoke(this, s.loop ? _t : MathF.Min(_t, s.length));
-        if (!s.loop && _t >= s.length && s.next is not null && _states.TryGetValue(s.next, out var nxt)) Enter(nxt);
+        if (s.Loop && s.Length > 0) { while (_t >= s.Length) _t -= s.Length; }
+        s.Sample?.Invoke(this, s.Loop ? _t : MathF.Min(_t, s.Length));
+        if (!s.Loop && _t >= s.Length && s.Next is not null && _states.TryGetValue(s.Next, out var nxt)) Enter(nxt);
     }
 }

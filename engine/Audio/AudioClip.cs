@@ -1,23 +1,23 @@
 namespace Trenchfire.Engine;
 
-/// <summary>A sound: mono samples at <see cref="sampleRate"/>. Its length times a silent playback when no device opens.</summary>
+/// <summary>A sound: mono samples at <see cref="SampleRate"/>. Its length times a silent playback when no device opens.</summary>
 public sealed class AudioClip
 {
     public AudioClip(string name, float[] samples, int sampleRate = 22050)
     {
-        this.name = name;
-        this.samples = samples;
-        this.sampleRate = sampleRate;
+        Name = name;
+        Samples = samples;
+        SampleRate = sampleRate;
     }
 
-    public string name { get; }
-    public float[] samples { get; }
-    public int sampleRate { get; }
-    public float length => samples.Length / (float)sampleRate;
+    public string Name { get; }
+    public float[] Samples { get; }
+    public int SampleRate { get; }
+    public float Length => Samples.Length / (float)SampleRate;
     /// <summary>Slot for the shell's loaded sound.</summary>
-    public object? nativeHandle { get; set; }
+    public object? NativeHandle { get; set; }
 
-    public override string ToString() => name;
+    public override string ToString() => Name;
 }
 
 /// <summary>Where audio goes. The desktop mixes through the sound device; otherwise nothing is heard.</summary>

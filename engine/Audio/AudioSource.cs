@@ -6,39 +6,39 @@ public sealed class AudioSource : Behaviour
     private double _busyUntil = double.NegativeInfinity;
     private AudioClip? _playing;
 
-    public AudioClip? clip { get; set; }
+    public AudioClip? Clip { get; set; }
     /// <summary>0 to 1.</summary>
-    public float volume
+    public float Volume
     {
         get => _volume;
         set
         {
             _volume = Math.Clamp(value, 0f, 1f);
-            if (_playing is not null && isPlaying) world.audio.SetVolume(_playing, _volume);
+            if (_playing is not null && IsPlaying) World.Audio.SetVolume(_playing, _volume);
         }
     }
     private float _volume = 1f;
-    public bool loop { get; set; }
-    public bool playOnAwake { get; set; }
+    public bool Loop { get; set; }
+    public bool PlayOnAwake { get; set; }
     /// <summary>Clips started on this source, in order; kept short, for tests and the UI dump.</summary>
-    public int playCount { get; private set; }
-    public AudioClip? lastPlayed { get; private set; }
+    public int PlayCount { get; private set; }
+    public AudioClip? LastPlayed { get; private set; }
 
-    public bool isPlaying => loop && _playing is not null || world.time.time < _busyUntil;
+    public bool IsPlaying => Loop && _playing is not null || World.Time.Elapsed < _busyUntil;
 
     protected internal override void Awake()
     {
-        if (playOnAwake) Play();
+        if (PlayOnAwake) Play();
     }
 
-    /// <summary>Plays <see cref="clip"/>, replacing what this source was playing.</summary>
+    /// <summary>Plays <see cref="Clip"/>, replacing what this source was playing.</summary>
     public void Play()
     {
-        if (clip is null) return;
-        if (_playing is not null) world.audio.Stop(_playing);
-        _playing = clip;
-        Started(clip);
-        world.audio.Play(clip, volume, loop);
+        if (Clip is null) return;
+        if (_playing is not null) World.Audio.Stop(_playing);
+        _playing = Clip;
+        Started(Clip);
+        World.Audio.Play(Clip, Volume, Loop);
     }
 
     /// <summary>Plays a clip over whatever is playing.</summary>
@@ -46,25 +46,25 @@ public sealed class AudioSource : Behaviour
     {
         if (c is null) return;
         Started(c);
-        world.audio.Play(c, volume);
+        World.Audio.Play(c, Volume);
     }
 
     public void Stop()
     {
-        if (_playing is not null) world.audio.Stop(_playing);
+        if (_playing is not null) World.Audio.Stop(_playing);
         _playing = null;
         _busyUntil = double.NegativeInfinity;
     }
 
     private void Started(AudioClip c)
     {
-        playCount++;
-        lastPlayed = c;
-        _busyUntil = Math.Max(_busyUntil, world.time.time + c.length);
+        PlayCount++;
+        LastPlayed = c;
+        _busyUntil = Math.Max(_busyUntil, World.Time.Elapsed + c.Length);
     }
 
     protected internal override void OnDestroy()
     {
-        if (loop && _playing is not null) world.audio.Stop(_playing);
+        if (Loop && _playing is not null) World.Audio.Stop(_playing);
     }
 }

@@ -2,7 +2,7 @@ using System.Collections;
 
 namespace Trenchfire.Engine;
 
-/// <summary>A piece of behaviour or data attached to a <see cref="GameObject"/>. Override only the hooks you need:
+/// <summary>A piece of behaviour or data attached to a <see cref="Engine.GameObject"/>. Override only the hooks you need:
 /// the loop calls a hook only on types that override it.</summary>
 public abstract class Component
 {
@@ -11,18 +11,18 @@ public abstract class Component
     // PERF: reading each listed component's object to see whether it was active was a cache miss per component per
     // frame; 9,000 of them in a 2,000-unit battle.
     internal bool live;
-    internal void RefreshLive() => live = !destroyed && isActiveAndEnabled;
+    internal void RefreshLive() => live = !destroyed && IsActiveAndEnabled;
     internal HookSet hooks;
     internal int registryIndex = -1;
 
-    public GameObject gameObject { get; internal set; } = null!;
-    public Transform transform => gameObject.transform;
-    public World world => gameObject.world;
-    public string name => gameObject.name;
-    public string tag => gameObject.tag;
+    public GameObject GameObject { get; internal set; } = null!;
+    public Transform Transform => GameObject.Transform;
+    public World World => GameObject.World;
+    public string Name => GameObject.Name;
+    public string Tag => GameObject.Tag;
 
     /// <summary>Behaviours can be switched off; plain components are always on.</summary>
-    public virtual bool isActiveAndEnabled => gameObject.activeInHierarchy;
+    public virtual bool IsActiveAndEnabled => GameObject.ActiveInHierarchy;
 
     /// <summary>Called once when the object comes into being (or is first activated).</summary>
     protected internal virtual void Awake() { }
@@ -38,13 +38,13 @@ public abstract class Component
     protected internal virtual void OnEnable() { }
     protected internal virtual void OnDisable() { }
 
-    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
 
     /// <summary>Calls the public or private parameterless method <paramref name="method"/> on every component of this object that has one.</summary>
-    public void SendMessage(string method) => gameObject.SendMessage(method);
+    public void SendMessage(string method) => GameObject.SendMessage(method);
 
-    public override string ToString() => $"{gameObject?.name}/{GetType().Name}";
+    public override string ToString() => $"{GameObject?.Name}/{GetType().Name}";
 }
 
 /// <summary>A component that can be enabled and disabled, and can run sequences.</summary>
@@ -52,26 +52,26 @@ public abstract class Behaviour : Component
 {
     private bool _enabled = true;
 
-    public bool enabled
+    public bool Enabled
     {
         get => _enabled;
         set
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (gameObject is not null) RefreshLive();
-            if (this is Physics.BoxCollider { slot: >= 0 } box) world.physics.OnLiveChanged(box);
-            if (gameObject is not null && awoken && gameObject.activeInHierarchy)
-                world.OnBehaviourEnabledChanged(this, value);
+            if (GameObject is not null) RefreshLive();
+            if (this is Physics.BoxCollider { slot: >= 0 } box) World.Physics.OnLiveChanged(box);
+            if (GameObject is not null && awoken && GameObject.ActiveInHierarchy)
+                World.OnBehaviourEnabledChanged(this, value);
         }
     }
 
-    public override bool isActiveAndEnabled => _enabled && gameObject.activeInHierarchy;
+    public override bool IsActiveAndEnabled => _enabled && GameObject.ActiveInHierarchy;
 
     /// <summary>Starts a sequence: its first step runs at once, up to its first yield. It stops with its object.</summary>
-    public Coroutine StartCoroutine(IEnumerator routine) => world.Coroutines.Start(this, routine);
+    public Coroutine StartCoroutine(IEnumerator routine) => World.Coroutines.Start(this, routine);
     public void StopCoroutine(Coroutine c) => c.Stop();
-    public void StopAllCoroutines() => world.Coroutines.StopAll(this);
+    public void StopAllCoroutines() => World.Coroutines.StopAll(this);
 }
 
 [Flags]

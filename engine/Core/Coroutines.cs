@@ -5,8 +5,8 @@ namespace Trenchfire.Engine;
 /// <summary>Yield this from a sequence to wait that many seconds of game time.</summary>
 public sealed class WaitForSeconds
 {
-    public WaitForSeconds(float seconds) { this.seconds = seconds; }
-    public float seconds { get; }
+    public WaitForSeconds(float seconds) { Seconds = seconds; }
+    public float Seconds { get; }
 }
 
 /// <summary>A running sequence. Yield <c>null</c> to wait a frame, a <see cref="WaitForSeconds"/> to wait game time,
@@ -19,8 +19,8 @@ public sealed class Coroutine
     internal double waitedAt;
     internal long waitedInFrame;
     internal Behaviour owner = null!;
-    public bool isDone { get; internal set; }
-    public void Stop() => isDone = true;
+    public bool IsDone { get; internal set; }
+    public void Stop() => IsDone = true;
 }
 
 internal sealed class CoroutineRunner
@@ -38,14 +38,14 @@ internal sealed class CoroutineRunner
         var c = new Coroutine { owner = owner };
         c.stack.Push(routine);
         Advance(c);
-        if (!c.isDone) _added.Add(c);
+        if (!c.IsDone) _added.Add(c);
         return c;
     }
 
     public void StopAll(Behaviour owner)
     {
-        foreach (var c in _running) if (c.owner == owner) c.isDone = true;
-        foreach (var c in _added) if (c.owner == owner) c.isDone = true;
+        foreach (var c in _running) if (c.owner == owner) c.IsDone = true;
+        foreach (var c in _added) if (c.owner == owner) c.IsDone = true;
     }
 
     public void Clear() { _running.Clear(); _added.Clear(); }
@@ -53,26 +53,26 @@ internal sealed class CoroutineRunner
     /// <summary>Drops sequences whose object is gone, without advancing the others.</summary>
     public void Prune()
     {
-        _running.RemoveAll(static c => c.isDone || c.owner.destroyed);
-        _added.RemoveAll(static c => c.isDone || c.owner.destroyed);
+        _running.RemoveAll(static c => c.IsDone || c.owner.destroyed);
+        _added.RemoveAll(static c => c.IsDone || c.owner.destroyed);
     }
 
     /// <summary>Resumes every sequence whose wait is over; sequences started now wait for the next frame.</summary>
     public void Tick()
     {
         if (_added.Count > 0) { _running.AddRange(_added); _added.Clear(); }
-        var now = _world.time.time;
-        var frame = _world.time.frameCount;
+        var now = _world.Time.Elapsed;
+        var frame = _world.Time.FrameCount;
         for (var i = 0; i < _running.Count; i++)
         {
             var c = _running[i];
-            if (c.isDone) continue;
-            if (c.owner.destroyed || !c.owner.gameObject.activeInHierarchy) { c.isDone = true; continue; }
+            if (c.IsDone) continue;
+            if (c.owner.destroyed || !c.owner.GameObject.ActiveInHierarchy) { c.IsDone = true; continue; }
             var nextFrame = frame > c.waitedInFrame || now > c.waitedAt;
             // Frame times are floats: fifty 0.02 s frames add up to just under 1 s, and that wait must still end.
             if (nextFrame && now + 1e-5 >= c.resumeAt) Advance(c);
         }
-        _running.RemoveAll(static c => c.isDone);
+        _running.RemoveAll(static c => c.IsDone);
     }
 
     private void Advance(Coroutine c)
@@ -85,7 +85,7 @@ internal sealed class CoroutineRunner
             catch (Exception e)
             {
                 _world.ReportFault(c.owner, "sequence", e);
-                c.isDone = true;
+                c.IsDone = true;
                 return;
             }
             if (!more) { c.stack.Pop(); continue; }
@@ -94,11 +94,11 @@ internal sealed class CoroutineRunner
                 c.stack.Push(nested);
                 continue;
             }
-            c.waitedAt = _world.time.time;
-            c.waitedInFrame = _world.time.frameCount;
-            c.resumeAt = c.waitedAt + (top.Current is WaitForSeconds w ? w.seconds : 0);
+            c.waitedAt = _world.Time.Elapsed;
+            c.waitedInFrame = _world.Time.FrameCount;
+            c.resumeAt = c.waitedAt + (top.Current is WaitForSeconds w ? w.Seconds : 0);
             return;
         }
-        c.isDone = true;
+        c.IsDone = true;
     }
 }

@@ -27,39 +27,39 @@ public sealed class GameObject
 
     internal GameObject(World world, string name)
     {
-        this.world = world;
-        this.name = name;
-        transform = new Transform(this);
-        activeInHierarchy = true;
+        World = world;
+        Name = name;
+        Transform = new Transform(this);
+        ActiveInHierarchy = true;
     }
 
-    public World world { get; }
-    public string name { get; set; }
-    public Transform transform { get; }
+    public World World { get; }
+    public string Name { get; set; }
+    public Transform Transform { get; }
     /// <summary>Physics layer, 0 to 31.</summary>
-    public int layer
+    public int Layer
     {
         get => _layer;
         set
         {
             if (_layer == value) return;
             _layer = value;
-            if (transform.colliders > 0) world.physics.OnLayerChanged(this);
+            if (Transform.colliders > 0) World.Physics.OnLayerChanged(this);
         }
     }
     /// <summary>Kept alive when another scene loads.</summary>
-    public bool keepAcrossLoads { get; internal set; }
-    public bool activeSelf => _activeSelf;
-    public bool activeInHierarchy { get; private set; }
-    public bool isDestroyed => destroyed || destroyQueued || parked;
+    public bool KeepAcrossLoads { get; internal set; }
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy { get; private set; }
+    public bool IsDestroyed => destroyed || destroyQueued || parked;
 
-    public string tag
+    public string Tag
     {
         get => _tag;
         set
         {
             if (_tag == value) return;
-            world.Objects.Retag(this, _tag, value);
+            World.Objects.Retag(this, _tag, value);
             _tag = value;
         }
     }
@@ -67,7 +67,7 @@ public sealed class GameObject
     public bool CompareTag(string t) => _tag == t;
 
     public List<Component>.Enumerator GetEnumerator() => _components.GetEnumerator();
-    public int componentCount => _components.Count;
+    public int ComponentCount => _components.Count;
     /// <summary>For loops that call out per component and so must survive components being added meanwhile.</summary>
     internal Component ComponentAt(int index) => _components[index];
 
@@ -81,28 +81,28 @@ public sealed class GameObject
 
     internal void RefreshActiveInHierarchy()
     {
-        var parentActive = transform.parent?.gameObject.activeInHierarchy ?? true;
+        var parentActive = Transform.Parent?.GameObject.ActiveInHierarchy ?? true;
         var now = _activeSelf && parentActive;
-        if (now == activeInHierarchy) return;
-        activeInHierarchy = now;
+        if (now == ActiveInHierarchy) return;
+        ActiveInHierarchy = now;
         foreach (var c in _components) c.RefreshLive();
-        if (transform.colliders > 0) world.physics.OnLiveChanged(this);
-        if (born && !destroyed) world.OnActiveChanged(this, now);
-        foreach (var child in transform) child.gameObject.RefreshActiveInHierarchy();
+        if (Transform.colliders > 0) World.Physics.OnLiveChanged(this);
+        if (born && !destroyed) World.OnActiveChanged(this, now);
+        foreach (var child in Transform) child.GameObject.RefreshActiveInHierarchy();
     }
 
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
     public T AddComponent<T>(T component) where T : Component
     {
-        if (component.gameObject is not null) throw new InvalidOperationException($"{component.GetType().Name} already belongs to '{component.gameObject.name}'.");
-        component.gameObject = this;
+        if (component.GameObject is not null) throw new InvalidOperationException($"{component.GetType().Name} already belongs to '{component.GameObject.Name}'.");
+        component.GameObject = this;
         component.hooks = HookTable.For(component.GetType());
         if ((component.hooks & HookSet.TriggerEnter) != 0) triggerHandlers++;
         if (component is Physics.Rigidbody) rigidbodies++;
         _components.Add(component);
         component.RefreshLive();
-        if (born && activeInHierarchy) world.Awaken(component);
+        if (born && ActiveInHierarchy) World.Awaken(component);
         return component;
     }
 
@@ -120,12 +120,12 @@ public sealed class GameObject
     /// <summary>This object first, then its descendants depth first.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !activeInHierarchy) return null;
+        if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in transform)
+        foreach (var child in Transform)
         {
-            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -133,9 +133,9 @@ public sealed class GameObject
 
     public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !activeInHierarchy) return;
+        if (!includeInactive && !ActiveInHierarchy) return;
         GetComponents(into);
-        foreach (var child in transform) child.gameObject.GetComponentsInChildren(into, includeInactive);
+        foreach (var child in Transform) child.GameObject.GetComponentsInChildren(into, includeInactive);
     }
 
     internal void RemoveComponent(Component c) => _components.Remove(c);
@@ -148,21 +148,21 @@ public sealed class GameObject
             var m = c.GetType().GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
             if (m is null) continue;
             try { m.Invoke(c, null); }
-            catch (TargetInvocationException e) { world.ReportFault(c, method, e.InnerException ?? e); }
+            catch (TargetInvocationException e) { World.ReportFault(c, method, e.InnerException ?? e); }
         }
     }
 
     /// <summary>Creates a child object (not yet born if this object is not).</summary>
     public GameObject AddChild(string childName, Vector3? localPosition = null)
     {
-        var child = world.CreateObject(childName);
-        child.transform.SetParent(transform);
-        if (localPosition is { } p) child.transform.localPosition = p;
-        if (born) world.Bear(child);
+        var child = World.CreateObject(childName);
+        child.Transform.SetParent(Transform);
+        if (localPosition is { } p) child.Transform.LocalPosition = p;
+        if (born) World.Bear(child);
         return child;
     }
 
-    public override string ToString() => name;
+    public override string ToString() => Name;
 }
 
 internal static class HookTable

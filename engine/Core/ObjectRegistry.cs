@@ -58,7 +58,7 @@ public sealed class ObjectRegistry
     {
         _index[go] = _all.Count;
         _all.Add(go);
-        TagList(go.tag).Add(go);
+        TagList(go.Tag).Add(go);
     }
 
     internal void Remove(GameObject go)
@@ -67,7 +67,7 @@ public sealed class ObjectRegistry
         var last = _all.Count - 1;
         if (i != last) { _all[i] = _all[last]; _index[_all[i]] = i; }
         _all.RemoveAt(last);
-        TagList(go.tag).Remove(go);
+        TagList(go.Tag).Remove(go);
     }
 
     internal void Retag(GameObject go, string from, string to)
@@ -88,7 +88,7 @@ public sealed class ObjectRegistry
     {
         if (!_byTag.TryGetValue(tag, out var list)) return null;
         for (var i = 0; i < list.count; i++)
-            if (list.items[i] is { activeInHierarchy: true, isDestroyed: false } go) return go;
+            if (list.items[i] is { ActiveInHierarchy: true, IsDestroyed: false } go) return go;
         return null;
     }
 
@@ -96,7 +96,7 @@ public sealed class ObjectRegistry
     {
         if (!_byTag.TryGetValue(tag, out var list)) return;
         for (var i = 0; i < list.count; i++)
-            if (list.items[i] is { activeInHierarchy: true, isDestroyed: false } go) into.Add(go);
+            if (list.items[i] is { ActiveInHierarchy: true, IsDestroyed: false } go) into.Add(go);
     }
 
     /// <summary>The first component of this type on any active object, or null.</summary>
@@ -104,7 +104,7 @@ public sealed class ObjectRegistry
     {
         foreach (var go in _all)
         {
-            if (go.isDestroyed || (!includeInactive && !go.activeInHierarchy)) continue;
+            if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
             var c = go.GetComponent<T>();
             if (c is not null) return c;
         }
@@ -115,7 +115,7 @@ public sealed class ObjectRegistry
     {
         foreach (var go in _all)
         {
-            if (go.isDestroyed || (!includeInactive && !go.activeInHierarchy)) continue;
+            if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
             go.GetComponents(into);
         }
     }
@@ -123,7 +123,7 @@ public sealed class ObjectRegistry
     /// <summary>The first object with this name, or null.</summary>
     public GameObject? Find(string name)
     {
-        foreach (var go in _all) if (go.name == name && !go.isDestroyed) return go;
+        foreach (var go in _all) if (go.Name == name && !go.IsDestroyed) return go;
         return null;
     }
 }

@@ -12,21 +12,21 @@ public sealed class Template
     /// must set their state afresh in OnEnable.</param>
     public Template(string name, Func<World, GameObject> build, bool pooled = false)
     {
-        this.name = name;
+        Name = name;
         _build = build;
-        this.pooled = pooled;
+        Pooled = pooled;
     }
 
-    public string name { get; }
-    public bool pooled { get; }
+    public string Name { get; }
+    public bool Pooled { get; }
 
     /// <summary>Builds the tree, not yet born: <see cref="World.Instantiate(Template, System.Numerics.Vector3, System.Numerics.Quaternion, Transform?)"/> brings it to life.</summary>
     internal GameObject Build(World world)
     {
         var root = _build(world);
-        root.name = name;
+        root.Name = Name;
         return root;
     }
 
-    public override string ToString() => name;
+    public override string ToString() => Name;
 }

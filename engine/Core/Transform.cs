@@ -16,22 +16,22 @@ public sealed class Transform
     /// <summary>Waiting in physics' list of moved transforms.</summary>
     internal bool movedQueued;
 
-    internal Transform(GameObject owner) { gameObject = owner; }
+    internal Transform(GameObject owner) { GameObject = owner; }
 
-    public GameObject gameObject { get; }
-    public Vector3 localPosition
+    public GameObject GameObject { get; }
+    public Vector3 LocalPosition
     {
         get => _localPosition;
         set { if (_localPosition == value) return; _localPosition = value; if (colliders > 0) Moved(); }
     }
 
-    public Quaternion localRotation
+    public Quaternion LocalRotation
     {
         get => _localRotation;
         set { if (_localRotation == value) return; _localRotation = value; if (colliders > 0) Moved(); }
     }
 
-    public Vector3 localScale
+    public Vector3 LocalScale
     {
         get => _localScale;
         set { if (_localScale == value) return; _localScale = value; if (colliders > 0) Moved(); }
@@ -42,57 +42,57 @@ public sealed class Transform
     {
         if (movedQueued) return;
         movedQueued = true;
-        gameObject.world.physics.OnTransformMoved(this);
+        GameObject.World.Physics.OnTransformMoved(this);
     }
 
-    public Transform? parent => _parent;
-    public int childCount => _children.Count;
+    public Transform? Parent => _parent;
+    public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
     public List<Transform>.Enumerator GetEnumerator() => _children.GetEnumerator();
 
-    public Vector3 position
+    public Vector3 Position
     {
-        get => _parent is null ? localPosition : _parent.TransformPoint(localPosition);
-        set => localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+        get => _parent is null ? LocalPosition : _parent.TransformPoint(LocalPosition);
+        set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
-    public Quaternion rotation
+    public Quaternion Rotation
     {
-        get => _parent is null ? localRotation : Quaternion.Normalize(_parent.rotation * localRotation);
-        set => localRotation = _parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
+        get => _parent is null ? LocalRotation : Quaternion.Normalize(_parent.Rotation * LocalRotation);
+        set => LocalRotation = _parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
     }
 
     /// <summary>Scale relative to the world, ignoring shear.</summary>
-    public Vector3 lossyScale => _parent is null ? localScale : _parent.lossyScale * localScale;
+    public Vector3 LossyScale => _parent is null ? LocalScale : _parent.LossyScale * LocalScale;
 
     /// <summary>The object's +Z axis in world space.</summary>
-    public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
-    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
-    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = Vector3.Transform(local * localScale, localRotation) + localPosition;
+        var p = Vector3.Transform(local * LocalScale, LocalRotation) + LocalPosition;
         return _parent is null ? p : _parent.TransformPoint(p);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = _parent is null ? world : _parent.InverseTransformPoint(world);
-        p = Vector3.Transform(p - localPosition, Quaternion.Inverse(localRotation));
+        p = Vector3.Transform(p - LocalPosition, Quaternion.Inverse(LocalRotation));
         return new Vector3(
-            localScale.X == 0 ? 0 : p.X / localScale.X,
-            localScale.Y == 0 ? 0 : p.Y / localScale.Y,
-            localScale.Z == 0 ? 0 : p.Z / localScale.Z);
+            LocalScale.X == 0 ? 0 : p.X / LocalScale.X,
+            LocalScale.Y == 0 ? 0 : p.Y / LocalScale.Y,
+            LocalScale.Z == 0 ? 0 : p.Z / LocalScale.Z);
     }
 
     /// <summary>World matrix: scale, then rotation, then translation, then the parent's.</summary>
-    public Matrix4x4 localToWorldMatrix
+    public Matrix4x4 LocalToWorldMatrix
     {
         get
         {
-            var m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-            return _parent is null ? m : m * _parent.localToWorldMatrix;
+            var m = Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+            return _parent is null ? m : m * _parent.LocalToWorldMatrix;
         }
     }
 
@@ -101,16 +101,16 @@ public sealed class Transform
     {
         if (newParent == _parent) return;
         for (var p = newParent; p is not null; p = p._parent)
-            if (p == this) throw new InvalidOperationException($"'{gameObject.name}' cannot be parented under its own descendant.");
-        var worldPos = position; var worldRot = rotation;
+            if (p == this) throw new InvalidOperationException($"'{GameObject.Name}' cannot be parented under its own descendant.");
+        var worldPos = Position; var worldRot = Rotation;
         for (var p = _parent; p is not null && colliders > 0; p = p._parent) p.colliders -= colliders;
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
         for (var p = newParent; p is not null && colliders > 0; p = p._parent) p.colliders += colliders;
         if (colliders > 0) Moved();
-        if (keepWorld) { position = worldPos; rotation = worldRot; }
-        gameObject.RefreshActiveInHierarchy();
+        if (keepWorld) { Position = worldPos; Rotation = worldRot; }
+        GameObject.RefreshActiveInHierarchy();
     }
 
     /// <summary>The first descendant (depth first) with this name, or null.</summary>
@@ -118,7 +118,7 @@ public sealed class Transform
     {
         foreach (var c in _children)
         {
-            if (c.gameObject.name == name) return c;
+            if (c.GameObject.Name == name) return c;
             var deeper = c.Find(name);
             if (deeper is not null) return deeper;
         }

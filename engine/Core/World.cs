@@ -6,11 +6,11 @@ namespace Trenchfire.Engine;
 /// <summary>Construction options of a world; every service can be replaced, so tests build worlds of their own.</summary>
 public sealed class WorldOptions
 {
-    public int seed { get; init; } = 1;
-    public Log? log { get; init; }
-    public StoredSettings? settings { get; init; }
-    public AppServices? app { get; init; }
-    public IAudioOutput? audio { get; init; }
+    public int Seed { get; init; } = 1;
+    public Log? Log { get; init; }
+    public StoredSettings? Settings { get; init; }
+    public AppServices? App { get; init; }
+    public IAudioOutput? Audio { get; init; }
 }
 
 /// <summary>The running game: its objects, the frame loop and the services components use.</summary>
@@ -34,78 +34,78 @@ public sealed class World
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
-        log = options.log ?? new Log();
-        settings = options.settings ?? new StoredSettings(null, log);
-        app = options.app ?? new AppServices(Path.Combine(Path.GetTempPath(), "trenchfire-world"), log);
-        audio = options.audio ?? new SilentAudio();
-        random = new GameRandom(options.seed);
+        Log = options.Log ?? new Log();
+        Settings = options.Settings ?? new StoredSettings(null, Log);
+        App = options.App ?? new AppServices(Path.Combine(Path.GetTempPath(), "trenchfire-world"), Log);
+        Audio = options.Audio ?? new SilentAudio();
+        Random = new GameRandom(options.Seed);
         Coroutines = new CoroutineRunner(this);
-        physics = new Physics.PhysicsWorld(this);
-        ui = new Ui.UiSystem(this);
-        scenes = new SceneManager(this);
+        Physics = new Physics.PhysicsWorld(this);
+        Ui = new Ui.UiSystem(this);
+        Scenes = new SceneManager(this);
     }
 
-    public Time time { get; } = new();
-    public Log log { get; }
-    public Input input { get; } = new();
-    public GameRandom random { get; }
-    public StoredSettings settings { get; }
-    public AppServices app { get; }
-    public IAudioOutput audio { get; }
-    public Physics.PhysicsWorld physics { get; }
-    public Ui.UiSystem ui { get; }
-    public SceneManager scenes { get; }
+    public Time Time { get; } = new();
+    public Log Log { get; }
+    public Input Input { get; } = new();
+    public GameRandom Random { get; }
+    public StoredSettings Settings { get; }
+    public AppServices App { get; }
+    public IAudioOutput Audio { get; }
+    public Physics.PhysicsWorld Physics { get; }
+    public Ui.UiSystem Ui { get; }
+    public SceneManager Scenes { get; }
     public ObjectRegistry Objects { get; } = new();
     internal CoroutineRunner Coroutines { get; }
 
     /// <summary>Live renderers, models, world texts, particle systems and world-space sliders, for the shell.</summary>
-    public Registry<Renderer> renderers { get; } = new();
-    public Registry<ModelRenderer> modelRenderers { get; } = new();
-    public Registry<WorldText> worldTexts { get; } = new();
-    public Registry<ParticleSystem> particleSystems { get; } = new();
-    public Registry<Ui.Slider> worldSliders { get; } = new();
+    public Registry<Renderer> Renderers { get; } = new();
+    public Registry<ModelRenderer> ModelRenderers { get; } = new();
+    public Registry<WorldText> WorldTexts { get; } = new();
+    public Registry<ParticleSystem> ParticleSystems { get; } = new();
+    public Registry<Ui.Slider> WorldSliders { get; } = new();
 
     /// <summary>Fixed steps at most per frame; the rest of a long frame is dropped.</summary>
-    public int maxFixedStepsPerFrame { get; set; } = 10;
+    public int MaxFixedStepsPerFrame { get; set; } = 10;
 
     /// <summary>Runs one frame: fixed steps from the accumulator (FixedUpdate, then trigger contacts), UI input,
     /// Update, waiting sequences, LateUpdate, then destruction and any requested scene load.</summary>
     public void Tick(float dt)
     {
         if (dt < 0 || float.IsNaN(dt)) dt = 0;
-        dt = MathF.Min(dt, time.maximumDeltaTime);
-        time.frameTime = dt;
-        time.time += dt;
+        dt = MathF.Min(dt, Time.MaximumDeltaTime);
+        Time.FrameTime = dt;
+        Time.Elapsed += dt;
         RunPosted();
         RunPendingStarts();
 
         _accumulator += dt;
-        var step = time.fixedDeltaTime;
+        var step = Time.FixedDeltaTime;
         var steps = 0;
-        while (_accumulator + 1e-6 >= step && steps < maxFixedStepsPerFrame)
+        while (_accumulator + 1e-6 >= step && steps < MaxFixedStepsPerFrame)
         {
             _accumulator -= step;
             steps++;
-            time.inFixedStep = true;
-            time.deltaTime = step;
+            Time.InFixedStep = true;
+            Time.DeltaTime = step;
             RunList(_fixedUpdate, HookKind.FixedUpdate);
-            physics.Step();
-            time.inFixedStep = false;
+            Physics.Step();
+            Time.InFixedStep = false;
             RunPendingStarts();
         }
-        if (steps == maxFixedStepsPerFrame && _accumulator > step) _accumulator = 0;
+        if (steps == MaxFixedStepsPerFrame && _accumulator > step) _accumulator = 0;
 
-        time.deltaTime = dt;
-        ui.ProcessInput();
+        Time.DeltaTime = dt;
+        Ui.ProcessInput();
         RunList(_update, HookKind.Update);
         SimulateParticles();
         Coroutines.Tick();
         RunList(_lateUpdate, HookKind.LateUpdate);
         FlushDestroyed();
         _unborn.Clear();
-        scenes.ApplyPendingLoad();
-        time.frameCount++;
-        input.EndFrame();
+        Scenes.ApplyPendingLoad();
+        Time.FrameCount++;
+        Input.EndFrame();
     }
 
     /// <summary>Queues an action to run on the main thread at the start of the next frame. Safe to call from any
@@ -123,7 +123,7 @@ public sealed class World
         for (var n = _posted.Count; n > 0 && _posted.TryDequeue(out var action); n--)
         {
             try { action(); }
-            catch (Exception e) { log.Error($"{e.GetType().Name} in a posted action: {e.Message}"); }
+            catch (Exception e) { Log.Error($"{e.GetType().Name} in a posted action: {e.Message}"); }
         }
     }
 
@@ -187,7 +187,7 @@ public sealed class World
         for (var i = 0; i < _pendingStart.Count; i++)
         {
             var c = _pendingStart[i];
-            if (c.started || c.destroyed || !c.isActiveAndEnabled) continue;
+            if (c.started || c.destroyed || !c.IsActiveAndEnabled) continue;
             c.started = true;
             if ((c.hooks & HookSet.Update) != 0) _update.Add(c);
             if ((c.hooks & HookSet.LateUpdate) != 0) _lateUpdate.Add(c);
@@ -204,10 +204,10 @@ public sealed class World
     /// <summary>Logs an exception that escaped one component's step; the rest of the frame goes on.</summary>
     public void ReportFault(Component c, string step, Exception e)
     {
-        var objName = c.gameObject?.name ?? "?";
-        log.Error($"{e.GetType().Name} in {objName} ({c.GetType().Name}.{step}): {e.Message}");
+        var objName = c.GameObject?.Name ?? "?";
+        Log.Error($"{e.GetType().Name} in {objName} ({c.GetType().Name}.{step}): {e.Message}");
         if (_faultsSeen.Add((c.GetType(), step, e.GetType())) && e.StackTrace is { } st)
-            log.Error(st);
+            Log.Error(st);
     }
 
     // ---- objects ------------------------------------------------------------------------------------------
@@ -225,7 +225,7 @@ public sealed class World
     public GameObject Spawn(string name, Vector3? position = null)
     {
         var go = CreateObject(name);
-        if (position is { } p) go.transform.position = p;
+        if (position is { } p) go.Transform.Position = p;
         Bear(go);
         return go;
     }
@@ -240,9 +240,9 @@ public sealed class World
         foreach (var go in tree) { go.born = true; Objects.Add(go); }
         foreach (var go in tree)
         {
-            if (!go.activeInHierarchy || go.destroyed) continue;
+            if (!go.ActiveInHierarchy || go.destroyed) continue;
             // Components an Awake adds are awoken as they are added.
-            for (int i = 0, n = go.componentCount; i < n; i++) Awaken(go.ComponentAt(i));
+            for (int i = 0, n = go.ComponentCount; i < n; i++) Awaken(go.ComponentAt(i));
         }
     }
 
@@ -250,7 +250,7 @@ public sealed class World
     {
         if (go.born) return;
         into.Add(go);
-        foreach (var child in go.transform) Collect(child.gameObject, into);
+        foreach (var child in go.Transform) Collect(child.GameObject, into);
     }
 
     internal void Awaken(Component c)
@@ -259,7 +259,7 @@ public sealed class World
         c.awoken = true;
         try { c.Awake(); }
         catch (Exception e) { ReportFault(c, "Awake", e); }
-        if (c.destroyed || !c.isActiveAndEnabled) return;
+        if (c.destroyed || !c.IsActiveAndEnabled) return;
         try { c.OnEnable(); }
         catch (Exception e) { ReportFault(c, "OnEnable", e); }
         _pendingStart.Add(c);
@@ -268,20 +268,20 @@ public sealed class World
     /// <summary>Creates an instance of <paramref name="template"/> at this pose.</summary>
     public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        if (template.pooled && (parent is null || parent.gameObject.born) && TakeParked(template) is { } reused)
+        if (template.Pooled && (parent is null || parent.GameObject.born) && TakeParked(template) is { } reused)
         {
-            if (parent is not null) reused.transform.SetParent(parent);
-            reused.transform.position = position;
-            reused.transform.rotation = rotation;
+            if (parent is not null) reused.Transform.SetParent(parent);
+            reused.Transform.Position = position;
+            reused.Transform.Rotation = rotation;
             reused.SetActive(true);
             return reused;
         }
         var root = template.Build(this);
-        if (template.pooled) root.pool = template;
-        if (parent is not null) root.transform.SetParent(parent);
-        root.transform.position = position;
-        root.transform.rotation = rotation;
-        if (parent is null || parent.gameObject.born) Bear(root);
+        if (template.Pooled) root.pool = template;
+        if (parent is not null) root.Transform.SetParent(parent);
+        root.Transform.Position = position;
+        root.Transform.Rotation = rotation;
+        if (parent is null || parent.GameObject.born) Bear(root);
         return root;
     }
 
@@ -290,7 +290,7 @@ public sealed class World
     private static void MarkParked(GameObject go, bool parked)
     {
         go.parked = parked;
-        for (var i = 0; i < go.transform.childCount; i++) MarkParked(go.transform.GetChild(i).gameObject, parked);
+        for (var i = 0; i < go.Transform.ChildCount; i++) MarkParked(go.Transform.GetChild(i).GameObject, parked);
     }
 
     private GameObject? TakeParked(Template template)
@@ -326,8 +326,8 @@ public sealed class World
     /// <summary>Keeps a root object alive when another scene loads.</summary>
     public void KeepAcrossLoads(GameObject go)
     {
-        go.transform.SetParent(null, keepWorld: true);
-        go.keepAcrossLoads = true;
+        go.Transform.SetParent(null, keepWorld: true);
+        go.KeepAcrossLoads = true;
     }
 
     private void FlushDestroyed()
@@ -336,7 +336,7 @@ public sealed class World
         for (var i = 0; i < _destroyQueue.Count; i++)
         {
             var go = _destroyQueue[i];
-            if (go.pool is not null && !go.destroyed && go.transform.parent is null) Park(go);
+            if (go.pool is not null && !go.destroyed && go.Transform.Parent is null) Park(go);
             else DestroyNow(go);
         }
         _destroyQueue.Clear();
@@ -355,8 +355,8 @@ public sealed class World
     {
         if (go.destroyed) return;
         go.destroyed = true;
-        for (var i = go.transform.childCount - 1; i >= 0; i--) DestroyNow(go.transform.GetChild(i).gameObject);
-        for (int i = 0, n = go.componentCount; i < n; i++)
+        for (var i = go.Transform.ChildCount - 1; i >= 0; i--) DestroyNow(go.Transform.GetChild(i).GameObject);
+        for (int i = 0, n = go.ComponentCount; i < n; i++)
         {
             var c = go.ComponentAt(i);
             if (c.awoken)
@@ -368,7 +368,7 @@ public sealed class World
             c.live = false;
             if (c.started) _deadInLists++;
         }
-        if (go.transform.parent is { } p && !p.gameObject.destroyed) go.transform.SetParent(null);
+        if (go.Transform.Parent is { } p && !p.GameObject.destroyed) go.Transform.SetParent(null);
         Objects.Remove(go);
     }
 
@@ -376,7 +376,7 @@ public sealed class World
     internal void ClearScene()
     {
         var doomed = new List<GameObject>();
-        foreach (var go in Objects) if (!go.keepAcrossLoads && go.transform.parent is null) doomed.Add(go);
+        foreach (var go in Objects) if (!go.KeepAcrossLoads && go.Transform.Parent is null) doomed.Add(go);
         foreach (var go in doomed) DestroyNow(go);
         foreach (var go in _destroyQueue) DestroyNow(go);
         _destroyQueue.Clear();
@@ -397,7 +397,7 @@ public sealed class World
         try { builder(this); }
         finally { _building--; }
         var roots = new List<GameObject>();
-        foreach (var go in _unborn) if (!go.born && (go.transform.parent is null || go.transform.parent.gameObject.born)) roots.Add(go);
+        foreach (var go in _unborn) if (!go.born && (go.Transform.Parent is null || go.Transform.Parent.GameObject.born)) roots.Add(go);
         _unborn.Clear();
         foreach (var r in roots) Bear(r);
     }
@@ -407,18 +407,18 @@ public sealed class World
     internal void OnActiveChanged(GameObject go, bool active)
     {
         // Components added meanwhile are awoken or left asleep by AddComponent itself.
-        for (int i = 0, n = go.componentCount; i < n; i++)
+        for (int i = 0, n = go.ComponentCount; i < n; i++)
         {
             var c = go.ComponentAt(i);
             if (c.destroyed) continue;
             if (active)
             {
                 if (!c.awoken) { Awaken(c); continue; }
-                if (c is Behaviour { enabled: false }) continue;
+                if (c is Behaviour { Enabled: false }) continue;
                 try { c.OnEnable(); } catch (Exception e) { ReportFault(c, "OnEnable", e); }
                 if (!c.started) _pendingStart.Add(c);
             }
-            else if (c.awoken && (c is not Behaviour b || b.enabled))
+            else if (c.awoken && (c is not Behaviour b || b.Enabled))
             {
                 try { c.OnDisable(); } catch (Exception e) { ReportFault(c, "OnDisable", e); }
             }

@@ -39,22 +39,22 @@ internal struct BoxShape
     /// <summary>Writes the shape in place: physics keeps one per collider and refreshes it on every move.</summary>
     public static void Compute(BoxCollider c, out BoxShape s)
     {
-        var h = c.size * 0.5f;
-        var t = c.transform;
+        var h = c.Size * 0.5f;
+        var t = c.Transform;
         Matrix4x4 m;
-        if (t.parent is null)
+        if (t.Parent is null)
         {
             // PERF: the same matrix as the transform's scale × rotation × translation product, built without
             // multiplying; most colliders sit on root objects (0.61 → 0.57 ms on a step of 2,000 walking units).
-            m = Matrix4x4.CreateFromQuaternion(t.localRotation);
-            var k = t.localScale;
+            m = Matrix4x4.CreateFromQuaternion(t.LocalRotation);
+            var k = t.LocalScale;
             m.M11 *= k.X; m.M12 *= k.X; m.M13 *= k.X;
             m.M21 *= k.Y; m.M22 *= k.Y; m.M23 *= k.Y;
             m.M31 *= k.Z; m.M32 *= k.Z; m.M33 *= k.Z;
-            m.Translation = t.localPosition;
+            m.Translation = t.LocalPosition;
         }
-        else m = t.localToWorldMatrix;
-        s.center = Vector3.Transform(c.center, m);
+        else m = t.LocalToWorldMatrix;
+        s.center = Vector3.Transform(c.Center, m);
         s.e0 = new Vector3(m.M11, m.M12, m.M13) * h.X;
         s.e1 = new Vector3(m.M21, m.M22, m.M23) * h.Y;
         s.e2 = new Vector3(m.M31, m.M32, m.M33) * h.Z;

@@ -48,7 +48,7 @@ public sealed partial class PhysicsWorld
     internal PhysicsWorld(World world) { _world = world; }
 
     /// <summary>Registered colliders, live or not.</summary>
-    public int colliderCount => _live;
+    public int ColliderCount => _live;
 
     // For each layer, the layers whose colliders never touch its own.
     private readonly int[] _ignoredLayers = new int[32];
@@ -136,7 +136,7 @@ public sealed partial class PhysicsWorld
         public int CompareTo(EnteredKey other) => key.CompareTo(other.key);
     }
 
-    private static bool Live(BoxCollider c) => !c.destroyed && c.isActiveAndEnabled;
+    private static bool Live(BoxCollider c) => !c.destroyed && c.IsActiveAndEnabled;
 
     // ---- registration and change tracking ----------------------------------------------------------------
 
@@ -152,10 +152,10 @@ public sealed partial class PhysicsWorld
         }
         c.slot = slot;
         _owners[slot] = c;
-        _proxies[slot] = new Proxy { id = _nextId++, lo = -1, hi = -1, wideAt = -1, live = Live(c), trigger = c.isTrigger };
+        _proxies[slot] = new Proxy { id = _nextId++, lo = -1, hi = -1, wideAt = -1, live = Live(c), trigger = c.IsTrigger };
         _partners[slot].lastCount = _partners[slot].nextCount = 0;
         _live++;
-        for (var t = c.transform; t is not null; t = t.parent) t.colliders++;
+        for (var t = c.Transform; t is not null; t = t.Parent) t.colliders++;
         MarkDirty(slot);
     }
 
@@ -163,7 +163,7 @@ public sealed partial class PhysicsWorld
     {
         var slot = c.slot;
         if (slot < 0) return;
-        for (var t = c.transform; t is not null; t = t.parent) t.colliders--;
+        for (var t = c.Transform; t is not null; t = t.Parent) t.colliders--;
         SetOutside(ref _proxies[slot], false);
         Unplace(slot);
         _owners[slot] = null;
@@ -226,7 +226,7 @@ public sealed partial class PhysicsWorld
     private void MarkMoved(Transform t)
     {
         if (t.colliders == 0) return;
-        foreach (var c in t.gameObject) if (c is BoxCollider { slot: >= 0 } b) MarkDirty(b.slot);
+        foreach (var c in t.GameObject) if (c is BoxCollider { slot: >= 0 } b) MarkDirty(b.slot);
         foreach (var child in t) MarkMoved(child);
     }
 
@@ -256,9 +256,9 @@ public sealed partial class PhysicsWorld
         p.min = s.min;
         p.max = s.max;
         p.turned = s.turned;
-        p.bit = 1 << c.gameObject.layer;
-        if (p.trigger != c.isTrigger) _findersChanged = true;
-        p.trigger = c.isTrigger;
+        p.bit = 1 << c.GameObject.Layer;
+        if (p.trigger != c.IsTrigger) _findersChanged = true;
+        p.trigger = c.IsTrigger;
         if (_columnCount > 0 && p.live) Place(slot);
     }
 
@@ -304,9 +304,9 @@ public sealed partial class PhysicsWorld
             WalkColumns(ray, ref q);
         }
         if (q.bestSlot < 0) return false;
-        hit.collider = _owners[q.bestSlot]!;
-        hit.distance = q.best;
-        hit.point = ray.origin + ray.dir * q.best;
+        hit.Collider = _owners[q.bestSlot]!;
+        hit.Distance = q.best;
+        hit.Point = ray.origin + ray.dir * q.best;
         return true;
     }
 
@@ -450,14 +450,14 @@ public sealed partial class PhysicsWorld
     {
         // PERF: a unit struck by a crowd's shots has no handler, and looking over its components for one was half the
         // cost of telling 5,000 contacts a step in a 2,000-unit battle (5 % → 3.4 % of the step).
-        if (self.gameObject.triggerHandlers == 0 || !Live(self) || !Live(other)) return;
+        if (self.GameObject.triggerHandlers == 0 || !Live(self) || !Live(other)) return;
         // A handler may add components; those that were there when the contact began are told.
-        var go = self.gameObject;
-        var n = go.componentCount;
+        var go = self.GameObject;
+        var n = go.ComponentCount;
         for (var i = 0; i < n; i++)
         {
             var c = go.ComponentAt(i);
-            if ((c.hooks & HookSet.TriggerEnter) == 0 || c.destroyed || !c.isActiveAndEnabled) continue;
+            if ((c.hooks & HookSet.TriggerEnter) == 0 || c.destroyed || !c.IsActiveAndEnabled) continue;
             try { c.OnTriggerEnter(other); }
             catch (Exception e) { _world.ReportFault(c, "OnTriggerEnter", e); }
         }

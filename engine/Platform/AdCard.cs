@@ -37,7 +37,7 @@ internal sealed class AdCard : Behaviour
         card.ad = ad;
         card.onReward = onReward;
         card.settings = settings;
-        card.duration = card.remaining = onReward is null ? 0 : settings.rewardSeconds;
+        card.duration = card.remaining = onReward is null ? 0 : settings.RewardSeconds;
         card.completed = onReward is not null && card.duration <= 0;
 
         PlatformWidgets.Box(PlatformWidgets.Fill(root, "Backdrop"), Backdrop);
@@ -59,7 +59,7 @@ internal sealed class AdCard : Behaviour
             track.GetComponent<RectTransform>()!.Stretch(new(0, 1), new(1, 1), 0, -12, 0, 0);
             PlatformWidgets.Box(track, new Color(255, 255, 255, 40), blocksClicks: false);
             card._progress = PlatformWidgets.Box(PlatformWidgets.Fill(track, "Progress"), Sand, blocksClicks: false);
-            card._progress.fillMethod = FillMethod.Horizontal;
+            card._progress.FillMethod = FillMethod.Horizontal;
             card.Refresh();
         }
         PlatformWidgets.Button(root, "Close", "Close", new(1, 0), new(-80, 40), new(120, 48),
@@ -71,7 +71,7 @@ internal sealed class AdCard : Behaviour
     protected internal override void Update()
     {
         if (completed || !rewarded) return;
-        remaining -= world.time.frameTime;
+        remaining -= World.Time.FrameTime;
         if (remaining <= 0) { remaining = 0; completed = true; }
         Refresh();
     }
@@ -79,23 +79,23 @@ internal sealed class AdCard : Behaviour
     private void Refresh()
     {
         if (_countdown is null || _progress is null) return;
-        _progress.fillAmount = duration > 0 ? 1 - remaining / duration : 1;
+        _progress.FillAmount = duration > 0 ? 1 - remaining / duration : 1;
         if (completed)
         {
-            if (_shownSeconds != 0) { _shownSeconds = 0; _countdown.text = Earned; }
+            if (_shownSeconds != 0) { _shownSeconds = 0; _countdown.Content = Earned; }
             return;
         }
         // Rebuilt only when the whole second changes.
         var whole = Math.Max(1, (int)MathF.Ceiling(remaining));
         if (whole == _shownSeconds) return;
         _shownSeconds = whole;
-        _countdown.text = "Reward in " + whole.ToString(CultureInfo.InvariantCulture) + " s";
+        _countdown.Content = "Reward in " + whole.ToString(CultureInfo.InvariantCulture) + " s";
     }
 
     /// <summary>The close control: pays when the advert ran to its end, then reports the close.</summary>
     public void Close()
     {
-        if (gameObject.isDestroyed) return;
+        if (GameObject.IsDestroyed) return;
         _network.CloseCard(this);
     }
 }

@@ -10,11 +10,11 @@ internal static class BannerStrip
     public static GameObject Build(World world, LocalBannerView view)
     {
         var root = PlatformWidgets.Overlay(world, ObjectName, AdCard.SortOrder - 1);
-        var h = view.size.height;
-        var top = view.position is AdPosition.Top or AdPosition.TopLeft or AdPosition.TopRight;
+        var h = view.Size.Height;
+        var top = view.Position is AdPosition.Top or AdPosition.TopLeft or AdPosition.TopRight;
         var strip = root.AddChild("Strip");
         var rt = strip.AddComponent<RectTransform>();
-        if (view.position == AdPosition.Center) rt.Place(new(0.5f, 0.5f), default, new(1280, h));
+        if (view.Position == AdPosition.Center) rt.Place(new(0.5f, 0.5f), default, new(1280, h));
         else if (top) rt.Stretch(new(0, 0), new(1, 0), 0, 0, 0, -h);
         else rt.Stretch(new(0, 1), new(1, 1), 0, -h, 0, 0);
         PlatformWidgets.Box(strip, new Color(16, 24, 40, 235));

@@ -30,40 +30,40 @@ public sealed class LocalAdNetwork
     {
         _world = world;
         _settings = settings;
-        _fill = new Random(settings.seed);
-        consentFile = Path.Combine(world.app.persistentDataPath, ConsentFileName);
+        _fill = new Random(settings.Seed);
+        ConsentFile = Path.Combine(world.App.PersistentDataPath, ConsentFileName);
         _answer = ReadAnswer();
     }
 
     /// <summary>Read when each operation starts; tests may replace them at any time.</summary>
-    public LocalAdNetworkSettings settings
+    public LocalAdNetworkSettings Settings
     {
         get => Volatile.Read(ref _settings);
         set => Volatile.Write(ref _settings, value);
     }
 
     /// <summary>Where the user's consent answer is remembered, in the data folder.</summary>
-    public string consentFile { get; }
-    public ConsentStatus consentStatus => _consent;
+    public string ConsentFile { get; }
+    public ConsentStatus ConsentStatus => _consent;
     /// <summary>The remembered answer: true personalised, false not personalised, null not answered.</summary>
-    public bool? personalised => _answer as bool?;
-    public bool initialized => Volatile.Read(ref _initialized) == 1;
+    public bool? Personalised => _answer as bool?;
+    public bool Initialized => Volatile.Read(ref _initialized) == 1;
 
     /// <summary>The consent form, the advert card and banner strips on screen (main thread).</summary>
-    public GameObject? consentDialog => _dialog is { isDestroyed: false } ? _dialog : null;
-    public GameObject? advertCard => _card is { gameObject.isDestroyed: false } ? _card.gameObject : null;
-    public int visibleBanners => _strips.Count;
+    public GameObject? ConsentDialog => _dialog is { IsDestroyed: false } ? _dialog : null;
+    public GameObject? AdvertCard => _card is { GameObject.IsDestroyed: false } ? _card.GameObject : null;
+    public int VisibleBanners => _strips.Count;
 
     // ---- consent -------------------------------------------------------------------------------------------
 
     /// <summary>Learns whether consent is needed; <paramref name="onComplete"/> gets null or the failure.</summary>
     public void UpdateConsentInfo(ConsentRequestParameters request, Action<FormError?> onComplete)
     {
-        var s = settings;
-        Schedule(s.consentDelaySeconds, () =>
+        var s = Settings;
+        Schedule(s.ConsentDelaySeconds, () =>
         {
-            if (s.consentUpdateError is { } message) { onComplete(new FormError(1, message)); return; }
-            _consent = _answer is not null ? ConsentStatus.Obtained : s.consentRequired ? ConsentStatus.Required : ConsentStatus.NotRequired;
+            if (s.ConsentUpdateError is { } message) { onComplete(new FormError(1, message)); return; }
+            _consent = _answer is not null ? ConsentStatus.Obtained : s.ConsentRequired ? ConsentStatus.Required : ConsentStatus.NotRequired;
             onComplete(null);
         });
     }
@@ -72,21 +72,21 @@ public sealed class LocalAdNetwork
     /// or at once when no form is needed.</summary>
     public void LoadAndShowConsentFormIfRequired(Action<FormError?> onComplete)
     {
-        var s = settings;
+        var s = Settings;
         var status = _consent;
         if (status == ConsentStatus.Unknown)
         {
-            Schedule(s.consentDelaySeconds, () => onComplete(new FormError(2, "Consent information has not been updated.")));
+            Schedule(s.ConsentDelaySeconds, () => onComplete(new FormError(2, "Consent information has not been updated.")));
             return;
         }
         if (status != ConsentStatus.Required)
         {
-            Schedule(s.consentDelaySeconds, () => onComplete(null));
+            Schedule(s.ConsentDelaySeconds, () => onComplete(null));
             return;
         }
-        if (s.consentFormError is { } message)
+        if (s.ConsentFormError is { } message)
         {
-            Schedule(s.consentDelaySeconds, () => onComplete(new FormError(3, message)));
+            Schedule(s.ConsentDelaySeconds, () => onComplete(new FormError(3, message)));
             return;
         }
         bool first;
@@ -100,21 +100,21 @@ public sealed class LocalAdNetwork
     }
 
     /// <summary>Whether adverts may be requested now: consent given or not needed, and the network serving.</summary>
-    public bool CanRequestAds() => settings.mayRequestAds && _consent is ConsentStatus.Obtained or ConsentStatus.NotRequired;
+    public bool CanRequestAds() => Settings.MayRequestAds && _consent is ConsentStatus.Obtained or ConsentStatus.NotRequired;
 
     /// <summary>Forgets the remembered answer, so the next start asks again.</summary>
     public void ResetConsent()
     {
         _answer = null;
         _consent = ConsentStatus.Unknown;
-        try { File.Delete(consentFile); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _world.log.Warning($"Local ad network: consent answer could not be forgotten: {e.Message}"); }
+        try { File.Delete(ConsentFile); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _world.Log.Warning($"Local ad network: consent answer could not be forgotten: {e.Message}"); }
     }
 
     private void ShowConsentDialog()
     {
-        if (consentDialog is not null) return;
-        _dialog = ConsentDialog.Build(_world, OnConsentAnswered);
+        if (ConsentDialog is not null) return;
+        _dialog = Platform.ConsentDialog.Build(_world, OnConsentAnswered);
     }
 
     private void OnConsentAnswered(bool personalised)
@@ -130,22 +130,22 @@ public sealed class LocalAdNetwork
             waiters = _formWaiters.ToArray();
             _formWaiters.Clear();
         }
-        var s = settings;
-        foreach (var w in waiters) Schedule(s.consentDelaySeconds, () => w(null));
+        var s = Settings;
+        foreach (var w in waiters) Schedule(s.ConsentDelaySeconds, () => w(null));
     }
 
     private object? ReadAnswer()
     {
         try
         {
-            if (!File.Exists(consentFile)) return null;
-            if (JsonNode.Parse(File.ReadAllText(consentFile)) is JsonObject o && o["personalised"] is JsonValue v && v.TryGetValue<bool>(out var p))
+            if (!File.Exists(ConsentFile)) return null;
+            if (JsonNode.Parse(File.ReadAllText(ConsentFile)) is JsonObject o && o["personalised"] is JsonValue v && v.TryGetValue<bool>(out var p))
                 return p;
-            _world.log.Warning($"Local ad network: {consentFile} holds no answer; asking again.");
+            _world.Log.Warning($"Local ad network: {ConsentFile} holds no answer; asking again.");
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
         {
-            _world.log.Warning($"Local ad network: {consentFile} could not be read ({e.Message}); asking again.");
+            _world.Log.Warning($"Local ad network: {ConsentFile} could not be read ({e.Message}); asking again.");
         }
         return null;
     }
@@ -153,10 +153,10 @@ public sealed class LocalAdNetwork
     private void SaveAnswer(bool personalised)
     {
         var json = new JsonObject { ["personalised"] = personalised }.ToJsonString();
-        try { AtomicFile.WriteAllText(consentFile, json); }
+        try { AtomicFile.WriteAllText(ConsentFile, json); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _world.log.Warning($"Local ad network: consent answer could not be saved to {consentFile}: {e.Message}");
+            _world.Log.Warning($"Local ad network: consent answer could not be saved to {ConsentFile}: {e.Message}");
         }
     }
 
@@ -165,50 +165,50 @@ public sealed class LocalAdNetwork
     /// <summary>Starts the network; <paramref name="onComplete"/> gets each mediation network's state.</summary>
     public void Initialize(Action<InitializationStatus> onComplete)
     {
-        var s = settings;
-        Schedule(s.initDelaySeconds, () =>
+        var s = Settings;
+        Schedule(s.InitDelaySeconds, () =>
         {
             Volatile.Write(ref _initialized, 1);
             var map = new List<KeyValuePair<string, AdapterState>>();
-            foreach (var a in s.mediationAdapters) map.Add(new(a.name, a.ready ? AdapterState.Ready : AdapterState.NotReady));
+            foreach (var a in s.MediationAdapters) map.Add(new(a.Name, a.Ready ? AdapterState.Ready : AdapterState.NotReady));
             onComplete(new InitializationStatus(map));
         });
     }
 
     public void LoadInterstitial(string adUnitId, AdRequest request, Action<LocalInterstitialAd?, LoadAdError?> onComplete) =>
-        LoadFullScreen(adUnitId, s => s.interstitialFillRate, serving => new LocalInterstitialAd(this, adUnitId, serving), onComplete);
+        LoadFullScreen(adUnitId, s => s.InterstitialFillRate, serving => new LocalInterstitialAd(this, adUnitId, serving), onComplete);
 
     public void LoadRewarded(string adUnitId, AdRequest request, Action<LocalRewardedAd?, LoadAdError?> onComplete) =>
-        LoadFullScreen(adUnitId, s => s.rewardedFillRate, serving => new LocalRewardedAd(this, adUnitId, serving), onComplete);
+        LoadFullScreen(adUnitId, s => s.RewardedFillRate, serving => new LocalRewardedAd(this, adUnitId, serving), onComplete);
 
     public void LoadAppOpen(string adUnitId, AdRequest request, Action<LocalAppOpenAd?, LoadAdError?> onComplete) =>
-        LoadFullScreen(adUnitId, s => s.appOpenFillRate, serving => new LocalAppOpenAd(this, adUnitId, serving), onComplete);
+        LoadFullScreen(adUnitId, s => s.AppOpenFillRate, serving => new LocalAppOpenAd(this, adUnitId, serving), onComplete);
 
     public LocalBannerView CreateBannerView(string adUnitId, AdSize size, AdPosition position) => new(this, adUnitId, size, position);
 
     private void LoadFullScreen<T>(string adUnitId, Func<LocalAdNetworkSettings, double?> kindFill, Func<string, T> make, Action<T?, LoadAdError?> onComplete)
         where T : LocalFullScreenAd
     {
-        var s = settings;
-        Schedule(s.loadDelaySeconds, () =>
+        var s = Settings;
+        Schedule(s.LoadDelaySeconds, () =>
         {
-            var error = Decide(adUnitId, kindFill(s) ?? s.fillRate, s);
+            var error = Decide(adUnitId, kindFill(s) ?? s.FillRate, s);
             if (error is not null) onComplete(null, error);
-            else onComplete(make(s.servingAdapter), null);
+            else onComplete(make(s.ServingAdapter), null);
         });
     }
 
     internal void LoadBanner(LocalBannerView view, AdRequest request, Action<LoadAdError?> onComplete)
     {
-        var s = settings;
-        Schedule(s.loadDelaySeconds, () => onComplete(Decide(view.adUnitId, s.bannerFillRate ?? s.fillRate, s)));
+        var s = Settings;
+        Schedule(s.LoadDelaySeconds, () => onComplete(Decide(view.AdUnitId, s.BannerFillRate ?? s.FillRate, s)));
     }
 
     private LoadAdError? Decide(string adUnitId, double fill, LocalAdNetworkSettings s)
     {
         if (!CanRequestAds()) return new LoadAdError(LoadAdError.InvalidRequest, "Adverts may not be requested: consent has not been gathered.");
         if (string.IsNullOrEmpty(adUnitId)) return new LoadAdError(LoadAdError.InvalidRequest, "The advert unit identifier is empty.");
-        if (s.loadError is { } message) return new LoadAdError(LoadAdError.NetworkError, message);
+        if (s.LoadError is { } message) return new LoadAdError(LoadAdError.NetworkError, message);
         double roll;
         lock (_gate) roll = _fill.NextDouble();
         return roll < fill ? null : new LoadAdError(LoadAdError.NoFill, "No fill.");
@@ -218,17 +218,17 @@ public sealed class LocalAdNetwork
 
     internal void Present(LocalFullScreenAd ad, Action<Reward>? onReward)
     {
-        var s = settings;
+        var s = Settings;
         PostUi(() =>
         {
-            if (advertCard is not null)
+            if (AdvertCard is not null)
             {
                 ad.MarkDone();
-                Schedule(s.eventDelaySeconds, () => ad.RaiseFailed(new AdError(LoadAdError.InternalError, "Another advert is on screen.")));
+                Schedule(s.EventDelaySeconds, () => ad.RaiseFailed(new AdError(LoadAdError.InternalError, "Another advert is on screen.")));
                 return;
             }
             _card = AdCard.Build(_world, this, ad, onReward, s);
-            Schedule(s.eventDelaySeconds, () =>
+            Schedule(s.EventDelaySeconds, () =>
             {
                 ad.RaiseOpened();
                 ad.RaiseImpression();
@@ -239,14 +239,14 @@ public sealed class LocalAdNetwork
 
     internal void CloseCard(AdCard card)
     {
-        _world.Destroy(card.gameObject);
+        _world.Destroy(card.GameObject);
         if (_card == card) _card = null;
         card.ad.MarkDone();
         var pay = card.rewarded && card.completed ? card.onReward : null;
         var s = card.settings;
-        Schedule(s.eventDelaySeconds, () =>
+        Schedule(s.EventDelaySeconds, () =>
         {
-            pay?.Invoke(new Reward(s.rewardType, s.rewardAmount));
+            pay?.Invoke(new Reward(s.RewardType, s.RewardAmount));
             card.ad.RaiseClosed();
         });
     }
@@ -254,7 +254,7 @@ public sealed class LocalAdNetwork
     internal void RefreshBanner(LocalBannerView view) => PostUi(() =>
     {
         var has = _strips.TryGetValue(view, out var strip);
-        if (view.visible == has) return;
+        if (view.Visible == has) return;
         if (has) { _world.Destroy(strip!); _strips.Remove(view); return; }
         _strips[view] = BannerStrip.Build(_world, view);
     });
@@ -262,7 +262,7 @@ public sealed class LocalAdNetwork
     // ---- threads ---------------------------------------------------------------------------------------------
 
     /// <summary>True while a callback is pending on a worker thread or window work waits for the main thread.</summary>
-    public bool busy => Volatile.Read(ref _inFlight) > 0 || Volatile.Read(ref _uiQueued) > 0;
+    public bool Busy => Volatile.Read(ref _inFlight) > 0 || Volatile.Read(ref _uiQueued) > 0;
 
     /// <summary>Waits until no callback is pending on a worker thread; false if that took longer than the timeout.
     /// Window work queued for the main thread still needs a frame.</summary>
@@ -292,7 +292,7 @@ public sealed class LocalAdNetwork
                 if (seconds > 0) await Task.Delay(TimeSpan.FromSeconds(seconds)).ConfigureAwait(false);
                 work();
             }
-            catch (Exception e) { _world.log.Error($"Local ad network: a callback failed: {e.GetType().Name}: {e.Message}"); }
+            catch (Exception e) { _world.Log.Error($"Local ad network: a callback failed: {e.GetType().Name}: {e.Message}"); }
             finally
             {
                 if (Interlocked.Decrement(ref _inFlight) == 0)

@@ -5,8 +5,8 @@ namespace Trenchfire.Engine.Platform;
 /// <summary>One mediation network the local network reports at start-up.</summary>
 public sealed record MediationAdapterInfo
 {
-    public required string name { get; init; }
-    public bool ready { get; init; } = true;
+    public required string Name { get; init; }
+    public bool Ready { get; init; } = true;
 }
 
 /// <summary>How the local advertising network behaves: fill, failures, delays and the rewarded advert's length.
@@ -14,47 +14,47 @@ public sealed record MediationAdapterInfo
 public sealed record LocalAdNetworkSettings
 {
     /// <summary>Share of loads that return an advert, 0 to 1; the rest fail with "No fill.".</summary>
-    public double fillRate { get; init; } = 1.0;
-    /// <summary>Per-kind fill rates; absent means <see cref="fillRate"/>.</summary>
-    public double? interstitialFillRate { get; init; }
-    public double? rewardedFillRate { get; init; }
-    public double? bannerFillRate { get; init; }
-    public double? appOpenFillRate { get; init; }
+    public double FillRate { get; init; } = 1.0;
+    /// <summary>Per-kind fill rates; absent means <see cref="FillRate"/>.</summary>
+    public double? InterstitialFillRate { get; init; }
+    public double? RewardedFillRate { get; init; }
+    public double? BannerFillRate { get; init; }
+    public double? AppOpenFillRate { get; init; }
     /// <summary>When set, every load fails with this message as a network error (the network is down).</summary>
-    public string? loadError { get; init; }
+    public string? LoadError { get; init; }
 
     /// <summary>Whether the user must answer the consent form before adverts are requested, when no answer is remembered.</summary>
-    public bool consentRequired { get; init; } = true;
+    public bool ConsentRequired { get; init; } = true;
     /// <summary>When set, the consent information update fails with this message.</summary>
-    public string? consentUpdateError { get; init; }
+    public string? ConsentUpdateError { get; init; }
     /// <summary>When set, the consent form step fails with this message instead of showing the form.</summary>
-    public string? consentFormError { get; init; }
+    public string? ConsentFormError { get; init; }
     /// <summary>False makes the network refuse requests whatever the consent (a region where it does not serve).</summary>
-    public bool mayRequestAds { get; init; } = true;
+    public bool MayRequestAds { get; init; } = true;
 
     /// <summary>Seconds before each kind of callback arrives, on a worker thread.</summary>
-    public double consentDelaySeconds { get; init; } = 0.4;
-    public double initDelaySeconds { get; init; } = 0.6;
-    public double loadDelaySeconds { get; init; } = 1.2;
+    public double ConsentDelaySeconds { get; init; } = 0.4;
+    public double InitDelaySeconds { get; init; } = 0.6;
+    public double LoadDelaySeconds { get; init; } = 1.2;
     /// <summary>Seconds between an advert's screen event (opened, closed) and its callbacks.</summary>
-    public double eventDelaySeconds { get; init; } = 0.05;
+    public double EventDelaySeconds { get; init; } = 0.05;
 
     /// <summary>Seconds a rewarded advert must run before closing it pays.</summary>
-    public float rewardSeconds { get; init; } = 5;
-    public string rewardType { get; init; } = "coins";
-    public double rewardAmount { get; init; } = 10;
+    public float RewardSeconds { get; init; } = 5;
+    public string RewardType { get; init; } = "coins";
+    public double RewardAmount { get; init; } = 10;
 
     /// <summary>The mediation networks reported by start-up, in order.</summary>
-    public IReadOnlyList<MediationAdapterInfo> mediationAdapters { get; init; } = new[] { new MediationAdapterInfo { name = "LocalAdNetworkAdapter" } };
+    public IReadOnlyList<MediationAdapterInfo> MediationAdapters { get; init; } = new[] { new MediationAdapterInfo { Name = "LocalAdNetworkAdapter" } };
     /// <summary>The mediation adapter class name that loaded adverts report.</summary>
-    public string servingAdapter { get; init; } = "LocalAdNetworkAdapter";
+    public string ServingAdapter { get; init; } = "LocalAdNetworkAdapter";
     /// <summary>Seed of the fill rolls.</summary>
-    public int seed { get; init; } = 1;
+    public int Seed { get; init; } = 1;
 
     /// <summary>Settings that answer at once and never fail, for tests.</summary>
     public static LocalAdNetworkSettings Instant => new()
     {
-        consentDelaySeconds = 0, initDelaySeconds = 0, loadDelaySeconds = 0, eventDelaySeconds = 0,
+        ConsentDelaySeconds = 0, InitDelaySeconds = 0, LoadDelaySeconds = 0, EventDelaySeconds = 0,
     };
 
     public const string FillVariable = "TRENCHFIRE_ADS_FILL";
@@ -70,18 +70,18 @@ public sealed record LocalAdNetworkSettings
     {
         var s = this;
         if (Number(FillVariable, 0, 1) is { } fill)
-            s = s with { fillRate = fill, interstitialFillRate = null, rewardedFillRate = null, bannerFillRate = null, appOpenFillRate = null };
+            s = s with { FillRate = fill, InterstitialFillRate = null, RewardedFillRate = null, BannerFillRate = null, AppOpenFillRate = null };
         if (Number(DelayVariable, 0, 60) is { } delay)
-            s = s with { consentDelaySeconds = delay, initDelaySeconds = delay, loadDelaySeconds = delay, eventDelaySeconds = delay };
-        if (Number(RewardSecondsVariable, 0, 600) is { } seconds) s = s with { rewardSeconds = (float)seconds };
+            s = s with { ConsentDelaySeconds = delay, InitDelaySeconds = delay, LoadDelaySeconds = delay, EventDelaySeconds = delay };
+        if (Number(RewardSecondsVariable, 0, 600) is { } seconds) s = s with { RewardSeconds = (float)seconds };
         switch (getVariable(ConsentVariable))
         {
             case null or "": break;
-            case "0": s = s with { consentRequired = false }; break;
-            case "1": s = s with { consentRequired = true }; break;
+            case "0": s = s with { ConsentRequired = false }; break;
+            case "1": s = s with { ConsentRequired = true }; break;
             case var other: warn($"{ConsentVariable}='{other}' is not 0 or 1; ignored."); break;
         }
-        if (getVariable(ErrorVariable) is { Length: > 0 } error) s = s with { loadError = error };
+        if (getVariable(ErrorVariable) is { Length: > 0 } error) s = s with { LoadError = error };
         return s;
 
         double? Number(string name, double min, double max)
@@ -94,25 +94,34 @@ public sealed record LocalAdNetworkSettings
         }
     }
 
-    /// <summary>Every value out of its range, as (field, problem).</summary>
+    /// <summary>Every value out of its range, as (field, problem); fields are named as in the settings file.</summary>
     public IEnumerable<(string field, string problem)> Problems()
+    {
+        foreach (var (member, problem) in MemberProblems()) yield return (JsonName(member), problem);
+    }
+
+    /// <summary>A member path's name in the settings file: each .NET name with a lower-case first letter.</summary>
+    public static string JsonName(string path) =>
+        string.Join('.', path.Split('.').Select(static m => m.Length == 0 ? m : char.ToLowerInvariant(m[0]) + m[1..]));
+
+    private IEnumerable<(string member, string problem)> MemberProblems()
     {
         foreach (var (field, v) in new (string, double?)[]
                  {
-                     (nameof(fillRate), fillRate), (nameof(interstitialFillRate), interstitialFillRate), (nameof(rewardedFillRate), rewardedFillRate),
-                     (nameof(bannerFillRate), bannerFillRate), (nameof(appOpenFillRate), appOpenFillRate),
+                     (nameof(FillRate), FillRate), (nameof(InterstitialFillRate), InterstitialFillRate), (nameof(RewardedFillRate), RewardedFillRate),
+                     (nameof(BannerFillRate), BannerFillRate), (nameof(AppOpenFillRate), AppOpenFillRate),
                  })
             if (v is { } x && !(x >= 0 && x <= 1)) yield return (field, "must be from 0 to 1");
         foreach (var (field, v) in new (string, double)[]
                  {
-                     (nameof(consentDelaySeconds), consentDelaySeconds), (nameof(initDelaySeconds), initDelaySeconds),
-                     (nameof(loadDelaySeconds), loadDelaySeconds), (nameof(eventDelaySeconds), eventDelaySeconds), (nameof(rewardSeconds), rewardSeconds),
+                     (nameof(ConsentDelaySeconds), ConsentDelaySeconds), (nameof(InitDelaySeconds), InitDelaySeconds),
+                     (nameof(LoadDelaySeconds), LoadDelaySeconds), (nameof(EventDelaySeconds), EventDelaySeconds), (nameof(RewardSeconds), RewardSeconds),
                  })
             if (!(v >= 0 && v <= 600)) yield return (field, "must be from 0 to 600 seconds");
-        if (!double.IsFinite(rewardAmount)) yield return (nameof(rewardAmount), "must be a finite number");
-        if (string.IsNullOrEmpty(rewardType)) yield return (nameof(rewardType), "must not be empty");
-        if (string.IsNullOrEmpty(servingAdapter)) yield return (nameof(servingAdapter), "must not be empty");
-        for (var i = 0; i < mediationAdapters.Count; i++)
-            if (string.IsNullOrEmpty(mediationAdapters[i].name)) yield return ($"{nameof(mediationAdapters)}[{i}].name", "must not be empty");
+        if (!double.IsFinite(RewardAmount)) yield return (nameof(RewardAmount), "must be a finite number");
+        if (string.IsNullOrEmpty(RewardType)) yield return (nameof(RewardType), "must not be empty");
+        if (string.IsNullOrEmpty(ServingAdapter)) yield return (nameof(ServingAdapter), "must not be empty");
+        for (var i = 0; i < MediationAdapters.Count; i++)
+            if (string.IsNullOrEmpty(MediationAdapters[i].Name)) yield return ($"{nameof(MediationAdapters)}[{i}].{nameof(MediationAdapterInfo.Name)}", "must not be empty");
     }
 }

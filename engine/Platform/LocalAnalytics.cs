@@ -13,13 +13,13 @@ public enum DependencyStatus
 public sealed record LocalAnalyticsSettings
 {
     /// <summary>Seconds the start-up check takes, on a worker thread.</summary>
-    public double checkDelaySeconds { get; init; } = 0.2;
+    public double CheckDelaySeconds { get; init; } = 0.2;
     /// <summary>When set, the check reports this status whatever it finds.</summary>
-    public DependencyStatus? forcedStatus { get; init; }
+    public DependencyStatus? ForcedStatus { get; init; }
 }
 
 /// <summary>The app instance the client runs under; fetching it starts the client.</summary>
-public sealed record AnalyticsApp(string name);
+public sealed record AnalyticsApp(string Name);
 
 /// <summary>The game's own analytics client, standing in for a vendor's library: named events with one named integer
 /// parameter, appended as JSON lines to <see cref="FileName"/> in the data folder.</summary>
@@ -37,11 +37,11 @@ public sealed class LocalAnalytics
     {
         _world = world;
         _settings = settings ?? new LocalAnalyticsSettings();
-        filePath = Path.Combine(world.app.persistentDataPath, FileName);
+        FilePath = Path.Combine(world.App.PersistentDataPath, FileName);
     }
 
-    public string filePath { get; }
-    public bool started => _app is not null;
+    public string FilePath { get; }
+    public bool Started => _app is not null;
 
     /// <summary>Checks that events can be written; completes later, on a worker thread.</summary>
     public Task<DependencyStatus> CheckAndFixDependenciesAsync()
@@ -49,12 +49,12 @@ public sealed class LocalAnalytics
         var s = _settings;
         return Task.Run(async () =>
         {
-            if (s.checkDelaySeconds > 0) await Task.Delay(TimeSpan.FromSeconds(s.checkDelaySeconds)).ConfigureAwait(false);
-            if (s.forcedStatus is { } forced) return forced;
+            if (s.CheckDelaySeconds > 0) await Task.Delay(TimeSpan.FromSeconds(s.CheckDelaySeconds)).ConfigureAwait(false);
+            if (s.ForcedStatus is { } forced) return forced;
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
-                using (new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { }
+                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+                using (new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { }
                 return DependencyStatus.Available;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return DependencyStatus.UnavailablePermission; }
@@ -87,8 +87,8 @@ public sealed class LocalAnalytics
         {
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
-                using var fs = new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+                using var fs = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
                 buffer.Position = 0;
                 buffer.CopyTo(fs);
             }
@@ -97,7 +97,7 @@ public sealed class LocalAnalytics
                 // One warning, not one per event: the game goes on either way.
                 if (_warned) return;
                 _warned = true;
-                _world.log.Warning($"Analytics events could not be written to {filePath}: {e.Message}");
+                _world.Log.Warning($"Analytics events could not be written to {FilePath}: {e.Message}");
             }
         }
     }
@@ -106,8 +106,8 @@ public sealed class LocalAnalytics
     public List<(string name, string parameter, int value)> ReadEvents()
     {
         var events = new List<(string, string, int)>();
-        if (!File.Exists(filePath)) return events;
-        foreach (var line in File.ReadAllLines(filePath, Encoding.UTF8))
+        if (!File.Exists(FilePath)) return events;
+        foreach (var line in File.ReadAllLines(FilePath, Encoding.UTF8))
         {
             if (line.Length == 0) continue;
             using var doc = JsonDocument.Parse(line);

@@ -10,22 +10,22 @@ public sealed class LocalBannerView
     internal LocalBannerView(LocalAdNetwork network, string adUnitId, AdSize size, AdPosition position)
     {
         _network = network;
-        this.adUnitId = adUnitId;
-        this.size = size;
-        this.position = position;
-        _response = new ResponseInfo(network.settings.servingAdapter);
+        AdUnitId = adUnitId;
+        Size = size;
+        Position = position;
+        _response = new ResponseInfo(network.Settings.ServingAdapter);
     }
 
     private readonly ResponseInfo _response;
 
-    public string adUnitId { get; }
-    public AdSize size { get; }
-    public AdPosition position { get; }
-    public bool isLoaded => _loaded;
-    public bool isShown => _shown;
-    public bool isDestroyed => _destroyed;
+    public string AdUnitId { get; }
+    public AdSize Size { get; }
+    public AdPosition Position { get; }
+    public bool IsLoaded => _loaded;
+    public bool IsShown => _shown;
+    public bool IsDestroyed => _destroyed;
     /// <summary>Whether the strip is on screen: loaded, shown and not destroyed.</summary>
-    public bool visible => _loaded && _shown && !_destroyed;
+    public bool Visible => _loaded && _shown && !_destroyed;
 
     public event Action? OnBannerAdLoaded;
     public event Action<LoadAdError>? OnBannerAdLoadFailed;

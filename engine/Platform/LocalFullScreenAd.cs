@@ -11,13 +11,13 @@ public abstract class LocalFullScreenAd
     private protected LocalFullScreenAd(LocalAdNetwork network, string adUnitId, string servingAdapter)
     {
         this.network = network;
-        this.adUnitId = adUnitId;
+        AdUnitId = adUnitId;
         _response = new ResponseInfo(servingAdapter);
     }
 
     internal LocalAdNetwork network { get; }
-    public string adUnitId { get; }
-    public bool isDestroyed => Volatile.Read(ref _state) == Destroyed;
+    public string AdUnitId { get; }
+    public bool IsDestroyed => Volatile.Read(ref _state) == Destroyed;
 
     public event Action? OnAdFullScreenContentOpened;
     public event Action? OnAdFullScreenContentClosed;
@@ -39,7 +39,7 @@ public abstract class LocalFullScreenAd
     {
         if (Interlocked.CompareExchange(ref _state, Showing, Loaded) != Loaded)
         {
-            network.Schedule(network.settings.eventDelaySeconds, () => RaiseFailed(new AdError(LoadAdError.InternalError, "The advert was already shown or destroyed.")));
+            network.Schedule(network.Settings.EventDelaySeconds, () => RaiseFailed(new AdError(LoadAdError.InternalError, "The advert was already shown or destroyed.")));
             return;
         }
         network.Present(this, onReward);

@@ -17,7 +17,7 @@ internal static class PlatformWidgets
     public static GameObject Overlay(World world, string name, int sortOrder)
     {
         var go = world.CreateObject(name);
-        go.AddComponent<Canvas>().sortOrder = sortOrder;
+        go.AddComponent<Canvas>().SortOrder = sortOrder;
         world.KeepAcrossLoads(go);
         return go;
     }
@@ -39,10 +39,10 @@ internal static class PlatformWidgets
     public static Image Box(GameObject go, Color color, float radius = 0, bool blocksClicks = true)
     {
         var img = go.AddComponent<Image>();
-        img.shape = radius > 0 ? ImageShape.Rounded : ImageShape.Rect;
-        img.radius = radius;
-        img.color = color;
-        img.raycastTarget = blocksClicks;
+        img.Shape = radius > 0 ? ImageShape.Rounded : ImageShape.Rect;
+        img.Radius = radius;
+        img.Color = color;
+        img.RaycastTarget = blocksClicks;
         return img;
     }
 
@@ -51,13 +51,13 @@ internal static class PlatformWidgets
     {
         var go = Node(parent, name, anchor, offset, box);
         var t = go.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        t.alignment = align;
-        t.bold = bold;
-        t.wrap = wrap;
-        t.shadow = null;
+        t.Content = text;
+        t.FontSize = size;
+        t.Color = color;
+        t.Alignment = align;
+        t.Bold = bold;
+        t.Wrap = wrap;
+        t.Shadow = null;
         return t;
     }
 
@@ -69,11 +69,11 @@ internal static class PlatformWidgets
         var b = go.AddComponent<Button>();
         b.AddListener(onClick);
         var label = Fill(go, "Label").AddComponent<Text>();
-        label.text = caption;
-        label.fontSize = MathF.Min(24, size.Y * 0.5f);
-        label.color = ink;
-        label.bold = true;
-        label.shadow = null;
+        label.Content = caption;
+        label.FontSize = MathF.Min(24, size.Y * 0.5f);
+        label.Color = ink;
+        label.Bold = true;
+        label.Shadow = null;
         return b;
     }
 }

@@ -1,7 +1,7 @@
 namespace Trenchfire.Engine;
 
 /// <summary>One scene of the build list: its name and the builder that assembles it.</summary>
-public sealed record SceneEntry(string name, Action<World> build);
+public sealed record SceneEntry(string Name, Action<World> Build);
 
 /// <summary>The build list of scenes, by index and by name. Loads are applied at the end of the frame.</summary>
 public sealed class SceneManager
@@ -12,19 +12,19 @@ public sealed class SceneManager
 
     internal SceneManager(World world) { _world = world; }
 
-    public int sceneCount => _build.Count;
-    public int buildIndex { get; private set; } = -1;
-    public string name => buildIndex >= 0 ? _build[buildIndex].name : "";
+    public int SceneCount => _build.Count;
+    public int BuildIndex { get; private set; } = -1;
+    public string Name => BuildIndex >= 0 ? _build[BuildIndex].Name : "";
     /// <summary>Raised after a scene has been built and born.</summary>
-    public event Action<int>? sceneLoaded;
+    public event Action<int>? SceneLoaded;
 
     public void Register(string sceneName, Action<World> build) => _build.Add(new SceneEntry(sceneName, build));
 
-    public string NameOf(int index) => _build[index].name;
+    public string NameOf(int index) => _build[index].Name;
 
     public int IndexOf(string sceneName)
     {
-        for (var i = 0; i < _build.Count; i++) if (_build[i].name == sceneName) return i;
+        for (var i = 0; i < _build.Count; i++) if (_build[i].Name == sceneName) return i;
         return -1;
     }
 
@@ -54,8 +54,8 @@ public sealed class SceneManager
         if (_pending is not { } index) return;
         _pending = null;
         _world.ClearScene();
-        buildIndex = index;
-        _world.Build(_build[index].build);
-        sceneLoaded?.Invoke(index);
+        BuildIndex = index;
+        _world.Build(_build[index].Build);
+        SceneLoaded?.Invoke(index);
     }
 }

@@ -21,5 +21,5 @@ public sealed class GameRandom
     public int Range(int min, int max) => max <= min ? min : _rng.Next(min, max);
 
     /// <summary>A float in [0, 1).</summary>
-    public float value => (float)_rng.NextDouble();
+    public float Value => (float)_rng.NextDouble();
 }

@@ -12,14 +12,14 @@ public sealed class Input
     private readonly HashSet<Key> _down = new();
 
     /// <summary>Mouse position in window pixels.</summary>
-    public Vector2 mousePosition { get; set; }
-    public bool mouseHeld { get; private set; }
-    public bool mousePressed { get; private set; }
-    public bool mouseReleased { get; private set; }
+    public Vector2 MousePosition { get; set; }
+    public bool MouseHeld { get; private set; }
+    public bool MousePressed { get; private set; }
+    public bool MouseReleased { get; private set; }
     /// <summary>Wheel movement of this frame, in notches (positive away from the user).</summary>
-    public float mouseWheel { get; set; }
+    public float MouseWheel { get; set; }
     /// <summary>Window size in pixels, for laying out the UI.</summary>
-    public Vector2 screenSize { get; set; } = new(1280, 720);
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
     public bool GetKeyDown(Key k) => _down.Contains(k);
     public bool GetKey(Key k) => _held.Contains(k);
@@ -29,16 +29,16 @@ public sealed class Input
 
     public void SetMouseButton(bool held)
     {
-        if (held && !mouseHeld) mousePressed = true;
-        if (!held && mouseHeld) mouseReleased = true;
-        mouseHeld = held;
+        if (held && !MouseHeld) MousePressed = true;
+        if (!held && MouseHeld) MouseReleased = true;
+        MouseHeld = held;
     }
 
     internal void EndFrame()
     {
         _down.Clear();
-        mousePressed = false;
-        mouseReleased = false;
-        mouseWheel = 0;
+        MousePressed = false;
+        MouseReleased = false;
+        MouseWheel = 0;
     }
 }

@@ -7,17 +7,17 @@ namespace Trenchfire.Engine.Ui;
 /// <summary>One visible UI object in drawing order, with its rectangle in window pixels.</summary>
 public struct UiElement
 {
-    public GameObject gameObject;
-    public Rect rect;
+    public GameObject GameObject;
+    public Rect Rect;
     /// <summary>Window pixels per reference pixel of its canvas.</summary>
-    public float scale;
-    public Image? image;
-    public Text? text;
-    public Slider? slider;
-    public Button? button;
+    public float Scale;
+    public Image? Image;
+    public Text? Text;
+    public Slider? Slider;
+    public Button? Button;
     /// <summary>The button this element belongs to: its own, or the nearest one above it.</summary>
-    public Button? ownerButton;
-    public int depth;
+    public Button? OwnerButton;
+    public int Depth;
 }
 
 /// <summary>Lays out the canvases, routes clicks to the top-most interactable button and describes the visible UI.</summary>
@@ -31,7 +31,7 @@ public sealed class UiSystem
     internal UiSystem(World world) { _world = world; }
 
     /// <summary>The visible elements, back to front, as of the last <see cref="Layout"/>.</summary>
-    public List<UiElement> elements => _elements;
+    public List<UiElement> Elements => _elements;
 
     internal void Register(Canvas c) => _canvases.Add(c);
     internal void Unregister(Canvas c) => _canvases.Remove(c);
@@ -40,54 +40,54 @@ public sealed class UiSystem
     public void Layout()
     {
         _elements.Clear();
-        var screen = _world.input.screenSize;
-        if (_canvases.Count > 1) _canvases.Sort(static (a, b) => a.sortOrder.CompareTo(b.sortOrder));
+        var screen = _world.Input.ScreenSize;
+        if (_canvases.Count > 1) _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
         foreach (var canvas in _canvases)
         {
-            if (!canvas.gameObject.activeInHierarchy || canvas.gameObject.isDestroyed) continue;
+            if (!canvas.GameObject.ActiveInHierarchy || canvas.GameObject.IsDestroyed) continue;
             var s = canvas.ScaleFor(screen);
             var root = new Rect(0, 0, screen.X / s, screen.Y / s);
-            Walk(canvas.transform, root, Vector2.Zero, new Vector2(s), null, 0);
+            Walk(canvas.Transform, root, Vector2.Zero, new Vector2(s), null, 0);
         }
     }
 
     // origin + p * scale maps reference coordinates of this level to window pixels.
     private void Walk(Transform t, Rect parentRect, Vector2 origin, Vector2 scale, Button? owner, int depth)
     {
-        var go = t.gameObject;
-        if (!go.activeInHierarchy || go.isDestroyed) return;
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy || go.IsDestroyed) return;
         var rt = go.GetComponent<RectTransform>();
         var rect = rt?.LayoutIn(parentRect) ?? parentRect;
         // The local position shifts a widget from its layout (slide-ins and the like), in reference pixels.
-        var lp = t.localPosition;
-        if (rt is not null && (lp.X != 0 || lp.Y != 0)) rect = rect with { x = rect.x + lp.X, y = rect.y + lp.Y };
-        var ls = new Vector2(t.localScale.X, t.localScale.Y);
+        var lp = t.LocalPosition;
+        if (rt is not null && (lp.X != 0 || lp.Y != 0)) rect = rect with { X = rect.X + lp.X, Y = rect.Y + lp.Y };
+        var ls = new Vector2(t.LocalScale.X, t.LocalScale.Y);
         if (ls != Vector2.One && rt is not null)
         {
             // Scale this object and its children about its pivot.
-            var pivot = new Vector2(rect.x + rect.width * rt.pivot.X, rect.y + rect.height * rt.pivot.Y);
+            var pivot = new Vector2(rect.X + rect.Width * rt.Pivot.X, rect.Y + rect.Height * rt.Pivot.Y);
             origin += pivot * scale - pivot * scale * ls;
             scale *= ls;
         }
         var button = go.GetComponent<Button>();
-        if (button is { isActiveAndEnabled: true }) owner = button;
+        if (button is { IsActiveAndEnabled: true }) owner = button;
         var el = new UiElement
         {
-            gameObject = go,
-            rect = new Rect(origin.X + rect.x * scale.X, origin.Y + rect.y * scale.Y, rect.width * scale.X, rect.height * scale.Y),
-            scale = MathF.Min(scale.X, scale.Y) > 0 ? scale.Y : 0,
-            image = Visible(go.GetComponent<Image>()),
-            text = Visible(go.GetComponent<Text>()),
-            slider = Visible(go.GetComponent<Slider>()),
-            button = button is { isActiveAndEnabled: true } ? button : null,
-            ownerButton = owner,
-            depth = depth,
+            GameObject = go,
+            Rect = new Rect(origin.X + rect.X * scale.X, origin.Y + rect.Y * scale.Y, rect.Width * scale.X, rect.Height * scale.Y),
+            Scale = MathF.Min(scale.X, scale.Y) > 0 ? scale.Y : 0,
+            Image = Visible(go.GetComponent<Image>()),
+            Text = Visible(go.GetComponent<Text>()),
+            Slider = Visible(go.GetComponent<Slider>()),
+            Button = button is { IsActiveAndEnabled: true } ? button : null,
+            OwnerButton = owner,
+            Depth = depth,
         };
-        if (el.image is not null || el.text is not null || el.slider is not null || el.button is not null) _elements.Add(el);
+        if (el.Image is not null || el.Text is not null || el.Slider is not null || el.Button is not null) _elements.Add(el);
         foreach (var child in t) Walk(child, rect, origin, scale, owner, depth + 1);
     }
 
-    private static T? Visible<T>(T? c) where T : Behaviour => c is { isActiveAndEnabled: true } ? c : null;
+    private static T? Visible<T>(T? c) where T : Behaviour => c is { IsActiveAndEnabled: true } ? c : null;
 
     /// <summary>The button under a window point that would take a click, if any (disabled buttons still block).</summary>
     public Button? HitTest(Vector2 point)
@@ -95,9 +95,9 @@ public sealed class UiSystem
         for (var i = _elements.Count - 1; i >= 0; i--)
         {
             var e = _elements[i];
-            var catches = e.button is not null || e.slider is not null || e.image is { raycastTarget: true };
-            if (!catches || !e.rect.Contains(point)) continue;
-            return e.ownerButton;
+            var catches = e.Button is not null || e.Slider is not null || e.Image is { RaycastTarget: true };
+            if (!catches || !e.Rect.Contains(point)) continue;
+            return e.OwnerButton;
         }
         return null;
     }
@@ -106,22 +106,22 @@ public sealed class UiSystem
     internal void ProcessInput()
     {
         Layout();
-        var input = _world.input;
-        var hit = HitTest(input.mousePosition);
-        foreach (var e in _elements) if (e.button is { } b) b.hovered = b == hit;
-        if (input.mousePressed)
+        var input = _world.Input;
+        var hit = HitTest(input.MousePosition);
+        foreach (var e in _elements) if (e.Button is { } b) b.Hovered = b == hit;
+        if (input.MousePressed)
         {
-            _pressed = hit is { interactable: true } ? hit : null;
-            if (_pressed is not null) _pressed.pressed = true;
+            _pressed = hit is { Interactable: true } ? hit : null;
+            if (_pressed is not null) _pressed.Pressed = true;
         }
-        if (input.mouseReleased)
+        if (input.MouseReleased)
         {
             var was = _pressed;
             _pressed = null;
             if (was is not null)
             {
-                was.pressed = false;
-                if (was == hit && was.interactable && !was.gameObject.isDestroyed) was.Click();
+                was.Pressed = false;
+                if (was == hit && was.Interactable && !was.GameObject.IsDestroyed) was.Click();
             }
         }
     }
@@ -134,24 +134,24 @@ public sealed class UiSystem
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
-            w.WriteString("scene", _world.scenes.name);
-            w.WriteNumber("buildIndex", _world.scenes.buildIndex);
-            w.WriteNumber("width", _world.input.screenSize.X);
-            w.WriteNumber("height", _world.input.screenSize.Y);
+            w.WriteString("scene", _world.Scenes.Name);
+            w.WriteNumber("buildIndex", _world.Scenes.BuildIndex);
+            w.WriteNumber("width", _world.Input.ScreenSize.X);
+            w.WriteNumber("height", _world.Input.ScreenSize.Y);
             w.WriteStartArray("widgets");
             foreach (var e in _elements)
             {
                 w.WriteStartObject();
-                w.WriteString("path", PathOf(e.gameObject));
-                w.WriteString("kind", e.button is not null ? "button" : e.slider is not null ? "slider" : e.text is not null ? "text" : "image");
-                if (e.text is not null) w.WriteString("text", e.text.text);
-                else if (e.button is not null && FirstText(e.gameObject) is { } label) w.WriteString("text", label);
-                if (e.button is not null) w.WriteBoolean("interactable", e.button.interactable);
-                if (e.slider is not null) { w.WriteNumber("value", e.slider.value); w.WriteNumber("max", e.slider.maxValue); }
-                if (e.image is { fillMethod: not FillMethod.None }) w.WriteNumber("fill", e.image.fillAmount);
+                w.WriteString("path", PathOf(e.GameObject));
+                w.WriteString("kind", e.Button is not null ? "button" : e.Slider is not null ? "slider" : e.Text is not null ? "text" : "image");
+                if (e.Text is not null) w.WriteString("text", e.Text.Content);
+                else if (e.Button is not null && FirstText(e.GameObject) is { } label) w.WriteString("text", label);
+                if (e.Button is not null) w.WriteBoolean("interactable", e.Button.Interactable);
+                if (e.Slider is not null) { w.WriteNumber("value", e.Slider.Value); w.WriteNumber("max", e.Slider.MaxValue); }
+                if (e.Image is { FillMethod: not FillMethod.None }) w.WriteNumber("fill", e.Image.FillAmount);
                 w.WriteStartArray("rect");
-                w.WriteNumberValue(MathF.Round(e.rect.x)); w.WriteNumberValue(MathF.Round(e.rect.y));
-                w.WriteNumberValue(MathF.Round(e.rect.width)); w.WriteNumberValue(MathF.Round(e.rect.height));
+                w.WriteNumberValue(MathF.Round(e.Rect.X)); w.WriteNumberValue(MathF.Round(e.Rect.Y));
+                w.WriteNumberValue(MathF.Round(e.Rect.Width)); w.WriteNumberValue(MathF.Round(e.Rect.Height));
                 w.WriteEndArray();
                 w.WriteEndObject();
             }
@@ -164,13 +164,13 @@ public sealed class UiSystem
     private static string? FirstText(GameObject go)
     {
         var t = go.GetComponentInChildren<Text>();
-        return t?.text;
+        return t?.Content;
     }
 
     public static string PathOf(GameObject go)
     {
         var parts = new List<string>();
-        for (var t = go.transform; t is not null; t = t.parent) parts.Add(t.gameObject.name);
+        for (var t = go.Transform; t is not null; t = t.Parent) parts.Add(t.GameObject.Name);
         parts.Reverse();
         return string.Join('/', parts);
     }

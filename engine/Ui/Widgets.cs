@@ -5,14 +5,14 @@ namespace Trenchfire.Engine.Ui;
 /// <summary>A line or block of text in the widget's rectangle.</summary>
 public sealed class Text : Behaviour
 {
-    public string text { get; set; } = "";
+    public string Content { get; set; } = "";
     /// <summary>Letter height in reference pixels.</summary>
-    public float fontSize { get; set; } = 24;
-    public Color color { get; set; } = Color.White;
-    public TextAlign alignment { get; set; } = TextAlign.Center;
-    public bool bold { get; set; }
-    public bool wrap { get; set; }
-    public Color? shadow { get; set; } = new Color(0, 0, 0, 140);
+    public float FontSize { get; set; } = 24;
+    public Color Color { get; set; } = Color.White;
+    public TextAlign Alignment { get; set; } = TextAlign.Center;
+    public bool Bold { get; set; }
+    public bool Wrap { get; set; }
+    public Color? Shadow { get; set; } = new Color(0, 0, 0, 140);
 }
 
 public enum FillMethod { None, Horizontal, Vertical, Radial360 }
@@ -23,19 +23,19 @@ public sealed class Image : Behaviour
 {
     private float _fill = 1f;
 
-    public Color color { get; set; } = Color.White;
-    public ImageShape shape { get; set; } = ImageShape.Rect;
+    public Color Color { get; set; } = Color.White;
+    public ImageShape Shape { get; set; } = ImageShape.Rect;
     /// <summary>The icon the shell draws for <see cref="ImageShape.Icon"/>: "coin", "gem", "army", "pause", "lock", "star", "cancel", "plane", "play" ...</summary>
-    public string icon { get; set; } = "";
+    public string Icon { get; set; } = "";
     /// <summary>Corner radius in reference pixels for rounded shapes.</summary>
-    public float radius { get; set; } = 12;
-    public Color? outline { get; set; }
-    public float outlineWidth { get; set; } = 2;
-    public FillMethod fillMethod { get; set; } = FillMethod.None;
+    public float Radius { get; set; } = 12;
+    public Color? Outline { get; set; }
+    public float OutlineWidth { get; set; } = 2;
+    public FillMethod FillMethod { get; set; } = FillMethod.None;
     /// <summary>Share of the shape drawn, 0 to 1.</summary>
-    public float fillAmount { get => _fill; set => _fill = Math.Clamp(value, 0f, 1f); }
+    public float FillAmount { get => _fill; set => _fill = Math.Clamp(value, 0f, 1f); }
     /// <summary>Whether the image catches clicks (and so blocks what lies under it).</summary>
-    public bool raycastTarget { get; set; }
+    public bool RaycastTarget { get; set; }
 }
 
 /// <summary>A control that calls its handlers when clicked while interactable.</summary>
@@ -43,9 +43,9 @@ public sealed class Button : Behaviour
 {
     private readonly List<Action> _onClick = new();
 
-    public bool interactable { get; set; } = true;
-    public bool hovered { get; internal set; }
-    public bool pressed { get; internal set; }
+    public bool Interactable { get; set; } = true;
+    public bool Hovered { get; internal set; }
+    public bool Pressed { get; internal set; }
 
     public void AddListener(Action handler) => _onClick.Add(handler);
     public void RemoveAllListeners() => _onClick.Clear();
@@ -56,34 +56,34 @@ public sealed class Button : Behaviour
         foreach (var h in _onClick.ToArray())
         {
             try { h(); }
-            catch (Exception e) { world.ReportFault(this, "onClick", e); }
+            catch (Exception e) { World.ReportFault(this, "onClick", e); }
         }
     }
 }
 
 /// <summary>A horizontal bar showing a value between a minimum and a maximum. Outside a canvas it floats in the
-/// world above its object (unit health bars), <see cref="worldSize"/> wide and high.</summary>
+/// world above its object (unit health bars), <see cref="WorldSize"/> wide and high.</summary>
 public sealed class Slider : Behaviour
 {
     private float _value;
 
     private float _min, _max = 1f;
 
-    public float minValue { get => _min; set { _min = value; this.value = _value; } }
-    public float maxValue { get => _max; set { _max = value; this.value = _value; } }
+    public float MinValue { get => _min; set { _min = value; Value = _value; } }
+    public float MaxValue { get => _max; set { _max = value; Value = _value; } }
     /// <summary>Clamped to [min, max] when set, as a bar can show no more than full.</summary>
-    public float value { get => _value; set => _value = Math.Clamp(value, minValue, MathF.Max(minValue, maxValue)); }
-    public float normalizedValue => maxValue > minValue ? (value - minValue) / (maxValue - minValue) : 0f;
-    public Color backgroundColor { get; set; } = new(20, 20, 20, 200);
-    public Color fillColor { get; set; } = new(90, 200, 90);
-    public Vector2 worldSize { get; set; } = new(1.2f, 0.15f);
-    public bool isWorldSpace { get; private set; }
+    public float Value { get => _value; set => _value = Math.Clamp(value, MinValue, MathF.Max(MinValue, MaxValue)); }
+    public float NormalizedValue => MaxValue > MinValue ? (Value - MinValue) / (MaxValue - MinValue) : 0f;
+    public Color BackgroundColor { get; set; } = new(20, 20, 20, 200);
+    public Color FillColor { get; set; } = new(90, 200, 90);
+    public Vector2 WorldSize { get; set; } = new(1.2f, 0.15f);
+    public bool IsWorldSpace { get; private set; }
 
     protected internal override void Awake()
     {
-        isWorldSpace = GetComponent<RectTransform>() is null;
-        if (isWorldSpace) world.worldSliders.Add(this);
+        IsWorldSpace = GetComponent<RectTransform>() is null;
+        if (IsWorldSpace) World.WorldSliders.Add(this);
     }
 
-    protected internal override void OnDestroy() => world.worldSliders.Remove(this);
+    protected internal override void OnDestroy() => World.WorldSliders.Remove(this);
 }

@@ -55,7 +55,7 @@ public sealed class AdManager : Logger, IRewardedAds
         var adapter = FirstReady(WaterfallInterstitial, static a => a.IsReadyInterstitial());
         if (adapter is null)
         {
-            world.log.Warning("Interstitial not ready.");
+            World.Log.Warning("Interstitial not ready.");
             return;
         }
         Event("ShowInterstitial", "Provider", adapter.ProviderName);
@@ -73,7 +73,7 @@ public sealed class AdManager : Logger, IRewardedAds
         var adapter = FirstReady(WaterfallRewarded, static a => a.IsReadyRewarded());
         if (adapter is null)
         {
-            world.log.Warning("Rewarded not ready.");
+            World.Log.Warning("Rewarded not ready.");
             return;
         }
         Event("AdManager.ShowRewarded", "Provider", adapter.ProviderName);
@@ -83,11 +83,11 @@ public sealed class AdManager : Logger, IRewardedAds
     public void ShowBanner()
     {
         var adapter = FirstReady(WaterfallBanner, static a => a.IsReadyBanner());
-        if (_bannerAdapter is { gameObject.isDestroyed: false } shown && shown != adapter) shown.HideBanner();
+        if (_bannerAdapter is { GameObject.IsDestroyed: false } shown && shown != adapter) shown.HideBanner();
         _bannerAdapter = adapter;
         if (adapter is null)
         {
-            world.log.Warning("Banner not ready.");
+            World.Log.Warning("Banner not ready.");
             return;
         }
         Event("ShowBanner", "Provider", adapter.ProviderName);
@@ -96,7 +96,7 @@ public sealed class AdManager : Logger, IRewardedAds
 
     public void HideBanner()
     {
-        if (_bannerAdapter is { gameObject.isDestroyed: false } shown) shown.HideBanner();
+        if (_bannerAdapter is { GameObject.IsDestroyed: false } shown) shown.HideBanner();
     }
 
     /// <summary>The adapters ordered by a waterfall: by the first place their provider takes in it, unlisted ones last,

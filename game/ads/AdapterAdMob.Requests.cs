@@ -12,20 +12,20 @@ public sealed partial class AdapterAdMob
         Event("Initialize");
         if (network is not { } net)
         {
-            world.log.Error("AdapterAdMob: no advertising network client is set; adverts stay off.");
+            World.Log.Error("AdapterAdMob: no advertising network client is set; adverts stay off.");
             return;
         }
         net.UpdateConsentInfo(new ConsentRequestParameters(), updateError =>
         {
             if (updateError is not null)
             {
-                Post("OnConsentInfoUpdated", "ConsentError", updateError.message);
+                Post("OnConsentInfoUpdated", "ConsentError", updateError.Message);
                 return;
             }
             Post("OnConsentInfoUpdated", "ConsentError", "");
             net.LoadAndShowConsentFormIfRequired(formError =>
             {
-                Post("OnLoadAndShowConsentFormIfRequired", "FormError", formError?.message ?? "");
+                Post("OnLoadAndShowConsentFormIfRequired", "FormError", formError?.Message ?? "");
                 if (net.CanRequestAds()) net.Initialize(OnInitialized);
             });
         });
@@ -40,7 +40,7 @@ public sealed partial class AdapterAdMob
         if (p.LoadRewarded && !string.IsNullOrEmpty(p.Rewarded)) RequestRewardedAd();
         if (p.LoadBanner && !string.IsNullOrEmpty(p.Banner)) RequestBanner();
         if (AppOpenPlacement is { Load: true, PlacementId.Length: > 0 }) RequestAppOpen();
-        foreach (var (adapterClass, state) in status.adapterStatusMap)
+        foreach (var (adapterClass, state) in status.AdapterStatusMap)
         {
             switch (state)
             {
@@ -66,7 +66,7 @@ public sealed partial class AdapterAdMob
             _interstitialLoaded = true;
             ad.OnAdFullScreenContentClosed += RequestInterstitial;
             Post("OnInterstitialLoaded", "MediationAdapter", ad.GetResponseInfo().GetMediationAdapterClassName());
-            world.log.Info("Interstitial Ad Loaded!");
+            World.Log.Info("Interstitial Ad Loaded!");
         });
     }
 
@@ -86,7 +86,7 @@ public sealed partial class AdapterAdMob
             _rewardedAdLoaded = true;
             ad.OnAdFullScreenContentClosed += RequestRewardedAd;
             Post("OnRewardedAdLoaded", "MediationAdapter", ad.GetResponseInfo().GetMediationAdapterClassName());
-            world.log.Info("Rewarded Ad Loaded!");
+            World.Log.Info("Rewarded Ad Loaded!");
         });
     }
 

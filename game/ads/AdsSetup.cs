@@ -19,8 +19,8 @@ public static class AdsSetup
     /// environment variables unless <paramref name="networkSettings"/> is given.</summary>
     public static void Bind(World w, LocalAdNetworkSettings? networkSettings = null, LocalAnalyticsSettings? analyticsSettings = null)
     {
-        var file = AdsContent.Load(w.app.contentPath);
-        var settings = networkSettings ?? file.network.WithEnvironment(Environment.GetEnvironmentVariable, w.log.Warning);
+        var file = AdsContent.Load(w.App.ContentPath);
+        var settings = networkSettings ?? file.network.WithEnvironment(Environment.GetEnvironmentVariable, w.Log.Warning);
         world = w;
         content = file;
         ThreadSaveExecutor.World = w;

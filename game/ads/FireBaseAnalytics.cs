@@ -16,14 +16,14 @@ public sealed class FireBaseAnalytics : Behaviour
     {
         if (Client is not { } client)
         {
-            world.log.Error("Could not resolve all Firebase dependencies: " + DependencyStatus.UnavailableMissing);
+            World.Log.Error("Could not resolve all Firebase dependencies: " + DependencyStatus.UnavailableMissing);
             return;
         }
         client.ContinueWithOnMainThread(client.CheckAndFixDependenciesAsync(), task =>
         {
             var status = task.IsCompletedSuccessfully ? task.Result : DependencyStatus.UnavailableOther;
             if (status == DependencyStatus.Available) _ = client.DefaultInstance;
-            else world.log.Error($"Could not resolve all Firebase dependencies: {status}");
+            else World.Log.Error($"Could not resolve all Firebase dependencies: {status}");
         });
     }
 

@@ -23,10 +23,10 @@ public sealed class ThreadSaveExecutor : Behaviour
         {
             var old = _world;
             if (old == value) { _mainThreadId = Environment.CurrentManagedThreadId; return; }
-            if (old is not null) old.scenes.sceneLoaded -= OnSceneLoaded;
+            if (old is not null) old.Scenes.SceneLoaded -= OnSceneLoaded;
             _mainThreadId = Environment.CurrentManagedThreadId;
             Volatile.Write(ref _world, value);
-            if (value is not null) value.scenes.sceneLoaded += OnSceneLoaded;
+            if (value is not null) value.Scenes.SceneLoaded += OnSceneLoaded;
         }
     }
 
@@ -36,7 +36,7 @@ public sealed class ThreadSaveExecutor : Behaviour
         get
         {
             var i = Volatile.Read(ref _instance);
-            return i is not null && !i.gameObject.isDestroyed && i.world == _world ? i : null;
+            return i is not null && !i.GameObject.IsDestroyed && i.GameObject.World == _world ? i : null;
         }
     }
 
@@ -59,7 +59,7 @@ public sealed class ThreadSaveExecutor : Behaviour
         var executor = EnsureInstance();
         if (task is null) return;
         lock (Gate) Tasks.Enqueue(task);
-        executor.enabled = true;
+        executor.Enabled = true;
     }
 
     private static void Wake(World from)
@@ -68,13 +68,13 @@ public sealed class ThreadSaveExecutor : Behaviour
         // Cleared first, so a post that lands after the check below asks again.
         Volatile.Write(ref _wakeQueued, 0);
         var executor = EnsureInstance();
-        if (pendingCount > 0) executor.enabled = true;
+        if (pendingCount > 0) executor.Enabled = true;
     }
 
     private static void OnSceneLoaded(int buildIndex)
     {
         // The executor went with the old scene; tasks left behind (a reward just earned) must not wait for a new post.
-        if (pendingCount > 0) EnsureInstance().enabled = true;
+        if (pendingCount > 0) EnsureInstance().Enabled = true;
     }
 
     private static ThreadSaveExecutor EnsureInstance()
@@ -98,14 +98,14 @@ public sealed class ThreadSaveExecutor : Behaviour
             {
                 if (!Tasks.TryDequeue(out task))
                 {
-                    enabled = false;
+                    Enabled = false;
                     return;
                 }
             }
             if (task is null) continue;
             // Taken off the queue before it runs: a failing task is reported once and never blocks those behind it.
             try { task(); }
-            catch (Exception e) { world.log.Error($"ThreadSaveExecutor: a task failed: {e.GetType().Name}: {e.Message}"); }
+            catch (Exception e) { base.World.Log.Error($"ThreadSaveExecutor: a task failed: {e.GetType().Name}: {e.Message}"); }
         }
     }
 

@@ -8,7 +8,7 @@ public sealed class Base : Behaviour
     public Library.unitType unitType;
     public Manager manager;
 
-    protected override void Start() => manager = world.Objects.FindWithTag("manager")?.GetComponent<Manager>()!;
+    protected override void Start() => manager = World.Objects.FindWithTag("manager")?.GetComponent<Manager>()!;
 
     public void dealDamage(float damage)
     {

@@ -19,21 +19,21 @@ public sealed class BattleCamera : Behaviour
 
     protected override void Update()
     {
-        var input = world.input;
-        var x = transform.position.X;
+        var input = World.Input;
+        var x = Transform.Position.X;
         var dir = (input.GetKey(Key.Right) || input.GetKey(Key.D) ? 1 : 0) - (input.GetKey(Key.Left) || input.GetKey(Key.A) ? 1 : 0);
-        x += dir * speed * world.time.frameTime;
-        x -= input.mouseWheel * wheelStep;
+        x += dir * speed * World.Time.FrameTime;
+        x -= input.MouseWheel * wheelStep;
 
         // A press on the field, not on a control, grabs the view.
-        if (input.mousePressed && world.ui.HitTest(input.mousePosition) is null && !PointerOnUi(input.mousePosition))
+        if (input.MousePressed && World.Ui.HitTest(input.MousePosition) is null && !PointerOnUi(input.MousePosition))
         {
             _dragging = true;
-            _dragFromMouse = input.mousePosition.X;
+            _dragFromMouse = input.MousePosition.X;
             _dragFromX = x;
         }
-        if (!input.mouseHeld) _dragging = false;
-        if (_dragging) x = _dragFromX - (input.mousePosition.X - _dragFromMouse) * WorldPerPixel();
+        if (!input.MouseHeld) _dragging = false;
+        if (_dragging) x = _dragFromX - (input.MousePosition.X - _dragFromMouse) * WorldPerPixel();
 
         MoveTo(x);
     }
@@ -41,27 +41,27 @@ public sealed class BattleCamera : Behaviour
     public void MoveTo(float x)
     {
         x = Math.Clamp(x, minX, maxX);
-        var p = transform.position;
+        var p = Transform.Position;
         var shift = x - p.X;
         if (shift == 0) return;
-        transform.position = p with { X = x };
-        _camera.target = _camera.target with { X = _camera.target.X + shift };
+        Transform.Position = p with { X = x };
+        _camera.Target = _camera.Target with { X = _camera.Target.X + shift };
     }
 
     private bool PointerOnUi(Vector2 p)
     {
         // Panels block dragging as they block clicks.
-        var els = world.ui.elements;
+        var els = World.Ui.Elements;
         for (var i = els.Count - 1; i >= 0; i--)
-            if (els[i].image is { raycastTarget: true } && els[i].rect.Contains(p)) return true;
+            if (els[i].Image is { RaycastTarget: true } && els[i].Rect.Contains(p)) return true;
         return false;
     }
 
     private float WorldPerPixel()
     {
-        var screen = world.input.screenSize;
-        var distance = Vector3.Distance(transform.position, _camera.target);
-        var visibleHeight = 2 * distance * MathF.Tan(_camera.fieldOfView * MathF.PI / 360f);
+        var screen = World.Input.ScreenSize;
+        var distance = Vector3.Distance(Transform.Position, _camera.Target);
+        var visibleHeight = 2 * distance * MathF.Tan(_camera.FieldOfView * MathF.PI / 360f);
         return visibleHeight / MathF.Max(1, screen.Y);
     }
 }

@@ -25,7 +25,7 @@ public sealed partial class Manager
     {
         if (doubleReward is null) return;
         var show = adManager is not null && adManager.IsReadyRewarded() && !doubleRewardGiven && progressBar.remainingTime > 0;
-        if (doubleReward.activeSelf != show) doubleReward.SetActive(show);
+        if (doubleReward.ActiveSelf != show) doubleReward.SetActive(show);
     }
 
     /// <summary>The defeat sequence; in the sandbox it pays the prize and shows the victory screen.</summary>
@@ -44,7 +44,7 @@ public sealed partial class Manager
         }
         moneyReward = RoundMoney(sandboxPrize);
         SaveManager.savedMoney += moneyReward;
-        MoneyEarnedText.text = Decimal(moneyReward);
+        MoneyEarnedText.Content = Decimal(moneyReward);
         ProgressBar.rewardAmount = moneyReward;
         SaveManager.Save();
         yield return new WaitForSeconds(EndDelay);
@@ -60,20 +60,20 @@ public sealed partial class Manager
         enemyBaseExplosion?.SetActive(true);
         source.PlayOneShot(baseDestroyedClip);
 
-        var ratio = friendlyBaseHealth / baseHealthSlider.maxValue;
+        var ratio = friendlyBaseHealth / baseHealthSlider.MaxValue;
         if (ratio <= OneStarRatio) { stars = 1; moneyReward = RoundMoney(moneyReward * 0.5f); }
         else if (ratio <= TwoStarRatio) { stars = 2; moneyReward = RoundMoney(moneyReward * 0.75f); }
         else stars = 3;
 
-        var sceneName = world.scenes.name;
+        var sceneName = World.Scenes.Name;
         if (completed) moneyReward = RoundMoney(moneyReward * ReplayShare);
         else analyticsEvent?.Invoke("Level Completed First Time", sceneName, 1);
         ProgressBar.rewardAmount = moneyReward;
         analyticsEvent?.Invoke("Level Completed", sceneName, 1);
-        world.log.Info("Stars: " + Decimal(stars));
+        World.Log.Info("Stars: " + Decimal(stars));
 
         SaveManager.savedMoney += moneyReward;
-        MoneyEarnedText.text = Decimal(moneyReward);
+        MoneyEarnedText.Content = Decimal(moneyReward);
         SaveManager.savedGem = gem;
         SaveManager.Save();
         if (stars > savedstar) SaveManager.saveWin(levelRoot, stars, true);
@@ -104,7 +104,7 @@ public sealed partial class Manager
     {
         SaveManager.savedMoney += moneyReward;
         SaveManager.Save();
-        MoneyEarnedText.text = Decimal(2 * moneyReward);
+        MoneyEarnedText.Content = Decimal(2 * moneyReward);
         doubleRewardGiven = true;
     }
 
@@ -112,19 +112,19 @@ public sealed partial class Manager
     public void nextLevel()
     {
         gameEnded = true; paused = false;
-        var next = world.scenes.buildIndex + 1;
-        world.scenes.LoadScene(next < world.scenes.sceneCount ? next : 0);
+        var next = World.Scenes.BuildIndex + 1;
+        World.Scenes.LoadScene(next < World.Scenes.SceneCount ? next : 0);
     }
 
     public void backToMenu()
     {
         gameEnded = true; paused = false;
-        world.scenes.LoadScene(0);
+        World.Scenes.LoadScene(0);
     }
 
     public void retryLevel()
     {
         gameEnded = true; paused = false;
-        world.scenes.LoadScene(world.scenes.buildIndex);
+        World.Scenes.LoadScene(World.Scenes.BuildIndex);
     }
 }

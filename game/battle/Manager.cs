@@ -39,12 +39,12 @@ public sealed partial class Manager : Behaviour
     private int _shownMoney = int.MinValue, _shownGem = int.MinValue, _shownPop = int.MinValue, _shownMaxPop = int.MinValue;
 
     /// <summary>Root of this scene's level record: its build index in decimal.</summary>
-    private string levelRoot => world.scenes.buildIndex.ToString(CultureInfo.InvariantCulture);
+    private string levelRoot => World.Scenes.BuildIndex.ToString(CultureInfo.InvariantCulture);
 
     protected override void Awake()
     {
         sandboxPrize = 0;
-        if (musicPlayer is not null) world.Instantiate(musicPlayer);
+        if (musicPlayer is not null) World.Instantiate(musicPlayer);
         try
         {
             SaveManager.Store.OpenReader(levelRoot)
@@ -59,31 +59,31 @@ public sealed partial class Manager : Behaviour
 
     protected override void Start()
     {
-        source.volume = world.settings.GetFloat("sound");
+        source.Volume = World.Settings.GetFloat("sound");
         try { SaveManager.Load(); }
         catch (SaveStoreException e)
         {
             // A battle opened straight from the command line may come before any profile exists;
             // the bars and gems below must still be set up.
-            world.log.Warning($"Profile not loaded ({e.Message}); playing with the profile in memory.");
+            World.Log.Warning($"Profile not loaded ({e.Message}); playing with the profile in memory.");
         }
-        baseHealthSlider.maxValue = friendlyBaseHealth;
-        baseHealthSliderEnemy.maxValue = enemyBaseHealth;
+        baseHealthSlider.MaxValue = friendlyBaseHealth;
+        baseHealthSliderEnemy.MaxValue = enemyBaseHealth;
         gem = SaveManager.savedGem;
     }
 
     protected override void Update()
     {
         UpdateDoubleRewardButton();
-        if (world.input.GetKeyDown(Key.Escape)) pause();
+        if (World.Input.GetKeyDown(Key.Escape)) pause();
 
-        if (SaveManager.gameType == Library.gameType.sandbox) enemyBaseHealth = baseHealthSliderEnemy.maxValue;
+        if (SaveManager.gameType == Library.gameType.sandbox) enemyBaseHealth = baseHealthSliderEnemy.MaxValue;
 
-        var dt = world.time.deltaTime;
-        sliderValue = MoveTowards(sliderValue, friendlyBaseHealth, 0.5f * baseHealthSlider.maxValue * dt);
-        sliderValueEnemy = MoveTowards(sliderValueEnemy, enemyBaseHealth, 0.5f * baseHealthSliderEnemy.maxValue * dt);
-        baseHealthSliderEnemy.value = sliderValueEnemy;
-        baseHealthSlider.value = sliderValue;
+        var dt = World.Time.DeltaTime;
+        sliderValue = MoveTowards(sliderValue, friendlyBaseHealth, 0.5f * baseHealthSlider.MaxValue * dt);
+        sliderValueEnemy = MoveTowards(sliderValueEnemy, enemyBaseHealth, 0.5f * baseHealthSliderEnemy.MaxValue * dt);
+        baseHealthSliderEnemy.Value = sliderValueEnemy;
+        baseHealthSlider.Value = sliderValue;
 
         UpdateReadouts();
 
@@ -100,12 +100,12 @@ public sealed partial class Manager : Behaviour
 
     private void UpdateReadouts()
     {
-        if (money != _shownMoney) { _shownMoney = money; moneyText.text = money.ToString(CultureInfo.InvariantCulture); }
-        if (gem != _shownGem) { _shownGem = gem; gemText.text = gem.ToString(CultureInfo.InvariantCulture); }
+        if (money != _shownMoney) { _shownMoney = money; moneyText.Content = money.ToString(CultureInfo.InvariantCulture); }
+        if (gem != _shownGem) { _shownGem = gem; gemText.Content = gem.ToString(CultureInfo.InvariantCulture); }
         if (population != _shownPop || maxPopulation != _shownMaxPop)
         {
             _shownPop = population; _shownMaxPop = maxPopulation;
-            armyText.text = string.Create(CultureInfo.InvariantCulture, $"{population}/{maxPopulation}");
+            armyText.Content = string.Create(CultureInfo.InvariantCulture, $"{population}/{maxPopulation}");
         }
     }
 
@@ -115,7 +115,7 @@ public sealed partial class Manager : Behaviour
         if (gameEnded) return;
         paused = !paused;
         if (pauseMenu is null) return;
-        pauseMenu.SetActive(!pauseMenu.activeInHierarchy);
+        pauseMenu.SetActive(!pauseMenu.ActiveInHierarchy);
     }
 
     /// <summary>Puts the process-wide battle flags back to their start values (tests and a new process).</summary>

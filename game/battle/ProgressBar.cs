@@ -34,24 +34,24 @@ public sealed class ProgressBar : Behaviour
     // After every other component's per-frame work.
     protected override void LateUpdate()
     {
-        if (remainingTime > 0 && Manager.gameEnded) remainingTime -= world.time.deltaTime;
+        if (remainingTime > 0 && Manager.gameEnded) remainingTime -= World.Time.DeltaTime;
         Redraw();
     }
 
     private void Redraw()
     {
-        ring.fillAmount = remainingTime / Duration;
+        ring.FillAmount = remainingTime / Duration;
         if (rewardAmount != _shownAmount)
         {
             _shownAmount = rewardAmount;
-            caption.text = title + rewardAmount.ToString(CultureInfo.InvariantCulture);
+            caption.Content = title + rewardAmount.ToString(CultureInfo.InvariantCulture);
         }
-        ringBackground.color = alertThreshold >= remainingTime ? alertColor : normalColor;
+        ringBackground.Color = alertThreshold >= remainingTime ? alertColor : normalColor;
         var seconds = (int)MathF.Ceiling(MathF.Max(0, remainingTime));
         if (secondsText is not null && seconds != _shownSeconds)
         {
             _shownSeconds = seconds;
-            secondsText.text = seconds.ToString(CultureInfo.InvariantCulture);
+            secondsText.Content = seconds.ToString(CultureInfo.InvariantCulture);
         }
     }
 }

@@ -65,7 +65,7 @@ public sealed class battle_ai : Behaviour
         if (source is null) missing.Add(nameof(source));
         if (shoot is null || shoot.Length == 0) missing.Add(nameof(shoot));
         if (die is null || die.Length == 0) missing.Add(nameof(die));
-        if (gameObject.GetComponent<BoxCollider>() is null) missing.Add("box collider");
+        if (GameObject.GetComponent<BoxCollider>() is null) missing.Add("box collider");
         return missing.Count == 0 ? null : string.Join(", ", missing);
     }
 
@@ -73,7 +73,7 @@ public sealed class battle_ai : Behaviour
     public void RequireWiring()
     {
         if (MissingWiring() is { } missing)
-            throw new InvalidOperationException($"Unit template '{gameObject.name}': battle_ai has no {missing}.");
+            throw new InvalidOperationException($"Unit template '{GameObject.Name}': battle_ai has no {missing}.");
     }
 
     protected override void Awake()
@@ -81,8 +81,8 @@ public sealed class battle_ai : Behaviour
         if (MissingWiring() is { } missing)
         {
             // Better one clear line than a fault in every physics step.
-            world.log.Error($"{gameObject.name}: battle_ai has no {missing}; the unit is switched off.");
-            enabled = false;
+            World.Log.Error($"{GameObject.Name}: battle_ai has no {missing}; the unit is switched off.");
+            Enabled = false;
             return;
         }
         fireRate = unit.fireRate;
@@ -96,19 +96,19 @@ public sealed class battle_ai : Behaviour
         difficulty = SaveManager.Difficulty;
         var share = difficulty == Library.difficulty.General ? 0.4f : 0.5f;
         prize = (int)MathF.Round(prize * share, MidpointRounding.ToEven);
-        source.volume = world.settings.GetFloat("sound");
+        source.Volume = World.Settings.GetFloat("sound");
         anim = GetComponent<Animator>();
         // The bar starts hidden at full health, so the search has to see hidden objects.
-        healthSlider = gameObject.GetComponentInChildren<Slider>(includeInactive: true);
-        var managerGo = world.Objects.FindWithTag("manager");
+        healthSlider = GameObject.GetComponentInChildren<Slider>(includeInactive: true);
+        var managerGo = World.Objects.FindWithTag("manager");
         ai = managerGo?.GetComponent<enemy_ai>();
         manager = managerGo?.GetComponent<Manager>()!;
         health = maxHealth;
-        if (healthSlider is not null) healthSlider.maxValue = maxHealth;
+        if (healthSlider is not null) healthSlider.MaxValue = maxHealth;
         fireTime = 60f / fireRate;
         layer = ~(type == Library.unitType.enemy ? layerEnemy : layerFriendly);
         _collider = GetComponent<BoxCollider>();
-        _firedLine = gameObject.name + " fired!";
+        _firedLine = GameObject.Name + " fired!";
     }
 
     protected override void FixedUpdate()
@@ -120,25 +120,25 @@ public sealed class battle_ai : Behaviour
         if (healthSlider is not null && health != _barHealth)
         {
             _barHealth = health;
-            healthSlider.value = health;
-            var show = healthSlider.value != healthSlider.maxValue;
-            if (healthSlider.gameObject.activeSelf != show) healthSlider.gameObject.SetActive(show);
+            healthSlider.Value = health;
+            var show = healthSlider.Value != healthSlider.MaxValue;
+            if (healthSlider.GameObject.ActiveSelf != show) healthSlider.GameObject.SetActive(show);
         }
 
-        timer += world.time.deltaTime;
+        timer += World.Time.DeltaTime;
 
-        var eyeAt = eye.position;
-        if (world.physics.Raycast(eyeAt, eye.forward, SightLength, layer, out var hit) && !died)
+        var eyeAt = eye.Position;
+        if (World.Physics.Raycast(eyeAt, eye.Forward, SightLength, layer, out var hit) && !died)
         {
-            if (!ReferenceEquals(hit.collider, _seen)) See(hit.collider);
+            if (!ReferenceEquals(hit.Collider, _seen)) See(hit.Collider);
             var body = _seenBody!;
-            distance = Vector3.Distance(eyeAt, body.transform.position);
+            distance = Vector3.Distance(eyeAt, body.Transform.Position);
             if (_seenBox is not null && body.CompareTag("unit"))
-                distance -= 0.5f * _seenBox.size.Z * body.transform.localScale.Z;
+                distance -= 0.5f * _seenBox.Size.Z * body.Transform.LocalScale.Z;
 
             if (distance <= range)
             {
-                var other = hit.collider.gameObject;
+                var other = hit.Collider.GameObject;
                 if (timer >= fireTime && other.CompareTag("friendlyBase") && type == Library.unitType.enemy) fire();
                 if (timer >= fireTime && other.CompareTag("enemyBase") && type == Library.unitType.friendly) fire();
                 if (timer >= fireTime && other.CompareTag("unit") && _seenUnit is { } target && target.type != type) fire();
@@ -156,26 +156,26 @@ public sealed class battle_ai : Behaviour
     private void See(BoxCollider seen)
     {
         _seen = seen;
-        _seenBody = seen.body;
+        _seenBody = seen.Body;
         // The near-face correction applies to a body that is a unit, measured by the body's own box.
         _seenBox = _seenBody.GetComponent<battle_ai>() is null ? null : _seenBody.GetComponent<BoxCollider>() ?? seen;
-        _seenUnit = seen.gameObject.GetComponent<battle_ai>();
+        _seenUnit = seen.GameObject.GetComponent<battle_ai>();
     }
 
     public void searchForEnemy()
     {
-        transform.position += barrel.forward * world.time.deltaTime * speed;
+        Transform.Position += barrel.Forward * World.Time.DeltaTime * speed;
         anim?.SetBool("searching", true);
     }
 
     public void fire()
     {
-        var shot = world.Instantiate(projectile, barrel.position, barrel.rotation).GetComponent<projectile>()!;
-        shot.damage = damage * world.random.Range(0.9f, 1.1f);
+        var shot = World.Instantiate(projectile, barrel.Position, barrel.Rotation).GetComponent<projectile>()!;
+        shot.damage = damage * World.Random.Range(0.9f, 1.1f);
         shot.unitType = type;
         timer = 0;
-        world.log.Info(_firedLine);
-        source.PlayOneShot(shoot[world.random.Range(0, shoot.Length)]);
+        World.Log.Info(_firedLine);
+        source.PlayOneShot(shoot[World.Random.Range(0, shoot.Length)]);
         anim?.Play("fire");
         muzzleFlash?.Play();
     }
@@ -184,33 +184,33 @@ public sealed class battle_ai : Behaviour
     public IEnumerator Die()
     {
         died = true;
-        source.PlayOneShot(die[world.random.Range(0, die.Length)]);
-        if (_collider is not null) _collider.enabled = false;
+        source.PlayOneShot(die[World.Random.Range(0, die.Length)]);
+        if (_collider is not null) _collider.Enabled = false;
 
-        var pop = world.Instantiate(moneyEarnedPrefab, transform.position, transform.rotation);
+        var pop = World.Instantiate(moneyEarnedPrefab, Transform.Position, Transform.Rotation);
         var popText = pop.GetComponent<moneyEarned>()!.mesh;
         if (type == Library.unitType.enemy)
         {
             manager.money += prize;
             if (ai is not null) ai.population_AI -= popSpace;
             Manager.sandboxPrize += 0.5f;
-            popText.text = "+" + prize.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            popText.Text = "+" + prize.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         else
         {
             if (ai is not null) ai.money_AI += enemyPrize;
             manager.population -= popSpace;
-            popText.text = "+" + enemyPrize.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            popText.Text = "+" + enemyPrize.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
 
-        var roll = world.random.Range(0, 9);
+        var roll = World.Random.Range(0, 9);
         if (type == Library.unitType.enemy)
         {
-            pop.transform.rotation = Quaternion.Identity;
+            pop.Transform.Rotation = Quaternion.Identity;
             if (roll == 1)
             {
-                var gem = world.Instantiate(gemEarnedPrefab, transform.position, Quaternion.Identity);
-                gem.GetComponent<moneyEarned>()!.mesh.text = "+" + GemDrop.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                var gem = World.Instantiate(gemEarnedPrefab, Transform.Position, Quaternion.Identity);
+                gem.GetComponent<moneyEarned>()!.mesh.Text = "+" + GemDrop.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 manager.gem += GemDrop;
             }
         }
@@ -218,11 +218,11 @@ public sealed class battle_ai : Behaviour
         goModel.SetActive(false);
         if (dieParticles is not null)
         {
-            dieParticles.simulationSpeed = 5;
+            dieParticles.SimulationSpeed = 5;
             dieParticles.Play();
         }
 
         yield return new WaitForSeconds(DeathDelay);
-        world.Destroy(gameObject);
+        World.Destroy(GameObject);
     }
 }

@@ -13,14 +13,14 @@ public sealed class moneyEarned : Behaviour
     public Vector3 vector3;
     public float timer;
 
-    protected override void Start() => vector3 = transform.position;
+    protected override void Start() => vector3 = Transform.Position;
 
     protected override void FixedUpdate()
     {
-        var dt = world.time.deltaTime;
+        var dt = World.Time.DeltaTime;
         timer += dt;
         vector3.Y += RiseSpeed * dt;
-        transform.position = vector3;
-        if (timer > Lifetime) world.Destroy(gameObject);
+        Transform.Position = vector3;
+        if (timer > Lifetime) World.Destroy(GameObject);
     }
 }

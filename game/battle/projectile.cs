@@ -32,7 +32,7 @@ public sealed class projectile : Behaviour
     protected override void Awake()
     {
         _box = GetComponent<BoxCollider>();
-        if (_box is not null) { _boxSize = _box.size; _boxCenter = _box.center; }
+        if (_box is not null) { _boxSize = _box.Size; _boxCenter = _box.Center; }
         _velocity = velocity;
         _airAttack = airAttack;
     }
@@ -46,17 +46,17 @@ public sealed class projectile : Behaviour
         _spent = false;
         _unitHit = null;
         _baseHit = null;
-        _lastChecked = _pathStart = transform.position;
-        if (_box is not null) { _box.size = _boxSize; _box.center = _boxCenter; }
+        _lastChecked = _pathStart = Transform.Position;
+        if (_box is not null) { _box.Size = _boxSize; _box.Center = _boxCenter; }
     }
 
     protected override void Update()
     {
         if (Strike()) return;
-        var dt = world.time.deltaTime;
+        var dt = World.Time.DeltaTime;
         timer += dt;
-        if (timer > Lifetime) world.Destroy(gameObject);
-        transform.position += transform.forward * dt * velocity;
+        if (timer > Lifetime) World.Destroy(GameObject);
+        Transform.Position += Transform.Forward * dt * velocity;
     }
 
     // The shot moves per frame but contacts are found per physics step: its trigger reaches back over the path
@@ -64,11 +64,11 @@ public sealed class projectile : Behaviour
     protected override void FixedUpdate()
     {
         if (Strike() || _box is null) return;
-        var now = transform.position;
-        var scale = transform.localScale.Z;
+        var now = Transform.Position;
+        var scale = Transform.LocalScale.Z;
         var trail = scale != 0 ? Vector3.Distance(now, _lastChecked) / MathF.Abs(scale) : 0;
-        _box.size = _boxSize with { Z = _boxSize.Z + trail };
-        _box.center = _boxCenter with { Z = _boxCenter.Z - trail / 2 };
+        _box.Size = _boxSize with { Z = _boxSize.Z + trail };
+        _box.Center = _boxCenter with { Z = _boxCenter.Z - trail / 2 };
         _pathStart = _lastChecked;
         _lastChecked = now;
     }
@@ -76,7 +76,7 @@ public sealed class projectile : Behaviour
     protected override void OnTriggerEnter(BoxCollider other)
     {
         if (_spent) return;
-        var go = other.gameObject;
+        var go = other.GameObject;
         if (go.CompareTag("projectile")) return;
         if (go.GetComponent<battle_ai>() is { } unit)
         {
@@ -94,7 +94,7 @@ public sealed class projectile : Behaviour
     // A step's contacts come in no order along the path, so the nearest one wins: one shot, one hit.
     private void Met(battle_ai? unit, Base? hq, GameObject go)
     {
-        var at = Vector3.Dot(go.transform.position - _pathStart, transform.forward);
+        var at = Vector3.Dot(go.Transform.Position - _pathStart, Transform.Forward);
         if ((_unitHit is not null || _baseHit is not null) && at >= _hitAt) return;
         _unitHit = unit;
         _baseHit = hq;
@@ -111,7 +111,7 @@ public sealed class projectile : Behaviour
         _unitHit = null;
         _baseHit = null;
         _spent = true;
-        world.Destroy(gameObject);
+        World.Destroy(GameObject);
         return true;
     }
 }

@@ -16,10 +16,10 @@ public sealed class typeWriter : Behaviour
 
     protected override void Start()
     {
-        source.volume = world.settings.GetFloat("sound");
-        textTime = writeTime / text.text.Length;
-        str = text.text;
-        text.text = "";
+        source.Volume = World.Settings.GetFloat("sound");
+        textTime = writeTime / text.Content.Length;
+        str = text.Content;
+        text.Content = "";
     }
 
     /// <summary>The typing sequence; letters after the battle has begun are skipped at once.</summary>
@@ -28,8 +28,8 @@ public sealed class typeWriter : Behaviour
         for (var i = 0; i < str.Length; i++)
         {
             if (!Manager.gameEnded) continue;
-            text.text += str[i];
-            if (clips.Length > 0) source.PlayOneShot(clips[world.random.Range(0, clips.Length)]);
+            text.Content += str[i];
+            if (clips.Length > 0) source.PlayOneShot(clips[World.Random.Range(0, clips.Length)]);
             yield return new WaitForSeconds(textTime);
         }
     }
@@ -40,6 +40,6 @@ public sealed class typeWriter : Behaviour
         GetComponent<Animator>()?.Play("animReverse");
         Manager.gameEnded = false;
         Manager.paused = false;
-        world.log.Info("Briefing closed: the battle begins.");
+        World.Log.Info("Briefing closed: the battle begins.");
     }
 }

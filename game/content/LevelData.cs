@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Trenchfire.Content;
 
@@ -85,7 +86,15 @@ public static class GameContent
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        // Engine records follow .NET casing in code and camel case in the files.
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { CamelCaseEngineTypes } },
     };
+
+    private static void CamelCaseEngineTypes(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object || info.Type.Assembly != typeof(Engine.World).Assembly) return;
+        foreach (var p in info.Properties) p.Name = JsonNamingPolicy.CamelCase.ConvertName(p.Name);
+    }
 
     public static T LoadFile<T>(string contentDir, string fileName, Action<T, Action<string, string>>? check = null)
     {

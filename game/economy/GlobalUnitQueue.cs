@@ -20,14 +20,14 @@ public sealed class GlobalUnitQueue : Behaviour
     /// <summary>Seconds spent on the head entry so far.</summary>
     public float timer;
 
-    protected override void Start() => manager = world.Objects.FindWithTag("manager")?.GetComponent<Manager>()!;
+    protected override void Start() => manager = World.Objects.FindWithTag("manager")?.GetComponent<Manager>()!;
 
     /// <summary>Appends a paid entry; the button checked money and population before calling.</summary>
     public void Queue(Unit go)
     {
         globalQueue.Enqueue(go);
         var button = unitButtons[go.unitID];
-        button.panel.transform.localScale = Covered;
+        button.panel.Transform.LocalScale = Covered;
         button.UnitCount += 1;
         manager.population += go.popSpcae;
         manager.money -= go.price;
@@ -46,7 +46,7 @@ public sealed class GlobalUnitQueue : Behaviour
         var list = new List<Unit>(globalQueue);
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i].prefab.name != u.prefab.name) continue;
+            if (list[i].prefab.Name != u.prefab.Name) continue;
             list.RemoveAt(i);
             globalQueue.Clear();
             foreach (var e in list) globalQueue.Enqueue(e);
@@ -58,16 +58,16 @@ public sealed class GlobalUnitQueue : Behaviour
     {
         if (Manager.gameEnded || Manager.paused) return;
         if (!globalQueue.TryPeek(out var head)) return;
-        var panel = unitButtons[head.unitID].panel.transform;
+        var panel = unitButtons[head.unitID].panel.Transform;
 
         rate = 1 - timer / head.creationTime;
-        if (panel.localScale.Y < 0) panel.localScale = Revealed;
-        else if (rate > 0) panel.localScale = new Vector3(1, rate, 1);
+        if (panel.LocalScale.Y < 0) panel.LocalScale = Revealed;
+        else if (rate > 0) panel.LocalScale = new Vector3(1, rate, 1);
 
-        timer += world.time.deltaTime;
+        timer += World.Time.DeltaTime;
         if (head.creationTime <= timer)
         {
-            var ai = world.Instantiate(head.prefab, spawnPoint.position, spawnPoint.rotation).GetComponent<battle_ai>()!;
+            var ai = World.Instantiate(head.prefab, spawnPoint.Position, spawnPoint.Rotation).GetComponent<battle_ai>()!;
             ai.prize = head.prize;
             ai.type = Library.unitType.friendly;
             ai.popSpace = head.popSpcae;

@@ -40,7 +40,7 @@ public sealed class unit : Behaviour
     {
         try
         {
-            SaveManager.Store.OpenReader(gameObject.name)
+            SaveManager.Store.OpenReader(GameObject.Name)
                 .ReadBool("purchased", v => purchased = v)
                 .ReadInt("level", v => level = v);
         }
@@ -48,21 +48,21 @@ public sealed class unit : Behaviour
         {
             purchased = false;
             level = 0;
-            world.log.Warning($"Shop record '{gameObject.name}' not read ({e.Message}); the kind stays locked.");
+            World.Log.Warning($"Shop record '{GameObject.Name}' not read ({e.Message}); the kind stays locked.");
         }
     }
 
     protected override void Start()
     {
         load();
-        var managerGo = world.Objects.FindWithTag("manager");
+        var managerGo = World.Objects.FindWithTag("manager");
         queue = managerGo?.GetComponent<GlobalUnitQueue>()!;
         unitID = units.unitID;
         price = units.price;
         popSpace = units.popSpace;
         creationTime = units.creationTime;
-        text = gameObject.GetComponentInChildren<Text>()!;
-        text.text = price.ToString(CultureInfo.InvariantCulture);
+        text = GameObject.GetComponentInChildren<Text>()!;
+        text.Content = price.ToString(CultureInfo.InvariantCulture);
         button = GetComponent<Button>()!;
         manager = managerGo?.GetComponent<Manager>()!;
         if (!purchased) lockImage.SetActive(true);
@@ -74,18 +74,18 @@ public sealed class unit : Behaviour
         if (purchased)
         {
             var queued = UnitCount != 0;
-            if (cancelIcon.activeSelf != queued) cancelIcon.SetActive(queued);
+            if (cancelIcon.ActiveSelf != queued) cancelIcon.SetActive(queued);
             if (UnitCount != _shownCount)
             {
                 _shownCount = UnitCount;
-                unitCount.text = UnitCount < 2 ? "" : UnitCount.ToString(CultureInfo.InvariantCulture);
+                unitCount.Content = UnitCount < 2 ? "" : UnitCount.ToString(CultureInfo.InvariantCulture);
             }
-            button.interactable = manager.money >= price && manager.population + popSpace <= manager.maxPopulation;
+            button.Interactable = manager.money >= price && manager.population + popSpace <= manager.maxPopulation;
         }
         else
         {
-            if (!lockImage.activeSelf) lockImage.SetActive(true);
-            button.interactable = false;
+            if (!lockImage.ActiveSelf) lockImage.SetActive(true);
+            button.Interactable = false;
         }
     }
 
@@ -118,10 +118,10 @@ public sealed class unit : Behaviour
         var entry = new Unit { price = price, popSpcae = popSpace, prefab = prefab, creationTime = creationTime, unitID = unitID };
         if (UnitCount == 1 && queue.globalQueue.TryPeek(out var head) && head.unitID == unitID) queue.timer = 0;
         queue.cancelUnit(entry);
-        panel.transform.localScale = Revealed;
+        panel.Transform.LocalScale = Revealed;
         UnitCount -= 1;
         manager.money += price;
         manager.population -= popSpace;
-        if (UnitCount > 0) panel.transform.localScale = Covered;
+        if (UnitCount > 0) panel.Transform.LocalScale = Covered;
     }
 }

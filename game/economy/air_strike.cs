@@ -25,7 +25,7 @@ public sealed class air_strike : Behaviour
 
     protected override void Start()
     {
-        gemText.text = gemPrice.ToString(CultureInfo.InvariantCulture);
+        gemText.Content = gemPrice.ToString(CultureInfo.InvariantCulture);
         manager = GetComponent<Manager>()!;
     }
 
@@ -33,12 +33,12 @@ public sealed class air_strike : Behaviour
     protected override void Update()
     {
         if (Manager.gameEnded) return;
-        timer += world.time.deltaTime;
-        var overlay = panel.transform;
+        timer += World.Time.DeltaTime;
+        var overlay = panel.Transform;
         var share = 1 - timer / cooldownTime;
-        if (overlay.localScale.Y < 0) overlay.localScale = new Vector3(1, 0, 1);
-        else if (share > 0) overlay.localScale = new Vector3(1, share, 1);
-        strikeButton.interactable = timer >= cooldownTime && manager.gem >= gemPrice;
+        if (overlay.LocalScale.Y < 0) overlay.LocalScale = new Vector3(1, 0, 1);
+        else if (share > 0) overlay.LocalScale = new Vector3(1, share, 1);
+        strikeButton.Interactable = timer >= cooldownTime && manager.gem >= gemPrice;
     }
 
     /// <summary>Sends one aircraft: the player's (bound to the strike button) or, with <paramref name="is_AI"/>, the enemy's.</summary>
@@ -47,7 +47,7 @@ public sealed class air_strike : Behaviour
         if (Manager.gameEnded) return;
         if (is_AI)
         {
-            var enemy = world.Instantiate(prefab, spawnPointAI.position, spawnPointAI.rotation);
+            var enemy = World.Instantiate(prefab, spawnPointAI.Position, spawnPointAI.Rotation);
             var plane = enemy.GetComponent<strike_plane>()!;
             plane.type = Library.unitType.enemy;
             enemy.GetComponent<Animator>()!.Play("spitfire_AI");
@@ -58,7 +58,7 @@ public sealed class air_strike : Behaviour
         // Spent gems stay spent whatever the battle's outcome.
         SaveManager.savedGem = manager.gem;
         SaveManager.Save();
-        var ours = world.Instantiate(prefab, spawnPoint.position, spawnPoint.rotation);
+        var ours = World.Instantiate(prefab, spawnPoint.Position, spawnPoint.Rotation);
         ours.GetComponent<strike_plane>()!.type = Library.unitType.friendly;
     }
 }

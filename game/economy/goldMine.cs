@@ -30,7 +30,7 @@ public sealed class goldMine : Behaviour
 
     protected override void Awake()
     {
-        var managerGo = world.Objects.FindWithTag("manager");
+        var managerGo = World.Objects.FindWithTag("manager");
         manager = managerGo?.GetComponent<Manager>()!;
         ai = managerGo?.GetComponent<enemy_ai>()!;
         try
@@ -40,7 +40,7 @@ public sealed class goldMine : Behaviour
         catch (SaveStoreException e)
         {
             mineLevel = 0;
-            world.log.Warning($"Shop record '{Root}' not read ({e.Message}); the mine works at level 0.");
+            World.Log.Warning($"Shop record '{Root}' not read ({e.Message}); the mine works at level 0.");
         }
     }
 
@@ -56,7 +56,7 @@ public sealed class goldMine : Behaviour
     protected override void Update()
     {
         if (Manager.gameEnded || Manager.paused) return;
-        timer += world.time.deltaTime;
+        timer += World.Time.DeltaTime;
         if (time <= timer) payOut();
     }
 
@@ -74,7 +74,7 @@ public sealed class goldMine : Behaviour
             manager.money += (int)MathF.Round(fixedMoney, MidpointRounding.ToEven);
             shown = fixedMoney;
         }
-        var pop = world.Instantiate(moneyPrefab, mineGO.transform.position, mineGO.transform.rotation);
-        pop.GetComponent<moneyEarned>()!.mesh.text = "+" + shown.ToString(CultureInfo.InvariantCulture);
+        var pop = World.Instantiate(moneyPrefab, mineGO.Transform.Position, mineGO.Transform.Rotation);
+        pop.GetComponent<moneyEarned>()!.mesh.Text = "+" + shown.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -26,18 +26,18 @@ public sealed class strike_plane : Behaviour
     {
         if (Manager.gameEnded)
         {
-            anim.speed = 0;
+            anim.Speed = 0;
             return;
         }
-        anim.speed = 1;
-        timer += world.time.deltaTime;
+        anim.Speed = 1;
+        timer += World.Time.DeltaTime;
         if (timer >= 60f / fireRate) fire();
     }
 
     private void fire()
     {
         timer = 0;
-        var shot = world.Instantiate(Projectile, barrel.position, barrel.rotation).GetComponent<projectile>()!;
+        var shot = World.Instantiate(Projectile, barrel.Position, barrel.Rotation).GetComponent<projectile>()!;
         shot.damage = damage;
         shot.velocity *= AirVelocityFactor;
         shot.unitType = type;
@@ -45,5 +45,5 @@ public sealed class strike_plane : Behaviour
     }
 
     /// <summary>Sent by the flight animation when the flight is over.</summary>
-    public void delete() => world.Destroy(gameObject);
+    public void delete() => World.Destroy(GameObject);
 }

@@ -46,7 +46,7 @@ public sealed class enemy_ai : Behaviour
     protected override void Update()
     {
         if (Manager.gameEnded || Manager.paused) return;
-        var dt = world.time.deltaTime;
+        var dt = World.Time.DeltaTime;
         if (SaveManager.gameType == Library.gameType.story)
         {
             // The timer runs on while a condition fails, so the strike comes on the first frame all of them hold.
@@ -104,7 +104,7 @@ public sealed class enemy_ai : Behaviour
 
         yield return new WaitForSeconds(d.creationTime);
 
-        var go = world.Instantiate(unitPrefabs[availableUnits[creatingUnitID]], spawnPoint_AI.position, spawnPoint_AI.rotation);
+        var go = World.Instantiate(unitPrefabs[availableUnits[creatingUnitID]], spawnPoint_AI.Position, spawnPoint_AI.Rotation);
         var ai = go.GetComponent<battle_ai>()!;
         ai.popSpace = d.popSpace;
         ai.type = Library.unitType.enemy;

@@ -13,16 +13,16 @@ public sealed class MusicManager : Behaviour
 
     protected override void Start()
     {
-        source.volume = world.settings.GetFloat("music");
-        world.KeepAcrossLoads(gameObject);
+        source.Volume = World.Settings.GetFloat("music");
+        World.KeepAcrossLoads(GameObject);
         var players = new List<GameObject>();
-        world.Objects.FindAllWithTag("musicPlayer", players);
-        if (players.Count > 1) world.Destroy(gameObject);
+        World.Objects.FindAllWithTag("musicPlayer", players);
+        if (players.Count > 1) World.Destroy(GameObject);
     }
 
     protected override void Update()
     {
-        if (source.isPlaying || changing) return;
+        if (source.IsPlaying || changing) return;
         changing = true;
         StartCoroutine(ChangeTrack());
     }
@@ -32,10 +32,10 @@ public sealed class MusicManager : Behaviour
         if (musics.Count > 1)
         {
             int next;
-            do next = world.random.Range(0, musics.Count); while (next == musicno);
+            do next = World.Random.Range(0, musics.Count); while (next == musicno);
             musicno = next;
         }
-        source.clip = musics.Count > 0 ? musics[musicno] : null;
+        source.Clip = musics.Count > 0 ? musics[musicno] : null;
         source.Play();
         yield return new WaitForSeconds(1f);
         changing = false;

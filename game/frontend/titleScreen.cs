@@ -12,32 +12,32 @@ public sealed class titleScreen : Behaviour
     protected override void Start()
     {
         // Volumes start at full on a first run, as the settings screen would leave them.
-        if (world.settings.GetInt("savedSound") == 0)
+        if (World.Settings.GetInt("savedSound") == 0)
         {
-            world.settings.SetInt("savedSound", 1);
-            world.settings.SetFloat("music", 1);
-            world.settings.SetFloat("sound", 1);
+            World.Settings.SetInt("savedSound", 1);
+            World.Settings.SetFloat("music", 1);
+            World.Settings.SetFloat("sound", 1);
         }
         // No battle music over the menu.
-        var player = world.Objects.FindWithTag("musicPlayer");
-        if (player is not null) world.Destroy(player);
+        var player = World.Objects.FindWithTag("musicPlayer");
+        if (player is not null) World.Destroy(player);
     }
 
     public void play()
     {
         EnsureProfile();
         SaveManager.gameType = Library.gameType.story;
-        world.scenes.LoadScene(firstLevelIndex);
+        World.Scenes.LoadScene(firstLevelIndex);
     }
 
     public void sandbox()
     {
         EnsureProfile();
         SaveManager.gameType = Library.gameType.sandbox;
-        world.scenes.LoadScene(GameScenes.SandboxName);
+        World.Scenes.LoadScene(GameScenes.SandboxName);
     }
 
-    public void quit() => world.app.Quit();
+    public void quit() => World.App.Quit();
 
     // Battles expect a stored profile; the first visit stores one.
     private static void EnsureProfile()

@@ -76,17 +76,17 @@ public class SaveManager : Behaviour
 
     public void updateUI()
     {
-        MoneyText.text = savedMoney.ToString(CultureInfo.InvariantCulture);
-        GemText.text = savedGem.ToString(CultureInfo.InvariantCulture);
+        MoneyText.Content = savedMoney.ToString(CultureInfo.InvariantCulture);
+        GemText.Content = savedGem.ToString(CultureInfo.InvariantCulture);
     }
 
     protected override void Awake() => Load();
 
     protected override void Start()
     {
-        if (world.scenes.buildIndex == 0)
+        if (World.Scenes.BuildIndex == 0)
         {
-            (Log ?? world.log).Info("Static Texts are assigned!");
+            (Log ?? World.Log).Info("Static Texts are assigned!");
             updateUI();
         }
         updateUI();
@@ -95,7 +95,7 @@ public class SaveManager : Behaviour
     // Only the main menu's labels follow the profile; a battle's are set once.
     protected override void Update()
     {
-        if (world.scenes.buildIndex == 0) updateUI();
+        if (World.Scenes.BuildIndex == 0) updateUI();
     }
 
     private static SaveStore RequireStore() =>

@@ -33,10 +33,10 @@ public static class ArmyBar
     {
         var go = UiKit.Node(bar, kind.name, new(0.5f, 0.5f), at, new(ButtonWidth, ButtonHeight));
         var face = go.AddComponent<Image>();
-        face.shape = ImageShape.Rounded;
-        face.radius = 12;
-        face.color = UiKit.Olive;
-        face.outline = UiKit.Brass;
+        face.Shape = ImageShape.Rounded;
+        face.Radius = 12;
+        face.Color = UiKit.Olive;
+        face.Outline = UiKit.Brass;
         var button = go.AddComponent<Button>();
         var b = go.AddComponent<unit>();
         b.units = kind.definition;
@@ -53,17 +53,17 @@ public static class ArmyBar
 
         var lockGo = UiKit.Fill(go, "Lock");
         var shade = lockGo.AddComponent<Image>();
-        shade.shape = ImageShape.Rounded;
-        shade.radius = 12;
-        shade.color = new Color(10, 12, 10, 170);
+        shade.Shape = ImageShape.Rounded;
+        shade.Radius = 12;
+        shade.Color = new Color(10, 12, 10, 170);
         UiKit.Icon(lockGo, "LockIcon", "lock", new(0.5f, 0.5f), new(0, -6), 40, Color.White);
         lockGo.SetActive(false);
         b.lockImage = lockGo;
 
         var cancel = UiKit.IconButton(go, "Cancel", "cancel", new(1, 0), new(-14, 14), 30, b.cancel);
-        cancel.GetComponent<Image>()!.color = UiKit.PanelColor;
-        cancel.gameObject.SetActive(false);
-        b.cancelIcon = cancel.gameObject;
+        cancel.GetComponent<Image>()!.Color = UiKit.PanelColor;
+        cancel.GameObject.SetActive(false);
+        b.cancelIcon = cancel.GameObject;
         return b;
     }
 
@@ -71,12 +71,12 @@ public static class ArmyBar
     {
         var go = UiKit.Node(bar, StrikeButtonName, new(0.5f, 0.5f), at, new(128, ButtonHeight));
         var face = go.AddComponent<Image>();
-        face.shape = ImageShape.Rounded;
-        face.radius = 12;
-        face.color = UiKit.OliveDark;
-        face.outline = UiKit.Brass;
+        face.Shape = ImageShape.Rounded;
+        face.Radius = 12;
+        face.Color = UiKit.OliveDark;
+        face.Outline = UiKit.Brass;
         var button = go.AddComponent<Button>();
-        button.interactable = false; // the launcher's cooldown decides from the first frame of battle
+        button.Interactable = false; // the launcher's cooldown decides from the first frame of battle
         button.AddListener(() => strike.strike(false));
         strike.gemText = UiKit.Label(go, "GemPrice", "0", 20, new(0.5f, 1), new(24, -15), new(60, 24), TextAlign.Left, bold: true, color: UiKit.GemBlue);
         UiKit.Icon(go, "Gem", "gem", new(0.5f, 1), new(-18, -15), 20, UiKit.GemBlue);
@@ -84,7 +84,7 @@ public static class ArmyBar
         UiKit.Label(go, "Name", "Air strike", 15, new(0.5f, 0), new(0, 66), new(120, 18), TextAlign.Center, color: UiKit.Cream);
         strike.strikeButton = button;
         strike.panel = Overlay(go);
-        strike.panel.transform.localScale = Vector3.One;
+        strike.panel.Transform.LocalScale = Vector3.One;
         strike.gemPrice = def.gemPrice;
         strike.cooldownTime = def.cooldownTime;
     }
@@ -93,12 +93,12 @@ public static class ArmyBar
     private static Image Overlay(GameObject button)
     {
         var go = UiKit.Fill(button, "Panel");
-        go.GetComponent<RectTransform>()!.pivot = new Vector2(0.5f, 1);
+        go.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 1);
         var img = go.AddComponent<Image>();
-        img.shape = ImageShape.Rounded;
-        img.radius = 12;
-        img.color = OverlayColor;
-        go.transform.localScale = new Vector3(1, 0, 1);
+        img.Shape = ImageShape.Rounded;
+        img.Radius = 12;
+        img.Color = OverlayColor;
+        go.Transform.LocalScale = new Vector3(1, 0, 1);
         return img;
     }
 }

@@ -23,11 +23,11 @@ public static class BattleArmy
     /// unlocks, what the enemy commander starts with and which mines stand on the field.</summary>
     public static void Build(World w, Manager m)
     {
-        var units = UnitContent.Load(w.app.contentPath, UnitTemplates.ModelNames);
-        var levels = GameContent.LoadLevels(w.app.contentPath);
+        var units = UnitContent.Load(w.App.ContentPath, UnitTemplates.ModelNames);
+        var levels = GameContent.LoadLevels(w.App.ContentPath);
         UnitContent.CheckLevels(levels, units);
-        var (unlocked, enemy, mines) = ArmyOf(levels, w.scenes.name);
-        WriteShopDefaults(units, unlocked, w.log);
+        var (unlocked, enemy, mines) = ArmyOf(levels, w.Scenes.Name);
+        WriteShopDefaults(units, unlocked, w.Log);
 
         var money = ShotTemplates.Popup("MoneyPopup", ShotTemplates.Gold);
         var gems = ShotTemplates.Popup("GemPopup", ShotTemplates.GemCyan);
@@ -44,7 +44,7 @@ public static class BattleArmy
         var strikeSpawn = Point(w, "StrikeSpawn", StrikeTemplates.PlayerStart, UnitTemplates.FacingEnemy);
         var strikeSpawnAI = Point(w, "StrikeSpawnAI", StrikeTemplates.EnemyStart, UnitTemplates.FacingPlayer);
 
-        var managerGo = m.gameObject;
+        var managerGo = m.GameObject;
         var queue = managerGo.AddComponent<GlobalUnitQueue>();
         queue.spawnPoint = playerSpawn;
         var strike = managerGo.AddComponent<air_strike>();
@@ -97,16 +97,16 @@ public static class BattleArmy
     private static Transform Point(World w, string name, Vector3 at, Quaternion facing)
     {
         var go = w.CreateObject(name);
-        go.transform.position = at;
-        go.transform.rotation = facing;
-        return go.transform;
+        go.Transform.Position = at;
+        go.Transform.Rotation = facing;
+        return go.Transform;
     }
 
     // The HUD canvas is the root above the manager's money readout.
     private static GameObject HudOf(Manager m)
     {
-        var t = m.moneyText.transform;
-        while (t.parent is not null) t = t.parent;
-        return t.gameObject;
+        var t = m.moneyText.Transform;
+        while (t.Parent is not null) t = t.Parent;
+        return t.GameObject;
     }
 }

@@ -39,7 +39,7 @@ public static class BattleHud
         var half = UiKit.Node(panel, name, new(0.5f, 0.5f), new(side * 138, 0), new(256, 48));
         UiKit.Label(half, "Caption", caption, 16, new(0.5f, 0), new(0, 10), new(256, 20), side < 0 ? TextAlign.Left : TextAlign.Right);
         var bar = UiKit.Bar(half, "Bar", new(0.5f, 1), new(0, -14), new(256, 18), fill);
-        bar.value = 0;
+        bar.Value = 0;
         return bar;
     }
 
@@ -53,7 +53,7 @@ public static class BattleHud
         UiKit.Panel(header, UiKit.OliveDark, blocksClicks: false, radius: 10);
         UiKit.Label(header, "Title", "BRIEFING  ·  " + title.ToUpperInvariant(), 24, TextAlign.Center, bold: true, color: UiKit.Brass);
         var body = UiKit.Label(panel, "Text", text, 24, new(0.5f, 0.5f), new(0, 0), new(640, 190), TextAlign.TopLeft);
-        body.wrap = true;
+        body.Wrap = true;
 
         var tw = panel.AddComponent<typeWriter>();
         tw.source = panel.AddComponent<AudioSource>();
@@ -65,11 +65,11 @@ public static class BattleHud
 
         var anim = panel.AddComponent<Animator>();
         var slide = 900f;
-        var enter = anim.AddState(new AnimState("animIn", 0.45f, (a, t) => a.transform.localPosition = new Vector3(0, -slide * Ease(1 - t / 0.45f), 0)));
-        enter.events.Add((0.45f, "beginBriefing"));
-        anim.AddState(new AnimState("animReverse", 0.4f, (a, t) => a.transform.localPosition = new Vector3(0, slide * Ease(t / 0.4f), 0)))
-            .events.Add((0.4f, "briefingGone"));
-        anim.defaultState = "animIn";
+        var enter = anim.AddState(new AnimState("animIn", 0.45f, (a, t) => a.Transform.LocalPosition = new Vector3(0, -slide * Ease(1 - t / 0.45f), 0)));
+        enter.Events.Add((0.45f, "beginBriefing"));
+        anim.AddState(new AnimState("animReverse", 0.4f, (a, t) => a.Transform.LocalPosition = new Vector3(0, slide * Ease(t / 0.4f), 0)))
+            .Events.Add((0.4f, "briefingGone"));
+        anim.DefaultState = "animIn";
         panel.AddComponent<briefingPanel>().typer = tw;
         return tw;
     }
@@ -81,8 +81,8 @@ public static class BattleHud
         var canvas = UiKit.Canvas(w, "PauseMenu", 20);
         var shade = UiKit.Fill(canvas, "Shade");
         var img = shade.AddComponent<Image>();
-        img.color = UiKit.Shade;
-        img.raycastTarget = true;
+        img.Color = UiKit.Shade;
+        img.RaycastTarget = true;
         var panel = UiKit.Node(canvas, "Panel", new(0.5f, 0.5f), Vector2.Zero, new(420, 360));
         UiKit.Panel(panel);
         UiKit.Label(panel, "Title", "PAUSED", 40, new(0.5f, 0), new(0, 52), new(380, 56), TextAlign.Center, bold: true, color: UiKit.Brass);
@@ -100,5 +100,5 @@ public sealed class briefingPanel : Behaviour
     public typeWriter typer;
 
     private void beginBriefing() => typer.StartCoroutine(typer.TypeWriter());
-    private void briefingGone() => gameObject.SetActive(false);
+    private void briefingGone() => GameObject.SetActive(false);
 }

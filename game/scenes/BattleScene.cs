@@ -19,7 +19,7 @@ public static class BattleScene
     public static readonly Template MusicPlayer = new("MusicPlayer", w =>
     {
         var go = w.CreateObject("MusicPlayer");
-        go.tag = "musicPlayer";
+        go.Tag = "musicPlayer";
         var mm = go.AddComponent<MusicManager>();
         mm.source = go.AddComponent<AudioSource>();
         mm.musics = new List<AudioClip>(SoundBank.music);
@@ -29,12 +29,12 @@ public static class BattleScene
     public static Manager Build(World w, BattleSetup setup)
     {
         Battlefield.Build(w, setup.theme);
-        Battlefield.SeparateShots(w.physics);
+        Battlefield.SeparateShots(w.Physics);
         Battlefield.Headquarters(w, Library.unitType.friendly);
         Battlefield.Headquarters(w, Library.unitType.enemy);
 
         var managerGo = w.CreateObject("GameManager");
-        managerGo.tag = "manager";
+        managerGo.Tag = "manager";
         var m = managerGo.AddComponent<Manager>();
         m.source = managerGo.AddComponent<AudioSource>();
         m.money = setup.startMoney;

@@ -46,23 +46,23 @@ public static class Battlefield
         var camera = cam.AddComponent<Camera>();
         if (overview)
         {
-            cam.transform.position = new Vector3(0, 12, 104);
-            camera.target = new Vector3(0, 9, 0);
-            camera.fieldOfView = 40;
+            cam.Transform.Position = new Vector3(0, 12, 104);
+            camera.Target = new Vector3(0, 9, 0);
+            camera.FieldOfView = 40;
         }
         else
         {
             // Close enough to read the soldiers; the view pans from our headquarters to theirs.
-            cam.transform.position = new Vector3(-34, 8.5f, 46);
-            camera.target = new Vector3(-34, 6.5f, 0);
-            camera.fieldOfView = 40;
+            cam.Transform.Position = new Vector3(-34, 8.5f, 46);
+            camera.Target = new Vector3(-34, 6.5f, 0);
+            camera.FieldOfView = 40;
             var pan = cam.AddComponent<Battle.BattleCamera>();
             pan.minX = -34;
             pan.maxX = 34;
         }
-        camera.skyTop = theme.skyTop;
-        camera.skyBottom = theme.skyBottom;
-        camera.ambient = theme.ambient;
+        camera.SkyTop = theme.skyTop;
+        camera.SkyBottom = theme.skyBottom;
+        camera.Ambient = theme.ambient;
 
         Box(w, null, "Ground", new(0, -0.5f, 0), new(400, 1, 220), theme.ground);
         Box(w, null, "Road", new(0, 0.02f, 4), new(2 * FieldHalfWidth + 10, 0.06f, 7), theme.dirt);
@@ -72,7 +72,7 @@ public static class Battlefield
         {
             var x = -150 + i * 38 + (float)rng.NextDouble() * 12;
             var hill = Prim(w, null, "Hill", Shape.Sphere, new(x, -4, -70 - (float)rng.NextDouble() * 20), new(60 + (float)rng.NextDouble() * 30, 22 + (float)rng.NextDouble() * 14, 30), theme.hills.Shade(0.9f + 0.2f * (float)rng.NextDouble()));
-            hill.name = "Hill";
+            hill.Name = "Hill";
         }
         for (var i = 0; i < 16; i++)
         {
@@ -90,7 +90,7 @@ public static class Battlefield
     private static void Tree(World w, Vector3 at, float k, Color foliage)
     {
         var tree = w.CreateObject("Tree");
-        tree.transform.position = at;
+        tree.Transform.Position = at;
         Prim(w, tree, "Trunk", Shape.Cylinder, new(0, 1.5f * k, 0), new(0.6f * k, 3 * k, 0.6f * k), new Color(96, 70, 46));
         Prim(w, tree, "Crown", Shape.Cone, new(0, 4.5f * k, 0), new(3.6f * k, 5 * k, 3.6f * k), foliage);
         Prim(w, tree, "Top", Shape.Cone, new(0, 6.6f * k, 0), new(2.6f * k, 3.6f * k, 2.6f * k), foliage.Shade(1.15f));
@@ -104,13 +104,13 @@ public static class Battlefield
         var main = friendly ? new Color(92, 112, 72) : new Color(112, 104, 100);
         var accent = friendly ? UiKit.Friendly : UiKit.Enemy;
         var hq = w.CreateObject(friendly ? "FriendlyBase" : "EnemyBase");
-        hq.tag = friendly ? "friendlyBase" : "enemyBase";
-        hq.layer = friendly ? LayerFriendly : LayerEnemy;
-        hq.transform.position = new Vector3(x, 0, 0);
+        hq.Tag = friendly ? "friendlyBase" : "enemyBase";
+        hq.Layer = friendly ? LayerFriendly : LayerEnemy;
+        hq.Transform.Position = new Vector3(x, 0, 0);
         hq.AddComponent<Battle.Base>().unitType = side;
         var col = hq.AddComponent<BoxCollider>();
-        col.center = new Vector3(0, 5, 0);
-        col.size = new Vector3(10, 10, 12);
+        col.Center = new Vector3(0, 5, 0);
+        col.Size = new Vector3(10, 10, 12);
         var dir = friendly ? 1f : -1f;
         Prim(w, hq, "Bunker", Shape.Cube, new(0, 3, 0), new(12, 6, 12), main);
         Prim(w, hq, "Roof", Shape.Cube, new(0, 6.3f, 0), new(13, 0.6f, 13), main.Shade(0.75f));
@@ -133,31 +133,31 @@ public static class Battlefield
     {
         var x = side == Library.unitType.friendly ? -FieldHalfWidth : FieldHalfWidth;
         var boom = w.CreateObject(side == Library.unitType.friendly ? "FriendlyBaseExplosion" : "EnemyBaseExplosion");
-        boom.transform.position = new Vector3(x, 6, 2);
-        boom.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2); // emit upward
+        boom.Transform.Position = new Vector3(x, 6, 2);
+        boom.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2); // emit upward
         var fire = boom.AddComponent<ParticleSystem>();
-        fire.playOnEnable = true;
-        fire.maxParticles = 400;
-        fire.burst = 160;
-        fire.rate = 120;
-        fire.duration = 2.5f;
-        fire.lifetime = 1.4f;
-        fire.speedMin = 4; fire.speedMax = 16;
-        fire.spread = 75;
-        fire.startSize = 2.2f; fire.endSize = 0.4f;
-        fire.startColor = new Color(255, 196, 72);
-        fire.endColor = new Color(70, 60, 56, 0);
-        fire.gravity = new Vector3(0, -3, 0);
-        fire.shape = Shape.Sphere;
+        fire.PlayOnEnable = true;
+        fire.MaxParticles = 400;
+        fire.Burst = 160;
+        fire.Rate = 120;
+        fire.Duration = 2.5f;
+        fire.Lifetime = 1.4f;
+        fire.SpeedMin = 4; fire.SpeedMax = 16;
+        fire.Spread = 75;
+        fire.StartSize = 2.2f; fire.EndSize = 0.4f;
+        fire.StartColor = new Color(255, 196, 72);
+        fire.EndColor = new Color(70, 60, 56, 0);
+        fire.Gravity = new Vector3(0, -3, 0);
+        fire.Shape = Shape.Sphere;
         var smoke = boom.AddChild("Smoke").AddComponent<ParticleSystem>();
-        smoke.playOnEnable = true;
-        smoke.maxParticles = 300;
-        smoke.burst = 40; smoke.rate = 60; smoke.duration = 6;
-        smoke.lifetime = 3; smoke.speedMin = 2; smoke.speedMax = 6; smoke.spread = 35;
-        smoke.startSize = 2.5f; smoke.endSize = 6;
-        smoke.startColor = new Color(60, 58, 56, 220); smoke.endColor = new Color(120, 120, 120, 0);
-        smoke.gravity = new Vector3(0, 1.5f, 0);
-        smoke.shape = Shape.Sphere;
+        smoke.PlayOnEnable = true;
+        smoke.MaxParticles = 300;
+        smoke.Burst = 40; smoke.Rate = 60; smoke.Duration = 6;
+        smoke.Lifetime = 3; smoke.SpeedMin = 2; smoke.SpeedMax = 6; smoke.Spread = 35;
+        smoke.StartSize = 2.5f; smoke.EndSize = 6;
+        smoke.StartColor = new Color(60, 58, 56, 220); smoke.EndColor = new Color(120, 120, 120, 0);
+        smoke.Gravity = new Vector3(0, 1.5f, 0);
+        smoke.Shape = Shape.Sphere;
         boom.SetActive(false);
         return boom;
     }
@@ -167,11 +167,11 @@ public static class Battlefield
     public static GameObject Prim(World w, GameObject? parent, string name, Shape shape, Vector3 pos, Vector3 size, Color c)
     {
         var go = parent is null ? w.CreateObject(name) : parent.AddChild(name);
-        go.transform.localPosition = pos;
-        go.transform.localScale = size;
+        go.Transform.LocalPosition = pos;
+        go.Transform.LocalScale = size;
         var r = go.AddComponent<Renderer>();
-        r.shape = shape;
-        r.color = c;
+        r.Shape = shape;
+        r.Color = c;
         return go;
     }
 }

@@ -19,17 +19,17 @@ public static class GameScenes
     /// 0 the main menu, 1 the sandbox, then the story levels.</summary>
     public static LevelsFile Setup(World world)
     {
-        SaveManager.Store = new SaveStore(world.app.persistentDataPath, world.log);
-        SaveManager.Log = world.log;
+        SaveManager.Store = new SaveStore(world.App.PersistentDataPath, world.Log);
+        SaveManager.Log = world.Log;
         Ads.AdsSetup.Bind(world);
         Battle.Manager.analyticsEvent = Ads.FireBaseAnalytics.LogEvent;
-        var levels = GameContent.LoadLevels(world.app.contentPath);
-        world.scenes.Register(MainMenuName, w => TitleScene.Build(w, version));
-        world.scenes.Register(SandboxName, w => BattleScene.Build(w, BattleSetup.Of(levels.sandbox)));
+        var levels = GameContent.LoadLevels(world.App.ContentPath);
+        world.Scenes.Register(MainMenuName, w => TitleScene.Build(w, version));
+        world.Scenes.Register(SandboxName, w => BattleScene.Build(w, BattleSetup.Of(levels.sandbox)));
         foreach (var level in levels.levels)
         {
             var setup = BattleSetup.Of(level);
-            world.scenes.Register(level.scene, w => BattleScene.Build(w, setup));
+            world.Scenes.Register(level.scene, w => BattleScene.Build(w, setup));
         }
         return levels;
     }

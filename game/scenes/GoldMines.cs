@@ -22,7 +22,7 @@ public static class GoldMines
     public static void Build(World w, MinesDef mines, Template moneyPopup)
     {
         if (mines.friendly is null && mines.enemy is null) return;
-        WriteDefaultRecord(w.log);
+        WriteDefaultRecord(w.Log);
         if (mines.friendly is { } ours) Mine(w, Library.unitType.friendly, ours, moneyPopup);
         if (mines.enemy is { } theirs) Mine(w, Library.unitType.enemy, theirs, moneyPopup);
     }
@@ -45,8 +45,8 @@ public static class GoldMines
         var friendly = side == Library.unitType.friendly;
         var x = friendly ? -Battlefield.FieldHalfWidth + FromHeadquarters : Battlefield.FieldHalfWidth - FromHeadquarters;
         var go = w.CreateObject(friendly ? "FriendlyGoldMine" : "EnemyGoldMine");
-        go.transform.position = new Vector3(x, 0, Depth);
-        go.transform.localScale = new Vector3(Scale);
+        go.Transform.Position = new Vector3(x, 0, Depth);
+        go.Transform.LocalScale = new Vector3(Scale);
         var model = go.AddChild("Model", new Vector3(0, PivotHeight, 0));
         Model(w, model, friendly ? UiKit.Friendly : UiKit.Enemy, friendly ? 1 : -1);
 
@@ -82,8 +82,8 @@ public static class GoldMines
         P("FrameR", Shape.Cube, new(3.6f, 2.6f, 0.2f), new(0.22f, 5.2f, 0.22f), timber.Shade(0.9f));
         P("Crossbar", Shape.Cube, new(2.9f, 4.3f, 0.2f), new(1.6f, 0.2f, 0.24f), timber);
         var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2); // cylinders stand along y
-        P("Wheel", Shape.Cylinder, new(2.9f, 5, 0.45f), new(1.5f, 0.12f, 1.5f), iron).transform.localRotation = facing;
-        P("Hub", Shape.Cylinder, new(2.9f, 5, 0.55f), new(0.3f, 0.14f, 0.3f), gold).transform.localRotation = facing;
+        P("Wheel", Shape.Cylinder, new(2.9f, 5, 0.45f), new(1.5f, 0.12f, 1.5f), iron).Transform.LocalRotation = facing;
+        P("Hub", Shape.Cylinder, new(2.9f, 5, 0.55f), new(0.3f, 0.14f, 0.3f), gold).Transform.LocalRotation = facing;
         P("Pennant", Shape.Cube, new(3.9f, 4.9f, 0.2f), new(0.8f, 0.5f, 0.06f), accent);
 
         // A cart of ore on the rails out of the adit.

@@ -22,8 +22,8 @@ public static class ResultScreens
         var canvas = UiKit.Canvas(w, name, 30);
         var shade = UiKit.Fill(canvas, "Shade");
         var img = shade.AddComponent<Image>();
-        img.color = UiKit.Shade;
-        img.raycastTarget = true;
+        img.Color = UiKit.Shade;
+        img.RaycastTarget = true;
         return canvas;
     }
 
@@ -42,7 +42,7 @@ public static class ResultScreens
                 var x = (i - 1) * 96f;
                 var y = i == 1 ? 128f : 142f;
                 UiKit.Icon(panel, "StarSlot" + (i + 1), "star", new(0.5f, 0), new(x, y), 78, new Color(20, 24, 18, 200));
-                var star = UiKit.Icon(panel, "Star" + (i + 1), "star", new(0.5f, 0), new(x, y), 78, UiKit.Gold).gameObject;
+                var star = UiKit.Icon(panel, "Star" + (i + 1), "star", new(0.5f, 0), new(x, y), 78, UiKit.Gold).GameObject;
                 star.SetActive(false);
                 stars.Add(star);
             }
@@ -57,8 +57,8 @@ public static class ResultScreens
         UiKit.Panel(offer, UiKit.PanelLight, blocksClicks: false, radius: 12);
         m.progressBar = Countdown(offer);
         var dbl = UiKit.Button(offer, "DoubleRewardButton", "Watch an advert: double it", new(0.5f, 0.5f), new(60, 18), new(360, 50), m.watchDoubleReward, new Color(150, 112, 38), 22);
-        m.doubleReward = dbl.gameObject;
-        dbl.gameObject.SetActive(false);
+        m.doubleReward = dbl.GameObject;
+        dbl.GameObject.SetActive(false);
 
         UiKit.Button(panel, "MenuButton", "Main menu", new(0.5f, 1), new(-200, -50), new(180, 56), m.backToMenu, UiKit.OliveDark, 24);
         UiKit.Button(panel, "RetryButton", "Retry", new(0.5f, 1), new(0, -50), new(180, 56), m.retryLevel, fontSize: 24);
@@ -71,12 +71,12 @@ public static class ResultScreens
     {
         var box = UiKit.Node(offer, "Countdown", new(0, 0.5f), new(58, 0), new(80, 80));
         var back = box.AddComponent<Image>();
-        back.shape = ImageShape.Circle;
+        back.Shape = ImageShape.Circle;
         var ringGo = UiKit.Fill(box, "Ring", 4);
         var ring = ringGo.AddComponent<Image>();
-        ring.shape = ImageShape.Ring;
-        ring.fillMethod = FillMethod.Radial360;
-        ring.color = UiKit.Gold;
+        ring.Shape = ImageShape.Ring;
+        ring.FillMethod = FillMethod.Radial360;
+        ring.Color = UiKit.Gold;
         var pb = box.AddComponent<ProgressBar>();
         pb.ring = ring;
         pb.ringBackground = back;

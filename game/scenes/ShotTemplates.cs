@@ -16,11 +16,11 @@ public static class ShotTemplates
     public static Template Projectile(string name, float velocity, Vector3 size, Color color, int layer = 0) => new(name, w =>
     {
         var go = w.CreateObject(name);
-        go.tag = "projectile";
-        go.layer = layer;
+        go.Tag = "projectile";
+        go.Layer = layer;
         var col = go.AddComponent<BoxCollider>();
-        col.isTrigger = true;
-        col.size = size;
+        col.IsTrigger = true;
+        col.Size = size;
         var shot = go.AddComponent<projectile>();
         shot.velocity = velocity;
         Battlefield.Prim(w, go, "Tracer", Shape.Cube, Vector3.Zero, size, color);
@@ -48,9 +48,9 @@ public static class ShotTemplates
     {
         var go = w.CreateObject(name);
         var text = go.AddComponent<WorldText>();
-        text.text = "+0";
-        text.color = color;
-        text.size = 1.4f;
+        text.Text = "+0";
+        text.Color = color;
+        text.Size = 1.4f;
         go.AddComponent<moneyEarned>().mesh = text;
         return go;
     });

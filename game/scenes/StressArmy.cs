@@ -33,7 +33,7 @@ public sealed class StressArmy
         _ourSpawn = queue.spawnPoint;
         _theirSpawn = ai.spawnPoint_AI;
         // The enemy commander would add units of its own; the count is the caller's.
-        ai.enabled = false;
+        ai.Enabled = false;
     }
 
     /// <summary>The army of the loaded battle scene, or null when the scene is no battle. Kinds, places and the
@@ -61,10 +61,10 @@ public sealed class StressArmy
     public battle_ai Spawn(int kind, bool friendly, float? x = null)
     {
         var spawn = friendly ? _ourSpawn : _theirSpawn;
-        var at = spawn.position;
+        var at = spawn.Position;
         if (x is { } px) at.X = px;
         at.Z += _spread * (2 * (float)random.NextDouble() - 1);
-        var u = _world.Instantiate((friendly ? _ours : _theirs)[kind], at, spawn.rotation).GetComponent<battle_ai>()!;
+        var u = _world.Instantiate((friendly ? _ours : _theirs)[kind], at, spawn.Rotation).GetComponent<battle_ai>()!;
         var d = _defs[kind];
         u.type = friendly ? Library.unitType.friendly : Library.unitType.enemy;
         u.prize = d.prize;

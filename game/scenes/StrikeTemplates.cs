@@ -35,8 +35,8 @@ public static class StrikeTemplates
         var model = go.AddChild("Model");
         var along = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
         var silver = new Color(168, 176, 184);
-        Battlefield.Prim(w, model, "Fuselage", Shape.Cylinder, Vector3.Zero, new(0.9f, 5.2f, 0.9f), silver).transform.localRotation = along;
-        Battlefield.Prim(w, model, "Nose", Shape.Cone, new(0, 0, 2.85f), new(0.8f, 0.6f, 0.8f), silver.Shade(0.8f)).transform.localRotation = along;
+        Battlefield.Prim(w, model, "Fuselage", Shape.Cylinder, Vector3.Zero, new(0.9f, 5.2f, 0.9f), silver).Transform.LocalRotation = along;
+        Battlefield.Prim(w, model, "Nose", Shape.Cone, new(0, 0, 2.85f), new(0.8f, 0.6f, 0.8f), silver.Shade(0.8f)).Transform.LocalRotation = along;
         Battlefield.Prim(w, model, "Cockpit", Shape.Sphere, new(0, 0.45f, 0.6f), new(0.55f, 0.45f, 1.1f), new Color(120, 170, 200));
         Battlefield.Prim(w, model, "Wings", Shape.Cube, new(0, -0.15f, 0.5f), new(7.4f, 0.14f, 1.4f), silver.Shade(0.95f));
         Battlefield.Prim(w, model, "Tail", Shape.Cube, new(0, 0.1f, -2.3f), new(2.6f, 0.1f, 0.8f), silver.Shade(0.95f));
@@ -46,20 +46,20 @@ public static class StrikeTemplates
         var prop = Battlefield.Prim(w, model, "Propeller", Shape.Cube, new(0, 0, 3.2f), new(2.2f, 0.16f, 0.06f), new Color(50, 50, 54));
 
         var barrel = go.AddChild("Barrel", new Vector3(0, -0.4f, 2.4f));
-        barrel.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, GunPitch);
-        plane.barrel = barrel.transform;
+        barrel.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, GunPitch);
+        plane.barrel = barrel.Transform;
 
         var engine = go.AddComponent<AudioSource>();
-        engine.clip = SoundBank.plane;
-        engine.volume = w.settings.GetFloat("sound");
-        engine.playOnAwake = true;
+        engine.Clip = SoundBank.plane;
+        engine.Volume = w.Settings.GetFloat("sound");
+        engine.PlayOnAwake = true;
 
         var anim = go.AddComponent<Animator>();
         var livery = new[] { roundelL.GetComponent<Renderer>()!, roundelR.GetComponent<Renderer>()!, fin.GetComponent<Renderer>()! };
         var length = def.flightTime;
-        anim.AddState(Flight("flight", length, +1, UiKit.Friendly, model.transform, prop.transform, livery));
-        anim.AddState(Flight("spitfire_AI", length, -1, UiKit.Enemy, model.transform, prop.transform, livery));
-        anim.defaultState = "flight";
+        anim.AddState(Flight("flight", length, +1, UiKit.Friendly, model.Transform, prop.Transform, livery));
+        anim.AddState(Flight("spitfire_AI", length, -1, UiKit.Enemy, model.Transform, prop.Transform, livery));
+        anim.DefaultState = "flight";
         return go;
     }
 
@@ -72,15 +72,15 @@ public static class StrikeTemplates
         {
             if (t == 0)
             {
-                origin = a.transform.position;
-                foreach (var r in livery) r.tint = r.name == "Fin" ? markings.Shade(0.9f) : markings;
+                origin = a.Transform.Position;
+                foreach (var r in livery) r.Tint = r.Name == "Fin" ? markings.Shade(0.9f) : markings;
             }
             var u = t / length;
-            a.transform.position = origin + new Vector3(dir * Span * u, -5 * MathF.Sin(MathF.PI * u), 0);
-            model.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.08f * MathF.Sin(MathF.Tau * u));
-            prop.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, t * 40);
+            a.Transform.Position = origin + new Vector3(dir * Span * u, -5 * MathF.Sin(MathF.PI * u), 0);
+            model.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.08f * MathF.Sin(MathF.Tau * u));
+            prop.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, t * 40);
         });
-        state.events.Add((length, "delete"));
+        state.Events.Add((length, "delete"));
         return state;
     }
 }

@@ -23,7 +23,7 @@ public static class UiKit
     public static GameObject Canvas(World w, string name, int order = 0)
     {
         var go = w.CreateObject(name);
-        go.AddComponent<Canvas>().sortOrder = order;
+        go.AddComponent<Canvas>().SortOrder = order;
         return go;
     }
 
@@ -46,12 +46,12 @@ public static class UiKit
     public static Image Panel(GameObject go, Color? color = null, bool blocksClicks = true, float radius = 14)
     {
         var img = go.AddComponent<Image>();
-        img.shape = ImageShape.Rounded;
-        img.radius = radius;
-        img.color = color ?? PanelColor;
-        img.outline = Brass.WithAlpha((byte)200);
-        img.outlineWidth = 2;
-        img.raycastTarget = blocksClicks;
+        img.Shape = ImageShape.Rounded;
+        img.Radius = radius;
+        img.Color = color ?? PanelColor;
+        img.Outline = Brass.WithAlpha((byte)200);
+        img.OutlineWidth = 2;
+        img.RaycastTarget = blocksClicks;
         return img;
     }
 
@@ -66,11 +66,11 @@ public static class UiKit
     private static Text TextOn(GameObject go, string text, float size, TextAlign align, bool bold, Color? color)
     {
         var t = go.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.alignment = align;
-        t.bold = bold;
-        t.color = color ?? Cream;
+        t.Content = text;
+        t.FontSize = size;
+        t.Alignment = align;
+        t.Bold = bold;
+        t.Color = color ?? Cream;
         return t;
     }
 
@@ -78,9 +78,9 @@ public static class UiKit
     {
         var go = Node(parent, name, anchor, offset, new Vector2(size, size));
         var img = go.AddComponent<Image>();
-        img.shape = ImageShape.Icon;
-        img.icon = icon;
-        img.color = color;
+        img.Shape = ImageShape.Icon;
+        img.Icon = icon;
+        img.Color = color;
         return img;
     }
 
@@ -89,11 +89,11 @@ public static class UiKit
     {
         var go = Node(parent, name, anchor, offset, size);
         var img = go.AddComponent<Image>();
-        img.shape = ImageShape.Rounded;
-        img.radius = MathF.Min(14, size.Y / 3);
-        img.color = color ?? Olive;
-        img.outline = Brass;
-        img.outlineWidth = 2;
+        img.Shape = ImageShape.Rounded;
+        img.Radius = MathF.Min(14, size.Y / 3);
+        img.Color = color ?? Olive;
+        img.Outline = Brass;
+        img.OutlineWidth = 2;
         var b = go.AddComponent<Button>();
         if (onClick is not null) b.AddListener(onClick);
         if (caption.Length > 0) Label(go, "Label", caption, fontSize, TextAlign.Center, bold: true);
@@ -105,14 +105,14 @@ public static class UiKit
     {
         var go = Node(parent, name, anchor, offset, new Vector2(size, size));
         var img = go.AddComponent<Image>();
-        img.shape = ImageShape.Circle;
-        img.color = Olive;
-        img.outline = Brass;
-        img.outlineWidth = 2;
+        img.Shape = ImageShape.Circle;
+        img.Color = Olive;
+        img.Outline = Brass;
+        img.OutlineWidth = 2;
         var b = go.AddComponent<Button>();
         if (onClick is not null) b.AddListener(onClick);
         var ic = Icon(go, "Icon", icon, new(0.5f, 0.5f), Vector2.Zero, size * 0.5f, Cream);
-        ic.raycastTarget = false;
+        ic.RaycastTarget = false;
         return b;
     }
 
@@ -120,8 +120,8 @@ public static class UiKit
     {
         var go = Node(parent, name, anchor, offset, size);
         var s = go.AddComponent<Slider>();
-        s.fillColor = fill;
-        s.backgroundColor = new Color(16, 18, 14, 220);
+        s.FillColor = fill;
+        s.BackgroundColor = new Color(16, 18, 14, 220);
         return s;
     }
 }

@@ -43,51 +43,51 @@ public static class UnitTemplates
         var friendly = side == Library.unitType.friendly;
 
         var go = w.CreateObject(name);
-        go.tag = "unit";
-        go.layer = friendly ? Battlefield.LayerFriendly : Battlefield.LayerEnemy;
+        go.Tag = "unit";
+        go.Layer = friendly ? Battlefield.LayerFriendly : Battlefield.LayerEnemy;
         var col = go.AddComponent<BoxCollider>();
-        col.center = tank ? new Vector3(0, 1, 0) : new Vector3(0, 0.9f, 0);
-        col.size = tank ? new Vector3(2.2f, 2, 3.4f) : new Vector3(0.9f, 1.8f, 0.9f);
+        col.Center = tank ? new Vector3(0, 1, 0) : new Vector3(0, 0.9f, 0);
+        col.Size = tank ? new Vector3(2.2f, 2, 3.4f) : new Vector3(0.9f, 1.8f, 0.9f);
 
         var body = go.AddChild("Model");
         var (bodyModel, gunModel, gunAt) = ModelsOf(model, side, look);
-        body.AddComponent<ModelRenderer>().model = bodyModel;
-        var gun = body.AddChild("Gun", gunAt).transform;
-        gun.gameObject.AddComponent<ModelRenderer>().model = gunModel;
+        body.AddComponent<ModelRenderer>().Model = bodyModel;
+        var gun = body.AddChild("Gun", gunAt).Transform;
+        gun.GameObject.AddComponent<ModelRenderer>().Model = gunModel;
 
         var eye = go.AddChild("Eye", new Vector3(0, EyeHeight, 0));
         var barrel = go.AddChild("Barrel", MuzzleOf(model));
         var flash = barrel.AddComponent<ParticleSystem>();
-        flash.maxParticles = 12;
-        flash.burst = tank ? 12 : 6;
-        flash.lifetime = tank ? 0.16f : 0.08f;
-        flash.speedMin = 2; flash.speedMax = tank ? 9 : 5;
-        flash.spread = 18;
-        flash.startSize = tank ? 0.6f : 0.25f; flash.endSize = 0.05f;
-        flash.startColor = new Color(255, 240, 170); flash.endColor = new Color(255, 140, 40, 0);
-        flash.gravity = Vector3.Zero;
-        flash.shape = Shape.Sphere;
+        flash.MaxParticles = 12;
+        flash.Burst = tank ? 12 : 6;
+        flash.Lifetime = tank ? 0.16f : 0.08f;
+        flash.SpeedMin = 2; flash.SpeedMax = tank ? 9 : 5;
+        flash.Spread = 18;
+        flash.StartSize = tank ? 0.6f : 0.25f; flash.EndSize = 0.05f;
+        flash.StartColor = new Color(255, 240, 170); flash.EndColor = new Color(255, 140, 40, 0);
+        flash.Gravity = Vector3.Zero;
+        flash.Shape = Shape.Sphere;
 
         var fx = go.AddChild("DeathFx", new Vector3(0, 0.8f, 0));
-        fx.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2); // emit upward
+        fx.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2); // emit upward
         var dust = fx.AddComponent<ParticleSystem>();
-        dust.maxParticles = 36;
+        dust.MaxParticles = 36;
         // Played at five times speed: these figures are a fifth of what the eye sees.
-        dust.burst = tank ? 36 : 22;
-        dust.lifetime = 3;
-        dust.speedMin = 0.3f; dust.speedMax = tank ? 1.6f : 1;
-        dust.spread = 70;
-        dust.startSize = tank ? 0.9f : 0.45f; dust.endSize = 0.1f;
-        dust.startColor = tank ? new Color(255, 170, 70) : new Color(150, 120, 90);
-        dust.endColor = new Color(70, 66, 60, 0);
-        dust.gravity = new Vector3(0, -0.4f, 0);
-        dust.shape = Shape.Sphere;
+        dust.Burst = tank ? 36 : 22;
+        dust.Lifetime = 3;
+        dust.SpeedMin = 0.3f; dust.SpeedMax = tank ? 1.6f : 1;
+        dust.Spread = 70;
+        dust.StartSize = tank ? 0.9f : 0.45f; dust.EndSize = 0.1f;
+        dust.StartColor = tank ? new Color(255, 170, 70) : new Color(150, 120, 90);
+        dust.EndColor = new Color(70, 66, 60, 0);
+        dust.Gravity = new Vector3(0, -0.4f, 0);
+        dust.Shape = Shape.Sphere;
 
         // Under the model, so a fallen unit's empty bar goes with it.
         var barGo = body.AddChild("HealthBar", new Vector3(0, tank ? 3 : 2.35f, 0));
         var bar = barGo.AddComponent<Slider>();
-        bar.worldSize = tank ? new Vector2(2.4f, 0.2f) : new Vector2(1.2f, 0.14f);
-        bar.fillColor = look.bar;
+        bar.WorldSize = tank ? new Vector2(2.4f, 0.2f) : new Vector2(1.2f, 0.14f);
+        bar.FillColor = look.bar;
         barGo.SetActive(false);
 
         var source = go.AddComponent<AudioSource>();
@@ -99,8 +99,8 @@ public static class UnitTemplates
         ai.range = kind.template.range;
         ai.minRange = kind.template.minRange;
         ai.speed = kind.template.speed;
-        ai.eye = eye.transform;
-        ai.barrel = barrel.transform;
+        ai.eye = eye.Transform;
+        ai.barrel = barrel.Transform;
         ai.projectile = shot;
         ai.moneyEarnedPrefab = moneyPopup;
         ai.gemEarnedPrefab = gemPopup;
@@ -111,7 +111,7 @@ public static class UnitTemplates
         ai.shoot = SoundBank.ShotsOf(model);
         ai.die = tank ? SoundBank.wreck : SoundBank.deaths;
 
-        AddAnimator(go, body.transform, gun, tank);
+        AddAnimator(go, body.Transform, gun, tank);
         ai.RequireWiring();
         return go;
     }
@@ -254,7 +254,7 @@ public static class UnitTemplates
     private static void AddAnimator(GameObject go, Transform body, Transform gun, bool tank)
     {
         var anim = go.AddComponent<Animator>();
-        var rest = gun.localPosition;
+        var rest = gun.LocalPosition;
         var bob = tank ? 0.015f : 0.08f;
         var sway = tank ? 0 : 0.05f;
         var kick = tank ? 0.35f : 0.15f;
@@ -262,28 +262,28 @@ public static class UnitTemplates
 
         var idle = anim.AddState(new AnimState("idle", 2, (_, t) =>
         {
-            body.localPosition = new Vector3(0, bob * 0.2f * MathF.Sin(t * MathF.PI), 0);
-            body.localRotation = Quaternion.Identity;
-            gun.localPosition = rest;
-        }) { loop = true });
-        idle.transitions.Add(("searching", true, "walk"));
+            body.LocalPosition = new Vector3(0, bob * 0.2f * MathF.Sin(t * MathF.PI), 0);
+            body.LocalRotation = Quaternion.Identity;
+            gun.LocalPosition = rest;
+        }) { Loop = true });
+        idle.Transitions.Add(("searching", true, "walk"));
 
         var walk = anim.AddState(new AnimState("walk", stride, (_, t) =>
         {
             var phase = t / stride * MathF.Tau;
-            body.localPosition = new Vector3(0, bob * MathF.Abs(MathF.Sin(phase)), 0);
-            body.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, sway * MathF.Sin(phase));
-            gun.localPosition = rest;
-        }) { loop = true });
-        walk.transitions.Add(("searching", false, "idle"));
+            body.LocalPosition = new Vector3(0, bob * MathF.Abs(MathF.Sin(phase)), 0);
+            body.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, sway * MathF.Sin(phase));
+            gun.LocalPosition = rest;
+        }) { Loop = true });
+        walk.Transitions.Add(("searching", false, "idle"));
 
         var recoil = tank ? 0.35f : 0.2f;
         anim.AddState(new AnimState("fire", recoil, (_, t) =>
         {
             var k = 1 - MathF.Min(1, t / recoil);
-            gun.localPosition = rest - new Vector3(0, 0, kick * k * k);
-            body.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.06f * k);
-        }) { next = "idle" });
-        anim.defaultState = "idle";
+            gun.LocalPosition = rest - new Vector3(0, 0, kick * k * k);
+            body.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.06f * k);
+        }) { Next = "idle" });
+        anim.DefaultState = "idle";
     }
 }

@@ -13,7 +13,7 @@ internal sealed class EngineKit
     {
         var l = new Log();
         l.AddSink((_, line) => log.Add(line));
-        world = new World(new WorldOptions { seed = seed, log = l });
+        world = new World(new WorldOptions { Seed = seed, Log = l });
     }
 
     /// <summary>An object born with one component, configured before its Awake runs.</summary>
@@ -40,7 +40,7 @@ internal sealed class Probe : Behaviour
     public Action<Probe>? onAwake, onStart, onUpdate, onLateUpdate, onFixedUpdate;
     public Action<Probe, Trenchfire.Engine.Physics.BoxCollider>? onTrigger;
 
-    private void Note(string hook) => trace.Add($"{name}.{hook}");
+    private void Note(string hook) => trace.Add($"{Name}.{hook}");
 
     protected internal override void Awake() { Note("Awake"); onAwake?.Invoke(this); }
     protected internal override void Start() { Note("Start"); onStart?.Invoke(this); }
@@ -50,7 +50,7 @@ internal sealed class Probe : Behaviour
     protected internal override void OnDestroy() => Note("OnDestroy");
     protected internal override void OnTriggerEnter(Trenchfire.Engine.Physics.BoxCollider other)
     {
-        Note($"Enter:{other.name}");
+        Note($"Enter:{other.Name}");
         onTrigger?.Invoke(this, other);
     }
 }

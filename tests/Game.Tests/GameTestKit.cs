@@ -24,9 +24,9 @@ public sealed class GameTestKit : IDisposable
         log.AddSink((level, line) => { lock (lines) lines.Add(line); });
         world = new World(new WorldOptions
         {
-            seed = seed,
-            log = log,
-            app = new AppServices(dataDir, log) { contentPath = ContentDir },
+            Seed = seed,
+            Log = log,
+            App = new AppServices(dataDir, log) { ContentPath = ContentDir },
         });
         ResetStatics(new SaveStore(dataDir, log), log);
         InstantAds();
@@ -36,7 +36,7 @@ public sealed class GameTestKit : IDisposable
     private void InstantAds()
     {
         AdsSetup.ResetForTests(world);
-        AdsSetup.Bind(world, LocalAdNetworkSettings.Instant with { consentRequired = false }, new LocalAnalyticsSettings { checkDelaySeconds = 0 });
+        AdsSetup.Bind(world, LocalAdNetworkSettings.Instant with { ConsentRequired = false }, new LocalAnalyticsSettings { CheckDelaySeconds = 0 });
     }
 
     /// <summary>Puts every process-wide value of the game back to its start.</summary>
@@ -66,24 +66,24 @@ public sealed class GameTestKit : IDisposable
     /// <summary>Registers the real build list and loads a scene at once.</summary>
     public void LoadGame(int buildIndex)
     {
-        if (world.scenes.sceneCount == 0)
+        if (world.Scenes.SceneCount == 0)
         {
             GameScenes.Setup(world);
             InstantAds();
         }
-        ResetStatics(SaveManager.Store, world.log);
-        world.scenes.LoadSceneNow(buildIndex);
+        ResetStatics(SaveManager.Store, world.Log);
+        world.Scenes.LoadSceneNow(buildIndex);
     }
 
     /// <summary>Registers a build list of a stand-in menu, a sandbox and one level built from <paramref name="setup"/>.</summary>
     public Manager LoadBattle(BattleSetup setup, Library.gameType type = Library.gameType.story, int buildIndex = 2)
     {
         Manager? m = null;
-        world.scenes.Register("MainMenu", _ => { });
-        world.scenes.Register("Sandbox", w => m = BattleScene.Build(w, setup));
-        world.scenes.Register("Level1", w => m = BattleScene.Build(w, setup));
+        world.Scenes.Register("MainMenu", _ => { });
+        world.Scenes.Register("Sandbox", w => m = BattleScene.Build(w, setup));
+        world.Scenes.Register("Level1", w => m = BattleScene.Build(w, setup));
         SaveManager.gameType = type;
-        world.scenes.LoadSceneNow(buildIndex);
+        world.Scenes.LoadSceneNow(buildIndex);
         return m!;
     }
 
@@ -100,9 +100,9 @@ public sealed class GameTestKit : IDisposable
 
     public void PressKey(Key k)
     {
-        world.input.PressKey(k);
+        world.Input.PressKey(k);
         world.Tick(0.016f);
-        world.input.ReleaseKey(k);
+        world.Input.ReleaseKey(k);
     }
 
     public string SaveFile(string root) => File.ReadAllText(Path.Combine(dataDir, "saves", root + ".json"));

@@ -8,23 +8,23 @@ internal static class ScreenClicks
     /// <summary>Presses and releases the mouse over the named control under <paramref name="root"/>, a frame each.</summary>
     public static void Click(World world, GameObject root, string name)
     {
-        var go = Find(root, name) ?? throw new InvalidOperationException($"no '{name}' under {root.name}");
-        world.ui.Layout();
-        var el = world.ui.elements.Find(e => e.gameObject == go);
-        Assert.NotNull(el.gameObject);
-        world.input.mousePosition = el.rect.center;
-        world.input.SetMouseButton(true);
+        var go = Find(root, name) ?? throw new InvalidOperationException($"no '{name}' under {root.Name}");
+        world.Ui.Layout();
+        var el = world.Ui.Elements.Find(e => e.GameObject == go);
+        Assert.NotNull(el.GameObject);
+        world.Input.MousePosition = el.Rect.Center;
+        world.Input.SetMouseButton(true);
         world.Tick(1 / 60f);
-        world.input.SetMouseButton(false);
+        world.Input.SetMouseButton(false);
         world.Tick(1 / 60f);
     }
 
     /// <summary>The object of that name: <paramref name="root"/> itself or the first below it, depth first.</summary>
     public static GameObject? Find(GameObject root, string name)
     {
-        if (root.name == name) return root;
-        foreach (var child in root.transform)
-            if (Find(child.gameObject, name) is { } found) return found;
+        if (root.Name == name) return root;
+        foreach (var child in root.Transform)
+            if (Find(child.GameObject, name) is { } found) return found;
         return null;
     }
 }

@@ -9,9 +9,9 @@ public class AnimatorTests
         var kit = new EngineKit();
         var (_, anim) = kit.Spawn<Animator>("Unit", a =>
         {
-            a.AddState(new AnimState("idle", 1) { loop = true }).transitions.Add(("searching", true, "walk"));
-            a.AddState(new AnimState("walk", 1) { loop = true }).transitions.Add(("searching", false, "idle"));
-            a.AddState(new AnimState("fire", 0.2f) { next = "idle" });
+            a.AddState(new AnimState("idle", 1) { Loop = true }).Transitions.Add(("searching", true, "walk"));
+            a.AddState(new AnimState("walk", 1) { Loop = true }).Transitions.Add(("searching", false, "idle"));
+            a.AddState(new AnimState("fire", 0.2f) { Next = "idle" });
         });
         kit.Frames(1);
         return (kit, anim);
@@ -21,20 +21,20 @@ public class AnimatorTests
     public void Transitions_follow_the_parameters_as_they_change()
     {
         var (kit, anim) = Walker();
-        Assert.Equal("idle", anim.currentState);
+        Assert.Equal("idle", anim.CurrentState);
         anim.SetBool("searching", true);
         kit.Frames(1);
-        Assert.Equal("walk", anim.currentState);
+        Assert.Equal("walk", anim.CurrentState);
 
         // Set and set back between two frames: nothing to leave for.
         anim.SetBool("searching", false);
         anim.SetBool("searching", true);
         kit.Frames(3);
-        Assert.Equal("walk", anim.currentState);
+        Assert.Equal("walk", anim.CurrentState);
 
         anim.SetBool("searching", false);
         kit.Frames(1);
-        Assert.Equal("idle", anim.currentState);
+        Assert.Equal("idle", anim.CurrentState);
     }
 
     [Fact]
@@ -45,9 +45,9 @@ public class AnimatorTests
         kit.Frames(1);
         anim.Play("fire");
         kit.Frames(1);
-        Assert.Equal("fire", anim.currentState);
+        Assert.Equal("fire", anim.CurrentState);
         // "fire" ends in "idle", which leaves for "walk" at once: the flag was set long before.
         kit.Frames(15);
-        Assert.Equal("walk", anim.currentState);
+        Assert.Equal("walk", anim.CurrentState);
     }
 }

@@ -49,22 +49,22 @@ public class FaultIsolationTests
             case "sequence": probe.onStart = p => p.StartCoroutine(FailingSequence()); break;
             case "trigger":
                 probe.onTrigger = (_, _) => throw new InvalidOperationException("boom");
-                bad.AddComponent<BoxCollider>().isTrigger = true;
+                bad.AddComponent<BoxCollider>().IsTrigger = true;
                 w.Spawn("Wall").AddComponent<BoxCollider>();
                 break;
             case "click":
                 var canvas = w.CreateObject("Canvas");
                 canvas.AddComponent<Canvas>();
-                bad.transform.SetParent(canvas.transform);
+                bad.Transform.SetParent(canvas.Transform);
                 bad.AddComponent<RectTransform>().Stretch(Vector2.Zero, Vector2.One);
                 var button = bad.AddComponent<Button>();
                 button.AddListener(() => throw new InvalidOperationException("boom"));
                 button.AddListener(() => clicks++);
                 w.Bear(canvas);
-                w.input.mousePosition = new Vector2(640, 360);
-                w.input.SetMouseButton(true);
+                w.Input.MousePosition = new Vector2(640, 360);
+                w.Input.SetMouseButton(true);
                 w.Tick(0.02f);
-                w.input.SetMouseButton(false);
+                w.Input.SetMouseButton(false);
                 break;
         }
         bad.AddComponent(probe);

@@ -9,7 +9,7 @@ public class FrameLoopTests
     {
         while (true)
         {
-            p.trace.Add($"{p.name}.sequence");
+            p.trace.Add($"{p.Name}.sequence");
             yield return null;
         }
     }
@@ -38,7 +38,7 @@ public class FrameLoopTests
         kit.Spawn<Probe>("Maker", p =>
         {
             p.onFixedUpdate = _ => { if (!madeF) { madeF = true; kit.Spawn<Probe>("F"); } };
-            p.onUpdate = s => { if (s.world.time.frameCount == 0) kit.Spawn<Probe>("U"); };
+            p.onUpdate = s => { if (s.World.Time.FrameCount == 0) kit.Spawn<Probe>("U"); };
         });
         kit.world.Tick(0.04f);
         kit.trace.RemoveAll(t => t.StartsWith("Maker."));
@@ -59,12 +59,12 @@ public class FrameLoopTests
         var child = victim.AddChild("Child");
         var childProbe = new Probe { trace = kit.trace };
         child.AddComponent(childProbe);
-        kit.Spawn<Probe>("Killer", p => p.onUpdate = s => s.world.Destroy(victim));
+        kit.Spawn<Probe>("Killer", p => p.onUpdate = s => s.World.Destroy(victim));
         kit.world.Tick(0.01f);
         kit.trace.RemoveAll(t => t.StartsWith("Killer.") || t.EndsWith("Awake") || t.EndsWith("Start"));
 
         Assert.Equal(new[] { "V.Update", "Child.Update", "V.LateUpdate", "Child.LateUpdate", "Child.OnDestroy", "V.OnDestroy" }, kit.trace);
-        Assert.True(victim.isDestroyed);
+        Assert.True(victim.IsDestroyed);
         Assert.Null(kit.world.Objects.Find("Child"));
         kit.trace.Clear();
         kit.world.Tick(0.01f);
@@ -76,19 +76,19 @@ public class FrameLoopTests
     {
         var kit = new EngineKit();
         var w = kit.world;
-        w.scenes.Register("menu", world => world.CreateObject("MenuThing").AddComponent(new Probe { trace = kit.trace }));
-        w.scenes.Register("battle", world => world.CreateObject("BattleThing").AddComponent(new Probe { trace = kit.trace }));
-        w.scenes.LoadSceneNow(0);
+        w.Scenes.Register("menu", world => world.CreateObject("MenuThing").AddComponent(new Probe { trace = kit.trace }));
+        w.Scenes.Register("battle", world => world.CreateObject("BattleThing").AddComponent(new Probe { trace = kit.trace }));
+        w.Scenes.LoadSceneNow(0);
         var (keeper, _) = kit.Spawn<Probe>("Music");
         w.KeepAcrossLoads(keeper);
-        kit.Spawn<Probe>("Loader", p => p.onUpdate = s => { if (s.world.scenes.buildIndex == 0) s.world.scenes.LoadScene("battle"); });
+        kit.Spawn<Probe>("Loader", p => p.onUpdate = s => { if (s.World.Scenes.BuildIndex == 0) s.World.Scenes.LoadScene("battle"); });
         kit.world.Tick(0.01f);
         kit.trace.RemoveAll(t => t.EndsWith("Awake") || t.EndsWith("Start") || t.EndsWith("Update") && !t.EndsWith("LateUpdate"));
 
         // The old scene still finishes its frame before it is cleared.
         Assert.Equal(new[] { "MenuThing.LateUpdate", "Music.LateUpdate", "Loader.LateUpdate", "MenuThing.OnDestroy", "Loader.OnDestroy" }, kit.trace.Take(5));
-        Assert.Equal(1, w.scenes.buildIndex);
-        Assert.Equal("battle", w.scenes.name);
+        Assert.Equal(1, w.Scenes.BuildIndex);
+        Assert.Equal("battle", w.Scenes.Name);
         Assert.NotNull(w.Objects.Find("BattleThing"));
         Assert.NotNull(w.Objects.Find("Music"));
         Assert.Null(w.Objects.Find("MenuThing"));
@@ -98,11 +98,11 @@ public class FrameLoopTests
     public void Only_active_enabled_components_are_called_and_start_waits_for_the_first_enabled_frame()
     {
         var kit = new EngineKit();
-        var (go, probe) = kit.Spawn<Probe>("P", p => p.enabled = false);
+        var (go, probe) = kit.Spawn<Probe>("P", p => p.Enabled = false);
         kit.world.Tick(0.02f);
         Assert.Equal(new[] { "P.Awake" }, kit.trace);
 
-        probe.enabled = true;
+        probe.Enabled = true;
         kit.world.Tick(0.02f);
         Assert.Equal(new[] { "P.Awake", "P.Start", "P.FixedUpdate", "P.Update", "P.LateUpdate" }, kit.trace);
 
@@ -131,7 +131,7 @@ public class FrameLoopTests
         var steps = 0;
         kit.Spawn<Probe>("P", p => p.onFixedUpdate = s =>
         {
-            Assert.Equal(Time.DefaultFixedStep, s.world.time.deltaTime);
+            Assert.Equal(Time.DefaultFixedStep, s.World.Time.DeltaTime);
             steps++;
         });
         var seen = new List<int>();
@@ -148,7 +148,7 @@ public class FrameLoopTests
     public void Steps_beyond_the_cap_are_dropped_not_owed()
     {
         var kit = new EngineKit();
-        kit.world.maxFixedStepsPerFrame = 3;
+        kit.world.MaxFixedStepsPerFrame = 3;
         var steps = 0;
         kit.Spawn<Probe>("P", p => p.onFixedUpdate = _ => steps++);
         kit.world.Tick(0.2f);
@@ -164,13 +164,13 @@ public class FrameLoopTests
         var seen = new List<string>();
         kit.Spawn<Probe>("P", p =>
         {
-            p.onFixedUpdate = s => seen.Add($"fixed {s.world.time.deltaTime} {s.world.time.frameTime} {s.world.time.inFixedStep}");
-            p.onUpdate = s => seen.Add($"update {s.world.time.deltaTime} {s.world.time.frameTime} {s.world.time.inFixedStep}");
+            p.onFixedUpdate = s => seen.Add($"fixed {s.World.Time.DeltaTime} {s.World.Time.FrameTime} {s.World.Time.InFixedStep}");
+            p.onUpdate = s => seen.Add($"update {s.World.Time.DeltaTime} {s.World.Time.FrameTime} {s.World.Time.InFixedStep}");
         });
         kit.world.Tick(0.025f);
         kit.world.Tick(0.025f);
         Assert.Equal(new[] { "fixed 0.02 0.025 True", "update 0.025 0.025 False", "fixed 0.02 0.025 True", "update 0.025 0.025 False" }, seen);
-        Assert.Equal(0.05, kit.world.time.time, 6);
-        Assert.Equal(2, kit.world.time.frameCount);
+        Assert.Equal(0.05, kit.world.Time.Elapsed, 6);
+        Assert.Equal(2, kit.world.Time.FrameCount);
     }
 }

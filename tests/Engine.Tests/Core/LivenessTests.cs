@@ -28,20 +28,20 @@ public class LivenessTests
         var hidden = w.Spawn("Hidden");
         hidden.SetActive(false);
         var go = w.CreateObject("Child");
-        go.transform.SetParent(change == "moved out from a hidden parent" ? hidden.transform : parent.transform);
+        go.Transform.SetParent(change == "moved out from a hidden parent" ? hidden.Transform : parent.Transform);
         var t = go.AddComponent<Ticker>();
         w.Bear(go);
         kit.Frames(2);
 
         switch (change)
         {
-            case "disabled": t.enabled = false; break;
-            case "disabled then enabled": t.enabled = false; kit.Frames(1); t.enabled = true; break;
+            case "disabled": t.Enabled = false; break;
+            case "disabled then enabled": t.Enabled = false; kit.Frames(1); t.Enabled = true; break;
             case "object hidden": go.SetActive(false); break;
             case "object hidden then shown": go.SetActive(false); kit.Frames(1); go.SetActive(true); break;
             case "parent hidden": parent.SetActive(false); break;
-            case "moved under a hidden parent": go.transform.SetParent(hidden.transform); break;
-            case "moved out from a hidden parent": go.transform.SetParent(null); break;
+            case "moved under a hidden parent": go.Transform.SetParent(hidden.Transform); break;
+            case "moved out from a hidden parent": go.Transform.SetParent(null); break;
             case "destroyed": w.Destroy(go); kit.Frames(1); break;
         }
         var (u, f) = (t.updates, t.fixedUpdates);

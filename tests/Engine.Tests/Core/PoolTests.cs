@@ -21,7 +21,7 @@ public class PoolTests
     private static Template Shot(bool pooled) => new("Shot", w =>
     {
         var go = w.CreateObject("Shot");
-        go.AddComponent<BoxCollider>().isTrigger = true;
+        go.AddComponent<BoxCollider>().IsTrigger = true;
         go.AddComponent<Counter>();
         go.AddChild("Tracer").AddComponent<Renderer>();
         return go;
@@ -40,17 +40,17 @@ public class PoolTests
         w.Destroy(first);
         w.Destroy(first);
         kit.Frames(1);
-        Assert.False(first.activeSelf);
-        Assert.True(first.isDestroyed);
+        Assert.False(first.ActiveSelf);
+        Assert.True(first.IsDestroyed);
         Assert.Equal(0, counter.destroys);
         Assert.Equal(1, counter.disables);
 
         var again = w.Instantiate(template, new Vector3(5, 2, 0), Quaternion.Identity);
         Assert.Same(first, again);
-        Assert.True(again.activeInHierarchy);
-        Assert.False(again.isDestroyed);
-        Assert.Equal(new Vector3(5, 2, 0), again.transform.position);
-        Assert.True(again.transform.GetChild(0).gameObject.activeInHierarchy);
+        Assert.True(again.ActiveInHierarchy);
+        Assert.False(again.IsDestroyed);
+        Assert.Equal(new Vector3(5, 2, 0), again.Transform.Position);
+        Assert.True(again.Transform.GetChild(0).GameObject.ActiveInHierarchy);
         // Destroyed twice, parked once: the next one is built afresh.
         var other = w.Instantiate(template, Vector3.Zero, Quaternion.Identity);
         Assert.NotSame(first, other);
@@ -77,7 +77,7 @@ public class PoolTests
         var kit = new EngineKit();
         var w = kit.world;
         var target = w.CreateObject("Target");
-        target.AddComponent<BoxCollider>().size = new Vector3(2, 2, 2);
+        target.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 2);
         w.Bear(target);
         var template = Shot(pooled: true);
 
@@ -101,13 +101,13 @@ public class PoolTests
         var kit = new EngineKit();
         var w = kit.world;
         var template = Shot(pooled: true);
-        w.scenes.Register("A", _ => { });
+        w.Scenes.Register("A", _ => { });
         var shot = w.Instantiate(template);
         var counter = shot.GetComponent<Counter>()!;
         w.Destroy(shot);
         kit.Frames(1);
 
-        w.scenes.LoadSceneNow(0);
+        w.Scenes.LoadSceneNow(0);
         Assert.Equal(1, counter.destroys);
         Assert.NotSame(shot, w.Instantiate(template));
     }

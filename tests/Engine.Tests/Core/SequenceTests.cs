@@ -7,11 +7,11 @@ public class SequenceTests
 {
     private static IEnumerator Steps(Probe p, params object?[] waits)
     {
-        p.trace.Add($"step0 @{p.world.time.frameCount}");
+        p.trace.Add($"step0 @{p.World.Time.FrameCount}");
         for (var i = 0; i < waits.Length; i++)
         {
             yield return waits[i];
-            p.trace.Add($"step{i + 1} @{p.world.time.frameCount}");
+            p.trace.Add($"step{i + 1} @{p.World.Time.FrameCount}");
         }
     }
 
@@ -41,7 +41,7 @@ public class SequenceTests
         var kit = new EngineKit();
         kit.Spawn<Probe>("P", p => p.onUpdate = s =>
         {
-            if (s.world.time.frameCount == 1) s.StartCoroutine(Steps(s, null, new WaitForSeconds(0), null));
+            if (s.World.Time.FrameCount == 1) s.StartCoroutine(Steps(s, null, new WaitForSeconds(0), null));
         });
         kit.Frames(6, dt);
         Assert.Equal(new[] { "step0 @1", "step1 @2", "step2 @3", "step3 @4" }, Steps(kit));
@@ -53,15 +53,15 @@ public class SequenceTests
         var kit = new EngineKit();
         IEnumerator Inner(Probe p)
         {
-            p.trace.Add($"inner start @{p.world.time.frameCount}");
+            p.trace.Add($"inner start @{p.World.Time.FrameCount}");
             yield return new WaitForSeconds(0.2f);
-            p.trace.Add($"inner end @{p.world.time.frameCount}");
+            p.trace.Add($"inner end @{p.World.Time.FrameCount}");
         }
         IEnumerator Outer(Probe p)
         {
             p.trace.Add("outer start");
             yield return Inner(p);
-            p.trace.Add($"outer end @{p.world.time.frameCount}");
+            p.trace.Add($"outer end @{p.World.Time.FrameCount}");
         }
         kit.Spawn<Probe>("P", p => p.onAwake = s => s.StartCoroutine(Outer(s)));
         kit.Frames(5, 0.1f);

@@ -12,8 +12,8 @@ public class SteadyStateTests
         public int frames;
         protected internal override void Start() => StartCoroutine(Tick());
         protected internal override void Update() => frames++;
-        protected internal override void LateUpdate() => transform.localRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.01f);
-        protected internal override void FixedUpdate() => transform.localPosition += Vector3.UnitX * 0.01f;
+        protected internal override void LateUpdate() => Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.01f);
+        protected internal override void FixedUpdate() => Transform.LocalPosition += Vector3.UnitX * 0.01f;
 
         private IEnumerator Tick()
         {
@@ -36,10 +36,10 @@ public class SteadyStateTests
             b.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, i * 40), new Vector2(200, 36));
             b.AddComponent<Image>();
             b.AddComponent<Button>();
-            b.AddChild("Label").AddComponent<Text>().text = "Go";
+            b.AddChild("Label").AddComponent<Text>().Content = "Go";
         }
         w.Bear(canvas);
-        w.input.mousePosition = new Vector2(640, 380);
+        w.Input.MousePosition = new Vector2(640, 380);
 
         kit.Frames(30, 1 / 60f);
         var before = GC.GetAllocatedBytesForCurrentThread();

@@ -7,7 +7,7 @@ public class ParticleSystemTests
     private static (EngineKit kit, ParticleSystem ps) Emitter()
     {
         var kit = new EngineKit();
-        var (_, ps) = kit.Spawn<ParticleSystem>("Fx", p => { p.burst = 5; p.lifetime = 0.5f; p.maxParticles = 8; });
+        var (_, ps) = kit.Spawn<ParticleSystem>("Fx", p => { p.Burst = 5; p.Lifetime = 0.5f; p.MaxParticles = 8; });
         kit.Frames(1);
         return (kit, ps);
     }
@@ -17,16 +17,16 @@ public class ParticleSystemTests
     {
         var (kit, ps) = Emitter();
         ps.Play();
-        Assert.Equal(5, ps.particleCount);
+        Assert.Equal(5, ps.ParticleCount);
         kit.Frames(5);
-        Assert.All(ps.particles.ToArray(), p => Assert.InRange(p.age, 0.099f, 0.101f));
+        Assert.All(ps.Particles.ToArray(), p => Assert.InRange(p.Age, 0.099f, 0.101f));
         kit.Frames(50);
-        Assert.Equal(0, ps.particleCount);
-        Assert.False(ps.isPlaying);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.False(ps.IsPlaying);
 
         ps.Play();
         ps.Play();
-        Assert.Equal(8, ps.particleCount); // the pool's size bounds a second burst
+        Assert.Equal(8, ps.ParticleCount); // the pool's size bounds a second burst
     }
 
     [Fact]
@@ -35,13 +35,13 @@ public class ParticleSystemTests
         var (kit, ps) = Emitter();
         ps.Play();
         kit.Frames(2);
-        ps.gameObject.SetActive(false);
+        ps.GameObject.SetActive(false);
         kit.Frames(50);
-        Assert.Equal(5, ps.particleCount);
-        Assert.All(ps.particles.ToArray(), p => Assert.InRange(p.age, 0.039f, 0.041f));
+        Assert.Equal(5, ps.ParticleCount);
+        Assert.All(ps.Particles.ToArray(), p => Assert.InRange(p.Age, 0.039f, 0.041f));
 
-        ps.gameObject.SetActive(true);
+        ps.GameObject.SetActive(true);
         kit.Frames(50);
-        Assert.Equal(0, ps.particleCount);
+        Assert.Equal(0, ps.ParticleCount);
     }
 }

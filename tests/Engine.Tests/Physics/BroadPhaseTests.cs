@@ -31,23 +31,23 @@ public class BroadPhaseTests
             if (wide) size.X = F(80, 300);
             Quaternion? turn = rng.NextDouble() < 0.2 ? Quaternion.CreateFromAxisAngle(Vector3.Normalize(new(F(-1, 1), F(-1, 1), F(0.1f, 1))), F(0, 6.3f)) : null;
             var layer = rng.Next(3) switch { 0 => Friendly, 1 => Enemy, _ => Other };
-            GameObject? parent = all.Count > 10 && rng.NextDouble() < 0.1 ? all[rng.Next(all.Count)].gameObject : null;
+            GameObject? parent = all.Count > 10 && rng.NextDouble() < 0.1 ? all[rng.Next(all.Count)].GameObject : null;
             var at = parent is null ? Anywhere() : new Vector3(F(-2, 2), F(-1, 1), F(-1, 1));
             var c = kit.Box($"b{_made++}", at, size, layer, trigger: rng.NextDouble() < (wide ? 0.5 : 0.12), rotation: turn, parent: parent);
-            if (rng.NextDouble() < 0.08) c.enabled = false;
+            if (rng.NextDouble() < 0.08) c.Enabled = false;
             all.Add(c);
         }
 
         public void Jostle(BoxCollider c)
         {
-            var t = c.gameObject.transform;
+            var t = c.GameObject.Transform;
             var roll = rng.NextDouble();
-            if (roll < 0.03) t.localPosition = new(F(-400, 1000), F(-5, 5), F(-5, 5));
-            else if (roll < 0.05) c.enabled = !c.enabled;
-            else if (roll < 0.06) c.gameObject.layer = c.gameObject.layer == Friendly ? Enemy : Friendly;
-            else if (roll < 0.07) t.localRotation = Quaternion.CreateFromYawPitchRoll(F(0, 6), F(0, 6), F(0, 6));
-            else if (roll < 0.08) c.size *= F(0.5f, 2);
-            else t.localPosition += new Vector3(F(-1.5f, 1.5f), F(-0.2f, 0.2f), F(-0.2f, 0.2f));
+            if (roll < 0.03) t.LocalPosition = new(F(-400, 1000), F(-5, 5), F(-5, 5));
+            else if (roll < 0.05) c.Enabled = !c.Enabled;
+            else if (roll < 0.06) c.GameObject.Layer = c.GameObject.Layer == Friendly ? Enemy : Friendly;
+            else if (roll < 0.07) t.LocalRotation = Quaternion.CreateFromYawPitchRoll(F(0, 6), F(0, 6), F(0, 6));
+            else if (roll < 0.08) c.Size *= F(0.5f, 2);
+            else t.LocalPosition += new Vector3(F(-1.5f, 1.5f), F(-0.2f, 0.2f), F(-0.2f, 0.2f));
         }
 
         public string Oracle(Vector3 origin, Vector3 dir, float max, int mask) => NearestHit(all, origin, dir, max, mask);
@@ -61,7 +61,7 @@ public class BroadPhaseTests
             for (var j = i + 1; j < all.Count; j++)
             {
                 var a = all[i]; var b = all[j];
-                if (!(a.isTrigger || b.isTrigger) || !Live(a) || !Live(b)) continue;
+                if (!(a.IsTrigger || b.IsTrigger) || !Live(a) || !Live(b)) continue;
                 var sa = BoxShape.Of(a); var sb = BoxShape.Of(b);
                 if (sa.finite && sb.finite && BoxShape.Overlap(sa, sb)) pairs.Add((i, j));
             }
@@ -107,19 +107,19 @@ public class BroadPhaseTests
             foreach (var (i, j) in now)
             {
                 if (before.Contains((s.all[i], s.all[j]))) continue;
-                expectedReports.Add($"{s.all[i].name}.Enter:{s.all[j].name}");
-                expectedReports.Add($"{s.all[j].name}.Enter:{s.all[i].name}");
+                expectedReports.Add($"{s.all[i].Name}.Enter:{s.all[j].Name}");
+                expectedReports.Add($"{s.all[j].Name}.Enter:{s.all[i].Name}");
             }
             before = now.Select(p => (s.all[p.Item1], s.all[p.Item2])).ToHashSet();
             s.kit.trace.Clear();
             if (rng.NextDouble() < 0.5)
             {
                 var doomed = s.all[rng.Next(s.all.Count)];
-                s.kit.world.Destroy(doomed.gameObject);
+                s.kit.world.Destroy(doomed.GameObject);
             }
             s.kit.world.Tick(0.02f);
             Assert.Equal(expectedReports, s.kit.trace.Where(t => t.Contains(".Enter:")));
-            s.all.RemoveAll(c => c.gameObject.isDestroyed);
+            s.all.RemoveAll(c => c.GameObject.IsDestroyed);
             for (var n = rng.Next(3); n > 0; n--) s.Spawn();
         }
         Assert.True(rays > 200, $"only {rays} rays hit anything");

@@ -23,10 +23,10 @@ public class BruteForceTests
         public Scene(int seed, bool bruteForce)
         {
             _rng = new Random(seed);
-            kit.world.physics.bruteForce = bruteForce;
+            kit.world.Physics.bruteForce = bruteForce;
             // Like a battle's shots, which never touch their own side or each other.
-            kit.world.physics.IgnoreLayerCollision(Shots, Friendly);
-            kit.world.physics.IgnoreLayerCollision(Shots, Shots);
+            kit.world.Physics.IgnoreLayerCollision(Shots, Friendly);
+            kit.world.Physics.IgnoreLayerCollision(Shots, Shots);
         }
 
         public World world => kit.world;
@@ -47,14 +47,14 @@ public class BruteForceTests
         public void Jostle()
         {
             var c = all[Next(all.Count)];
-            var go = c.gameObject;
+            var go = c.GameObject;
             var roll = _rng.NextDouble();
-            if (roll < 0.05) c.enabled = !c.enabled;
-            else if (roll < 0.1) go.SetActive(!go.activeSelf);
-            else if (roll < 0.13) c.isTrigger = !c.isTrigger;
-            else if (roll < 0.15) go.layer = go.layer == Friendly ? Shots : go.layer == Shots ? Enemy : Friendly;
-            else if (roll < 0.17) go.transform.localPosition = new Vector3(F(-50, 250), F(-1, 3), F(-2, 10));
-            else go.transform.localPosition += new Vector3(F(-1.5f, 1.5f), 0, F(-0.2f, 0.2f));
+            if (roll < 0.05) c.Enabled = !c.Enabled;
+            else if (roll < 0.1) go.SetActive(!go.ActiveSelf);
+            else if (roll < 0.13) c.IsTrigger = !c.IsTrigger;
+            else if (roll < 0.15) go.Layer = go.Layer == Friendly ? Shots : go.Layer == Shots ? Enemy : Friendly;
+            else if (roll < 0.17) go.Transform.LocalPosition = new Vector3(F(-50, 250), F(-1, 3), F(-2, 10));
+            else go.Transform.LocalPosition += new Vector3(F(-1.5f, 1.5f), 0, F(-0.2f, 0.2f));
         }
 
         public string Cast(Vector3 origin, Vector3 dir, float max, int mask) => world.CastExact(origin, dir, max, mask);
@@ -69,9 +69,9 @@ public class BruteForceTests
             for (var j = i + 1; j < all.Count; j++)
             {
                 var a = all[i]; var b = all[j];
-                if (!(a.isTrigger || b.isTrigger) || !Live(a) || !Live(b)) continue;
-                if (world.physics.GetIgnoreLayerCollision(a.gameObject.layer, b.gameObject.layer)) continue;
-                if (BoxShape.Overlap(BoxShape.Of(a), BoxShape.Of(b))) pairs.Add((a.name, b.name));
+                if (!(a.IsTrigger || b.IsTrigger) || !Live(a) || !Live(b)) continue;
+                if (world.Physics.GetIgnoreLayerCollision(a.GameObject.Layer, b.GameObject.Layer)) continue;
+                if (BoxShape.Overlap(BoxShape.Of(a), BoxShape.Of(b))) pairs.Add((a.Name, b.Name));
             }
             return pairs;
         }
@@ -113,9 +113,9 @@ public class BruteForceTests
             foreach (var s in both)
             {
                 s.kit.trace.Clear();
-                if (round % 3 == 0) s.world.Destroy(s.all[s.Next(s.all.Count)].gameObject);
+                if (round % 3 == 0) s.world.Destroy(s.all[s.Next(s.all.Count)].GameObject);
                 s.world.Tick(0.02f);
-                s.all.RemoveAll(c => c.gameObject.isDestroyed);
+                s.all.RemoveAll(c => c.GameObject.IsDestroyed);
                 s.Spawn();
             }
             var reports = broad.kit.trace.Where(t => t.Contains(".Enter:")).ToList();

@@ -11,7 +11,7 @@ public class LayerCollisionTests
     public void Ignored_layers_never_touch_but_rays_still_see_them()
     {
         var kit = new EngineKit();
-        var physics = kit.world.physics;
+        var physics = kit.world.Physics;
         physics.IgnoreLayerCollision(Shots, Friendly);
         Assert.True(physics.GetIgnoreLayerCollision(Friendly, Shots));
         Assert.False(physics.GetIgnoreLayerCollision(Shots, Enemy));
@@ -30,7 +30,7 @@ public class LayerCollisionTests
     public void A_pair_no_longer_ignored_begins_touching_at_the_next_step()
     {
         var kit = new EngineKit();
-        var physics = kit.world.physics;
+        var physics = kit.world.Physics;
         physics.IgnoreLayerCollision(Shots, Friendly);
         kit.Box("shot", Vector3.Zero, layer: Shots, trigger: true);
         kit.Box("ours", new Vector3(0.5f, 0, 0), layer: Friendly);

@@ -12,14 +12,14 @@ internal static class PhysicsKit
         bool trigger = false, Quaternion? rotation = null, Vector3? scale = null, GameObject? parent = null)
     {
         var go = parent is null ? kit.world.CreateObject(name) : parent.AddChild(name);
-        go.layer = layer;
-        if (parent is null) go.transform.position = at; else go.transform.localPosition = at;
-        go.transform.localRotation = rotation ?? Quaternion.Identity;
-        go.transform.localScale = scale ?? Vector3.One;
+        go.Layer = layer;
+        if (parent is null) go.Transform.Position = at; else go.Transform.LocalPosition = at;
+        go.Transform.LocalRotation = rotation ?? Quaternion.Identity;
+        go.Transform.LocalScale = scale ?? Vector3.One;
         go.AddComponent(new Probe { trace = kit.trace });
         var c = go.AddComponent<BoxCollider>();
-        c.size = size ?? Vector3.One;
-        c.isTrigger = trigger;
+        c.Size = size ?? Vector3.One;
+        c.IsTrigger = trigger;
         kit.world.Bear(go);
         return c;
     }
@@ -27,7 +27,7 @@ internal static class PhysicsKit
     public static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180);
 
     /// <summary>Enabled, on an active object, and not destroyed: what a query may meet.</summary>
-    public static bool Live(BoxCollider c) => !c.gameObject.isDestroyed && c.isActiveAndEnabled;
+    public static bool Live(BoxCollider c) => !c.GameObject.IsDestroyed && c.IsActiveAndEnabled;
 
     /// <summary>"name@distance" of the nearest hit, exactly, found by reading every collider's object and transform
     /// afresh: what the broad phase must agree with.</summary>
@@ -38,21 +38,21 @@ internal static class PhysicsKit
         var bestT = float.PositiveInfinity;
         foreach (var c in all)
         {
-            if (!Live(c) || c.isTrigger || (mask & (1 << c.gameObject.layer)) == 0) continue;
+            if (!Live(c) || c.IsTrigger || (mask & (1 << c.GameObject.Layer)) == 0) continue;
             if (BoxShape.Of(c).Raycast(ray, out var t) && t <= max && t < bestT) { bestT = t; best = c; }
         }
-        return best is null ? "none" : $"{best.name}@{bestT:R}";
+        return best is null ? "none" : $"{best.Name}@{bestT:R}";
     }
 
     /// <summary>"name@distance" of the world's hit, exactly, or "none".</summary>
     public static string CastExact(this World w, Vector3 origin, Vector3 dir, float max, int mask) =>
-        w.physics.Raycast(origin, dir, max, mask, out var hit) ? $"{hit.collider.name}@{hit.distance:R}" : "none";
+        w.Physics.Raycast(origin, dir, max, mask, out var hit) ? $"{hit.Collider.Name}@{hit.Distance:R}" : "none";
 
     /// <summary>"name@distance" of the nearest hit, or "none".</summary>
     public static string Cast(this World w, Vector3 origin, Vector3 dir, float max = 300, int mask = ~0)
     {
-        if (!w.physics.Raycast(origin, dir, max, mask, out var hit)) return "none";
-        Assert.Equal(origin + Vector3.Normalize(dir) * hit.distance, hit.point);
-        return $"{hit.collider.name}@{hit.distance:0.###}";
+        if (!w.Physics.Raycast(origin, dir, max, mask, out var hit)) return "none";
+        Assert.Equal(origin + Vector3.Normalize(dir) * hit.Distance, hit.Point);
+        return $"{hit.Collider.Name}@{hit.Distance:0.###}";
     }
 }

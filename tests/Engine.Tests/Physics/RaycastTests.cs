@@ -42,18 +42,18 @@ public class RaycastTests
             case "max length just short of the face": kit.Box("A", new(5, 0, 0)); max = 4.499f; break;
             case "max length not a number": kit.Box("A", new(5, 0, 0)); max = float.NaN; break;
             case "trigger": kit.Box("A", new(5, 0, 0), trigger: true); break;
-            case "disabled collider": kit.Box("A", new(5, 0, 0)).enabled = false; break;
-            case "inactive object": kit.Box("A", new(5, 0, 0)).gameObject.SetActive(false); break;
-            case "destroyed object": w.Destroy(kit.Box("A", new(5, 0, 0)).gameObject); w.Tick(0); break;
+            case "disabled collider": kit.Box("A", new(5, 0, 0)).Enabled = false; break;
+            case "inactive object": kit.Box("A", new(5, 0, 0)).GameObject.SetActive(false); break;
+            case "destroyed object": w.Destroy(kit.Box("A", new(5, 0, 0)).GameObject); w.Tick(0); break;
             case "behind the origin": kit.Box("A", new(-5, 0, 0)); break;
             case "starts inside": kit.Box("A", new(0.2f, 0, 0)); break;
             case "scaled by its transform": kit.Box("A", new(5, 0, 0), scale: new(4, 1, 1)); break;
             case "scaled by its parent":
                 var parent = w.Spawn("Parent", new(5, 0, 0));
-                parent.transform.localScale = new(2, 2, 2);
+                parent.Transform.LocalScale = new(2, 2, 2);
                 kit.Box("A", Vector3.Zero, parent: parent);
                 break;
-            case "collider centre off the object": kit.Box("A", new(5, 0, 0)).center = new(0, 0, 2); break;
+            case "collider centre off the object": kit.Box("A", new(5, 0, 0)).Center = new(0, 0, 2); break;
             // A 4 × 1 × 0.2 stick turned 45°: its bounds begin at 5 - 1.485, the stick itself at 5 - 0.1 × √2.
             case "turned box met on its true face": kit.Box("A", new(5, 0, 0), size: new(4, 1, 0.2f), rotation: Yaw(45)); break;
             case "turned box missed inside its bounds":
@@ -94,16 +94,16 @@ public class RaycastTests
         Assert.Equal("A@9.5", w.Cast(Vector3.Zero, Vector3.UnitX, mask: 1 << Enemy));
         switch (change)
         {
-            case "move it": a.transform.position = new(20, 0, 0); break;
-            case "move its parent": holder.transform.position = new(10, 0, 0); break;
-            case "re-parent it under a moved object": a.transform.SetParent(other.transform); a.transform.localPosition = new(10, 0, 0); break;
-            case "turn it": a.transform.localRotation = Yaw(90); a.size = new(1, 1, 3); break;
-            case "scale it": a.transform.localScale = new(4, 1, 1); break;
-            case "resize it": a.size = new(6, 1, 1); break;
-            case "shift its centre": a.center = new(5, 0, 0); break;
-            case "change its layer": a.gameObject.layer = Friendly; break;
-            case "make it a trigger": a.isTrigger = true; break;
-            case "disable it": a.enabled = false; break;
+            case "move it": a.Transform.Position = new(20, 0, 0); break;
+            case "move its parent": holder.Transform.Position = new(10, 0, 0); break;
+            case "re-parent it under a moved object": a.Transform.SetParent(other.Transform); a.Transform.LocalPosition = new(10, 0, 0); break;
+            case "turn it": a.Transform.LocalRotation = Yaw(90); a.Size = new(1, 1, 3); break;
+            case "scale it": a.Transform.LocalScale = new(4, 1, 1); break;
+            case "resize it": a.Size = new(6, 1, 1); break;
+            case "shift its centre": a.Center = new(5, 0, 0); break;
+            case "change its layer": a.GameObject.Layer = Friendly; break;
+            case "make it a trigger": a.IsTrigger = true; break;
+            case "disable it": a.Enabled = false; break;
             case "hide its parent": holder.SetActive(false); break;
         }
         Assert.Equal(expected, w.Cast(Vector3.Zero, Vector3.UnitX, mask: 1 << Enemy));

@@ -18,16 +18,16 @@ public class SteadyStateTests
 
         protected internal override void FixedUpdate()
         {
-            var at = transform.position;
-            if (world.physics.Raycast(at, new Vector3(MathF.Sign(step), 0, 0), 300, mask, out var hit) && hit.distance < 300) sightings++;
-            transform.position = at with { X = Wrap(at.X + step) };
+            var at = Transform.Position;
+            if (World.Physics.Raycast(at, new Vector3(MathF.Sign(step), 0, 0), 300, mask, out var hit) && hit.Distance < 300) sightings++;
+            Transform.Position = at with { X = Wrap(at.X + step) };
         }
     }
 
     private sealed class Shell : Behaviour
     {
         public int hits;
-        protected internal override void Update() => transform.position = transform.position with { X = Wrap(transform.position.X + 2) };
+        protected internal override void Update() => Transform.Position = Transform.Position with { X = Wrap(Transform.Position.X + 2) };
         protected internal override void OnTriggerEnter(BoxCollider other) => hits++;
     }
 
@@ -43,8 +43,8 @@ public class SteadyStateTests
             var friendly = i % 2 == 0;
             // Quarter-metre positions and whole-metre steps keep the arithmetic exact, so the battle repeats every 600 steps.
             var go = w.CreateObject("unit");
-            go.layer = friendly ? Friendly : Enemy;
-            go.transform.position = new Vector3(rng.Next(2400) / 4f, rng.Next(3) / 4f, rng.Next(5) / 4f);
+            go.Layer = friendly ? Friendly : Enemy;
+            go.Transform.Position = new Vector3(rng.Next(2400) / 4f, rng.Next(3) / 4f, rng.Next(5) / 4f);
             go.AddComponent<BoxCollider>();
             walkers.Add(go.AddComponent(new Walker { step = friendly ? 1 : -1, mask = 1 << (friendly ? Enemy : Friendly) }));
             w.Bear(go);
@@ -53,9 +53,9 @@ public class SteadyStateTests
         for (var i = 0; i < 200; i++)
         {
             var go = w.CreateObject("shell");
-            go.transform.position = new Vector3(rng.Next(2400) / 4f, 0.25f, 0.5f);
-            go.AddComponent<BoxCollider>().isTrigger = true;
-            go.GetComponent<BoxCollider>()!.size = new Vector3(0.25f);
+            go.Transform.Position = new Vector3(rng.Next(2400) / 4f, 0.25f, 0.5f);
+            go.AddComponent<BoxCollider>().IsTrigger = true;
+            go.GetComponent<BoxCollider>()!.Size = new Vector3(0.25f);
             shells.Add(go.AddComponent<Shell>());
             w.Bear(go);
         }

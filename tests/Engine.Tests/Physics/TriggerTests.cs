@@ -24,16 +24,16 @@ public class TriggerTests
         kit.Frames(1);
         Assert.Empty(Contacts(kit));
 
-        shot.transform.position = new(4.2f, 0, 0);
+        shot.Transform.Position = new(4.2f, 0, 0);
         kit.Frames(1);
         Assert.Equal(new[] { "Shot.Enter:Unit", "Unit.Enter:Shot" }, Contacts(kit));
-        shot.transform.position = new(4.4f, 0, 0);
+        shot.Transform.Position = new(4.4f, 0, 0);
         kit.Frames(3);
         Assert.Empty(Contacts(kit));
 
-        shot.transform.position = new(0, 0, 0);
+        shot.Transform.Position = new(0, 0, 0);
         kit.Frames(1);
-        shot.transform.position = new(5, 0.5f, 0);
+        shot.Transform.Position = new(5, 0.5f, 0);
         kit.Frames(1);
         Assert.Equal(new[] { "Shot.Enter:Unit", "Unit.Enter:Shot" }, Contacts(kit));
     }
@@ -52,16 +52,16 @@ public class TriggerTests
         var unit = kit.Box("Unit", new(0.9f, 0, 0));
         switch (scene)
         {
-            case "trigger disabled": shot.enabled = false; break;
-            case "partner disabled": unit.enabled = false; break;
-            case "partner hidden": unit.gameObject.SetActive(false); break;
+            case "trigger disabled": shot.Enabled = false; break;
+            case "partner disabled": unit.Enabled = false; break;
+            case "partner hidden": unit.GameObject.SetActive(false); break;
             case "turned trigger, bounds overlap only":
                 // A thin plank turned 45° reaches 1.48 m along x in its bounds, but only 0.07 m beside its middle.
-                shot.size = new(4, 1, 0.1f);
-                shot.transform.rotation = Yaw(45);
-                unit.transform.position = new(1.3f, 0, 1.3f);
+                shot.Size = new(4, 1, 0.1f);
+                shot.Transform.Rotation = Yaw(45);
+                unit.Transform.Position = new(1.3f, 0, 1.3f);
                 break;
-            case "apart by a hair": unit.transform.position = new(1.001f, 0, 0); break;
+            case "apart by a hair": unit.Transform.Position = new(1.001f, 0, 0); break;
         }
         kit.Frames(2);
         Assert.Empty(Contacts(kit));
@@ -76,10 +76,10 @@ public class TriggerTests
         var shot = kit.Box("Shot", new(0, 0, 0), trigger: true);
         var unit = kit.Box("Unit", new(0.5f, 0, 0));
         var off = which == "trigger" ? shot : unit;
-        off.enabled = false;
+        off.Enabled = false;
         kit.Frames(2);
         Assert.Empty(Contacts(kit));
-        off.enabled = true;
+        off.Enabled = true;
         kit.Frames(1);
         Assert.Equal(new[] { "Shot.Enter:Unit", "Unit.Enter:Shot" }, Contacts(kit));
     }
@@ -91,7 +91,7 @@ public class TriggerTests
     {
         var kit = new EngineKit();
         var shot = kit.Box("Shot", Vector3.Zero, trigger: true);
-        shot.GetComponent<Probe>()!.onTrigger = (p, _) => p.gameObject.AddComponent<Marker>();
+        shot.GetComponent<Probe>()!.onTrigger = (p, _) => p.GameObject.AddComponent<Marker>();
         kit.Box("Unit", new(0.5f, 0, 0));
         kit.Frames(2);
         Assert.Equal(new[] { "Shot.Enter:Unit", "Unit.Enter:Shot" }, Contacts(kit));
@@ -102,8 +102,8 @@ public class TriggerTests
     private sealed class Bullet : Behaviour
     {
         public float speed = 30;
-        protected internal override void Update() => transform.position += Vector3.UnitX * speed * world.time.frameTime;
-        protected internal override void OnTriggerEnter(Trenchfire.Engine.Physics.BoxCollider other) => world.Destroy(gameObject);
+        protected internal override void Update() => Transform.Position += Vector3.UnitX * speed * World.Time.FrameTime;
+        protected internal override void OnTriggerEnter(Trenchfire.Engine.Physics.BoxCollider other) => World.Destroy(GameObject);
     }
 
     [Fact]
@@ -111,11 +111,11 @@ public class TriggerTests
     {
         var kit = new EngineKit();
         var shot = kit.Box("Shot", new(0, 0, 0), size: new(0.2f, 0.2f, 0.2f), trigger: true);
-        shot.gameObject.AddComponent<Bullet>();
+        shot.GameObject.AddComponent<Bullet>();
         kit.Box("Unit", new(3, 0, 0));
         kit.Frames(10, 1 / 60f);
         Assert.Equal(new[] { "Shot.Enter:Unit", "Unit.Enter:Shot" }, Contacts(kit));
-        Assert.True(shot.gameObject.isDestroyed);
-        Assert.Equal(1, kit.world.physics.colliderCount);
+        Assert.True(shot.GameObject.IsDestroyed);
+        Assert.Equal(1, kit.world.Physics.ColliderCount);
     }
 }

@@ -8,7 +8,7 @@ public class LocalAdNetworkSettingsTests
     {
         var map = vars.ToDictionary(v => v.name, v => v.value);
         var warnings = new List<string>();
-        var s = new LocalAdNetworkSettings { rewardedFillRate = 0.9, consentRequired = true }
+        var s = new LocalAdNetworkSettings { RewardedFillRate = 0.9, ConsentRequired = true }
             .WithEnvironment(n => map.GetValueOrDefault(n), warnings.Add);
         return (s, warnings);
     }
@@ -18,21 +18,21 @@ public class LocalAdNetworkSettingsTests
     {
         var (s, warnings) = FromEnvironment(("TRENCHFIRE_ADS_FILL", "0"));
         Assert.Empty(warnings);
-        Assert.Equal(0, s.fillRate);
-        Assert.Null(s.rewardedFillRate);
+        Assert.Equal(0, s.FillRate);
+        Assert.Null(s.RewardedFillRate);
     }
 
     [Fact]
     public void Delay_from_the_environment_sets_every_delay()
     {
         var (s, _) = FromEnvironment(("TRENCHFIRE_ADS_DELAY", "0.25"));
-        Assert.Equal(new[] { 0.25, 0.25, 0.25, 0.25 }, new[] { s.consentDelaySeconds, s.initDelaySeconds, s.loadDelaySeconds, s.eventDelaySeconds });
+        Assert.Equal(new[] { 0.25, 0.25, 0.25, 0.25 }, new[] { s.ConsentDelaySeconds, s.InitDelaySeconds, s.LoadDelaySeconds, s.EventDelaySeconds });
     }
 
     [Theory]
-    [InlineData("TRENCHFIRE_ADS_REWARD_SECONDS", "2", "rewardSeconds=2")]
-    [InlineData("TRENCHFIRE_ADS_CONSENT", "0", "consentRequired=False")]
-    [InlineData("TRENCHFIRE_ADS_ERROR", "Offline.", "loadError=Offline.")]
+    [InlineData("TRENCHFIRE_ADS_REWARD_SECONDS", "2", "RewardSeconds=2")]
+    [InlineData("TRENCHFIRE_ADS_CONSENT", "0", "ConsentRequired=False")]
+    [InlineData("TRENCHFIRE_ADS_ERROR", "Offline.", "LoadError=Offline.")]
     public void Other_overrides(string name, string value, string expected)
     {
         var (s, _) = FromEnvironment((name, value));
@@ -49,19 +49,19 @@ public class LocalAdNetworkSettingsTests
     public void A_value_that_does_not_parse_is_reported_and_ignored(string name, string value)
     {
         var (s, warnings) = FromEnvironment((name, value));
-        Assert.Equal(new LocalAdNetworkSettings { rewardedFillRate = 0.9, consentRequired = true } with { mediationAdapters = s.mediationAdapters }, s);
+        Assert.Equal(new LocalAdNetworkSettings { RewardedFillRate = 0.9, ConsentRequired = true } with { MediationAdapters = s.MediationAdapters }, s);
         Assert.Single(warnings);
         Assert.StartsWith($"{name}='{value}'", warnings[0]);
     }
 
     public static TheoryData<string, LocalAdNetworkSettings> OutOfRange => new()
     {
-        { "fillRate", new() { fillRate = 1.01 } },
-        { "bannerFillRate", new() { bannerFillRate = -0.1 } },
-        { "loadDelaySeconds", new() { loadDelaySeconds = double.NaN } },
-        { "rewardSeconds", new() { rewardSeconds = -1 } },
-        { "rewardAmount", new() { rewardAmount = double.PositiveInfinity } },
-        { "mediationAdapters[0].name", new() { mediationAdapters = new[] { new MediationAdapterInfo { name = "" } } } },
+        { "fillRate", new() { FillRate = 1.01 } },
+        { "bannerFillRate", new() { BannerFillRate = -0.1 } },
+        { "loadDelaySeconds", new() { LoadDelaySeconds = double.NaN } },
+        { "rewardSeconds", new() { RewardSeconds = -1 } },
+        { "rewardAmount", new() { RewardAmount = double.PositiveInfinity } },
+        { "mediationAdapters[0].name", new() { MediationAdapters = new[] { new MediationAdapterInfo { Name = "" } } } },
     };
 
     [Theory]

@@ -19,15 +19,15 @@ public class LocalAdNetworkConsentTests
     {
         using var kit = new PlatformKit();
         Assert.Null(UpdateConsent(kit));
-        Assert.Equal(ConsentStatus.Required, kit.network.consentStatus);
+        Assert.Equal(ConsentStatus.Required, kit.network.ConsentStatus);
         Assert.False(kit.network.CanRequestAds());
 
         var calls = new Calls();
-        kit.network.LoadAndShowConsentFormIfRequired(e => calls.Add(e?.message ?? "dismissed"));
+        kit.network.LoadAndShowConsentFormIfRequired(e => calls.Add(e?.Message ?? "dismissed"));
         kit.Settle();
-        var dialog = kit.network.consentDialog;
+        var dialog = kit.network.ConsentDialog;
         Assert.NotNull(dialog);
-        Assert.True(dialog.keepAcrossLoads);
+        Assert.True(dialog.KeepAcrossLoads);
         kit.Run(3);
         Assert.Empty(calls.Names());
 
@@ -35,17 +35,17 @@ public class LocalAdNetworkConsentTests
         kit.Settle();
         Assert.Equal(new[] { "dismissed" }, calls.Names());
         Assert.NotEqual(kit.mainThread, calls.Threads()[0]);
-        Assert.Null(kit.network.consentDialog);
+        Assert.Null(kit.network.ConsentDialog);
         Assert.True(kit.network.CanRequestAds());
-        Assert.True(kit.network.personalised);
+        Assert.True(kit.network.Personalised);
 
         // The next start finds the answer in the data folder and asks nothing.
         kit.network = new LocalAdNetwork(kit.world, LocalAdNetworkSettings.Instant);
         Assert.Null(UpdateConsent(kit));
-        Assert.Equal(ConsentStatus.Obtained, kit.network.consentStatus);
-        kit.network.LoadAndShowConsentFormIfRequired(e => calls.Add(e?.message ?? "no form"));
+        Assert.Equal(ConsentStatus.Obtained, kit.network.ConsentStatus);
+        kit.network.LoadAndShowConsentFormIfRequired(e => calls.Add(e?.Message ?? "no form"));
         kit.Settle();
-        Assert.Null(kit.network.consentDialog);
+        Assert.Null(kit.network.ConsentDialog);
         Assert.Equal("no form", calls.Names()[^1]);
     }
 
@@ -56,9 +56,9 @@ public class LocalAdNetworkConsentTests
         UpdateConsent(kit);
         kit.network.LoadAndShowConsentFormIfRequired(_ => { });
         kit.Settle();
-        kit.Click(kit.network.consentDialog!, "Decline");
+        kit.Click(kit.network.ConsentDialog!, "Decline");
         kit.Settle();
-        Assert.False(kit.network.personalised);
+        Assert.False(kit.network.Personalised);
         Assert.True(kit.network.CanRequestAds());
     }
 
@@ -72,9 +72,9 @@ public class LocalAdNetworkConsentTests
         kit.network.LoadAndShowConsentFormIfRequired(_ => calls.Add("second"));
         kit.Settle();
         var dialogs = 0;
-        foreach (var go in kit.world.Objects) if (go.name == "LocalAdConsent") dialogs++;
+        foreach (var go in kit.world.Objects) if (go.Name == "LocalAdConsent") dialogs++;
         Assert.Equal(1, dialogs);
-        kit.Click(kit.network.consentDialog!, "Accept");
+        kit.Click(kit.network.ConsentDialog!, "Accept");
         kit.Settle();
         Assert.Equal(new[] { "first", "second" }, calls.Names().Order().ToArray());
     }
@@ -90,22 +90,22 @@ public class LocalAdNetworkConsentTests
     {
         using var kit = new PlatformKit(LocalAdNetworkSettings.Instant with
         {
-            consentUpdateError = updateError, consentFormError = formError, consentRequired = required,
+            ConsentUpdateError = updateError, ConsentFormError = formError, ConsentRequired = required,
         });
         var update = UpdateConsent(kit);
-        Assert.Equal(updateError, update?.message);
+        Assert.Equal(updateError, update?.Message);
         FormError? form = null;
         kit.network.LoadAndShowConsentFormIfRequired(e => form = e);
         kit.Settle();
-        Assert.Null(kit.network.consentDialog);
-        if (formError is not null) Assert.Equal(formError, form?.message);
+        Assert.Null(kit.network.ConsentDialog);
+        if (formError is not null) Assert.Equal(formError, form?.Message);
         Assert.Equal(mayRequest, kit.network.CanRequestAds());
     }
 
     [Fact]
     public void A_network_that_does_not_serve_refuses_requests_whatever_the_consent()
     {
-        using var kit = new PlatformKit(LocalAdNetworkSettings.Instant with { consentRequired = false, mayRequestAds = false });
+        using var kit = new PlatformKit(LocalAdNetworkSettings.Instant with { ConsentRequired = false, MayRequestAds = false });
         UpdateConsent(kit);
         Assert.False(kit.network.CanRequestAds());
     }
@@ -114,10 +114,10 @@ public class LocalAdNetworkConsentTests
     public void An_unreadable_answer_file_asks_again()
     {
         using var kit = new PlatformKit();
-        File.WriteAllText(kit.network.consentFile, "{not json");
+        File.WriteAllText(kit.network.ConsentFile, "{not json");
         kit.network = new LocalAdNetwork(kit.world, LocalAdNetworkSettings.Instant);
         UpdateConsent(kit);
-        Assert.Equal(ConsentStatus.Required, kit.network.consentStatus);
+        Assert.Equal(ConsentStatus.Required, kit.network.ConsentStatus);
         Assert.Contains(kit.Lines(), l => l.Contains("asking again"));
     }
 }
@@ -126,7 +126,7 @@ public class LocalAdNetworkLoadTests
 {
     private static PlatformKit Ready(LocalAdNetworkSettings? s = null)
     {
-        var kit = new PlatformKit((s ?? LocalAdNetworkSettings.Instant) with { consentRequired = false });
+        var kit = new PlatformKit((s ?? LocalAdNetworkSettings.Instant) with { ConsentRequired = false });
         kit.network.UpdateConsentInfo(new ConsentRequestParameters(), _ => { });
         kit.Settle();
         return kit;
@@ -161,7 +161,7 @@ public class LocalAdNetworkLoadTests
     [InlineData(1.0, null, "Network unreachable.", "Network unreachable. (code 2)")]
     public void Loads_fail_as_the_settings_say(double fill, double? rewardedFill, string? loadError, string expected)
     {
-        using var kit = Ready(LocalAdNetworkSettings.Instant with { fillRate = fill, rewardedFillRate = rewardedFill, loadError = loadError });
+        using var kit = Ready(LocalAdNetworkSettings.Instant with { FillRate = fill, RewardedFillRate = rewardedFill, LoadError = loadError });
         var (ad, error, thread) = LoadRewarded(kit);
         Assert.NotEqual(kit.mainThread, thread);
         Assert.Null(ad);
@@ -171,7 +171,7 @@ public class LocalAdNetworkLoadTests
     [Fact]
     public void A_fill_rate_between_fails_some_loads_and_fills_others()
     {
-        using var kit = Ready(LocalAdNetworkSettings.Instant with { fillRate = 0.5 });
+        using var kit = Ready(LocalAdNetworkSettings.Instant with { FillRate = 0.5 });
         var filled = 0;
         for (var i = 0; i < 40; i++) if (LoadRewarded(kit).ad is not null) filled++;
         Assert.InRange(filled, 1, 39);
@@ -183,7 +183,7 @@ public class LocalAdNetworkLoadTests
         using var kit = new PlatformKit();
         var (ad, error, _) = LoadRewarded(kit);
         Assert.Null(ad);
-        Assert.Equal(LoadAdError.InvalidRequest, error!.code);
+        Assert.Equal(LoadAdError.InvalidRequest, error!.Code);
     }
 
     [Fact]
@@ -191,13 +191,13 @@ public class LocalAdNetworkLoadTests
     {
         using var kit = Ready(LocalAdNetworkSettings.Instant with
         {
-            mediationAdapters = new[] { new MediationAdapterInfo { name = "A" }, new MediationAdapterInfo { name = "B", ready = false } },
+            MediationAdapters = new[] { new MediationAdapterInfo { Name = "A" }, new MediationAdapterInfo { Name = "B", Ready = false } },
         });
         InitializationStatus? status = null;
         kit.network.Initialize(s => status = s);
         kit.Settle();
-        Assert.True(kit.network.initialized);
-        Assert.Equal(new[] { ("A", AdapterState.Ready), ("B", AdapterState.NotReady) }, status!.adapterStatusMap.Select(p => (p.Key, p.Value)));
+        Assert.True(kit.network.Initialized);
+        Assert.Equal(new[] { ("A", AdapterState.Ready), ("B", AdapterState.NotReady) }, status!.AdapterStatusMap.Select(p => (p.Key, p.Value)));
     }
 
     [Fact]
@@ -211,26 +211,26 @@ public class LocalAdNetworkLoadTests
         view.LoadAd(new AdRequest("game"));
         kit.Settle();
         Assert.Equal(new[] { "loaded" }, calls.Names());
-        Assert.Equal(0, kit.network.visibleBanners);
+        Assert.Equal(0, kit.network.VisibleBanners);
         view.Show();
         kit.Settle();
-        Assert.Equal(1, kit.network.visibleBanners);
+        Assert.Equal(1, kit.network.VisibleBanners);
         view.Destroy();
         kit.Settle();
-        Assert.Equal(0, kit.network.visibleBanners);
+        Assert.Equal(0, kit.network.VisibleBanners);
     }
 
     [Fact]
     public void A_banner_that_finds_no_advert_reports_the_failure()
     {
-        using var kit = Ready(LocalAdNetworkSettings.Instant with { bannerFillRate = 0 });
+        using var kit = Ready(LocalAdNetworkSettings.Instant with { BannerFillRate = 0 });
         var view = kit.network.CreateBannerView("unit/banner", AdSize.SmartBanner, AdPosition.Top);
         var calls = new Calls();
-        view.OnBannerAdLoadFailed += e => calls.Add(e.message);
+        view.OnBannerAdLoadFailed += e => calls.Add(e.Message);
         view.LoadAd(new AdRequest("game"));
         kit.Settle();
         Assert.Equal(new[] { "No fill." }, calls.Names());
-        Assert.False(view.visible);
+        Assert.False(view.Visible);
     }
 }
 
@@ -238,7 +238,7 @@ public class LocalAdNetworkCardTests
 {
     private static (PlatformKit kit, LocalRewardedAd ad, Calls calls) Shown(float rewardSeconds = 5)
     {
-        var kit = new PlatformKit(LocalAdNetworkSettings.Instant with { consentRequired = false, rewardSeconds = rewardSeconds, rewardAmount = 10.0, rewardType = "coins" });
+        var kit = new PlatformKit(LocalAdNetworkSettings.Instant with { ConsentRequired = false, RewardSeconds = rewardSeconds, RewardAmount = 10.0, RewardType = "coins" });
         kit.network.UpdateConsentInfo(new ConsentRequestParameters(), _ => { });
         kit.Settle();
         LocalRewardedAd? ad = null;
@@ -247,7 +247,7 @@ public class LocalAdNetworkCardTests
         var calls = new Calls();
         ad!.OnAdFullScreenContentOpened += () => calls.Add("opened");
         ad.OnAdFullScreenContentClosed += () => calls.Add("closed");
-        ad.OnAdFullScreenContentFailed += e => calls.Add("failed: " + e.message);
+        ad.OnAdFullScreenContentFailed += e => calls.Add("failed: " + e.Message);
         ad.Show(r => calls.Add($"reward {r.Type} {r.Amount}"));
         kit.Settle();
         return (kit, ad, calls);
@@ -258,8 +258,8 @@ public class LocalAdNetworkCardTests
     {
         var (kit, ad, calls) = Shown();
         using var _ = kit;
-        var card = kit.network.advertCard!;
-        Assert.True(card.keepAcrossLoads);
+        var card = kit.network.AdvertCard!;
+        Assert.True(card.KeepAcrossLoads);
         Assert.False(ad.CanShowAd());
         Assert.Equal("Reward in 5 s", PlatformKit.TextOf(card, "Countdown"));
         kit.Run(2.05f);
@@ -272,8 +272,8 @@ public class LocalAdNetworkCardTests
         kit.Settle();
         Assert.Equal(new[] { "opened", "reward coins 10", "closed" }, calls.Names());
         Assert.All(calls.Threads(), t => Assert.NotEqual(kit.mainThread, t));
-        Assert.Null(kit.network.advertCard);
-        Assert.True(card.isDestroyed);
+        Assert.Null(kit.network.AdvertCard);
+        Assert.True(card.IsDestroyed);
     }
 
     [Fact]
@@ -282,7 +282,7 @@ public class LocalAdNetworkCardTests
         var (kit, _, calls) = Shown();
         using var __ = kit;
         kit.Run(4.8f);
-        kit.Click(kit.network.advertCard!, "Close");
+        kit.Click(kit.network.AdvertCard!, "Close");
         kit.Settle();
         Assert.Equal(new[] { "opened", "closed" }, calls.Names());
     }
@@ -311,7 +311,7 @@ public class LocalAdNetworkCardTests
         ad.Show(_ => calls.Add("second reward"));
         kit.Settle();
         Assert.Contains("failed: The advert was already shown or destroyed.", calls.Names());
-        kit.Click(kit.network.advertCard!, "Close");
+        kit.Click(kit.network.AdvertCard!, "Close");
         kit.Settle();
         Assert.Equal(1, calls.Names().Count(n => n.StartsWith("reward")));
         Assert.DoesNotContain("second reward", calls.Names());
@@ -322,8 +322,8 @@ public class LocalAdNetworkCardTests
     {
         var (kit, _, _) = Shown();
         using var __ = kit;
-        kit.world.scenes.Register("Other", _ => { });
-        kit.world.scenes.LoadSceneNow(0);
-        Assert.NotNull(kit.network.advertCard);
+        kit.world.Scenes.Register("Other", _ => { });
+        kit.world.Scenes.LoadSceneNow(0);
+        Assert.NotNull(kit.network.AdvertCard);
     }
 }

@@ -11,9 +11,9 @@ public class LocalAnalyticsTests
         var analytics = new LocalAnalytics(kit.world);
         analytics.LogEvent("Level Completed First Time", "Level1", 1);
         analytics.LogEvent("Level Completed", "Level1", 1);
-        Assert.Equal(Path.Combine(kit.dataDir, "analytics.jsonl"), analytics.filePath);
+        Assert.Equal(Path.Combine(kit.dataDir, "analytics.jsonl"), analytics.FilePath);
         Assert.Equal(new[] { ("Level Completed First Time", "Level1", 1), ("Level Completed", "Level1", 1) }, analytics.ReadEvents());
-        Assert.Equal(2, File.ReadAllLines(analytics.filePath).Length);
+        Assert.Equal(2, File.ReadAllLines(analytics.FilePath).Length);
     }
 
     [Theory]
@@ -22,7 +22,7 @@ public class LocalAnalyticsTests
     public async Task The_start_up_check_continues_on_the_main_thread(DependencyStatus? forced, DependencyStatus expected)
     {
         using var kit = new PlatformKit();
-        var analytics = new LocalAnalytics(kit.world, new LocalAnalyticsSettings { checkDelaySeconds = 0, forcedStatus = forced });
+        var analytics = new LocalAnalytics(kit.world, new LocalAnalyticsSettings { CheckDelaySeconds = 0, ForcedStatus = forced });
         var check = analytics.CheckAndFixDependenciesAsync();
         DependencyStatus? seen = null;
         var thread = 0;
@@ -33,8 +33,8 @@ public class LocalAnalyticsTests
         kit.TickUntil(() => seen is not null);
         Assert.Equal(expected, seen);
         Assert.Equal(ticking, thread);
-        Assert.False(analytics.started);
+        Assert.False(analytics.Started);
         _ = analytics.DefaultInstance;
-        Assert.True(analytics.started);
+        Assert.True(analytics.Started);
     }
 }

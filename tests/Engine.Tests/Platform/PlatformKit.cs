@@ -19,7 +19,7 @@ internal sealed class PlatformKit : IDisposable
     {
         var log = new Log();
         log.AddSink((_, line) => { lock (lines) lines.Add(line); });
-        world = new World(new WorldOptions { log = log, app = new AppServices(dataDir, log) });
+        world = new World(new WorldOptions { Log = log, App = new AppServices(dataDir, log) });
         network = new LocalAdNetwork(world, settings ?? LocalAdNetworkSettings.Instant);
     }
 
@@ -32,7 +32,7 @@ internal sealed class PlatformKit : IDisposable
         {
             Assert.True(network.WaitIdle(Patience), "network callbacks did not finish");
             world.Tick(1 / 60f);
-            if (!network.busy) return;
+            if (!network.Busy) return;
         }
         Assert.Fail("the network did not settle");
     }
@@ -59,7 +59,7 @@ internal sealed class PlatformKit : IDisposable
 
     public static GameObject? Find(GameObject root, string name) => ScreenClicks.Find(root, name);
 
-    public static string TextOf(GameObject root, string name) => Find(root, name)!.GetComponent<Text>()!.text;
+    public static string TextOf(GameObject root, string name) => Find(root, name)!.GetComponent<Text>()!.Content;
 
     public void Dispose()
     {

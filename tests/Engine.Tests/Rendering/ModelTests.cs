@@ -20,8 +20,8 @@ public class ModelTests
             for (var i = 0; i < 8; i++)
             {
                 var corner = new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f);
-                Assert.True(Vector3.Transform(corner, p.local).Length() <= model.radius, $"{p.name} corner {i}");
+                Assert.True(Vector3.Transform(corner, p.Local).Length() <= model.Radius, $"{p.Name} corner {i}");
             }
-        Assert.True(model.radius < 3, "not grossly loose");
+        Assert.True(model.Radius < 3, "not grossly loose");
     }
 }

@@ -15,7 +15,7 @@ public class UiTests
 
         public Screen(Vector2? window = null)
         {
-            kit.world.input.screenSize = window ?? new Vector2(1280, 720);
+            kit.world.Input.ScreenSize = window ?? new Vector2(1280, 720);
             canvas = kit.world.CreateObject("Canvas");
             canvas.AddComponent<Canvas>();
         }
@@ -34,8 +34,8 @@ public class UiTests
             return b;
         }
 
-        public void Press(Vector2 at) { kit.world.input.mousePosition = at; kit.world.input.SetMouseButton(true); kit.world.Tick(0.016f); }
-        public void Release(Vector2 at) { kit.world.input.mousePosition = at; kit.world.input.SetMouseButton(false); kit.world.Tick(0.016f); }
+        public void Press(Vector2 at) { kit.world.Input.MousePosition = at; kit.world.Input.SetMouseButton(true); kit.world.Tick(0.016f); }
+        public void Release(Vector2 at) { kit.world.Input.MousePosition = at; kit.world.Input.SetMouseButton(false); kit.world.Tick(0.016f); }
         public void Click(Vector2 at) { Press(at); Release(at); }
     }
 
@@ -58,19 +58,19 @@ public class UiTests
         switch (scene)
         {
             case "top interactable button": s.Button("Top", at, new(50, 50)); break;
-            case "non-interactable button on top blocks": s.Button("Top", at, new(50, 50)).interactable = false; break;
+            case "non-interactable button on top blocks": s.Button("Top", at, new(50, 50)).Interactable = false; break;
             case "hidden panel on top lets through":
                 var panel = s.Widget("Panel", at, new(400, 400));
-                panel.AddComponent<Image>().raycastTarget = true;
+                panel.AddComponent<Image>().RaycastTarget = true;
                 s.Button("Top", new(200, 200), new(50, 50), panel);
                 panel.SetActive(false);
                 break;
-            case "disabled button on top lets through": s.Button("Top", at, new(50, 50)).enabled = false; break;
-            case "catching image on top blocks": s.Widget("Veil", at, new(50, 50)).AddComponent<Image>().raycastTarget = true; break;
+            case "disabled button on top lets through": s.Button("Top", at, new(50, 50)).Enabled = false; break;
+            case "catching image on top blocks": s.Widget("Veil", at, new(50, 50)).AddComponent<Image>().RaycastTarget = true; break;
             case "plain image on top lets through": s.Widget("Picture", at, new(50, 50)).AddComponent<Image>(); break;
             case "label inside a button clicks it":
                 var top = s.Button("Top", at, new(50, 50));
-                s.Widget("Label", new(25, 25), new(40, 20), top.gameObject).AddComponent<Text>().text = "Go";
+                s.Widget("Label", new(25, 25), new(40, 20), top.GameObject).AddComponent<Text>().Content = "Go";
                 break;
             case "press on one, release on another":
                 s.Button("Other", new(400, 400), new(50, 50));
@@ -83,15 +83,15 @@ public class UiTests
                 var b = s.Button("Top", at, new(50, 50));
                 s.kit.world.Bear(s.canvas);
                 s.Press(at);
-                b.interactable = false;
+                b.Interactable = false;
                 s.Release(at);
                 Assert.Empty(s.clicks);
                 return;
             case "later canvas by sort order is on top":
                 var front = s.kit.world.CreateObject("Overlay");
-                front.AddComponent<Canvas>().sortOrder = 5;
+                front.AddComponent<Canvas>().SortOrder = 5;
                 s.Button("Front", at, new(20, 20), front);
-                s.canvas.GetComponent<Canvas>()!.sortOrder = 1;
+                s.canvas.GetComponent<Canvas>()!.SortOrder = 1;
                 s.kit.world.Bear(front);
                 break;
         }
@@ -107,17 +107,17 @@ public class UiTests
         var s = new Screen(new Vector2(2560, 1440));
         var menu = s.Widget("Menu", new(640, 360), new(400, 300));
         var play = s.Button("Play", new(200, 100), new(200, 50), menu);
-        s.Widget("Label", new(100, 25), new(200, 50), play.gameObject).AddComponent<Text>().text = "Play";
-        s.Button("Shop", new(200, 200), new(200, 50), menu).interactable = false;
+        s.Widget("Label", new(100, 25), new(200, 50), play.GameObject).AddComponent<Text>().Content = "Play";
+        s.Button("Shop", new(200, 200), new(200, 50), menu).Interactable = false;
         var bar = s.Widget("Volume", new(200, 260), new(300, 20), menu).AddComponent<Slider>();
-        bar.maxValue = 10;
-        bar.value = 4;
+        bar.MaxValue = 10;
+        bar.Value = 4;
         var hidden = s.Widget("Settings", new(640, 360), new(100, 100));
         hidden.AddComponent<Image>();
         hidden.SetActive(false);
         s.kit.world.Bear(s.canvas);
 
-        using var doc = JsonDocument.Parse(s.kit.world.ui.Dump());
+        using var doc = JsonDocument.Parse(s.kit.world.Ui.Dump());
         var widgets = doc.RootElement.GetProperty("widgets").EnumerateArray()
             .Select(e => $"{e.GetProperty("path").GetString()} {e.GetProperty("kind").GetString()} " +
                          $"{(e.TryGetProperty("text", out var t) ? t.GetString() : "-")} " +

@@ -5,7 +5,7 @@ namespace Trenchfire.Tests.Ads;
 
 public class AdapterAdMobShowTests : IDisposable
 {
-    private readonly AdsKit _kit = new(LocalAdNetworkSettings.Instant with { consentRequired = false, rewardSeconds = 5, rewardAmount = 10.0 });
+    private readonly AdsKit _kit = new(LocalAdNetworkSettings.Instant with { ConsentRequired = false, RewardSeconds = 5, RewardAmount = 10.0 });
     private readonly AdManager _manager;
     private readonly AdapterAdMob _admob;
 
@@ -67,7 +67,7 @@ public class AdapterAdMobShowTests : IDisposable
     [InlineData(0.1, 0.1f, "0.1")]
     public void The_three_value_callback_gets_the_provider_the_type_and_the_amount_narrowed_to_float(double amount, float expected, string logged)
     {
-        _kit.network.settings = _kit.network.settings with { rewardAmount = amount, rewardType = "gems" };
+        _kit.network.Settings = _kit.network.Settings with { RewardAmount = amount, RewardType = "gems" };
         var got = new List<(string, string, float)>();
         _manager.ShowRewarded((p, t, a) => got.Add((p, t, a)));
         _kit.WatchAndClose(5.1f);
@@ -85,9 +85,9 @@ public class AdapterAdMobShowTests : IDisposable
         _kit.Settle();
         Assert.False(_manager.IsReadyInterstitial());
 
-        _kit.Click(_kit.network.advertCard!, "Close");
+        _kit.Click(_kit.network.AdvertCard!, "Close");
         _kit.Settle();
-        Assert.True(shown.isDestroyed);
+        Assert.True(shown.IsDestroyed);
         Assert.NotSame(shown, _admob.Interstitial);
         Assert.True(_manager.IsReadyInterstitial());
         Assert.Equal(2, _kit.AdLines().Count(l => l == "Interstitial Ad Loaded!"));
@@ -99,10 +99,10 @@ public class AdapterAdMobShowTests : IDisposable
         var mark = _kit.AdLines(direct: false).Length;
         _manager.ShowBanner();
         _kit.Settle();
-        Assert.Equal(1, _kit.network.visibleBanners);
+        Assert.Equal(1, _kit.network.VisibleBanners);
         _manager.HideBanner();
         _kit.Settle();
-        Assert.Equal(0, _kit.network.visibleBanners);
+        Assert.Equal(0, _kit.network.VisibleBanners);
         Assert.Equal(new[] { "AdManager.ShowBanner: Provider=AdMob", "AdapterAdMob.ShowBanner", "AdapterAdMob.HideBanner" }, LinesAfter(mark));
     }
 
@@ -138,7 +138,7 @@ public class AdapterAdMobAppOpenTests
         admob.ShowAppOpen();
         kit.Settle();
         Assert.False(admob.IsReadyAppOpen());
-        kit.Click(kit.network.advertCard!, "Close");
+        kit.Click(kit.network.AdvertCard!, "Close");
         kit.Settle();
 
         Assert.Equal(new[]

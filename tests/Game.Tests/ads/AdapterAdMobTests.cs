@@ -29,7 +29,7 @@ public class AdapterAdMobStartTests
         using var kit = new AdsKit(LocalAdNetworkSettings.Instant);
         var (m, admob) = kit.AdMob();
         kit.Settle();
-        var dialog = kit.network.consentDialog;
+        var dialog = kit.network.ConsentDialog;
         Assert.NotNull(dialog);
         Assert.False(admob.Initialized);
         Assert.False(m.IsReadyRewarded());
@@ -48,7 +48,7 @@ public class AdapterAdMobStartTests
         Assert.True(AdapterAdMob.InterstitialLoaded && AdapterAdMob.RewardedAdLoaded && AdapterAdMob.BannerLoaded);
         // The banner loads but nothing shows it.
         Assert.NotNull(admob.BannerView);
-        Assert.Equal(0, kit.network.visibleBanners);
+        Assert.Equal(0, kit.network.VisibleBanners);
     }
 
     [Fact]
@@ -57,16 +57,16 @@ public class AdapterAdMobStartTests
         using var kit = new AdsKit(LocalAdNetworkSettings.Instant);
         var (first, _) = kit.AdMob();
         kit.Settle();
-        kit.Click(kit.network.consentDialog!, "Decline");
+        kit.Click(kit.network.ConsentDialog!, "Decline");
         kit.Settle();
-        kit.world.Destroy(first.gameObject);
+        kit.world.Destroy(first.GameObject);
 
         // The next run: a new client over the same data folder.
         AdsSetup.Bind(kit.world, LocalAdNetworkSettings.Instant);
         var (m, _) = kit.AdMob();
         kit.Settle();
-        Assert.Null(kit.network.consentDialog);
-        Assert.False(kit.network.personalised);
+        Assert.Null(kit.network.ConsentDialog);
+        Assert.False(kit.network.Personalised);
         Assert.True(m.IsReadyRewarded());
     }
 
@@ -74,12 +74,12 @@ public class AdapterAdMobStartTests
     {
         {
             "consent update fails",
-            LocalAdNetworkSettings.Instant with { consentUpdateError = "Consent server unreachable" },
+            LocalAdNetworkSettings.Instant with { ConsentUpdateError = "Consent server unreachable" },
             new[] { "AdapterAdMob.Initialize", "AdapterAdMob.OnConsentInfoUpdated: ConsentError=Consent server unreachable" }
         },
         {
             "consent form fails",
-            LocalAdNetworkSettings.Instant with { consentFormError = "Form could not load" },
+            LocalAdNetworkSettings.Instant with { ConsentFormError = "Form could not load" },
             new[]
             {
                 "AdapterAdMob.Initialize", "AdapterAdMob.OnConsentInfoUpdated: ConsentError=",
@@ -88,7 +88,7 @@ public class AdapterAdMobStartTests
         },
         {
             "network does not serve",
-            LocalAdNetworkSettings.Instant with { consentRequired = false, mayRequestAds = false },
+            LocalAdNetworkSettings.Instant with { ConsentRequired = false, MayRequestAds = false },
             new[]
             {
                 "AdapterAdMob.Initialize", "AdapterAdMob.OnConsentInfoUpdated: ConsentError=",
@@ -109,7 +109,7 @@ public class AdapterAdMobStartTests
         Assert.False(admob.Initialized);
         Assert.False(m.IsReadyRewarded());
 
-        kit.network.settings = LocalAdNetworkSettings.Instant with { consentRequired = false };
+        kit.network.Settings = LocalAdNetworkSettings.Instant with { ConsentRequired = false };
         admob.Initialize();
         kit.Settle();
         Assert.True(admob.Initialized);
@@ -122,12 +122,12 @@ public class AdapterAdMobStartTests
     [InlineData("network down", "OnInterstitialFailedToLoad,OnRewardedAdFailedToLoad,OnBannerFailedToLoad", "Network down. (code 2)")]
     public void A_failed_load_is_logged_with_its_error_and_never_retried(string failing, string events, string error)
     {
-        var s = LocalAdNetworkSettings.Instant with { consentRequired = false };
+        var s = LocalAdNetworkSettings.Instant with { ConsentRequired = false };
         s = failing switch
         {
-            "all" => s with { fillRate = 0 },
-            "rewarded" => s with { rewardedFillRate = 0 },
-            _ => s with { loadError = "Network down." },
+            "all" => s with { FillRate = 0 },
+            "rewarded" => s with { RewardedFillRate = 0 },
+            _ => s with { LoadError = "Network down." },
         };
         using var kit = new AdsKit(s);
         var (m, admob) = kit.AdMob();
@@ -140,7 +140,7 @@ public class AdapterAdMobStartTests
         Assert.False(m.IsReadyRewarded());
 
         // Even once the network would fill again, nothing asks it.
-        kit.network.settings = LocalAdNetworkSettings.Instant with { consentRequired = false };
+        kit.network.Settings = LocalAdNetworkSettings.Instant with { ConsentRequired = false };
         kit.Run(5);
         kit.Settle();
         Assert.False(m.IsReadyRewarded());
@@ -152,8 +152,8 @@ public class AdapterAdMobStartTests
     {
         using var kit = new AdsKit(LocalAdNetworkSettings.Instant with
         {
-            consentRequired = false,
-            mediationAdapters = new[] { new MediationAdapterInfo { name = "First" }, new MediationAdapterInfo { name = "Second", ready = false } },
+            ConsentRequired = false,
+            MediationAdapters = new[] { new MediationAdapterInfo { Name = "First" }, new MediationAdapterInfo { Name = "Second", Ready = false } },
         });
         kit.AdMob();
         kit.Settle();
@@ -203,7 +203,7 @@ public class AdapterAdMobStartTests
         kit.Settle();
         admob.Initialize();
         kit.Settle();
-        kit.Click(kit.network.consentDialog!, "Accept");
+        kit.Click(kit.network.ConsentDialog!, "Accept");
         kit.Settle();
         Assert.Equal(2, kit.AdLines().Count(l => l == "AdapterAdMob.Initialize"));
         Assert.Equal(2, kit.AdLines().Count(l => l == "AdapterAdMob.OnInitialized"));
@@ -213,16 +213,16 @@ public class AdapterAdMobStartTests
     public void The_banner_loaded_flag_outlives_the_adapter_and_the_banner_view_goes_with_it()
     {
         using var kit = new AdsKit();
-        kit.world.scenes.Register("Menu", _ => { });
-        kit.world.scenes.Register("Level1", w => kit.AdMob());
-        kit.world.scenes.LoadSceneNow(1);
+        kit.world.Scenes.Register("Menu", _ => { });
+        kit.world.Scenes.Register("Level1", w => kit.AdMob());
+        kit.world.Scenes.LoadSceneNow(1);
         kit.Settle();
         var admob = AdapterAdMob.Instance!;
         var view = admob.BannerView!;
         Assert.True(admob.IsReadyBanner());
 
-        kit.world.scenes.LoadSceneNow(0);
-        Assert.True(view.isDestroyed);
+        kit.world.Scenes.LoadSceneNow(0);
+        Assert.True(view.IsDestroyed);
         Assert.True(AdapterAdMob.BannerLoaded);
         Assert.True(new AdapterAdMob().IsReadyBanner());
     }

@@ -26,7 +26,7 @@ public class AdsContentTests
     {
         var s = AdsContent.Load(GameTestKit.ContentDir).network;
         Assert.Empty(s.Problems());
-        Assert.True(s.loadDelaySeconds > 0 && s.consentRequired && s.fillRate > 0);
+        Assert.True(s.LoadDelaySeconds > 0 && s.ConsentRequired && s.FillRate > 0);
     }
 
     [Fact]
@@ -69,21 +69,21 @@ public class AdsSetupTests
     {
         using var kit = new AdsKit(LocalAdNetworkSettings.Instant);
         AdManager? inScene = null;
-        kit.world.scenes.Register("MainMenu", w => inScene = AdsSetup.Create(w));
-        kit.world.scenes.Register("Level1", w => inScene = AdsSetup.Create(w));
-        kit.world.scenes.LoadSceneNow(0);
+        kit.world.Scenes.Register("MainMenu", w => inScene = AdsSetup.Create(w));
+        kit.world.Scenes.Register("Level1", w => inScene = AdsSetup.Create(w));
+        kit.world.Scenes.LoadSceneNow(0);
         kit.Settle();
-        kit.Click(kit.network.consentDialog!, "Accept");
+        kit.Click(kit.network.ConsentDialog!, "Accept");
         kit.Settle();
         var menu = inScene!;
         Assert.True(menu.IsReadyRewarded());
 
-        kit.world.scenes.LoadSceneNow(1);
-        Assert.True(menu.gameObject.isDestroyed);
+        kit.world.Scenes.LoadSceneNow(1);
+        Assert.True(menu.GameObject.IsDestroyed);
         kit.Settle();
         Assert.NotSame(menu, inScene);
         Assert.Same(inScene, AdManager.Instance);
-        Assert.Null(kit.network.consentDialog);
+        Assert.Null(kit.network.ConsentDialog);
         Assert.True(inScene!.IsReadyRewarded());
     }
 }

@@ -16,8 +16,8 @@ internal sealed class AdsKit : IDisposable
     public AdsKit(LocalAdNetworkSettings? settings = null, LocalAnalyticsSettings? analytics = null)
     {
         AdsSetup.ResetForTests(world);
-        AdsSetup.Bind(world, settings ?? LocalAdNetworkSettings.Instant with { consentRequired = false },
-            analytics ?? new LocalAnalyticsSettings { checkDelaySeconds = 0 });
+        AdsSetup.Bind(world, settings ?? LocalAdNetworkSettings.Instant with { ConsentRequired = false },
+            analytics ?? new LocalAnalyticsSettings { CheckDelaySeconds = 0 });
     }
 
     public World world => game.world;
@@ -42,7 +42,7 @@ internal sealed class AdsKit : IDisposable
         {
             Assert.True(network.WaitIdle(Patience), "network callbacks did not finish");
             world.Tick(dt);
-            if (!network.busy && ThreadSaveExecutor.pendingCount == 0) return;
+            if (!network.Busy && ThreadSaveExecutor.pendingCount == 0) return;
         }
         Assert.Fail("the advert layer did not settle");
     }
@@ -80,7 +80,7 @@ internal sealed class AdsKit : IDisposable
     public void WatchAndClose(float seconds)
     {
         Settle();
-        var card = network.advertCard ?? throw new InvalidOperationException("no advert on screen");
+        var card = network.AdvertCard ?? throw new InvalidOperationException("no advert on screen");
         Run(seconds);
         Click(card, "Close");
         Settle();

@@ -20,8 +20,8 @@ public class FireBaseAnalyticsTests
         var analytics = AdsSetup.analytics!;
         // The check ends on a worker thread; its continuation comes in a later frame.
         var deadline = DateTime.UtcNow + AdsKit.Patience;
-        while (!analytics.started && DateTime.UtcNow < deadline) { kit.world.Tick(1 / 60f); Thread.Sleep(1); }
-        Assert.True(analytics.started);
+        while (!analytics.Started && DateTime.UtcNow < deadline) { kit.world.Tick(1 / 60f); Thread.Sleep(1); }
+        Assert.True(analytics.Started);
         Assert.DoesNotContain(kit.Lines(), l => l.StartsWith("Could not resolve"));
     }
 
@@ -30,13 +30,13 @@ public class FireBaseAnalyticsTests
     [InlineData(DependencyStatus.UnavailablePermission)]
     public void An_unavailable_client_is_reported_by_its_status_and_events_still_go_to_it(DependencyStatus status)
     {
-        using var kit = new AdsKit(analytics: new LocalAnalyticsSettings { checkDelaySeconds = 0, forcedStatus = status });
+        using var kit = new AdsKit(analytics: new LocalAnalyticsSettings { CheckDelaySeconds = 0, ForcedStatus = status });
         StartUp(kit);
         var line = $"Could not resolve all Firebase dependencies: {status}";
         var deadline = DateTime.UtcNow + AdsKit.Patience;
         while (!kit.Lines().Contains(line) && DateTime.UtcNow < deadline) { kit.world.Tick(1 / 60f); Thread.Sleep(1); }
         Assert.Contains(line, kit.Lines());
-        Assert.False(AdsSetup.analytics!.started);
+        Assert.False(AdsSetup.analytics!.Started);
 
         FireBaseAnalytics.LogEvent(FireBaseAnalytics.LevelCompleted, "Level1", 1);
         Assert.Equal(new[] { ("Level Completed", "Level1", 1) }, AdsSetup.analytics.ReadEvents());
@@ -49,6 +49,6 @@ public class FireBaseAnalyticsTests
         FireBaseAnalytics.LogEvent(FireBaseAnalytics.LevelCompletedFirstTime, "Level2", 1);
         FireBaseAnalytics.LogEvent(FireBaseAnalytics.LevelCompleted, "Level2", 1);
         Assert.Equal(new[] { ("Level Completed First Time", "Level2", 1), ("Level Completed", "Level2", 1) }, AdsSetup.analytics!.ReadEvents());
-        Assert.Equal(Path.Combine(kit.game.dataDir, "analytics.jsonl"), AdsSetup.analytics.filePath);
+        Assert.Equal(Path.Combine(kit.game.dataDir, "analytics.jsonl"), AdsSetup.analytics.FilePath);
     }
 }

@@ -54,7 +54,7 @@ public class ThreadSaveExecutorTests : IDisposable
         Assert.All(ran, r => Assert.Equal(_main, r.on));
         for (var t = 0; t < threads; t++)
             Assert.Equal(Enumerable.Range(0, posts), ran.Where(r => r.thread == t).Select(r => r.seq));
-        Assert.False(ThreadSaveExecutor.Instance!.enabled);
+        Assert.False(ThreadSaveExecutor.Instance!.Enabled);
     }
 
     [Fact]
@@ -72,8 +72,8 @@ public class ThreadSaveExecutorTests : IDisposable
         world.Tick(1 / 60f);
         Assert.Equal(new[] { "a", "b", "c" }, ran);
         var executor = ThreadSaveExecutor.Instance!;
-        Assert.Equal("ThreadSaveExecutor", executor.gameObject.name);
-        Assert.False(executor.enabled);
+        Assert.Equal("ThreadSaveExecutor", executor.GameObject.Name);
+        Assert.False(executor.Enabled);
     }
 
     [Fact]
@@ -86,7 +86,7 @@ public class ThreadSaveExecutorTests : IDisposable
             OnOtherThread(() => ThreadSaveExecutor.Execute(() => ran.Add(n)));
             world.Tick(1 / 60f);
             Assert.Equal(Enumerable.Range(0, n + 1), ran);
-            Assert.False(ThreadSaveExecutor.Instance!.enabled);
+            Assert.False(ThreadSaveExecutor.Instance!.Enabled);
             world.Tick(1 / 60f);
         }
     }
@@ -130,7 +130,7 @@ public class ThreadSaveExecutorTests : IDisposable
         var executor = ThreadSaveExecutor.Instance;
         Assert.NotNull(executor);
         Assert.Equal(0, ThreadSaveExecutor.pendingCount);
-        Assert.False(executor.enabled);
+        Assert.False(executor.Enabled);
     }
 
     [Fact]
@@ -155,7 +155,7 @@ public class ThreadSaveExecutorTests : IDisposable
     {
         ThreadSaveExecutor.Execute(() => { });
         _kit.Tick(1 / 60f, frames: 30);
-        Assert.False(ThreadSaveExecutor.Instance!.enabled);
+        Assert.False(ThreadSaveExecutor.Instance!.Enabled);
         var before = GC.GetAllocatedBytesForCurrentThread();
         _kit.Tick(1 / 60f, frames: 100);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
@@ -176,9 +176,9 @@ public class ThreadSaveExecutorTests : IDisposable
     public void Tasks_left_when_a_scene_change_takes_the_executor_run_in_the_first_frame_of_the_next_scene()
     {
         var ran = new List<string>();
-        world.scenes.Register("First", w => w.CreateObject("Trigger").AddComponent<LateAction>());
-        world.scenes.Register("Second", _ => { });
-        world.scenes.LoadSceneNow(0);
+        world.Scenes.Register("First", w => w.CreateObject("Trigger").AddComponent<LateAction>());
+        world.Scenes.Register("Second", _ => { });
+        world.Scenes.LoadSceneNow(0);
         ThreadSaveExecutor.Execute(null);
         world.Tick(1 / 60f);
         var first = ThreadSaveExecutor.Instance!;
@@ -187,11 +187,11 @@ public class ThreadSaveExecutorTests : IDisposable
         world.Objects.FindObjectOfType<LateAction>()!.act = () =>
         {
             ThreadSaveExecutor.Execute(() => ran.Add("reward"));
-            world.scenes.LoadScene(1);
+            world.Scenes.LoadScene(1);
         };
         world.Tick(1 / 60f);
         Assert.Empty(ran);
-        Assert.True(first.gameObject.isDestroyed);
+        Assert.True(first.GameObject.IsDestroyed);
 
         world.Tick(1 / 60f);
         Assert.Equal(new[] { "reward" }, ran);

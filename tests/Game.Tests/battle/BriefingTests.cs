@@ -20,8 +20,8 @@ public sealed class BriefingTests : IDisposable
     private void UntilFirstLetter(typeWriter tw)
     {
         kit.Tick(0.005f);
-        for (var i = 0; i < 200 && tw.text.text.Length == 0; i++) kit.Tick(0.005f);
-        Assert.Equal(1, tw.text.text.Length);
+        for (var i = 0; i < 200 && tw.text.Content.Length == 0; i++) kit.Tick(0.005f);
+        Assert.Equal(1, tw.text.Content.Length);
     }
 
     [Fact]
@@ -31,19 +31,19 @@ public sealed class BriefingTests : IDisposable
         kit.Tick(0.005f); // start: the text is taken and emptied
         Assert.Equal(Twenty, tw.str);
         Assert.Equal(0.1f, tw.textTime, 1e-6f);
-        Assert.Equal("", tw.text.text);
+        Assert.Equal("", tw.text.Content);
 
         UntilFirstLetter(tw);
-        Assert.Equal(1, tw.source.playCount);
+        Assert.Equal(1, tw.source.PlayCount);
         kit.Tick(0.05f, 1);
-        Assert.Equal("H", tw.text.text);
+        Assert.Equal("H", tw.text.Content);
         kit.Tick(0.05f, 1);
-        Assert.Equal("Ho", tw.text.text);
+        Assert.Equal("Ho", tw.text.Content);
         kit.Tick(0.1f, 18);
-        Assert.Equal(Twenty, tw.text.text);
-        Assert.Equal(20, tw.source.playCount);
+        Assert.Equal(Twenty, tw.text.Content);
+        Assert.Equal(20, tw.source.PlayCount);
         kit.Tick(0.1f, 5);
-        Assert.Equal(20, tw.source.playCount);
+        Assert.Equal(20, tw.source.PlayCount);
     }
 
     [Fact]
@@ -51,7 +51,7 @@ public sealed class BriefingTests : IDisposable
     {
         var tw = Briefing();
         kit.Run(0.5f);
-        Assert.NotEqual("", tw.text.text);
+        Assert.NotEqual("", tw.text.Content);
         Assert.True(Manager.gameEnded);
     }
 
@@ -61,14 +61,14 @@ public sealed class BriefingTests : IDisposable
         var tw = Briefing();
         UntilFirstLetter(tw);
         kit.Tick(0.1f, 4);
-        var typed = tw.text.text;
-        var sounds = tw.source.playCount;
+        var typed = tw.text.Content;
+        var sounds = tw.source.PlayCount;
         Assert.InRange(typed.Length, 2, 6);
         tw.start();
         Assert.False(Manager.gameEnded);
         kit.Tick(0.1f, 30);
-        Assert.Equal(typed, tw.text.text);
-        Assert.Equal(sounds, tw.source.playCount);
+        Assert.Equal(typed, tw.text.Content);
+        Assert.Equal(sounds, tw.source.PlayCount);
     }
 
     [Fact]
@@ -79,8 +79,8 @@ public sealed class BriefingTests : IDisposable
         Manager.gameEnded = false;
         tw.StartCoroutine(tw.TypeWriter());
         kit.Tick(0.1f, 10); // past the panel's own start of typing too
-        Assert.Equal("", tw.text.text);
-        Assert.Equal(0, tw.source.playCount);
+        Assert.Equal("", tw.text.Content);
+        Assert.Equal(0, tw.source.PlayCount);
     }
 
     [Fact]
@@ -101,7 +101,7 @@ public sealed class BriefingTests : IDisposable
         Assert.True(float.IsPositiveInfinity(tw.textTime));
         tw.StartCoroutine(tw.TypeWriter());
         kit.Tick(0.1f, 3);
-        Assert.Equal("", tw.text.text);
+        Assert.Equal("", tw.text.Content);
     }
 
     [Fact]
@@ -112,8 +112,8 @@ public sealed class BriefingTests : IDisposable
         var start = kit.world.Objects.Find("StartButton")!.GetComponent<Engine.Ui.Button>()!;
         start.Click();
         Assert.False(Manager.gameEnded);
-        Assert.Equal("animReverse", kit.world.Objects.FindObjectOfType<typeWriter>()!.GetComponent<Animator>()!.currentState);
+        Assert.Equal("animReverse", kit.world.Objects.FindObjectOfType<typeWriter>()!.GetComponent<Animator>()!.CurrentState);
         kit.Run(0.6f);
-        Assert.False(kit.world.Objects.Find("BriefingPanel")!.activeInHierarchy);
+        Assert.False(kit.world.Objects.Find("BriefingPanel")!.ActiveInHierarchy);
     }
 }

@@ -24,7 +24,7 @@ public sealed class CombatTests : IDisposable
 
         Assert.Equal(gap, u.distance);
         Assert.Equal(fires ? 1 : 0, f.Fired());
-        Assert.Equal(walks, u.transform.position.X > 0);
+        Assert.Equal(walks, u.Transform.Position.X > 0);
     }
 
     [Theory]
@@ -37,7 +37,7 @@ public sealed class CombatTests : IDisposable
         f.Run(inSightAfter);
         Assert.Equal(0, f.Fired());
 
-        target.transform.position = u.transform.position + new System.Numerics.Vector3(8.5f, 0, 0);
+        target.Transform.Position = u.Transform.Position + new System.Numerics.Vector3(8.5f, 0, 0);
         var steps = (int)MathF.Round(inSightAfter / 0.02f);
         while (f.Fired() == 0 && steps < 500) { f.Step(); steps++; }
 
@@ -79,7 +79,7 @@ public sealed class CombatTests : IDisposable
         Assert.Equal(playerGain, f.manager.money - money);
         Assert.Equal(enemyGain, f.ai.money_AI - aiMoney);
         var pop = f.world.Objects.FindObjectOfType<moneyEarned>()!;
-        Assert.Equal("+" + (side == enemy ? playerGain : enemyGain), pop.mesh.text);
+        Assert.Equal("+" + (side == enemy ? playerGain : enemyGain), pop.mesh.Text);
     }
 
     [Theory]
@@ -100,15 +100,15 @@ public sealed class CombatTests : IDisposable
         Assert.Equal(side == friendly ? 2 : 5, f.manager.population);
         Assert.Equal(side == enemy ? 2 : 5, f.ai.population_AI);
         Assert.Equal(side == enemy ? 0.5f : 0f, Manager.sandboxPrize);
-        Assert.False(u.GetComponent<Trenchfire.Engine.Physics.BoxCollider>()!.enabled);
-        Assert.False(u.goModel.activeSelf);
+        Assert.False(u.GetComponent<Trenchfire.Engine.Physics.BoxCollider>()!.Enabled);
+        Assert.False(u.goModel.ActiveSelf);
 
         if (flag == "paused") Manager.paused = true;
         if (flag == "ended") Manager.gameEnded = true;
         f.Run(4.9f);
-        Assert.False(u.gameObject.isDestroyed);
+        Assert.False(u.GameObject.IsDestroyed);
         f.Run(0.2f);
-        Assert.True(u.gameObject.isDestroyed);
+        Assert.True(u.GameObject.IsDestroyed);
         Assert.Equal(side == friendly ? 2 : 5, f.manager.population); // paid once
     }
 
@@ -154,7 +154,7 @@ public sealed class CombatTests : IDisposable
             return go;
         })).GetComponent<battle_ai>()!;
         f.Run(1);
-        Assert.False(broken.enabled);
+        Assert.False(broken.Enabled);
         lock (f.kit.lines) Assert.Single(f.kit.lines, l => l.Contains("broken"));
     }
 }

@@ -21,10 +21,10 @@ public sealed class DoubleRewardAdvertTests : IDisposable
         kit.Tick(0.02f);
         kit.Run(2.6f);
         ads.Settle();
-        Assert.True(m.doubleReward!.activeInHierarchy, "the offer should show while a rewarded advert is ready");
+        Assert.True(m.doubleReward!.ActiveInHierarchy, "the offer should show while a rewarded advert is ready");
         ads.Click(m.winMenu!, "DoubleRewardButton");
         ads.Settle();
-        Assert.NotNull(ads.network.advertCard);
+        Assert.NotNull(ads.network.AdvertCard);
         return m;
     }
 
@@ -34,11 +34,11 @@ public sealed class DoubleRewardAdvertTests : IDisposable
         var m = WonAndOffered();
         ads.WatchAndClose(6f);
         Assert.Equal(2000, SaveManager.savedMoney);
-        Assert.Equal("2000", m.MoneyEarnedText.text);
+        Assert.Equal("2000", m.MoneyEarnedText.Content);
         Assert.True(m.doubleRewardGiven);
         Assert.Contains("\"money\":2000", kit.SaveFile("stats"));
         kit.Tick(0.02f);
-        Assert.False(m.doubleReward!.activeSelf);
+        Assert.False(m.doubleReward!.ActiveSelf);
     }
 
     [Fact]
@@ -48,6 +48,6 @@ public sealed class DoubleRewardAdvertTests : IDisposable
         ads.WatchAndClose(1f);
         Assert.Equal(1000, SaveManager.savedMoney);
         Assert.False(m.doubleRewardGiven);
-        Assert.Equal("1000", m.MoneyEarnedText.text);
+        Assert.Equal("1000", m.MoneyEarnedText.Content);
     }
 }

@@ -31,9 +31,9 @@ public sealed class Field : IDisposable
         beforeStart?.Invoke(kit);
         kit.Tick(0.02f);
         ai = manager.GetComponent<enemy_ai>()!;
-        ai.enabled = false;
+        ai.Enabled = false;
         foreach (var go in kit.world.Objects)
-            if (go.GetComponent<goldMine>() is { } mine) mine.enabled = false;
+            if (go.GetComponent<goldMine>() is { } mine) mine.Enabled = false;
         Manager.gameEnded = false; // as the briefing's start control leaves it
     }
 
@@ -53,8 +53,8 @@ public sealed class Field : IDisposable
         var template = new Template(friendly ? "ours" : "theirs", w =>
         {
             var go = w.CreateObject("unit");
-            go.tag = "unit";
-            go.layer = friendly ? Battlefield.LayerFriendly : Battlefield.LayerEnemy;
+            go.Tag = "unit";
+            go.Layer = friendly ? Battlefield.LayerFriendly : Battlefield.LayerEnemy;
             go.AddComponent<BoxCollider>();
             var u = go.AddComponent<battle_ai>();
             u.unit = def;
@@ -63,8 +63,8 @@ public sealed class Field : IDisposable
             u.range = range;
             u.minRange = minRange;
             u.speed = speed;
-            u.eye = go.AddChild("Eye").transform;
-            u.barrel = go.AddChild("Barrel").transform;
+            u.eye = go.AddChild("Eye").Transform;
+            u.barrel = go.AddChild("Barrel").Transform;
             u.goModel = go.AddChild("Model");
             u.projectile = Shot;
             u.moneyEarnedPrefab = Money;
@@ -103,7 +103,7 @@ public sealed class Field : IDisposable
     public int Named(string name, string? tag = null)
     {
         var n = 0;
-        foreach (var go in world.Objects) if (go.name == name && !go.isDestroyed && (tag is null || go.tag == tag)) n++;
+        foreach (var go in world.Objects) if (go.Name == name && !go.IsDestroyed && (tag is null || go.Tag == tag)) n++;
         return n;
     }
 

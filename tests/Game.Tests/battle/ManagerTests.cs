@@ -21,12 +21,12 @@ public sealed class ManagerTests : IDisposable
     {
         var m = BattleBegun();
         kit.Run(0.98f);
-        Assert.Equal(50f, m.baseHealthSlider.value, 0.01f);
-        Assert.Equal(50f, m.baseHealthSliderEnemy.value, 0.01f);
+        Assert.Equal(50f, m.baseHealthSlider.Value, 0.01f);
+        Assert.Equal(50f, m.baseHealthSliderEnemy.Value, 0.01f);
         kit.Run(1f);
-        Assert.Equal(100f, m.baseHealthSlider.value);
-        Assert.Equal(100f, m.baseHealthSliderEnemy.value);
-        Assert.Equal(100f, m.baseHealthSlider.maxValue);
+        Assert.Equal(100f, m.baseHealthSlider.Value);
+        Assert.Equal(100f, m.baseHealthSliderEnemy.Value);
+        Assert.Equal(100f, m.baseHealthSlider.MaxValue);
     }
 
     [Theory]
@@ -52,8 +52,8 @@ public sealed class ManagerTests : IDisposable
         m.enemyBaseHealth = 0;
         kit.Tick(0.02f);
         Assert.True(Manager.gameEnded);
-        Assert.True(m.enemyBaseExplosion!.activeSelf);
-        Assert.False(m.friendlyBaseExplosion!.activeSelf);
+        Assert.True(m.enemyBaseExplosion!.ActiveSelf);
+        Assert.False(m.friendlyBaseExplosion!.ActiveSelf);
         Assert.True(m.sliderValueEnemy > 90);
     }
 
@@ -64,8 +64,8 @@ public sealed class ManagerTests : IDisposable
         m.friendlyBaseHealth = -5;
         m.enemyBaseHealth = 0;
         kit.Tick(0.02f);
-        Assert.True(m.friendlyBaseExplosion!.activeSelf);
-        Assert.False(m.enemyBaseExplosion!.activeSelf);
+        Assert.True(m.friendlyBaseExplosion!.ActiveSelf);
+        Assert.False(m.enemyBaseExplosion!.ActiveSelf);
     }
 
     [Fact]
@@ -77,8 +77,8 @@ public sealed class ManagerTests : IDisposable
         kit.Run(1f);
         Assert.False(Manager.gameEnded);
         Assert.Equal(100f, m.enemyBaseHealth);
-        Assert.Equal(100f, m.baseHealthSliderEnemy.value);
-        Assert.False(m.enemyBaseExplosion!.activeSelf);
+        Assert.Equal(100f, m.baseHealthSliderEnemy.Value);
+        Assert.False(m.enemyBaseExplosion!.ActiveSelf);
     }
 
     [Fact]
@@ -88,15 +88,15 @@ public sealed class ManagerTests : IDisposable
         kit.Tick(0.02f);
         kit.PressKey(Key.Escape); // briefing: held
         Assert.False(Manager.paused);
-        Assert.False(m.pauseMenu!.activeSelf);
+        Assert.False(m.pauseMenu!.ActiveSelf);
 
         Manager.gameEnded = false;
         kit.PressKey(Key.Escape);
         Assert.True(Manager.paused);
-        Assert.True(m.pauseMenu.activeSelf);
+        Assert.True(m.pauseMenu.ActiveSelf);
         kit.PressKey(Key.Escape);
         Assert.False(Manager.paused);
-        Assert.False(m.pauseMenu.activeSelf);
+        Assert.False(m.pauseMenu.ActiveSelf);
 
         m.friendlyBaseHealth = 0;
         kit.Tick(0.02f);
@@ -112,7 +112,7 @@ public sealed class ManagerTests : IDisposable
         m.enemyBaseHealth = 0;
         kit.Tick(0.02f);
         Assert.True(Manager.gameEnded);
-        Assert.True(m.enemyBaseExplosion!.activeSelf);
+        Assert.True(m.enemyBaseExplosion!.ActiveSelf);
     }
 
     [Fact]
@@ -122,9 +122,9 @@ public sealed class ManagerTests : IDisposable
         m.population = 12;
         m.money = 345;
         kit.Tick(0.02f);
-        Assert.Equal("345", m.moneyText.text);
-        Assert.Equal("12/20", m.armyText.text);
-        Assert.Equal("0", m.gemText.text);
+        Assert.Equal("345", m.moneyText.Content);
+        Assert.Equal("12/20", m.armyText.Content);
+        Assert.Equal("0", m.gemText.Content);
     }
 
     [Fact]
@@ -179,7 +179,7 @@ public sealed class ManagerTests : IDisposable
             default: m.nextLevel(); break; // the last scene of this build leads to the menu
         }
         kit.Tick(0.02f);
-        Assert.Equal(expectedIndex, kit.world.scenes.buildIndex);
+        Assert.Equal(expectedIndex, kit.world.Scenes.BuildIndex);
         Assert.True(Manager.gameEnded);
         Assert.False(Manager.paused);
     }

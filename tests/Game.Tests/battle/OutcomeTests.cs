@@ -64,7 +64,7 @@ public sealed class OutcomeTests : IDisposable
         Assert.Equal(stars, m.stars);
         Assert.Equal(reward, m.moneyReward);
         Assert.Equal(reward, SaveManager.savedMoney);
-        Assert.Equal(reward.ToString(), m.MoneyEarnedText.text);
+        Assert.Equal(reward.ToString(), m.MoneyEarnedText.Content);
         Assert.Contains("Stars: " + stars, kit.Lines());
         Assert.Equal($"{{\"completed\":true,\"stars\":{stars}}}", kit.SaveFile("2"));
         Assert.Equal(new[] { ("Level Completed First Time", "Level1", 1), ("Level Completed", "Level1", 1) }, events);
@@ -95,22 +95,22 @@ public sealed class OutcomeTests : IDisposable
     public void The_victory_unfolds_on_its_timeline()
     {
         var m = Win(100f);
-        Assert.False(m.winMenu!.activeSelf);
+        Assert.False(m.winMenu!.ActiveSelf);
         kit.Run(2.46f);
-        Assert.False(m.winMenu.activeSelf);
+        Assert.False(m.winMenu.ActiveSelf);
         kit.Run(0.06f);
-        Assert.True(m.winMenu.activeSelf);
+        Assert.True(m.winMenu.ActiveSelf);
         Assert.Equal(10f, m.progressBar.remainingTime, 0.1f);
         kit.Run(2.44f);
-        Assert.False(m.starsGO[0].activeSelf);
+        Assert.False(m.starsGO[0].ActiveSelf);
         kit.Run(0.06f);
-        Assert.True(m.starsGO[0].activeSelf);
-        Assert.False(m.starsGO[1].activeSelf);
+        Assert.True(m.starsGO[0].ActiveSelf);
+        Assert.False(m.starsGO[1].ActiveSelf);
         kit.Run(0.5f);
-        Assert.True(m.starsGO[1].activeSelf);
+        Assert.True(m.starsGO[1].ActiveSelf);
         kit.Run(0.5f);
-        Assert.True(m.starsGO[2].activeSelf);
-        Assert.Equal(5, m.source.playCount); // explosion, fanfare, then one chime per star
+        Assert.True(m.starsGO[2].ActiveSelf);
+        Assert.Equal(5, m.source.PlayCount); // explosion, fanfare, then one chime per star
     }
 
     [Fact]
@@ -121,8 +121,8 @@ public sealed class OutcomeTests : IDisposable
         m.friendlyBaseHealth = 0;
         kit.Tick(0.02f);
         kit.Run(2.52f);
-        Assert.True(m.loseMenu!.activeSelf);
-        Assert.False(m.winMenu!.activeSelf);
+        Assert.True(m.loseMenu!.ActiveSelf);
+        Assert.False(m.winMenu!.ActiveSelf);
         Assert.Equal(50, SaveManager.savedGem);
         Assert.Equal("{\"completed\":false,\"stars\":0}", kit.SaveFile("2"));
         Assert.Empty(events);
@@ -142,8 +142,8 @@ public sealed class OutcomeTests : IDisposable
         Assert.Equal(prize, SaveManager.savedMoney);
         Assert.Equal(prize, ProgressBar.rewardAmount);
         kit.Run(2.52f);
-        Assert.True(m.winMenu!.activeSelf);
-        Assert.False(m.loseMenu!.activeSelf);
+        Assert.True(m.winMenu!.ActiveSelf);
+        Assert.False(m.loseMenu!.ActiveSelf);
         Assert.Equal(70, SaveManager.savedGem);
     }
 
@@ -153,12 +153,12 @@ public sealed class OutcomeTests : IDisposable
         var ads = new FakeAds();
         var m = Win(100f, ads);
         kit.Run(2.6f);
-        Assert.True(m.doubleReward!.activeInHierarchy);
+        Assert.True(m.doubleReward!.ActiveInHierarchy);
         m.watchDoubleReward();
         Assert.Equal(2000, SaveManager.savedMoney);
-        Assert.Equal("2000", m.MoneyEarnedText.text);
+        Assert.Equal("2000", m.MoneyEarnedText.Content);
         kit.Tick(0.02f);
-        Assert.False(m.doubleReward.activeSelf);
+        Assert.False(m.doubleReward.ActiveSelf);
         Assert.Contains("\"money\":2000", kit.SaveFile("stats"));
     }
 
@@ -172,7 +172,7 @@ public sealed class OutcomeTests : IDisposable
         kit.Tick(0.02f);
         Assert.Equal(1000, SaveManager.savedMoney);
         Assert.False(m.doubleRewardGiven);
-        Assert.True(m.doubleReward!.activeSelf);
+        Assert.True(m.doubleReward!.ActiveSelf);
     }
 
     [Theory]
@@ -183,7 +183,7 @@ public sealed class OutcomeTests : IDisposable
     {
         var m = Win(100f, new FakeAds { ready = ready });
         kit.Run(2.5f + afterScreen);
-        Assert.Equal(shown, m.doubleReward!.activeInHierarchy);
+        Assert.Equal(shown, m.doubleReward!.ActiveInHierarchy);
     }
 
     [Fact]
@@ -192,10 +192,10 @@ public sealed class OutcomeTests : IDisposable
         var m = Win(100f);
         kit.Run(2.6f);
         var pb = m.progressBar;
-        Assert.Equal(pb.normalColor, pb.ringBackground.color);
+        Assert.Equal(pb.normalColor, pb.ringBackground.Color);
         kit.Run(7.1f);
-        Assert.Equal(pb.alertColor, pb.ringBackground.color);
-        Assert.Equal("Double reward: +1000", pb.caption.text);
-        Assert.InRange(pb.ring.fillAmount, 0.2f, 0.3f);
+        Assert.Equal(pb.alertColor, pb.ringBackground.Color);
+        Assert.Equal("Double reward: +1000", pb.caption.Content);
+        Assert.InRange(pb.ring.FillAmount, 0.2f, 0.3f);
     }
 }

@@ -27,7 +27,7 @@ public sealed class ProjectileTests : IDisposable
         Assert.Equal(hpOfDying, dying.health);
         Assert.Equal(85, first.health);
         Assert.Equal(100, second.health);
-        Assert.True(shot.gameObject.isDestroyed);
+        Assert.True(shot.GameObject.IsDestroyed);
     }
 
     [Fact]
@@ -63,9 +63,9 @@ public sealed class ProjectileTests : IDisposable
         var east = f.Fire(friendly, -5);
         var west = f.Fire(enemy, 5, west: true);
         f.Run(1);
-        Assert.False(east.gameObject.isDestroyed);
-        Assert.False(west.gameObject.isDestroyed);
-        Assert.True(east.transform.position.X > west.transform.position.X);
+        Assert.False(east.GameObject.IsDestroyed);
+        Assert.False(west.GameObject.IsDestroyed);
+        Assert.True(east.Transform.Position.X > west.Transform.Position.X);
     }
 
     [Theory]
@@ -83,14 +83,14 @@ public sealed class ProjectileTests : IDisposable
             "enemyBase" => () => f.manager.enemyBaseHealth,
             _ => () => f.manager.friendlyBaseHealth,
         };
-        if (target != "unit") unit.transform.position = new(0, 40, 0); // out of the way
+        if (target != "unit") unit.Transform.Position = new(0, 40, 0); // out of the way
         f.Step();
         var before = health();
         var shot = f.Fire(friendly, target == "friendlyBase" ? -40f : 40f, damage: 30, west: target == "friendlyBase", airAttack: airAttack);
         f.Run(1.5f);
 
         Assert.Equal(harms ? 30 : 0, before - health(), 0.001f);
-        Assert.Equal(harms, shot.gameObject.isDestroyed);
+        Assert.Equal(harms, shot.GameObject.IsDestroyed);
     }
 
     [Fact]
@@ -98,9 +98,9 @@ public sealed class ProjectileTests : IDisposable
     {
         var shot = f.Fire(friendly, 0, y: 40);
         f.Run(9.9f);
-        Assert.False(shot.gameObject.isDestroyed);
+        Assert.False(shot.GameObject.IsDestroyed);
         f.Run(0.2f);
-        Assert.True(shot.gameObject.isDestroyed);
+        Assert.True(shot.GameObject.IsDestroyed);
     }
 
     [Fact]

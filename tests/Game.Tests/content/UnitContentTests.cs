@@ -33,20 +33,20 @@ public sealed class UnitContentTests
             {
                 var go = kit.world.Instantiate(UnitTemplates.For(kind, side, money, gems), default, UnitTemplates.FacingEnemy);
                 var ai = go.GetComponent<battle_ai>()!;
-                Assert.True(ai.enabled, kind.name);
-                Assert.Equal(("unit", side == Library.unitType.friendly ? 8 : 9), (go.tag, go.layer));
+                Assert.True(ai.Enabled, kind.name);
+                Assert.Equal(("unit", side == Library.unitType.friendly ? 8 : 9), (go.Tag, go.Layer));
                 Assert.NotNull(go.GetComponent<BoxCollider>());
-                Assert.True(System.Numerics.Vector3.Distance(go.transform.forward, ai.eye.forward) < 1e-5f, "eye looks ahead");
-                Assert.True(System.Numerics.Vector3.Distance(go.transform.forward, ai.barrel.forward) < 1e-5f, "barrel points ahead");
+                Assert.True(System.Numerics.Vector3.Distance(go.Transform.Forward, ai.eye.Forward) < 1e-5f, "eye looks ahead");
+                Assert.True(System.Numerics.Vector3.Distance(go.Transform.Forward, ai.barrel.Forward) < 1e-5f, "barrel points ahead");
                 var anim = go.GetComponent<Animator>()!;
                 Assert.All(new[] { "idle", "walk", "fire" }, s => Assert.True(anim.HasState(s), s));
-                Assert.False(go.GetComponentInChildren<Slider>(includeInactive: true)!.gameObject.activeSelf);
+                Assert.False(go.GetComponentInChildren<Slider>(includeInactive: true)!.GameObject.ActiveSelf);
                 var models = new List<ModelRenderer>();
                 ai.goModel.GetComponentsInChildren(models);
                 Assert.Equal(2, models.Count); // the body, and the gun that recoils
-                var parts = models.SelectMany(m => m.model!.parts).ToList();
-                if (side == Library.unitType.friendly) Assert.True(shapes.Add(string.Join(",", parts.Select(p => p.name))), $"{kind.name} looks like another kind");
-                else Assert.DoesNotContain(parts, p => p.color == UiKit.Friendly);
+                var parts = models.SelectMany(m => m.Model!.Parts).ToList();
+                if (side == Library.unitType.friendly) Assert.True(shapes.Add(string.Join(",", parts.Select(p => p.Name))), $"{kind.name} looks like another kind");
+                else Assert.DoesNotContain(parts, p => p.Color == UiKit.Friendly);
             }
         }
     }
@@ -60,7 +60,7 @@ public sealed class UnitContentTests
             var go = w.CreateObject("blind");
             go.AddComponent<BoxCollider>();
             var ai = go.AddComponent<battle_ai>();
-            ai.barrel = go.transform;
+            ai.barrel = go.Transform;
             ai.RequireWiring();
             return go;
         });

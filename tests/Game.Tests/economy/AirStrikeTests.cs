@@ -35,7 +35,7 @@ public sealed class AirStrikeTests : IDisposable
     {
         f.manager.gem = gems;
         f.Run(after);
-        Assert.Equal(pressable, strike.strikeButton.interactable);
+        Assert.Equal(pressable, strike.strikeButton.Interactable);
     }
 
     [Fact]
@@ -50,8 +50,8 @@ public sealed class AirStrikeTests : IDisposable
         Assert.Equal(Library.unitType.friendly, Plane!.type);
         Assert.Equal(0, strike.timer);
         f.Run(0.1f);
-        Assert.False(strike.strikeButton.interactable);
-        Assert.True(strike.panel.transform.localScale.Y > 0.9f); // covered again for the next cooldown
+        Assert.False(strike.strikeButton.Interactable);
+        Assert.True(strike.panel.Transform.LocalScale.Y > 0.9f); // covered again for the next cooldown
     }
 
     [Fact]
@@ -64,7 +64,7 @@ public sealed class AirStrikeTests : IDisposable
         Assert.Equal(20, f.manager.gem);
         Assert.Equal(timer + 0.02f, strike.timer, 0.001f);
         Assert.Equal(Library.unitType.enemy, Plane!.type);
-        Assert.Equal("spitfire_AI", Plane.GetComponent<Animator>()!.currentState);
+        Assert.Equal("spitfire_AI", Plane.GetComponent<Animator>()!.CurrentState);
     }
 
     [Theory]
@@ -73,10 +73,10 @@ public sealed class AirStrikeTests : IDisposable
     public void The_cooldown_runs_on_in_a_pause_but_not_after_the_end(string flag, bool runs)
     {
         f.Run(0.5f);
-        var overlay = strike.panel.transform.localScale.Y;
+        var overlay = strike.panel.Transform.LocalScale.Y;
         if (flag == "paused") Manager.paused = true; else Manager.gameEnded = true;
         f.Run(1);
-        Assert.Equal(runs, strike.panel.transform.localScale.Y < overlay - 0.4f);
+        Assert.Equal(runs, strike.panel.Transform.LocalScale.Y < overlay - 0.4f);
     }
 
     [Theory]
@@ -89,14 +89,14 @@ public sealed class AirStrikeTests : IDisposable
         strike.strikeButton.Click();
         f.Run(1);
         var plane = Plane!;
-        var at = plane.transform.position;
+        var at = plane.Transform.Position;
         var shots = f.Count("projectile");
         if (flag == "paused") Manager.paused = true;
         if (flag == "ended") Manager.gameEnded = true;
 
         f.Run(1);
 
-        Assert.Equal(flies, plane.transform.position != at);
+        Assert.Equal(flies, plane.Transform.Position != at);
         Assert.Equal(flies, f.Count("projectile") > shots);
     }
 
@@ -118,9 +118,9 @@ public sealed class AirStrikeTests : IDisposable
     {
         f.Run(2.1f);
         strike.strikeButton.Click();
-        var start = Plane!.transform.position;
+        var start = Plane!.Transform.Position;
         f.Run(Def.flightTime - 0.1f);
-        Assert.True(Plane!.transform.position.X > start.X + 100); // crossed the enemy's lines
+        Assert.True(Plane!.Transform.Position.X > start.X + 100); // crossed the enemy's lines
         f.Run(0.2f);
         Assert.Null(Plane);
     }

@@ -23,8 +23,8 @@ public sealed class GlobalUnitQueueTests : IDisposable
 
     public void Dispose() => f.Dispose();
 
-    private float Overlay => a.panel.transform.localScale.Y;
-    private int Built => f.Named(a.prefab.name, "unit");
+    private float Overlay => a.panel.Transform.LocalScale.Y;
+    private int Built => f.Named(a.prefab.Name, "unit");
 
     [Fact]
     public void Three_of_a_kind_are_built_one_after_another_with_the_overlay_showing_the_share_still_to_run()
@@ -92,7 +92,7 @@ public sealed class GlobalUnitQueueTests : IDisposable
         var u = f.world.Objects.FindObjectOfType<battle_ai>()!;
         Assert.Equal((Library.unitType.friendly, 2, 162f, 162f, 13f, 77f), (u.type, u.popSpace, u.maxHealth, u.health, u.damage, u.fireRate));
         Assert.Equal(20, u.prize); // halved before its first frame
-        Assert.Equal(queue.spawnPoint.position.X, u.transform.position.X, 0.5f);
+        Assert.Equal(queue.spawnPoint.Position.X, u.Transform.Position.X, 0.5f);
     }
 
     [Theory]

@@ -23,7 +23,7 @@ public sealed class GoldMineTests : IDisposable
         if (level is { } l) f.kit.store.OpenWriter(goldMine.Root).Write("purchased", true).Write("level", l).Commit();
         else File.Delete(path);
         var mine = GoldMines.Mine(f.world, side, new MineDef { generatedMoney = money, frequency = frequency }, Popup);
-        f.world.Bear(mine.gameObject);
+        f.world.Bear(mine.GameObject);
         f.manager.money = 0;
         f.ai.money_AI = 0;
         return mine;
@@ -34,7 +34,7 @@ public sealed class GoldMineTests : IDisposable
     private List<moneyEarned> Popups()
     {
         var all = new List<moneyEarned>();
-        foreach (var go in f.world.Objects) if (!go.isDestroyed && go.GetComponent<moneyEarned>() is { } p) all.Add(p);
+        foreach (var go in f.world.Objects) if (!go.IsDestroyed && go.GetComponent<moneyEarned>() is { } p) all.Add(p);
         return all;
     }
 
@@ -58,8 +58,8 @@ public sealed class GoldMineTests : IDisposable
         f.kit.Tick(Frame);
         Assert.Equal(paid, Paid(mine));
         var pop = Assert.Single(Popups());
-        Assert.Equal(shown, pop.mesh.text);
-        Assert.Equal(mine.mineGO.transform.position.X, pop.transform.position.X);
+        Assert.Equal(shown, pop.mesh.Text);
+        Assert.Equal(mine.mineGO.Transform.Position.X, pop.Transform.Position.X);
         Assert.Equal(0, mine.timer);
 
         // Time past the interval is dropped: the next payout is a whole interval later.

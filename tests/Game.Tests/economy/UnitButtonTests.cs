@@ -22,7 +22,7 @@ public sealed class UnitButtonTests : IDisposable
         {
             var q = kit.world.Objects.FindObjectOfType<GlobalUnitQueue>()!;
             foreach (var button in q.unitButtons.Take(2))
-                kit.store.OpenWriter(button.name).Write("purchased", true).Write("level", 0).Commit();
+                kit.store.OpenWriter(button.Name).Write("purchased", true).Write("level", 0).Commit();
             records?.Invoke(kit);
         });
         queue = f.manager.GetComponent<GlobalUnitQueue>()!;
@@ -34,7 +34,7 @@ public sealed class UnitButtonTests : IDisposable
     public void Dispose() => f.Dispose();
 
     private string Queued => string.Concat(queue.globalQueue.Select(e => e.unitID == a.unitID ? 'A' : 'B'));
-    private int Built(unit kind) => f.Named(kind.prefab.name, "unit");
+    private int Built(unit kind) => f.Named(kind.prefab.Name, "unit");
 
     [Theory]
     [InlineData("ABA", 'A', "BA", 2f)]   // two of A queued: the one in production goes, its time carries over to B
@@ -56,7 +56,7 @@ public sealed class UnitButtonTests : IDisposable
         Assert.Equal(left, Queued);
         Assert.Equal(timerAfter, queue.timer);
         Assert.Equal(countBefore - 1, kind.UnitCount);
-        Assert.Equal(kind.UnitCount > 0 ? 1 : 0, kind.panel.transform.localScale.Y);
+        Assert.Equal(kind.UnitCount > 0 ? 1 : 0, kind.panel.Transform.LocalScale.Y);
         Assert.Equal(money - left.Sum(c => (c == 'A' ? a : b).price), f.manager.money);
         Assert.Equal(left.Sum(c => (c == 'A' ? a : b).popSpace), f.manager.population);
 
@@ -104,10 +104,10 @@ public sealed class UnitButtonTests : IDisposable
         a.cancel();
         f.kit.Tick(Frame);
         Assert.Equal((1, money), (a.UnitCount, f.manager.money));
-        Assert.True(a.button.interactable);
+        Assert.True(a.button.Interactable);
         f.manager.money = 0;
         f.kit.Tick(Frame);
-        Assert.False(a.button.interactable);
+        Assert.False(a.button.Interactable);
     }
 
     [Theory]
@@ -120,29 +120,29 @@ public sealed class UnitButtonTests : IDisposable
         f.manager.money = a.price + moneyOverPrice;
         f.manager.population = f.manager.maxPopulation - a.popSpace + populationOverRoom;
         f.kit.Tick(Frame);
-        Assert.Equal(pressable, a.button.interactable);
+        Assert.Equal(pressable, a.button.Interactable);
     }
 
     [Fact]
     public void A_kind_never_bought_is_locked_whatever_the_money()
     {
-        Open(kit => kit.store.OpenWriter(kit.world.Objects.FindObjectOfType<GlobalUnitQueue>()!.unitButtons[1].name)
+        Open(kit => kit.store.OpenWriter(kit.world.Objects.FindObjectOfType<GlobalUnitQueue>()!.unitButtons[1].Name)
             .Write("purchased", false).Write("level", 4).Commit());
         f.kit.Tick(Frame);
-        Assert.False(b.button.interactable);
-        Assert.True(b.lockImage.activeSelf);
-        Assert.False(a.lockImage.activeSelf);
-        Assert.True(a.button.interactable);
+        Assert.False(b.button.Interactable);
+        Assert.True(b.lockImage.ActiveSelf);
+        Assert.False(a.lockImage.ActiveSelf);
+        Assert.True(a.button.Interactable);
     }
 
     [Fact]
     public void A_kind_whose_record_cannot_be_read_stays_locked()
     {
-        Open(kit => File.WriteAllText(kit.store.PathOf(kit.world.Objects.FindObjectOfType<GlobalUnitQueue>()!.unitButtons[1].name), "{\"purchased\":1}"));
+        Open(kit => File.WriteAllText(kit.store.PathOf(kit.world.Objects.FindObjectOfType<GlobalUnitQueue>()!.unitButtons[1].Name), "{\"purchased\":1}"));
         f.kit.Tick(Frame);
         Assert.False(b.purchased);
-        Assert.False(b.button.interactable);
-        Assert.Contains(f.kit.Lines(), l => l.StartsWith($"Shop record '{b.name}' not read"));
+        Assert.False(b.button.Interactable);
+        Assert.Contains(f.kit.Lines(), l => l.StartsWith($"Shop record '{b.Name}' not read"));
     }
 
     [Theory]
@@ -154,8 +154,8 @@ public sealed class UnitButtonTests : IDisposable
     {
         for (var i = 0; i < queued; i++) a.buy();
         f.kit.Tick(0.01f);
-        Assert.Equal(count, a.unitCount.text);
-        Assert.Equal(cancelShown, a.cancelIcon.activeSelf);
+        Assert.Equal(count, a.unitCount.Content);
+        Assert.Equal(cancelShown, a.cancelIcon.ActiveSelf);
     }
 
     [Theory]
@@ -165,7 +165,7 @@ public sealed class UnitButtonTests : IDisposable
     [InlineData(10, 7, 14)]
     public void Bought_units_carry_the_kinds_upgrade_level(int level, int baseValue, int expected)
     {
-        Open(kit => kit.store.OpenWriter(kit.world.Objects.FindObjectOfType<GlobalUnitQueue>()!.unitButtons[0].name)
+        Open(kit => kit.store.OpenWriter(kit.world.Objects.FindObjectOfType<GlobalUnitQueue>()!.unitButtons[0].Name)
             .Write("purchased", true).Write("level", level).Commit());
         a.units = a.units with { health = baseValue, damage = baseValue, fireRate = baseValue, prize = 30 };
         a.creationTime = 0;

@@ -38,7 +38,7 @@ public sealed class EnemyAiTests : IDisposable
         c.money_AI = 0;
         c.population_max_AI = 20;
         c.airStrikeCount = 0;
-        c.enabled = true;
+        c.Enabled = true;
         return (field, c);
     }
 
@@ -54,7 +54,7 @@ public sealed class EnemyAiTests : IDisposable
         {
             var n = 0;
             foreach (var go in f.world.Objects)
-                if (!go.isDestroyed && go.GetComponent<battle_ai>() is { type: Library.unitType.enemy }) n++;
+                if (!go.IsDestroyed && go.GetComponent<battle_ai>() is { type: Library.unitType.enemy }) n++;
             return n;
         }
     }
@@ -63,7 +63,7 @@ public sealed class EnemyAiTests : IDisposable
     {
         battle_ai? last = null;
         foreach (var go in f.world.Objects)
-            if (!go.isDestroyed && go.GetComponent<battle_ai>() is { type: Library.unitType.enemy } u) last = u;
+            if (!go.IsDestroyed && go.GetComponent<battle_ai>() is { type: Library.unitType.enemy } u) last = u;
         return last;
     }
 
@@ -120,10 +120,10 @@ public sealed class EnemyAiTests : IDisposable
 
         f.kit.Tick(Frame, 9); // the build second, then the unit's first frame
         var u = Newest()!;
-        Assert.Equal(ai.unitPrefabs[0].name, u.name);
+        Assert.Equal(ai.unitPrefabs[0].Name, u.Name);
         Assert.Equal(A.popSpace, u.popSpace);
         Assert.Equal(A.prize / 2, u.enemyPrize); // halved from the prize it was given
-        Assert.Equal(ai.spawnPoint_AI.position.X, u.transform.position.X, 1f);
+        Assert.Equal(ai.spawnPoint_AI.Position.X, u.Transform.Position.X, 1f);
     }
 
     [Theory]

@@ -41,14 +41,14 @@ public sealed class FirstLevelTests : IDisposable
         Assert.Equal(level.enemy.maxPopulation, ai.population_max_AI);
         Assert.Equal(level.enemy.airStrikeCount, ai.airStrikeCount);
         Assert.Equal(level.enemy.availableUnits, ai.availableUnits.Select(i => units.kinds[i].name));
-        Assert.Equal(level.enemy.availableUnits.Select(n => "enemy_" + n), ai.availableUnits.Select(i => ai.unitPrefabs[i].name));
+        Assert.Equal(level.enemy.availableUnits.Select(n => "enemy_" + n), ai.availableUnits.Select(i => ai.unitPrefabs[i].Name));
 
         var mines = Mines();
         Assert.Equal([Library.unitType.friendly, Library.unitType.enemy], mines.Select(m => m.type));
         foreach (var m in mines)
         {
             var hq = kit.world.Objects.FindWithTag(m.type == Library.unitType.friendly ? "friendlyBase" : "enemyBase")!;
-            Assert.InRange(MathF.Abs(m.transform.position.X - hq.transform.position.X), 5, 20);
+            Assert.InRange(MathF.Abs(m.Transform.Position.X - hq.Transform.Position.X), 5, 20);
         }
         Assert.Equal("{\"purchased\":true,\"level\":0}", kit.SaveFile(goldMine.Root)); // until the shop writes it
     }
@@ -61,7 +61,7 @@ public sealed class FirstLevelTests : IDisposable
 
         var enemies = 0;
         foreach (var go in kit.world.Objects)
-            if (go.GetComponent<battle_ai>() is { type: Library.unitType.enemy } u && u.transform.position.X < BattleArmy.EnemySpawn.X - 20) enemies++;
+            if (go.GetComponent<battle_ai>() is { type: Library.unitType.enemy } u && u.Transform.Position.X < BattleArmy.EnemySpawn.X - 20) enemies++;
         Assert.True(enemies >= 3, $"only {enemies} enemy units marched out");
         Assert.InRange(manager.friendlyBaseHealth, 1, level.friendlyBaseHealth - 1);
         var mine = level.mines.friendly!;

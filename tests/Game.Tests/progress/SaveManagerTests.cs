@@ -21,7 +21,7 @@ public sealed class SaveManagerTests : IDisposable
     /// <summary>A world whose build list is the main menu (index 0) and a battle (index 1), each carrying the profile and its labels.</summary>
     private (World world, Func<SaveManager> profile) WorldWithProfile()
     {
-        var world = new World(new WorldOptions { log = _f.log });
+        var world = new World(new WorldOptions { Log = _f.log });
         SaveManager? current = null;
         void Build(World w)
         {
@@ -30,8 +30,8 @@ public sealed class SaveManagerTests : IDisposable
             current.MoneyText = go.AddChild("Money").AddComponent<Text>();
             current.GemText = go.AddChild("Gems").AddComponent<Text>();
         }
-        world.scenes.Register("MainMenu", Build);
-        world.scenes.Register("Level", Build);
+        world.Scenes.Register("MainMenu", Build);
+        world.Scenes.Register("Level", Build);
         return (world, () => current!);
     }
 
@@ -118,10 +118,10 @@ public sealed class SaveManagerTests : IDisposable
     {
         var (world, profile) = WorldWithProfile();
 
-        world.scenes.LoadSceneNow(0);
+        world.Scenes.LoadSceneNow(0);
         world.Tick(0.016f);
 
-        Assert.Equal(("0", "0"), (profile().MoneyText.text, profile().GemText.text));
+        Assert.Equal(("0", "0"), (profile().MoneyText.Content, profile().GemText.Content));
         Assert.False(SaveManager.saved);
         Assert.Equal(Library.difficulty.Private, SaveManager.Difficulty);
         // The missing profile ends only the creation step, which the engine reports.
@@ -135,11 +135,11 @@ public sealed class SaveManagerTests : IDisposable
         _f.Put("stats", """{"money":120,"gem":9,"saved":true,"difficulty":2}""");
         var (world, profile) = WorldWithProfile();
 
-        world.scenes.LoadSceneNow(1);
+        world.Scenes.LoadSceneNow(1);
         Assert.Equal(Library.difficulty.General, SaveManager.Difficulty);
         world.Tick(0.016f);
 
-        Assert.Equal(("120", "9"), (profile().MoneyText.text, profile().GemText.text));
+        Assert.Equal(("120", "9"), (profile().MoneyText.Content, profile().GemText.Content));
         Assert.DoesNotContain("Static Texts are assigned!", Lines);
     }
 
@@ -150,13 +150,13 @@ public sealed class SaveManagerTests : IDisposable
     {
         _f.Put("stats", """{"money":10,"gem":1,"saved":true,"difficulty":0}""");
         var (world, profile) = WorldWithProfile();
-        world.scenes.LoadSceneNow(buildIndex);
+        world.Scenes.LoadSceneNow(buildIndex);
         world.Tick(0.016f);
 
         SaveManager.savedMoney = 75;
         world.Tick(0.016f);
 
-        Assert.Equal(moneyShown, profile().MoneyText.text);
+        Assert.Equal(moneyShown, profile().MoneyText.Content);
     }
 
     [Fact]
@@ -164,14 +164,14 @@ public sealed class SaveManagerTests : IDisposable
     {
         _f.Put("stats", """{"money":10,"gem":1,"saved":true,"difficulty":0}""");
         var (world, profile) = WorldWithProfile();
-        world.scenes.LoadSceneNow(0);
-        profile().enabled = false;
+        world.Scenes.LoadSceneNow(0);
+        profile().Enabled = false;
         world.Tick(0.016f);
-        Assert.Equal("", profile().MoneyText.text);
+        Assert.Equal("", profile().MoneyText.Content);
 
-        profile().enabled = true;
+        profile().Enabled = true;
         world.Tick(0.016f);
 
-        Assert.Equal("10", profile().MoneyText.text);
+        Assert.Equal("10", profile().MoneyText.Content);
     }
 }

@@ -15,7 +15,7 @@ public sealed class BattleArmyTests : IDisposable
 
     private JsonElement Widget(string path)
     {
-        using var doc = JsonDocument.Parse(f.world.ui.Dump());
+        using var doc = JsonDocument.Parse(f.world.Ui.Dump());
         foreach (var w in doc.RootElement.GetProperty("widgets").EnumerateArray())
             if (w.GetProperty("path").GetString() == path) return w.Clone();
         throw new Xunit.Sdk.XunitException($"no widget {path}");
@@ -24,10 +24,10 @@ public sealed class BattleArmyTests : IDisposable
     private void Click(string path)
     {
         var r = Widget(path).GetProperty("rect");
-        f.world.input.mousePosition = new(r[0].GetSingle() + r[2].GetSingle() / 2, r[1].GetSingle() + r[3].GetSingle() / 2);
-        f.world.input.SetMouseButton(true);
+        f.world.Input.MousePosition = new(r[0].GetSingle() + r[2].GetSingle() / 2, r[1].GetSingle() + r[3].GetSingle() / 2);
+        f.world.Input.SetMouseButton(true);
         f.kit.Tick(0.02f);
-        f.world.input.SetMouseButton(false);
+        f.world.Input.SetMouseButton(false);
         f.kit.Tick(0.02f);
     }
 
@@ -36,7 +36,7 @@ public sealed class BattleArmyTests : IDisposable
     {
         var units = UnitContent.Load(GameTestKit.ContentDir, UnitTemplates.ModelNames);
         var queue = f.manager.GetComponent<GlobalUnitQueue>()!;
-        Assert.Equal(units.kinds.Select(k => k.name), queue.unitButtons.Select(b => b.name));
+        Assert.Equal(units.kinds.Select(k => k.name), queue.unitButtons.Select(b => b.Name));
         foreach (var kind in units.kinds)
         {
             var w = Widget($"HUD/ArmyBar/{kind.name}");
@@ -65,23 +65,23 @@ public sealed class BattleArmyTests : IDisposable
 
         f.Run(2.1f);
         var ours = f.world.Objects.FindObjectOfType<battle_ai>()!;
-        Assert.Equal("infantry", ours.name);
-        var start = ours.transform.position.X;
-        f.ai.enabled = true;
+        Assert.Equal("infantry", ours.Name);
+        var start = ours.Transform.Position.X;
+        f.ai.Enabled = true;
 
         var hurt = false;
         var states = new HashSet<string>();
         for (var s = 0; s < 1500 && !(hurt && f.Fired("infantry") > 0 && EnemyFired); s++)
         {
             f.Step();
-            hurt |= ours.health < ours.maxHealth && ours.healthSlider!.gameObject.activeInHierarchy;
-            states.Add(ours.anim!.currentState!);
+            hurt |= ours.health < ours.maxHealth && ours.healthSlider!.GameObject.ActiveInHierarchy;
+            states.Add(ours.anim!.CurrentState!);
         }
         Assert.True(hurt, "our rifleman was never seen hurt");
         Assert.Superset(new HashSet<string> { "walk", "fire" }, states);
-        Assert.True(ours.transform.position.X > start + 10);
+        Assert.True(ours.Transform.Position.X > start + 10);
         Assert.True(f.Fired("infantry") > 0 && EnemyFired);
-        Assert.True(ours.source.playCount > 0);
+        Assert.True(ours.source.PlayCount > 0);
     }
 
     [Theory]
@@ -97,7 +97,7 @@ public sealed class BattleArmyTests : IDisposable
         var units = UnitContent.Load(GameTestKit.ContentDir, UnitTemplates.ModelNames);
         var path = f.kit.store.PathOf(kind);
         if (existing is null) File.Delete(path); else File.WriteAllText(path, existing);
-        BattleArmy.WriteShopDefaults(units, unlocked.Length > 0 ? [unlocked] : [], f.world.log);
+        BattleArmy.WriteShopDefaults(units, unlocked.Length > 0 ? [unlocked] : [], f.world.Log);
         Assert.Equal(expected, f.kit.SaveFile(kind));
     }
 }
