@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Trenchfire.Scenes;
+using Trenchfire.Diagnostics;
 
 namespace Trenchfire.Bench;
 

@@ -2,6 +2,7 @@ using Trenchfire.Battle;
 using Trenchfire.Engine;
 using Trenchfire.Progress;
 using Trenchfire.Scenes;
+using Trenchfire.Diagnostics;
 
 namespace Trenchfire.Bench;
 

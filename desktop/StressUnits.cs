@@ -1,6 +1,7 @@
 using Trenchfire.Battle;
 using Trenchfire.Engine;
 using Trenchfire.Scenes;
+using Trenchfire.Diagnostics;
 
 namespace Trenchfire.Desktop;
 

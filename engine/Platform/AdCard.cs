@@ -40,8 +40,8 @@ internal sealed class AdCard : Behaviour
         card.duration = card.remaining = onReward is null ? 0 : settings.RewardSeconds;
         card.completed = onReward is not null && card.duration <= 0;
 
-        PlatformWidgets.Box(PlatformWidgets.Fill(root, "Backdrop"), Backdrop);
-        var poster = PlatformWidgets.Node(root, "Poster", new(0.5f, 0.5f), new(0, 10), new(900, 420));
+        PlatformWidgets.Box(root.AddFill("Backdrop"), Backdrop);
+        var poster = root.AddNode("Poster", new(0.5f, 0.5f), new(0, 10), new(900, 420));
         PlatformWidgets.Box(poster, Poster, radius: 24, blocksClicks: false);
         PlatformWidgets.Label(poster, "Headline", "FIELD SUPPLY CO.", 64, new(0.5f, 0.5f), new(0, -70), new(860, 80), Sand, bold: true);
         PlatformWidgets.Label(poster, "Tagline", "Sandbags, shovels and strong tea, delivered to the front line.", 26,
@@ -55,10 +55,10 @@ internal sealed class AdCard : Behaviour
         {
             card._countdown = PlatformWidgets.Label(root, "Countdown", "", 22, new(1, 0), new(-330, 40), new(360, 32),
                 Color.White, TextAlign.Right, bold: true);
-            var track = PlatformWidgets.Node(root, "Track", new(0.5f, 1), new(0, -6), new(1280, 12));
+            var track = root.AddNode("Track", new(0.5f, 1), new(0, -6), new(1280, 12));
             track.GetComponent<RectTransform>()!.Stretch(new(0, 1), new(1, 1), 0, -12, 0, 0);
             PlatformWidgets.Box(track, new Color(255, 255, 255, 40), blocksClicks: false);
-            card._progress = PlatformWidgets.Box(PlatformWidgets.Fill(track, "Progress"), Sand, blocksClicks: false);
+            card._progress = PlatformWidgets.Box(track.AddFill("Progress"), Sand, blocksClicks: false);
             card._progress.FillMethod = FillMethod.Horizontal;
             card.Refresh();
         }

@@ -25,8 +25,8 @@ internal static class ConsentDialog
             answer(personalised);
         }
 
-        PlatformWidgets.Box(PlatformWidgets.Fill(root, "Shade"), PlatformWidgets.Shade);
-        var panel = PlatformWidgets.Node(root, "Panel", new(0.5f, 0.5f), Vector2.Zero, new(660, 310));
+        PlatformWidgets.Box(root.AddFill("Shade"), PlatformWidgets.Shade);
+        var panel = root.AddNode("Panel", new(0.5f, 0.5f), Vector2.Zero, new(660, 310));
         PlatformWidgets.Box(panel, PlatformWidgets.Sheet, radius: 16);
         PlatformWidgets.Label(panel, "Title", "Adverts and your data", 30, new(0.5f, 0), new(0, 48), new(600, 44),
             PlatformWidgets.Ink, bold: true);

@@ -22,19 +22,7 @@ internal static class PlatformWidgets
         return go;
     }
 
-    public static GameObject Node(GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
-    {
-        var go = parent.AddChild(name);
-        go.AddComponent<RectTransform>().Place(anchor, offset, size);
-        return go;
-    }
 
-    public static GameObject Fill(GameObject parent, string name, float margin = 0)
-    {
-        var go = parent.AddChild(name);
-        go.AddComponent<RectTransform>().Stretch(Vector2.Zero, Vector2.One, margin, margin, margin, margin);
-        return go;
-    }
 
     public static Image Box(GameObject go, Color color, float radius = 0, bool blocksClicks = true)
     {
@@ -49,7 +37,7 @@ internal static class PlatformWidgets
     public static Text Label(GameObject parent, string name, string text, float size, Vector2 anchor, Vector2 offset, Vector2 box,
         Color color, TextAlign align = TextAlign.Center, bool bold = false, bool wrap = false)
     {
-        var go = Node(parent, name, anchor, offset, box);
+        var go = parent.AddNode(name, anchor, offset, box);
         var t = go.AddComponent<Text>();
         t.Content = text;
         t.FontSize = size;
@@ -64,11 +52,11 @@ internal static class PlatformWidgets
     public static Button Button(GameObject parent, string name, string caption, Vector2 anchor, Vector2 offset, Vector2 size,
         Color fill, Color ink, Action onClick)
     {
-        var go = Node(parent, name, anchor, offset, size);
+        var go = parent.AddNode(name, anchor, offset, size);
         Box(go, fill, radius: MathF.Min(10, size.Y / 3));
         var b = go.AddComponent<Button>();
         b.AddListener(onClick);
-        var label = Fill(go, "Label").AddComponent<Text>();
+        var label = go.AddFill("Label").AddComponent<Text>();
         label.Content = caption;
         label.FontSize = MathF.Min(24, size.Y * 0.5f);
         label.Color = ink;

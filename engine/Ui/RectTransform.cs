@@ -39,3 +39,23 @@ public sealed class RectTransform : Component
         return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 }
+
+/// <summary>Children placed in their parent's rectangle: the building blocks of every screen.</summary>
+public static class UiNodes
+{
+    /// <summary>A child with a rectangle of this size centred at an anchor point of its parent.</summary>
+    public static GameObject AddNode(this GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        var go = parent.AddChild(name);
+        go.AddComponent<RectTransform>().Place(anchor, offset, size);
+        return go;
+    }
+
+    /// <summary>A child stretched over its parent, inset by a margin.</summary>
+    public static GameObject AddFill(this GameObject parent, string name, float margin = 0)
+    {
+        var go = parent.AddChild(name);
+        go.AddComponent<RectTransform>().Stretch(Vector2.Zero, Vector2.One, margin, margin, margin, margin);
+        return go;
+    }
+}

@@ -3,6 +3,7 @@ using Trenchfire.Content;
 using Trenchfire.Economy;
 using Trenchfire.Engine;
 using Trenchfire.Engine.Ui;
+using Trenchfire.Ui;
 
 namespace Trenchfire.Scenes;
 
@@ -20,7 +21,7 @@ public static class ArmyBar
     {
         var n = units.kinds.Count;
         var width = n * ButtonWidth + (n - 1) * Gap + 24 + 128 + 24;
-        var bar = UiKit.Node(hud, Name, new(0.5f, 1), new(0, -68), new(width, ButtonHeight + 20));
+        var bar = hud.AddNode(Name, new(0.5f, 1), new(0, -68), new(width, ButtonHeight + 20));
         UiKit.Panel(bar, blocksClicks: false);
         var left = -width / 2 + 12 + ButtonWidth / 2;
         for (var i = 0; i < n; i++)
@@ -31,7 +32,7 @@ public static class ArmyBar
 
     private static unit UnitButton(GameObject bar, UnitKind kind, Template prefab, Vector2 at)
     {
-        var go = UiKit.Node(bar, kind.name, new(0.5f, 0.5f), at, new(ButtonWidth, ButtonHeight));
+        var go = bar.AddNode(kind.name, new(0.5f, 0.5f), at, new(ButtonWidth, ButtonHeight));
         var face = go.AddComponent<Image>();
         face.Shape = ImageShape.Rounded;
         face.Radius = 12;
@@ -51,7 +52,7 @@ public static class ArmyBar
         b.panel = Overlay(go);
         b.unitCount = UiKit.Label(go, "Count", "", 20, new(0, 0), new(20, 16), new(32, 24), TextAlign.Center, bold: true);
 
-        var lockGo = UiKit.Fill(go, "Lock");
+        var lockGo = go.AddFill("Lock");
         var shade = lockGo.AddComponent<Image>();
         shade.Shape = ImageShape.Rounded;
         shade.Radius = 12;
@@ -69,7 +70,7 @@ public static class ArmyBar
 
     private static void StrikeButton(GameObject bar, AirStrikeDef def, air_strike strike, Vector2 at)
     {
-        var go = UiKit.Node(bar, StrikeButtonName, new(0.5f, 0.5f), at, new(128, ButtonHeight));
+        var go = bar.AddNode(StrikeButtonName, new(0.5f, 0.5f), at, new(128, ButtonHeight));
         var face = go.AddComponent<Image>();
         face.Shape = ImageShape.Rounded;
         face.Radius = 12;
@@ -92,7 +93,7 @@ public static class ArmyBar
     /// <summary>The progress overlay: scaled vertically about the button's bottom edge, so it drains downward.</summary>
     private static Image Overlay(GameObject button)
     {
-        var go = UiKit.Fill(button, "Panel");
+        var go = button.AddFill("Panel");
         go.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 1);
         var img = go.AddComponent<Image>();
         img.Shape = ImageShape.Rounded;

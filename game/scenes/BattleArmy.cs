@@ -5,6 +5,7 @@ using Trenchfire.Economy;
 using Trenchfire.Enemy;
 using Trenchfire.Engine;
 using Trenchfire.Progress;
+using Trenchfire.Looks;
 
 namespace Trenchfire.Scenes;
 
@@ -16,8 +17,8 @@ public static class BattleArmy
     public const float Lane = 4f;
     public const float SpawnOffset = 8f;
 
-    public static readonly Vector3 PlayerSpawn = new(-Battlefield.FieldHalfWidth + SpawnOffset, 0, Lane);
-    public static readonly Vector3 EnemySpawn = new(Battlefield.FieldHalfWidth - SpawnOffset, 0, Lane);
+    public static readonly Vector3 PlayerSpawn = new(-Ground.FieldHalfWidth + SpawnOffset, 0, Lane);
+    public static readonly Vector3 EnemySpawn = new(Ground.FieldHalfWidth - SpawnOffset, 0, Lane);
 
     /// <summary>Builds the armies of the scene being loaded; its level (by scene name) says which kinds the set-up
     /// unlocks, what the enemy commander starts with and which mines stand on the field.</summary>

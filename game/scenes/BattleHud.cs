@@ -2,6 +2,8 @@ using System.Numerics;
 using Trenchfire.Battle;
 using Trenchfire.Engine;
 using Trenchfire.Engine.Ui;
+using Trenchfire.Looks;
+using Trenchfire.Ui;
 
 namespace Trenchfire.Scenes;
 
@@ -12,13 +14,13 @@ public static class BattleHud
     {
         var hud = UiKit.Canvas(w, "HUD");
 
-        var stats = UiKit.Node(hud, "Resources", new(0, 0), new(190, 52), new(356, 76));
+        var stats = hud.AddNode("Resources", new(0, 0), new(190, 52), new(356, 76));
         UiKit.Panel(stats, blocksClicks: false);
         m.moneyText = Readout(stats, "Money", "coin", UiKit.Gold, 0);
         m.gemText = Readout(stats, "Gems", "gem", UiKit.GemBlue, 1);
         m.armyText = Readout(stats, "Army", "army", UiKit.Cream, 2);
 
-        var bars = UiKit.Node(hud, "BaseBars", new(0.5f, 0), new(40, 46), new(560, 64));
+        var bars = hud.AddNode("BaseBars", new(0.5f, 0), new(40, 46), new(560, 64));
         UiKit.Panel(bars, blocksClicks: false);
         m.baseHealthSlider = BaseBar(bars, "FriendlyBar", "Our HQ", UiKit.Friendly, -1);
         m.baseHealthSliderEnemy = BaseBar(bars, "EnemyBar", "Enemy HQ", UiKit.Enemy, 1);
@@ -29,14 +31,14 @@ public static class BattleHud
 
     private static Text Readout(GameObject panel, string name, string icon, Color iconColor, int slot)
     {
-        var cell = UiKit.Node(panel, name, new(0, 0.5f), new(12 + 58 + slot * 114, 0), new(112, 60));
+        var cell = panel.AddNode(name, new(0, 0.5f), new(12 + 58 + slot * 114, 0), new(112, 60));
         UiKit.Icon(cell, "Icon", icon, new(0, 0.5f), new(18, 0), 30, iconColor);
         return UiKit.Label(cell, "Value", "0", 26, new(0, 0.5f), new(76, 0), new(76, 40), TextAlign.Left, bold: true);
     }
 
     private static Slider BaseBar(GameObject panel, string name, string caption, Color fill, int side)
     {
-        var half = UiKit.Node(panel, name, new(0.5f, 0.5f), new(side * 138, 0), new(256, 48));
+        var half = panel.AddNode(name, new(0.5f, 0.5f), new(side * 138, 0), new(256, 48));
         UiKit.Label(half, "Caption", caption, 16, new(0.5f, 0), new(0, 10), new(256, 20), side < 0 ? TextAlign.Left : TextAlign.Right);
         var bar = UiKit.Bar(half, "Bar", new(0.5f, 1), new(0, -14), new(256, 18), fill);
         bar.Value = 0;
@@ -47,9 +49,9 @@ public static class BattleHud
     public static typeWriter Briefing(World w, string title, string text, float writeTime)
     {
         var canvas = UiKit.Canvas(w, "Briefing", 10);
-        var panel = UiKit.Node(canvas, "BriefingPanel", new(0.5f, 0.5f), new(0, 10), new(720, 380));
+        var panel = canvas.AddNode("BriefingPanel", new(0.5f, 0.5f), new(0, 10), new(720, 380));
         UiKit.Panel(panel);
-        var header = UiKit.Node(panel, "Header", new(0.5f, 0), new(0, 36), new(680, 52));
+        var header = panel.AddNode("Header", new(0.5f, 0), new(0, 36), new(680, 52));
         UiKit.Panel(header, UiKit.OliveDark, blocksClicks: false, radius: 10);
         UiKit.Label(header, "Title", "BRIEFING  ·  " + title.ToUpperInvariant(), 24, TextAlign.Center, bold: true, color: UiKit.Brass);
         var body = UiKit.Label(panel, "Text", text, 24, new(0.5f, 0.5f), new(0, 0), new(640, 190), TextAlign.TopLeft);
@@ -79,11 +81,11 @@ public static class BattleHud
     public static GameObject PauseMenu(World w, Manager m)
     {
         var canvas = UiKit.Canvas(w, "PauseMenu", 20);
-        var shade = UiKit.Fill(canvas, "Shade");
+        var shade = canvas.AddFill("Shade");
         var img = shade.AddComponent<Image>();
         img.Color = UiKit.Shade;
         img.RaycastTarget = true;
-        var panel = UiKit.Node(canvas, "Panel", new(0.5f, 0.5f), Vector2.Zero, new(420, 360));
+        var panel = canvas.AddNode("Panel", new(0.5f, 0.5f), Vector2.Zero, new(420, 360));
         UiKit.Panel(panel);
         UiKit.Label(panel, "Title", "PAUSED", 40, new(0.5f, 0), new(0, 52), new(380, 56), TextAlign.Center, bold: true, color: UiKit.Brass);
         UiKit.Button(panel, "ResumeButton", "Resume", new(0.5f, 0), new(0, 132), new(280, 56), m.pause);
@@ -92,13 +94,4 @@ public static class BattleHud
         canvas.SetActive(false);
         return canvas;
     }
-}
-
-/// <summary>Scene script of the briefing panel: typing starts when the panel has slid in; it hides once gone.</summary>
-public sealed class briefingPanel : Behaviour
-{
-    public typeWriter typer;
-
-    private void beginBriefing() => typer.StartCoroutine(typer.TypeWriter());
-    private void briefingGone() => GameObject.SetActive(false);
 }

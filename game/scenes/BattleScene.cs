@@ -2,6 +2,7 @@ using Trenchfire.Battle;
 using Trenchfire.Content;
 using Trenchfire.Engine;
 using Trenchfire.Frontend;
+using Trenchfire.Looks;
 
 namespace Trenchfire.Scenes;
 
@@ -29,7 +30,7 @@ public static class BattleScene
     public static Manager Build(World w, BattleSetup setup)
     {
         Battlefield.Build(w, setup.theme);
-        Battlefield.SeparateShots(w.Physics);
+        Ground.SeparateShots(w.Physics);
         Battlefield.Headquarters(w, Library.unitType.friendly);
         Battlefield.Headquarters(w, Library.unitType.enemy);
 

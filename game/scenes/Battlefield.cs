@@ -1,33 +1,15 @@
 using System.Numerics;
 using Trenchfire.Engine;
 using Trenchfire.Engine.Physics;
+using Trenchfire.Ui;
+using Trenchfire.Looks;
+using Trenchfire.Battle;
 
 namespace Trenchfire.Scenes;
 
 /// <summary>Builds the battlefield: camera, sky, ground, scenery and the two headquarters.</summary>
 public static class Battlefield
 {
-    /// <summary>Half the distance between the two headquarters.</summary>
-    public const float FieldHalfWidth = 56f;
-    public const int LayerFriendly = 8;
-    public const int LayerEnemy = 9;
-    /// <summary>Each side's unit shots: they touch only the other side (see <see cref="SeparateShots"/>).</summary>
-    public const int LayerFriendlyShots = 10;
-    public const int LayerEnemyShots = 11;
-
-    /// <summary>Shots never touch their own side or each other: a shot ignores those contacts anyway, and a crowd's
-    /// volleys flying through its own ranks found thousands of them a step.</summary>
-    // PERF: a 2,000-unit battle's touching pairs went from 7,100 to 120 a step, its physics from 1.2 to 0.9 ms and
-    // its whole step from 2.4 to 1.9 ms.
-    public static void SeparateShots(Engine.Physics.PhysicsWorld physics)
-    {
-        physics.IgnoreLayerCollision(LayerFriendlyShots, LayerFriendly);
-        physics.IgnoreLayerCollision(LayerEnemyShots, LayerEnemy);
-        physics.IgnoreLayerCollision(LayerFriendlyShots, LayerFriendlyShots);
-        physics.IgnoreLayerCollision(LayerEnemyShots, LayerEnemyShots);
-        physics.IgnoreLayerCollision(LayerFriendlyShots, LayerEnemyShots);
-    }
-
     private sealed record Theme(Color ground, Color dirt, Color hills, Color foliage, Color skyTop, Color skyBottom, float ambient);
 
     private static Theme ThemeOf(string name) => name switch
@@ -64,14 +46,14 @@ public static class Battlefield
         camera.SkyBottom = theme.skyBottom;
         camera.Ambient = theme.ambient;
 
-        Box(w, null, "Ground", new(0, -0.5f, 0), new(400, 1, 220), theme.ground);
-        Box(w, null, "Road", new(0, 0.02f, 4), new(2 * FieldHalfWidth + 10, 0.06f, 7), theme.dirt);
+        Prims.Box(w, null, "Ground", new(0, -0.5f, 0), new(400, 1, 220), theme.ground);
+        Prims.Box(w, null, "Road", new(0, 0.02f, 4), new(2 * Ground.FieldHalfWidth + 10, 0.06f, 7), theme.dirt);
 
         var rng = new Random(themeName.GetHashCode() & 0x7fff);
         for (var i = 0; i < 9; i++)
         {
             var x = -150 + i * 38 + (float)rng.NextDouble() * 12;
-            var hill = Prim(w, null, "Hill", Shape.Sphere, new(x, -4, -70 - (float)rng.NextDouble() * 20), new(60 + (float)rng.NextDouble() * 30, 22 + (float)rng.NextDouble() * 14, 30), theme.hills.Shade(0.9f + 0.2f * (float)rng.NextDouble()));
+            var hill = Prims.Add(w, null, "Hill", Shape.Sphere, new(x, -4, -70 - (float)rng.NextDouble() * 20), new(60 + (float)rng.NextDouble() * 30, 22 + (float)rng.NextDouble() * 14, 30), theme.hills.Shade(0.9f + 0.2f * (float)rng.NextDouble()));
             hill.Name = "Hill";
         }
         for (var i = 0; i < 16; i++)
@@ -80,10 +62,10 @@ public static class Battlefield
             Tree(w, new Vector3(x, 0, -22 - (float)rng.NextDouble() * 18), 0.8f + (float)rng.NextDouble() * 0.6f, theme.foliage);
         }
         for (var i = 0; i < 5; i++)
-            Prim(w, null, "Cloud", Shape.Sphere, new(-120 + i * 60 + (float)rng.NextDouble() * 20, 48 + (float)rng.NextDouble() * 10, -90), new(26, 6, 8), new Color(250, 250, 252));
+            Prims.Add(w, null, "Cloud", Shape.Sphere, new(-120 + i * 60 + (float)rng.NextDouble() * 20, 48 + (float)rng.NextDouble() * 10, -90), new(26, 6, 8), new Color(250, 250, 252));
         for (var side = -1; side <= 1; side += 2)
             for (var i = 0; i < 6; i++)
-                Box(w, null, "Sandbag", new(side * (FieldHalfWidth - 10), 0.5f + (i / 3) * 0.9f, -3 + (i % 3) * 3f), new(1.6f, 0.9f, 2.8f), new Color(150, 134, 96));
+                Prims.Box(w, null, "Sandbag", new(side * (Ground.FieldHalfWidth - 10), 0.5f + (i / 3) * 0.9f, -3 + (i % 3) * 3f), new(1.6f, 0.9f, 2.8f), new Color(150, 134, 96));
         return camera;
     }
 
@@ -91,47 +73,47 @@ public static class Battlefield
     {
         var tree = w.CreateObject("Tree");
         tree.Transform.Position = at;
-        Prim(w, tree, "Trunk", Shape.Cylinder, new(0, 1.5f * k, 0), new(0.6f * k, 3 * k, 0.6f * k), new Color(96, 70, 46));
-        Prim(w, tree, "Crown", Shape.Cone, new(0, 4.5f * k, 0), new(3.6f * k, 5 * k, 3.6f * k), foliage);
-        Prim(w, tree, "Top", Shape.Cone, new(0, 6.6f * k, 0), new(2.6f * k, 3.6f * k, 2.6f * k), foliage.Shade(1.15f));
+        Prims.Add(w, tree, "Trunk", Shape.Cylinder, new(0, 1.5f * k, 0), new(0.6f * k, 3 * k, 0.6f * k), new Color(96, 70, 46));
+        Prims.Add(w, tree, "Crown", Shape.Cone, new(0, 4.5f * k, 0), new(3.6f * k, 5 * k, 3.6f * k), foliage);
+        Prims.Add(w, tree, "Top", Shape.Cone, new(0, 6.6f * k, 0), new(2.6f * k, 3.6f * k, 2.6f * k), foliage.Shade(1.15f));
     }
 
     /// <summary>A headquarters: bunker, tower, flag and sandbags in the side's colours, with its collider and tag.</summary>
     public static GameObject Headquarters(World w, Library.unitType side)
     {
         var friendly = side == Library.unitType.friendly;
-        var x = friendly ? -FieldHalfWidth : FieldHalfWidth;
+        var x = friendly ? -Ground.FieldHalfWidth : Ground.FieldHalfWidth;
         var main = friendly ? new Color(92, 112, 72) : new Color(112, 104, 100);
         var accent = friendly ? UiKit.Friendly : UiKit.Enemy;
         var hq = w.CreateObject(friendly ? "FriendlyBase" : "EnemyBase");
         hq.Tag = friendly ? "friendlyBase" : "enemyBase";
-        hq.Layer = friendly ? LayerFriendly : LayerEnemy;
+        hq.Layer = friendly ? Ground.LayerFriendly : Ground.LayerEnemy;
         hq.Transform.Position = new Vector3(x, 0, 0);
         hq.AddComponent<Battle.Base>().unitType = side;
         var col = hq.AddComponent<BoxCollider>();
         col.Center = new Vector3(0, 5, 0);
         col.Size = new Vector3(10, 10, 12);
         var dir = friendly ? 1f : -1f;
-        Prim(w, hq, "Bunker", Shape.Cube, new(0, 3, 0), new(12, 6, 12), main);
-        Prim(w, hq, "Roof", Shape.Cube, new(0, 6.3f, 0), new(13, 0.6f, 13), main.Shade(0.75f));
-        Prim(w, hq, "Stripe", Shape.Cube, new(0, 5.2f, 6.05f), new(12.1f, 0.8f, 0.2f), accent);
-        Prim(w, hq, "Door", Shape.Cube, new(dir * 6.05f, 1.8f, 0), new(0.2f, 3.4f, 3), new Color(40, 36, 30));
+        Prims.Add(w, hq, "Bunker", Shape.Cube, new(0, 3, 0), new(12, 6, 12), main);
+        Prims.Add(w, hq, "Roof", Shape.Cube, new(0, 6.3f, 0), new(13, 0.6f, 13), main.Shade(0.75f));
+        Prims.Add(w, hq, "Stripe", Shape.Cube, new(0, 5.2f, 6.05f), new(12.1f, 0.8f, 0.2f), accent);
+        Prims.Add(w, hq, "Door", Shape.Cube, new(dir * 6.05f, 1.8f, 0), new(0.2f, 3.4f, 3), new Color(40, 36, 30));
         for (var i = -1; i <= 1; i += 2)
-            Prim(w, hq, "Slit", Shape.Cube, new(i * 3, 3.8f, 6.05f), new(2.2f, 0.6f, 0.2f), new Color(30, 30, 30));
-        Prim(w, hq, "Tower", Shape.Cube, new(-dir * 3.5f, 9, -2), new(3.5f, 6, 3.5f), main.Shade(0.9f));
-        Prim(w, hq, "TowerTop", Shape.Cube, new(-dir * 3.5f, 12.3f, -2), new(4.4f, 0.6f, 4.4f), main.Shade(0.7f));
-        Prim(w, hq, "Pole", Shape.Cylinder, new(-dir * 3.5f, 16, -2), new(0.25f, 7, 0.25f), new Color(200, 200, 200));
-        Prim(w, hq, "Flag", Shape.Cube, new(-dir * 3.5f + dir * 1.6f, 18.3f, -2), new(3.2f, 2, 0.1f), accent);
-        Prim(w, hq, "Dish", Shape.Cylinder, new(dir * 2.5f, 7.2f, -3), new(2.2f, 0.3f, 2.2f), new Color(170, 170, 170));
+            Prims.Add(w, hq, "Slit", Shape.Cube, new(i * 3, 3.8f, 6.05f), new(2.2f, 0.6f, 0.2f), new Color(30, 30, 30));
+        Prims.Add(w, hq, "Tower", Shape.Cube, new(-dir * 3.5f, 9, -2), new(3.5f, 6, 3.5f), main.Shade(0.9f));
+        Prims.Add(w, hq, "TowerTop", Shape.Cube, new(-dir * 3.5f, 12.3f, -2), new(4.4f, 0.6f, 4.4f), main.Shade(0.7f));
+        Prims.Add(w, hq, "Pole", Shape.Cylinder, new(-dir * 3.5f, 16, -2), new(0.25f, 7, 0.25f), new Color(200, 200, 200));
+        Prims.Add(w, hq, "Flag", Shape.Cube, new(-dir * 3.5f + dir * 1.6f, 18.3f, -2), new(3.2f, 2, 0.1f), accent);
+        Prims.Add(w, hq, "Dish", Shape.Cylinder, new(dir * 2.5f, 7.2f, -3), new(2.2f, 0.3f, 2.2f), new Color(170, 170, 170));
         for (var i = 0; i < 5; i++)
-            Prim(w, hq, "Sandbag", Shape.Cube, new(dir * 7.5f, 0.5f, -5 + i * 2.5f), new(1.4f, 1, 2.3f), new Color(150, 134, 96));
+            Prims.Add(w, hq, "Sandbag", Shape.Cube, new(dir * 7.5f, 0.5f, -5 + i * 2.5f), new(1.4f, 1, 2.3f), new Color(150, 134, 96));
         return hq;
     }
 
     /// <summary>A hidden explosion over a headquarters, shown when it falls.</summary>
     public static GameObject Explosion(World w, Library.unitType side)
     {
-        var x = side == Library.unitType.friendly ? -FieldHalfWidth : FieldHalfWidth;
+        var x = side == Library.unitType.friendly ? -Ground.FieldHalfWidth : Ground.FieldHalfWidth;
         var boom = w.CreateObject(side == Library.unitType.friendly ? "FriendlyBaseExplosion" : "EnemyBaseExplosion");
         boom.Transform.Position = new Vector3(x, 6, 2);
         boom.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2); // emit upward
@@ -160,18 +142,5 @@ public static class Battlefield
         smoke.Shape = Shape.Sphere;
         boom.SetActive(false);
         return boom;
-    }
-
-    public static GameObject Box(World w, GameObject? parent, string name, Vector3 pos, Vector3 size, Color c) => Prim(w, parent, name, Shape.Cube, pos, size, c);
-
-    public static GameObject Prim(World w, GameObject? parent, string name, Shape shape, Vector3 pos, Vector3 size, Color c)
-    {
-        var go = parent is null ? w.CreateObject(name) : parent.AddChild(name);
-        go.Transform.LocalPosition = pos;
-        go.Transform.LocalScale = size;
-        var r = go.AddComponent<Renderer>();
-        r.Shape = shape;
-        r.Color = c;
-        return go;
     }
 }

@@ -3,6 +3,9 @@ using Trenchfire.Content;
 using Trenchfire.Economy;
 using Trenchfire.Engine;
 using Trenchfire.Progress;
+using Trenchfire.Looks;
+using Trenchfire.Battle;
+using Trenchfire.Ui;
 
 namespace Trenchfire.Scenes;
 
@@ -43,7 +46,7 @@ public static class GoldMines
     public static goldMine Mine(World w, Library.unitType side, MineDef def, Template moneyPopup)
     {
         var friendly = side == Library.unitType.friendly;
-        var x = friendly ? -Battlefield.FieldHalfWidth + FromHeadquarters : Battlefield.FieldHalfWidth - FromHeadquarters;
+        var x = friendly ? -Ground.FieldHalfWidth + FromHeadquarters : Ground.FieldHalfWidth - FromHeadquarters;
         var go = w.CreateObject(friendly ? "FriendlyGoldMine" : "EnemyGoldMine");
         go.Transform.Position = new Vector3(x, 0, Depth);
         go.Transform.LocalScale = new Vector3(Scale);
@@ -68,7 +71,7 @@ public static class GoldMines
         var gold = ShotTemplates.Gold;
         var y = -PivotHeight;
         GameObject P(string name, Shape shape, Vector3 at, Vector3 size, Color c) =>
-            Battlefield.Prim(w, model, name, shape, new Vector3(at.X * dir, at.Y + y, at.Z), size, c);
+            Prims.Add(w, model, name, shape, new Vector3(at.X * dir, at.Y + y, at.Z), size, c);
 
         P("Mound", Shape.Sphere, new(0, 0.4f, -1.2f), new(8, 5, 5), rock);
         P("Boulder", Shape.Sphere, new(-3.2f, 0.5f, 0.4f), new(2, 1.6f, 1.8f), rock.Shade(0.85f));

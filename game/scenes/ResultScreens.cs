@@ -2,6 +2,8 @@ using System.Numerics;
 using Trenchfire.Battle;
 using Trenchfire.Engine;
 using Trenchfire.Engine.Ui;
+using Trenchfire.Ui;
+using Trenchfire.Looks;
 
 namespace Trenchfire.Scenes;
 
@@ -20,7 +22,7 @@ public static class ResultScreens
     private static GameObject Shade(World w, string name)
     {
         var canvas = UiKit.Canvas(w, name, 30);
-        var shade = UiKit.Fill(canvas, "Shade");
+        var shade = canvas.AddFill("Shade");
         var img = shade.AddComponent<Image>();
         img.Color = UiKit.Shade;
         img.RaycastTarget = true;
@@ -30,7 +32,7 @@ public static class ResultScreens
     private static GameObject Victory(World w, Manager m, bool sandbox)
     {
         var canvas = Shade(w, "WinMenu");
-        var panel = UiKit.Node(canvas, "Panel", new(0.5f, 0.5f), Vector2.Zero, new(660, 500));
+        var panel = canvas.AddNode("Panel", new(0.5f, 0.5f), Vector2.Zero, new(660, 500));
         UiKit.Panel(panel);
         UiKit.Label(panel, "Title", sandbox ? "FIELD HELD" : "VICTORY", 52, new(0.5f, 0), new(0, 56), new(600, 64), TextAlign.Center, bold: true, color: UiKit.Brass);
 
@@ -49,11 +51,11 @@ public static class ResultScreens
         }
         m.starsGO = stars.ToArray();
 
-        var reward = UiKit.Node(panel, "Reward", new(0.5f, 0), new(0, sandbox ? 150 : 222), new(320, 56));
+        var reward = panel.AddNode("Reward", new(0.5f, 0), new(0, sandbox ? 150 : 222), new(320, 56));
         UiKit.Icon(reward, "Coin", "coin", new(0.5f, 0.5f), new(-70, 0), 40, UiKit.Gold);
         m.MoneyEarnedText = UiKit.Label(reward, "MoneyEarned", "0", 40, new(0.5f, 0.5f), new(40, 0), new(180, 56), TextAlign.Left, bold: true, color: UiKit.Gold);
 
-        var offer = UiKit.Node(panel, "Offer", new(0.5f, 0), new(0, 320), new(560, 100));
+        var offer = panel.AddNode("Offer", new(0.5f, 0), new(0, 320), new(560, 100));
         UiKit.Panel(offer, UiKit.PanelLight, blocksClicks: false, radius: 12);
         m.progressBar = Countdown(offer);
         var dbl = UiKit.Button(offer, "DoubleRewardButton", "Watch an advert: double it", new(0.5f, 0.5f), new(60, 18), new(360, 50), m.watchDoubleReward, new Color(150, 112, 38), 22);
@@ -69,10 +71,10 @@ public static class ResultScreens
 
     private static ProgressBar Countdown(GameObject offer)
     {
-        var box = UiKit.Node(offer, "Countdown", new(0, 0.5f), new(58, 0), new(80, 80));
+        var box = offer.AddNode("Countdown", new(0, 0.5f), new(58, 0), new(80, 80));
         var back = box.AddComponent<Image>();
         back.Shape = ImageShape.Circle;
-        var ringGo = UiKit.Fill(box, "Ring", 4);
+        var ringGo = box.AddFill("Ring", 4);
         var ring = ringGo.AddComponent<Image>();
         ring.Shape = ImageShape.Ring;
         ring.FillMethod = FillMethod.Radial360;
@@ -90,7 +92,7 @@ public static class ResultScreens
     private static GameObject Defeat(World w, Manager m)
     {
         var canvas = Shade(w, "LoseMenu");
-        var panel = UiKit.Node(canvas, "Panel", new(0.5f, 0.5f), Vector2.Zero, new(560, 320));
+        var panel = canvas.AddNode("Panel", new(0.5f, 0.5f), Vector2.Zero, new(560, 320));
         UiKit.Panel(panel);
         UiKit.Label(panel, "Title", "DEFEAT", 52, new(0.5f, 0), new(0, 64), new(500, 64), TextAlign.Center, bold: true, color: UiKit.Enemy);
         UiKit.Label(panel, "Subtitle", "Our headquarters has fallen.", 24, new(0.5f, 0), new(0, 132), new(500, 32), TextAlign.Center);

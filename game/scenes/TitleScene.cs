@@ -3,6 +3,7 @@ using Trenchfire.Engine;
 using Trenchfire.Engine.Ui;
 using Trenchfire.Frontend;
 using Trenchfire.Progress;
+using Trenchfire.Ui;
 
 namespace Trenchfire.Scenes;
 
@@ -19,18 +20,18 @@ public static class TitleScene
         var ui = UiKit.Canvas(w, "TitleCanvas");
         var menu = ui.AddComponent<titleScreen>();
 
-        var banner = UiKit.Node(ui, "Banner", new(0.5f, 0), new(0, 150), new(760, 170));
+        var banner = ui.AddNode("Banner", new(0.5f, 0), new(0, 150), new(760, 170));
         UiKit.Panel(banner, UiKit.PanelColor.WithAlpha((byte)210), blocksClicks: false);
         UiKit.Label(banner, "Title", "TRENCHFIRE", 92, new(0.5f, 0), new(0, 70), new(740, 104), TextAlign.Center, bold: true, color: UiKit.Brass);
         UiKit.Label(banner, "Subtitle", "Hold the line. Take the field.", 24, new(0.5f, 1), new(0, -32), new(740, 32), TextAlign.Center);
 
-        var panel = UiKit.Node(ui, "Menu", new(0.5f, 0.5f), new(0, 130), new(360, 260));
+        var panel = ui.AddNode("Menu", new(0.5f, 0.5f), new(0, 130), new(360, 260));
         UiKit.Panel(panel);
         UiKit.Button(panel, "PlayButton", "Play", new(0.5f, 0), new(0, 56), new(280, 60), menu.play, fontSize: 30);
         UiKit.Button(panel, "SandboxButton", "Sandbox", new(0.5f, 0), new(0, 130), new(280, 60), menu.sandbox, fontSize: 30);
         UiKit.Button(panel, "QuitButton", "Quit", new(0.5f, 0), new(0, 204), new(280, 60), menu.quit, UiKit.OliveDark, 30);
 
-        var purse = UiKit.Node(ui, "Purse", new(1, 0), new(-140, 48), new(240, 60));
+        var purse = ui.AddNode("Purse", new(1, 0), new(-140, 48), new(240, 60));
         UiKit.Panel(purse, blocksClicks: false);
         UiKit.Icon(purse, "CoinIcon", "coin", new(0, 0.5f), new(28, 0), 28, UiKit.Gold);
         var money = UiKit.Label(purse, "Money", "0", 24, new(0, 0.5f), new(84, 0), new(70, 36), TextAlign.Left, bold: true);

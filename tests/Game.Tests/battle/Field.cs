@@ -5,6 +5,7 @@ using Trenchfire.Enemy;
 using Trenchfire.Engine;
 using Trenchfire.Engine.Physics;
 using Trenchfire.Scenes;
+using Trenchfire.Looks;
 
 namespace Trenchfire.Tests.Battle;
 
@@ -54,12 +55,12 @@ public sealed class Field : IDisposable
         {
             var go = w.CreateObject("unit");
             go.Tag = "unit";
-            go.Layer = friendly ? Battlefield.LayerFriendly : Battlefield.LayerEnemy;
+            go.Layer = friendly ? Ground.LayerFriendly : Ground.LayerEnemy;
             go.AddComponent<BoxCollider>();
             var u = go.AddComponent<battle_ai>();
             u.unit = def;
-            u.layerFriendly = 1 << Battlefield.LayerFriendly;
-            u.layerEnemy = 1 << Battlefield.LayerEnemy;
+            u.layerFriendly = 1 << Ground.LayerFriendly;
+            u.layerEnemy = 1 << Ground.LayerEnemy;
             u.range = range;
             u.minRange = minRange;
             u.speed = speed;

@@ -4,6 +4,8 @@ using Trenchfire.Engine;
 using Trenchfire.Engine.Physics;
 using Trenchfire.Engine.Ui;
 using Trenchfire.Scenes;
+using Trenchfire.Looks;
+using Trenchfire.Ui;
 
 namespace Trenchfire.Tests.Content;
 

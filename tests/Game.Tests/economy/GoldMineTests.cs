@@ -3,6 +3,7 @@ using Trenchfire.Content;
 using Trenchfire.Economy;
 using Trenchfire.Scenes;
 using Trenchfire.Tests.Battle;
+using Trenchfire.Looks;
 
 namespace Trenchfire.Tests.Economy;
 

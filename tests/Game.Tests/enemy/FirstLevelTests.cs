@@ -4,6 +4,7 @@ using Trenchfire.Economy;
 using Trenchfire.Enemy;
 using Trenchfire.Progress;
 using Trenchfire.Scenes;
+using Trenchfire.Looks;
 
 namespace Trenchfire.Tests.Enemy;
 

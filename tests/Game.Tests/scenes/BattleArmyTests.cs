@@ -5,6 +5,7 @@ using Trenchfire.Economy;
 using Trenchfire.Engine.Ui;
 using Trenchfire.Scenes;
 using Trenchfire.Tests.Battle;
+using Trenchfire.Looks;
 
 namespace Trenchfire.Tests.Scenes;
 

@@ -1,6 +1,6 @@
 using Trenchfire.Engine;
 
-namespace Trenchfire.Scenes;
+namespace Trenchfire.Looks;
 
 /// <summary>The game's sounds, synthesised once at start-up: no sound files ship with the game.</summary>
 public static class SoundBank

@@ -4,8 +4,9 @@ using Trenchfire.Content;
 using Trenchfire.Engine;
 using Trenchfire.Engine.Physics;
 using Trenchfire.Engine.Ui;
+using Trenchfire.Ui;
 
-namespace Trenchfire.Scenes;
+namespace Trenchfire.Looks;
 
 /// <summary>The unit templates: a model of primitives per kind in each side's look, wired to its combat behaviour.</summary>
 public static class UnitTemplates
@@ -44,7 +45,7 @@ public static class UnitTemplates
 
         var go = w.CreateObject(name);
         go.Tag = "unit";
-        go.Layer = friendly ? Battlefield.LayerFriendly : Battlefield.LayerEnemy;
+        go.Layer = friendly ? Ground.LayerFriendly : Ground.LayerEnemy;
         var col = go.AddComponent<BoxCollider>();
         col.Center = tank ? new Vector3(0, 1, 0) : new Vector3(0, 0.9f, 0);
         col.Size = tank ? new Vector3(2.2f, 2, 3.4f) : new Vector3(0.9f, 1.8f, 0.9f);
@@ -94,8 +95,8 @@ public static class UnitTemplates
         var ai = go.AddComponent<battle_ai>();
         ai.unit = kind.definition;
         ai.type = side;
-        ai.layerFriendly = 1 << Battlefield.LayerFriendly;
-        ai.layerEnemy = 1 << Battlefield.LayerEnemy;
+        ai.layerFriendly = 1 << Ground.LayerFriendly;
+        ai.layerEnemy = 1 << Ground.LayerEnemy;
         ai.range = kind.template.range;
         ai.minRange = kind.template.minRange;
         ai.speed = kind.template.speed;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Trenchfire.Engine;
 using Trenchfire.Engine.Ui;
 
-namespace Trenchfire.Scenes;
+namespace Trenchfire.Ui;
 
 /// <summary>The game's look for screen widgets: olive panels with brass trim and cream lettering.</summary>
 public static class UiKit
@@ -27,21 +27,7 @@ public static class UiKit
         return go;
     }
 
-    /// <summary>A child with a rectangle centred at an anchor point.</summary>
-    public static GameObject Node(GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
-    {
-        var go = parent.AddChild(name);
-        go.AddComponent<RectTransform>().Place(anchor, offset, size);
-        return go;
-    }
 
-    /// <summary>A child stretched over its parent, inset by a margin.</summary>
-    public static GameObject Fill(GameObject parent, string name, float margin = 0)
-    {
-        var go = parent.AddChild(name);
-        go.AddComponent<RectTransform>().Stretch(Vector2.Zero, Vector2.One, margin, margin, margin, margin);
-        return go;
-    }
 
     public static Image Panel(GameObject go, Color? color = null, bool blocksClicks = true, float radius = 14)
     {
@@ -57,11 +43,11 @@ public static class UiKit
 
     /// <summary>Text filling its parent.</summary>
     public static Text Label(GameObject parent, string name, string text, float size, TextAlign align = TextAlign.Center, bool bold = false, Color? color = null) =>
-        TextOn(Fill(parent, name), text, size, align, bold, color);
+        TextOn(parent.AddFill(name), text, size, align, bold, color);
 
     /// <summary>Text in a box centred at an anchor point of its parent.</summary>
     public static Text Label(GameObject parent, string name, string text, float size, Vector2 anchor, Vector2 offset, Vector2 box, TextAlign align = TextAlign.Center, bool bold = false, Color? color = null) =>
-        TextOn(Node(parent, name, anchor, offset, box), text, size, align, bold, color);
+        TextOn(parent.AddNode(name, anchor, offset, box), text, size, align, bold, color);
 
     private static Text TextOn(GameObject go, string text, float size, TextAlign align, bool bold, Color? color)
     {
@@ -76,7 +62,7 @@ public static class UiKit
 
     public static Image Icon(GameObject parent, string name, string icon, Vector2 anchor, Vector2 offset, float size, Color color)
     {
-        var go = Node(parent, name, anchor, offset, new Vector2(size, size));
+        var go = parent.AddNode(name, anchor, offset, new Vector2(size, size));
         var img = go.AddComponent<Image>();
         img.Shape = ImageShape.Icon;
         img.Icon = icon;
@@ -87,7 +73,7 @@ public static class UiKit
     /// <summary>A rounded push button with a caption; <paramref name="onClick"/> runs on a click.</summary>
     public static Button Button(GameObject parent, string name, string caption, Vector2 anchor, Vector2 offset, Vector2 size, Action? onClick = null, Color? color = null, float fontSize = 26)
     {
-        var go = Node(parent, name, anchor, offset, size);
+        var go = parent.AddNode(name, anchor, offset, size);
         var img = go.AddComponent<Image>();
         img.Shape = ImageShape.Rounded;
         img.Radius = MathF.Min(14, size.Y / 3);
@@ -103,7 +89,7 @@ public static class UiKit
     /// <summary>A round button showing only an icon.</summary>
     public static Button IconButton(GameObject parent, string name, string icon, Vector2 anchor, Vector2 offset, float size, Action? onClick = null)
     {
-        var go = Node(parent, name, anchor, offset, new Vector2(size, size));
+        var go = parent.AddNode(name, anchor, offset, new Vector2(size, size));
         var img = go.AddComponent<Image>();
         img.Shape = ImageShape.Circle;
         img.Color = Olive;
@@ -118,7 +104,7 @@ public static class UiKit
 
     public static Slider Bar(GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color fill)
     {
-        var go = Node(parent, name, anchor, offset, size);
+        var go = parent.AddNode(name, anchor, offset, size);
         var s = go.AddComponent<Slider>();
         s.FillColor = fill;
         s.BackgroundColor = new Color(16, 18, 14, 220);

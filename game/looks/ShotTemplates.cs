@@ -3,7 +3,7 @@ using Trenchfire.Battle;
 using Trenchfire.Engine;
 using Trenchfire.Engine.Physics;
 
-namespace Trenchfire.Scenes;
+namespace Trenchfire.Looks;
 
 /// <summary>Templates of shots and reward pop-ups.</summary>
 public static class ShotTemplates
@@ -23,7 +23,7 @@ public static class ShotTemplates
         col.Size = size;
         var shot = go.AddComponent<projectile>();
         shot.velocity = velocity;
-        Battlefield.Prim(w, go, "Tracer", Shape.Cube, Vector3.Zero, size, color);
+        Prims.Add(w, go, "Tracer", Shape.Cube, Vector3.Zero, size, color);
         return go;
     }, pooled: true);
 
@@ -32,7 +32,7 @@ public static class ShotTemplates
     {
         var friendly = side == Library.unitType.friendly;
         var tracer = friendly ? new Color(255, 236, 140) : new Color(255, 150, 90);
-        var layer = friendly ? Battlefield.LayerFriendlyShots : Battlefield.LayerEnemyShots;
+        var layer = friendly ? Ground.LayerFriendlyShots : Ground.LayerEnemyShots;
         return model switch
         {
             "tank" => Projectile(name, velocity, new(0.3f, 0.3f, 0.7f), friendly ? new Color(255, 220, 120) : new Color(255, 128, 64), layer),

@@ -1,6 +1,6 @@
 using Trenchfire.Engine;
 
-namespace Trenchfire.Scenes;
+namespace Trenchfire.Looks;
 
 /// <summary>The end-of-match sounds, synthesised once: a fanfare, a falling lament and a star chime.</summary>
 public static class OutcomeSounds

@@ -2,18 +2,20 @@ using System.Numerics;
 using Trenchfire.Content;
 using Trenchfire.Economy;
 using Trenchfire.Engine;
+using Trenchfire.Battle;
+using Trenchfire.Ui;
 
-namespace Trenchfire.Scenes;
+namespace Trenchfire.Looks;
 
 /// <summary>The strike aircraft: its model, its guns and its two flights (the player's west to east, the enemy's back).</summary>
 public static class StrikeTemplates
 {
     public const float FlightHeight = 24f;
     /// <summary>Where the player's aircraft sets off, behind our lines; the enemy's mirrors it.</summary>
-    public static readonly Vector3 PlayerStart = new(-Battlefield.FieldHalfWidth - 26, FlightHeight, 4);
-    public static readonly Vector3 EnemyStart = new(Battlefield.FieldHalfWidth + 26, FlightHeight, 4);
+    public static readonly Vector3 PlayerStart = new(-Ground.FieldHalfWidth - 26, FlightHeight, 4);
+    public static readonly Vector3 EnemyStart = new(Ground.FieldHalfWidth + 26, FlightHeight, 4);
     /// <summary>Length of a flight along the field.</summary>
-    public const float Span = 2 * Battlefield.FieldHalfWidth + 60;
+    public const float Span = 2 * Ground.FieldHalfWidth + 60;
     /// <summary>The guns point this far below the nose, so the stream lands some 40 units ahead of the aircraft.</summary>
     public const float GunPitch = MathF.PI / 6;
 
@@ -35,15 +37,15 @@ public static class StrikeTemplates
         var model = go.AddChild("Model");
         var along = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
         var silver = new Color(168, 176, 184);
-        Battlefield.Prim(w, model, "Fuselage", Shape.Cylinder, Vector3.Zero, new(0.9f, 5.2f, 0.9f), silver).Transform.LocalRotation = along;
-        Battlefield.Prim(w, model, "Nose", Shape.Cone, new(0, 0, 2.85f), new(0.8f, 0.6f, 0.8f), silver.Shade(0.8f)).Transform.LocalRotation = along;
-        Battlefield.Prim(w, model, "Cockpit", Shape.Sphere, new(0, 0.45f, 0.6f), new(0.55f, 0.45f, 1.1f), new Color(120, 170, 200));
-        Battlefield.Prim(w, model, "Wings", Shape.Cube, new(0, -0.15f, 0.5f), new(7.4f, 0.14f, 1.4f), silver.Shade(0.95f));
-        Battlefield.Prim(w, model, "Tail", Shape.Cube, new(0, 0.1f, -2.3f), new(2.6f, 0.1f, 0.8f), silver.Shade(0.95f));
-        var fin = Battlefield.Prim(w, model, "Fin", Shape.Cube, new(0, 0.6f, -2.35f), new(0.1f, 1.1f, 0.8f), silver.Shade(0.9f));
-        var roundelL = Battlefield.Prim(w, model, "RoundelL", Shape.Cylinder, new(-2.6f, -0.06f, 0.5f), new(0.9f, 0.03f, 0.9f), UiKit.Friendly);
-        var roundelR = Battlefield.Prim(w, model, "RoundelR", Shape.Cylinder, new(2.6f, -0.06f, 0.5f), new(0.9f, 0.03f, 0.9f), UiKit.Friendly);
-        var prop = Battlefield.Prim(w, model, "Propeller", Shape.Cube, new(0, 0, 3.2f), new(2.2f, 0.16f, 0.06f), new Color(50, 50, 54));
+        Prims.Add(w, model, "Fuselage", Shape.Cylinder, Vector3.Zero, new(0.9f, 5.2f, 0.9f), silver).Transform.LocalRotation = along;
+        Prims.Add(w, model, "Nose", Shape.Cone, new(0, 0, 2.85f), new(0.8f, 0.6f, 0.8f), silver.Shade(0.8f)).Transform.LocalRotation = along;
+        Prims.Add(w, model, "Cockpit", Shape.Sphere, new(0, 0.45f, 0.6f), new(0.55f, 0.45f, 1.1f), new Color(120, 170, 200));
+        Prims.Add(w, model, "Wings", Shape.Cube, new(0, -0.15f, 0.5f), new(7.4f, 0.14f, 1.4f), silver.Shade(0.95f));
+        Prims.Add(w, model, "Tail", Shape.Cube, new(0, 0.1f, -2.3f), new(2.6f, 0.1f, 0.8f), silver.Shade(0.95f));
+        var fin = Prims.Add(w, model, "Fin", Shape.Cube, new(0, 0.6f, -2.35f), new(0.1f, 1.1f, 0.8f), silver.Shade(0.9f));
+        var roundelL = Prims.Add(w, model, "RoundelL", Shape.Cylinder, new(-2.6f, -0.06f, 0.5f), new(0.9f, 0.03f, 0.9f), UiKit.Friendly);
+        var roundelR = Prims.Add(w, model, "RoundelR", Shape.Cylinder, new(2.6f, -0.06f, 0.5f), new(0.9f, 0.03f, 0.9f), UiKit.Friendly);
+        var prop = Prims.Add(w, model, "Propeller", Shape.Cube, new(0, 0, 3.2f), new(2.2f, 0.16f, 0.06f), new Color(50, 50, 54));
 
         var barrel = go.AddChild("Barrel", new Vector3(0, -0.4f, 2.4f));
         barrel.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, GunPitch);

@@ -3,7 +3,7 @@ using Trenchfire.Economy;
 using Trenchfire.Enemy;
 using Trenchfire.Engine;
 
-namespace Trenchfire.Scenes;
+namespace Trenchfire.Diagnostics;
 
 /// <summary>Real units of both sides added to a battle scene in numbers, to measure how the game copes: the scene's
 /// own templates, written as the production queue and the enemy commander write a unit they send, and tough enough
@@ -53,7 +53,7 @@ public sealed class StressArmy
     /// <summary>A place along the side's half of the road, before its own headquarters' door.</summary>
     public float FrontX(bool friendly)
     {
-        var x = 4 + (float)random.NextDouble() * (Battlefield.FieldHalfWidth - 14);
+        var x = 4 + (float)random.NextDouble() * (Ground.FieldHalfWidth - 14);
         return friendly ? -x : x;
     }
 
