@@ -37,8 +37,7 @@ internal sealed class SandboxBattle : IDisposable
             Log = log,
             App = new AppServices(_dataDir, log),
         });
-        Manager.ResetStatics();
-        SaveManager.ResetForTests(null, log);
+        ProcessState.Reset();
         GameScenes.Setup(world);
         SaveManager.gameType = Library.gameType.sandbox;
         world.Scenes.LoadSceneNow(world.Scenes.IndexOf(GameScenes.SandboxName));
@@ -112,7 +111,7 @@ internal sealed class SandboxBattle : IDisposable
 
     public void Dispose()
     {
-        Manager.ResetStatics();
+        ProcessState.Reset();
         try { Directory.Delete(_dataDir, true); } catch (IOException) { }
     }
 }

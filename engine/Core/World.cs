@@ -30,6 +30,7 @@ public sealed class World
     // Destroyed components still in the hook lists; the loop skips them, and they are swept out once they are many.
     private int _deadInLists;
     private int _building;
+    private readonly int _mainThreadId = Environment.CurrentManagedThreadId;
 
     public World(WorldOptions? options = null)
     {
@@ -56,6 +57,15 @@ public sealed class World
     public Ui.UiSystem Ui { get; }
     public SceneManager Scenes { get; }
     public ObjectRegistry Objects { get; } = new();
+    /// <summary>What the game adds to this world for its components: its save store, network clients and the like.</summary>
+    public ServiceSet Services { get; } = new();
+
+    /// <summary>Whether the caller runs on the thread that made this world, the one that ticks it.</summary>
+    public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
+
+    /// <summary>Raised on the main thread at the start of every frame, before posted actions run: where work that
+    /// other threads asked for by setting a flag is picked up.</summary>
+    public event Action? FrameStarting;
     internal CoroutineRunner Coroutines { get; }
 
     /// <summary>Live renderers, models, world texts, particle systems and world-space sliders, for the shell.</summary>
@@ -76,6 +86,11 @@ public sealed class World
         dt = MathF.Min(dt, Time.MaximumDeltaTime);
         Time.FrameTime = dt;
         Time.Elapsed += dt;
+        if (FrameStarting is { } starting)
+        {
+            try { starting(); }
+            catch (Exception e) { Log.Error($"{e.GetType().Name} at the start of a frame: {e.Message}"); }
+        }
         RunPosted();
         RunPendingStarts();
 

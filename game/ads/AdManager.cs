@@ -17,7 +17,7 @@ public sealed class AdManager : Logger, IRewardedAds
     private AdAdapter? _bannerAdapter;
 
     /// <summary>The most recently created manager.</summary>
-    public static AdManager? Instance { get; private set; }
+    public static AdManager? Instance { get; internal set; }
 
     protected override void Awake() => Instance = this;
 
@@ -120,6 +120,4 @@ public sealed class AdManager : Logger, IRewardedAds
         foreach (var a in Order(waterfall)) if (ready(a)) return a;
         return null;
     }
-
-    internal static void ResetForTests() => Instance = null;
 }

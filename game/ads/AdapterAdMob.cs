@@ -11,8 +11,8 @@ public sealed partial class AdapterAdMob : AdAdapter
     /// <summary>The targeting keyword every interstitial, rewarded and banner request carries.</summary>
     public const string Keyword = "game";
 
-    private static volatile bool _interstitialLoaded, _rewardedAdLoaded, _bannerLoaded;
-    private static volatile AdapterAdMob? _instance;
+    internal static volatile bool _interstitialLoaded, _rewardedAdLoaded, _bannerLoaded;
+    internal static volatile AdapterAdMob? _instance;
 
     /// <summary>The advertising network client; designer-set.</summary>
     public LocalAdNetwork? network;
@@ -126,11 +126,5 @@ public sealed partial class AdapterAdMob : AdAdapter
         var v1 = Convert.ToString(paramValue1, CultureInfo.InvariantCulture);
         var v2 = Convert.ToString(paramValue2, CultureInfo.InvariantCulture);
         ThreadSaveExecutor.Execute(() => Event(eventName, paramName1, v1, paramName2, v2));
-    }
-
-    internal static void ResetForTests()
-    {
-        _interstitialLoaded = _rewardedAdLoaded = _bannerLoaded = false;
-        _instance = null;
     }
 }

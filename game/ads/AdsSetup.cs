@@ -3,41 +3,20 @@ using Trenchfire.Engine.Platform;
 
 namespace Trenchfire.Ads;
 
-/// <summary>Wires the advert layer and analytics to a world, and builds a scene's ad manager from content/ads.json.</summary>
+/// <summary>Builds a scene's ad manager from the adapters and waterfalls of the game's services.</summary>
 public static class AdsSetup
 {
     public const string ObjectName = "AdManager";
-
-    public static World? world { get; private set; }
-    public static AdsFile? content { get; private set; }
-    /// <summary>The advertising network client; one per run, so the consent answer and the screen are shared by every scene.</summary>
-    public static LocalAdNetwork? network { get; private set; }
-    public static LocalAnalytics? analytics { get; private set; }
-
-    /// <summary>Binds the main-thread queue, the advertising client and the analytics client to <paramref name="w"/>.
-    /// Call on the main thread at start-up. The network's behaviour comes from content/ads.json and the TRENCHFIRE_ADS_*
-    /// environment variables unless <paramref name="networkSettings"/> is given.</summary>
-    public static void Bind(World w, LocalAdNetworkSettings? networkSettings = null, LocalAnalyticsSettings? analyticsSettings = null)
-    {
-        var file = AdsContent.Load(w.App.ContentPath);
-        var settings = networkSettings ?? file.network.WithEnvironment(Environment.GetEnvironmentVariable, w.Log.Warning);
-        world = w;
-        content = file;
-        ThreadSaveExecutor.World = w;
-        network = new LocalAdNetwork(w, settings);
-        analytics = new LocalAnalytics(w, analyticsSettings);
-        FireBaseAnalytics.Client = analytics;
-    }
 
     /// <summary>Builds the scene's ad manager with its adapters (from content) and the analytics start-up on one object.
     /// Call from a scene builder; the object goes with its scene, and the next scene builds its own.</summary>
     public static AdManager Create(World w)
     {
-        if (world != w || content is null) Bind(w);
-        var file = content!;
+        var services = w.Game();
+        var file = services.Ads;
         var go = w.CreateObject(ObjectName);
         var adapters = new List<AdAdapter>();
-        foreach (var def in file.adapters) adapters.Add(AddAdapter(go, def));
+        foreach (var def in file.adapters) adapters.Add(AddAdapter(go, def, services.AdNetwork));
         var manager = go.AddComponent<AdManager>();
         manager.Adapters = adapters;
         manager.AutoInitialize = file.AutoInitialize;
@@ -49,7 +28,7 @@ public static class AdsSetup
         return manager;
     }
 
-    private static AdAdapter AddAdapter(GameObject go, AdAdapterDef def)
+    private static AdAdapter AddAdapter(GameObject go, AdAdapterDef def, LocalAdNetwork network)
     {
         AdAdapter a = def.adapter switch
         {
@@ -71,18 +50,5 @@ public static class AdsSetup
         a.IOSKey = def.IOSKey;
         a.IOSPlacements = def.IOSPlacements;
         return go.AddComponent(a);
-    }
-
-    /// <summary>Puts every process-wide value of the advert layer back to its start and binds the queue to <paramref name="w"/>.</summary>
-    public static void ResetForTests(World? w = null)
-    {
-        world = null;
-        content = null;
-        network = null;
-        analytics = null;
-        FireBaseAnalytics.Client = null;
-        AdManager.ResetForTests();
-        AdapterAdMob.ResetForTests();
-        ThreadSaveExecutor.ResetForTests(w);
     }
 }

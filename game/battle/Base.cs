@@ -6,7 +6,7 @@ namespace Trenchfire.Battle;
 public sealed class Base : Behaviour
 {
     public Library.unitType unitType;
-    public Manager manager;
+    public Manager manager = null!;
 
     protected override void Start() => manager = World.Objects.FindWithTag("manager")?.GetComponent<Manager>()!;
 

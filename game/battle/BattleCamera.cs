@@ -11,7 +11,7 @@ public sealed class BattleCamera : Behaviour
     public float speed = 45;
     public float wheelStep = 6;
 
-    private Camera _camera;
+    private Camera _camera = null!;
     private bool _dragging;
     private float _dragFromMouse, _dragFromX;
 

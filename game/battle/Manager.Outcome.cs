@@ -15,7 +15,6 @@ public sealed partial class Manager
     public const float ReplayShare = 0.125f;
 
     /// <summary>Analytics hook for won levels: (event name, parameter name, value). Set by the game's start-up.</summary>
-    public static Action<string, string, int>? analyticsEvent;
 
     private static int RoundMoney(float amount) => (int)MathF.Round(amount, MidpointRounding.ToEven);
 
@@ -39,14 +38,14 @@ public sealed partial class Manager
             yield return new WaitForSeconds(EndDelay);
             source.PlayOneShot(loseClip);
             loseMenu?.SetActive(true);
-            SaveManager.Save();
+            SaveManager.Save(World.Game().Saves);
             yield break;
         }
         moneyReward = RoundMoney(sandboxPrize);
         SaveManager.savedMoney += moneyReward;
         MoneyEarnedText.Content = Decimal(moneyReward);
         ProgressBar.rewardAmount = moneyReward;
-        SaveManager.Save();
+        SaveManager.Save(World.Game().Saves);
         yield return new WaitForSeconds(EndDelay);
         winMenu?.SetActive(true);
         source.PlayOneShot(winClip);
@@ -67,16 +66,16 @@ public sealed partial class Manager
 
         var sceneName = World.Scenes.Name;
         if (completed) moneyReward = RoundMoney(moneyReward * ReplayShare);
-        else analyticsEvent?.Invoke("Level Completed First Time", sceneName, 1);
+        else World.Game().Analytics.LogEvent("Level Completed First Time", sceneName, 1);
         ProgressBar.rewardAmount = moneyReward;
-        analyticsEvent?.Invoke("Level Completed", sceneName, 1);
+        World.Game().Analytics.LogEvent("Level Completed", sceneName, 1);
         World.Log.Info("Stars: " + Decimal(stars));
 
         SaveManager.savedMoney += moneyReward;
         MoneyEarnedText.Content = Decimal(moneyReward);
         SaveManager.savedGem = gem;
-        SaveManager.Save();
-        if (stars > savedstar) SaveManager.saveWin(levelRoot, stars, true);
+        SaveManager.Save(World.Game().Saves);
+        if (stars > savedstar) SaveManager.saveWin(World.Game().Saves, levelRoot, stars, true);
         yield return new WaitForSeconds(EndDelay);
 
         winMenu?.SetActive(true);
@@ -103,7 +102,7 @@ public sealed partial class Manager
     public void giveDoubleReward()
     {
         SaveManager.savedMoney += moneyReward;
-        SaveManager.Save();
+        SaveManager.Save(World.Game().Saves);
         MoneyEarnedText.Content = Decimal(2 * moneyReward);
         doubleRewardGiven = true;
     }

@@ -15,8 +15,8 @@ public sealed partial class Manager : Behaviour
     public static float sandboxPrize;
 
     public int moneyReward;
-    public Text moneyText, gemText, armyText, MoneyEarnedText;
-    public Slider baseHealthSlider, baseHealthSliderEnemy;
+    public Text moneyText = null!, gemText = null!, armyText = null!, MoneyEarnedText = null!;
+    public Slider baseHealthSlider = null!, baseHealthSliderEnemy = null!;
     public GameObject? friendlyBaseExplosion, enemyBaseExplosion, winMenu, loseMenu, pauseMenu, doubleReward;
     public int population;
     public int maxPopulation;
@@ -30,10 +30,10 @@ public sealed partial class Manager : Behaviour
     public int stars;
     public Template? musicPlayer;
     public GameObject[] starsGO = Array.Empty<GameObject>();
-    public AudioSource source;
+    public AudioSource source = null!;
     public AudioClip? winClip, loseClip, starEarnClip, baseDestroyedClip;
     public IRewardedAds? adManager;
-    public ProgressBar progressBar;
+    public ProgressBar progressBar = null!;
 
     // Readouts are rebuilt only when their numbers change.
     private int _shownMoney = int.MinValue, _shownGem = int.MinValue, _shownPop = int.MinValue, _shownMaxPop = int.MinValue;
@@ -47,20 +47,20 @@ public sealed partial class Manager : Behaviour
         if (musicPlayer is not null) World.Instantiate(musicPlayer);
         try
         {
-            SaveManager.Store.OpenReader(levelRoot)
+            World.Game().Saves.OpenReader(levelRoot)
                 .ReadBool("completed", v => completed = v)
                 .ReadInt("stars", v => savedstar = v);
         }
         catch (Exception)
         {
-            SaveManager.Store.OpenWriter(levelRoot).Write("completed", false).Write("stars", 0).Commit();
+            World.Game().Saves.OpenWriter(levelRoot).Write("completed", false).Write("stars", 0).Commit();
         }
     }
 
     protected override void Start()
     {
         source.Volume = World.Settings.GetFloat("sound");
-        try { SaveManager.Load(); }
+        try { SaveManager.Load(World.Game().Saves); }
         catch (SaveStoreException e)
         {
             // A battle opened straight from the command line may come before any profile exists;
@@ -116,13 +116,5 @@ public sealed partial class Manager : Behaviour
         paused = !paused;
         if (pauseMenu is null) return;
         pauseMenu.SetActive(!pauseMenu.ActiveInHierarchy);
-    }
-
-    /// <summary>Puts the process-wide battle flags back to their start values (tests and a new process).</summary>
-    public static void ResetStatics()
-    {
-        gameEnded = true;
-        paused = false;
-        sandboxPrize = 0;
     }
 }

@@ -14,11 +14,11 @@ public sealed class ProgressBar : Behaviour
 
     public float remainingTime;
     public string title = "";
-    public Text caption;
+    public Text caption = null!;
     /// <summary>Optional: whole seconds left, in the ring.</summary>
     public Text? secondsText;
-    public Image ring;
-    public Image ringBackground;
+    public Image ring = null!;
+    public Image ringBackground = null!;
     public int alertThreshold = 3;
     public Color normalColor = new(40, 52, 36);
     public Color alertColor = new(176, 58, 46);

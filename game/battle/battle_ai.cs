@@ -17,7 +17,7 @@ public sealed class battle_ai : Behaviour
     public const float DeathDelay = 5f;
     public const int GemDrop = 5;
 
-    public Units unit;
+    public Units unit = null!;
     public Library.unitType type;
     public int popSpace;
     public int prize;
@@ -30,15 +30,15 @@ public sealed class battle_ai : Behaviour
     public float fireRate, fireTime;
     public float timer;
     public float distance;
-    public Transform barrel, eye;
-    public Template projectile, moneyEarnedPrefab, gemEarnedPrefab;
+    public Transform barrel = null!, eye = null!;
+    public Template projectile = null!, moneyEarnedPrefab = null!, gemEarnedPrefab = null!;
     public ParticleSystem? muzzleFlash, dieParticles;
-    public GameObject goModel;
+    public GameObject goModel = null!;
     public Animator? anim;
     public Slider? healthSlider;
     public AudioClip[] shoot = Array.Empty<AudioClip>(), die = Array.Empty<AudioClip>();
-    public AudioSource source;
-    public Manager manager;
+    public AudioSource source = null!;
+    public Manager manager = null!;
     public enemy_ai? ai;
     public Library.difficulty difficulty;
     public bool died;

@@ -9,7 +9,7 @@ public sealed class moneyEarned : Behaviour
     public const float RiseSpeed = 10f;
     public const float Lifetime = 3f;
 
-    public WorldText mesh;
+    public WorldText mesh = null!;
     public Vector3 vector3;
     public float timer;
 

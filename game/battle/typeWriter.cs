@@ -8,9 +8,9 @@ namespace Trenchfire.Battle;
 public sealed class typeWriter : Behaviour
 {
     public AudioClip[] clips = Array.Empty<AudioClip>();
-    public AudioSource source;
+    public AudioSource source = null!;
     public float writeTime;
-    public Text text;
+    public Text text = null!;
     public string str = "";
     public float textTime;
 

@@ -10,9 +10,9 @@ public sealed class GlobalUnitQueue : Behaviour
 {
     private static readonly Vector3 Covered = new(1, 1, 1), Revealed = new(1, 0, 1);
 
-    public Manager manager;
+    public Manager manager = null!;
     public Queue<Unit> globalQueue = new();
-    public Transform spawnPoint;
+    public Transform spawnPoint = null!;
     /// <summary>The unit buttons, indexed by their kind's <c>unitID</c>.</summary>
     public List<unit> unitButtons = new();
     /// <summary>Share of the head entry's build time still to run, as of this frame.</summary>

@@ -7,7 +7,7 @@ public sealed class Unit
 {
     public float creationTime;
     /// <summary>Two entries are of one kind when their templates bear the same name.</summary>
-    public Template prefab;
+    public Template prefab = null!;
     public int price;
     public int popSpcae;
     public int unitID;

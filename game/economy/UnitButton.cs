@@ -13,25 +13,25 @@ public sealed class unit : Behaviour
 {
     private static readonly Vector3 Covered = new(1, 1, 1), Revealed = new(1, 0, 1);
 
-    public Units units;
+    public Units units = null!;
     /// <summary>Build-progress overlay: vertical scale 1 covers the button, 0 reveals it.</summary>
-    public Image panel;
-    public GameObject cancelIcon;
-    public Text unitCount;
+    public Image panel = null!;
+    public GameObject cancelIcon = null!;
+    public Text unitCount = null!;
     /// <summary>Entries of this kind in the queue.</summary>
     public int UnitCount;
-    public Template prefab;
+    public Template prefab = null!;
     public int unitID;
     public int price;
     public int popSpace;
     public float creationTime;
     public bool purchased;
     public int level;
-    public Button button;
-    public GameObject lockImage;
-    public Text text;
-    public Manager manager;
-    public GlobalUnitQueue queue;
+    public Button button = null!;
+    public GameObject lockImage = null!;
+    public Text text = null!;
+    public Manager manager = null!;
+    public GlobalUnitQueue queue = null!;
 
     private int _shownCount = int.MinValue;
 
@@ -40,7 +40,7 @@ public sealed class unit : Behaviour
     {
         try
         {
-            SaveManager.Store.OpenReader(GameObject.Name)
+            World.Game().Saves.OpenReader(GameObject.Name)
                 .ReadBool("purchased", v => purchased = v)
                 .ReadInt("level", v => level = v);
         }

@@ -10,18 +10,18 @@ namespace Trenchfire.Economy;
 /// <summary>Launches air strikes: the player's, paid in gems behind a cooldown, and the enemy commander's, free.</summary>
 public sealed class air_strike : Behaviour
 {
-    public Transform spawnPoint;
-    public Transform spawnPointAI;
-    public Template prefab;
-    public Button strikeButton;
+    public Transform spawnPoint = null!;
+    public Transform spawnPointAI = null!;
+    public Template prefab = null!;
+    public Button strikeButton = null!;
     /// <summary>Cooldown overlay: vertical scale 1 covers the button, 0 reveals it.</summary>
-    public Image panel;
-    public Text gemText;
+    public Image panel = null!;
+    public Text gemText = null!;
     public int gemPrice;
     public float cooldownTime;
     /// <summary>Seconds since the player's last strike, or since the battle began.</summary>
     public float timer;
-    public Manager manager;
+    public Manager manager = null!;
 
     protected override void Start()
     {
@@ -57,7 +57,7 @@ public sealed class air_strike : Behaviour
         manager.gem -= gemPrice;
         // Spent gems stay spent whatever the battle's outcome.
         SaveManager.savedGem = manager.gem;
-        SaveManager.Save();
+        SaveManager.Save(World.Game().Saves);
         var ours = World.Instantiate(prefab, spawnPoint.Position, spawnPoint.Rotation);
         ours.GetComponent<strike_plane>()!.type = Library.unitType.friendly;
     }

@@ -18,15 +18,15 @@ public sealed class goldMine : Behaviour
     /// <summary>Payouts per four minutes.</summary>
     public float frequency;
     public Library.unitType type;
-    public Template moneyPrefab;
-    public GameObject mineGO;
+    public Template moneyPrefab = null!;
+    public GameObject mineGO = null!;
     public int mineLevel;
     /// <summary>Seconds since the last payout.</summary>
     public float timer;
     /// <summary>Seconds between payouts.</summary>
     public float time;
-    public Manager manager;
-    public enemy_ai ai;
+    public Manager manager = null!;
+    public enemy_ai ai = null!;
 
     protected override void Awake()
     {
@@ -35,7 +35,7 @@ public sealed class goldMine : Behaviour
         ai = managerGo?.GetComponent<enemy_ai>()!;
         try
         {
-            SaveManager.Store.OpenReader(Root).ReadInt("level", v => mineLevel = v);
+            World.Game().Saves.OpenReader(Root).ReadInt("level", v => mineLevel = v);
         }
         catch (SaveStoreException e)
         {

@@ -13,9 +13,9 @@ public sealed class strike_plane : Behaviour
     /// <summary>Shots per minute.</summary>
     public float fireRate;
     public int damage;
-    public Transform barrel;
-    public Template Projectile;
-    public Animator anim;
+    public Transform barrel = null!;
+    public Template Projectile = null!;
+    public Animator anim = null!;
     /// <summary>Seconds since the last shot, or since the aircraft was created.</summary>
     public float timer;
 

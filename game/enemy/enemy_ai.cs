@@ -17,7 +17,7 @@ public sealed class enemy_ai : Behaviour
     public float money_AI;
     public int population_AI;
     public int population_max_AI;
-    public Transform spawnPoint_AI;
+    public Transform spawnPoint_AI = null!;
     /// <summary>True while no enemy unit is in production.</summary>
     public bool coroutineFinished = true;
     public Library.difficulty difficulty;
@@ -32,8 +32,8 @@ public sealed class enemy_ai : Behaviour
     public float sandboxMoneyRate;
     public float moneyAcceleration;
     public float maxMoneyRate;
-    public Manager manager;
-    public air_strike strike;
+    public Manager manager = null!;
+    public air_strike strike = null!;
     public float strikeTimer;
 
     protected override void Start()

@@ -7,7 +7,7 @@ namespace Trenchfire.Frontend;
 public sealed class MusicManager : Behaviour
 {
     public List<AudioClip> musics = new();
-    public AudioSource source;
+    public AudioSource source = null!;
     public int musicno;
     public bool changing;
 

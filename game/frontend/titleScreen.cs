@@ -40,8 +40,8 @@ public sealed class titleScreen : Behaviour
     public void quit() => World.App.Quit();
 
     // Battles expect a stored profile; the first visit stores one.
-    private static void EnsureProfile()
+    private void EnsureProfile()
     {
-        if (!SaveManager.saved) SaveManager.Save();
+        if (!SaveManager.saved) SaveManager.Save(World.Game().Saves);
     }
 }

@@ -16,27 +16,20 @@ public class SaveManager : Behaviour
     public static Library.difficulty Difficulty = Library.difficulty.Private;
     public static Library.gameType gameType = Library.gameType.sandbox;
 
-    /// <summary>Set by the game's start-up: the profile is process-wide, so its store and log are too.
-    /// Without a log of its own the profile writes to the store's.</summary>
-    public static SaveStore Store;
-    public static Log? Log;
+    public Text MoneyText = null!;
+    public Text GemText = null!;
 
-    public Text MoneyText;
-    public Text GemText;
-
-    /// <summary>Puts the profile back to its start values and points it at a test's own store and log.</summary>
-    public static void ResetForTests(SaveStore? store, Log? log)
+    /// <summary>Puts the profile back to its start values, as at process start.</summary>
+    internal static void ResetProfile()
     {
         savedMoney = 0;
         savedGem = 0;
         saved = false;
         Difficulty = Library.difficulty.Private;
         gameType = Library.gameType.sandbox;
-        Store = store!;
-        Log = log;
     }
 
-    public static void Save()
+    public static void Save(SaveStore store)
     {
         // Every save that finds no game started is a profile's first save, and that grants the starting gems.
         if (!saved)
@@ -44,31 +37,30 @@ public class SaveManager : Behaviour
             saved = true;
             savedGem = FirstSaveGems;
         }
-        RequireStore().OpenWriter(StatsRoot)
+        store.OpenWriter(StatsRoot)
             .Write("money", savedMoney)
             .Write("gem", savedGem)
             .Write("saved", saved)
             .Write("difficulty", Difficulty)
             .Commit();
-        Load();
+        Load(store);
     }
 
     /// <summary>Reads "stats"; when it is missing the error reaches the caller and <see cref="saved"/> stays false.</summary>
-    public static void Load()
+    public static void Load(SaveStore store)
     {
         saved = false;
-        var store = RequireStore();
         store.OpenReader(StatsRoot)
             .ReadInt("money", v => savedMoney = v)
             .ReadInt("gem", v => savedGem = v)
             .ReadBool("saved", v => saved = v)
             .ReadDifficulty("difficulty", v => Difficulty = v);
-        (Log ?? store.log).Info("Gems: " + savedGem.ToString(CultureInfo.InvariantCulture) + " Money: " + savedMoney.ToString(CultureInfo.InvariantCulture));
+        store.log.Info("Gems: " + savedGem.ToString(CultureInfo.InvariantCulture) + " Money: " + savedMoney.ToString(CultureInfo.InvariantCulture));
     }
 
-    public static void saveWin(string level, int stars, bool completed)
+    public static void saveWin(SaveStore store, string level, int stars, bool completed)
     {
-        RequireStore().OpenWriter(level)
+        store.OpenWriter(level)
             .Write("completed", completed)
             .Write("stars", stars)
             .Commit();
@@ -80,13 +72,13 @@ public class SaveManager : Behaviour
         GemText.Content = savedGem.ToString(CultureInfo.InvariantCulture);
     }
 
-    protected override void Awake() => Load();
+    protected override void Awake() => Load(World.Game().Saves);
 
     protected override void Start()
     {
         if (World.Scenes.BuildIndex == 0)
         {
-            (Log ?? World.Log).Info("Static Texts are assigned!");
+            World.Log.Info("Static Texts are assigned!");
             updateUI();
         }
         updateUI();
@@ -97,7 +89,4 @@ public class SaveManager : Behaviour
     {
         if (World.Scenes.BuildIndex == 0) updateUI();
     }
-
-    private static SaveStore RequireStore() =>
-        (SaveStore?)Store ?? throw new InvalidOperationException("SaveManager.Store is not set; the game's start-up sets it.");
 }

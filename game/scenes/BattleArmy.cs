@@ -28,7 +28,7 @@ public static class BattleArmy
         var levels = GameContent.LoadLevels(w.App.ContentPath);
         UnitContent.CheckLevels(levels, units);
         var (unlocked, enemy, mines) = ArmyOf(levels, w.Scenes.Name);
-        WriteShopDefaults(units, unlocked, w.Log);
+        WriteShopDefaults(units, unlocked, w.Game().Saves);
 
         var money = ShotTemplates.Popup("MoneyPopup", ShotTemplates.Gold);
         var gems = ShotTemplates.Popup("GemPopup", ShotTemplates.GemCyan);
@@ -69,7 +69,7 @@ public static class BattleArmy
 
     /// <summary>Until the shop writes them, the set-up does: the first kind is owned, the level's unlocked kinds are
     /// bought, the rest locked. Records already there keep their level and are never locked again.</summary>
-    public static void WriteShopDefaults(UnitsFile units, IReadOnlyCollection<string> unlocked, Log log)
+    public static void WriteShopDefaults(UnitsFile units, IReadOnlyCollection<string> unlocked, SaveStore store)
     {
         foreach (var kind in units.kinds)
         {
@@ -78,7 +78,7 @@ public static class BattleArmy
             var level = 0;
             try
             {
-                SaveManager.Store.OpenReader(kind.name)
+                store.OpenReader(kind.name)
                     .ReadBool("purchased", v => purchased = v)
                     .ReadInt("level", v => level = v);
             }
@@ -86,11 +86,11 @@ public static class BattleArmy
             if (purchased == true || purchased == false && !owned) continue;
             try
             {
-                SaveManager.Store.OpenWriter(kind.name).Write("purchased", owned).Write("level", level).Commit();
+                store.OpenWriter(kind.name).Write("purchased", owned).Write("level", level).Commit();
             }
             catch (SaveStoreException e)
             {
-                log.Warning($"Shop record '{kind.name}' not written ({e.Message}).");
+                store.log.Warning($"Shop record '{kind.name}' not written ({e.Message}).");
             }
         }
     }

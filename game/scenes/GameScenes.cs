@@ -15,14 +15,11 @@ public static class GameScenes
 
     public static string version => typeof(GameScenes).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.1.0";
 
-    /// <summary>Wires the game's process-wide services to this world and registers every scene in build order:
-    /// 0 the main menu, 1 the sandbox, then the story levels.</summary>
+    /// <summary>Gives this world the game's services, unless it has them already (a test's own), and registers every
+    /// scene in build order: 0 the main menu, 1 the sandbox, then the story levels.</summary>
     public static LevelsFile Setup(World world)
     {
-        SaveManager.Store = new SaveStore(world.App.PersistentDataPath, world.Log);
-        SaveManager.Log = world.Log;
-        Ads.AdsSetup.Bind(world);
-        Battle.Manager.analyticsEvent = Ads.FireBaseAnalytics.LogEvent;
+        if (!world.Services.TryGet<GameServices>(out _)) GameServices.Bind(world, Ads.AdsContent.Load(world.App.ContentPath));
         var levels = GameContent.LoadLevels(world.App.ContentPath);
         world.Scenes.Register(MainMenuName, w => TitleScene.Build(w, version));
         world.Scenes.Register(SandboxName, w => BattleScene.Build(w, BattleSetup.Of(levels.sandbox)));

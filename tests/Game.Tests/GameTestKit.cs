@@ -28,25 +28,15 @@ public sealed class GameTestKit : IDisposable
             Log = log,
             App = new AppServices(dataDir, log) { ContentPath = ContentDir },
         });
-        ResetStatics(new SaveStore(dataDir, log), log);
-        InstantAds();
+        ProcessState.Reset();
+        BindServices();
     }
 
-    /// <summary>Scenes build an ad manager; tests get instant adverts and no consent dialog.</summary>
-    private void InstantAds()
-    {
-        AdsSetup.ResetForTests(world);
-        AdsSetup.Bind(world, LocalAdNetworkSettings.Instant with { ConsentRequired = false }, new LocalAnalyticsSettings { CheckDelaySeconds = 0 });
-    }
-
-    /// <summary>Puts every process-wide value of the game back to its start.</summary>
-    public static void ResetStatics(SaveStore store, Log log)
-    {
-        Manager.ResetStatics();
-        Manager.analyticsEvent = null;
-        ProgressBar.rewardAmount = 0;
-        SaveManager.ResetForTests(store, log);
-    }
+    /// <summary>Gives the world the game's services; scenes build an ad manager, and tests get instant adverts and no
+    /// consent dialog unless they ask otherwise.</summary>
+    public GameServices BindServices(LocalAdNetworkSettings? ads = null, LocalAnalyticsSettings? analytics = null) =>
+        GameServices.Bind(world, AdsContent.Load(ContentDir), ads ?? LocalAdNetworkSettings.Instant with { ConsentRequired = false },
+            analytics ?? new LocalAnalyticsSettings { CheckDelaySeconds = 0 });
 
     public static string ContentDir
     {
@@ -61,17 +51,13 @@ public sealed class GameTestKit : IDisposable
         }
     }
 
-    public SaveStore store => SaveManager.Store;
+    public SaveStore store => world.Game().Saves;
 
     /// <summary>Registers the real build list and loads a scene at once.</summary>
     public void LoadGame(int buildIndex)
     {
-        if (world.Scenes.SceneCount == 0)
-        {
-            GameScenes.Setup(world);
-            InstantAds();
-        }
-        ResetStatics(SaveManager.Store, world.Log);
+        if (world.Scenes.SceneCount == 0) GameScenes.Setup(world);
+        ProcessState.Reset();
         world.Scenes.LoadSceneNow(buildIndex);
     }
 
@@ -109,7 +95,7 @@ public sealed class GameTestKit : IDisposable
 
     public void Dispose()
     {
-        Manager.ResetStatics();
+        ProcessState.Reset();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 }

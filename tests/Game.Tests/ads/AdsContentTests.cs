@@ -14,7 +14,7 @@ public class AdsContentTests
         var m = AdsSetup.Create(kit.world);
         Assert.Equal(file.adapters.Select(a => a.adapter), m.Adapters.Select(a => a.GetType().Name));
         var admob = Assert.IsType<AdapterAdMob>(m.Adapters[0]);
-        Assert.Same(AdsSetup.network, admob.network);
+        Assert.Same(kit.world.Game().AdNetwork, admob.network);
         Assert.Equal(file.adapters[0].AndroidPlacements.Rewarded, admob.Placements.Rewarded);
         Assert.NotEmpty(admob.Placements.Rewarded);
         Assert.NotNull(m.GetComponent<FireBaseAnalytics>());

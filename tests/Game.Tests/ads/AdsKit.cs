@@ -15,13 +15,11 @@ internal sealed class AdsKit : IDisposable
 
     public AdsKit(LocalAdNetworkSettings? settings = null, LocalAnalyticsSettings? analytics = null)
     {
-        AdsSetup.ResetForTests(world);
-        AdsSetup.Bind(world, settings ?? LocalAdNetworkSettings.Instant with { ConsentRequired = false },
-            analytics ?? new LocalAnalyticsSettings { CheckDelaySeconds = 0 });
+        game.BindServices(settings, analytics);
     }
 
     public World world => game.world;
-    public LocalAdNetwork network => AdsSetup.network!;
+    public LocalAdNetwork network => world.Game().AdNetwork;
 
     public string[] Lines() { lock (game.lines) return game.lines.ToArray(); }
 
@@ -33,11 +31,11 @@ internal sealed class AdsKit : IDisposable
     /// <summary>Lets every network callback arrive and every posted task run.</summary>
     public void Settle() => Settle(world);
 
-    /// <summary>The same for any test whose world has the advert layer bound (<see cref="AdsSetup.Bind"/>): waits for
+    /// <summary>The same for any test whose world has the advert layer bound (<see cref="GameServices.Bind"/>): waits for
     /// the network's worker threads, ticks one frame, and repeats until nothing is pending anywhere.</summary>
     public static void Settle(World world, float dt = 1 / 60f)
     {
-        var network = AdsSetup.network ?? throw new InvalidOperationException("the advert layer is not bound");
+        var network = world.Game().AdNetwork;
         for (var i = 0; i < 100; i++)
         {
             Assert.True(network.WaitIdle(Patience), "network callbacks did not finish");
@@ -89,7 +87,6 @@ internal sealed class AdsKit : IDisposable
     public void Dispose()
     {
         network.WaitIdle(Patience);
-        AdsSetup.ResetForTests(null);
         game.Dispose();
     }
 }

@@ -17,7 +17,7 @@ public class FireBaseAnalyticsTests
     {
         using var kit = new AdsKit();
         StartUp(kit);
-        var analytics = AdsSetup.analytics!;
+        var analytics = kit.world.Game().Analytics;
         // The check ends on a worker thread; its continuation comes in a later frame.
         var deadline = DateTime.UtcNow + AdsKit.Patience;
         while (!analytics.Started && DateTime.UtcNow < deadline) { kit.world.Tick(1 / 60f); Thread.Sleep(1); }
@@ -36,19 +36,19 @@ public class FireBaseAnalyticsTests
         var deadline = DateTime.UtcNow + AdsKit.Patience;
         while (!kit.Lines().Contains(line) && DateTime.UtcNow < deadline) { kit.world.Tick(1 / 60f); Thread.Sleep(1); }
         Assert.Contains(line, kit.Lines());
-        Assert.False(AdsSetup.analytics!.Started);
+        Assert.False(kit.world.Game().Analytics.Started);
 
-        FireBaseAnalytics.LogEvent(FireBaseAnalytics.LevelCompleted, "Level1", 1);
-        Assert.Equal(new[] { ("Level Completed", "Level1", 1) }, AdsSetup.analytics.ReadEvents());
+        kit.world.Game().Analytics.LogEvent(FireBaseAnalytics.LevelCompleted, "Level1", 1);
+        Assert.Equal(new[] { ("Level Completed", "Level1", 1) }, kit.world.Game().Analytics.ReadEvents());
     }
 
     [Fact]
     public void Events_go_to_the_data_folder_in_the_order_sent()
     {
         using var kit = new AdsKit();
-        FireBaseAnalytics.LogEvent(FireBaseAnalytics.LevelCompletedFirstTime, "Level2", 1);
-        FireBaseAnalytics.LogEvent(FireBaseAnalytics.LevelCompleted, "Level2", 1);
-        Assert.Equal(new[] { ("Level Completed First Time", "Level2", 1), ("Level Completed", "Level2", 1) }, AdsSetup.analytics!.ReadEvents());
-        Assert.Equal(Path.Combine(kit.game.dataDir, "analytics.jsonl"), AdsSetup.analytics.FilePath);
+        kit.world.Game().Analytics.LogEvent(FireBaseAnalytics.LevelCompletedFirstTime, "Level2", 1);
+        kit.world.Game().Analytics.LogEvent(FireBaseAnalytics.LevelCompleted, "Level2", 1);
+        Assert.Equal(new[] { ("Level Completed First Time", "Level2", 1), ("Level Completed", "Level2", 1) }, kit.world.Game().Analytics.ReadEvents());
+        Assert.Equal(Path.Combine(kit.game.dataDir, "analytics.jsonl"), kit.world.Game().Analytics.FilePath);
     }
 }

@@ -8,13 +8,7 @@ public class ThreadSaveExecutorTests : IDisposable
     private readonly GameTestKit _kit = new();
     private readonly int _main = Environment.CurrentManagedThreadId;
 
-    public ThreadSaveExecutorTests() => ThreadSaveExecutor.ResetForTests(_kit.world);
-
-    public void Dispose()
-    {
-        ThreadSaveExecutor.ResetForTests(null);
-        _kit.Dispose();
-    }
+        public void Dispose() => _kit.Dispose();
 
     private World world => _kit.world;
 

@@ -13,7 +13,7 @@ public sealed class DoubleRewardAdvertTests : IDisposable
 
     private Manager WonAndOffered()
     {
-        SaveManager.Save();
+        SaveManager.Save(kit.store);
         var m = kit.LoadBattle(GameTestKit.Setup(100, 100));
         ads.Settle();
         Manager.gameEnded = false;

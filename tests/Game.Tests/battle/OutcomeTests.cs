@@ -6,20 +6,16 @@ namespace Trenchfire.Tests.Battle;
 public sealed class OutcomeTests : IDisposable
 {
     private readonly GameTestKit kit = new();
-    private readonly List<(string name, string param, int value)> events = new();
 
     public OutcomeTests()
     {
-        Manager.analyticsEvent = (n, p, v) => events.Add((n, p, v));
         SaveManager.saved = false;
-        SaveManager.Save(); // a battle follows a stored profile
+        SaveManager.Save(kit.store); // a battle follows a stored profile
     }
 
-    public void Dispose()
-    {
-        Manager.analyticsEvent = null;
-        kit.Dispose();
-    }
+    public void Dispose() => kit.Dispose();
+
+    private (string name, string param, int value)[] events => kit.world.Game().Analytics.ReadEvents().ToArray();
 
     /// <summary>Stands in for the advert service: ready or not, and whether the player watches to the end.</summary>
     private sealed class FakeAds : IRewardedAds

@@ -1,4 +1,6 @@
+using Trenchfire.Ads;
 using Trenchfire.Engine;
+using Trenchfire.Engine.Platform;
 using Trenchfire.Engine.Ui;
 using Trenchfire.Progress;
 
@@ -8,11 +10,11 @@ public sealed class SaveManagerTests : IDisposable
 {
     private readonly SaveFolder _f = new();
 
-    public SaveManagerTests() => SaveManager.ResetForTests(_f.store, _f.log);
+    public SaveManagerTests() => ProcessState.Reset();
 
     public void Dispose()
     {
-        SaveManager.ResetForTests(null, null);
+        ProcessState.Reset();
         _f.Dispose();
     }
 
@@ -21,7 +23,9 @@ public sealed class SaveManagerTests : IDisposable
     /// <summary>A world whose build list is the main menu (index 0) and a battle (index 1), each carrying the profile and its labels.</summary>
     private (World world, Func<SaveManager> profile) WorldWithProfile()
     {
-        var world = new World(new WorldOptions { Log = _f.log });
+        var world = new World(new WorldOptions { Log = _f.log, App = new AppServices(_f.data, _f.log) });
+        // The profile needs only the store; an advert layer with no adapters stands by.
+        GameServices.Bind(world, new AdsFile { adapters = new() }, LocalAdNetworkSettings.Instant);
         SaveManager? current = null;
         void Build(World w)
         {
@@ -51,7 +55,7 @@ public sealed class SaveManagerTests : IDisposable
         SaveManager.saved = saved;
         SaveManager.Difficulty = difficulty;
 
-        SaveManager.Save();
+        SaveManager.Save(_f.store);
 
         Assert.Equal(expected, _f.Bytes("stats"));
         var storedGems = saved ? gems : 50;
@@ -65,7 +69,7 @@ public sealed class SaveManagerTests : IDisposable
     {
         _f.Put("stats", """{"difficulty":1,"saved":true,"gem":9,"money":120}""");
 
-        SaveManager.Load();
+        SaveManager.Load(_f.store);
 
         Assert.Equal((120, 9, true, Library.difficulty.Corporal),
             (SaveManager.savedMoney, SaveManager.savedGem, SaveManager.saved, SaveManager.Difficulty));
@@ -80,7 +84,7 @@ public sealed class SaveManagerTests : IDisposable
         SaveManager.saved = true;
         SaveManager.Difficulty = Library.difficulty.General;
 
-        Assert.Equal("Root does not exist", Assert.Throws<SaveStoreException>(SaveManager.Load).Message);
+        Assert.Equal("Root does not exist", Assert.Throws<SaveStoreException>(() => SaveManager.Load(_f.store)).Message);
 
         Assert.Equal((5, 6, false, Library.difficulty.General),
             (SaveManager.savedMoney, SaveManager.savedGem, SaveManager.saved, SaveManager.Difficulty));
@@ -92,7 +96,7 @@ public sealed class SaveManagerTests : IDisposable
     {
         _f.Put("stats", """{"money":40,"gem":3,"saved":true}""");
 
-        Assert.Equal("Key does not exists", Assert.Throws<SaveStoreException>(SaveManager.Load).Message);
+        Assert.Equal("Key does not exists", Assert.Throws<SaveStoreException>(() => SaveManager.Load(_f.store)).Message);
 
         Assert.Equal((40, 3, true, Library.difficulty.Private),
             (SaveManager.savedMoney, SaveManager.savedGem, SaveManager.saved, SaveManager.Difficulty));
@@ -106,7 +110,7 @@ public sealed class SaveManagerTests : IDisposable
     {
         if (before is not null) _f.Put("3", before);
 
-        SaveManager.saveWin("3", 2, true);
+        SaveManager.saveWin(_f.store, "3", 2, true);
 
         Assert.Equal(expected, _f.Bytes("3"));
     }

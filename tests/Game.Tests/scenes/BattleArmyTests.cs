@@ -98,7 +98,7 @@ public sealed class BattleArmyTests : IDisposable
         var units = UnitContent.Load(GameTestKit.ContentDir, UnitTemplates.ModelNames);
         var path = f.kit.store.PathOf(kind);
         if (existing is null) File.Delete(path); else File.WriteAllText(path, existing);
-        BattleArmy.WriteShopDefaults(units, unlocked.Length > 0 ? [unlocked] : [], f.world.Log);
+        BattleArmy.WriteShopDefaults(units, unlocked.Length > 0 ? [unlocked] : [], f.world.Game().Saves);
         Assert.Equal(expected, f.kit.SaveFile(kind));
     }
 }

@@ -1,0 +1,64 @@
+using Trenchfire.Ads;
+using Trenchfire.Engine;
+using Trenchfire.Engine.Platform;
+using Trenchfire.Progress;
+
+namespace Trenchfire;
+
+/// <summary>What the game needs across scenes, owned by its world: the save store, the advert network client and
+/// its designer values, the analytics client and the log.</summary>
+public sealed class GameServices
+{
+    private readonly Action _pumpQueue;
+    private readonly Action<int> _queueAfterLoad;
+
+    private GameServices(World world, SaveStore saves, AdsFile ads, LocalAdNetwork adNetwork, LocalAnalytics analytics)
+    {
+        World = world;
+        Saves = saves;
+        Ads = ads;
+        AdNetwork = adNetwork;
+        Analytics = analytics;
+        _pumpQueue = () => ThreadSaveExecutor.Pump(world);
+        _queueAfterLoad = _ => ThreadSaveExecutor.AfterSceneLoad(world);
+    }
+
+    public World World { get; }
+    public Log Log => World.Log;
+    public SaveStore Saves { get; }
+    /// <summary>The adapters and waterfalls every scene's ad manager is built from.</summary>
+    public AdsFile Ads { get; }
+    /// <summary>The advertising network client: one per run, so the consent answer and the screen are shared by every scene.</summary>
+    public LocalAdNetwork AdNetwork { get; }
+    public LocalAnalytics Analytics { get; }
+
+    /// <summary>Makes the game's services for <paramref name="world"/> and gives them to it, replacing any earlier ones.
+    /// Call on the main thread at start-up. The network behaves as <paramref name="ads"/> says, with the TRENCHFIRE_ADS_*
+    /// environment variables over it, unless <paramref name="networkSettings"/> is given.</summary>
+    public static GameServices Bind(World world, AdsFile ads, LocalAdNetworkSettings? networkSettings = null,
+        LocalAnalyticsSettings? analyticsSettings = null)
+    {
+        if (world.Services.TryGet<GameServices>(out var old)) old.Unbind();
+        var settings = networkSettings ?? ads.network.WithEnvironment(Environment.GetEnvironmentVariable, world.Log.Warning);
+        var services = new GameServices(world, new SaveStore(world.App.PersistentDataPath, world.Log), ads,
+            new LocalAdNetwork(world, settings), new LocalAnalytics(world, analyticsSettings));
+        world.Services.Set(services);
+        // The main-thread queue is process-wide; this world is where it drains.
+        world.FrameStarting += services._pumpQueue;
+        world.Scenes.SceneLoaded += services._queueAfterLoad;
+        return services;
+    }
+
+    private void Unbind()
+    {
+        World.FrameStarting -= _pumpQueue;
+        World.Scenes.SceneLoaded -= _queueAfterLoad;
+        World.Services.Remove<GameServices>();
+    }
+}
+
+public static class GameServicesOfWorld
+{
+    /// <summary>The game's services of this world.</summary>
+    public static GameServices Game(this World world) => world.Services.Get<GameServices>();
+}
