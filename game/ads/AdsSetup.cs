@@ -17,9 +17,8 @@ public static class AdsSetup
     /// <summary>Binds the main-thread queue, the advertising client and the analytics client to <paramref name="w"/>.
     /// Call on the main thread at start-up. The network's behaviour comes from content/ads.json and the TRENCHFIRE_ADS_*
     /// environment variables unless <paramref name="networkSettings"/> is given.</summary>
-    public static void Bind(World w, LocalAdNetworkSettings? networkSettings = null, LocalAnalyticsSettings? analyticsSettings = null)
+    public static void Bind(World w, AdsFile file, LocalAdNetworkSettings? networkSettings = null, LocalAnalyticsSettings? analyticsSettings = null)
     {
-        var file = AdsContent.Load(w.App.ContentPath);
         var settings = networkSettings ?? file.network.WithEnvironment(Environment.GetEnvironmentVariable, w.Log.Warning);
         world = w;
         content = file;
@@ -33,8 +32,8 @@ public static class AdsSetup
     /// Call from a scene builder; the object goes with its scene, and the next scene builds its own.</summary>
     public static AdManager Create(World w)
     {
-        if (world != w || content is null) Bind(w);
-        var file = content!;
+        var file = content ?? throw new InvalidOperationException("Bind the advert layer to the content before building a scene's ad manager.");
+        if (world != w) Bind(w, file);
         var go = w.CreateObject(ObjectName);
         var adapters = new List<AdAdapter>();
         foreach (var def in file.adapters) adapters.Add(AddAdapter(go, def));

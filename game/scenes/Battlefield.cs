@@ -4,26 +4,17 @@ using Trenchfire.Engine.Physics;
 using Trenchfire.Ui;
 using Trenchfire.Looks;
 using Trenchfire.Battle;
+using Trenchfire.Content;
 
 namespace Trenchfire.Scenes;
 
 /// <summary>Builds the battlefield: camera, sky, ground, scenery and the two headquarters.</summary>
 public static class Battlefield
 {
-    private sealed record Theme(Color ground, Color dirt, Color hills, Color foliage, Color skyTop, Color skyBottom, float ambient);
-
-    private static Theme ThemeOf(string name) => name switch
+    /// <summary>The field in <paramref name="theme"/>'s colours, and a camera that sees all of it (<paramref name="overview"/>)
+    /// or pans along it.</summary>
+    public static Camera Build(World w, string themeName, ThemeLook theme, bool overview = false)
     {
-        "desert" => new(new(196, 170, 112), new(160, 128, 84), new(178, 146, 98), new(120, 128, 70), new(88, 140, 206), new(236, 220, 188), 0.5f),
-        "snow" => new(new(226, 232, 238), new(170, 170, 176), new(200, 208, 220), new(60, 96, 72), new(120, 150, 190), new(222, 230, 240), 0.55f),
-        "dusk" => new(new(92, 106, 62), new(104, 84, 60), new(70, 70, 84), new(50, 72, 44), new(48, 52, 110), new(236, 150, 96), 0.42f),
-        _ => new(new(104, 138, 66), new(122, 98, 66), new(86, 116, 70), new(52, 96, 48), new(86, 144, 214), new(212, 230, 242), 0.46f),
-    };
-
-    /// <summary>The field, and a camera that sees all of it (<paramref name="overview"/>) or pans along it.</summary>
-    public static Camera Build(World w, string themeName, bool overview = false)
-    {
-        var theme = ThemeOf(themeName);
         var cam = w.CreateObject("Main Camera");
         var camera = cam.AddComponent<Camera>();
         if (overview)

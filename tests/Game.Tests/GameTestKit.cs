@@ -1,5 +1,6 @@
 using Trenchfire.Ads;
 using Trenchfire.Battle;
+using Trenchfire.Content;
 using Trenchfire.Engine.Platform;
 using Trenchfire.Engine;
 using Trenchfire.Progress;
@@ -36,7 +37,7 @@ public sealed class GameTestKit : IDisposable
     private void InstantAds()
     {
         AdsSetup.ResetForTests(world);
-        AdsSetup.Bind(world, LocalAdNetworkSettings.Instant with { ConsentRequired = false }, new LocalAnalyticsSettings { CheckDelaySeconds = 0 });
+        AdsSetup.Bind(world, Content.Ads, LocalAdNetworkSettings.Instant with { ConsentRequired = false }, new LocalAnalyticsSettings { CheckDelaySeconds = 0 });
     }
 
     /// <summary>Puts every process-wide value of the game back to its start.</summary>
@@ -47,6 +48,11 @@ public sealed class GameTestKit : IDisposable
         ProgressBar.rewardAmount = 0;
         SaveManager.ResetForTests(store, log);
     }
+
+    private static readonly Lazy<GameContent> Shipped = new(() => GameContent.Load(ContentDir));
+
+    /// <summary>The shipped content, loaded once for every test as the desktop loads it once at start.</summary>
+    public static GameContent Content => Shipped.Value;
 
     public static string ContentDir
     {
@@ -68,7 +74,7 @@ public sealed class GameTestKit : IDisposable
     {
         if (world.Scenes.SceneCount == 0)
         {
-            GameScenes.Setup(world);
+            GameScenes.Setup(world, Content);
             InstantAds();
         }
         ResetStatics(SaveManager.Store, world.Log);
@@ -87,8 +93,16 @@ public sealed class GameTestKit : IDisposable
         return m!;
     }
 
-    public static BattleSetup Setup(float friendly = 100, float enemy = 100, string briefing = "Hold the ridge.", float writeTime = 1) =>
-        new("Test", 300, 20, friendly, enemy, 1000, briefing, writeTime, "meadow");
+    /// <summary>The first level's army and mines on a field of the given bases and briefing.</summary>
+    public static BattleSetup Setup(float friendly = 100, float enemy = 100, string briefing = "Hold the ridge.", float writeTime = 1)
+    {
+        var level = Content.Levels.levels[0] with
+        {
+            startMoney = 300, maxPopulation = 20, friendlyBaseHealth = friendly, enemyBaseHealth = enemy,
+            moneyReward = 1000, briefing = briefing, writeTime = writeTime, theme = "meadow",
+        };
+        return new BattleSetup("Test", level, level.moneyReward, false, Content.Units, Content.Looks);
+    }
 
     public void Tick(float dt, int frames = 1)
     {

@@ -62,7 +62,7 @@ public class AdapterAdMobStartTests
         kit.world.Destroy(first.GameObject);
 
         // The next run: a new client over the same data folder.
-        AdsSetup.Bind(kit.world, LocalAdNetworkSettings.Instant);
+        AdsSetup.Bind(kit.world, GameTestKit.Content.Ads, LocalAdNetworkSettings.Instant);
         var (m, _) = kit.AdMob();
         kit.Settle();
         Assert.Null(kit.network.ConsentDialog);

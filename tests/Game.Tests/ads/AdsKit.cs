@@ -16,7 +16,7 @@ internal sealed class AdsKit : IDisposable
     public AdsKit(LocalAdNetworkSettings? settings = null, LocalAnalyticsSettings? analytics = null)
     {
         AdsSetup.ResetForTests(world);
-        AdsSetup.Bind(world, settings ?? LocalAdNetworkSettings.Instant with { ConsentRequired = false },
+        AdsSetup.Bind(world, GameTestKit.Content.Ads, settings ?? LocalAdNetworkSettings.Instant with { ConsentRequired = false },
             analytics ?? new LocalAnalyticsSettings { CheckDelaySeconds = 0 });
     }
 
