@@ -1,4 +1,5 @@
 using System.Reflection;
+using Trenchfire.Content;
 using Trenchfire.Desktop.Audio;
 using Trenchfire.Engine;
 using Trenchfire.Scenes;
@@ -43,11 +44,20 @@ public static class Program
         log.Info($"Trenchfire {Version}; data folder {dataDir}");
         try
         {
-            var audio = new RaylibAudio(log);
             var app = new AppServices(dataDir, log) { ContentPath = options.contentDir ?? Path.Combine(AppContext.BaseDirectory, "content") };
+            GameContent content;
+            try { content = GameContent.Load(app.ContentPath); }
+            catch (ContentException e)
+            {
+                // Designer data that does not load is a fault of the data, not a crash: say where each fault is.
+                log.Error($"The game's data in {app.ContentPath} does not load ({e.Errors.Count} {(e.Errors.Count == 1 ? "fault" : "faults")}):");
+                foreach (var line in e.Errors) log.Error("  " + line);
+                return 2;
+            }
+            var audio = new RaylibAudio(log);
             var settings = new StoredSettings(Path.Combine(dataDir, "settings.json"), log);
             var world = new World(new WorldOptions { Seed = options.seed ?? 1, Log = log, Settings = settings, App = app, Audio = audio });
-            GameScenes.Setup(world);
+            GameScenes.Setup(world, content);
 
             var sceneIndex = ResolveScene(world, options.scene, out error);
             if (sceneIndex < 0) return UsageError(error!);
@@ -61,12 +71,6 @@ public static class Program
             // Raylib writes its own F12 capture into the working folder; keep it inside the data folder.
             Environment.CurrentDirectory = dataDir;
             return new GameWindow(world, options, dataDir, audio).Run(sceneIndex);
-        }
-        catch (Trenchfire.Content.ContentException e)
-        {
-            // Designer data that does not load is a fault of the data, not a crash: say where it is.
-            log.Error($"The game's data does not load:{System.Environment.NewLine}{e.Message}");
-            return 1;
         }
         catch (Exception e)
         {

@@ -5,9 +5,21 @@ public sealed class GameRandom
 {
     private Random _rng;
 
-    public GameRandom(int seed) { _rng = new Random(seed); }
+    public GameRandom(int seed)
+    {
+        Seed = seed;
+        _rng = new Random(seed);
+    }
 
-    public void Reseed(int seed) => _rng = new Random(seed);
+    /// <summary>The seed the numbers were last started from: what else must follow the seed (a scene's scenery, say)
+    /// derives its own numbers from it without drawing from these.</summary>
+    public int Seed { get; private set; }
+
+    public void Reseed(int seed)
+    {
+        Seed = seed;
+        _rng = new Random(seed);
+    }
 
     /// <summary>A float in the closed range [min, max].</summary>
     public float Range(float min, float max)

@@ -24,16 +24,16 @@ public sealed record AdAdapterDef
 /// <summary>The ad manager's waterfalls; an absent list keeps the manager's default.</summary>
 public sealed record WaterfallsDef
 {
-    public List<string>? interstitial { get; init; }
-    public List<string>? rewarded { get; init; }
-    public List<string>? banner { get; init; }
+    public IReadOnlyList<string>? interstitial { get; init; }
+    public IReadOnlyList<string>? rewarded { get; init; }
+    public IReadOnlyList<string>? banner { get; init; }
 }
 
 /// <summary>content/ads.json: the adapters with their keys and advert units, the waterfalls, and how the local
 /// advertising network behaves.</summary>
 public sealed record AdsFile
 {
-    public required List<AdAdapterDef> adapters { get; init; }
+    public required IReadOnlyList<AdAdapterDef> adapters { get; init; }
     public WaterfallsDef waterfalls { get; init; } = new();
     public bool AutoInitialize { get; init; } = true;
     public LocalAdNetworkSettings network { get; init; } = new();
@@ -44,9 +44,7 @@ public static class AdsContent
     public const string FileName = "ads.json";
     public static readonly string[] AdapterClasses = { nameof(AdapterAdMob), nameof(AdapterIronSource), nameof(AdapterAppLovin), nameof(AdapterVungle), nameof(AdapterYandexAds) };
 
-    public static AdsFile Load(string contentDir) => GameContent.LoadFile<AdsFile>(contentDir, FileName, Check);
-
-    private static void Check(AdsFile f, Action<string, string> error)
+    public static void Check(AdsFile f, Action<string, string> error)
     {
         for (var i = 0; i < f.adapters.Count; i++)
         {
@@ -75,7 +73,7 @@ public static class AdsContent
         foreach (var (field, problem) in f.network.Problems()) error($"network.{field}", problem);
     }
 
-    private static void CheckWaterfall(string at, List<string>? names, Action<string, string> error)
+    private static void CheckWaterfall(string at, IReadOnlyList<string>? names, Action<string, string> error)
     {
         if (names is null) return;
         for (var i = 0; i < names.Count; i++)

@@ -1,44 +1,36 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
-using System.Text.Json.Serialization.Metadata;
-
 namespace Trenchfire.Content;
 
-/// <summary>A story level's designer values.</summary>
-public sealed record LevelDef
+/// <summary>What every battle is set up with, story level or sandbox.</summary>
+public abstract record BattleDef
 {
-    /// <summary>Scene name in the build list.</summary>
-    public required string scene { get; init; }
-    public required string title { get; init; }
     public required int startMoney { get; init; }
     public required int maxPopulation { get; init; }
     public required float friendlyBaseHealth { get; init; }
     public required float enemyBaseHealth { get; init; }
-    public required int moneyReward { get; init; }
     public required string briefing { get; init; }
     /// <summary>Seconds to type the whole briefing.</summary>
     public required float writeTime { get; init; }
-    /// <summary>Look of the battlefield: "meadow", "desert", "snow", "dusk".</summary>
+    /// <summary>Look of the battlefield: a theme of content/looks.json.</summary>
     public string theme { get; init; } = "meadow";
     /// <summary>Unit kinds the battle's set-up marks as bought, until the shop does.</summary>
-    public List<string> unlockedUnits { get; init; } = new();
+    public IReadOnlyList<string> unlockedUnits { get; init; } = [];
     public required EnemyDef enemy { get; init; }
     public MinesDef mines { get; init; } = new();
 }
 
-/// <summary>The sandbox's designer values.</summary>
-public sealed record SandboxDef
+/// <summary>A story level's designer values.</summary>
+public sealed record LevelDef : BattleDef
 {
-    public required int startMoney { get; init; }
-    public required int maxPopulation { get; init; }
-    public required float friendlyBaseHealth { get; init; }
-    public required float enemyBaseHealth { get; init; }
-    public required string briefing { get; init; }
-    public required float writeTime { get; init; }
-    public string theme { get; init; } = "desert";
-    public List<string> unlockedUnits { get; init; } = new();
-    public required EnemyDef enemy { get; init; }
-    public MinesDef mines { get; init; } = new();
+    /// <summary>Scene name in the build list.</summary>
+    public required string scene { get; init; }
+    public required string title { get; init; }
+    public required int moneyReward { get; init; }
+}
+
+/// <summary>The sandbox's designer values.</summary>
+public sealed record SandboxDef : BattleDef
+{
+    public SandboxDef() => theme = "desert";
 }
 
 /// <summary>The enemy commander's designer values for one battle.</summary>
@@ -47,7 +39,7 @@ public sealed record EnemyDef
     public required float startMoney { get; init; }
     public required int maxPopulation { get; init; }
     /// <summary>Kinds it may build, in rising order of preference: the last is the one it saves up for.</summary>
-    public required List<string> availableUnits { get; init; }
+    public required IReadOnlyList<string> availableUnits { get; init; }
     public required int airStrikeCount { get; init; }
     /// <summary>Sandbox income: growth of the rate, money per second per second.</summary>
     public float moneyAcceleration { get; init; }
@@ -69,51 +61,27 @@ public sealed record MinesDef
     public MineDef? enemy { get; init; }
 }
 
+/// <summary>content/levels.json.</summary>
 public sealed record LevelsFile
 {
+    public const string FileName = "levels.json";
+
     public required SandboxDef sandbox { get; init; }
-    public required List<LevelDef> levels { get; init; }
+    public required IReadOnlyList<LevelDef> levels { get; init; }
 }
 
-/// <summary>A content file that does not load, with the file and the JSON path of the fault.</summary>
-public sealed class ContentException(string message) : Exception(message);
-
-/// <summary>Loads the designer data; unknown fields and missing values are errors naming the file and the entry.</summary>
-public static class GameContent
+/// <summary>The rules of content/levels.json, on its own and against the unit kinds and the looks.</summary>
+public static class LevelRules
 {
-    public static readonly JsonSerializerOptions Options = new()
-    {
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        // Engine records follow .NET casing in code and camel case in the files.
-        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { CamelCaseEngineTypes } },
-    };
+    // Beyond these a sum of money overflows, or a float's steps grow coarser than a shot's damage.
+    public const int MaxMoney = 100_000_000;
+    public const float MaxBaseHealth = 1_000_000;
+    public const int MaxPopulation = 10_000;
+    public const float MaxWriteTime = 600;
+    public const float MaxMoneyRate = 1_000_000;
+    public const int MaxAirStrikes = 1_000;
 
-    private static void CamelCaseEngineTypes(JsonTypeInfo info)
-    {
-        if (info.Kind != JsonTypeInfoKind.Object || info.Type.Assembly != typeof(Engine.World).Assembly) return;
-        foreach (var p in info.Properties) p.Name = JsonNamingPolicy.CamelCase.ConvertName(p.Name);
-    }
-
-    public static T LoadFile<T>(string contentDir, string fileName, Action<T, Action<string, string>>? check = null)
-    {
-        var path = Path.Combine(contentDir, fileName);
-        var shown = "content/" + fileName;
-        T? value;
-        try { value = JsonSerializer.Deserialize<T>(File.ReadAllText(path), Options); }
-        catch (JsonException e) { throw new ContentException($"{shown}: {e.Path}: {e.Message}"); }
-        catch (IOException e) { throw new ContentException($"{shown}: {e.Message}"); }
-        if (value is null) throw new ContentException($"{shown}: empty");
-        var errors = new List<string>();
-        check?.Invoke(value, (where, what) => errors.Add($"{shown}: {where}: {what}"));
-        if (errors.Count > 0) throw new ContentException(string.Join(Environment.NewLine, errors));
-        return value;
-    }
-
-    public static LevelsFile LoadLevels(string contentDir) => LoadFile<LevelsFile>(contentDir, "levels.json", CheckLevels);
-
-    private static void CheckLevels(LevelsFile f, Action<string, string> error)
+    public static void Check(LevelsFile f, Action<string, string> error)
     {
         if (f.levels.Count == 0) error("levels", "at least one story level is needed");
         var names = new HashSet<string>();
@@ -123,43 +91,58 @@ public static class GameContent
             var at = $"levels[{i}]";
             if (!names.Add(l.scene)) error($"{at}.scene", $"duplicate scene name '{l.scene}'");
             if (l.scene is "MainMenu" or "Sandbox") error($"{at}.scene", $"'{l.scene}' is reserved");
-            CheckBattle(at, l.startMoney, l.maxPopulation, l.friendlyBaseHealth, l.enemyBaseHealth, l.writeTime, error);
-            if (l.moneyReward < 0) error($"{at}.moneyReward", "must not be negative");
-            CheckEnemy(at, l.enemy, l.mines, error);
+            if (l.scene.Length == 0) error($"{at}.scene", "must not be empty");
+            Rule.NotNegative(error, $"{at}.moneyReward", l.moneyReward, MaxMoney);
+            CheckBattle(at, l, error);
         }
-        var s = f.sandbox;
-        CheckBattle("sandbox", s.startMoney, s.maxPopulation, s.friendlyBaseHealth, s.enemyBaseHealth, s.writeTime, error);
-        CheckEnemy("sandbox", s.enemy, s.mines, error);
+        CheckBattle("sandbox", f.sandbox, error);
     }
 
-    private static void CheckEnemy(string at, EnemyDef? e, MinesDef? mines, Action<string, string> error)
+    private static void CheckBattle(string at, BattleDef b, Action<string, string> error)
     {
-        // A null in the file reaches here as a null record.
-        if (e is null) { error($"{at}.enemy", "is required"); return; }
-        mines ??= new MinesDef();
-        if (!(e.startMoney >= 0 && float.IsFinite(e.startMoney))) error($"{at}.enemy.startMoney", "must be a number, not negative");
-        if (e.maxPopulation <= 0) error($"{at}.enemy.maxPopulation", "must be above 0");
+        Rule.NotNegative(error, $"{at}.startMoney", b.startMoney, MaxMoney);
+        Rule.Positive(error, $"{at}.maxPopulation", b.maxPopulation, MaxPopulation);
+        Rule.Positive(error, $"{at}.friendlyBaseHealth", b.friendlyBaseHealth, MaxBaseHealth);
+        Rule.Positive(error, $"{at}.enemyBaseHealth", b.enemyBaseHealth, MaxBaseHealth);
+        Rule.NotNegative(error, $"{at}.writeTime", b.writeTime, MaxWriteTime);
+
+        var e = b.enemy;
+        Rule.NotNegative(error, $"{at}.enemy.startMoney", e.startMoney, MaxMoney);
+        Rule.Positive(error, $"{at}.enemy.maxPopulation", e.maxPopulation, MaxPopulation);
         if (e.availableUnits.Count == 0) error($"{at}.enemy.availableUnits", "at least one kind is needed");
-        if (e.airStrikeCount < 0) error($"{at}.enemy.airStrikeCount", "must not be negative");
-        if (!(e.moneyAcceleration >= 0 && float.IsFinite(e.moneyAcceleration))) error($"{at}.enemy.moneyAcceleration", "must be a number, not negative");
-        if (!(e.maxMoneyRate >= 0 && float.IsFinite(e.maxMoneyRate))) error($"{at}.enemy.maxMoneyRate", "must be a number, not negative");
+        Rule.NotNegative(error, $"{at}.enemy.airStrikeCount", e.airStrikeCount, MaxAirStrikes);
+        Rule.NotNegative(error, $"{at}.enemy.moneyAcceleration", e.moneyAcceleration, MaxMoneyRate);
+        Rule.NotNegative(error, $"{at}.enemy.maxMoneyRate", e.maxMoneyRate, MaxMoneyRate);
         void Mine(string side, MineDef? m)
         {
             if (m is null) return;
-            if (!(m.generatedMoney >= 0 && float.IsFinite(m.generatedMoney))) error($"{at}.mines.{side}.generatedMoney", "must be a number, not negative");
-            // 0 is a mine that never pays.
-            if (!(m.frequency >= 0 && float.IsFinite(m.frequency))) error($"{at}.mines.{side}.frequency", "must be a number, not negative");
+            Rule.NotNegative(error, $"{at}.mines.{side}.generatedMoney", m.generatedMoney, MaxMoney);
+            // 0 is a mine that never pays; more than one payout a frame is more than the mine can show.
+            Rule.NotNegative(error, $"{at}.mines.{side}.frequency", m.frequency, 240 * 60);
         }
-        Mine("friendly", mines.friendly);
-        Mine("enemy", mines.enemy);
+        Mine("friendly", b.mines.friendly);
+        Mine("enemy", b.mines.enemy);
     }
 
-    private static void CheckBattle(string at, int money, int maxPop, float fh, float eh, float writeTime, Action<string, string> error)
+    /// <summary>Every unit kind a level names must exist, and every kind the enemy may build must fit its cap;
+    /// every theme must be one of the looks'.</summary>
+    public static void CheckAgainst(LevelsFile levels, UnitsFile units, LooksFile looks, Action<string, string> error)
     {
-        if (money < 0) error($"{at}.startMoney", "must not be negative");
-        if (maxPop <= 0) error($"{at}.maxPopulation", "must be above 0");
-        if (!(fh > 0)) error($"{at}.friendlyBaseHealth", "must be above 0");
-        if (!(eh > 0)) error($"{at}.enemyBaseHealth", "must be above 0");
-        if (!(writeTime >= 0)) error($"{at}.writeTime", "must not be negative");
+        void Battle(string at, BattleDef b)
+        {
+            if (!looks.themes.ContainsKey(b.theme)) error($"{at}.theme", $"no theme '{b.theme}' in {LooksFile.FileName} (there are {string.Join(", ", looks.themes.Keys)})");
+            for (var i = 0; i < b.unlockedUnits.Count; i++)
+                if (units.Find(b.unlockedUnits[i]) is null) error($"{at}.unlockedUnits[{i}]", $"no unit kind '{b.unlockedUnits[i]}'");
+            var enemy = b.enemy;
+            for (var i = 0; i < enemy.availableUnits.Count; i++)
+            {
+                var name = enemy.availableUnits[i];
+                if (units.Find(name) is not { } kind) error($"{at}.enemy.availableUnits[{i}]", $"no unit kind '{name}'");
+                else if (kind.definition.popSpace > enemy.maxPopulation)
+                    error($"{at}.enemy.availableUnits[{i}]", $"'{name}' needs {kind.definition.popSpace} places, more than the enemy's {enemy.maxPopulation}");
+            }
+        }
+        Battle("sandbox", levels.sandbox);
+        for (var i = 0; i < levels.levels.Count; i++) Battle($"levels[{i}]", levels.levels[i]);
     }
 }

@@ -13,7 +13,7 @@ public sealed record UnitTemplateDef
     public required float speed { get; init; }
     /// <summary>Speed of its shots in world units per second.</summary>
     public required float projectileSpeed { get; init; }
-    /// <summary>Which of the game's primitive models it wears.</summary>
+    /// <summary>The model of content/looks.json it wears.</summary>
     public required string model { get; init; }
 }
 
@@ -41,29 +41,38 @@ public sealed record AirStrikeDef
     public required float flightTime { get; init; }
 }
 
+/// <summary>content/units.json.</summary>
 public sealed record UnitsFile
 {
-    public required List<UnitKind> kinds { get; init; }
+    public const string FileName = "units.json";
+
+    public required IReadOnlyList<UnitKind> kinds { get; init; }
     public required AirStrikeDef airStrike { get; init; }
 
-    public UnitKind? Find(string name)
+    public UnitKind? Find(string name) => IndexOf(name) is var i and >= 0 ? kinds[i] : null;
+
+    public int IndexOf(string name)
     {
-        foreach (var k in kinds) if (k.name == name) return k;
-        return null;
+        for (var i = 0; i < kinds.Count; i++) if (kinds[i].name == name) return i;
+        return -1;
     }
 }
 
+/// <summary>The rules of content/units.json, on its own and against the looks.</summary>
 public static class UnitContent
 {
     /// <summary>The first kind, owned from the start.</summary>
     public const string FirstKind = "infantry";
     public const float SightLength = 300f;
+    // Upgrades scale health, damage and fire rate by up to a few times in 32-bit integers; these leave room for it.
+    public const int MaxStat = 1_000_000;
+    /// <summary>Shots per minute: one every fixed step is the most a unit can fire.</summary>
+    public const int MaxFireRate = 3_000;
+    /// <summary>Faster than this, a walker or a shot passes through a collider within one fixed step.</summary>
+    public const float MaxSpeed = 1_000;
+    public const float MaxSeconds = 3_600;
 
-    /// <summary>Loads content/units.json; <paramref name="models"/> are the model names the scene builders know.</summary>
-    public static UnitsFile Load(string contentDir, IReadOnlyCollection<string> models) =>
-        GameContent.LoadFile<UnitsFile>(contentDir, "units.json", (f, error) => Check(f, models, error));
-
-    private static void Check(UnitsFile f, IReadOnlyCollection<string> models, Action<string, string> error)
+    public static void Check(UnitsFile f, Action<string, string> error)
     {
         if (f.kinds.Count == 0) error("kinds", "at least one unit kind is needed");
         else if (f.kinds[0].name != FirstKind) error("kinds[0].name", $"the first kind must be '{FirstKind}'");
@@ -77,48 +86,37 @@ public static class UnitContent
             if (k.name.Length == 0 || k.name.IndexOfAny(['/', '\\', '.', ':', ' ']) >= 0) error($"{at}.name", $"'{k.name}' is not a plain name");
             var d = k.definition;
             if (d.unitID != i) error($"{at}.definition.unitID", $"must be {i}, the kind's place in the list");
-            if (d.price <= 0) error($"{at}.definition.price", "must be above 0");
-            if (d.popSpace <= 0) error($"{at}.definition.popSpace", "must be above 0");
-            if (!(d.creationTime >= 0)) error($"{at}.definition.creationTime", "must not be negative");
-            if (d.prize < 0) error($"{at}.definition.prize", "must not be negative");
-            if (d.health <= 0) error($"{at}.definition.health", "must be above 0");
-            if (d.damage < 0) error($"{at}.definition.damage", "must not be negative");
-            if (d.fireRate < 0) error($"{at}.definition.fireRate", "must not be negative");
+            Rule.Positive(error, $"{at}.definition.price", d.price, LevelRules.MaxMoney);
+            Rule.Positive(error, $"{at}.definition.popSpace", d.popSpace, LevelRules.MaxPopulation);
+            Rule.NotNegative(error, $"{at}.definition.creationTime", d.creationTime, MaxSeconds);
+            Rule.NotNegative(error, $"{at}.definition.prize", d.prize, LevelRules.MaxMoney);
+            Rule.Positive(error, $"{at}.definition.health", d.health, MaxStat);
+            Rule.NotNegative(error, $"{at}.definition.damage", d.damage, MaxStat);
+            Rule.NotNegative(error, $"{at}.definition.fireRate", d.fireRate, MaxFireRate);
             var t = k.template;
-            if (!(t.minRange > 0)) error($"{at}.template.minRange", "must be above 0");
+            Rule.Positive(error, $"{at}.template.minRange", t.minRange, SightLength);
             if (!(t.range >= t.minRange)) error($"{at}.template.range", "must not be below minRange");
-            if (!(t.range <= SightLength)) error($"{at}.template.range", $"must not exceed the sight of {SightLength}");
-            if (!(t.speed > 0)) error($"{at}.template.speed", "must be above 0");
-            if (!(t.projectileSpeed > 0)) error($"{at}.template.projectileSpeed", "must be above 0");
-            if (!models.Contains(t.model)) error($"{at}.template.model", $"no model '{t.model}' (known: {string.Join(", ", models)})");
+            else if (!(t.range <= SightLength)) error($"{at}.template.range", $"must not exceed the sight of {SightLength}");
+            Rule.Positive(error, $"{at}.template.speed", t.speed, MaxSpeed);
+            Rule.Positive(error, $"{at}.template.projectileSpeed", t.projectileSpeed, MaxSpeed);
         }
         var a = f.airStrike;
-        if (a.gemPrice < 0) error("airStrike.gemPrice", "must not be negative");
-        if (!(a.cooldownTime > 0)) error("airStrike.cooldownTime", "must be above 0");
-        if (!(a.fireRate > 0)) error("airStrike.fireRate", "must be above 0");
-        if (!(a.projectileSpeed > 0)) error("airStrike.projectileSpeed", "must be above 0");
-        if (!(a.flightTime > 0)) error("airStrike.flightTime", "must be above 0");
+        Rule.NotNegative(error, "airStrike.gemPrice", a.gemPrice, LevelRules.MaxMoney);
+        Rule.Positive(error, "airStrike.cooldownTime", a.cooldownTime, MaxSeconds);
+        Rule.Positive(error, "airStrike.fireRate", a.fireRate, MaxFireRate);
+        Rule.NotNegative(error, "airStrike.damage", a.damage, MaxStat);
+        Rule.Positive(error, "airStrike.projectileSpeed", a.projectileSpeed, MaxSpeed);
+        Rule.Positive(error, "airStrike.flightTime", a.flightTime, MaxSeconds);
     }
 
-    /// <summary>Every unit kind a level names must exist in content/units.json.</summary>
-    public static void CheckLevels(LevelsFile levels, UnitsFile units)
+    /// <summary>Every kind's model must be one of the looks'.</summary>
+    public static void CheckAgainst(UnitsFile units, LooksFile looks, Action<string, string> error)
     {
-        var errors = new List<string>();
-        void Error(string where, string what) => errors.Add($"content/levels.json: {where}: {what}");
-        void Army(string at, List<string> unlocked, EnemyDef enemy)
+        for (var i = 0; i < units.kinds.Count; i++)
         {
-            for (var i = 0; i < unlocked.Count; i++)
-                if (units.Find(unlocked[i]) is null) Error($"{at}.unlockedUnits[{i}]", $"no unit kind '{unlocked[i]}'");
-            for (var i = 0; i < enemy.availableUnits.Count; i++)
-            {
-                var name = enemy.availableUnits[i];
-                if (units.Find(name) is not { } kind) Error($"{at}.enemy.availableUnits[{i}]", $"no unit kind '{name}'");
-                else if (kind.definition.popSpace > enemy.maxPopulation)
-                    Error($"{at}.enemy.availableUnits[{i}]", $"'{name}' needs {kind.definition.popSpace} places, more than the enemy's {enemy.maxPopulation}");
-            }
+            var model = units.kinds[i].template.model;
+            if (!looks.models.ContainsKey(model))
+                error($"kinds[{i}].template.model", $"no model '{model}' in {LooksFile.FileName} (there are {string.Join(", ", looks.models.Keys)})");
         }
-        Army("sandbox", levels.sandbox.unlockedUnits, levels.sandbox.enemy);
-        for (var i = 0; i < levels.levels.Count; i++) Army($"levels[{i}]", levels.levels[i].unlockedUnits, levels.levels[i].enemy);
-        if (errors.Count > 0) throw new ContentException(string.Join(Environment.NewLine, errors));
     }
 }

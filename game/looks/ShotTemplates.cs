@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trenchfire.Battle;
+using Trenchfire.Content;
 using Trenchfire.Engine;
 using Trenchfire.Engine.Physics;
 
@@ -27,20 +28,11 @@ public static class ShotTemplates
         return go;
     }, pooled: true);
 
-    /// <summary>Colour and size of a kind's shot, by the model that fires it.</summary>
-    public static Template ForModel(string name, string model, float velocity, Library.unitType side)
+    /// <summary>A kind's shot in its model's size and colour, on its side's shot layer.</summary>
+    public static Template ForModel(string name, ShotLook look, IReadOnlyDictionary<string, Color> colors, float velocity, Library.unitType side)
     {
-        var friendly = side == Library.unitType.friendly;
-        var tracer = friendly ? new Color(255, 236, 140) : new Color(255, 150, 90);
-        var layer = friendly ? Ground.LayerFriendlyShots : Ground.LayerEnemyShots;
-        return model switch
-        {
-            "tank" => Projectile(name, velocity, new(0.3f, 0.3f, 0.7f), friendly ? new Color(255, 220, 120) : new Color(255, 128, 64), layer),
-            "rocketeer" => Projectile(name, velocity, new(0.22f, 0.22f, 0.8f), new Color(250, 250, 240), layer),
-            "grenadier" => Projectile(name, velocity, new(0.24f, 0.24f, 0.24f), new Color(90, 96, 70), layer),
-            "sniper" => Projectile(name, velocity, new(0.08f, 0.08f, 0.9f), tracer, layer),
-            _ => Projectile(name, velocity, new(0.1f, 0.1f, 0.5f), tracer, layer),
-        };
+        var layer = side == Library.unitType.friendly ? Ground.LayerFriendlyShots : Ground.LayerEnemyShots;
+        return Projectile(name, velocity, look.size, look.color.Resolve(colors), layer);
     }
 
     /// <summary>A rising "+amount": gold for money, cyan for gems.</summary>

@@ -12,20 +12,15 @@ public static class SoundBank
     public static AudioClip explosion => Shared.Value.explosion;
     public static AudioClip click => Shared.Value.click;
     public static AudioClip[] music => Shared.Value.music;
-    public static AudioClip[] deaths => Shared.Value.deaths;
-    public static AudioClip[] wreck => Shared.Value.wreck;
     public static AudioClip plane => Shared.Value.plane;
 
-    /// <summary>The shot sounds of a unit model.</summary>
-    public static AudioClip[] ShotsOf(string model) => model switch
-    {
-        "gunner" => Shared.Value.mgShots,
-        "sniper" => Shared.Value.sniperShots,
-        "grenadier" => Shared.Value.launcherShots,
-        "rocketeer" => Shared.Value.rocketShots,
-        "tank" => Shared.Value.cannonShots,
-        _ => Shared.Value.rifleShots,
-    };
+    /// <summary>The sets a model's shots and deaths may name in content/looks.json. Naming them costs no synthesis.</summary>
+    public static readonly IReadOnlyList<string> SetNames = ["rifle", "mg", "sniper", "launcher", "rocket", "cannon", "deaths", "wreck"];
+
+    /// <summary>The clips of a named set, one of <see cref="SetNames"/>.</summary>
+    public static AudioClip[] Set(string name) => Shared.Value.sets.TryGetValue(name, out var clips)
+        ? clips
+        : throw new ArgumentException($"no sound set '{name}'", nameof(name));
 
     private sealed class Bank
     {
@@ -34,6 +29,7 @@ public static class SoundBank
         public readonly AudioClip[] music;
         public readonly AudioClip[] rifleShots, mgShots, sniperShots, launcherShots, rocketShots, cannonShots, deaths, wreck;
         public readonly AudioClip plane;
+        public readonly Dictionary<string, AudioClip[]> sets;
 
         public Bank()
         {
@@ -51,6 +47,11 @@ public static class SoundBank
             wreck = new[] { Shot(rng, "wreck1", 1.2f, 0.12f, 48, 1f) };
             plane = Drone("plane");
             music = new[] { March("March of the Valley", 110, new[] { 0, 4, 7, 4, 9, 7, 4, 2 }, 57), March("Dawn Patrol", 124, new[] { 0, 3, 7, 10, 7, 3, 5, 2 }, 55) };
+            sets = new()
+            {
+                ["rifle"] = rifleShots, ["mg"] = mgShots, ["sniper"] = sniperShots, ["launcher"] = launcherShots,
+                ["rocket"] = rocketShots, ["cannon"] = cannonShots, ["deaths"] = deaths, ["wreck"] = wreck,
+            };
         }
     }
 

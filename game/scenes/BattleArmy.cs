@@ -20,15 +20,12 @@ public static class BattleArmy
     public static readonly Vector3 PlayerSpawn = new(-Ground.FieldHalfWidth + SpawnOffset, 0, Lane);
     public static readonly Vector3 EnemySpawn = new(Ground.FieldHalfWidth - SpawnOffset, 0, Lane);
 
-    /// <summary>Builds the armies of the scene being loaded; its level (by scene name) says which kinds the set-up
-    /// unlocks, what the enemy commander starts with and which mines stand on the field.</summary>
-    public static void Build(World w, Manager m)
+    /// <summary>Builds the armies of the battle: its level says which kinds the set-up unlocks, what the enemy
+    /// commander starts with and which mines stand on the field.</summary>
+    public static void Build(World w, Manager m, BattleSetup setup)
     {
-        var units = UnitContent.Load(w.App.ContentPath, UnitTemplates.ModelNames);
-        var levels = GameContent.LoadLevels(w.App.ContentPath);
-        UnitContent.CheckLevels(levels, units);
-        var (unlocked, enemy, mines) = ArmyOf(levels, w.Scenes.Name);
-        WriteShopDefaults(units, unlocked, w.Game().Saves);
+        var (units, level) = (setup.units, setup.level);
+        WriteShopDefaults(units, level.unlockedUnits, w.Game().Saves);
 
         var money = ShotTemplates.Popup("MoneyPopup", ShotTemplates.Gold);
         var gems = ShotTemplates.Popup("GemPopup", ShotTemplates.GemCyan);
@@ -36,8 +33,8 @@ public static class BattleArmy
         var theirs = new List<Template>();
         foreach (var kind in units.kinds)
         {
-            ours.Add(UnitTemplates.For(kind, Library.unitType.friendly, money, gems));
-            theirs.Add(UnitTemplates.For(kind, Library.unitType.enemy, money, gems));
+            ours.Add(UnitTemplates.For(kind, setup.looks, Library.unitType.friendly, money, gems));
+            theirs.Add(UnitTemplates.For(kind, setup.looks, Library.unitType.enemy, money, gems));
         }
 
         var playerSpawn = Point(w, "PlayerSpawn", PlayerSpawn, UnitTemplates.FacingEnemy);
@@ -53,23 +50,15 @@ public static class BattleArmy
         strike.spawnPointAI = strikeSpawnAI;
         strike.prefab = StrikeTemplates.Plane(units.airStrike);
         var ai = managerGo.GetComponent<enemy_ai>() ?? managerGo.AddComponent<enemy_ai>();
-        EnemyCommand.Wire(ai, enemy, units, theirs, enemySpawn);
+        EnemyCommand.Wire(ai, level.enemy, units, theirs, enemySpawn);
 
         ArmyBar.Build(HudOf(m), units, ours, queue, strike);
-        GoldMines.Build(w, mines, money);
-    }
-
-    /// <summary>The level's army set-up; a scene that is no level gets an idle enemy and no mines.</summary>
-    private static (List<string> unlocked, EnemyDef? enemy, MinesDef mines) ArmyOf(LevelsFile levels, string scene)
-    {
-        if (scene == GameScenes.SandboxName) return (levels.sandbox.unlockedUnits, levels.sandbox.enemy, levels.sandbox.mines);
-        foreach (var l in levels.levels) if (l.scene == scene) return (l.unlockedUnits, l.enemy, l.mines);
-        return (new List<string>(), null, new MinesDef());
+        GoldMines.Build(w, level.mines, money);
     }
 
     /// <summary>Until the shop writes them, the set-up does: the first kind is owned, the level's unlocked kinds are
     /// bought, the rest locked. Records already there keep their level and are never locked again.</summary>
-    public static void WriteShopDefaults(UnitsFile units, IReadOnlyCollection<string> unlocked, SaveStore store)
+    public static void WriteShopDefaults(UnitsFile units, IReadOnlyList<string> unlocked, SaveStore store)
     {
         foreach (var kind in units.kinds)
         {

@@ -6,12 +6,11 @@ using Trenchfire.Looks;
 
 namespace Trenchfire.Scenes;
 
-/// <summary>The designer values one battle scene is built from.</summary>
-public sealed record BattleSetup(string title, int startMoney, int maxPopulation, float friendlyBaseHealth, float enemyBaseHealth,
-    int moneyReward, string briefing, float writeTime, string theme, bool sandbox = false)
+/// <summary>What one battle scene is built from: its level (or the sandbox), the unit kinds and the looks.</summary>
+public sealed record BattleSetup(string title, BattleDef level, int moneyReward, bool sandbox, UnitsFile units, LooksFile looks)
 {
-    public static BattleSetup Of(LevelDef l) => new(l.title, l.startMoney, l.maxPopulation, l.friendlyBaseHealth, l.enemyBaseHealth, l.moneyReward, l.briefing, l.writeTime, l.theme);
-    public static BattleSetup Of(SandboxDef s) => new("Sandbox", s.startMoney, s.maxPopulation, s.friendlyBaseHealth, s.enemyBaseHealth, 0, s.briefing, s.writeTime, s.theme, sandbox: true);
+    public static BattleSetup Of(LevelDef l, GameContent c) => new(l.title, l, l.moneyReward, false, c.Units, c.Looks);
+    public static BattleSetup Of(SandboxDef s, GameContent c) => new("Sandbox", s, 0, true, c.Units, c.Looks);
 }
 
 /// <summary>Assembles a battle scene: battlefield, headquarters, the manager object, HUD, briefing and pause menu.</summary>
@@ -29,7 +28,8 @@ public static class BattleScene
 
     public static Manager Build(World w, BattleSetup setup)
     {
-        Battlefield.Build(w, setup.theme);
+        var level = setup.level;
+        Battlefield.Build(w, level.theme, setup.looks.themes[level.theme]);
         Ground.SeparateShots(w.Physics);
         Battlefield.Headquarters(w, Library.unitType.friendly);
         Battlefield.Headquarters(w, Library.unitType.enemy);
@@ -38,11 +38,11 @@ public static class BattleScene
         managerGo.Tag = "manager";
         var m = managerGo.AddComponent<Manager>();
         m.source = managerGo.AddComponent<AudioSource>();
-        m.money = setup.startMoney;
+        m.money = level.startMoney;
         m.population = 0;
-        m.maxPopulation = setup.maxPopulation;
-        m.friendlyBaseHealth = setup.friendlyBaseHealth;
-        m.enemyBaseHealth = setup.enemyBaseHealth;
+        m.maxPopulation = level.maxPopulation;
+        m.friendlyBaseHealth = level.friendlyBaseHealth;
+        m.enemyBaseHealth = level.enemyBaseHealth;
         m.moneyReward = setup.moneyReward;
         m.musicPlayer = MusicPlayer;
         m.adManager = Ads.AdsSetup.Create(w);
@@ -51,10 +51,10 @@ public static class BattleScene
         m.enemyBaseExplosion = Battlefield.Explosion(w, Library.unitType.enemy);
 
         BattleHud.Build(w, m, setup.title);
-        BattleArmy.Build(w, m);
+        BattleArmy.Build(w, m, setup);
         m.pauseMenu = BattleHud.PauseMenu(w, m);
         ResultScreens.Build(w, m, setup.sandbox);
-        BattleHud.Briefing(w, setup.title, setup.briefing, setup.writeTime);
+        BattleHud.Briefing(w, setup.title, level.briefing, level.writeTime);
         return m;
     }
 }

@@ -4,26 +4,17 @@ using Trenchfire.Engine.Physics;
 using Trenchfire.Ui;
 using Trenchfire.Looks;
 using Trenchfire.Battle;
+using Trenchfire.Content;
 
 namespace Trenchfire.Scenes;
 
 /// <summary>Builds the battlefield: camera, sky, ground, scenery and the two headquarters.</summary>
 public static class Battlefield
 {
-    private sealed record Theme(Color ground, Color dirt, Color hills, Color foliage, Color skyTop, Color skyBottom, float ambient);
-
-    private static Theme ThemeOf(string name) => name switch
+    /// <summary>The field in <paramref name="theme"/>'s colours, and a camera that sees all of it (<paramref name="overview"/>)
+    /// or pans along it. The scenery is placed by the theme's name and the world's seed, so a seed shows the same field.</summary>
+    public static Camera Build(World w, string themeName, ThemeLook theme, bool overview = false)
     {
-        "desert" => new(new(196, 170, 112), new(160, 128, 84), new(178, 146, 98), new(120, 128, 70), new(88, 140, 206), new(236, 220, 188), 0.5f),
-        "snow" => new(new(226, 232, 238), new(170, 170, 176), new(200, 208, 220), new(60, 96, 72), new(120, 150, 190), new(222, 230, 240), 0.55f),
-        "dusk" => new(new(92, 106, 62), new(104, 84, 60), new(70, 70, 84), new(50, 72, 44), new(48, 52, 110), new(236, 150, 96), 0.42f),
-        _ => new(new(104, 138, 66), new(122, 98, 66), new(86, 116, 70), new(52, 96, 48), new(86, 144, 214), new(212, 230, 242), 0.46f),
-    };
-
-    /// <summary>The field, and a camera that sees all of it (<paramref name="overview"/>) or pans along it.</summary>
-    public static Camera Build(World w, string themeName, bool overview = false)
-    {
-        var theme = ThemeOf(themeName);
         var cam = w.CreateObject("Main Camera");
         var camera = cam.AddComponent<Camera>();
         if (overview)
@@ -49,7 +40,7 @@ public static class Battlefield
         Prims.Box(w, null, "Ground", new(0, -0.5f, 0), new(400, 1, 220), theme.ground);
         Prims.Box(w, null, "Road", new(0, 0.02f, 4), new(2 * Ground.FieldHalfWidth + 10, 0.06f, 7), theme.dirt);
 
-        var rng = new Random(themeName.GetHashCode() & 0x7fff);
+        var rng = new Random(SceneryHash(themeName, w.Random.Seed) & 0x7fffffff);
         for (var i = 0; i < 9; i++)
         {
             var x = -150 + i * 38 + (float)rng.NextDouble() * 12;
@@ -67,6 +58,16 @@ public static class Battlefield
             for (var i = 0; i < 6; i++)
                 Prims.Box(w, null, "Sandbag", new(side * (Ground.FieldHalfWidth - 10), 0.5f + (i / 3) * 0.9f, -3 + (i % 3) * 3f), new(1.6f, 0.9f, 2.8f), new Color(150, 134, 96));
         return camera;
+    }
+
+    /// <summary>FNV-1a over the theme's UTF-8 bytes and then the seed's four bytes: the same on every run and machine,
+    /// unlike <see cref="string.GetHashCode()"/>, which each process salts.</summary>
+    public static int SceneryHash(string themeName, int seed)
+    {
+        var h = 2166136261u;
+        foreach (var b in System.Text.Encoding.UTF8.GetBytes(themeName)) h = (h ^ b) * 16777619u;
+        for (var i = 0; i < 4; i++) h = (h ^ (byte)(seed >> (8 * i))) * 16777619u;
+        return unchecked((int)h);
     }
 
     private static void Tree(World w, Vector3 at, float k, Color foliage)

@@ -16,19 +16,28 @@ public static class GameScenes
     public static string version => typeof(GameScenes).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.1.0";
 
     /// <summary>Gives this world the game's services, unless it has them already (a test's own), and registers every
-    /// scene in build order: 0 the main menu, 1 the sandbox, then the story levels.</summary>
-    public static LevelsFile Setup(World world)
+    /// scene in build order: 0 the main menu, 1 the sandbox, then the story levels, each built from its part of
+    /// <paramref name="content"/>.</summary>
+    public static void Setup(World world, GameContent content)
     {
-        if (!world.Services.TryGet<GameServices>(out _)) GameServices.Bind(world, Ads.AdsContent.Load(world.App.ContentPath));
-        var levels = GameContent.LoadLevels(world.App.ContentPath);
-        world.Scenes.Register(MainMenuName, w => TitleScene.Build(w, version));
-        world.Scenes.Register(SandboxName, w => BattleScene.Build(w, BattleSetup.Of(levels.sandbox)));
-        foreach (var level in levels.levels)
+        if (!world.Services.TryGet<GameServices>(out _)) GameServices.Bind(world, content.Ads);
+        world.Scenes.Register(MainMenuName, w => TitleScene.Build(w, version, content.Looks));
+        var sandbox = BattleSetup.Of(content.Levels.sandbox, content);
+        world.Scenes.Register(SandboxName, w => BattleScene.Build(w, sandbox));
+        foreach (var level in content.Levels.levels)
         {
-            var setup = BattleSetup.Of(level);
+            var setup = BattleSetup.Of(level, content);
             world.Scenes.Register(level.scene, w => BattleScene.Build(w, setup));
         }
-        return levels;
+    }
+
+    /// <summary>The same with the content of the world's content folder, loaded here once; a fault throws a
+    /// <see cref="ContentException"/> naming them all.</summary>
+    public static GameContent Setup(World world)
+    {
+        var content = GameContent.Load(world.App.ContentPath);
+        Setup(world, content);
+        return content;
     }
 
     /// <summary>Sets the game type a scene opened straight from the command line needs, as its menu button would:

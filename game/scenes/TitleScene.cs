@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trenchfire.Content;
 using Trenchfire.Engine;
 using Trenchfire.Engine.Ui;
 using Trenchfire.Frontend;
@@ -10,9 +11,9 @@ namespace Trenchfire.Scenes;
 /// <summary>The title screen over a quiet battlefield: the game's name, Play, Sandbox and Quit, and the profile's purse.</summary>
 public static class TitleScene
 {
-    public static void Build(World w, string version)
+    public static void Build(World w, string version, LooksFile looks)
     {
-        Battlefield.Build(w, "dusk", overview: true);
+        Battlefield.Build(w, LooksFile.MenuTheme, looks.themes[LooksFile.MenuTheme], overview: true);
         Battlefield.Headquarters(w, Library.unitType.friendly);
         Battlefield.Headquarters(w, Library.unitType.enemy);
 

@@ -1,5 +1,6 @@
 using Trenchfire.Ads;
 using Trenchfire.Battle;
+using Trenchfire.Content;
 using Trenchfire.Engine.Platform;
 using Trenchfire.Engine;
 using Trenchfire.Progress;
@@ -35,8 +36,13 @@ public sealed class GameTestKit : IDisposable
     /// <summary>Gives the world the game's services; scenes build an ad manager, and tests get instant adverts and no
     /// consent dialog unless they ask otherwise.</summary>
     public GameServices BindServices(LocalAdNetworkSettings? ads = null, LocalAnalyticsSettings? analytics = null) =>
-        GameServices.Bind(world, AdsContent.Load(ContentDir), ads ?? LocalAdNetworkSettings.Instant with { ConsentRequired = false },
+        GameServices.Bind(world, Content.Ads, ads ?? LocalAdNetworkSettings.Instant with { ConsentRequired = false },
             analytics ?? new LocalAnalyticsSettings { CheckDelaySeconds = 0 });
+
+    private static readonly Lazy<GameContent> Shipped = new(() => GameContent.Load(ContentDir));
+
+    /// <summary>The shipped content, loaded once for every test as the desktop loads it once at start.</summary>
+    public static GameContent Content => Shipped.Value;
 
     public static string ContentDir
     {
@@ -56,7 +62,7 @@ public sealed class GameTestKit : IDisposable
     /// <summary>Registers the real build list and loads a scene at once.</summary>
     public void LoadGame(int buildIndex)
     {
-        if (world.Scenes.SceneCount == 0) GameScenes.Setup(world);
+        if (world.Scenes.SceneCount == 0) GameScenes.Setup(world, Content);
         ProcessState.Reset();
         world.Scenes.LoadSceneNow(buildIndex);
     }
@@ -73,8 +79,16 @@ public sealed class GameTestKit : IDisposable
         return m!;
     }
 
-    public static BattleSetup Setup(float friendly = 100, float enemy = 100, string briefing = "Hold the ridge.", float writeTime = 1) =>
-        new("Test", 300, 20, friendly, enemy, 1000, briefing, writeTime, "meadow");
+    /// <summary>The first level's army and mines on a field of the given bases and briefing.</summary>
+    public static BattleSetup Setup(float friendly = 100, float enemy = 100, string briefing = "Hold the ridge.", float writeTime = 1)
+    {
+        var level = Content.Levels.levels[0] with
+        {
+            startMoney = 300, maxPopulation = 20, friendlyBaseHealth = friendly, enemyBaseHealth = enemy,
+            moneyReward = 1000, briefing = briefing, writeTime = writeTime, theme = "meadow",
+        };
+        return new BattleSetup("Test", level, level.moneyReward, false, Content.Units, Content.Looks);
+    }
 
     public void Tick(float dt, int frames = 1)
     {

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 
 namespace Trenchfire.Tests.Window;
@@ -21,6 +22,40 @@ public sealed class CommandLineTests
         Assert.Equal(2, run.WaitForExit());
         Assert.Contains(reason, run.output);
         Assert.Contains("Usage: Trenchfire", run.output);
+    }
+
+    /// <summary>Broken designer data is the designer's to fix, not a crash: the game names each fault and stops before
+    /// it opens a window.</summary>
+    [Theory]
+    [InlineData("levels.json", "briefing", "null", "content/levels.json: levels[0].briefing: is required")]
+    [InlineData("levels.json", "friendlyBaseHealth", "1e39", "content/levels.json: levels[0].friendlyBaseHealth: must be a finite number")]
+    [InlineData("units.json", null, null, "content/units.json: is a folder, not a file")]
+    public void Broken_content_exits_2_naming_the_file_and_the_path_without_a_stack_trace(string file, string? member, string? value, string message)
+    {
+        using var dir = new TempFolder();
+        var content = dir.File("content");
+        Directory.CreateDirectory(content);
+        foreach (var f in Directory.GetFiles(QuickContent.ShippedDir)) File.Copy(f, Path.Combine(content, Path.GetFileName(f)));
+        var path = Path.Combine(content, file);
+        if (member is null)
+        {
+            File.Delete(path);
+            Directory.CreateDirectory(path);
+        }
+        else
+        {
+            var root = JsonNode.Parse(File.ReadAllText(path))!;
+            root["levels"]![0]![member] = JsonNode.Parse(value!);
+            File.WriteAllText(path, root.ToJsonString());
+        }
+
+        using var run = DesktopRun.Start(dir.path, NoDisplay, "--data-dir", dir.File("data"), "--content", content);
+        Assert.Equal(2, run.WaitForExit());
+        Assert.Contains(message, run.output);
+        Assert.DoesNotContain("Fatal", run.output);
+        Assert.DoesNotContain("Exception", run.output);
+        Assert.DoesNotMatch(new Regex(@"^\s+at \S", RegexOptions.Multiline), run.output);
+        Assert.Contains(message, File.ReadAllText(Path.Combine(dir.File("data"), "trenchfire.log")));
     }
 
     [Fact]

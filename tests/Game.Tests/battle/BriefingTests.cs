@@ -47,6 +47,19 @@ public sealed class BriefingTests : IDisposable
     }
 
     [Fact]
+    public void An_empty_briefing_types_nothing_and_its_start_still_begins_the_battle()
+    {
+        var tw = Briefing("");
+        kit.Run(1);
+        Assert.Equal("", tw.text.Content);
+        Assert.Equal(0, tw.source.PlayCount);
+        Assert.True(Manager.gameEnded);
+        tw.start();
+        kit.Run(0.5f);
+        Assert.False(Manager.gameEnded);
+    }
+
+    [Fact]
     public void The_panel_slides_in_then_types()
     {
         var tw = Briefing();

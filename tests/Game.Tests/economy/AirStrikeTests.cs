@@ -23,7 +23,7 @@ public sealed class AirStrikeTests : IDisposable
 
     public void Dispose() => f.Dispose();
 
-    private static readonly Trenchfire.Content.AirStrikeDef Def = Trenchfire.Content.UnitContent.Load(GameTestKit.ContentDir, Trenchfire.Looks.UnitTemplates.ModelNames).airStrike;
+    private static readonly Trenchfire.Content.AirStrikeDef Def = GameTestKit.Content.Units.airStrike;
 
     private strike_plane? Plane => f.world.Objects.FindObjectOfType<strike_plane>();
 

@@ -12,7 +12,7 @@ namespace Trenchfire.Tests.Enemy;
 public sealed class FirstLevelTests : IDisposable
 {
     private readonly GameTestKit kit = new(seed: 7);
-    private readonly LevelDef level = GameContent.LoadLevels(GameTestKit.ContentDir).levels[0];
+    private readonly LevelDef level = GameTestKit.Content.Levels.levels[0];
     private readonly Manager manager;
     private readonly enemy_ai ai;
 
@@ -37,7 +37,7 @@ public sealed class FirstLevelTests : IDisposable
     [Fact]
     public void The_level_sets_up_the_enemy_commander_and_a_mine_beside_each_headquarters()
     {
-        var units = UnitContent.Load(GameTestKit.ContentDir, UnitTemplates.ModelNames);
+        var units = GameTestKit.Content.Units;
         Assert.Equal(level.enemy.startMoney, ai.money_AI);
         Assert.Equal(level.enemy.maxPopulation, ai.population_max_AI);
         Assert.Equal(level.enemy.airStrikeCount, ai.airStrikeCount);

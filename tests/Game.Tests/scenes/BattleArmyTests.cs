@@ -35,7 +35,7 @@ public sealed class BattleArmyTests : IDisposable
     [Fact]
     public void The_army_bar_holds_a_button_per_kind_in_order_with_its_price_and_the_strike_button_with_its_gems()
     {
-        var units = UnitContent.Load(GameTestKit.ContentDir, UnitTemplates.ModelNames);
+        var units = GameTestKit.Content.Units;
         var queue = f.manager.GetComponent<GlobalUnitQueue>()!;
         Assert.Equal(units.kinds.Select(k => k.name), queue.unitButtons.Select(b => b.Name));
         foreach (var kind in units.kinds)
@@ -95,7 +95,7 @@ public sealed class BattleArmyTests : IDisposable
     [InlineData("sniper", "[1]", "", "{\"purchased\":false,\"level\":0}")]
     public void Until_the_shop_writes_them_the_set_up_writes_each_kinds_record(string kind, string? existing, string unlocked, string expected)
     {
-        var units = UnitContent.Load(GameTestKit.ContentDir, UnitTemplates.ModelNames);
+        var units = GameTestKit.Content.Units;
         var path = f.kit.store.PathOf(kind);
         if (existing is null) File.Delete(path); else File.WriteAllText(path, existing);
         BattleArmy.WriteShopDefaults(units, unlocked.Length > 0 ? [unlocked] : [], f.world.Game().Saves);

@@ -1,0 +1,79 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+using Trenchfire.Engine;
+
+namespace Trenchfire.Content;
+
+/// <summary>Reads one content file into its records: first its shape is checked whole, then it is read.</summary>
+public static class ContentFile
+{
+    public static readonly JsonSerializerOptions Options = new()
+    {
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        RespectNullableAnnotations = true,
+        Converters = { new Vector3Converter(), new Vector2Converter(), new ColorConverter(), new JsonStringEnumConverter<Shape>(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
+        // Engine records follow .NET casing in code and camel case in the files.
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { CamelCaseEngineTypes } },
+    };
+
+    private static void CamelCaseEngineTypes(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object || info.Type.Assembly != typeof(World).Assembly) return;
+        foreach (var p in info.Properties) p.Name = JsonNamingPolicy.CamelCase.ConvertName(p.Name);
+    }
+
+    /// <summary>The file's records, or null with its faults added to <paramref name="errors"/>.</summary>
+    public static T? Read<T>(string contentDir, string fileName, ContentErrors errors) where T : class
+    {
+        var path = Path.Combine(contentDir, fileName);
+        if (Directory.Exists(path)) { errors.Add(fileName, null, "is a folder, not a file"); return null; }
+        if (!File.Exists(path)) { errors.Add(fileName, null, "is missing"); return null; }
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.Add(fileName, null, $"cannot be read ({e.Message})");
+            return null;
+        }
+        return Parse<T>(text, fileName, errors);
+    }
+
+    public static T? Parse<T>(string text, string fileName, ContentErrors errors) where T : class
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            errors.Add(fileName, null, $"line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}: is not JSON ({FirstSentence(e.Message)})");
+            return null;
+        }
+        using (doc)
+        {
+            var before = errors.Count;
+            ContentShape.Check(doc.RootElement, typeof(T), "$", Options, errors.In(fileName));
+            if (errors.Count > before) return null;
+            try
+            {
+                return doc.RootElement.Deserialize<T>(Options) ?? throw new JsonException("is empty");
+            }
+            catch (JsonException e)
+            {
+                // The shape check should have caught it; the reader's own path still says where.
+                errors.Add(fileName, (e.Path ?? "$").Replace("$.", ""), FirstSentence(e.Message));
+                return null;
+            }
+        }
+    }
+
+    private static string FirstSentence(string message)
+    {
+        var stop = message.IndexOf(". ", StringComparison.Ordinal);
+        return (stop < 0 ? message : message[..stop]).TrimEnd('.');
+    }
+}

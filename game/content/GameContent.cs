@@ -1,0 +1,29 @@
+using Trenchfire.Ads;
+
+namespace Trenchfire.Content;
+
+/// <summary>All the designer data, loaded once at start-up and checked whole: each file on its own, then the names
+/// one file gives another (a level's kinds and theme, a kind's model, a model's sounds).</summary>
+public sealed record GameContent(UnitsFile Units, LevelsFile Levels, AdsFile Ads, LooksFile Looks)
+{
+    /// <summary>Reads every file of <paramref name="contentDir"/>; throws a <see cref="ContentException"/> listing
+    /// every fault found.</summary>
+    public static GameContent Load(string contentDir)
+    {
+        var errors = new ContentErrors();
+        var looks = ContentFile.Read<LooksFile>(contentDir, LooksFile.FileName, errors);
+        var units = ContentFile.Read<UnitsFile>(contentDir, UnitsFile.FileName, errors);
+        var levels = ContentFile.Read<LevelsFile>(contentDir, LevelsFile.FileName, errors);
+        var ads = ContentFile.Read<AdsFile>(contentDir, AdsContent.FileName, errors);
+
+        if (looks is not null) LookRules.Check(looks, Trenchfire.Looks.SoundBank.SetNames, errors.In(LooksFile.FileName));
+        if (units is not null) UnitContent.Check(units, errors.In(UnitsFile.FileName));
+        if (levels is not null) LevelRules.Check(levels, errors.In(LevelsFile.FileName));
+        if (ads is not null) AdsContent.Check(ads, errors.In(AdsContent.FileName));
+
+        if (units is not null && looks is not null) UnitContent.CheckAgainst(units, looks, errors.In(UnitsFile.FileName));
+        if (levels is not null && units is not null && looks is not null) LevelRules.CheckAgainst(levels, units, looks, errors.In(LevelsFile.FileName));
+        errors.ThrowIfAny();
+        return new GameContent(units!, levels!, ads!, looks!);
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Trenchfire.Content;
+using Trenchfire.Engine;
+
+namespace Trenchfire.Looks;
+
+/// <summary>A unit model's body and gun in one side's colours.</summary>
+public sealed record UnitModel(Model body, Model gun);
+
+/// <summary>Makes the models of content/looks.json, once per model and side, shared by every unit that wears them.</summary>
+public static class UnitModels
+{
+    // PERF: a unit drawn as fifteen separate primitives cost the software GL a fixed price per instance; as two
+    // models, the body and the recoiling gun, the whole field of 250 fighting units went from 16 to 28 fps, of 1,000
+    // from 12 to 16.
+    // Keyed by the loaded look itself, so content loaded again (a test's edited copy) never meets a stale model.
+    private static readonly ConditionalWeakTable<ModelLook, UnitModel?[]> Made = new();
+
+    public static UnitModel Of(string name, ModelLook look, Palettes palettes, Library.unitType side)
+    {
+        var bySide = Made.GetValue(look, _ => new UnitModel?[2]);
+        lock (bySide)
+        {
+            if (bySide[(int)side] is { } made) return made;
+            var colors = palettes.Of(side);
+            made = new UnitModel(new Model($"{name}/{side}", Parts(look.body, colors)), new Model($"{name}/{side}/gun", Parts(look.gun, colors)));
+            bySide[(int)side] = made;
+            return made;
+        }
+    }
+
+    private static List<ModelPart> Parts(IReadOnlyList<PartLook> parts, IReadOnlyDictionary<string, Color> colors)
+    {
+        var list = new List<ModelPart>(parts.Count);
+        foreach (var p in parts) list.Add(new ModelPart(p.name, p.shape, Model.Place(p.at, p.size, Turn(p.turn)), p.color.Resolve(colors)));
+        return list;
+    }
+
+    /// <summary>Degrees about x, then y, then z. Only the axes turned enter the product, so a quarter turn is the
+    /// exact quaternion of <see cref="Quaternion.CreateFromAxisAngle"/>.</summary>
+    public static Quaternion Turn(Vector3 degrees)
+    {
+        var q = Quaternion.Identity;
+        if (degrees.X != 0) q = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * (degrees.X / 180f));
+        if (degrees.Y != 0) q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * (degrees.Y / 180f)) * q;
+        if (degrees.Z != 0) q = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI * (degrees.Z / 180f)) * q;
+        return q;
+    }
+}

@@ -1,0 +1,179 @@
+using Trenchfire.Content;
+
+namespace Trenchfire.Tests.Content;
+
+/// <summary>Designer data broken one value at a time: the load refuses it with one error that names the file, the
+/// JSON path and the rule, instead of a battle that crashes later.</summary>
+public sealed class BrokenContentTests
+{
+    private static ContentException Refused(Action<ContentCopy> breakIt)
+    {
+        using var copy = new ContentCopy();
+        breakIt(copy);
+        return Assert.Throws<ContentException>(() => GameContent.Load(copy.dir));
+    }
+
+    private static void OneError(string file, string path, string value, string expected)
+    {
+        var e = Refused(c => c.Set(file, path, value));
+        var error = Assert.Single(e.Errors);
+        Assert.StartsWith($"content/{file}: {expected}", error);
+    }
+
+    [Fact]
+    public void The_shipped_content_loads_whole()
+    {
+        var c = GameContent.Load(GameTestKit.ContentDir);
+        Assert.Equal(UnitContent.FirstKind, c.Units.kinds[0].name);
+        Assert.Equal("Level1", c.Levels.levels[0].scene);
+        Assert.All(c.Units.kinds, k => Assert.True(c.Looks.models.ContainsKey(k.template.model), k.name));
+        Assert.NotEmpty(c.Ads.adapters);
+    }
+
+    [Theory]
+    [InlineData("levels.json", "levels", "levels: is required")]
+    [InlineData("levels.json", "levels[0]", "levels[0]: must not be null")]
+    [InlineData("levels.json", "sandbox", "sandbox: is required")]
+    [InlineData("levels.json", "levels[0].enemy.availableUnits", "levels[0].enemy.availableUnits: is required")]
+    [InlineData("levels.json", "sandbox.unlockedUnits", "sandbox.unlockedUnits: is required")]
+    [InlineData("levels.json", "levels[0].unlockedUnits[1]", "levels[0].unlockedUnits[1]: must not be null")]
+    [InlineData("levels.json", "levels[0].mines", "levels[0].mines: is required")]
+    [InlineData("levels.json", "levels[0].enemy", "levels[0].enemy: is required")]
+    [InlineData("levels.json", "levels[0].theme", "levels[0].theme: is required")]
+    [InlineData("levels.json", "levels[0].title", "levels[0].title: is required")]
+    [InlineData("levels.json", "levels[0].briefing", "levels[0].briefing: is required")]
+    [InlineData("units.json", "kinds", "kinds: is required")]
+    [InlineData("units.json", "kinds[2]", "kinds[2]: must not be null")]
+    [InlineData("units.json", "kinds[0].name", "kinds[0].name: is required")]
+    [InlineData("units.json", "kinds[1].definition", "kinds[1].definition: is required")]
+    [InlineData("units.json", "kinds[1].template", "kinds[1].template: is required")]
+    [InlineData("units.json", "airStrike", "airStrike: is required")]
+    [InlineData("ads.json", "adapters", "adapters: is required")]
+    [InlineData("ads.json", "network", "network: is required")]
+    [InlineData("ads.json", "waterfalls", "waterfalls: is required")]
+    [InlineData("ads.json", "network.rewardType", "network.rewardType: is required")]
+    [InlineData("looks.json", "models.tank", "models.tank: must not be null")]
+    [InlineData("looks.json", "models.rifleman.body[0].color", "models.rifleman.body[0].color: is required")]
+    public void A_null_where_a_value_belongs_is_named(string file, string path, string expected) => OneError(file, path, "null", expected);
+
+    [Theory]
+    [InlineData("levels.json", "levels[0].briefing", "levels[0].briefing: is required")]
+    [InlineData("levels.json", "levels[0].enemy.airStrikeCount", "levels[0].enemy.airStrikeCount: is required")]
+    [InlineData("units.json", "kinds[3].definition.price", "kinds[3].definition.price: is required")]
+    [InlineData("looks.json", "models.sniper.muzzle", "models.sniper.muzzle: is required")]
+    public void A_missing_member_is_named(string file, string path, string expected) => OneError(file, path, ContentCopy.Absent, expected);
+
+    [Theory]
+    [InlineData("levels.json", "levels[0].startMony", "5", "levels[0].startMony: is not a member here")]
+    [InlineData("levels.json", "levels[0].mines.player", "{}", "levels[0].mines.player: is not a member here")]
+    [InlineData("units.json", "kinds[0].template.rnage", "5", "kinds[0].template.rnage: is not a member here")]
+    [InlineData("ads.json", "adapters[0].Colour", "1", "adapters[0].Colour: is not a member here")]
+    public void An_unknown_member_is_named(string file, string path, string value, string expected) => OneError(file, path, value, expected);
+
+    [Theory]
+    [InlineData("levels.json", "levels[0].startMoney", "\"lots\"", "levels[0].startMoney: must be a whole number")]
+    [InlineData("levels.json", "levels[0].startMoney", "3.5", "levels[0].startMoney: must be a whole number")]
+    [InlineData("levels.json", "levels[0].briefing", "5", "levels[0].briefing: must be a string")]
+    [InlineData("levels.json", "levels[0].enemy", "[]", "levels[0].enemy: must be an object")]
+    [InlineData("units.json", "kinds", "{}", "kinds: must be a list")]
+    [InlineData("ads.json", "network.consentRequired", "\"yes\"", "network.consentRequired: must be true or false")]
+    [InlineData("ads.json", "adapters[0].BannerPosition", "\"Left\"", "adapters[0].BannerPosition: must be one of \"Top\", \"Bottom\"")]
+    [InlineData("looks.json", "models.tank.body[0].shape", "\"pyramid\"", "models.tank.body[0].shape: must be one of \"cube\", \"sphere\"")]
+    [InlineData("looks.json", "models.rifleman.muzzle", "[1, 2]", "models.rifleman.muzzle: must be three numbers [x, y, z]")]
+    [InlineData("looks.json", "palettes.friendly.uniform", "[300, 0, 0]", "palettes.friendly.uniform: must be [r, g, b] or [r, g, b, a]")]
+    [InlineData("looks.json", "models.gunner.gun[1].color", "\"metal*x\"", "models.gunner.gun[1].color: the shade after '*' must be a number")]
+    public void A_value_of_the_wrong_type_is_named(string file, string path, string value, string expected) => OneError(file, path, value, expected);
+
+    [Theory]
+    [InlineData("levels.json", "levels[0].friendlyBaseHealth", "1e39", "levels[0].friendlyBaseHealth: must be a finite number")]
+    [InlineData("levels.json", "levels[0].friendlyBaseHealth", "1e12", "levels[0].friendlyBaseHealth: must be at most 1000000")]
+    [InlineData("levels.json", "sandbox.enemy.startMoney", "-1e39", "sandbox.enemy.startMoney: must be a finite number")]
+    [InlineData("levels.json", "levels[0].startMoney", "1e10", "levels[0].startMoney: must be a whole number from -2147483648 to 2147483647")]
+    [InlineData("levels.json", "levels[0].writeTime", "86400", "levels[0].writeTime: must be at most 600")]
+    [InlineData("units.json", "kinds[0].definition.health", "2000000000", "kinds[0].definition.health: must be at most 1000000")]
+    [InlineData("units.json", "kinds[0].template.speed", "1e5", "kinds[0].template.speed: must be at most 1000")]
+    [InlineData("units.json", "airStrike.cooldownTime", "1e39", "airStrike.cooldownTime: must be a finite number")]
+    [InlineData("ads.json", "network.loadDelaySeconds", "1e400", "network.loadDelaySeconds: must be a finite number")]
+    [InlineData("looks.json", "models.tank.collider.size", "[2, 2, 1e39]", "models.tank.collider.size: must be three numbers [x, y, z]; must be a finite number")]
+    [InlineData("looks.json", "models.tank.deathDust.burst", "5000", "models.tank.deathDust.burst: must be at most 36")]
+    public void A_number_out_of_range_or_beyond_a_float_is_named(string file, string path, string value, string expected) => OneError(file, path, value, expected);
+
+    [Theory]
+    [InlineData("levels.json", "levels[0].enemy.availableUnits[0]", "\"tnak\"", "levels[0].enemy.availableUnits[0]: no unit kind 'tnak'")]
+    [InlineData("levels.json", "sandbox.unlockedUnits[0]", "\"ghost\"", "sandbox.unlockedUnits[0]: no unit kind 'ghost'")]
+    [InlineData("levels.json", "levels[0].theme", "\"lava\"", "levels[0].theme: no theme 'lava' in looks.json")]
+    [InlineData("units.json", "kinds[5].template.model", "\"tnak\"", "kinds[5].template.model: no model 'tnak' in looks.json")]
+    [InlineData("looks.json", "models.tank.sounds.shots", "\"boom\"", "models.tank.sounds.shots: no sound set 'boom'")]
+    [InlineData("looks.json", "models.sniper.sounds.death", "\"scream\"", "models.sniper.sounds.death: no sound set 'scream'")]
+    [InlineData("looks.json", "models.rifleman.body[0].color", "\"camo\"", "models.rifleman.body[0].color: no palette colour 'camo'")]
+    public void A_name_that_leads_nowhere_is_named(string file, string path, string value, string expected) => OneError(file, path, value, expected);
+
+    [Theory]
+    [InlineData("levels.json", "levels[0].scene", "\"Sandbox\"", "levels[0].scene: 'Sandbox' is reserved")]
+    [InlineData("levels.json", "levels[0].maxPopulation", "0", "levels[0].maxPopulation: must be above 0")]
+    [InlineData("levels.json", "levels[0].enemy.availableUnits", "[]", "levels[0].enemy.availableUnits: at least one kind is needed")]
+    [InlineData("levels.json", "levels[0].enemy.airStrikeCount", "-1", "levels[0].enemy.airStrikeCount: must not be negative")]
+    [InlineData("levels.json", "levels[0].mines.enemy.frequency", "-1", "levels[0].mines.enemy.frequency: must not be negative")]
+    [InlineData("units.json", "kinds[0].template.minRange", "20", "kinds[0].template.range: must not be below minRange")]
+    [InlineData("units.json", "kinds[0].template.range", "301", "kinds[0].template.range: must not exceed the sight")]
+    [InlineData("units.json", "kinds[1].definition.unitID", "2", "kinds[1].definition.unitID: must be 1")]
+    [InlineData("ads.json", "adapters[1].adapter", "\"AdapterIronSorce\"", "adapters[1].adapter: no adapter 'AdapterIronSorce'")]
+    [InlineData("ads.json", "adapters[1].WindowsKey", "\"k\"", "adapters[1].WindowsKey: only AdapterVungle has one")]
+    [InlineData("ads.json", "network.fillRate", "2", "network.fillRate: must be from 0 to 1")]
+    [InlineData("looks.json", "palettes.friendly.camo", "[1, 2, 3]", "palettes.enemy: has no 'camo', which palettes.friendly has")]
+    public void A_value_that_breaks_a_rule_is_named(string file, string path, string value, string expected) => OneError(file, path, value, expected);
+
+    [Theory]
+    [InlineData("units.json", true, "content/units.json: is a folder, not a file")]
+    [InlineData("looks.json", false, "content/looks.json: is missing")]
+    public void A_content_file_that_is_a_folder_or_missing_is_named(string file, bool folder, string expected)
+    {
+        var e = Refused(c =>
+        {
+            File.Delete(c.PathOf(file));
+            if (folder) Directory.CreateDirectory(c.PathOf(file));
+        });
+        Assert.Equal(expected, Assert.Single(e.Errors));
+    }
+
+    [Fact]
+    public void A_file_that_is_not_json_is_named_with_its_line()
+    {
+        var e = Refused(c => File.WriteAllText(c.PathOf("units.json"), "{\n  \"kinds\": [\n}"));
+        Assert.StartsWith("content/units.json: line 3, byte 1: is not JSON", Assert.Single(e.Errors));
+    }
+
+    [Fact]
+    public void Every_fault_of_every_file_is_reported_at_once()
+    {
+        var e = Refused(c => c
+            .Set("levels.json", "levels[0].briefing", "null")
+            .Set("levels.json", "sandbox.friendlyBaseHealth", "1e39")
+            .Set("units.json", "kinds[0].template.speed", "-1")
+            .Set("units.json", "kinds[1].template.speed", "-2")
+            .Set("ads.json", "network", "null"));
+        Assert.Equivalent(new[]
+        {
+            "content/units.json: kinds[0].template.speed: must be above 0",
+            "content/units.json: kinds[1].template.speed: must be above 0",
+            "content/levels.json: levels[0].briefing: is required",
+            "content/levels.json: sandbox.friendlyBaseHealth: must be a finite number (at most 3.4e38)",
+            "content/ads.json: network: is required",
+        }, e.Errors, strict: true);
+    }
+
+    [Theory]
+    [InlineData("tank", 20, null)]
+    [InlineData("tank", 4, "content/levels.json: levels[0].enemy.availableUnits[1]: 'tank' needs 5 places, more than the enemy's 4")]
+    public void An_enemy_kind_that_can_never_fit_its_cap_is_named(string kind, int cap, string? expected)
+    {
+        void Break(ContentCopy c) => c.Set("levels.json", "levels[0].enemy.availableUnits[1]", $"\"{kind}\"").Set("levels.json", "levels[0].enemy.maxPopulation", cap.ToString());
+        if (expected is null)
+        {
+            using var copy = new ContentCopy();
+            Break(copy);
+            GameContent.Load(copy.dir);
+        }
+        else Assert.Equal(expected, Assert.Single(Refused(Break).Errors));
+    }
+}

@@ -1,0 +1,113 @@
+using Trenchfire.Battle;
+using Trenchfire.Content;
+using Trenchfire.Engine;
+using Trenchfire.Engine.Physics;
+using Trenchfire.Engine.Ui;
+using Trenchfire.Scenes;
+using Trenchfire.Looks;
+using Trenchfire.Ui;
+
+namespace Trenchfire.Tests.Looks;
+
+public sealed class UnitTemplatesTests
+{
+    private static GameContent Shipped => GameTestKit.Content;
+
+    [Fact]
+    public void Every_kind_builds_a_wired_unit_of_its_own_look_for_each_side()
+    {
+        using var kit = new GameTestKit();
+        var money = ShotTemplates.Popup("m", ShotTemplates.Gold);
+        var gems = ShotTemplates.Popup("g", ShotTemplates.GemCyan);
+        var shapes = new HashSet<string>();
+        foreach (var kind in Shipped.Units.kinds)
+        {
+            foreach (var side in new[] { Library.unitType.friendly, Library.unitType.enemy })
+            {
+                var go = kit.world.Instantiate(UnitTemplates.For(kind, Shipped.Looks, side, money, gems), default, UnitTemplates.FacingEnemy);
+                var ai = go.GetComponent<battle_ai>()!;
+                Assert.True(ai.Enabled, kind.name);
+                Assert.Equal(("unit", side == Library.unitType.friendly ? 8 : 9), (go.Tag, go.Layer));
+                Assert.NotNull(go.GetComponent<BoxCollider>());
+                Assert.True(System.Numerics.Vector3.Distance(go.Transform.Forward, ai.eye.Forward) < 1e-5f, "eye looks ahead");
+                Assert.True(System.Numerics.Vector3.Distance(go.Transform.Forward, ai.barrel.Forward) < 1e-5f, "barrel points ahead");
+                var anim = go.GetComponent<Animator>()!;
+                Assert.All(new[] { "idle", "walk", "fire" }, s => Assert.True(anim.HasState(s), s));
+                Assert.False(go.GetComponentInChildren<Slider>(includeInactive: true)!.GameObject.ActiveSelf);
+                var models = new List<ModelRenderer>();
+                ai.goModel.GetComponentsInChildren(models);
+                Assert.Equal(2, models.Count); // the body, and the gun that recoils
+                var parts = models.SelectMany(m => m.Model!.Parts).ToList();
+                if (side == Library.unitType.friendly) Assert.True(shapes.Add(string.Join(",", parts.Select(p => p.Name))), $"{kind.name} looks like another kind");
+                else Assert.DoesNotContain(parts, p => p.Color == UiKit.Friendly);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_unit_template_without_its_eye_fails_when_built_naming_what_is_missing()
+    {
+        using var kit = new GameTestKit();
+        var t = new Template("blind", w =>
+        {
+            var go = w.CreateObject("blind");
+            go.AddComponent<BoxCollider>();
+            var ai = go.AddComponent<battle_ai>();
+            ai.barrel = go.Transform;
+            ai.RequireWiring();
+            return go;
+        });
+        var e = Assert.Throws<InvalidOperationException>(() => kit.world.Instantiate(t));
+        Assert.Contains("'blind'", e.Message);
+        Assert.Contains("eye", e.Message);
+        Assert.DoesNotContain("barrel", e.Message);
+    }
+
+    private static GameObject Unit(GameTestKit kit, GameContent content, int kind, Library.unitType side)
+    {
+        var money = ShotTemplates.Popup("m", ShotTemplates.Gold);
+        return kit.world.Instantiate(UnitTemplates.For(content.Units.kinds[kind], content.Looks, side, money, money), default, UnitTemplates.FacingEnemy);
+    }
+
+    [Fact]
+    public void A_model_is_made_once_per_side_and_shared_by_every_unit_of_it()
+    {
+        using var kit = new GameTestKit();
+        Model Body(GameObject u) => u.GetComponent<battle_ai>()!.goModel.GetComponent<ModelRenderer>()!.Model!;
+        var first = Body(Unit(kit, Shipped, 0, Library.unitType.friendly));
+        Assert.Same(first, Body(Unit(kit, Shipped, 0, Library.unitType.friendly)));
+        Assert.NotSame(first, Body(Unit(kit, Shipped, 0, Library.unitType.enemy)));
+        Assert.NotSame(first, Body(Unit(kit, Shipped, 1, Library.unitType.friendly)));
+    }
+
+    [Fact]
+    public void A_unit_wears_what_its_look_says_in_its_sides_colours()
+    {
+        using var copy = new Trenchfire.Tests.Content.ContentCopy();
+        copy.Set("looks.json", "models.rifleman.muzzle", "[0, 2, 3]")
+            .Set("looks.json", "models.rifleman.healthBar.height", "5")
+            .Set("looks.json", "models.rifleman.collider.size", "[1, 3, 1]")
+            .Set("looks.json", "models.rifleman.body[0].color", "\"accent*0.5\"")
+            .Set("looks.json", "models.rifleman.sounds.shots", "\"cannon\"");
+        var content = GameContent.Load(copy.dir);
+        using var kit = new GameTestKit();
+        foreach (var side in new[] { Library.unitType.friendly, Library.unitType.enemy })
+        {
+            var u = Unit(kit, content, 0, side);
+            var ai = u.GetComponent<battle_ai>()!;
+            Assert.Equal(new System.Numerics.Vector3(0, 2, 3), ai.barrel.LocalPosition);
+            Assert.Equal(5, u.GetComponentInChildren<Slider>(includeInactive: true)!.Transform.LocalPosition.Y);
+            Assert.Equal(new System.Numerics.Vector3(1, 3, 1), u.GetComponent<BoxCollider>()!.Size);
+            var leg = ai.goModel.GetComponent<ModelRenderer>()!.Model!.Parts[0];
+            Assert.Equal(content.Looks.palettes.Of(side)["accent"].Shade(0.5f), leg.Color);
+            Assert.Equal(SoundBank.Set("cannon"), ai.shoot);
+        }
+    }
+
+    [Fact]
+    public void Every_sound_set_a_look_may_name_has_clips()
+    {
+        Assert.All(SoundBank.SetNames, name => Assert.NotEmpty(SoundBank.Set(name)));
+        Assert.Throws<ArgumentException>(() => SoundBank.Set("boom"));
+    }
+}
