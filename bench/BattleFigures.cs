@@ -13,7 +13,7 @@ internal static class BattleFigures
         var (broad, brute) = (Play(250, 300, bruteForce: false), Play(250, 300, bruteForce: true));
         var agree = broad == brute;
         Console.WriteLine($"  broad phase and brute force agree over 300 steps of a 250-unit battle: {(agree ? "yes" : "NO")} (fingerprint {broad:R})");
-        Console.WriteLine($"   units  ms/step              physics  brute ms/step        ratio          B/step  +births  fired/step  in flight  fallen/s   (median and range of {Rounds.Count} rounds)");
+        Console.WriteLine($"   units  ms/step              physics              brute ms/step        ratio          B/step  +births  fired/step  in flight  fallen/s   (median and range of {Rounds.Count} rounds)");
         foreach (var n in only ?? [250, 1000, 2000, 4000]) Row(n, StressArmy.DefaultSpread, $"{n,8}");
         if (only is null) Row(2000, 0, "  2000 in one file");
         return agree;
@@ -94,6 +94,6 @@ internal static class BattleFigures
         var (shots, _, _) = b.Census();
 
         var battleBytes = (bytes - replacement) / (double)steps;
-        Console.WriteLine($"{label}  {bs.Format("0.000"),-19}  {physics.median,7:0.000}  {fs.Format("0.0"),-19}  x{ratio.Format("0"),-12}  {battleBytes,7:0}  {replacement / (double)steps,7:0}  {fired / (double)steps,10:0.0}  {shots,9}  {fallen / (steps * SandboxBattle.StepTime),8:0.0}");
+        Console.WriteLine($"{label}  {bs.Format("0.000"),-19}  {physics.Format("0.000"),-19}  {fs.Format("0.0"),-19}  x{ratio.Format("0"),-12}  {battleBytes,7:0}  {replacement / (double)steps,7:0}  {fired / (double)steps,10:0.0}  {shots,9}  {fallen / (steps * SandboxBattle.StepTime),8:0.0}");
     }
 }
