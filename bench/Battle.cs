@@ -6,7 +6,8 @@ namespace Trenchfire.Bench;
 
 /// <summary>Two sides facing each other across a 600 m field, the player's on the left half, the enemy's on the
 /// right; every unit shuffles to and fro, casts one 300 m sight ray per step at the other side, and shells fly
-/// through both lines as triggers. One call of <see cref="Step"/> is one fixed step of that battle's physics.</summary>
+/// through both lines as triggers. One call of <see cref="Step"/> is one fixed step of that battle's physics.
+/// With <c>bruteForce</c> the world's queries are offered every collider, the baseline.</summary>
 internal sealed class Battle
 {
     public const float Field = 600, Sight = 300, StepTime = 0.02f;
@@ -18,17 +19,16 @@ internal sealed class Battle
     private readonly int[] _mask;
     private readonly Transform[] _shells;
     private readonly float[] _shellPace;
-    private readonly BruteForcePhysics _brute;
 
     /// <summary>What the rays saw and the shells touched, to check that both ways agree.</summary>
     public long sightings, contacts;
     public double seenDistance;
 
-    public Battle(int units, int seed = 1)
+    public Battle(int units, bool bruteForce = false, int seed = 1)
     {
         world = new World(new WorldOptions { Seed = seed });
+        if (bruteForce) world.Physics.BroadPhase = BruteForce.Instance;
         var rng = new Random(seed);
-        _brute = new BruteForcePhysics();
         _units = new Transform[units];
         _home = new float[units];
         _pace = new float[units];
@@ -48,7 +48,6 @@ internal sealed class Battle
             var box = go.AddComponent<BoxCollider>();
             box.Size = new Vector3(1, 1.8f, 1);
             world.Bear(go);
-            _brute.Add(box);
             _units[i] = go.Transform;
         }
         var shells = Math.Max(8, units / 8);
@@ -63,7 +62,6 @@ internal sealed class Battle
             box.IsTrigger = true;
             go.AddComponent(new Shell { battle = this });
             world.Bear(go);
-            _brute.Add(box);
             _shells[i] = go.Transform;
             _shellPace[i] = (i % 2 == 0 ? 20 : -20) * StepTime;
         }
@@ -72,7 +70,7 @@ internal sealed class Battle
     public int unitCount => _units.Length;
 
     /// <summary>One fixed step: each unit walks a little and then looks; the shells fly; then contacts are found.</summary>
-    public void Step(bool bruteForce)
+    public void Step()
     {
         var physics = world.Physics;
         for (var i = 0; i < _units.Length; i++)
@@ -84,10 +82,7 @@ internal sealed class Battle
             t.LocalPosition = p;
             var eye = p with { Y = 1.5f };
             var dir = new Vector3(_facing[i], 0, 0);
-            var seen = bruteForce
-                ? _brute.Raycast(eye, dir, Sight, _mask[i], out var hit)
-                : physics.Raycast(eye, dir, Sight, _mask[i], out hit);
-            if (seen) { sightings++; seenDistance += hit.Distance; }
+            if (physics.Raycast(eye, dir, Sight, _mask[i], out var hit)) { sightings++; seenDistance += hit.Distance; }
         }
         for (var i = 0; i < _shells.Length; i++)
         {
@@ -97,8 +92,7 @@ internal sealed class Battle
             if (p.X > Field) p.X -= Field; else if (p.X < 0) p.X += Field;
             t.LocalPosition = p;
         }
-        if (bruteForce) _brute.Step();
-        else physics.Step();
+        physics.Step();
     }
 
     private sealed class Shell : Behaviour

@@ -23,9 +23,9 @@ public class BattleBench
     private void Setup(bool bruteForce)
     {
         _battle = new SandboxBattle(Units);
-        // Twenty seconds of battle, so both sides have met; then the way queries are answered is chosen.
+        // Twenty seconds of battle, so both sides have met; then the broad phase is chosen.
         for (var i = 0; i < 1000; i++) _battle.Step();
-        _battle.bruteForce = bruteForce;
+        if (bruteForce) _battle.broadPhase = Trenchfire.Bench.BruteForce.Instance;
     }
 
     [GlobalCleanup]

@@ -3,11 +3,11 @@ using BenchmarkDotNet.Attributes;
 namespace Trenchfire.Bench;
 
 /// <summary>One fixed step of a battle's physics: every unit's sight ray plus the shells' contacts,
-/// through the broad phase and through the plain check of every collider.</summary>
+/// through the broad phase and through the plain check of every collider, each in a battle of its own.</summary>
 [MemoryDiagnoser]
 public class PhysicsBench
 {
-    private Battle _battle = null!;
+    private Battle _broad = null!, _brute = null!;
 
     [Params(250, 1000, 2000, 4000)]
     public int Units { get; set; }
@@ -15,14 +15,16 @@ public class PhysicsBench
     [GlobalSetup]
     public void Setup()
     {
-        _battle = new Battle(Units);
+        _broad = new Battle(Units);
+        _brute = new Battle(Units, bruteForce: true);
         // Past the first layout and the growth of every buffer.
-        for (var i = 0; i < 50; i++) _battle.Step(bruteForce: false);
+        for (var i = 0; i < 50; i++) _broad.Step();
+        for (var i = 0; i < 3; i++) _brute.Step();
     }
 
     [Benchmark(Baseline = true)]
-    public void BruteForce() => _battle.Step(bruteForce: true);
+    public void BruteForce() => _brute.Step();
 
     [Benchmark]
-    public void BroadPhase() => _battle.Step(bruteForce: false);
+    public void BroadPhase() => _broad.Step();
 }

@@ -1,69 +1,70 @@
-using System.Diagnostics;
+using System.Globalization;
 
 namespace Trenchfire.Bench;
 
-/// <summary>The same figures from a plain stopwatch loop, in seconds rather than minutes.</summary>
+/// <summary>The figures from plain stopwatch loops, in a few minutes rather than BenchmarkDotNet's much longer runs.
+/// A broad phase and its baseline run in one process, in turn over <see cref="Rounds.Count"/> rounds, each warmed up
+/// first; every figure is the median of the rounds, with the least and greatest in brackets.</summary>
 internal static class Quick
 {
-    /// <summary>Everything, or with "battle" first only the battle, optionally at the unit counts that follow.</summary>
+    /// <summary>Everything, or with "loop", "physics" or "battle" first only that table, at the counts that follow.</summary>
     public static void Run(string[] args)
     {
-        if (args.Length > 0 && args[0] == "battle")
-        {
-            var counts = args.Length > 1 ? Array.ConvertAll(args[1..], s => int.Parse(s, System.Globalization.CultureInfo.InvariantCulture)) : null;
-            if (!BattleFigures.Run(counts)) Environment.ExitCode = 1;
-            return;
-        }
-        Console.WriteLine("Frame loop (objects with one Update each, 1/60 s frames)");
-        foreach (var n in new[] { 1_000, 10_000 })
-        {
-            var world = LoopScene.Build(n);
-            // Long enough for the JIT's optimised tier to take over.
-            var warm = Stopwatch.StartNew();
-            while (warm.ElapsedMilliseconds < 500) world.Tick(1 / 60f);
-            const int frames = 2000;
-            var bytes = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
-            for (var i = 0; i < frames; i++) world.Tick(1 / 60f);
-            sw.Stop();
-            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            var ms = sw.Elapsed.TotalMilliseconds / frames;
-            Console.WriteLine($"  {n,6} objects: {ms * 1000,8:0.0} us/frame  {ms * 1e6 / n,6:0.00} ns/object  {bytes / (double)frames,6:0.#} B/frame");
-        }
-
-        Console.WriteLine();
-        Console.WriteLine("Physics step (each unit one 300 m ray, plus shells' trigger contacts)");
-        var check = new Battle(1000);
-        var reference = new Battle(1000);
-        for (var i = 0; i < 30; i++) { check.Step(false); reference.Step(true); }
-        var agree = check.sightings == reference.sightings && check.seenDistance == reference.seenDistance && check.contacts == reference.contacts;
-        Console.WriteLine($"  broad phase and brute force agree over 30 steps: {(agree ? "yes" : "NO")} ({check.sightings} sightings, {check.contacts} contacts)");
-        foreach (var n in new[] { 250, 1000, 2000, 4000 })
-        {
-            var (broad, broadBytes) = Measure(n, bruteForce: false);
-            var (brute, _) = Measure(n, bruteForce: true);
-            Console.WriteLine($"  {n,5} units: broad {broad,7:0.000} ms/step  brute {brute,8:0.000} ms/step  x{brute / broad,6:0}  {broadBytes,4:0.#} B/step");
-        }
-        Console.WriteLine();
-        if (!BattleFigures.Run()) agree = false;
+        var only = args.Length > 0 ? args[0] : null;
+        int[]? counts = args.Length > 1 ? Array.ConvertAll(args[1..], s => int.Parse(s, CultureInfo.InvariantCulture)) : null;
+        var agree = true;
+        if (only is null or "loop") Loop(counts ?? [1_000, 10_000]);
+        if (only is null or "physics") agree &= Physics(counts ?? [250, 1000, 2000, 4000]);
+        if (only is null or "battle") agree &= BattleFigures.Run(counts);
         if (!agree) Environment.ExitCode = 1;
     }
 
-    private static (double ms, double bytes) Measure(int units, bool bruteForce)
+    private static void Loop(int[] counts)
     {
-        var battle = new Battle(units);
-        var warm = Stopwatch.StartNew();
-        for (var i = 0; i < 3 || !bruteForce && (i < 300 || warm.ElapsedMilliseconds < 500); i++) battle.Step(bruteForce);
-        var steps = 0;
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        while (steps < 500 && (steps < 3 || sw.ElapsedMilliseconds < 1000))
+        Console.WriteLine("Frame loop (objects with one Update each, 1/60 s frames)");
+        foreach (var n in counts)
         {
-            battle.Step(bruteForce);
-            steps++;
+            var world = LoopScene.Build(n);
+            var rounds = new Rounds();
+            var side = rounds.Add(() => world.Tick(1 / 60f));
+            rounds.Run();
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            const int frames = 1000;
+            for (var i = 0; i < frames; i++) world.Tick(1 / 60f);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            var us = Spread.Of(rounds.Of(side).Select(ms => ms * 1000).ToArray());
+            Console.WriteLine($"  {n,6} objects: {us.Format("0.0")} us/frame  {us.median * 1000 / n,6:0.00} ns/object  {bytes / (double)frames,6:0.#} B/frame");
         }
-        sw.Stop();
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        return (sw.Elapsed.TotalMilliseconds / steps, bytes / (double)steps);
+        Console.WriteLine();
+    }
+
+    private static bool Physics(int[] counts)
+    {
+        Console.WriteLine("Physics step (each unit one 300 m ray, plus shells' trigger contacts)");
+        var check = new Battle(1000);
+        var reference = new Battle(1000, bruteForce: true);
+        for (var i = 0; i < 30; i++) { check.Step(); reference.Step(); }
+        var agree = check.sightings == reference.sightings && check.seenDistance == reference.seenDistance && check.contacts == reference.contacts;
+        Console.WriteLine($"  broad phase and brute force agree over 30 steps of 1,000 units: {(agree ? "yes" : "NO")} ({check.sightings} sightings at {check.seenDistance:R} m in all, {check.contacts} contacts)");
+        Console.WriteLine("   units  broad ms/step           brute ms/step           ratio            B/step (broad)");
+        foreach (var n in counts)
+        {
+            var broad = new Battle(n);
+            var brute = new Battle(n, bruteForce: true);
+            var rounds = new Rounds();
+            var b = rounds.Add(broad.Step);
+            var f = rounds.Add(brute.Step);
+            rounds.Run(roundMs: 200);
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            const int steps = 300;
+            for (var i = 0; i < steps; i++) broad.Step();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            var bs = Spread.Of(rounds.Of(b));
+            var fs = Spread.Of(rounds.Of(f));
+            var ratio = Spread.Ratio(rounds.Of(f), rounds.Of(b));
+            Console.WriteLine($"  {n,6}  {bs.Format("0.000"),-22}  {fs.Format("0.00"),-22}  x{ratio.Format("0"),-15}  {bytes / (double)steps,5:0.#}");
+        }
+        Console.WriteLine();
+        return agree;
     }
 }

@@ -1,5 +1,6 @@
 using Trenchfire.Battle;
 using Trenchfire.Engine;
+using Trenchfire.Engine.Physics;
 using Trenchfire.Progress;
 using Trenchfire.Scenes;
 using Trenchfire.Diagnostics;
@@ -42,6 +43,7 @@ internal sealed class SandboxBattle : IDisposable
         SaveManager.gameType = Library.gameType.sandbox;
         world.Scenes.LoadSceneNow(world.Scenes.IndexOf(GameScenes.SandboxName));
         world.Tick(StepTime);
+        columns = world.Physics.BroadPhase;
 
         var managerGo = world.Objects.FindWithTag("manager")!;
         var manager = managerGo.GetComponent<Manager>()!;
@@ -61,11 +63,14 @@ internal sealed class SandboxBattle : IDisposable
         }
     }
 
-    /// <summary>Whether physics answers every query by testing every collider.</summary>
-    public bool bruteForce
+    /// <summary>The columns, as in play; <see cref="broadPhase"/> may put in another, such as <see cref="BruteForce"/>.</summary>
+    public readonly BroadPhase columns;
+
+    /// <summary>Where physics finds what its queries may meet.</summary>
+    public BroadPhase broadPhase
     {
-        get => world.Physics.bruteForce;
-        set => world.Physics.bruteForce = value;
+        get => world.Physics.BroadPhase;
+        set => world.Physics.BroadPhase = value;
     }
 
     /// <summary>One frame of one fixed step; a unit that fell this step is replaced.</summary>

@@ -1,7 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
-using System.Runtime.Intrinsics;
 
 namespace Trenchfire.Engine.Physics;
 
@@ -15,114 +12,6 @@ public sealed partial class PhysicsWorld
     private const int MaxCells = 16384;
     /// <summary>Colliders spanning more columns than this go to the wide list, which every query reads.</summary>
     private const int WideSpan = 32;
-
-    /// <summary>The colliders listed in one cell: their slots, and per entry a copy of its bounds, its layer's bit and
-    /// its bit for rays (0 for a trigger), so that a query tests four at a time and reads the proxy only of those that
-    /// touch. The copies lie in blocks of four entries, each block holding every face, then the bits, four lanes at a
-    /// time: 32 values, two cache lines, read with six loads and rewritten in place when a collider moves.</summary>
-    // PERF: a 2,000-unit battle's crowds list some 300 colliders in a column; reading each one's proxy to reject it
-    // cost about 10 ns, these copies about 1 ns: the contact search went from 3.8 to 1.9 ms a step.
-    private sealed class Cell
-    {
-        private const int Stride = 32;
-        private const int Y0 = 4, Z0 = 8, X1 = 12, Y1 = 16, Z1 = 20, Bits = 24, RayBits = 28;
-
-        public float[] data = Array.Empty<float>();
-        public int[] slots = Array.Empty<int>();
-        public int count;
-        /// <summary>Union of the entries' ray bits: a ray whose mask misses it skips the cell unread.</summary>
-        public int rayMask;
-        /// <summary>Entries per layer that rays see, so the mask loses a layer's bit without a walk over the cell.</summary>
-        public readonly int[] rayLayers = new int[32];
-
-        public int capacity => slots.Length;
-
-        private static int At(int i) => (i >> 2) * Stride + (i & 3);
-
-        public void Add(int slot, int rayBit, int bit, in Vector3 min, in Vector3 max)
-        {
-            if (count == slots.Length) Grow(Math.Max(8, 2 * count));
-            var i = count++;
-            slots[i] = slot;
-            Unsafe.As<float, int>(ref data[At(i) + RayBits]) = rayBit;
-            Set(i, bit, min, max);
-        }
-
-        public void Set(int i, int bit, in Vector3 min, in Vector3 max)
-        {
-            var a = At(i);
-            var d = data;
-            d[a] = min.X; d[a + Y0] = min.Y; d[a + Z0] = min.Z;
-            d[a + X1] = max.X; d[a + Y1] = max.Y; d[a + Z1] = max.Z;
-            Unsafe.As<float, int>(ref d[a + Bits]) = bit;
-        }
-
-        public int RayBit(int i) => Unsafe.As<float, int>(ref data[At(i) + RayBits]);
-
-        public void RemoveAt(int i)
-        {
-            var last = --count;
-            if (i == last) return;
-            slots[i] = slots[last];
-            int to = At(i), from = At(last);
-            for (var f = 0; f < Stride; f += 4) Unsafe.As<float, int>(ref data[to + f]) = Unsafe.As<float, int>(ref data[from + f]);
-        }
-
-        public void Grow(int n)
-        {
-            n = (n + 3) & ~3;
-            Array.Resize(ref slots, n);
-            Array.Resize(ref data, n / 4 * Stride);
-        }
-
-        public void Clear()
-        {
-            count = 0;
-            rayMask = 0;
-            Array.Clear(rayLayers);
-        }
-
-        /// <summary>Of the four entries from <paramref name="i"/> (a multiple of four), those that exist and whose bounds touch the box, as bits.</summary>
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public uint Touching(int i, in Box4 box)
-        {
-            ref var d = ref MemoryMarshal.GetArrayDataReference(data);
-            var a = (nuint)((i >> 2) * Stride);
-            var apart =
-                Vector128.GreaterThan(box.lox, Vector128.LoadUnsafe(ref d, a + X1)) |
-                Vector128.GreaterThan(Vector128.LoadUnsafe(ref d, a), box.hix) |
-                Vector128.GreaterThan(box.loy, Vector128.LoadUnsafe(ref d, a + Y1)) |
-                Vector128.GreaterThan(Vector128.LoadUnsafe(ref d, a + Y0), box.hiy) |
-                Vector128.GreaterThan(box.loz, Vector128.LoadUnsafe(ref d, a + Z1)) |
-                Vector128.GreaterThan(Vector128.LoadUnsafe(ref d, a + Z0), box.hiz);
-            var lanes = count - i >= 4 ? 0xFu : (1u << (count - i)) - 1;
-            return ~apart.ExtractMostSignificantBits() & lanes;
-        }
-
-        /// <summary>Of the four entries from <paramref name="i"/>, those whose layer bit, or ray bit, meets <paramref name="mask"/>.</summary>
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public uint Meeting(int i, Vector128<int> mask, bool rays)
-        {
-            var at = (nuint)((i >> 2) * Stride + (rays ? RayBits : Bits));
-            var v = Vector128.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(data), at).AsInt32();
-            return ~Vector128.Equals(v & mask, Vector128<int>.Zero).ExtractMostSignificantBits() & 0xFu;
-        }
-
-        public Vector3 Min(int i) { var a = At(i); return new(data[a], data[a + Y0], data[a + Z0]); }
-        public Vector3 Max(int i) { var a = At(i); return new(data[a + X1], data[a + Y1], data[a + Z1]); }
-    }
-
-    /// <summary>A box's faces, each repeated across four lanes.</summary>
-    private readonly struct Box4
-    {
-        public readonly Vector128<float> lox, loy, loz, hix, hiy, hiz;
-
-        public Box4(Vector3 lo, Vector3 hi)
-        {
-            lox = Vector128.Create(lo.X); loy = Vector128.Create(lo.Y); loz = Vector128.Create(lo.Z);
-            hix = Vector128.Create(hi.X); hiy = Vector128.Create(hi.Y); hiz = Vector128.Create(hi.Z);
-        }
-    }
 
     /// <summary>Columns per block, as a power of two; a block's mask is the union of its columns' masks, so a ray
     /// crosses a run of its own side's columns sixteen at a time.</summary>
@@ -383,105 +272,12 @@ public sealed partial class PhysicsWorld
     /// <summary>The cell (k, r); null when nothing was ever listed there.</summary>
     private Cell? Read(int k, int r) => _cells[k * _rowCount + r];
 
-    /// <summary>Visits the columns along the ray in order, and stops once the nearest hit lies before the next column.
-    /// In each column it reads the rows that the ray's path through that column crosses.</summary>
-    private void WalkColumns(in Ray ray, ref RayQuery q)
-    {
-        if (_columnCount == 0) return;
-        var oa = On(ray.origin, _axis);
-        var da = On(ray.dir, _axis);
-        var inv = On(ray.inv, _axis);
-        // A ray that runs along the columns' faces never leaves its own column.
-        var across = MathF.Abs(da) >= 1e-12f;
-        var k = ColumnOf(oa);
-        var tIn = 0f;
-        while (true)
-        {
-            // Where the ray leaves this column (the same slab arithmetic as the boundary test below).
-            var last = !across || (da > 0 ? k == _columnCount - 1 : k == 0);
-            var tOut = last ? float.PositiveInfinity : ((da > 0 ? _origin + (k + 1) * _width : _origin + k * _width) - oa) * inv;
-            if ((_blockMasks[k >> BlockShift] & q.mask) == 0)
-            {
-                // Nothing in this block for this mask: go straight to its far column (its boundary is the next test).
-                k = da > 0 ? Math.Min(k | ((1 << BlockShift) - 1), _columnCount - 1) : k & ~((1 << BlockShift) - 1);
-                last = !across || (da > 0 ? k == _columnCount - 1 : k == 0);
-                tOut = last ? float.PositiveInfinity : ((da > 0 ? _origin + (k + 1) * _width : _origin + k * _width) - oa) * inv;
-            }
-            else if ((_columnMasks[k] & q.mask) != 0) TestRows(k, tIn, tOut, ray, ref q);
-            if (last) return;
-            k += da > 0 ? 1 : -1;
-            // Anything listed only further on is entered no sooner than this boundary.
-            if (!(tOut <= q.maxDistance) || q.best < tOut) return;
-            tIn = tOut;
-        }
-    }
+    /// <summary>The broad phase of play: the columns and rows, with the wide list.</summary>
+    private static readonly BroadPhase Columns = new ColumnSearch();
 
-    /// <summary>Tests the rows of column <paramref name="k"/> that the ray crosses between <paramref name="tIn"/> and <paramref name="tOut"/>.</summary>
-    private void TestRows(int k, float tIn, float tOut, in Ray ray, ref RayQuery q)
+    private sealed class ColumnSearch : BroadPhase
     {
-        int r0 = 0, r1 = _rowCount - 1;
-        if (_rowCount > 1)
-        {
-            var ob = On(ray.origin, _rowAxis);
-            var db = On(ray.dir, _rowAxis);
-            var t1 = MathF.Min(tOut, MathF.Min(q.best, q.maxDistance));
-            if (db == 0 || float.IsFinite(t1))
-            {
-                var b0 = ob + db * MathF.Max(tIn, 0);
-                var b1 = db == 0 ? b0 : ob + db * t1;
-                var pad = _rowPad + 1e-5f * (MathF.Abs(b0) + MathF.Abs(b1));
-                r0 = RowOf(MathF.Min(b0, b1) - pad);
-                r1 = RowOf(MathF.Max(b0, b1) + pad);
-            }
-        }
-        for (var r = r0; r <= r1; r++)
-        {
-            var cell = _cells[k * _rowCount + r];
-            if (cell is not null && (cell.rayMask & q.mask) != 0) TestCell(cell, ray, ref q);
-        }
-    }
-
-    /// <summary>Tests the ray against the cell's colliders that its mask sees and whose bounds its path could meet.</summary>
-    private void TestCell(Cell cell, in Ray ray, ref RayQuery q)
-    {
-        if (q.sweptFor != q.best) Sweep(ray, ref q);
-        var box = new Box4(q.lo, q.hi);
-        var mask = Vector128.Create(q.mask);
-        for (var i = 0; i < cell.count; i += 4)
-        {
-            var candidates = cell.Touching(i, box) & cell.Meeting(i, mask, rays: true);
-            if (candidates == 0) continue;
-            do
-            {
-                TryEntry(cell, i + BitOperations.TrailingZeroCount(candidates), ray, ref q);
-                candidates &= candidates - 1;
-            }
-            while (candidates != 0);
-            if (q.sweptFor != q.best)
-            {
-                // A nearer hit: the rest of the cell need only be searched up to it.
-                Sweep(ray, ref q);
-                box = new Box4(q.lo, q.hi);
-            }
-        }
-    }
-
-    /// <summary>The box the ray sweeps up to its nearest hit so far, a little larger against rounding: a collider
-    /// whose bounds miss it cannot be met any nearer.</summary>
-    private static void Sweep(in Ray ray, ref RayQuery q)
-    {
-        q.sweptFor = q.best;
-        var reach = MathF.Min(MathF.Min(q.best, q.maxDistance), 1e30f);
-        var end = ray.origin + ray.dir * reach;
-        var pad = 1e-5f * (Vector3.Abs(ray.origin) + Vector3.Abs(ray.dir) * reach) + new Vector3(1e-5f);
-        q.lo = Vector3.Min(ray.origin, end) - pad;
-        q.hi = Vector3.Max(ray.origin, end) + pad;
-    }
-
-    private void TryEntry(Cell cell, int i, in Ray ray, ref RayQuery q)
-    {
-        // The same test on the same bounds as TestRay's first: a miss here is a miss in every cell.
-        if (!BoxShape.Slab(ray.origin, ray.dir, ray.inv, cell.Min(i), cell.Max(i), out var t) || !(t <= q.maxDistance) || t > q.best) return;
-        TestRay(cell.slots[i], ray, ref q);
+        internal override void Ray(PhysicsWorld world, in Ray ray, ref RayQuery query) => world.SearchColumns(ray, ref query);
+        internal override void Partners(PhysicsWorld world, int slot, int stamp) => world.SearchCells(slot, stamp);
     }
 }

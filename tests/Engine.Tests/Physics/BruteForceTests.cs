@@ -1,13 +1,14 @@
 using System.Numerics;
+using Trenchfire.Bench;
 using Trenchfire.Engine;
 using Trenchfire.Engine.Physics;
 using static Trenchfire.Tests.Physics.PhysicsKit;
 
 namespace Trenchfire.Tests.Physics;
 
-/// <summary>Physics switched to testing every collider answers exactly as the broad phase does: the same hits, the
-/// same contacts in the same order, through crowds, moves, switching off, hiding, turning into triggers, layers
-/// that never touch and removal.</summary>
+/// <summary>Physics offering every query every collider (the benchmarks' baseline) answers exactly as the columns
+/// do: the same hits, the same contacts in the same order, through crowds, moves, switching off, hiding, turning into
+/// triggers, layers that never touch and removal.</summary>
 public class BruteForceTests
 {
     private const int Other = 10, Shots = 11;
@@ -23,7 +24,7 @@ public class BruteForceTests
         public Scene(int seed, bool bruteForce)
         {
             _rng = new Random(seed);
-            kit.world.Physics.bruteForce = bruteForce;
+            if (bruteForce) kit.world.Physics.BroadPhase = BruteForce.Instance;
             // Like a battle's shots, which never touch their own side or each other.
             kit.world.Physics.IgnoreLayerCollision(Shots, Friendly);
             kit.world.Physics.IgnoreLayerCollision(Shots, Shots);
