@@ -89,6 +89,7 @@ internal sealed class GameWindow
         var reportAt = 1.0;
         var reportFrames = 0;
         long tickTicks = 0, drawTicks = 0, presentTicks = 0;
+        var allocatedAt = GC.GetAllocatedBytesForCurrentThread();
         var exitCode = 0;
         while (!WindowShouldClose() && !_world.App.QuitRequested && !_stopRequested)
         {
@@ -130,10 +131,14 @@ internal sealed class GameWindow
             reportFrames++;
             if (stressed && clock.Elapsed.TotalSeconds >= reportAt)
             {
-                // Where a frame went: the world's tick, handing the draws over, and the driver finishing them.
+                // Where a frame went: the world's tick, handing the draws over, and the driver finishing them; and what
+                // the frame allocated on this thread, births of objects included.
                 double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / reportFrames;
+                var allocated = GC.GetAllocatedBytesForCurrentThread();
+                var bytesPerFrame = (allocated - allocatedAt) / reportFrames;
                 _log.Info(string.Create(CultureInfo.InvariantCulture,
-                    $"{reportFrames} fps, {scene.instanceCount} instances drawn, tick {Ms(tickTicks):0.0} ms, draw {Ms(drawTicks):0.0} ms, present {Ms(presentTicks):0.0} ms"));
+                    $"{reportFrames} fps, {scene.instanceCount} instances drawn, {_world.Objects.Count} objects, tick {Ms(tickTicks):0.0} ms, draw {Ms(drawTicks):0.0} ms, present {Ms(presentTicks):0.0} ms, {bytesPerFrame} B a frame"));
+                allocatedAt = GC.GetAllocatedBytesForCurrentThread();
                 tickTicks = drawTicks = presentTicks = 0;
                 reportFrames = 0;
                 reportAt += 1.0;
