@@ -86,7 +86,7 @@ public class SaveManager : Behaviour
     {
         if (World.Scenes.BuildIndex == 0)
         {
-            (Log ?? World.Log).Info("Static Texts are assigned!");
+            (Log ?? World.Log).Debug("Static Texts are assigned!");
             updateUI();
         }
         updateUI();
