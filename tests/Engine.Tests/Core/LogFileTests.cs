@@ -8,12 +8,16 @@ public sealed class LogFileTests : IDisposable
 {
     private static readonly TimeSpan Never = TimeSpan.FromHours(1);
     private readonly LogFolder _dir = new();
-    private readonly StringWriter _console = new();
+    private readonly StringWriter _written = new();
+    private readonly TextWriter _console;
+
+    public LogFileTests() => _console = TextWriter.Synchronized(_written);
 
     public void Dispose() => _dir.Dispose();
 
-    private string[] FileLines(string path) => File.Exists(path) ? File.ReadAllLines(path) : [];
-    private string Console_ { get { lock (_console) return _console.ToString(); } }
+    private static string[] FileLines(string path) => File.Exists(path) ? File.ReadAllLines(path) : [];
+    // The synchronised writer locks itself around every write.
+    private string ConsoleText { get { lock (_console) return _written.ToString(); } }
 
     /// <summary>The text after the time stamp, so that lines compare whatever the clock said.</summary>
     private static string[] Bare(IEnumerable<string> lines) => lines.Select(l => l[13..]).ToArray();
@@ -24,7 +28,7 @@ public sealed class LogFileTests : IDisposable
     public void The_file_and_the_console_get_the_lines_at_or_above_the_level_stamped_with_time_and_level(LogLevel minimum, string expected)
     {
         var log = new Log();
-        using (var file = new LogFile(_dir.LogPath, Sync(_console), new LogFileOptions { Minimum = minimum }))
+        using (var file = new LogFile(_dir.LogPath, _console, new LogFileOptions { Minimum = minimum }))
         {
             file.Attach(log);
             log.Debug("kept");
@@ -36,7 +40,7 @@ public sealed class LogFileTests : IDisposable
         var lines = FileLines(_dir.LogPath);
         Assert.All(lines, l => Assert.Matches(new Regex(@"^\d\d:\d\d:\d\d\.\d{3} (DEBUG|INFO |WARN |ERROR) kept$"), l));
         Assert.Equal(expected.Split('|'), Bare(lines));
-        Assert.Equal(lines, Console_.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(lines, ConsoleText.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
     [Fact]
@@ -57,7 +61,7 @@ public sealed class LogFileTests : IDisposable
     public void Info_lines_reach_the_file_by_themselves_within_the_flush_interval()
     {
         using var file = new LogFile(_dir.LogPath, null, new LogFileOptions { FlushInterval = TimeSpan.FromMilliseconds(50) });
-        Thread.Sleep(100);
+        Thread.Sleep(100); // the writer is idle, with nothing queued
         file.Write(LogLevel.Info, "one");
         Eventually(() => FileLines(_dir.LogPath).Length == 1);
         file.Write(LogLevel.Info, "two");
@@ -151,7 +155,7 @@ public sealed class LogFileTests : IDisposable
         var interval = atExit ? Never : TimeSpan.FromMilliseconds(10);
         var options = open is null ? new LogFileOptions { FlushInterval = interval } : new LogFileOptions { FlushInterval = interval, Open = open };
 
-        var file = new LogFile(_dir.LogPath, Sync(_console), options);
+        var file = new LogFile(_dir.LogPath, _console, options);
         for (var i = 0; i < 20; i++)
         {
             file.Write(LogLevel.Info, $"line {i}");
@@ -165,7 +169,7 @@ public sealed class LogFileTests : IDisposable
         file.Dispose();
         file.Dispose();
 
-        var console = Console_;
+        var console = ConsoleText;
         Assert.Single(Regex.Matches(console, "could not be"));
         Assert.Matches($@"WARN  The log file {Regex.Escape(_dir.LogPath)} could not be (opened|written) \(.+\); the log goes to stderr only from now on\.", console);
         for (var i = 0; i < 20; i++) Assert.Contains($"INFO  line {i}\n", console);
@@ -174,8 +178,6 @@ public sealed class LogFileTests : IDisposable
     }
 
     private const string FileName = LogFolder.FileName;
-
-    private static TextWriter Sync(StringWriter w) => TextWriter.Synchronized(w);
 
     private static void Eventually(Func<bool> done)
     {
