@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 namespace Trenchfire.Tests.Window;
 
 /// <summary>The game's log file in real runs: what its level lets in, and a data folder where it cannot be written.</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class LogWindowTests
 {
     [SkippableTheory]
@@ -52,6 +53,7 @@ public sealed class LogWindowTests
 /// <summary>A data folder where the log cannot be written: its file name taken by a folder, the folder read-only, or
 /// the folder on a disk that is full. Read-only and full disks need a mount as root (root writes through chmod);
 /// the case is skipped where neither works.</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 internal sealed class TroubledFolder : IDisposable
 {
     private bool _mounted;
