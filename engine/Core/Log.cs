@@ -44,8 +44,8 @@ public sealed class Log
 
     public void Write(LogLevel level, string line)
     {
-        // PERF: a line below every sink's level returns before the lock; at 500 units the per-shot Debug line came
-        // every frame.
+        // PERF: a line below every sink's level returns before the lock; at 500 units the per-shot Debug line comes
+        // 20 to 40 times a frame.
         if ((int)level < _minimum) return;
         lock (_gate)
         {
