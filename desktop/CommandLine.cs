@@ -17,6 +17,7 @@ public sealed class LaunchOptions
     public int stress;
     public int stressUnits;
     public bool overview;
+    public bool verbose;
     public bool help;
     public bool version;
 }
@@ -43,6 +44,7 @@ public static class CommandLine
           --stress-units N     add N real units, half a side, to a battle scene (the sandbox, say)
                                and let them fight, to measure drawing speed; logs fps each second
           --overview           show the whole battlefield from further back, so that all is drawn
+          --verbose            add debug lines (every shot, say) to the log file and stderr
           --version            print the version and exit
           --help               print this help and exit
 
@@ -78,6 +80,7 @@ public static class CommandLine
                 case "--version": o.version = true; break;
                 case "--fullscreen": o.fullscreen = true; break;
                 case "--overview": o.overview = true; break;
+                case "--verbose": o.verbose = true; break;
                 case "--data-dir":
                     o.dataDir = Value();
                     if (string.IsNullOrWhiteSpace(o.dataDir)) { error = "--data-dir needs a folder"; return null; }
@@ -137,7 +140,7 @@ public static class CommandLine
                     error = flag.StartsWith('-') ? $"unknown option '{flag}'" : $"unexpected argument '{flag}'";
                     return null;
             }
-            if (inlineValue is not null && flag is "--help" or "-h" or "--version" or "--fullscreen" or "--overview")
+            if (inlineValue is not null && flag is "--help" or "-h" or "--version" or "--fullscreen" or "--overview" or "--verbose")
             {
                 error = $"{flag} takes no value";
                 return null;

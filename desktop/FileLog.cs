@@ -1,50 +1,29 @@
-using System.Globalization;
 using Trenchfire.Engine;
 
 namespace Trenchfire.Desktop;
 
-/// <summary>Sends every engine log line to stderr and to trenchfire.log in the data folder, stamped with the time
-/// and level. The previous run's file is kept as trenchfire.log.1.</summary>
+/// <summary>The game's log on the desktop: trenchfire.log in the data folder and stderr, at Info and above, or Debug
+/// with --verbose. The previous file is kept as trenchfire.log.1.</summary>
 public sealed class FileLog : IDisposable
 {
     public const string FileName = "trenchfire.log";
 
-    private readonly StreamWriter? _file;
-    private readonly TextWriter _console;
     private readonly Log _log;
+    private readonly LogFile _file;
 
-    public FileLog(Log log, string dataDir, TextWriter console)
+    public FileLog(Log log, string dataDir, TextWriter console, bool verbose)
     {
         _log = log;
-        _console = console;
-        path = Path.Combine(dataDir, FileName);
-        try
-        {
-            if (File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
-            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-            _file = new StreamWriter(stream) { AutoFlush = true };
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            console.WriteLine($"trenchfire: cannot write the log file {path}: {e.Message}");
-        }
-        log.AddSink(Write);
+        _file = new LogFile(Path.Combine(dataDir, FileName), console,
+            new LogFileOptions { Minimum = verbose ? LogLevel.Debug : LogLevel.Info });
+        _file.Attach(log);
     }
 
-    public string path { get; }
-
-    private void Write(LogLevel level, string line)
-    {
-        var tag = level switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "INFO " };
-        var stamped = $"{DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)} {tag} {line}";
-        _console.WriteLine(stamped);
-        try { _file?.WriteLine(stamped); }
-        catch (IOException) { }
-    }
+    public string path => _file.Path;
 
     public void Dispose()
     {
-        _log.RemoveSink(Write);
-        _file?.Dispose();
+        _file.Detach(_log);
+        _file.Dispose();
     }
 }

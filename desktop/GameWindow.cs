@@ -89,6 +89,7 @@ internal sealed class GameWindow
         var reportAt = 1.0;
         var reportFrames = 0;
         long tickTicks = 0, drawTicks = 0, presentTicks = 0;
+        var allocatedAt = GC.GetAllocatedBytesForCurrentThread();
         var exitCode = 0;
         while (!WindowShouldClose() && !_world.App.QuitRequested && !_stopRequested)
         {
@@ -130,10 +131,14 @@ internal sealed class GameWindow
             reportFrames++;
             if (stressed && clock.Elapsed.TotalSeconds >= reportAt)
             {
-                // Where a frame went: the world's tick, handing the draws over, and the driver finishing them.
+                // What a frame allocated on this thread (births of objects included, this line left out), and where it
+                // went: the world's tick, handing the draws over, and the driver finishing them. The line's tail from
+                // "fps" on is what bench/window-fps.sh reads.
                 double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / reportFrames;
+                var bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedAt) / reportFrames;
                 _log.Info(string.Create(CultureInfo.InvariantCulture,
-                    $"{reportFrames} fps, {scene.instanceCount} instances drawn, tick {Ms(tickTicks):0.0} ms, draw {Ms(drawTicks):0.0} ms, present {Ms(presentTicks):0.0} ms"));
+                    $"{_world.Objects.Count} objects, {bytesPerFrame} B allocated a frame; {reportFrames} fps, {scene.instanceCount} instances drawn, tick {Ms(tickTicks):0.0} ms, draw {Ms(drawTicks):0.0} ms, present {Ms(presentTicks):0.0} ms"));
+                allocatedAt = GC.GetAllocatedBytesForCurrentThread();
                 tickTicks = drawTicks = presentTicks = 0;
                 reportFrames = 0;
                 reportAt += 1.0;

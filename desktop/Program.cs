@@ -40,7 +40,7 @@ public static class Program
         }
 
         var log = new Log();
-        using var fileLog = new FileLog(log, dataDir, Console.Error);
+        using var fileLog = new FileLog(log, dataDir, Console.Error, options.verbose);
         log.Info($"Trenchfire {Version}; data folder {dataDir}");
         try
         {

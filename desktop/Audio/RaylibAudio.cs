@@ -14,6 +14,8 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     private readonly Log _log;
     private readonly List<NativeClip> _loaded = new();
     private readonly List<NativeClip> _streaming = new();
+    // A clip that would not load is not tried, nor reported, again: a gun's sound plays on every shot.
+    private readonly HashSet<AudioClip> _unloadable = new();
 
     public RaylibAudio(Log log) { _log = log; }
 
@@ -37,6 +39,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         public Music music;
         public bool hasMusic;
         public bool musicPlaying;
+        public bool streamFailed;
         public byte* musicData;
     }
 
@@ -47,7 +50,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         if (n is null) return;
         if (loop)
         {
-            if (!n.hasMusic && !LoadStream(clip, n)) return;
+            if (n.streamFailed || (!n.hasMusic && !LoadStream(clip, n))) return;
             SetMusicVolume(n.music, volume);
             StopMusicStream(n.music);
             PlayMusicStream(n.music);
@@ -87,6 +90,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     private NativeClip? Native(AudioClip clip)
     {
         if (clip.NativeHandle is NativeClip known) return known;
+        if (_unloadable.Contains(clip)) return null;
         var pcm = ToPcm16(clip.Samples);
         Sound sound;
         fixed (short* data = pcm)
@@ -104,6 +108,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         if (!IsSoundValid(sound))
         {
             _log.Warning($"Sound '{clip.Name}' could not be loaded.");
+            _unloadable.Add(clip);
             return null;
         }
         var n = new NativeClip { source = sound };
@@ -145,6 +150,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         {
             NativeMemory.Free(data);
             _log.Warning($"Looping sound '{clip.Name}' could not be loaded.");
+            n.streamFailed = true;
             return false;
         }
         music.Looping = true;

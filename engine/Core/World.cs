@@ -219,9 +219,12 @@ public sealed partial class World
     /// <summary>Logs an exception that escaped one component's step; the rest of the frame goes on.</summary>
     public void ReportFault(Component c, string step, Exception e)
     {
+        // A fault that comes back every frame would bury the log: after its first time, with its stack, it is Debug.
+        var first = _faultsSeen.Add((c.GetType(), step, e.GetType()));
+        var level = first ? LogLevel.Error : LogLevel.Debug;
+        if (!Log.IsEnabled(level)) return;
         var objName = c.GameObject?.Name ?? "?";
-        Log.Error($"{e.GetType().Name} in {objName} ({c.GetType().Name}.{step}): {e.Message}");
-        if (_faultsSeen.Add((c.GetType(), step, e.GetType())) && e.StackTrace is { } st)
-            Log.Error(st);
+        Log.Write(level, $"{e.GetType().Name} in {objName} ({c.GetType().Name}.{step}): {e.Message}");
+        if (first && e.StackTrace is { } st) Log.Error(st);
     }
 }

@@ -174,7 +174,7 @@ public sealed class battle_ai : Behaviour
         shot.damage = damage * World.Random.Range(0.9f, 1.1f);
         shot.unitType = type;
         timer = 0;
-        World.Log.Info(_firedLine);
+        World.Log.Debug(_firedLine);
         source.PlayOneShot(shoot[World.Random.Range(0, shoot.Length)]);
         anim?.Play("fire");
         muzzleFlash?.Play();

@@ -17,7 +17,7 @@ public sealed class BattleWindowTests
         XEnvironment.Require(xdotool: true);
         using var dir = new TempFolder();
         var content = QuickContent.Make(dir.File("content"));
-        using var game = new GameSession(dir, ShortAdverts, "--scene", "2", "--content", content);
+        using var game = new GameSession(dir, ShortAdverts, "--scene", "2", "--content", content, "--verbose");
 
         game.AcceptConsent();
         game.ClickWhenReady("Briefing/BriefingPanel/StartButton");

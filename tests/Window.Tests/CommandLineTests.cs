@@ -14,6 +14,7 @@ public sealed class CommandLineTests
     [InlineData("--windowed 12", "--windowed needs a size")]
     [InlineData("--data-dir", "--data-dir needs a folder")]
     [InlineData("stray", "unexpected argument 'stray'")]
+    [InlineData("--verbose=yes", "--verbose takes no value")]
     [InlineData("--content /nonexistent-trenchfire-content", "--content: no folder")]
     public void A_bad_command_line_exits_2_with_the_reason_and_the_usage(string args, string reason)
     {

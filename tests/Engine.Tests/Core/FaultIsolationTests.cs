@@ -94,4 +94,21 @@ public class FaultIsolationTests
         Assert.Equal(3, kit.log.Count(l => l == "InvalidOperationException in Bad (Probe.Update): again"));
         Assert.Single(kit.log, l => l.Contains("at "));
     }
+
+    [Fact]
+    public void A_repeating_fault_is_an_error_the_first_time_and_debug_after()
+    {
+        var log = new Log();
+        var lines = new List<(LogLevel level, string line)>();
+        log.AddSink((level, line) => lines.Add((level, line)));
+        var w = new World(new WorldOptions { Log = log });
+        var bad = w.CreateObject("Bad");
+        bad.AddComponent<Probe>().onUpdate = _ => throw new InvalidOperationException("again");
+        w.Bear(bad);
+        for (var i = 0; i < 3; i++) w.Tick(0.02f);
+
+        var faults = lines.Where(l => l.line == "InvalidOperationException in Bad (Probe.Update): again").Select(l => l.level);
+        Assert.Equal([LogLevel.Error, LogLevel.Debug, LogLevel.Debug], faults);
+        Assert.Equal(LogLevel.Error, Assert.Single(lines, l => l.line.Contains("at ")).level);
+    }
 }

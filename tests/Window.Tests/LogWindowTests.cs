@@ -1,0 +1,114 @@
+using System.Text.RegularExpressions;
+
+namespace Trenchfire.Tests.Window;
+
+/// <summary>The game's log file in real runs: what its level lets in, and a data folder where it cannot be written.</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+public sealed class LogWindowTests
+{
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Shots_reach_the_log_file_only_with_verbose(bool verbose)
+    {
+        XEnvironment.Require();
+        using var dir = new TempFolder();
+        string[] args = ["--data-dir", dir.File("data"), "--scene", "Sandbox", "--stress-units", "40", "--screenshot", "shot.png", "--frames", "90"];
+        using var run = DesktopRun.StartInX(dir.path, verbose ? [.. args, "--verbose"] : args);
+        var exit = run.WaitForExit();
+        Assert.True(exit == 0, $"exit status {exit}\n{run.output}");
+
+        var log = File.ReadAllText(Path.Combine(dir.File("data"), "trenchfire.log"));
+        Assert.Contains("INFO  Scene 1 'Sandbox' loaded.", log);
+        Assert.Equal(verbose, log.Contains(" fired!\n"));
+        Assert.Equal(verbose, run.output.Contains(" fired!"));
+    }
+
+    public enum Trouble { LogIsAFolder, ReadOnlyFolder, FullDisk }
+
+    [SkippableTheory]
+    [InlineData(Trouble.LogIsAFolder)]
+    [InlineData(Trouble.ReadOnlyFolder)]
+    [InlineData(Trouble.FullDisk)]
+    public void A_log_that_cannot_be_written_costs_one_warning_and_the_game_runs_and_exits_0(Trouble trouble)
+    {
+        XEnvironment.Require();
+        using var dir = new TempFolder();
+        using var data = new TroubledFolder(dir.File("data"), trouble);
+
+        using var run = DesktopRun.StartInX(dir.path, "--data-dir", data.path, "--screenshot", "shot.png", "--frames", "30");
+        var exit = run.WaitForExit();
+
+        var output = run.output;
+        Assert.True(exit == 0, $"exit status {exit}\n{output}");
+        Assert.True(File.Exists(dir.File("shot.png")), output);
+        Assert.Single(Regex.Matches(output, @"WARN  The log file \S+trenchfire\.log could not be (opened|written) \(.+\); the log goes to stderr only"));
+        Assert.Contains("INFO  Closing after 30 frames", output);
+        Assert.DoesNotContain("Unhandled exception", output);
+        // The first start's missing profile is reported with its trace by design; nothing may escape the log itself.
+        Assert.DoesNotMatch(new Regex(@"^\s+at Trenchfire\.(Engine\.LogFile|Desktop\.FileLog|Desktop\.Program\.Main)", RegexOptions.Multiline), output);
+    }
+}
+
+/// <summary>A data folder where the log cannot be written: its file name taken by a folder, the folder read-only, or
+/// the folder on a disk that is full. Read-only and full disks need a mount as root (root writes through chmod);
+/// the case is skipped where neither works.</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+internal sealed class TroubledFolder : IDisposable
+{
+    private bool _mounted;
+    private bool _chmodded;
+
+    public TroubledFolder(string path, LogWindowTests.Trouble trouble)
+    {
+        this.path = path;
+        Directory.CreateDirectory(path);
+        switch (trouble)
+        {
+            case LogWindowTests.Trouble.LogIsAFolder:
+                Directory.CreateDirectory(Path.Combine(path, "trenchfire.log"));
+                break;
+            case LogWindowTests.Trouble.ReadOnlyFolder when !IsRoot():
+                File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+                _chmodded = true;
+                break;
+            case LogWindowTests.Trouble.ReadOnlyFolder:
+                Mount("ro,size=64k");
+                break;
+            case LogWindowTests.Trouble.FullDisk:
+                Skip.IfNot(IsRoot(), "a full disk is made with a small tmpfs, which needs root");
+                Mount("size=64k");
+                Fill();
+                break;
+        }
+    }
+
+    public string path { get; }
+
+    private static bool IsRoot() => Tool.Run("id", null, "-u").output.Trim() == "0";
+
+    private void Mount(string options)
+    {
+        Skip.IfNot(IsRoot(), "a read-only folder needs chmod as a user or a read-only mount as root");
+        var (exit, text) = Tool.Run("mount", null, "-t", "tmpfs", "-o", options, "tmpfs", path);
+        Skip.If(exit != 0, $"tmpfs could not be mounted: {text.Trim()}");
+        _mounted = true;
+    }
+
+    private void Fill()
+    {
+        using var filler = new FileStream(Path.Combine(path, "filler"), FileMode.Create, FileAccess.Write, FileShare.None, 0);
+        var block = new byte[4096];
+        try
+        {
+            while (true) filler.Write(block);
+        }
+        catch (IOException) { }
+    }
+
+    public void Dispose()
+    {
+        if (_mounted) Tool.Run("umount", null, path);
+        if (_chmodded) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
+}
