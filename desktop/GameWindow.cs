@@ -38,7 +38,7 @@ internal sealed class GameWindow
     {
         _windowedWidth = _options.windowWidth ?? 1280;
         _windowedHeight = _options.windowHeight ?? 720;
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow | WindowQuality.Restore(_world);
         if (_world.App.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         SetTraceLogLevel(TraceLogLevel.Warning);

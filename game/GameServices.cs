@@ -43,6 +43,8 @@ public sealed class GameServices
         var services = new GameServices(world, new SaveStore(world.App.PersistentDataPath, world.Log), ads,
             new LocalAdNetwork(world, settings), new LocalAnalytics(world, analyticsSettings));
         world.Services.Set(services);
+        // Every button's click is a sound effect, heard at the stored sound volume of the moment.
+        world.Ui.ClickVolume = () => world.Settings.GetFloat("sound");
         // The main-thread queue is process-wide; this world is where it drains.
         world.FrameStarting += services._pumpQueue;
         world.Scenes.SceneLoaded += services._queueAfterLoad;

@@ -34,8 +34,22 @@ internal sealed class UiDrawer
         // What a disabled button holds fades with it.
         var fade = e.Button is null && e.OwnerButton is { Interactable: false } ? 0.55f : 1f;
         if (e.Image is { } img) DrawImage(e, img, fade);
-        if (e.Slider is { } s) Painter.Bar(e.Rect, RayConvert.ToRay(s.BackgroundColor, fade), RayConvert.ToRay(s.FillColor, fade), s.NormalizedValue);
+        if (e.Slider is { } s)
+        {
+            Painter.Bar(e.Rect, RayConvert.ToRay(s.BackgroundColor, fade), RayConvert.ToRay(s.FillColor, fade), s.NormalizedValue);
+            if (s.Interactable) Knob(e.Rect, s);
+        }
         if (e.Text is { } t) DrawText(e, t, fade);
+    }
+
+    /// <summary>The handle a draggable slider is held by, at its value; larger while held.</summary>
+    private static void Knob(Rect bar, Slider s)
+    {
+        var centre = new Vector2(bar.X + bar.Width * s.NormalizedValue, bar.Y + bar.Height / 2);
+        var radius = bar.Height * (s.Dragging ? 0.95f : 0.8f);
+        DrawCircleV(centre + new Vector2(0, radius * 0.12f), radius, new RColor(0, 0, 0, 90));
+        DrawCircleV(centre, radius, new RColor(242, 232, 207, 255));
+        DrawRing(centre, radius - MathF.Max(1.5f, radius * 0.16f), radius, 0, 360, 32, new RColor(201, 170, 96, 255));
     }
 
     private static EColor ButtonTint(EColor c, Button b)

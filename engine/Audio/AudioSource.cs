@@ -13,7 +13,9 @@ public sealed class AudioSource : Behaviour
         get => _volume;
         set
         {
-            _volume = Math.Clamp(value, 0f, 1f);
+            var v = Math.Clamp(value, 0f, 1f);
+            if (v == _volume) return;
+            _volume = v;
             if (_playing is not null && IsPlaying) World.Audio.SetVolume(_playing, _volume);
         }
     }

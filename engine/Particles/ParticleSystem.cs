@@ -13,7 +13,9 @@ public struct Particle
 }
 
 /// <summary>Emits short-lived particles from its object: a burst on <see cref="Play"/> and optionally a steady rate.
-/// Particles live in a fixed pool, made at the first emission, so playing never allocates after that.</summary>
+/// Particles live in a fixed pool, made at the first emission, so playing never allocates after that (unless the
+/// quality level changes). The burst, the rate and the pool are the designed counts scaled by the world's quality
+/// level, <see cref="QualitySettings.ParticleScale"/>.</summary>
 public sealed class ParticleSystem : Behaviour
 {
     // PERF: every unit carries two emitters; most never play their death burst, so pools wait for a first emission.
@@ -23,8 +25,9 @@ public sealed class ParticleSystem : Behaviour
     private float _emitDebt;
     private float _playTime;
 
+    /// <summary>Particles emitted at once by <see cref="Play"/>, at a particle scale of 1.</summary>
     public int Burst { get; set; } = 12;
-    /// <summary>Particles per second while playing, after the burst.</summary>
+    /// <summary>Particles per second while playing, after the burst, at a particle scale of 1.</summary>
     public float Rate { get; set; }
     /// <summary>Seconds the emitter keeps emitting after Play (rate only).</summary>
     public float Duration { get; set; } = 0.2f;
@@ -41,16 +44,19 @@ public sealed class ParticleSystem : Behaviour
     public Shape Shape { get; set; } = Shape.Cube;
     /// <summary>Playback speed: scales the particles' clock.</summary>
     public float SimulationSpeed { get; set; } = 1f;
+    /// <summary>The pool's size at a particle scale of 1.</summary>
     public int MaxParticles
     {
         get => _capacity;
         set
         {
             _capacity = Math.Max(1, value);
-            if (_pool.Length > 0) Array.Resize(ref _pool, _capacity);
-            _count = Math.Min(_count, _capacity);
+            if (_pool.Length > 0) FitPool();
         }
     }
+
+    /// <summary>How many particles can be alive at once at the current quality level.</summary>
+    public int Capacity => Math.Max(1, Scaled(_capacity));
 
     public bool IsPlaying { get; private set; }
     public int ParticleCount => _count;
@@ -68,17 +74,18 @@ public sealed class ParticleSystem : Behaviour
         IsPlaying = true;
         World.RunParticles(this);
         _playTime = 0;
-        Emit(Burst);
+        Emit(Burst > 0 ? Math.Max(1, Scaled(Burst)) : 0);
     }
 
     public void Stop() => IsPlaying = false;
 
     public void Clear() => _count = 0;
 
+    /// <summary>Emits up to <paramref name="n"/> particles, as many as the pool has room for.</summary>
     public void Emit(int n)
     {
         if (n <= 0) return;
-        if (_pool.Length == 0) _pool = new Particle[_capacity];
+        if (_pool.Length != Capacity) FitPool();
         World.RunParticles(this);
         var rng = World.Random;
         var origin = Transform.Position;
@@ -117,7 +124,7 @@ public sealed class ParticleSystem : Behaviour
             _playTime += dt;
             if (Rate > 0 && _playTime <= Duration)
             {
-                _emitDebt += Rate * dt;
+                _emitDebt += Rate * World.App.Quality.ParticleScale * dt;
                 var n = (int)_emitDebt;
                 _emitDebt -= n;
                 Emit(n);
@@ -135,6 +142,16 @@ public sealed class ParticleSystem : Behaviour
             p.Size = StartSize + (EndSize - StartSize) * k;
             i++;
         }
+    }
+
+    private int Scaled(int n) => (int)MathF.Round(n * World.App.Quality.ParticleScale);
+
+    private void FitPool()
+    {
+        var size = Capacity;
+        if (_pool.Length == 0) _pool = new Particle[size];
+        else Array.Resize(ref _pool, size);
+        _count = Math.Min(_count, size);
     }
 
     /// <summary>Colour of a particle at its age.</summary>

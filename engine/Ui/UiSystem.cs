@@ -27,8 +27,12 @@ public sealed class UiSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiElement> _elements = new();
     private Button? _pressed;
+    private Slider? _dragged;
 
     internal UiSystem(World world) { _world = world; }
+
+    /// <summary>The volume of buttons' click sounds, asked at each click; full unless the game says otherwise.</summary>
+    public Func<float> ClickVolume { get; set; } = static () => 1f;
 
     /// <summary>The visible elements, back to front, as of the last <see cref="Layout"/>.</summary>
     public List<UiElement> Elements => _elements;
@@ -90,30 +94,40 @@ public sealed class UiSystem
     private static T? Visible<T>(T? c) where T : Behaviour => c is { IsActiveAndEnabled: true } ? c : null;
 
     /// <summary>The button under a window point that would take a click, if any (disabled buttons still block).</summary>
-    public Button? HitTest(Vector2 point)
+    public Button? HitTest(Vector2 point) => TopAt(point) is var i and >= 0 ? _elements[i].OwnerButton : null;
+
+    /// <summary>Index of the top-most element under a point that catches the pointer, or -1.</summary>
+    private int TopAt(Vector2 point)
     {
         for (var i = _elements.Count - 1; i >= 0; i--)
         {
             var e = _elements[i];
             var catches = e.Button is not null || e.Slider is not null || e.Image is { RaycastTarget: true };
-            if (!catches || !e.Rect.Contains(point)) continue;
-            return e.OwnerButton;
+            if (catches && e.Rect.Contains(point)) return i;
         }
-        return null;
+        return -1;
     }
 
-    /// <summary>Press on a button, release on the same one: a click.</summary>
+    /// <summary>Press on a button, release on the same one: a click. Press on an interactable slider and it follows
+    /// the pointer until the button is let go.</summary>
     internal void ProcessInput()
     {
         Layout();
         var input = _world.Input;
-        var hit = HitTest(input.MousePosition);
+        var top = TopAt(input.MousePosition);
+        var hit = top >= 0 ? _elements[top].OwnerButton : null;
         foreach (var e in _elements) if (e.Button is { } b) b.Hovered = b == hit;
         if (input.MousePressed)
         {
             _pressed = hit is { Interactable: true } ? hit : null;
             if (_pressed is not null) _pressed.Pressed = true;
+            else if (top >= 0 && hit is null && _elements[top].Slider is { Interactable: true } grabbed)
+            {
+                _dragged = grabbed;
+                grabbed.Dragging = true;
+            }
         }
+        if (_dragged is not null) Drag(input);
         if (input.MouseReleased)
         {
             var was = _pressed;
@@ -123,6 +137,25 @@ public sealed class UiSystem
                 was.Pressed = false;
                 if (was == hit && was.Interactable && !was.GameObject.IsDestroyed) was.Click();
             }
+        }
+    }
+
+    private void Drag(Input input)
+    {
+        var slider = _dragged!;
+        var shown = false;
+        foreach (var e in _elements)
+        {
+            if (e.Slider != slider) continue;
+            shown = true;
+            if (slider.Interactable && e.Rect.Width > 0) slider.DragTo((input.MousePosition.X - e.Rect.X) / e.Rect.Width);
+            break;
+        }
+        // A slider hidden or destroyed mid-drag lets go as a release would.
+        if (input.MouseReleased || !input.MouseHeld || !shown)
+        {
+            _dragged = null;
+            slider.EndDrag();
         }
     }
 
@@ -147,7 +180,12 @@ public sealed class UiSystem
                 if (e.Text is not null) w.WriteString("text", e.Text.Content);
                 else if (e.Button is not null && FirstText(e.GameObject) is { } label) w.WriteString("text", label);
                 if (e.Button is not null) w.WriteBoolean("interactable", e.Button.Interactable);
-                if (e.Slider is not null) { w.WriteNumber("value", e.Slider.Value); w.WriteNumber("max", e.Slider.MaxValue); }
+                if (e.Slider is not null)
+                {
+                    w.WriteNumber("value", e.Slider.Value);
+                    w.WriteNumber("max", e.Slider.MaxValue);
+                    if (e.Slider.Interactable) w.WriteBoolean("interactable", true);
+                }
                 if (e.Image is { FillMethod: not FillMethod.None }) w.WriteNumber("fill", e.Image.FillAmount);
                 w.WriteStartArray("rect");
                 w.WriteNumberValue(MathF.Round(e.Rect.X)); w.WriteNumberValue(MathF.Round(e.Rect.Y));

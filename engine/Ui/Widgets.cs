@@ -46,11 +46,14 @@ public sealed class Button : Behaviour
     public bool Interactable { get; set; } = true;
     public bool Hovered { get; internal set; }
     public bool Pressed { get; internal set; }
+    /// <summary>Heard on every click, at the UI system's <see cref="UiSystem.ClickVolume"/>; none when null.</summary>
+    public AudioClip? ClickSound { get; set; }
 
     public void AddListener(Action handler) => _onClick.Add(handler);
     public void RemoveAllListeners() => _onClick.Clear();
 
-    /// <summary>Runs the handlers as a click would; a failing handler is reported and the others still run.</summary>
+    /// <summary>Runs the handlers as a click would, then sounds the click; a failing handler is reported and the others
+    /// still run.</summary>
     public void Click()
     {
         foreach (var h in _onClick.ToArray())
@@ -58,14 +61,26 @@ public sealed class Button : Behaviour
             try { h(); }
             catch (Exception e) { World.ReportFault(this, "onClick", e); }
         }
+        // After the handlers, so that a control which changes the volume is heard at the new one.
+        if (ClickSound is not null) World.Audio.Play(ClickSound, Math.Clamp(World.Ui.ClickVolume(), 0f, 1f));
     }
 }
 
 /// <summary>A horizontal bar showing a value between a minimum and a maximum. Outside a canvas it floats in the
-/// world above its object (unit health bars), <see cref="WorldSize"/> wide and high.</summary>
+/// world above its object (unit health bars), <see cref="WorldSize"/> wide and high. An interactable slider on a
+/// canvas follows the pointer while the player holds the mouse button on it.</summary>
 public sealed class Slider : Behaviour
 {
     private float _value;
+
+    /// <summary>Whether the player can drag it; bars that only show a value are not.</summary>
+    public bool Interactable { get; set; }
+    /// <summary>The player is dragging it.</summary>
+    public bool Dragging { get; internal set; }
+    /// <summary>Raised with the new value whenever a drag changes it.</summary>
+    public event Action<float>? ValueChanged;
+    /// <summary>Raised when the player lets go of it.</summary>
+    public event Action? Released;
 
     private float _min, _max = 1f;
 
@@ -86,4 +101,29 @@ public sealed class Slider : Behaviour
     }
 
     protected internal override void OnDestroy() => World.WorldSliders.Remove(this);
+
+    /// <summary>Sets the value from the pointer's share of the bar's width, as a drag does.</summary>
+    internal void DragTo(float share)
+    {
+        var before = Value;
+        Value = MinValue + Math.Clamp(share, 0f, 1f) * (MaxValue - MinValue);
+        if (Value != before) Raise(ValueChanged, Value, "onValueChanged");
+    }
+
+    internal void EndDrag()
+    {
+        Dragging = false;
+        if (Released is { } released)
+        {
+            try { released(); }
+            catch (Exception e) { World.ReportFault(this, "onRelease", e); }
+        }
+    }
+
+    private void Raise(Action<float>? handler, float value, string step)
+    {
+        if (handler is null) return;
+        try { handler(value); }
+        catch (Exception e) { World.ReportFault(this, step, e); }
+    }
 }

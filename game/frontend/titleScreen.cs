@@ -11,13 +11,6 @@ public sealed class titleScreen : Behaviour
 
     protected override void Start()
     {
-        // Volumes start at full on a first run, as the settings screen would leave them.
-        if (World.Settings.GetInt("savedSound") == 0)
-        {
-            World.Settings.SetInt("savedSound", 1);
-            World.Settings.SetFloat("music", 1);
-            World.Settings.SetFloat("sound", 1);
-        }
         // No battle music over the menu.
         var player = World.Objects.FindWithTag("musicPlayer");
         if (player is not null) World.Destroy(player);

@@ -11,7 +11,10 @@ public static class SoundBank
     public static AudioClip[] typing => Shared.Value.typing;
     public static AudioClip explosion => Shared.Value.explosion;
     public static AudioClip click => Shared.Value.click;
+    /// <summary>The battle playlist.</summary>
     public static AudioClip[] music => Shared.Value.music;
+    /// <summary>The menu's tune, slower than the battle marches; it loops.</summary>
+    public static AudioClip menuTheme => Shared.Value.menuTheme;
     public static AudioClip plane => Shared.Value.plane;
 
     /// <summary>The sets a model's shots and deaths may name in content/looks.json. Naming them costs no synthesis.</summary>
@@ -27,6 +30,7 @@ public static class SoundBank
         public readonly AudioClip[] typing;
         public readonly AudioClip explosion, click;
         public readonly AudioClip[] music;
+        public readonly AudioClip menuTheme;
         public readonly AudioClip[] rifleShots, mgShots, sniperShots, launcherShots, rocketShots, cannonShots, deaths, wreck;
         public readonly AudioClip plane;
         public readonly Dictionary<string, AudioClip[]> sets;
@@ -46,7 +50,13 @@ public static class SoundBank
             deaths = new[] { Fall(rng, "fall1", 240), Fall(rng, "fall2", 200), Fall(rng, "fall3", 280) };
             wreck = new[] { Shot(rng, "wreck1", 1.2f, 0.12f, 48, 1f) };
             plane = Drone("plane");
-            music = new[] { March("March of the Valley", 110, new[] { 0, 4, 7, 4, 9, 7, 4, 2 }, 57), March("Dawn Patrol", 124, new[] { 0, 3, 7, 10, 7, 3, 5, 2 }, 55) };
+            music = new[]
+            {
+                March("March of the Valley", 110, new[] { 0, 4, 7, 4, 9, 7, 4, 2 }, 57, new[] { 0, 5, 7, 3 }),
+                March("Dawn Patrol", 124, new[] { 0, 3, 7, 10, 7, 3, 5, 2 }, 55, new[] { 0, 5, 7, 3 }),
+                March("Over the Top", 138, new[] { 0, 2, 3, 7, 5, 3, 2, -2 }, 52, new[] { 0, 3, 5, 7 }),
+            };
+            menuTheme = March("Colours at Rest", 84, new[] { 0, 4, 7, 12, 11, 7, 4, 5 }, 60, new[] { 0, 5, 9, 7 });
             sets = new()
             {
                 ["rifle"] = rifleShots, ["mg"] = mgShots, ["sniper"] = sniperShots, ["launcher"] = launcherShots,
@@ -175,8 +185,9 @@ public static class SoundBank
         return new AudioClip(name, s, Rate);
     }
 
-    /// <summary>A short martial loop: snare rolls, a walking bass and a bugle-like line over a minor-ish scale.</summary>
-    private static AudioClip March(string name, float bpm, int[] motif, int rootMidi)
+    /// <summary>A short martial loop: snare rolls, a walking bass and a bugle-like line, moving through
+    /// <paramref name="progression"/> (semitones above the root) one bar at a time.</summary>
+    private static AudioClip March(string name, float bpm, int[] motif, int rootMidi, int[] progression)
     {
         var beat = 60f / bpm;
         const int bars = 16;
@@ -191,7 +202,7 @@ public static class SoundBank
             var beatIdx = (int)b;
             var inBeat = b - beatIdx;
             var bar = beatIdx / 4;
-            var chordShift = (bar % 4) switch { 0 => 0, 1 => 5, 2 => 7, _ => 3 };
+            var chordShift = progression[bar % progression.Length];
             // Bass on every beat.
             var bassNote = rootMidi - 24 + chordShift + (beatIdx % 2 == 0 ? 0 : 7);
             var bass = Tri(Hz(bassNote) * t) * MathF.Exp(-inBeat * 3) * 0.28f;

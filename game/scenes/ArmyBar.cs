@@ -2,6 +2,7 @@ using System.Numerics;
 using Trenchfire.Content;
 using Trenchfire.Economy;
 using Trenchfire.Engine;
+using Trenchfire.Looks;
 using Trenchfire.Engine.Ui;
 using Trenchfire.Ui;
 
@@ -39,6 +40,7 @@ public static class ArmyBar
         face.Color = UiKit.Olive;
         face.Outline = UiKit.Brass;
         var button = go.AddComponent<Button>();
+        button.ClickSound = SoundBank.click;
         var b = go.AddComponent<unit>();
         b.units = kind.definition;
         b.prefab = prefab;
@@ -77,6 +79,7 @@ public static class ArmyBar
         face.Color = UiKit.OliveDark;
         face.Outline = UiKit.Brass;
         var button = go.AddComponent<Button>();
+        button.ClickSound = SoundBank.click;
         button.Interactable = false; // the launcher's cooldown decides from the first frame of battle
         button.AddListener(() => strike.strike(false));
         strike.gemText = UiKit.Label(go, "GemPrice", "0", 20, new(0.5f, 1), new(24, -15), new(60, 24), TextAlign.Left, bold: true, color: UiKit.GemBlue);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trenchfire.Engine;
 using Trenchfire.Engine.Ui;
+using Trenchfire.Looks;
 
 namespace Trenchfire.Ui;
 
@@ -81,6 +82,7 @@ public static class UiKit
         img.Outline = Brass;
         img.OutlineWidth = 2;
         var b = go.AddComponent<Button>();
+        b.ClickSound = SoundBank.click;
         if (onClick is not null) b.AddListener(onClick);
         if (caption.Length > 0) Label(go, "Label", caption, fontSize, TextAlign.Center, bold: true);
         return b;
@@ -96,6 +98,7 @@ public static class UiKit
         img.Outline = Brass;
         img.OutlineWidth = 2;
         var b = go.AddComponent<Button>();
+        b.ClickSound = SoundBank.click;
         if (onClick is not null) b.AddListener(onClick);
         var ic = Icon(go, "Icon", icon, new(0.5f, 0.5f), Vector2.Zero, size * 0.5f, Cream);
         ic.RaycastTarget = false;

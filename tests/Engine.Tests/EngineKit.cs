@@ -9,11 +9,11 @@ internal sealed class EngineKit
     public readonly List<string> log = new();
     public readonly List<string> trace = new();
 
-    public EngineKit(int seed = 7)
+    public EngineKit(int seed = 7, IAudioOutput? audio = null)
     {
         var l = new Log();
         l.AddSink((_, line) => log.Add(line));
-        world = new World(new WorldOptions { Seed = seed, Log = l });
+        world = new World(new WorldOptions { Seed = seed, Log = l, Audio = audio });
     }
 
     /// <summary>An object born with one component, configured before its Awake runs.</summary>

@@ -19,7 +19,7 @@ public sealed class GameTestKit : IDisposable
     public string[] Lines() { lock (lines) return lines.ToArray(); }
     public readonly World world;
 
-    public GameTestKit(int seed = 1)
+    public GameTestKit(int seed = 1, IAudioOutput? audio = null)
     {
         var log = new Log();
         log.AddSink((level, line) => { lock (lines) lines.Add(line); });
@@ -28,6 +28,7 @@ public sealed class GameTestKit : IDisposable
             Seed = seed,
             Log = log,
             App = new AppServices(dataDir, log) { ContentPath = ContentDir },
+            Audio = audio,
         });
         ProcessState.Reset();
         BindServices();

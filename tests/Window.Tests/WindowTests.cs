@@ -56,6 +56,23 @@ public sealed class WindowTests
         Assert.Empty(Directory.GetFiles(dir.path, "screenshot*.png"));
     }
 
+    [SkippableTheory]
+    [InlineData(null, "Quality level 3 (High): anti-aliasing off.")]
+    [InlineData(4, "Quality level 4 (Very High): anti-aliasing on.")]
+    [InlineData(1, "Quality level 1 (Low): anti-aliasing off.")]
+    public void The_window_opens_with_the_anti_aliasing_of_the_quality_level_last_used(int? lastLevel, string line)
+    {
+        XEnvironment.Require();
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        Directory.CreateDirectory(data);
+        if (lastLevel is { } level) File.WriteAllText(Path.Combine(data, "settings.json"), $"{{\"ints\":{{\"engine.qualityLevel\":{level}}}}}");
+        using var run = DesktopRun.StartInX(dir.path, "--data-dir", data, "--screenshot", "shot.png", "--frames", "3");
+        var exit = run.WaitForExit();
+        Assert.True(exit == 0, $"exit status {exit}\n{run.output}");
+        Assert.Contains(line, run.output);
+    }
+
     /// <summary>A rendered game frame, not a cleared or blank one: many colours from shading and text, and no colour
     /// covering most of it.</summary>
     private static void AssertLooksDrawn(Png png)

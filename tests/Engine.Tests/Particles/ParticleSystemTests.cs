@@ -44,4 +44,46 @@ public class ParticleSystemTests
         kit.Frames(50);
         Assert.Equal(0, ps.ParticleCount);
     }
+
+    [Theory]
+    [InlineData(0, 3, 2, 15)]    // Very Low: a quarter
+    [InlineData(2, 9, 6, 45)]    // Medium: three quarters
+    [InlineData(3, 12, 8, 60)]   // High: as designed
+    [InlineData(5, 18, 12, 90)]  // Ultra: half as many again
+    public void Bursts_pools_and_rates_follow_the_quality_level_at_once(int level, int burst, int pool, int perSecond)
+    {
+        var kit = new EngineKit();
+        var (_, ps) = kit.Spawn<ParticleSystem>("Fx", p => { p.Burst = 12; p.MaxParticles = 8; p.Lifetime = 10; });
+        kit.Frames(1);
+        ps.Play(); // made at the default level, then the level changes under it
+        kit.world.App.SetQualityLevel(level);
+        ps.Clear();
+        ps.Play();
+        Assert.Equal(Math.Min(burst, pool), ps.ParticleCount);
+        ps.Play();
+        Assert.Equal(pool, ps.ParticleCount);
+        Assert.Equal(pool, ps.Capacity);
+
+        var (_, stream) = kit.Spawn<ParticleSystem>("Smoke", p => { p.Burst = 0; p.Rate = 60; p.Duration = 2; p.MaxParticles = 1000; p.Lifetime = 10; });
+        stream.Play();
+        kit.Frames(50);
+        Assert.InRange(stream.ParticleCount, perSecond - 1, perSecond);
+    }
+
+    [Fact]
+    public void A_burst_is_never_scaled_away_and_the_level_is_clamped_to_the_levels_there_are()
+    {
+        var kit = new EngineKit();
+        var changes = new List<int>();
+        kit.world.App.QualityChanged += changes.Add;
+        kit.world.App.SetQualityLevel(-4);
+        kit.world.App.SetQualityLevel(0);
+        kit.world.App.SetQualityLevel(99);
+        Assert.Equal(new[] { 0, QualitySettings.Levels.Count - 1 }, changes);
+
+        kit.world.App.SetQualityLevel(0);
+        var (_, ps) = kit.Spawn<ParticleSystem>("Spark", p => p.Burst = 1);
+        ps.Play();
+        Assert.Equal(1, ps.ParticleCount);
+    }
 }

@@ -1,0 +1,22 @@
+using Raylib_cs;
+using Trenchfire.Engine;
+
+namespace Trenchfire.Desktop;
+
+/// <summary>Anti-aliasing can only be asked for before the window opens, so the window opens with the quality level
+/// the engine had when the game last ran, which it keeps in the stored settings whenever the level changes.</summary>
+internal static class WindowQuality
+{
+    public const string Key = "engine.qualityLevel";
+
+    /// <summary>Restores the last level, keeps later changes, and returns the window flags that level asks for.</summary>
+    public static ConfigFlags Restore(World world)
+    {
+        var app = world.App;
+        if (world.Settings.HasKey(Key)) app.SetQualityLevel(world.Settings.GetInt(Key));
+        app.QualityChanged += level => world.Settings.SetInt(Key, level);
+        app.WindowMsaa = app.Quality.Msaa;
+        world.Log.Info($"Quality level {app.QualityLevel} ({app.Quality.Name}): anti-aliasing {(app.Quality.Msaa ? "on" : "off")}.");
+        return app.Quality.Msaa ? ConfigFlags.Msaa4xHint : 0;
+    }
+}

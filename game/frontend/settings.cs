@@ -1,0 +1,63 @@
+using Trenchfire.Engine;
+using Trenchfire.Engine.Ui;
+
+namespace Trenchfire.Frontend;
+
+/// <summary>The settings screen's volumes: two sliders heard at once through the screen's own sources, stored only
+/// by <see cref="save"/>. Its first start gives the stored volumes their first values.</summary>
+public sealed class settings : Behaviour
+{
+    public Slider music = null!;
+    public Slider sound = null!;
+    public AudioSource musicSource = null!;
+    public AudioSource soundEffectSource = null!;
+    /// <summary>The volumes as last loaded.</summary>
+    public float Music;
+    public float Sound;
+
+    protected override void Start()
+    {
+        if (World.Settings.GetInt("savedSound") != 0)
+        {
+            Music = World.Settings.GetFloat("music");
+            Sound = World.Settings.GetFloat("sound");
+        }
+        else
+        {
+            World.Settings.SetInt("savedSound", 1);
+            Music = 1;
+            Sound = 1;
+            World.Settings.SetFloat("music", 1);
+            World.Settings.SetFloat("sound", 1);
+            music.Value = 1;
+            sound.Value = 1;
+        }
+        music.Value = Music;
+        sound.Value = Sound;
+    }
+
+    protected override void Update()
+    {
+        musicSource.Volume = music.Value;
+        soundEffectSource.Volume = sound.Value;
+    }
+
+    /// <summary>Stores the sliders' volumes.</summary>
+    public void save()
+    {
+        World.Settings.SetFloat("music", music.Value);
+        World.Settings.SetFloat("sound", sound.Value);
+        World.Log.Info($"Volumes saved: music {Percent(music.Value)}, sound {Percent(sound.Value)}.");
+    }
+
+    /// <summary>Reads the stored volumes and shows them on the sliders.</summary>
+    public void load()
+    {
+        Music = World.Settings.GetFloat("music");
+        Sound = World.Settings.GetFloat("sound");
+        music.Value = Music;
+        sound.Value = Sound;
+    }
+
+    internal static string Percent(float v) => $"{MathF.Round(v * 100):0} %";
+}
