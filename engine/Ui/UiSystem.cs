@@ -27,6 +27,7 @@ public sealed class UiSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiElement> _elements = new();
     private Button? _pressed;
+    private bool _pressedInteractable;
 
     internal UiSystem(World world) { _world = world; }
 
@@ -102,7 +103,8 @@ public sealed class UiSystem
         return null;
     }
 
-    /// <summary>Press on a button, release on the same one: a click.</summary>
+    /// <summary>Press on a button, release on the same one: a click, if the button was interactable throughout;
+    /// otherwise a refusal, which the button's refusal handlers hear.</summary>
     internal void ProcessInput()
     {
         Layout();
@@ -111,8 +113,9 @@ public sealed class UiSystem
         foreach (var e in _elements) if (e.Button is { } b) b.Hovered = b == hit;
         if (input.MousePressed)
         {
-            _pressed = hit is { Interactable: true } ? hit : null;
-            if (_pressed is not null) _pressed.Pressed = true;
+            _pressed = hit;
+            _pressedInteractable = hit is { Interactable: true };
+            if (_pressedInteractable) hit!.Pressed = true;
         }
         if (input.MouseReleased)
         {
@@ -121,7 +124,9 @@ public sealed class UiSystem
             if (was is not null)
             {
                 was.Pressed = false;
-                if (was == hit && was.Interactable && !was.GameObject.IsDestroyed) was.Click();
+                if (was != hit || was.GameObject.IsDestroyed) return;
+                if (_pressedInteractable && was.Interactable) was.Click();
+                else was.Refuse();
             }
         }
     }
