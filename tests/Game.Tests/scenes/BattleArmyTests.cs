@@ -84,4 +84,19 @@ public sealed class BattleArmyTests : IDisposable
         Assert.True(f.Fired("infantry") > 0 && EnemyFired);
         Assert.True(ours.source.PlayCount > 0);
     }
+
+    [Fact]
+    public void Without_the_shops_records_every_kind_is_locked_each_says_so_once_and_the_battle_writes_none()
+    {
+        using var bare = new Field();
+        bare.kit.Tick(0.02f, 5);
+        var queue = bare.manager.GetComponent<GlobalUnitQueue>()!;
+        Assert.All(queue.unitButtons, b => Assert.True(b.lockImage.ActiveSelf && !b.button.Interactable, b.Name));
+        var lines = bare.kit.Lines();
+        foreach (var kind in GameTestKit.Content.Units.kinds)
+            Assert.Single(lines, l => l.StartsWith($"Shop record '{kind.name}' not read"));
+        Assert.Single(lines, l => l.StartsWith("Shop record 'mine' not read"));
+        var shopRoots = GameTestKit.Content.Shop.entries.Select(e => e.name + ".json").ToHashSet();
+        Assert.DoesNotContain(Directory.GetFiles(bare.kit.store.folder), p => shopRoots.Contains(Path.GetFileName(p)));
+    }
 }
