@@ -41,12 +41,12 @@ public static class ShopCard
         var gains = new Text[3];
         for (var i = 0; i < 3; i++)
         {
-            var spec = entry.sliders[i];
+            var range = entry.sliders[i];
             var y = 152 + i * 26;
-            UiKit.Label(card, "Stat" + i, spec.label, 15, new(0, 0), new(63, y), new(98, 20), TextAlign.Left, color: Muted);
+            UiKit.Label(card, "Stat" + i, range.label, 15, new(0, 0), new(63, y), new(98, 20), TextAlign.Left, color: Muted);
             var bar = UiKit.Bar(card, "Bar" + i, new(0, 0), new(157, y), new(86, 10), BarColors[i]);
-            bar.MinValue = spec.min;
-            bar.MaxValue = spec.max;
+            bar.MinValue = range.min;
+            bar.MaxValue = range.max;
             bars[i] = bar;
             values[i] = UiKit.Label(card, "Value" + i, "", 16, new(0, 0), new(224, y), new(40, 20), TextAlign.Right, bold: true);
             gains[i] = UiKit.Label(card, "Gain" + i, "", 13, new(0, 0), new(266, y), new(36, 20), TextAlign.Left, bold: true, color: new Color(132, 216, 108));
@@ -94,7 +94,7 @@ public static class ShopCard
         var go = button.GameObject;
         UiKit.Label(go, "Price", "", 24, new(1, 0.5f), new(-50, 0), new(72, 30), TextAlign.Right, bold: true, color: UiKit.Gold);
         item.buyImage = Caption(go, "Buy", "shop", "BUY");
-        item.upgradeImage = Caption(go, "Upgrade", "upgrade", "UPGRADE");
+        item.upgradeImage = Caption(go, "Upgrade", "arrow-up", "UPGRADE");
         item.button = button;
     }
 

@@ -23,7 +23,7 @@ public static class ShopScreen
         var screen = w.CreateObject(Name);
         screen.AddComponent<RectTransform>().Stretch(Vector2.Zero, Vector2.One);
         var veil = screen.AddComponent<Image>();
-        veil.Color = new Color(14, 17, 12, 244);
+        veil.Color = new Color(14, 17, 12);
         veil.RaycastTarget = true; // the menu behind takes no clicks through the shop
 
         var header = screen.AddNode("Header", new(0.5f, 0), new(0, HeaderHeight / 2), new(1280, HeaderHeight));

@@ -162,7 +162,7 @@ public sealed class shopItem : Behaviour
         Show();
     }
 
-    // The first row of the state table that applies; presentation changes only when the row or the price does.
+    // The first of these states that applies: at the top level, not owned, owned. Widgets change only when the state or the price does.
     private void Show()
     {
         var money = SaveManager.savedMoney;
