@@ -10,7 +10,7 @@ namespace Trenchfire.Desktop.Ui;
 
 /// <summary>Vector icons drawn from primitives in a square. A white image colour shows an icon's own colours;
 /// any other colour becomes the icon's main colour, with its details in darker and lighter shades of it.</summary>
-internal sealed class IconPainter
+internal sealed partial class IconPainter
 {
     private readonly FontFace _symbolFont;
     private readonly Log _log;
@@ -59,6 +59,10 @@ internal sealed class IconPainter
             case "trophy" or "cup": Trophy(Main(new(246, 196, 64))); break;
             case "shield" or "upgrade": Shield(Main(new(84, 132, 214))); break;
             case "tank": Tank(Main(new(104, 124, 66))); break;
+            case "scope" or "crosshair" or "sniper": Scope(Main(new(226, 78, 62))); break;
+            case "bullets" or "ammo" or "machinegun": Bullets(Main(new(214, 170, 72))); break;
+            case "rocket" or "bazooka": Rocket(Main(new(120, 132, 96))); break;
+            case "arrow-up" or "up" or "level-up": ArrowUp(Main(new(132, 216, 108))); break;
             default:
                 if (_unknownReported.Add(icon)) _log.Warning($"No drawing for icon '{icon}'; showing a placeholder.");
                 Placeholder(Main(new(220, 220, 220)));

@@ -28,6 +28,7 @@ public sealed class UiSystem
     private readonly List<UiElement> _elements = new();
     private Button? _pressed;
     private Slider? _dragged;
+    private bool _pressedInteractable;
 
     internal UiSystem(World world) { _world = world; }
 
@@ -108,7 +109,8 @@ public sealed class UiSystem
         return -1;
     }
 
-    /// <summary>Press on a button, release on the same one: a click. Press on an interactable slider and it follows
+    /// <summary>Press on a button, release on the same one: a click, if the button was interactable throughout;
+    /// otherwise a refusal, which the button's refusal handlers hear. Press on an interactable slider and it follows
     /// the pointer until the button is let go.</summary>
     internal void ProcessInput()
     {
@@ -119,9 +121,10 @@ public sealed class UiSystem
         foreach (var e in _elements) if (e.Button is { } b) b.Hovered = b == hit;
         if (input.MousePressed)
         {
-            _pressed = hit is { Interactable: true } ? hit : null;
-            if (_pressed is not null) _pressed.Pressed = true;
-            else if (top >= 0 && hit is null && _elements[top].Slider is { Interactable: true } grabbed)
+            _pressed = hit;
+            _pressedInteractable = hit is { Interactable: true };
+            if (_pressedInteractable) hit!.Pressed = true;
+            else if (hit is null && top >= 0 && _elements[top].Slider is { Interactable: true } grabbed)
             {
                 _dragged = grabbed;
                 grabbed.Dragging = true;
@@ -135,7 +138,9 @@ public sealed class UiSystem
             if (was is not null)
             {
                 was.Pressed = false;
-                if (was == hit && was.Interactable && !was.GameObject.IsDestroyed) was.Click();
+                if (was != hit || was.GameObject.IsDestroyed) return;
+                if (_pressedInteractable && was.Interactable) was.Click();
+                else was.Refuse();
             }
         }
     }

@@ -38,10 +38,12 @@ public sealed class Image : Behaviour
     public bool RaycastTarget { get; set; }
 }
 
-/// <summary>A control that calls its handlers when clicked while interactable.</summary>
+/// <summary>A control that calls its handlers when clicked while interactable. A click while it is not interactable
+/// goes to its refusal handlers instead, which may say why; the click handlers never see it.</summary>
 public sealed class Button : Behaviour
 {
     private readonly List<Action> _onClick = new();
+    private readonly List<Action> _onRefused = new();
 
     public bool Interactable { get; set; } = true;
     public bool Hovered { get; internal set; }
@@ -50,19 +52,33 @@ public sealed class Button : Behaviour
     public AudioClip? ClickSound { get; set; }
 
     public void AddListener(Action handler) => _onClick.Add(handler);
-    public void RemoveAllListeners() => _onClick.Clear();
+    /// <summary>Adds a handler for a click that the button turns away because it is not interactable.</summary>
+    public void AddRefusedListener(Action handler) => _onRefused.Add(handler);
+    public void RemoveAllListeners()
+    {
+        _onClick.Clear();
+        _onRefused.Clear();
+    }
 
     /// <summary>Runs the handlers as a click would, then sounds the click; a failing handler is reported and the others
     /// still run.</summary>
     public void Click()
     {
-        foreach (var h in _onClick.ToArray())
-        {
-            try { h(); }
-            catch (Exception e) { World.ReportFault(this, "onClick", e); }
-        }
+        Run(_onClick, "onClick");
         // After the handlers, so that a control which changes the volume is heard at the new one.
         if (ClickSound is not null) World.Audio.Play(ClickSound, Math.Clamp(World.Ui.ClickVolume(), 0f, 1f));
+    }
+
+    /// <summary>Runs the refusal handlers as a click on the button while not interactable would.</summary>
+    public void Refuse() => Run(_onRefused, "onRefused");
+
+    private void Run(List<Action> handlers, string step)
+    {
+        foreach (var h in handlers.ToArray())
+        {
+            try { h(); }
+            catch (Exception e) { World.ReportFault(this, step, e); }
+        }
     }
 }
 

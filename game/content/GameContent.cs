@@ -3,8 +3,8 @@ using Trenchfire.Ads;
 namespace Trenchfire.Content;
 
 /// <summary>All the designer data, loaded once at start-up and checked whole: each file on its own, then the names
-/// one file gives another (a level's kinds and theme, a kind's model, a model's sounds).</summary>
-public sealed record GameContent(UnitsFile Units, LevelsFile Levels, AdsFile Ads, LooksFile Looks)
+/// one file gives another (a level's kinds and theme, a kind's model, a model's sounds, the shop's kinds).</summary>
+public sealed record GameContent(UnitsFile Units, LevelsFile Levels, AdsFile Ads, LooksFile Looks, ShopFile Shop)
 {
     /// <summary>Reads every file of <paramref name="contentDir"/>; throws a <see cref="ContentException"/> listing
     /// every fault found.</summary>
@@ -15,15 +15,18 @@ public sealed record GameContent(UnitsFile Units, LevelsFile Levels, AdsFile Ads
         var units = ContentFile.Read<UnitsFile>(contentDir, UnitsFile.FileName, errors);
         var levels = ContentFile.Read<LevelsFile>(contentDir, LevelsFile.FileName, errors);
         var ads = ContentFile.Read<AdsFile>(contentDir, AdsContent.FileName, errors);
+        var shop = ContentFile.Read<ShopFile>(contentDir, ShopFile.FileName, errors);
 
         if (looks is not null) LookRules.Check(looks, Trenchfire.Looks.SoundBank.SetNames, errors.In(LooksFile.FileName));
         if (units is not null) UnitContent.Check(units, errors.In(UnitsFile.FileName));
         if (levels is not null) LevelRules.Check(levels, errors.In(LevelsFile.FileName));
         if (ads is not null) AdsContent.Check(ads, errors.In(AdsContent.FileName));
+        if (shop is not null) ShopRules.Check(shop, errors.In(ShopFile.FileName));
 
         if (units is not null && looks is not null) UnitContent.CheckAgainst(units, looks, errors.In(UnitsFile.FileName));
         if (levels is not null && units is not null && looks is not null) LevelRules.CheckAgainst(levels, units, looks, errors.In(LevelsFile.FileName));
+        if (shop is not null && units is not null) ShopRules.CheckAgainst(shop, units, errors.In(ShopFile.FileName));
         errors.ThrowIfAny();
-        return new GameContent(units!, levels!, ads!, looks!);
+        return new GameContent(units!, levels!, ads!, looks!, shop!);
     }
 }

@@ -12,8 +12,6 @@ public abstract record BattleDef
     public required float writeTime { get; init; }
     /// <summary>Look of the battlefield: a theme of content/looks.json.</summary>
     public string theme { get; init; } = "meadow";
-    /// <summary>Unit kinds the battle's set-up marks as bought, until the shop does.</summary>
-    public IReadOnlyList<string> unlockedUnits { get; init; } = [];
     public required EnemyDef enemy { get; init; }
     public MinesDef mines { get; init; } = new();
 }
@@ -131,8 +129,6 @@ public static class LevelRules
         void Battle(string at, BattleDef b)
         {
             if (!looks.themes.ContainsKey(b.theme)) error($"{at}.theme", $"no theme '{b.theme}' in {LooksFile.FileName} (there are {string.Join(", ", looks.themes.Keys)})");
-            for (var i = 0; i < b.unlockedUnits.Count; i++)
-                if (units.Find(b.unlockedUnits[i]) is null) error($"{at}.unlockedUnits[{i}]", $"no unit kind '{b.unlockedUnits[i]}'");
             var enemy = b.enemy;
             for (var i = 0; i < enemy.availableUnits.Count; i++)
             {

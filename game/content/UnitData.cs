@@ -61,7 +61,7 @@ public sealed record UnitsFile
 /// <summary>The rules of content/units.json, on its own and against the looks.</summary>
 public static class UnitContent
 {
-    /// <summary>The first kind, owned from the start.</summary>
+    /// <summary>The first kind, which a first start owns (the shop's first entry).</summary>
     public const string FirstKind = "infantry";
     public const float SightLength = 300f;
     // Upgrades scale health, damage and fire rate by up to a few times in 32-bit integers; these leave room for it.

@@ -4,6 +4,7 @@ using Trenchfire.Battle;
 using Trenchfire.Engine;
 using Trenchfire.Engine.Ui;
 using Trenchfire.Progress;
+using Trenchfire.Ui;
 
 namespace Trenchfire.Economy;
 
@@ -32,10 +33,12 @@ public sealed class unit : Behaviour
     public Text text = null!;
     public Manager manager = null!;
     public GlobalUnitQueue queue = null!;
+    /// <summary>Says why a press did nothing; none in a scene without one.</summary>
+    public Toast? toast;
 
     private int _shownCount = int.MinValue;
 
-    /// <summary>Reads the kind's shop record; one that can't be read leaves the kind locked at level 0.</summary>
+    /// <summary>Reads the kind's shop record, which the shop writes; one that can't be read leaves the kind locked at level 0.</summary>
     public void load()
     {
         try
@@ -107,6 +110,16 @@ public sealed class unit : Behaviour
         entry.damage = f * units.damage / 100;
         entry.fireRate = f * units.fireRate / 100;
         queue.Queue(entry);
+    }
+
+    /// <summary>Bound to a press that the button turned away: says why, and buys nothing.</summary>
+    public void refused()
+    {
+        if (Manager.gameEnded || toast is null) return;
+        if (!purchased) toast.Show("Buy in the shop first");
+        else if (manager.money < price) toast.Show("Not enough money");
+        else if (manager.population + popSpace > manager.maxPopulation)
+            toast.Show("No room: " + manager.population.ToString(CultureInfo.InvariantCulture) + "/" + manager.maxPopulation.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Bound to the cancel icon: the entry of this kind nearest the head leaves the queue, paid back in full.</summary>

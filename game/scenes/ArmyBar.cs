@@ -13,6 +13,7 @@ public static class ArmyBar
 {
     public const string Name = "ArmyBar";
     public const string StrikeButtonName = "AirStrike";
+    public const string ToastName = "ArmyToast";
     private const float ButtonWidth = 104, ButtonHeight = 104, Gap = 8;
 
     private static readonly Color OverlayColor = new(6, 8, 6, 176);
@@ -25,8 +26,14 @@ public static class ArmyBar
         var bar = hud.AddNode(Name, new(0.5f, 1), new(0, -68), new(width, ButtonHeight + 20));
         UiKit.Panel(bar, blocksClicks: false);
         var left = -width / 2 + 12 + ButtonWidth / 2;
+        // Above the bar, clear of the base health bars.
+        var toast = Toast.Build(hud, ToastName, new(0.5f, 1), new(0, -166), new(440, 44));
         for (var i = 0; i < n; i++)
-            queue.unitButtons.Add(UnitButton(bar, units.kinds[i], templates[i], new Vector2(left + i * (ButtonWidth + Gap), 0)));
+        {
+            var b = UnitButton(bar, units.kinds[i], templates[i], new Vector2(left + i * (ButtonWidth + Gap), 0));
+            b.toast = toast;
+            queue.unitButtons.Add(b);
+        }
         StrikeButton(bar, units.airStrike, strike, new Vector2(width / 2 - 12 - 64, 0));
         return bar;
     }
@@ -45,6 +52,7 @@ public static class ArmyBar
         b.units = kind.definition;
         b.prefab = prefab;
         button.AddListener(b.buy);
+        button.AddRefusedListener(b.refused);
 
         // The price comes first: the button shows the first text it finds.
         UiKit.Label(go, "Price", "0", 20, new(0.5f, 1), new(24, -15), new(60, 24), TextAlign.Left, bold: true, color: UiKit.Gold);

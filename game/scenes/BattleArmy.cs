@@ -4,7 +4,6 @@ using Trenchfire.Content;
 using Trenchfire.Economy;
 using Trenchfire.Enemy;
 using Trenchfire.Engine;
-using Trenchfire.Progress;
 using Trenchfire.Looks;
 
 namespace Trenchfire.Scenes;
@@ -20,12 +19,11 @@ public static class BattleArmy
     public static readonly Vector3 PlayerSpawn = new(-Ground.FieldHalfWidth + SpawnOffset, 0, Lane);
     public static readonly Vector3 EnemySpawn = new(Ground.FieldHalfWidth - SpawnOffset, 0, Lane);
 
-    /// <summary>Builds the armies of the battle: its level says which kinds the set-up unlocks, what the enemy
-    /// commander starts with and which mines stand on the field.</summary>
+    /// <summary>Builds the armies of the battle: its level says what the enemy commander starts with and which mines
+    /// stand on the field; which kinds the player may buy, and at what level, the shop's records say.</summary>
     public static void Build(World w, Manager m, BattleSetup setup)
     {
         var (units, level) = (setup.units, setup.level);
-        WriteShopDefaults(units, level.unlockedUnits, w.Game().Saves);
 
         var money = ShotTemplates.Popup("MoneyPopup", ShotTemplates.Gold);
         var gems = ShotTemplates.Popup("GemPopup", ShotTemplates.GemCyan);
@@ -54,34 +52,6 @@ public static class BattleArmy
 
         ArmyBar.Build(HudOf(m), units, ours, queue, strike);
         GoldMines.Build(w, level.mines, money);
-    }
-
-    /// <summary>Until the shop writes them, the set-up does: the first kind is owned, the level's unlocked kinds are
-    /// bought, the rest locked. Records already there keep their level and are never locked again.</summary>
-    public static void WriteShopDefaults(UnitsFile units, IReadOnlyList<string> unlocked, SaveStore store)
-    {
-        foreach (var kind in units.kinds)
-        {
-            var owned = kind.name == UnitContent.FirstKind || unlocked.Contains(kind.name);
-            bool? purchased = null;
-            var level = 0;
-            try
-            {
-                store.OpenReader(kind.name)
-                    .ReadBool("purchased", v => purchased = v)
-                    .ReadInt("level", v => level = v);
-            }
-            catch (SaveStoreException) { purchased = null; level = 0; }
-            if (purchased == true || purchased == false && !owned) continue;
-            try
-            {
-                store.OpenWriter(kind.name).Write("purchased", owned).Write("level", level).Commit();
-            }
-            catch (SaveStoreException e)
-            {
-                store.log.Warning($"Shop record '{kind.name}' not written ({e.Message}).");
-            }
-        }
     }
 
     private static Transform Point(World w, string name, Vector3 at, Quaternion facing)

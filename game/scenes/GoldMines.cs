@@ -2,7 +2,6 @@ using System.Numerics;
 using Trenchfire.Content;
 using Trenchfire.Economy;
 using Trenchfire.Engine;
-using Trenchfire.Progress;
 using Trenchfire.Looks;
 using Trenchfire.Battle;
 using Trenchfire.Ui;
@@ -25,22 +24,8 @@ public static class GoldMines
     public static void Build(World w, MinesDef mines, Template moneyPopup)
     {
         if (mines.friendly is null && mines.enemy is null) return;
-        WriteDefaultRecord(w.Game().Saves);
         if (mines.friendly is { } ours) Mine(w, Library.unitType.friendly, ours, moneyPopup);
         if (mines.enemy is { } theirs) Mine(w, Library.unitType.enemy, theirs, moneyPopup);
-    }
-
-    /// <summary>Until the shop writes it, the set-up does: the mine is owned from the start, at level 0.</summary>
-    public static void WriteDefaultRecord(SaveStore store)
-    {
-        try
-        {
-            store.OpenReader(goldMine.Root).ReadInt("level", _ => { });
-            return;
-        }
-        catch (SaveStoreException) { }
-        try { store.OpenWriter(goldMine.Root).Write("purchased", true).Write("level", 0).Commit(); }
-        catch (SaveStoreException e) { store.log.Warning($"Shop record '{goldMine.Root}' not written ({e.Message})."); }
     }
 
     public static goldMine Mine(World w, Library.unitType side, MineDef def, Template moneyPopup)

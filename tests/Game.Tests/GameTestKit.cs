@@ -3,6 +3,8 @@ using Trenchfire.Battle;
 using Trenchfire.Content;
 using Trenchfire.Engine.Platform;
 using Trenchfire.Engine;
+using Trenchfire.Engine.Ui;
+using Trenchfire.Frontend;
 using Trenchfire.Progress;
 using Trenchfire.Scenes;
 
@@ -90,6 +92,20 @@ public sealed class GameTestKit : IDisposable
         };
         return new BattleSetup("Test", level, level.moneyReward, false, Content.Units, Content.Looks);
     }
+
+    /// <summary>The shop's first start: its screen is built once in this world, so that its entries write the records
+    /// a first start writes ("infantry" and "mine" owned at level 0, the rest not owned), and is taken away again.</summary>
+    public void OpenShopOnce()
+    {
+        var canvas = world.CreateObject("ShopCanvas");
+        canvas.AddComponent<Canvas>();
+        ShopScreen.Build(world, canvas, Content);
+        world.Bear(canvas);
+        world.Destroy(canvas);
+    }
+
+    /// <summary>Stores a shop record as the shop stores it.</summary>
+    public void ShopRecord(string name, bool purchased, int level) => shopItem.Store(store, name, purchased, level);
 
     public void Tick(float dt, int frames = 1)
     {

@@ -17,6 +17,7 @@ public sealed class BattleWindowTests
         XEnvironment.Require(xdotool: true);
         using var dir = new TempFolder();
         var content = QuickContent.Make(dir.File("content"));
+        ShopRecords.FirstStart(dir.File("data"));
         using var game = new GameSession(dir, ShortAdverts, "--scene", "2", "--content", content, "--verbose");
 
         game.AcceptConsent();

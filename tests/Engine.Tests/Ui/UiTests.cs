@@ -100,6 +100,34 @@ public class UiTests
         Assert.Equal(clicked == "" ? Array.Empty<string>() : new[] { clicked }, s.clicks);
     }
 
+    [Theory]
+    // interactable at the press, at the release → clicked, refused
+    [InlineData(true, true, 1, 0)]
+    [InlineData(false, false, 0, 1)]
+    [InlineData(true, false, 0, 1)]   // it turned away the press half-way: the release is refused
+    [InlineData(false, true, 0, 1)]   // a press it turned away never becomes a click
+    public void A_click_on_a_button_that_is_not_interactable_is_refused_and_never_clicks(bool atPress, bool atRelease, int clicks, int refusals)
+    {
+        var s = new Screen();
+        var at = new Vector2(100, 100);
+        var b = s.Button("Card", at, new(80, 80));
+        var refused = 0;
+        b.AddRefusedListener(() => refused++);
+        s.kit.world.Bear(s.canvas);
+        b.Interactable = atPress;
+        s.Press(at);
+        b.Interactable = atRelease;
+        s.Release(at);
+        Assert.Equal((clicks, refusals), (s.clicks.Count, refused));
+        Assert.False(b.Pressed);
+
+        // Released elsewhere, a press is neither a click nor a refusal.
+        b.Interactable = false;
+        s.Press(at);
+        s.Release(new(400, 400));
+        Assert.Equal(refusals, refused);
+    }
+
     [Fact]
     public void The_dump_lists_visible_widgets_with_paths_kinds_texts_and_window_rectangles()
     {

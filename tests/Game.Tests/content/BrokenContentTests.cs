@@ -35,8 +35,9 @@ public sealed class BrokenContentTests
     [InlineData("levels.json", "levels[0]", "levels[0]: must not be null")]
     [InlineData("levels.json", "sandbox", "sandbox: is required")]
     [InlineData("levels.json", "levels[0].enemy.availableUnits", "levels[0].enemy.availableUnits: is required")]
-    [InlineData("levels.json", "sandbox.unlockedUnits", "sandbox.unlockedUnits: is required")]
-    [InlineData("levels.json", "levels[0].unlockedUnits[1]", "levels[0].unlockedUnits[1]: must not be null")]
+    [InlineData("shop.json", "entries", "entries: is required")]
+    [InlineData("shop.json", "entries[1].sliders", "entries[1].sliders: is required")]
+    [InlineData("shop.json", "entries[2].upgradePrice[1]", "entries[2].upgradePrice[1]: must not be null")]
     [InlineData("levels.json", "levels[0].mines", "levels[0].mines: is required")]
     [InlineData("levels.json", "levels[0].enemy", "levels[0].enemy: is required")]
     [InlineData("levels.json", "levels[0].theme", "levels[0].theme: is required")]
@@ -60,6 +61,8 @@ public sealed class BrokenContentTests
     [InlineData("levels.json", "levels[0].briefing", "levels[0].briefing: is required")]
     [InlineData("levels.json", "levels[0].enemy.airStrikeCount", "levels[0].enemy.airStrikeCount: is required")]
     [InlineData("units.json", "kinds[3].definition.price", "kinds[3].definition.price: is required")]
+    [InlineData("shop.json", "entries[0].price", "entries[0].price: is required")]
+    [InlineData("shop.json", "entries[3].sliders[2].label", "entries[3].sliders[2].label: is required")]
     [InlineData("looks.json", "models.sniper.muzzle", "models.sniper.muzzle: is required")]
     public void A_missing_member_is_named(string file, string path, string expected) => OneError(file, path, ContentCopy.Absent, expected);
 
@@ -68,6 +71,8 @@ public sealed class BrokenContentTests
     [InlineData("levels.json", "levels[0].mines.player", "{}", "levels[0].mines.player: is not a member here")]
     [InlineData("units.json", "kinds[0].template.rnage", "5", "kinds[0].template.rnage: is not a member here")]
     [InlineData("ads.json", "adapters[0].Colour", "1", "adapters[0].Colour: is not a member here")]
+    [InlineData("shop.json", "entries[0].prise", "5", "entries[0].prise: is not a member here")]
+    [InlineData("levels.json", "levels[0].unlockedUnits", "[\"sniper\"]", "levels[0].unlockedUnits: is not a member here")] // the shop alone unlocks
     public void An_unknown_member_is_named(string file, string path, string value, string expected) => OneError(file, path, value, expected);
 
     [Theory]
@@ -76,6 +81,8 @@ public sealed class BrokenContentTests
     [InlineData("levels.json", "levels[0].briefing", "5", "levels[0].briefing: must be a string")]
     [InlineData("levels.json", "levels[0].enemy", "[]", "levels[0].enemy: must be an object")]
     [InlineData("units.json", "kinds", "{}", "kinds: must be a list")]
+    [InlineData("shop.json", "entries[2].upgradePrice", "[100, \"x\"]", "entries[2].upgradePrice[1]: must be a whole number")]
+    [InlineData("shop.json", "entries[1].stats", "[50]", "entries[1].stats: must be an object")]
     [InlineData("ads.json", "network.consentRequired", "\"yes\"", "network.consentRequired: must be true or false")]
     [InlineData("ads.json", "adapters[0].BannerPosition", "\"Left\"", "adapters[0].BannerPosition: must be one of \"Top\", \"Bottom\"")]
     [InlineData("looks.json", "models.tank.body[0].shape", "\"pyramid\"", "models.tank.body[0].shape: must be one of \"cube\", \"sphere\"")]
@@ -93,6 +100,8 @@ public sealed class BrokenContentTests
     [InlineData("units.json", "kinds[0].definition.health", "2000000000", "kinds[0].definition.health: must be at most 1000000")]
     [InlineData("units.json", "kinds[0].template.speed", "1e5", "kinds[0].template.speed: must be at most 1000")]
     [InlineData("units.json", "airStrike.cooldownTime", "1e39", "airStrike.cooldownTime: must be a finite number")]
+    [InlineData("shop.json", "entries[6].price", "200000000", "entries[6].price: must be at most 100000000")]
+    [InlineData("shop.json", "entries[1].stats.health", "-5", "entries[1].stats.health: must not be negative")]
     [InlineData("ads.json", "network.loadDelaySeconds", "1e400", "network.loadDelaySeconds: must be a finite number")]
     [InlineData("looks.json", "models.tank.collider.size", "[2, 2, 1e39]", "models.tank.collider.size: must be three numbers [x, y, z]; must be a finite number")]
     [InlineData("looks.json", "models.tank.deathDust.burst", "5000", "models.tank.deathDust.burst: must be at most 36")]
@@ -100,7 +109,7 @@ public sealed class BrokenContentTests
 
     [Theory]
     [InlineData("levels.json", "levels[0].enemy.availableUnits[0]", "\"tnak\"", "levels[0].enemy.availableUnits[0]: no unit kind 'tnak'")]
-    [InlineData("levels.json", "sandbox.unlockedUnits[0]", "\"ghost\"", "sandbox.unlockedUnits[0]: no unit kind 'ghost'")]
+    [InlineData("shop.json", "entries[1].stats", ContentCopy.Absent, "entries[1].name: no unit kind 'mine' in units.json (there are infantry, machineGunner, sniper, grenadier, antiTank, tank), and no stats of its own")]
     [InlineData("levels.json", "levels[0].theme", "\"lava\"", "levels[0].theme: no theme 'lava' in looks.json")]
     [InlineData("units.json", "kinds[5].template.model", "\"tnak\"", "kinds[5].template.model: no model 'tnak' in looks.json")]
     [InlineData("looks.json", "models.tank.sounds.shots", "\"boom\"", "models.tank.sounds.shots: no sound set 'boom'")]
@@ -117,6 +126,12 @@ public sealed class BrokenContentTests
     [InlineData("units.json", "kinds[0].template.minRange", "20", "kinds[0].template.range: must not be below minRange")]
     [InlineData("units.json", "kinds[0].template.range", "301", "kinds[0].template.range: must not exceed the sight")]
     [InlineData("units.json", "kinds[1].definition.unitID", "2", "kinds[1].definition.unitID: must be 1")]
+    [InlineData("shop.json", "entries[3].upgradePrice[0]", "0", "entries[3].upgradePrice[0]: must be above 0")]
+    [InlineData("shop.json", "entries[4].sliders", "[]", "entries[4].sliders: must be three bars: health, damage, fire rate")]
+    [InlineData("shop.json", "entries[0].sliders[0].max", "149", "entries[0].sliders[0].max: must be at least 150, the value at the top level 5")]
+    [InlineData("shop.json", "entries[5].sliders[1].min", "300", "entries[5].sliders[1].max: must be above min")]
+    [InlineData("shop.json", "entries[0].stats", "{ \"health\": 1, \"damage\": 1, \"fireRate\": 1 }", "entries[0].stats: 'infantry' is a unit kind: its numbers come from units.json")]
+    [InlineData("shop.json", "entries[2].title", "\" \"", "entries[2].title: must not be empty")]
     [InlineData("ads.json", "adapters[1].adapter", "\"AdapterIronSorce\"", "adapters[1].adapter: no adapter 'AdapterIronSorce'")]
     [InlineData("ads.json", "adapters[1].WindowsKey", "\"k\"", "adapters[1].WindowsKey: only AdapterVungle has one")]
     [InlineData("ads.json", "network.fillRate", "2", "network.fillRate: must be from 0 to 1")]
@@ -126,6 +141,7 @@ public sealed class BrokenContentTests
     [Theory]
     [InlineData("units.json", true, "content/units.json: is a folder, not a file")]
     [InlineData("looks.json", false, "content/looks.json: is missing")]
+    [InlineData("shop.json", false, "content/shop.json: is missing")]
     public void A_content_file_that_is_a_folder_or_missing_is_named(string file, bool folder, string expected)
     {
         var e = Refused(c =>
@@ -160,6 +176,18 @@ public sealed class BrokenContentTests
             "content/levels.json: sandbox.friendlyBaseHealth: must be a finite number (at most 3.4e38)",
             "content/ads.json: network: is required",
         }, e.Errors, strict: true);
+    }
+
+    [Theory]
+    // a kind the shop does not sell, its first two entries out of order, a name that is no kind
+    [InlineData("entries[6]", ContentCopy.Absent, "entries: unit kind 'tank' has no entry: it could never be bought")]
+    [InlineData("entries[1].name", "\"mines\"", "entries[1].name: entry 2 of the shop must be 'mine'")]
+    [InlineData("entries[2].name", "\"machinegunner\"", "entries[2].name: no unit kind 'machinegunner' in units.json (there are infantry, machineGunner, sniper, grenadier, antiTank, tank), and no stats of its own|entries: unit kind 'machineGunner' has no entry: it could never be bought")]
+    [InlineData("entries[6].name", "\"sniper\"", "entries[6].name: duplicate entry 'sniper'|entries: unit kind 'tank' has no entry: it could never be bought")]
+    public void The_shop_sells_every_kind_once_after_infantry_and_the_mine(string path, string value, string expected)
+    {
+        var e = Refused(c => c.Set("shop.json", path, value));
+        Assert.Equal(expected.Split('|').Select(x => "content/shop.json: " + x), e.Errors);
     }
 
     [Theory]

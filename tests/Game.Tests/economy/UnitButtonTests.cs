@@ -177,4 +177,30 @@ public sealed class UnitButtonTests : IDisposable
         var u = f.world.Objects.FindObjectOfType<battle_ai>()!;
         Assert.Equal((expected, expected, expected, expected), (u.maxHealth, u.health, u.damage, u.fireRate));
     }
+
+    [Theory]
+    [InlineData("locked", "Buy in the shop first")]
+    [InlineData("money", "Not enough money")]
+    [InlineData("room", "No room: 20/20")]
+    [InlineData("ended", null)]
+    public void A_press_the_card_turns_away_says_why_and_buys_nothing(string why, string? said)
+    {
+        var card = why == "locked" ? queue.unitButtons[2] : a;
+        if (why == "money") f.manager.money = a.price - 1;
+        if (why == "room") f.manager.population = f.manager.maxPopulation - a.popSpace + 1;
+        if (why == "ended") { Manager.gameEnded = true; f.manager.money = 0; }
+        f.kit.Tick(Frame);
+        var money = f.manager.money;
+        var bar = card.Transform.Parent!.GameObject;
+        ScreenClicks.Click(f.world, bar, card.Name);
+
+        Assert.Empty(queue.globalQueue);
+        Assert.Equal(money, f.manager.money);
+        var toast = card.toast!;
+        Assert.Equal(said is not null, toast.Showing);
+        if (said is null) return;
+        Assert.Equal(said, toast.text.Content);
+        f.kit.Tick(Frame, 16); // two seconds later it has gone
+        Assert.False(toast.Showing);
+    }
 }

@@ -18,6 +18,7 @@ public sealed class FirstLevelTests : IDisposable
 
     public FirstLevelTests()
     {
+        kit.OpenShopOnce();
         kit.LoadGame(GameScenes.FirstLevelIndex);
         SaveManager.gameType = Library.gameType.story;
         kit.Tick(0.02f);
@@ -51,7 +52,6 @@ public sealed class FirstLevelTests : IDisposable
             var hq = kit.world.Objects.FindWithTag(m.type == Library.unitType.friendly ? "friendlyBase" : "enemyBase")!;
             Assert.InRange(MathF.Abs(m.Transform.Position.X - hq.Transform.Position.X), 5, 20);
         }
-        Assert.Equal("{\"purchased\":true,\"level\":0}", kit.SaveFile(goldMine.Root)); // until the shop writes it
     }
 
     [Fact]

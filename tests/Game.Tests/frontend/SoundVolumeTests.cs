@@ -13,6 +13,7 @@ public sealed class SoundVolumeTests
         using var kit = new GameTestKit(audio: audio);
         stored?.Invoke(kit.world.Settings);
         SaveManager.Save(kit.store);
+        kit.ShopRecord("infantry", purchased: true, level: 0);
         var m = kit.LoadBattle(GameTestKit.Setup(friendly: 400, enemy: 400));
         kit.Run(1); // the briefing types
         GameObject Root(string name)

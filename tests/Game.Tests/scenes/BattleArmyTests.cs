@@ -11,7 +11,7 @@ namespace Trenchfire.Tests.Scenes;
 
 public sealed class BattleArmyTests : IDisposable
 {
-    private readonly Field f = new();
+    private readonly Field f = new(beforeStart: kit => kit.OpenShopOnce());
     public void Dispose() => f.Dispose();
 
     private JsonElement Widget(string path)
@@ -46,7 +46,7 @@ public sealed class BattleArmyTests : IDisposable
         }
         Assert.Equal(units.airStrike.gemPrice.ToString(), Widget("HUD/ArmyBar/AirStrike").GetProperty("text").GetString());
         Assert.True(Widget("HUD/ArmyBar/infantry").GetProperty("interactable").GetBoolean());
-        Assert.False(Widget("HUD/ArmyBar/tank").GetProperty("interactable").GetBoolean()); // not unlocked by the first level
+        Assert.False(Widget("HUD/ArmyBar/tank").GetProperty("interactable").GetBoolean()); // not bought in the shop
         Widget("HUD/ArmyBar/tank/Lock/LockIcon");
     }
 
@@ -85,20 +85,18 @@ public sealed class BattleArmyTests : IDisposable
         Assert.True(ours.source.PlayCount > 0);
     }
 
-    [Theory]
-    [InlineData("infantry", null, "", "{\"purchased\":true,\"level\":0}")]
-    [InlineData("sniper", null, "", "{\"purchased\":false,\"level\":0}")]
-    [InlineData("sniper", null, "sniper", "{\"purchased\":true,\"level\":0}")]
-    [InlineData("sniper", "{\"purchased\":false,\"level\":2}", "sniper", "{\"purchased\":true,\"level\":2}")]
-    [InlineData("sniper", "{\"purchased\":true,\"level\":3}", "", "{\"purchased\":true,\"level\":3}")]   // never locked again
-    [InlineData("sniper", "{\"purchased\":false,\"level\":1}", "", "{\"purchased\":false,\"level\":1}")]
-    [InlineData("sniper", "[1]", "", "{\"purchased\":false,\"level\":0}")]
-    public void Until_the_shop_writes_them_the_set_up_writes_each_kinds_record(string kind, string? existing, string unlocked, string expected)
+    [Fact]
+    public void Without_the_shops_records_every_kind_is_locked_each_says_so_once_and_the_battle_writes_none()
     {
-        var units = GameTestKit.Content.Units;
-        var path = f.kit.store.PathOf(kind);
-        if (existing is null) File.Delete(path); else File.WriteAllText(path, existing);
-        BattleArmy.WriteShopDefaults(units, unlocked.Length > 0 ? [unlocked] : [], f.world.Game().Saves);
-        Assert.Equal(expected, f.kit.SaveFile(kind));
+        using var bare = new Field();
+        bare.kit.Tick(0.02f, 5);
+        var queue = bare.manager.GetComponent<GlobalUnitQueue>()!;
+        Assert.All(queue.unitButtons, b => Assert.True(b.lockImage.ActiveSelf && !b.button.Interactable, b.Name));
+        var lines = bare.kit.Lines();
+        foreach (var kind in GameTestKit.Content.Units.kinds)
+            Assert.Single(lines, l => l.StartsWith($"Shop record '{kind.name}' not read"));
+        Assert.Single(lines, l => l.StartsWith("Shop record 'mine' not read"));
+        var shopRoots = GameTestKit.Content.Shop.entries.Select(e => e.name + ".json").ToHashSet();
+        Assert.DoesNotContain(Directory.GetFiles(bare.kit.store.folder), p => shopRoots.Contains(Path.GetFileName(p)));
     }
 }
