@@ -72,7 +72,15 @@ public class SaveManager : Behaviour
         GemText.Content = savedGem.ToString(CultureInfo.InvariantCulture);
     }
 
-    protected override void Awake() => Load(World.Game().Saves);
+    protected override void Awake()
+    {
+        try { Load(World.Game().Saves); }
+        catch (SaveStoreException e) when (e.Message == SaveStoreException.RootDoesNotExist)
+        {
+            // A first run has no profile yet: not a fault, and the profile keeps its start values.
+            World.Log.Info("No saved profile yet; a new game will create one.");
+        }
+    }
 
     protected override void Start()
     {
