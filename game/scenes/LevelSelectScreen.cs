@@ -16,7 +16,7 @@ public static class LevelSelectScreen
     private static readonly Vector2 Card = new(200, 196);
     private const float Gap = 20;
     private static readonly Color StarSlot = new(40, 44, 36, 230);
-    private static readonly Color LockShade = new(14, 16, 12, 215);
+    private static readonly Color LockShade = new(24, 30, 22, 255);
 
     /// <summary>A screen filling the canvas, with a framed panel titled <paramref name="title"/> and a Back button that
     /// calls <paramref name="back"/>; returns the screen and the rectangle its content goes in.</summary>
@@ -80,8 +80,9 @@ public static class LevelSelectScreen
         var lockGo = card.AddFill("Lock");
         var shade = UiKit.Panel(lockGo, LockShade);
         shade.Outline = UiKit.Brass.WithAlpha((byte)90);
-        UiKit.Icon(lockGo, "Icon", "lock", new(0.5f, 0.5f), new(0, -14), 56, UiKit.Brass);
-        UiKit.Label(lockGo, "Text", "Win battle " + i.ToString(CultureInfo.InvariantCulture) + " to unlock", 16, new(0.5f, 0.5f), new(0, 40), new(Card.X - 16, 24), color: UiKit.Cream.WithAlpha((byte)200));
+        UiKit.Icon(lockGo, "Icon", "lock", new(0.5f, 0.5f), new(0, -34), 56, UiKit.Brass);
+        UiKit.Label(lockGo, "Title", number + ". " + def.title, 17, new(0.5f, 0.5f), new(0, 22), new(Card.X - 16, 24), bold: true, color: UiKit.Cream.WithAlpha((byte)150));
+        UiKit.Label(lockGo, "Hint", "Win battle " + i.ToString(CultureInfo.InvariantCulture) + " to unlock", 16, new(0.5f, 0.5f), new(0, 52), new(Card.X - 16, 24), color: UiKit.Cream.WithAlpha((byte)210));
 
         var level = go.AddComponent<Level>();
         level.levelID = GameScenes.FirstLevelIndex + i;

@@ -55,8 +55,8 @@ public static class MenuDialogs
     private static GameObject Reward(GameObject canvas, MainMenu menu, int reward)
     {
         var (root, panel) = Dialog(canvas, "RewardedAdPanel", new(480, 320), "Reward earned!");
-        UiKit.Icon(panel, "Coin", "coin", new(0.5f, 0), new(-70, 136), 64, UiKit.Gold);
-        UiKit.Label(panel, "Amount", "+" + reward.ToString(CultureInfo.InvariantCulture), 48, new Vector2(0.5f, 0), new(40, 136), new(200, 64), TextAlign.Left, bold: true, color: UiKit.Gold);
+        UiKit.Icon(panel, "Coin", "coin", new(0.5f, 0), new(-66, 136), 64, UiKit.Gold);
+        UiKit.Label(panel, "Amount", "+" + reward.ToString(CultureInfo.InvariantCulture), 48, new Vector2(0.5f, 0), new(78, 136), new(200, 64), TextAlign.Left, bold: true, color: UiKit.Gold);
         UiKit.Label(panel, "Thanks", "Thanks for watching. The coins are yours to spend in the shop.", 19, new Vector2(0.5f, 0), new(0, 196), new(420, 50)).Wrap = true;
         UiKit.Button(panel, "ClaimButton", "Claim", new(0.5f, 1), new(0, -46), new(220, 56), () => menu.claimReward(reward), new Color(150, 112, 38), 26);
         return root;
@@ -70,7 +70,7 @@ public static class MenuDialogs
         shade.Color = UiKit.Shade;
         shade.RaycastTarget = true;
         var panel = root.AddNode("Panel", new(0.5f, 0.5f), Vector2.Zero, size);
-        UiKit.Panel(panel);
+        UiKit.Panel(panel, UiKit.PanelColor.WithAlpha((byte)255));
         UiKit.Label(panel, "Title", title, 36, new Vector2(0.5f, 0), new(0, 46), new(size.X - 40, 48), bold: true, color: UiKit.Brass);
         root.SetActive(false);
         return (root, panel);
