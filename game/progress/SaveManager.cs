@@ -66,10 +66,21 @@ public class SaveManager : Behaviour
             .Commit();
     }
 
+    // The menu refreshes the labels every frame; their text is rebuilt only when a number changes.
+    private int _shownMoney = int.MinValue, _shownGem = int.MinValue;
+
     public void updateUI()
     {
-        MoneyText.Content = savedMoney.ToString(CultureInfo.InvariantCulture);
-        GemText.Content = savedGem.ToString(CultureInfo.InvariantCulture);
+        if (savedMoney != _shownMoney)
+        {
+            _shownMoney = savedMoney;
+            MoneyText.Content = savedMoney.ToString(CultureInfo.InvariantCulture);
+        }
+        if (savedGem != _shownGem)
+        {
+            _shownGem = savedGem;
+            GemText.Content = savedGem.ToString(CultureInfo.InvariantCulture);
+        }
     }
 
     protected override void Awake()

@@ -254,6 +254,21 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
+    public void The_menu_allocates_nothing_per_frame_while_its_pictures_slide()
+    {
+        kit.StoreProfile();
+        kit.Open();
+        kit.ads.Settle();
+        kit.game.Run(2, 1 / 60f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        kit.game.Tick(1 / 60f, 100);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Quit_asks_the_application_to_end()
     {
         kit.Open();
