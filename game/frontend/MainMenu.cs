@@ -67,6 +67,18 @@ public sealed class MainMenu : Behaviour
     public void askNewGameYes(string difficulty)
     {
         if (shopItems.Length < 2) throw new InvalidOperationException($"A new game needs at least two shop entries; the menu has {shopItems.Length}.");
+        var before = (SaveManager.savedMoney, SaveManager.savedGem, SaveManager.saved, SaveManager.Difficulty);
+        try { StartNewGame(difficulty); }
+        catch (SaveStoreException e)
+        {
+            // The profile in play stays the one on disk; the dialogs stay open to try again.
+            (SaveManager.savedMoney, SaveManager.savedGem, SaveManager.saved, SaveManager.Difficulty) = before;
+            World.Log.Warning($"The new game could not be saved ({Reason(e)}); check that the data folder can be written to.");
+        }
+    }
+
+    private void StartNewGame(string difficulty)
+    {
         var store = World.Game().Saves;
         SaveManager.saved = false;
         SaveManager.savedMoney = 0;
@@ -115,10 +127,20 @@ public sealed class MainMenu : Behaviour
 
     public void claimReward(int reward)
     {
+        var before = (SaveManager.savedMoney, SaveManager.savedGem, SaveManager.saved);
         SaveManager.savedMoney += reward;
-        SaveManager.Save(World.Game().Saves);
+        try { SaveManager.Save(World.Game().Saves); }
+        catch (SaveStoreException e)
+        {
+            // Keep the panel, so that the reward can be claimed again once the disk takes it.
+            (SaveManager.savedMoney, SaveManager.savedGem, SaveManager.saved) = before;
+            World.Log.Warning($"The reward could not be saved ({Reason(e)}); check that the data folder can be written to.");
+            return;
+        }
         rewardedAdPanel.SetActive(false);
     }
+
+    private static string Reason(SaveStoreException e) => e.InnerException is { } inner ? $"{e.Message}: {inner.Message}" : e.Message;
 
     public void play(bool reverse) => anim.Play(reverse ? "play1" : "play");
     public void shop(bool reverse) => anim.Play(reverse ? "shop1" : "shop");

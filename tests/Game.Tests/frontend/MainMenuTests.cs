@@ -186,6 +186,28 @@ public sealed class MainMenuTests : IDisposable
         Assert.False(menu.rewardedAdButton.Interactable);
     }
 
+    [Fact]
+    public void A_data_folder_that_takes_no_writes_leaves_a_clear_line_and_the_reward_to_claim_again()
+    {
+        kit.StoreProfile(money: 250);
+        var menu = kit.Open();
+        // A folder where the profile's file should be: every write of it fails.
+        File.Delete(kit.store.PathOf("stats"));
+        Directory.CreateDirectory(kit.store.PathOf("stats"));
+        SaveManager.saved = true;
+
+        menu.giveReward();
+        kit.Click("ClaimButton");
+        menu.askNewGameYes("General");
+
+        Assert.True(menu.rewardedAdPanel.ActiveSelf);
+        Assert.Equal((250, Library.difficulty.Private), (SaveManager.savedMoney, SaveManager.Difficulty));
+        var warnings = kit.Lines().Where(l => l.Contains("could not be saved")).ToArray();
+        Assert.Equal(2, warnings.Length);
+        Assert.All(warnings, w => Assert.Contains("Failed to write to file", w));
+        Assert.DoesNotContain(kit.Lines(), l => l.Contains("Exception") || l.Contains("   at "));
+    }
+
     // ---- the menu's scene ------------------------------------------------------------------------------
 
     [Fact]
