@@ -5,7 +5,7 @@ using Trenchfire.Progress;
 namespace Trenchfire;
 
 /// <summary>The game's process-wide values: the battle flags, the player profile, the reward shown on the victory
-/// screen, the main-thread queue and the advert layer's most recent objects.</summary>
+/// screen, the menu's opening screen, the main-thread queue and the advert layer's most recent objects.</summary>
 public static class ProcessState
 {
     /// <summary>Puts every one of them back as it is when the process starts: for tests and benchmarks that run many
@@ -17,6 +17,7 @@ public static class ProcessState
         Manager.sandboxPrize = 0;
         ProgressBar.rewardAmount = 0;
         SaveManager.ResetProfile();
+        Frontend.MainMenu.openLevelSelect = false;
         lock (ThreadSaveExecutor.Gate) ThreadSaveExecutor.Tasks.Clear();
         ThreadSaveExecutor._instance = null;
         Volatile.Write(ref ThreadSaveExecutor._wakeQueued, 0);

@@ -37,6 +37,8 @@ public sealed record AdsFile
     public WaterfallsDef waterfalls { get; init; } = new();
     public bool AutoInitialize { get; init; } = true;
     public LocalAdNetworkSettings network { get; init; } = new();
+    /// <summary>Money the main menu's rewarded advert pays when its reward is claimed.</summary>
+    public int menuReward { get; init; } = 100;
 }
 
 public static class AdsContent
@@ -71,6 +73,7 @@ public static class AdsContent
         CheckWaterfall("waterfalls.rewarded", f.waterfalls.rewarded, error);
         CheckWaterfall("waterfalls.banner", f.waterfalls.banner, error);
         foreach (var (field, problem) in f.network.Problems()) error($"network.{field}", problem);
+        Rule.Positive(error, "menuReward", f.menuReward, LevelRules.MaxMoney);
     }
 
     private static void CheckWaterfall(string at, IReadOnlyList<string>? names, Action<string, string> error)

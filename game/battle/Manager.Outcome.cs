@@ -107,12 +107,18 @@ public sealed partial class Manager
         doubleRewardGiven = true;
     }
 
-    /// <summary>Leaves for the next scene of the build, or the main menu after the last.</summary>
+    /// <summary>Leaves for the next scene of the build, or after the last for the main menu, opened on the level
+    /// select where the campaign shows complete.</summary>
     public void nextLevel()
     {
         gameEnded = true; paused = false;
         var next = World.Scenes.BuildIndex + 1;
-        World.Scenes.LoadScene(next < World.Scenes.SceneCount ? next : 0);
+        if (next >= World.Scenes.SceneCount)
+        {
+            next = 0;
+            Frontend.MainMenu.openLevelSelect = true;
+        }
+        World.Scenes.LoadScene(next);
     }
 
     public void backToMenu()

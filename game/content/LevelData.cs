@@ -137,6 +137,11 @@ public static class LevelRules
                 else if (kind.definition.popSpace > enemy.maxPopulation)
                     error($"{at}.enemy.availableUnits[{i}]", $"'{name}' needs {kind.definition.popSpace} places, more than the enemy's {enemy.maxPopulation}");
             }
+            // The commander saves for the last kind and falls back only on kinds it can afford sooner or fit better.
+            if (enemy.availableUnits.Count > 0 && units.Find(enemy.availableUnits[^1]) is { } wanted)
+                for (var i = 0; i < enemy.availableUnits.Count - 1; i++)
+                    if (units.Find(enemy.availableUnits[i]) is { } k && k.definition.price > wanted.definition.price && k.definition.popSpace >= wanted.definition.popSpace)
+                        error($"{at}.enemy.availableUnits[{i}]", $"'{k.name}' costs more than the last, most wanted kind '{wanted.name}' and needs no fewer places, so it is never built");
         }
         Battle("sandbox", levels.sandbox);
         for (var i = 0; i < levels.levels.Count; i++) Battle($"levels[{i}]", levels.levels[i]);

@@ -7,7 +7,7 @@ namespace Trenchfire.Content;
 public sealed record LooksFile
 {
     public const string FileName = "looks.json";
-    /// <summary>The theme of the quiet battlefield behind the main menu.</summary>
+    /// <summary>The theme of the main menu's first picture of a battlefield.</summary>
     public const string MenuTheme = "dusk";
 
     public required Palettes palettes { get; init; }

@@ -9,6 +9,8 @@ public static class LookRules
     /// <summary>Half the span of a model's space, in world units: a tank is 3.4 long.</summary>
     public const float MaxReach = 50;
     public const int MaxParticles = 1_000;
+    /// <summary>Palette colours the menu's battlefield pictures paint the armies and headquarters with.</summary>
+    public static readonly string[] PictureColours = { "uniform", "dark", "accent", "skin", "metal", "tracer", "shell" };
 
     public static void Check(LooksFile f, IReadOnlyCollection<string> soundSets, Action<string, string> error)
     {
@@ -18,6 +20,8 @@ public static class LookRules
             if (!theirs.ContainsKey(name)) error($"palettes.enemy", $"has no '{name}', which palettes.friendly has");
         foreach (var name in theirs.Keys)
             if (!ours.ContainsKey(name)) error($"palettes.friendly", $"has no '{name}', which palettes.enemy has");
+        foreach (var name in PictureColours)
+            if (!ours.ContainsKey(name) && !theirs.ContainsKey(name)) error("palettes", $"has no '{name}', which the menu's pictures paint with");
 
         if (!f.themes.ContainsKey(LooksFile.MenuTheme)) error("themes", $"the main menu's theme '{LooksFile.MenuTheme}' is missing");
         foreach (var (name, t) in f.themes)

@@ -66,13 +66,32 @@ public class SaveManager : Behaviour
             .Commit();
     }
 
+    // The menu refreshes the labels every frame; their text is rebuilt only when a number changes.
+    private int _shownMoney = int.MinValue, _shownGem = int.MinValue;
+
     public void updateUI()
     {
-        MoneyText.Content = savedMoney.ToString(CultureInfo.InvariantCulture);
-        GemText.Content = savedGem.ToString(CultureInfo.InvariantCulture);
+        if (savedMoney != _shownMoney)
+        {
+            _shownMoney = savedMoney;
+            MoneyText.Content = savedMoney.ToString(CultureInfo.InvariantCulture);
+        }
+        if (savedGem != _shownGem)
+        {
+            _shownGem = savedGem;
+            GemText.Content = savedGem.ToString(CultureInfo.InvariantCulture);
+        }
     }
 
-    protected override void Awake() => Load(World.Game().Saves);
+    protected override void Awake()
+    {
+        try { Load(World.Game().Saves); }
+        catch (SaveStoreException e) when (e.Message == SaveStoreException.RootDoesNotExist)
+        {
+            // A first run has no profile yet: not a fault, and the profile keeps its start values.
+            World.Log.Info("No saved profile yet; a new game will create one.");
+        }
+    }
 
     protected override void Start()
     {

@@ -21,7 +21,7 @@ public static class GameScenes
     public static void Setup(World world, GameContent content)
     {
         if (!world.Services.TryGet<GameServices>(out _)) GameServices.Bind(world, content.Ads);
-        world.Scenes.Register(MainMenuName, w => TitleScene.Build(w, version, content));
+        world.Scenes.Register(MainMenuName, w => MenuScene.Build(w, content, version));
         var sandbox = BattleSetup.Of(content.Levels.sandbox, content);
         world.Scenes.Register(SandboxName, w => BattleScene.Build(w, sandbox));
         foreach (var level in content.Levels.levels)

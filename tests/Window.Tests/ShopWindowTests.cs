@@ -14,7 +14,7 @@ public sealed class ShopWindowTests
         using var game = new GameSession(dir, null);
 
         game.AcceptConsent();
-        game.ClickWhenReady("TitleCanvas/Menu/ShopButton");
+        game.ClickWhenReady("Front/Menu/ShopButton");
         var buy = game.WaitForSteady("ShopScreen/Cards/machineGunner/Button", w => w.interactable == true && w.text == "600");
         game.Click(buy);
 
@@ -24,7 +24,7 @@ public sealed class ShopWindowTests
         game.WaitForSteady("ShopScreen/Cards/machineGunner/Button", w => w.text == "200");
         Assert.Contains("\"money\":400", GameSession.ReadShared(Path.Combine(data, "saves", "stats.json")));
 
-        game.ClickWhenReady("ShopScreen/BackButton");
+        game.ClickWhenReady("Shop/BackButton");
         Eventually.Wait(() => game.Find("ShopScreen/Cards/machineGunner/Button") is null, "the shop to close", game.Context);
     }
 }

@@ -136,6 +136,8 @@ public sealed class BrokenContentTests
     [InlineData("ads.json", "adapters[1].WindowsKey", "\"k\"", "adapters[1].WindowsKey: only AdapterVungle has one")]
     [InlineData("ads.json", "network.fillRate", "2", "network.fillRate: must be from 0 to 1")]
     [InlineData("looks.json", "palettes.friendly.camo", "[1, 2, 3]", "palettes.enemy: has no 'camo', which palettes.friendly has")]
+    [InlineData("levels.json", "levels[0].enemy.availableUnits[0]", "\"sniper\"", "levels[0].enemy.availableUnits[0]: 'sniper' costs more than the last, most wanted kind 'machineGunner' and needs no fewer places, so it is never built")]
+    [InlineData("ads.json", "menuReward", "0", "menuReward: must be above 0")]
     public void A_value_that_breaks_a_rule_is_named(string file, string path, string value, string expected) => OneError(file, path, value, expected);
 
     [Theory]

@@ -128,8 +128,9 @@ public sealed class SaveManagerTests : IDisposable
         Assert.Equal(("0", "0"), (profile().MoneyText.Content, profile().GemText.Content));
         Assert.False(SaveManager.saved);
         Assert.Equal(Library.difficulty.Private, SaveManager.Difficulty);
-        // The missing profile ends only the creation step, which the engine reports.
-        Assert.Contains(_f.lines, l => l.level == LogLevel.Error && l.line.Contains("SaveManager.Awake") && l.line.Contains("Root does not exist"));
+        // A first run is expected to have no profile: a plain line, no error and no stack trace.
+        Assert.DoesNotContain(_f.lines, l => l.level != LogLevel.Info);
+        Assert.Contains("No saved profile yet; a new game will create one.", Lines);
         Assert.Contains("Static Texts are assigned!", Lines);
     }
 

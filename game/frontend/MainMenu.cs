@@ -1,0 +1,157 @@
+using System.Globalization;
+using Trenchfire.Battle;
+using Trenchfire.Engine;
+using Trenchfire.Engine.Ui;
+using Trenchfire.Progress;
+using Trenchfire.Scenes;
+
+namespace Trenchfire.Frontend;
+
+/// <summary>The main menu: a new game with its difficulty, continue and sandbox once a game exists, the rewarded-advert
+/// bonus, the slides between the menu's screens, and quitting.</summary>
+public sealed class MainMenu : Behaviour
+{
+    /// <summary>Set when the player goes on from the campaign's last level: the menu then opens on the level select.</summary>
+    public static bool openLevelSelect;
+
+    public Button rewardedAdButton = null!;
+    public Button continueGameButton = null!;
+    public Button sandboxButton = null!;
+    public GameObject newGameAsk = null!;
+    public GameObject difficultyPanel = null!;
+    public GameObject rewardedAdPanel = null!;
+    /// <summary>Every shop entry; the first two are the kinds a new game gives away.</summary>
+    public shopItem[] shopItems = Array.Empty<shopItem>();
+    public Animator anim = null!;
+    public IRewardedAds? adManager;
+    public Library.difficulty Difficulty = Library.difficulty.Private;
+
+    protected override void Awake()
+    {
+        World.App.VSyncCount = 0;
+        World.App.TargetFrameRate = 60;
+    }
+
+    protected override void Start()
+    {
+        var music = World.Objects.FindWithTag("musicPlayer");
+        if (music is not null) World.Destroy(music);
+        var profile = World.Objects.FindObjectOfType<SaveManager>(includeInactive: true);
+        if (profile is not null) profile.Enabled = true;
+        if (openLevelSelect)
+        {
+            openLevelSelect = false;
+            play(false);
+        }
+    }
+
+    protected override void Update()
+    {
+        continueGameButton.Interactable = SaveManager.saved;
+        sandboxButton.Interactable = SaveManager.saved;
+        rewardedAdButton.Interactable = adManager is not null && adManager.IsReadyRewarded();
+    }
+
+    public void asknewGame() => newGameAsk.SetActive(true);
+    public void difficultyPanelShow() => difficultyPanel.SetActive(true);
+    public void askNewGameNo() => newGameAsk.SetActive(false);
+
+    public void backNewGame()
+    {
+        difficultyPanel.SetActive(false);
+        newGameAsk.SetActive(false);
+    }
+
+    /// <summary>Starts a new game at the difficulty named exactly "Private", "Corporal" or "General"; any other text
+    /// keeps <see cref="Difficulty"/>.</summary>
+    public void askNewGameYes(string difficulty)
+    {
+        if (shopItems.Length < 2) throw new InvalidOperationException($"A new game needs at least two shop entries; the menu has {shopItems.Length}.");
+        var before = (SaveManager.savedMoney, SaveManager.savedGem, SaveManager.saved, SaveManager.Difficulty);
+        try { StartNewGame(difficulty); }
+        catch (SaveStoreException e)
+        {
+            // The profile in play stays the one on disk; the dialogs stay open to try again.
+            (SaveManager.savedMoney, SaveManager.savedGem, SaveManager.saved, SaveManager.Difficulty) = before;
+            World.Log.Warning($"The new game could not be saved ({Reason(e)}); check that the data folder can be written to.");
+        }
+    }
+
+    private void StartNewGame(string difficulty)
+    {
+        var store = World.Game().Saves;
+        SaveManager.saved = false;
+        SaveManager.savedMoney = 0;
+        SaveManager.savedGem = 0;
+
+        if (difficulty is nameof(Library.difficulty.Private) or nameof(Library.difficulty.Corporal) or nameof(Library.difficulty.General))
+            Difficulty = Enum.Parse<Library.difficulty>(difficulty);
+        SaveManager.Difficulty = Difficulty;
+
+        foreach (var item in shopItems)
+        {
+            item.level = 0;
+            item.purchased = false;
+            item.save();
+            item.load();
+        }
+        for (var i = 0; i < 2; i++)
+        {
+            shopItems[i].purchased = true;
+            shopItems[i].save();
+            shopItems[i].load();
+        }
+
+        for (var n = 1; n < World.Scenes.SceneCount; n++)
+        {
+            var root = n.ToString(CultureInfo.InvariantCulture);
+            SaveManager.saveWin(store, root, 0, false);
+            World.Log.Info("Deleted Level " + root);
+        }
+
+        SaveManager.Save(store);
+        SaveManager.Load(store);
+        play(false);
+        newGameAsk.SetActive(false);
+        difficultyPanel.SetActive(false);
+        continueGameButton.Interactable = true;
+
+        var levels = new List<GameObject>();
+        World.Objects.FindAllWithTag("Level", levels);
+        foreach (var level in levels) level.SendMessage(nameof(Level.updateStars));
+    }
+
+    public void rewardedAdClick() => adManager?.ShowRewarded(giveReward);
+
+    public void giveReward() => rewardedAdPanel.SetActive(true);
+
+    public void claimReward(int reward)
+    {
+        var before = (SaveManager.savedMoney, SaveManager.savedGem, SaveManager.saved);
+        SaveManager.savedMoney += reward;
+        try { SaveManager.Save(World.Game().Saves); }
+        catch (SaveStoreException e)
+        {
+            // Keep the panel, so that the reward can be claimed again once the disk takes it.
+            (SaveManager.savedMoney, SaveManager.savedGem, SaveManager.saved) = before;
+            World.Log.Warning($"The reward could not be saved ({Reason(e)}); check that the data folder can be written to.");
+            return;
+        }
+        rewardedAdPanel.SetActive(false);
+    }
+
+    private static string Reason(SaveStoreException e) => e.InnerException is { } inner ? $"{e.Message}: {inner.Message}" : e.Message;
+
+    public void play(bool reverse) => anim.Play(reverse ? "play1" : "play");
+    public void shop(bool reverse) => anim.Play(reverse ? "shop1" : "shop");
+    public void settings(bool reverse) => anim.Play(reverse ? "settings1" : "settings");
+    public void playAnim(string str) => anim.Play(str);
+
+    public void sandbox()
+    {
+        SaveManager.gameType = Library.gameType.sandbox;
+        World.Scenes.LoadScene(GameScenes.SandboxName);
+    }
+
+    public void quit() => World.App.Quit();
+}

@@ -1,0 +1,188 @@
+using System.Numerics;
+using Trenchfire.Content;
+using Trenchfire.Engine;
+using Trenchfire.Engine.Ui;
+
+namespace Trenchfire.Scenes;
+
+/// <summary>A painted view of a battlefield for the menu's slide show, in a theme's and the sides' colours: sky, sun
+/// and clouds, hills, trees, the two headquarters, both armies on the road and the trench in front.</summary>
+public static class BattlefieldPicture
+{
+    /// <summary>Where the ground meets the sky, as a share of the picture's height.</summary>
+    public const float Horizon = 0.62f;
+    private const float Road = 0.8f;
+    private static readonly Color Sandbag = new(150, 134, 96);
+    private static readonly Color Trunk = new(96, 70, 46);
+
+    /// <summary>A picture stretched over <paramref name="parent"/> and <paramref name="overhang"/> beyond each side,
+    /// so that it still fills the frame while it slides.</summary>
+    public static GameObject Build(GameObject parent, string name, ThemeLook theme, Palettes palettes, int seed, float overhang)
+    {
+        var pic = parent.AddChild(name);
+        pic.AddComponent<RectTransform>().Stretch(Vector2.Zero, Vector2.One, -overhang, 0, -overhang, 0);
+        var rng = new Random(seed & 0x7fffffff);
+
+        Sky(pic, theme, rng);
+        Hills(pic, theme, rng);
+        Ground(pic, theme);
+        Headquarters(pic, 0.16f, palettes.friendly, facing: 1);
+        Headquarters(pic, 0.84f, palettes.enemy, facing: -1);
+        Army(pic, palettes.friendly, 0.27f, facing: 1, rng);
+        Army(pic, palettes.enemy, 0.73f, facing: -1, rng);
+        Fire(pic, palettes, rng);
+        Trench(pic, theme, rng);
+        return pic;
+    }
+
+    private static void Sky(GameObject pic, ThemeLook theme, Random rng)
+    {
+        const int bands = 40;
+        for (var i = 0; i < bands; i++)
+        {
+            var y0 = Horizon * i / bands;
+            var y1 = Horizon * (i + 1) / bands;
+            var c = Color.Lerp(theme.skyTop, theme.skyBottom, (i + 0.5f) / bands);
+            // One pixel of overlap hides the seams between bands.
+            Band(pic, "Sky", y0, y1, c, bottomOverlap: 1);
+        }
+        var sunAt = new Vector2(0.62f + 0.2f * (float)rng.NextDouble(), 0.16f + 0.14f * (float)rng.NextDouble());
+        Disc(pic, "SunGlow", sunAt, 170, Color.Lerp(theme.skyBottom, new Color(255, 246, 220), 0.5f).WithAlpha((byte)60));
+        Disc(pic, "Sun", sunAt, 92, Color.Lerp(theme.skyBottom, new Color(255, 248, 226), 0.75f));
+        for (var i = 0; i < 4; i++)
+        {
+            var at = new Vector2(0.08f + i * 0.25f + 0.08f * (float)rng.NextDouble(), 0.1f + 0.2f * (float)rng.NextDouble());
+            var cloud = new Color(250, 250, 252, 225);
+            var w = 70 + 40 * (float)rng.NextDouble();
+            Box(pic, "Cloud", at, new(w * 1.9f, w * 0.42f), cloud, rounded: true, radius: w * 0.21f);
+            Disc(pic, "Cloud", at, w * 0.62f, cloud, new(-w * 0.3f, -w * 0.2f));
+            Disc(pic, "Cloud", at, w * 0.5f, cloud, new(w * 0.28f, -w * 0.14f));
+        }
+    }
+
+    private static void Hills(GameObject pic, ThemeLook theme, Random rng)
+    {
+        for (var i = 0; i < 8; i++)
+        {
+            var x = -0.04f + i * 0.15f + 0.05f * (float)rng.NextDouble();
+            // A wide circle sunk below the horizon shows a low, rounded hill.
+            var d = 420 + 260 * (float)rng.NextDouble();
+            var rise = 70 + 70 * (float)rng.NextDouble();
+            Disc(pic, "Hill", new(x, Horizon), d, theme.hills.Shade(0.9f + 0.2f * (float)rng.NextDouble()), new(0, d / 2 - rise));
+        }
+        for (var i = 0; i < 14; i++)
+        {
+            var x = 0.02f + i * 0.072f + 0.03f * (float)rng.NextDouble();
+            var k = 0.8f + 0.5f * (float)rng.NextDouble();
+            Box(pic, "Trunk", new(x, Horizon), new(7 * k, 30 * k), Trunk, new(0, -12 * k));
+            Disc(pic, "Crown", new(x, Horizon), 46 * k, theme.foliage, new(0, -40 * k));
+            Disc(pic, "Crown", new(x, Horizon), 30 * k, theme.foliage.Shade(1.15f), new(-4 * k, -54 * k));
+        }
+    }
+
+    private static void Ground(GameObject pic, ThemeLook theme)
+    {
+        Band(pic, "Ground", Horizon, 1, theme.ground, bottomOverlap: 0);
+        Band(pic, "Field", Horizon, Horizon + 0.05f, theme.ground.Shade(1.08f), bottomOverlap: 0);
+        Band(pic, "Road", Road - 0.035f, Road + 0.035f, theme.dirt, bottomOverlap: 0);
+        Band(pic, "RoadEdge", Road + 0.035f, Road + 0.043f, theme.dirt.Shade(0.8f), bottomOverlap: 0);
+    }
+
+    private static void Headquarters(GameObject pic, float x, IReadOnlyDictionary<string, Color> side, int facing)
+    {
+        var at = new Vector2(x, Road);
+        var main = side["uniform"].Shade(0.95f);
+        var accent = side["accent"];
+        Box(pic, "Tower", at, new(48, 64), main.Shade(0.9f), new(-facing * 44, -112));
+        Box(pic, "TowerTop", at, new(60, 9), main.Shade(0.7f), new(-facing * 44, -146));
+        Box(pic, "Pole", at, new(4, 70), new Color(210, 210, 210), new(-facing * 44, -184));
+        Box(pic, "Flag", at, new(46, 28), accent, new(-facing * 44 + facing * 25, -204));
+        Box(pic, "Bunker", at, new(176, 84), main, new(0, -42));
+        Box(pic, "Roof", at, new(190, 10), main.Shade(0.72f), new(0, -88));
+        Box(pic, "Stripe", at, new(176, 10), accent, new(0, -66));
+        Box(pic, "Door", at, new(34, 46), new Color(40, 36, 30), new(facing * 58, -23));
+        Box(pic, "Slit", at, new(34, 8), new Color(30, 30, 30), new(-36, -46));
+        Box(pic, "Slit", at, new(34, 8), new Color(30, 30, 30), new(14, -46));
+        for (var i = 0; i < 4; i++)
+            Box(pic, "Sandbag", at, new(30, 14), Sandbag, new(facing * (104 + 2 * (i % 2)), -7 - 14 * i), rounded: true);
+    }
+
+    private static void Army(GameObject pic, IReadOnlyDictionary<string, Color> side, float x, int facing, Random rng)
+    {
+        Tank(pic, side, new(x, Road), facing);
+        for (var i = 0; i < 5; i++)
+        {
+            var dx = facing * (0.045f + i * 0.03f + 0.008f * (float)rng.NextDouble());
+            Soldier(pic, side, new(x + dx, Road + 0.012f), facing, 0.95f + 0.1f * (float)rng.NextDouble());
+        }
+    }
+
+    private static void Soldier(GameObject pic, IReadOnlyDictionary<string, Color> side, Vector2 at, int facing, float k)
+    {
+        Box(pic, "Legs", at, new(12 * k, 20 * k), side["dark"], new(0, -10 * k));
+        Box(pic, "Body", at, new(16 * k, 22 * k), side["uniform"], new(0, -30 * k), rounded: true);
+        Box(pic, "Rifle", at, new(26 * k, 4 * k), side["metal"], new(facing * 12 * k, -32 * k));
+        Disc(pic, "Head", at, 11 * k, side["skin"], new(0, -45 * k));
+        Box(pic, "Helmet", at, new(16 * k, 7 * k), side["uniform"].Shade(0.85f), new(0, -50 * k), rounded: true);
+        Box(pic, "Armband", at, new(6 * k, 5 * k), side["accent"], new(-facing * 5 * k, -34 * k));
+    }
+
+    private static void Tank(GameObject pic, IReadOnlyDictionary<string, Color> side, Vector2 at, int facing)
+    {
+        Box(pic, "Tracks", at, new(104, 20), side["dark"], new(0, -10), rounded: true);
+        for (var i = 0; i < 5; i++) Disc(pic, "Wheel", at, 14, side["metal"], new(-40 + 20 * i, -10));
+        Box(pic, "Hull", at, new(96, 24), side["uniform"], new(0, -30), rounded: true);
+        Box(pic, "Turret", at, new(50, 22), side["uniform"].Shade(0.88f), new(-facing * 6, -50), rounded: true);
+        Box(pic, "Barrel", at, new(52, 6), side["metal"], new(facing * 42, -52));
+        Box(pic, "Mark", at, new(12, 8), side["accent"], new(-facing * 10, -50));
+    }
+
+    private static void Fire(GameObject pic, Palettes palettes, Random rng)
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            var x = 0.4f + 0.08f * i + 0.03f * (float)rng.NextDouble();
+            var y = Road - 0.04f - 0.03f * (float)rng.NextDouble();
+            var side = i % 2 == 0 ? palettes.friendly : palettes.enemy;
+            Box(pic, "Tracer", new(x, y), new(34, 3), side["tracer"]);
+        }
+        var blast = new Vector2(0.52f + 0.06f * (float)rng.NextDouble(), Road - 0.01f);
+        Disc(pic, "Smoke", blast, 96, new Color(90, 88, 84, 150), new(10, -64));
+        Disc(pic, "Smoke", blast, 66, new Color(120, 118, 112, 140), new(-30, -104));
+        Disc(pic, "Blast", blast, 52, palettes.enemy["shell"].WithAlpha((byte)210), new(0, -22));
+        Disc(pic, "Flash", blast, 26, new Color(255, 246, 200), new(0, -20));
+    }
+
+    private static void Trench(GameObject pic, ThemeLook theme, Random rng)
+    {
+        Band(pic, "Trench", 0.93f, 1, theme.dirt.Shade(0.62f), bottomOverlap: 0);
+        for (var i = 0; i < 26; i++)
+        {
+            var x = i * 0.04f + 0.01f * (float)rng.NextDouble();
+            Box(pic, "Sandbag", new(x, 0.93f), new(58, 22), Sandbag.Shade(0.85f + 0.2f * (float)rng.NextDouble()), new(0, -2), rounded: true);
+        }
+    }
+
+    // Shapes placed at a share of the picture plus a pixel offset; none of them takes clicks.
+
+    private static void Band(GameObject pic, string name, float y0, float y1, Color c, float bottomOverlap)
+    {
+        var go = pic.AddChild(name);
+        go.AddComponent<RectTransform>().Stretch(new(0, y0), new(1, y1), 0, 0, 0, -bottomOverlap);
+        go.AddComponent<Image>().Color = c;
+    }
+
+    private static void Box(GameObject pic, string name, Vector2 at, Vector2 size, Color c, Vector2 offset = default, bool rounded = false, float radius = 0)
+    {
+        var img = pic.AddNode(name, at, offset, size).AddComponent<Image>();
+        img.Color = c;
+        if (rounded) { img.Shape = ImageShape.Rounded; img.Radius = radius > 0 ? radius : MathF.Min(size.X, size.Y) / 3; }
+    }
+
+    private static void Disc(GameObject pic, string name, Vector2 at, float diameter, Color c, Vector2 offset = default)
+    {
+        var img = pic.AddNode(name, at, offset, new Vector2(diameter, diameter)).AddComponent<Image>();
+        img.Color = c;
+        img.Shape = ImageShape.Circle;
+    }
+}
