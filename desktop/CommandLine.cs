@@ -32,7 +32,7 @@ public static class CommandLine
                                (default: $TRENCHFIRE_DATA_DIR, else $XDG_DATA_HOME/trenchfire,
                                else ~/.local/share/trenchfire)
           --scene N|NAME       start in this scene, by build index or name (default 0)
-          --content DIR        read the designer data (levels, units, looks, adverts) from DIR instead of
+          --content DIR        read the designer data (units, looks, levels, shop, adverts) from DIR instead of
                                the content folder shipped beside the game
           --windowed WxH       open a window of this size (default 1280x720)
           --fullscreen         start full screen
