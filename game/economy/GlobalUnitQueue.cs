@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Trenchfire.Battle;
 using Trenchfire.Engine;
@@ -75,6 +76,9 @@ public sealed class GlobalUnitQueue : Behaviour
             ai.health = head.health;
             ai.maxHealth = head.health;
             ai.fireRate = head.fireRate;
+            if (World.Log.IsEnabled(LogLevel.Debug))
+                World.Log.Debug(string.Create(CultureInfo.InvariantCulture,
+                    $"{head.prefab.Name} joins the line: health {head.health}, damage {head.damage}, fire rate {head.fireRate}"));
             DeQueue();
         }
     }
