@@ -3,6 +3,21 @@ namespace Trenchfire.Desktop;
 /// <summary>Where the game keeps its saves, settings, log and screenshots.</summary>
 public static class DataFolder
 {
+    /// <summary>Makes the folder unless it is there; null, or why it cannot be used.</summary>
+    public static string? Prepare(string dir)
+    {
+        if (File.Exists(dir)) return $"the data folder '{dir}' is a file, not a folder";
+        try
+        {
+            Directory.CreateDirectory(dir);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the data folder '{dir}' cannot be made: {e.Message}";
+        }
+    }
+
     /// <summary>The flag wins, then TRENCHFIRE_DATA_DIR, then the XDG data home, then ~/.local/share.</summary>
     public static string Resolve(string? flag)
     {
