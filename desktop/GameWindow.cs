@@ -41,7 +41,7 @@ internal sealed class GameWindow
         var flags = ConfigFlags.ResizableWindow | WindowQuality.Restore(_world);
         if (_world.App.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Route(_log, _options.verbose);
         InitWindow(_windowedWidth, _windowedHeight, "Trenchfire");
         if (!IsWindowReady())
         {
