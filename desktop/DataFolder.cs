@@ -18,6 +18,15 @@ public static class DataFolder
         }
     }
 
+    /// <summary>What chose the folder, for a message: the flag or the variable; null for the default.</summary>
+    public static string? SourceOf(string? flag)
+    {
+        if (!string.IsNullOrWhiteSpace(flag)) return "--data-dir";
+        if (!string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("TRENCHFIRE_DATA_DIR"))) return "TRENCHFIRE_DATA_DIR";
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        return !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg) ? "XDG_DATA_HOME" : null;
+    }
+
     /// <summary>The flag wins, then TRENCHFIRE_DATA_DIR, then the XDG data home, then ~/.local/share.</summary>
     public static string Resolve(string? flag)
     {

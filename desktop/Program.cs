@@ -26,7 +26,7 @@ public static class Program
         if (!CommandLine.CheckPaths(options, out error)) return UsageError(error!);
         var dataDir = DataFolder.Resolve(options.dataDir);
         var dataProblem = DataFolder.Prepare(dataDir);
-        if (dataProblem is not null) return UsageError(options.dataDir is null ? dataProblem : $"--data-dir: {dataProblem}");
+        if (dataProblem is not null) return UsageError(DataFolder.SourceOf(options.dataDir) is { } source ? $"{source}: {dataProblem}" : dataProblem);
 
         var log = new Log();
         // The file opens once the command line has proved good: a mistyped run must not push the last game's log aside.

@@ -63,6 +63,21 @@ public sealed class CommandLineTests
         Assert.False(File.Exists(Path.Combine(dir.File("data"), "trenchfire.log")), "a mistyped run opened the log");
     }
 
+    [Theory]
+    [InlineData("TRENCHFIRE_DATA_DIR", "{dir}/a-file", "TRENCHFIRE_DATA_DIR: the data folder '{dir}/a-file' is a file, not a folder")]
+    [InlineData("XDG_DATA_HOME", "{dir}/a-file", "XDG_DATA_HOME: the data folder '{dir}/a-file/trenchfire' cannot be made")]
+    public void A_data_folder_from_the_environment_that_cannot_be_used_exits_2_naming_the_variable(string variable, string value, string reason)
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("a-file"), "not a folder");
+        var env = new Dictionary<string, string?>(NoDisplay) { ["TRENCHFIRE_DATA_DIR"] = null, ["XDG_DATA_HOME"] = null };
+        env[variable] = value.Replace("{dir}", dir.path);
+        using var run = DesktopRun.Start(dir.path, env);
+        Assert.Equal(2, run.WaitForExit());
+        Assert.Contains(reason.Replace("{dir}", dir.path), run.output);
+        Assert.Contains("Usage: Trenchfire", run.output);
+    }
+
     /// <summary>Someone who mistypes twice after a game still finds that game's log, to report what went wrong in it.</summary>
     [Theory]
     [InlineData("--frames -1", "--bogus")]
