@@ -34,7 +34,7 @@ public static class CommandLine
           --scene N|NAME       start in this scene, by build index or name (default 0)
           --content DIR        read the designer data (units, looks, levels, shop, adverts) from DIR instead of
                                the content folder shipped beside the game
-          --windowed WxH       open a window of this size (default 1280x720)
+          --windowed WxH       open a window of this size, 160x120 to 16384x16384 (default 1280x720)
           --fullscreen         start full screen
           --screenshot FILE    render some frames, save the last one as PNG to FILE (a .png name in a
                                folder that exists) and exit
