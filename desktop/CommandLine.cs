@@ -34,9 +34,10 @@ public static class CommandLine
           --scene N|NAME       start in this scene, by build index or name (default 0)
           --content DIR        read the designer data (units, looks, levels, shop, adverts) from DIR instead of
                                the content folder shipped beside the game
-          --windowed WxH       open a window of this size (default 1280x720)
+          --windowed WxH       open a window of this size, 160x120 to 16384x16384 (default 1280x720)
           --fullscreen         start full screen
-          --screenshot FILE    render some frames, save the last one as PNG to FILE and exit
+          --screenshot FILE    render some frames, save the last one as PNG to FILE (a .png name in a
+                               folder that exists) and exit
           --frames N           frames to render before exiting (default 30 with --screenshot)
           --ui-dump FILE       keep FILE up to date with the visible UI widgets as JSON
           --seed N             seed the game's random numbers (default 1)
@@ -55,6 +56,7 @@ public static class CommandLine
     public static LaunchOptions? Parse(string[] args, out string? error)
     {
         var o = new LaunchOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         error = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -70,10 +72,16 @@ public static class CommandLine
             string? Value()
             {
                 if (inlineValue is not null) return inlineValue;
-                if (i + 1 < args.Length) return args[++i];
+                // "--screenshot --frames 3" lacks a file name; it must not save to a file named "--frames".
+                if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
                 return null;
             }
 
+            if (flag.StartsWith("--", StringComparison.Ordinal) && !seen.Add(flag))
+            {
+                error = $"{flag} is given twice";
+                return null;
+            }
             switch (flag)
             {
                 case "--help" or "-h": o.help = true; break;
@@ -96,13 +104,18 @@ public static class CommandLine
                 case "--windowed":
                 {
                     var v = Value();
-                    if (!TryParseSize(v, out var w, out var h)) { error = $"--windowed needs a size such as 1280x720, not '{v}'"; return null; }
+                    if (!TryParseSize(v, out var w, out var h))
+                    {
+                        error = $"--windowed needs a size WIDTHxHEIGHT from {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide}, such as 1280x720, not '{v}'";
+                        return null;
+                    }
                     o.windowWidth = w; o.windowHeight = h;
                     break;
                 }
                 case "--screenshot":
                     o.screenshot = Value();
                     if (string.IsNullOrWhiteSpace(o.screenshot)) { error = "--screenshot needs a file name"; return null; }
+                    if (!o.screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = $"--screenshot saves a PNG: its name must end in .png, not '{o.screenshot}'"; return null; }
                     break;
                 case "--ui-dump":
                     o.uiDump = Value();
@@ -111,28 +124,32 @@ public static class CommandLine
                 case "--frames":
                 {
                     var v = Value();
-                    if (!TryParseInt(v, 1, out var n)) { error = $"--frames needs a whole number of at least 1, not '{v}'"; return null; }
+                    if (!TryParseInt(v, 1, int.MaxValue, out var n)) { error = $"--frames needs a whole number from 1 to {int.MaxValue}, not '{v}'"; return null; }
                     o.frames = n;
                     break;
                 }
                 case "--seed":
                 {
                     var v = Value();
-                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) { error = $"--seed needs a whole number, not '{v}'"; return null; }
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+                    {
+                        error = $"--seed needs a whole number from {int.MinValue} to {int.MaxValue}, not '{v}'";
+                        return null;
+                    }
                     o.seed = n;
                     break;
                 }
                 case "--stress":
                 {
                     var v = Value();
-                    if (!TryParseInt(v, 0, out var n)) { error = $"--stress needs a whole number of boxes, not '{v}'"; return null; }
+                    if (!TryParseInt(v, 0, MaxStress, out var n)) { error = $"--stress needs a whole number of boxes from 0 to {MaxStress}, not '{v}'"; return null; }
                     o.stress = n;
                     break;
                 }
                 case "--stress-units":
                 {
                     var v = Value();
-                    if (!TryParseInt(v, 0, out var n)) { error = $"--stress-units needs a whole number of units, not '{v}'"; return null; }
+                    if (!TryParseInt(v, 0, MaxStress, out var n)) { error = $"--stress-units needs a whole number of units from 0 to {MaxStress}, not '{v}'"; return null; }
                     o.stressUnits = n;
                     break;
                 }
@@ -150,8 +167,46 @@ public static class CommandLine
         return o;
     }
 
-    private static bool TryParseInt(string? s, int min, out int n) =>
-        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n >= min;
+    /// <summary>Makes the paths absolute, since they mean the folder the command was typed in whatever the working
+    /// folder becomes, and checks that each can be used, creating nothing; false with <paramref name="error"/> set.</summary>
+    public static bool CheckPaths(LaunchOptions o, out string? error)
+    {
+        error = null;
+        if (o.contentDir is not null)
+        {
+            o.contentDir = Path.GetFullPath(o.contentDir);
+            if (!Directory.Exists(o.contentDir)) error = $"--content: no folder '{o.contentDir}'";
+        }
+        if (error is null && o.screenshot is not null)
+        {
+            o.screenshot = Path.GetFullPath(o.screenshot);
+            error = OutputFileProblem("--screenshot", o.screenshot);
+        }
+        if (error is null && o.uiDump is not null)
+        {
+            o.uiDump = Path.GetFullPath(o.uiDump);
+            error = OutputFileProblem("--ui-dump", o.uiDump);
+        }
+        return error is null;
+    }
+
+    /// <summary>A file the game will write: its folder must be there already, since a typo must not make folders.</summary>
+    private static string? OutputFileProblem(string flag, string path)
+    {
+        if (Directory.Exists(path)) return $"{flag}: '{path}' is a folder, not a file";
+        var dir = Path.GetDirectoryName(path);
+        if (dir is null || Directory.Exists(dir)) return null;
+        return File.Exists(dir)
+            ? $"{flag}: '{dir}' is a file, not a folder"
+            : $"{flag}: there is no folder '{dir}' to write '{Path.GetFileName(path)}' in";
+    }
+
+    private const int MinWidth = 160, MinHeight = 120, MaxSide = 16384;
+    // Far past what a frame can draw; a mistyped count must not reach the allocator.
+    private const int MaxStress = 100_000;
+
+    private static bool TryParseInt(string? s, int min, int max, out int n) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n >= min && n <= max;
 
     private static bool TryParseSize(string? s, out int w, out int h)
     {
@@ -161,6 +216,6 @@ public static class CommandLine
         return x > 0
             && int.TryParse(s.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out w)
             && int.TryParse(s.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out h)
-            && w is >= 160 and <= 16384 && h is >= 120 and <= 16384;
+            && w is >= MinWidth and <= MaxSide && h is >= MinHeight and <= MaxSide;
     }
 }

@@ -3,27 +3,84 @@ using Trenchfire.Engine;
 namespace Trenchfire.Desktop;
 
 /// <summary>The game's log on the desktop: trenchfire.log in the data folder and stderr, at Info and above, or Debug
-/// with --verbose. The previous file is kept as trenchfire.log.1.</summary>
+/// with --verbose. The previous file is kept as trenchfire.log.1. Lines wait in memory until <see cref="Open"/>, so a
+/// run that stops at a mistyped flag leaves the last game's log where it was.</summary>
 public sealed class FileLog : IDisposable
 {
     public const string FileName = "trenchfire.log";
+    // Start-up logs a few dozen lines before the log opens; this only bounds a fault.
+    private const int MaxEarlyLines = 10_000;
 
     private readonly Log _log;
-    private readonly LogFile _file;
+    private readonly TextWriter _console;
+    private readonly LogFileOptions _options;
+    private readonly object _gate = new();
+    private List<(LogLevel level, string line)>? _early = new();
+    private LogFile? _file;
 
     public FileLog(Log log, string dataDir, TextWriter console, bool verbose)
     {
         _log = log;
-        _file = new LogFile(Path.Combine(dataDir, FileName), console,
-            new LogFileOptions { Minimum = verbose ? LogLevel.Debug : LogLevel.Info });
-        _file.Attach(log);
+        _console = console;
+        path = Path.Combine(dataDir, FileName);
+        _options = new LogFileOptions { Minimum = verbose ? LogLevel.Debug : LogLevel.Info };
+        log.AddSink(Write, _options.Minimum);
     }
 
-    public string path => _file.Path;
+    public string path { get; }
+
+    /// <summary>Keeps the previous file as the old one, starts the fresh file and writes the lines held so far.</summary>
+    public void Open()
+    {
+        lock (_gate)
+        {
+            if (_file is not null) return;
+            var file = new LogFile(path, _console, _options);
+            foreach (var (level, line) in _early!) file.Write(level, line);
+            _early = null;
+            Volatile.Write(ref _file, file);
+        }
+    }
+
+    private void Write(LogLevel level, string line)
+    {
+        var file = Volatile.Read(ref _file);
+        if (file is null)
+        {
+            lock (_gate)
+            {
+                file = _file;
+                if (file is null)
+                {
+                    if (_early!.Count < MaxEarlyLines) _early.Add((level, line));
+                    return;
+                }
+            }
+        }
+        file.Write(level, line);
+    }
 
     public void Dispose()
     {
-        _file.Detach(_log);
-        _file.Dispose();
+        _log.RemoveSink(Write);
+        LogFile? file;
+        lock (_gate)
+        {
+            file = _file;
+            if (file is null)
+            {
+                // Never opened: the run stopped before it began, but its warnings still reach the person who ran it.
+                var early = _early ?? [];
+                _early = [];
+                try
+                {
+                    foreach (var (level, line) in early)
+                        if (level >= LogLevel.Warning) _console.WriteLine($"{(level == LogLevel.Warning ? "WARN " : "ERROR")} {line}");
+                }
+                catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+                return;
+            }
+        }
+        file.Dispose();
     }
 }

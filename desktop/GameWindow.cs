@@ -41,7 +41,7 @@ internal sealed class GameWindow
         var flags = ConfigFlags.ResizableWindow | WindowQuality.Restore(_world);
         if (_world.App.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Route(_log, _options.verbose);
         InitWindow(_windowedWidth, _windowedHeight, "Trenchfire");
         if (!IsWindowReady())
         {
@@ -114,8 +114,9 @@ internal sealed class GameWindow
             var t2 = Stopwatch.GetTimestamp();
             frames++;
             var last = frameLimit > 0 && frames >= frameLimit;
-            if (wantShot) SaveScreenshot(NewScreenshotPath());
-            if (last && _options.screenshot is { } shot && !SaveScreenshot(shot)) exitCode = 1;
+            if (wantShot) SaveScreenshot(NewScreenshotPath(), makeFolder: true);
+            // The command line's file goes into a folder that was checked at start; a typo never makes one.
+            if (last && _options.screenshot is { } shot && !SaveScreenshot(shot, makeFolder: false)) exitCode = 1;
             EndDrawing();
             if (wantShot) RemoveRaylibScreenshots();
             if (stressed)
@@ -199,12 +200,12 @@ internal sealed class GameWindow
     }
 
     /// <summary>Saves what has been drawn this frame; call before EndDrawing.</summary>
-    private bool SaveScreenshot(string path)
+    private bool SaveScreenshot(string path, bool makeFolder)
     {
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (dir is not null) Directory.CreateDirectory(dir);
+            if (makeFolder && dir is not null) Directory.CreateDirectory(dir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -23,23 +23,13 @@ public static class Program
             return 0;
         }
 
+        if (!CommandLine.CheckPaths(options, out error)) return UsageError(error!);
         var dataDir = DataFolder.Resolve(options.dataDir);
-        try { Directory.CreateDirectory(dataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"trenchfire: cannot use the data folder {dataDir}: {e.Message}");
-            return 1;
-        }
-        // Paths from the command line mean the folder it was typed in, whatever the working folder becomes.
-        if (options.screenshot is not null) options.screenshot = Path.GetFullPath(options.screenshot);
-        if (options.uiDump is not null) options.uiDump = Path.GetFullPath(options.uiDump);
-        if (options.contentDir is not null)
-        {
-            options.contentDir = Path.GetFullPath(options.contentDir);
-            if (!Directory.Exists(options.contentDir)) return UsageError($"--content: no folder '{options.contentDir}'");
-        }
+        var dataProblem = DataFolder.Prepare(dataDir);
+        if (dataProblem is not null) return UsageError(DataFolder.SourceOf(options.dataDir) is { } source ? $"{source}: {dataProblem}" : dataProblem);
 
         var log = new Log();
+        // The file opens once the command line has proved good: a mistyped run must not push the last game's log aside.
         using var fileLog = new FileLog(log, dataDir, Console.Error, options.verbose);
         log.Info($"Trenchfire {Version}; data folder {dataDir}");
         try
@@ -49,6 +39,7 @@ public static class Program
             try { content = GameContent.Load(app.ContentPath); }
             catch (ContentException e)
             {
+                fileLog.Open();
                 // Designer data that does not load is a fault of the data, not a crash: say where each fault is.
                 log.Error($"The game's data in {app.ContentPath} does not load ({e.Errors.Count} {(e.Errors.Count == 1 ? "fault" : "faults")}):");
                 foreach (var line in e.Errors) log.Error("  " + line);
@@ -61,6 +52,7 @@ public static class Program
 
             var sceneIndex = ResolveScene(world, options.scene, out error);
             if (sceneIndex < 0) return UsageError(error!);
+            fileLog.Open();
             GameScenes.PrepareDirectStart(sceneIndex);
 
             if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -74,6 +66,7 @@ public static class Program
         }
         catch (Exception e)
         {
+            fileLog.Open();
             log.Error($"Fatal: {e}");
             return 1;
         }

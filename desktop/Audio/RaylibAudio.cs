@@ -24,10 +24,30 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     /// <summary>Opens the default device; no device just leaves the game silent.</summary>
     public void Open()
     {
+        var alsa = AlsaMessages.Capture(_log);
+        if (alsa) AlsaMessages.Hold();
         InitAudioDevice();
+        if (alsa) AlsaMessages.Release("while the audio device was opened");
         ready = IsAudioDeviceReady();
         if (ready) _log.Info("Audio device opened.");
+        // A server or a container has no sound by design: that is worth a line, not a warning.
+        else if (!SoundExpected()) _log.Info("No audio device; running silent.");
         else _log.Warning("No audio device; running silent.");
+    }
+
+    /// <summary>Whether this machine shows a sound card or a sound server, so that a device should have opened.</summary>
+    private static bool SoundExpected()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        try
+        {
+            if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcmC*").Any()) return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtime)
+            && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
     /// <summary>One clip's sounds: a source with aliases for overlapping plays, and a stream when it loops.</summary>

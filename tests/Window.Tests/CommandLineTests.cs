@@ -16,13 +16,89 @@ public sealed class CommandLineTests
     [InlineData("stray", "unexpected argument 'stray'")]
     [InlineData("--verbose=yes", "--verbose takes no value")]
     [InlineData("--content /nonexistent-trenchfire-content", "--content: no folder")]
+    [InlineData("--content {dir}/a-file", "--content: no folder")]
+    [InlineData("--data-dir {dir}/a-file", "--data-dir: the data folder '{dir}/a-file' is a file, not a folder")]
+    [InlineData("--data-dir {dir}/a-file/data", "--data-dir: the data folder '{dir}/a-file/data' cannot be made")]
+    [InlineData("--data-dir /proc/trenchfire-data", "--data-dir: the data folder '/proc/trenchfire-data' cannot be made")]
+    [InlineData("--data-dir={dir}/a --data-dir={dir}/b", "--data-dir is given twice")]
+    [InlineData("--screenshot /nonexistent-trenchfire/x.png", "--screenshot: there is no folder '/nonexistent-trenchfire' to write 'x.png' in")]
+    [InlineData("--screenshot {dir}/a-file/x.png", "--screenshot: '{dir}/a-file' is a file, not a folder")]
+    [InlineData("--screenshot {dir}/shot.png/", "--screenshot saves a PNG")]
+    [InlineData("--screenshot {dir}", "--screenshot saves a PNG: its name must end in .png")]
+    [InlineData("--screenshot shot.jpg", "--screenshot saves a PNG")]
+    [InlineData("--screenshot --frames 3", "--screenshot needs a file name")]
+    [InlineData("--ui-dump /nonexistent-trenchfire/ui.json", "--ui-dump: there is no folder '/nonexistent-trenchfire' to write 'ui.json' in")]
+    [InlineData("--ui-dump {dir}", "--ui-dump: '{dir}' is a folder, not a file")]
+    [InlineData("--windowed 0x0", "--windowed needs a size WIDTHxHEIGHT from 160x120 to 16384x16384")]
+    [InlineData("--windowed 159x720", "--windowed needs a size WIDTHxHEIGHT")]
+    [InlineData("--windowed 16385x720", "--windowed needs a size WIDTHxHEIGHT")]
+    [InlineData("--windowed 99999999999x720", "--windowed needs a size WIDTHxHEIGHT")]
+    [InlineData("--windowed -1280x720", "--windowed needs a size WIDTHxHEIGHT")]
+    [InlineData("--windowed 1280x720x2", "--windowed needs a size WIDTHxHEIGHT")]
+    [InlineData("--windowed 1280x720 --fullscreen", "--windowed and --fullscreen cannot be used together")]
+    [InlineData("--frames -1", "--frames needs a whole number from 1 to 2147483647, not '-1'")]
+    [InlineData("--frames 0", "--frames needs a whole number from 1")]
+    [InlineData("--frames 2147483648", "--frames needs a whole number from 1")]
+    [InlineData("--seed 2147483648", "--seed needs a whole number from -2147483648 to 2147483647, not '2147483648'")]
+    [InlineData("--seed -2147483649", "--seed needs a whole number from -2147483648")]
+    [InlineData("--seed 1.5", "--seed needs a whole number")]
+    [InlineData("--stress 2000000000", "--stress needs a whole number of boxes from 0 to 100000")]
+    [InlineData("--stress-units -3", "--stress-units needs a whole number of units from 0 to 100000")]
+    [InlineData("--scene", "--scene needs a build index or a scene name")]
+    [InlineData("--scene -1", "no scene '-1'; the scenes are: 0 MainMenu")]
+    [InlineData("--scene 99", "no scene '99'")]
+    [InlineData("--scene NoSuchScene", "no scene 'NoSuchScene'")]
+    [InlineData("--verbose --verbose", "--verbose is given twice")]
     public void A_bad_command_line_exits_2_with_the_reason_and_the_usage(string args, string reason)
     {
         using var dir = new TempFolder();
-        using var run = DesktopRun.Start(dir.path, NoDisplay, args.Split(' '));
+        File.WriteAllText(dir.File("a-file"), "not a folder");
+        var env = new Dictionary<string, string?>(NoDisplay) { ["TRENCHFIRE_DATA_DIR"] = dir.File("data") };
+        using var run = DesktopRun.Start(dir.path, env, args.Replace("{dir}", dir.path).Split(' '));
         Assert.Equal(2, run.WaitForExit());
-        Assert.Contains(reason, run.output);
+        Assert.Contains(reason.Replace("{dir}", dir.path), run.output);
         Assert.Contains("Usage: Trenchfire", run.output);
+        Assert.DoesNotContain("Exception", run.output);
+        Assert.False(Directory.Exists("/nonexistent-trenchfire"), "a mistyped path made a folder");
+        Assert.False(File.Exists(Path.Combine(dir.File("data"), "trenchfire.log")), "a mistyped run opened the log");
+    }
+
+    [Theory]
+    [InlineData("TRENCHFIRE_DATA_DIR", "{dir}/a-file", "TRENCHFIRE_DATA_DIR: the data folder '{dir}/a-file' is a file, not a folder")]
+    [InlineData("XDG_DATA_HOME", "{dir}/a-file", "XDG_DATA_HOME: the data folder '{dir}/a-file/trenchfire' cannot be made")]
+    public void A_data_folder_from_the_environment_that_cannot_be_used_exits_2_naming_the_variable(string variable, string value, string reason)
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("a-file"), "not a folder");
+        var env = new Dictionary<string, string?>(NoDisplay) { ["TRENCHFIRE_DATA_DIR"] = null, ["XDG_DATA_HOME"] = null };
+        env[variable] = value.Replace("{dir}", dir.path);
+        using var run = DesktopRun.Start(dir.path, env);
+        Assert.Equal(2, run.WaitForExit());
+        Assert.Contains(reason.Replace("{dir}", dir.path), run.output);
+        Assert.Contains("Usage: Trenchfire", run.output);
+    }
+
+    /// <summary>Someone who mistypes twice after a game still finds that game's log, to report what went wrong in it.</summary>
+    [Theory]
+    [InlineData("--frames -1", "--bogus")]
+    [InlineData("--scene NoSuchScene", "--screenshot /nonexistent-trenchfire/x.png")]
+    [InlineData("--windowed 0x0", "--scene 99")]
+    public void Mistyped_runs_leave_the_last_real_runs_log_in_place_byte_for_byte(string firstMistake, string secondMistake)
+    {
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        using (var real = DesktopRun.Start(dir.path, NoDisplay, "--data-dir", data)) Assert.Equal(1, real.WaitForExit());
+        var log = Path.Combine(data, "trenchfire.log");
+        var before = File.ReadAllBytes(log);
+        Assert.NotEmpty(before);
+
+        foreach (var mistake in (string[])[firstMistake, secondMistake])
+        {
+            using var run = DesktopRun.Start(dir.path, NoDisplay, ["--data-dir", data, .. mistake.Split(' ')]);
+            Assert.Equal(2, run.WaitForExit());
+        }
+        Assert.Equal(before, File.ReadAllBytes(log));
+        Assert.False(File.Exists(log + ".1"), "the log was rotated");
     }
 
     /// <summary>Broken designer data is the designer's to fix, not a crash: the game names each fault and stops before

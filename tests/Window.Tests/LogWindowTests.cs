@@ -24,6 +24,28 @@ public sealed class LogWindowTests
         Assert.Equal(verbose, run.output.Contains(" fired!"));
     }
 
+    /// <summary>Without a sound card the sound library would print its device search to the terminal; a player sees
+    /// the game's own lines only, one of them about the sound.</summary>
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_start_prints_only_the_games_own_lines_and_one_about_the_sound(bool verbose)
+    {
+        XEnvironment.Require();
+        using var dir = new TempFolder();
+        string[] args = ["--data-dir", dir.File("data"), "--screenshot", "shot.png", "--frames", "3"];
+        using var run = DesktopRun.StartInX(dir.path, verbose ? [.. args, "--verbose"] : args);
+        var exit = run.WaitForExit();
+        var output = run.output;
+        Assert.True(exit == 0, $"exit status {exit}\n{output}");
+
+        var ours = new Regex(@"^\d\d:\d\d:\d\d\.\d{3} (DEBUG|INFO |WARN |ERROR) \S");
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.All(lines, line => Assert.Matches(ours, line));
+        Assert.DoesNotContain("ALSA lib", output);
+        Assert.Single(lines, line => line.Contains("Audio device opened.") || line.Contains("No audio device; running silent."));
+    }
+
     public enum Trouble { LogIsAFolder, ReadOnlyFolder, FullDisk }
 
     [SkippableTheory]
