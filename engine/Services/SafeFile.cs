@@ -33,6 +33,9 @@ public static class SafeFile
     /// <summary>The cap for designer data.</summary>
     public const int ContentCap = 16 << 20;
 
+    /// <summary>The folder, beside a state file, where a copy of it that could not be used is kept.</summary>
+    public const string AsideFolderName = "unusable";
+
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>The file's text, <see cref="FileReadOutcome.Missing"/>, or the reason it cannot be used.
