@@ -10,6 +10,11 @@ if (args.Length >= 3 && args[0] == "soak")
     BattleFigures.Soak(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), args.Contains("physics"));
     return;
 }
+if (args.Length > 0 && args[0] == "fuzz-data")
+{
+    FuzzData.Run(args[1..]);
+    return;
+}
 if (args.Length > 0 && args[0] == "quick")
 {
     Quick.Run(args[1..]);

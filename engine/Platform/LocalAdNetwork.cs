@@ -24,6 +24,7 @@ public sealed class LocalAdNetwork
     private volatile ConsentStatus _consent = ConsentStatus.Unknown;
     private volatile object? _answer; // boxed bool: the remembered consent answer, personalised or not
     private GameObject? _dialog;
+    private bool _keepFile; // a damaged answer we could not keep aside is never overwritten
     private AdCard? _card;
 
     public LocalAdNetwork(World world, LocalAdNetworkSettings settings)
@@ -107,7 +108,7 @@ public sealed class LocalAdNetwork
     {
         _answer = null;
         _consent = ConsentStatus.Unknown;
-        try { File.Delete(ConsentFile); }
+        try { if (!_keepFile) File.Delete(ConsentFile); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _world.Log.Warning($"Local ad network: consent answer could not be forgotten: {e.Message}"); }
     }
 
@@ -136,22 +137,32 @@ public sealed class LocalAdNetwork
 
     private object? ReadAnswer()
     {
+        var read = SafeFile.ReadText(ConsentFile, SafeFile.StateCap);
+        if (read.IsMissing) return null;
+        var reason = read.Reason;
+        if (read.IsText && SafeFile.ParseObject(read.Text!, out reason) is { } o)
+        {
+            if (o["personalised"] is JsonValue v && v.GetValueKind() is JsonValueKind.True or JsonValueKind.False)
+                return v.GetValue<bool>();
+            reason = "holds no answer";
+        }
+        // The dialog asks again and its answer replaces the file, so keep this one first.
         try
         {
-            if (!File.Exists(ConsentFile)) return null;
-            if (JsonNode.Parse(File.ReadAllText(ConsentFile)) is JsonObject o && o["personalised"] is JsonValue v && v.TryGetValue<bool>(out var p))
-                return p;
-            _world.Log.Warning($"Local ad network: {ConsentFile} holds no answer; asking again.");
+            var kept = SafeFile.KeepAside(ConsentFile, Path.Combine(Path.GetDirectoryName(ConsentFile)!, SafeFile.AsideFolderName), ConsentFileName);
+            _world.Log.Warning($"Local ad network: {ConsentFile} {reason}; kept it as {kept}; asking again.");
         }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _world.Log.Warning($"Local ad network: {ConsentFile} could not be read ({e.Message}); asking again.");
+            _keepFile = true;
+            _world.Log.Warning($"Local ad network: {ConsentFile} {reason} and could not be kept aside ({e.Message}); it is left as it is; asking again, and the answer given now lasts only until the game closes.");
         }
         return null;
     }
 
     private void SaveAnswer(bool personalised)
     {
+        if (_keepFile) return;
         var json = new JsonObject { ["personalised"] = personalised }.ToJsonString();
         try { AtomicFile.WriteAllText(ConsentFile, json); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

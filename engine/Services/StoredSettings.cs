@@ -11,6 +11,7 @@ public sealed class StoredSettings
     private readonly Dictionary<string, float> _floats = new();
     private readonly string? _file;
     private readonly Log _log;
+    private bool _readOnly; // a file we could not keep aside is never overwritten
 
     public StoredSettings(string? file, Log log)
     {
@@ -28,26 +29,48 @@ public sealed class StoredSettings
 
     private void Load(string file)
     {
+        var read = SafeFile.ReadText(file, SafeFile.StateCap);
+        if (read.IsMissing) return;
+        string? reason = read.Reason;
+        if (read.IsText && SafeFile.ParseObject(read.Text!, out reason) is { } root)
+        {
+            reason = Take(root);
+            if (reason is null) return;
+        }
+        // Keep the file for the player before any write replaces it; the values that were good stay in use.
         try
         {
-            if (!File.Exists(file)) return;
-            if (JsonNode.Parse(File.ReadAllText(file)) is not JsonObject root) throw new JsonException("not an object");
-            if (root["ints"] is JsonObject ints)
-                foreach (var (k, v) in ints) if (v is JsonValue jv && jv.TryGetValue<int>(out var i)) _ints[k] = i;
-            if (root["floats"] is JsonObject floats)
-                foreach (var (k, v) in floats) if (v is JsonValue jv && jv.TryGetValue<float>(out var f) && float.IsFinite(f)) _floats[k] = f;
+            var kept = SafeFile.KeepAside(file, Path.Combine(Path.GetDirectoryName(Path.GetFullPath(file))!, SafeFile.AsideFolderName), Path.GetFileName(file));
+            _log.Warning($"Settings file {file} {reason}; kept it as {kept} and went on with {(_ints.Count + _floats.Count == 0 ? "defaults" : "the values it held that were good")}.");
         }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _ints.Clear();
-            _floats.Clear();
-            _log.Warning($"Settings file {file} could not be read ({e.Message}); starting from defaults.");
+            _readOnly = true;
+            _log.Warning($"Settings file {file} {reason} and could not be kept aside ({e.Message}); it is left as it is, and settings changed now last only until the game closes.");
         }
+    }
+
+    // The values that are usable; the first member that is not, if any, as the reason.
+    private string? Take(JsonObject root)
+    {
+        string? bad = null;
+        foreach (var (name, node) in root)
+        {
+            if (name is not ("ints" or "floats")) { bad ??= $"has an unknown member \"{name}\""; continue; }
+            if (node is not JsonObject members) { bad ??= $"has \"{name}\" that is not an object"; continue; }
+            foreach (var (k, v) in members)
+            {
+                if (name == "ints" && v is JsonValue iv && iv.GetValueKind() == JsonValueKind.Number && iv.TryGetValue<int>(out var i)) _ints[k] = i;
+                else if (name == "floats" && v is JsonValue fv && fv.GetValueKind() == JsonValueKind.Number && fv.TryGetValue<float>(out var f) && float.IsFinite(f)) _floats[k] = f;
+                else bad ??= $"has a value for \"{k}\" that is not a usable {(name == "ints" ? "integer" : "number")}";
+            }
+        }
+        return bad;
     }
 
     private void Persist()
     {
-        if (_file is null) return;
+        if (_file is null || _readOnly) return;
         var root = new JsonObject
         {
             ["ints"] = new JsonObject(_ints.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))),

@@ -28,16 +28,10 @@ public static class ContentFile
     /// <summary>The file's records, or null with its faults added to <paramref name="errors"/>.</summary>
     public static T? Read<T>(string contentDir, string fileName, ContentErrors errors) where T : class
     {
-        var path = Path.Combine(contentDir, fileName);
-        if (Directory.Exists(path)) { errors.Add(fileName, null, "is a folder, not a file"); return null; }
-        if (!File.Exists(path)) { errors.Add(fileName, null, "is missing"); return null; }
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.Add(fileName, null, $"cannot be read ({e.Message})");
-            return null;
-        }
+        var read = SafeFile.ReadText(Path.Combine(contentDir, fileName), SafeFile.ContentCap);
+        if (read.IsMissing) { errors.Add(fileName, null, "is missing"); return null; }
+        if (!read.IsText) { errors.Add(fileName, null, read.Reason!); return null; }
+        var text = read.Text!;
         return Parse<T>(text, fileName, errors);
     }
 

@@ -91,6 +91,11 @@ public class SaveManager : Behaviour
             // A first run has no profile yet: not a fault, and the profile keeps its start values.
             World.Log.Info("No saved profile yet; a new game will create one.");
         }
+        catch (SaveStoreException e) when (e.Message is SaveStoreException.DeserialisationFailed or SaveStoreException.KeyDoesNotExist)
+        {
+            // The store keeps the damaged file aside before anything replaces it.
+            World.Log.Warning($"The saved profile {World.Game().Saves.PathOf(StatsRoot)} cannot be used ({e.Message}); playing on a new profile until the next save, which keeps the old file aside first.");
+        }
     }
 
     protected override void Start()

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Trenchfire.Engine;
@@ -55,17 +54,12 @@ public sealed class SaveStore
     {
         var path = PathOf(root);
         EnsureFolder();
-        string? text;
-        try { text = File.Exists(path) ? File.ReadAllText(path) : null; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"Save record '{root}' could not be read ({e.Message}); starting it afresh.");
-            text = null;
-        }
-        if (string.IsNullOrEmpty(text)) return new SaveWriter(path, new JsonObject());
-        if (TryParse(text) is { } obj) return new SaveWriter(path, obj);
-        MoveAside(root, path);
-        return new SaveWriter(path, new JsonObject());
+        var read = SafeFile.ReadText(path, SafeFile.StateCap);
+        if (read.IsMissing || read is { IsText: true, Text.Length: 0 }) return new SaveWriter(this, root, path, new JsonObject(), held: false);
+        var reason = read.Reason;
+        if (read.IsText && SafeFile.ParseObject(read.Text!, out reason) is { } obj) return new SaveWriter(this, root, path, obj, held: false);
+        var kept = KeepAside(root, path, reason!, copy: false);
+        return new SaveWriter(this, root, path, new JsonObject(), held: !kept);
     }
 
     /// <summary>Loads the root's whole object; fails when the record is missing, unreadable, empty or not an object.</summary>
@@ -73,14 +67,9 @@ public sealed class SaveStore
     {
         var path = PathOf(root);
         EnsureFolder();
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new SaveStoreException(SaveStoreException.RootDoesNotExist, e);
-        }
-        if (text.Length == 0) throw new SaveStoreException(SaveStoreException.RootDoesNotExist);
-        return new SaveReader(TryParse(text) ?? throw new SaveStoreException(SaveStoreException.DeserialisationFailed));
+        var read = SafeFile.ReadText(path, SafeFile.StateCap);
+        if (!read.IsText || read.Text!.Length == 0) throw new SaveStoreException(SaveStoreException.RootDoesNotExist);
+        return new SaveReader(SafeFile.ParseObject(read.Text, out _) ?? throw new SaveStoreException(SaveStoreException.DeserialisationFailed));
     }
 
     private void EnsureFolder()
@@ -90,35 +79,20 @@ public sealed class SaveStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    private static JsonObject? TryParse(string text)
+    /// <summary>Keeps the record's file in <see cref="corruptFolder"/> for a human to look at, before anything
+    /// replaces it; false, with the file left in place, when that cannot be done.</summary>
+    internal bool KeepAside(string root, string path, string reason, bool copy)
     {
         try
         {
-            if (JsonNode.Parse(text) is not JsonObject obj) return null;
-            _ = obj.Count; // members are built lazily; duplicate names only fail here
-            return obj;
-        }
-        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
-        {
-            return null;
-        }
-    }
-
-    // Keeps the broken file for a human to look at, out of the way of the next commit.
-    private void MoveAside(string root, string path)
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss.fff'Z'", CultureInfo.InvariantCulture);
-        try
-        {
-            Directory.CreateDirectory(corruptFolder);
-            var target = Path.Combine(corruptFolder, $"{root}.json.{stamp}");
-            for (var n = 1; File.Exists(target); n++) target = Path.Combine(corruptFolder, $"{root}.json.{stamp}-{n}");
-            File.Move(path, target);
-            log.Warning($"Save record '{root}' was not a JSON object; moved it to {target} and started it afresh.");
+            var target = SafeFile.KeepAside(path, corruptFolder, root + ".json", copy);
+            log.Warning($"Save record {path} {reason}; kept it as {target} and started it afresh.");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"Save record '{root}' was not a JSON object and could not be moved aside ({e.Message}); the next commit replaces it.");
+            log.Warning($"Save record {path} {reason} and could not be kept aside in {corruptFolder} ({e.Message}); it is left as it is and will not be overwritten.");
+            return false;
         }
     }
 
@@ -134,22 +108,33 @@ public sealed class SaveStore
 /// <summary>Collects a record's members; nothing reaches the file before <see cref="Commit"/>.</summary>
 public sealed class SaveWriter
 {
+    private readonly SaveStore _store;
+    private readonly string _root;
     private readonly string _path;
     private readonly JsonObject _members;
+    private readonly bool _held;
+    private string? _badMember;
 
-    internal SaveWriter(string path, JsonObject members)
+    internal SaveWriter(SaveStore store, string root, string path, JsonObject members, bool held)
     {
+        _store = store;
+        _root = root;
         _path = path;
         _members = members;
+        _held = held;
     }
 
-    public SaveWriter Write(string key, int value) => Set(key, JsonValue.Create(value));
-    public SaveWriter Write(string key, bool value) => Set(key, JsonValue.Create(value));
-    public SaveWriter Write(string key, Library.difficulty value) => Set(key, JsonValue.Create((int)value));
+    public SaveWriter Write(string key, int value) => Set(key, JsonValue.Create(value), SaveReader.IsInt);
+    public SaveWriter Write(string key, bool value) => Set(key, JsonValue.Create(value), SaveReader.IsBool);
+    public SaveWriter Write(string key, Library.difficulty value) => Set(key, JsonValue.Create((int)value), SaveReader.IsDifficulty);
 
     /// <summary>Replaces the root's file whole with the members as written.</summary>
     public void Commit()
     {
+        // A file that could not be kept aside, or whose bad member is about to be replaced, is never lost.
+        if (_held || (_badMember is not null && File.Exists(_path)
+                      && !_store.KeepAside(_root, _path, $"has a value for \"{_badMember}\" that does not read back", copy: true)))
+            throw new SaveStoreException(SaveStoreException.FailedToWrite);
         try { AtomicFile.WriteAllText(_path, _members.ToJsonString()); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -157,8 +142,9 @@ public sealed class SaveWriter
         }
     }
 
-    private SaveWriter Set(string key, JsonNode value)
+    private SaveWriter Set(string key, JsonNode value, Func<JsonNode?, bool> readsBack)
     {
+        if (_members.TryGetPropertyValue(key, out var old) && !readsBack(old)) _badMember ??= key;
         // A rewritten key moves to the end, so the file's member order is the order of the last writes.
         _members.Remove(key);
         _members.Add(key, value);
@@ -182,28 +168,34 @@ public sealed class SaveReader
     public SaveReader ReadBool(string key, Action<bool> callback)
     {
         var node = Find(key);
-        if (node?.GetValueKind() is not (JsonValueKind.True or JsonValueKind.False))
-            throw new SaveStoreException(SaveStoreException.DeserialisationFailed);
-        callback(node.GetValue<bool>());
+        if (!IsBool(node)) throw new SaveStoreException(SaveStoreException.DeserialisationFailed);
+        callback(node!.GetValue<bool>());
         return this;
     }
 
     public SaveReader ReadDifficulty(string key, Action<Library.difficulty> callback)
     {
-        var value = (Library.difficulty)AsInt(Find(key));
-        if (!Enum.IsDefined(value)) throw new SaveStoreException(SaveStoreException.DeserialisationFailed);
-        callback(value);
+        var node = Find(key);
+        if (!IsDifficulty(node)) throw new SaveStoreException(SaveStoreException.DeserialisationFailed);
+        callback((Library.difficulty)AsInt(node));
         return this;
     }
+
+    internal static bool IsInt(JsonNode? node) => TryInt(node, out _);
+    internal static bool IsBool(JsonNode? node) => node?.GetValueKind() is JsonValueKind.True or JsonValueKind.False;
+    internal static bool IsDifficulty(JsonNode? node) => TryInt(node, out var i) && Enum.IsDefined((Library.difficulty)i);
 
     private JsonNode? Find(string key) =>
         _members.TryGetPropertyValue(key, out var node) ? node : throw new SaveStoreException(SaveStoreException.KeyDoesNotExist);
 
-    private static int AsInt(JsonNode? node)
+    private static int AsInt(JsonNode? node) =>
+        TryInt(node, out var i) ? i : throw new SaveStoreException(SaveStoreException.DeserialisationFailed);
+
+    // Only a whole number in 32-bit range: 1.5, 1e2, "5" and 2^31 all fail.
+    private static bool TryInt(JsonNode? node, out int i)
     {
-        // Only a whole number in 32-bit range: 1.5, 1e2, "5" and 2^31 all fail.
-        if (node is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<JsonElement>(out var e) && e.TryGetInt32(out var i))
-            return i;
-        throw new SaveStoreException(SaveStoreException.DeserialisationFailed);
+        i = 0;
+        if (node is not JsonValue v || v.GetValueKind() != JsonValueKind.Number) return false;
+        return v.TryGetValue<JsonElement>(out var e) ? e.TryGetInt32(out i) : v.TryGetValue(out i);
     }
 }

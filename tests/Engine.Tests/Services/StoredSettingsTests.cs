@@ -82,4 +82,92 @@ public sealed class StoredSettingsTests : IDisposable
         settings.SetInt("qualitySaved", 1);
         Assert.Equal(1, new StoredSettings(File_, _log).GetInt("qualitySaved"));
     }
+
+    // ---- damaged files: kept aside byte for byte, never lost ---------------------------------------------
+
+    private string Aside => Path.Combine(_dir, SafeFile.AsideFolderName);
+
+    public static TheoryData<string> Damage()
+    {
+        var data = new TheoryData<string>();
+        foreach (var (name, _) in DamagedFiles.Texts) data.Add(name);
+        data.Add("a value of the wrong kind");
+        data.Add("an unknown member");
+        data.Add("over the cap");
+        return data;
+    }
+
+    private static byte[] BytesOf(string damage) => damage switch
+    {
+        "a value of the wrong kind" => DamagedFiles.Utf8("""{"ints":{"savedSound":1,"qualityLevel":"3"},"floats":{}}"""),
+        "an unknown member" => DamagedFiles.Utf8("""{"ints":{},"floats":{},"volumes":[1]}"""),
+        "over the cap" => new byte[SafeFile.StateCap + 1],
+        _ => DamagedFiles.Texts.Single(t => t.name == damage).bytes,
+    };
+
+    [Theory, MemberData(nameof(Damage))]
+    public void A_damaged_file_is_kept_aside_byte_for_byte_with_one_warning_naming_both_paths(string damage)
+    {
+        var bytes = BytesOf(damage);
+        File.WriteAllBytes(File_, bytes);
+
+        var settings = new StoredSettings(File_, _log);
+        settings.SetInt("qualitySaved", 1);
+
+        var kept = Assert.Single(Directory.GetFiles(Aside));
+        Assert.Equal(bytes, File.ReadAllBytes(kept));
+        var (level, line) = Assert.Single(_lines);
+        Assert.Equal(LogLevel.Warning, level);
+        Assert.Contains(File_, line);
+        Assert.Contains(kept, line);
+        Assert.Equal(1, new StoredSettings(File_, _log).GetInt("qualitySaved"));
+    }
+
+    [Fact]
+    public void The_good_values_of_a_file_with_one_bad_member_stay_in_use()
+    {
+        File.WriteAllBytes(File_, BytesOf("a value of the wrong kind"));
+
+        var settings = new StoredSettings(File_, _log);
+
+        Assert.Equal((1, 0), (settings.GetInt("savedSound"), settings.GetInt("qualityLevel")));
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("a duplicate key")]
+    [InlineData("binary")]
+    public void A_damaged_file_that_cannot_be_kept_aside_is_left_as_it_is_and_the_game_runs_in_memory(string damage)
+    {
+        var bytes = BytesOf(damage);
+        File.WriteAllBytes(File_, bytes);
+        File.WriteAllText(Aside, "a file where the folder should be");
+
+        var settings = new StoredSettings(File_, _log);
+        settings.SetFloat("music", 0.5f);
+
+        Assert.Equal(0.5f, settings.GetFloat("music"));
+        Assert.Equal(bytes, File.ReadAllBytes(File_));
+        var (level, line) = Assert.Single(_lines);
+        Assert.Equal(LogLevel.Warning, level);
+        Assert.Contains("could not be kept aside", line);
+    }
+
+    [Theory]
+    [InlineData("fifo", true)]
+    [InlineData("link to /dev/zero", true)]
+    [InlineData("link to a fifo", true)]
+    [InlineData("folder", false)]
+    public void A_fifo_a_device_or_a_folder_in_the_files_place_neither_blocks_nor_is_read(string kind, bool movable)
+    {
+        DamagedFiles.PlaceSpecial(File_, kind);
+
+        var settings = DamagedFiles.WithinDeadline(() => new StoredSettings(File_, _log));
+        DamagedFiles.WithinDeadline(() => settings.SetInt("savedSound", 1));
+
+        Assert.Equal(1, settings.GetInt("savedSound"));
+        Assert.Equal(LogLevel.Warning, Assert.Single(_lines).level);
+        Assert.Equal(movable, Directory.Exists(Aside) && Directory.GetFileSystemEntries(Aside).Length == 1);
+        if (!movable) Assert.True(Directory.Exists(File_));
+    }
 }
