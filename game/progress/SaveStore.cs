@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Trenchfire.Engine;
@@ -38,16 +40,40 @@ public sealed class SaveStore
     public string corruptFolder { get; }
     public Log log { get; }
 
-    /// <summary>The file that holds <paramref name="root"/>; refuses roots that would leave the save folder.</summary>
+    /// <summary>The longest root, in UTF-8 bytes: with ".json" and the temporary file's dot, process id, guid and
+    /// ".tmp" around it, a name still fits the usual 255-byte file-name limit.</summary>
+    public const int MaxRootBytes = 128;
+
+    /// <summary>The file that holds <paramref name="root"/>; refuses roots that would leave the save folder, that
+    /// hold characters a file name cannot show faithfully, or that are too long.</summary>
     public string PathOf(string root)
     {
-        if (string.IsNullOrWhiteSpace(root) || root.Contains("..", StringComparison.Ordinal)
-            || root.IndexOfAny(ForbiddenRootChars) >= 0 || Path.IsPathRooted(root))
-            throw new SaveStoreException(SaveStoreException.InvalidRoot);
+        if (!IsValidRoot(root)) throw new SaveStoreException(SaveStoreException.InvalidRoot);
         var path = Path.GetFullPath(Path.Combine(folder, root + ".json"));
         if (!string.Equals(Path.GetDirectoryName(path), folder, StringComparison.Ordinal))
             throw new SaveStoreException(SaveStoreException.InvalidRoot);
         return path;
+    }
+
+    /// <summary>Whether <paramref name="root"/> names a record: every accepted root maps to a file of its own.</summary>
+    public static bool IsValidRoot(string? root)
+    {
+        if (string.IsNullOrWhiteSpace(root) || root == "." || root.Contains("..", StringComparison.Ordinal)
+            || root.IndexOfAny(ForbiddenRootChars) >= 0 || Path.IsPathRooted(root))
+            return false;
+        var bytes = 0;
+        for (var i = 0; i < root.Length;)
+        {
+            // A lone surrogate becomes U+FFFD on disk, so two different roots would share one file.
+            if (Rune.DecodeFromUtf16(root.AsSpan(i), out var rune, out var used) != OperationStatus.Done) return false;
+            // Invisible, reordering and line-breaking characters make a file name that reads as another.
+            if (Rune.GetUnicodeCategory(rune) is UnicodeCategory.Control or UnicodeCategory.Format
+                or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
+                return false;
+            bytes += rune.Utf8SequenceLength;
+            i += used;
+        }
+        return bytes <= MaxRootBytes;
     }
 
     /// <summary>Starts from the root's stored object, or from an empty one when the root is missing or empty.</summary>

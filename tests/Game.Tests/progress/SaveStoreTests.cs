@@ -256,6 +256,85 @@ public sealed class SaveStoreTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(_f.data));
     }
 
+    // Names a file system would take but that do not name one record faithfully: invisible, reordering or
+    // line-breaking characters, halves of a surrogate pair, the folder's own names, and names too long for the
+    // temporary file written beside the record.
+    public static TheoryData<string, string> HostileRoots => new()
+    {
+        { "DEL", "a\u007Fb" },
+        { "next line U+0085", "a\u0085b" },
+        { "control sequence introducer U+009B", "a\u009Bb" },
+        { "line separator U+2028", "a\u2028b" },
+        { "paragraph separator U+2029", "a\u2029b" },
+        { "right-to-left override U+202E", "stats\u202Enosj" },
+        { "zero-width space U+200B", "st\u200Bats" },
+        { "byte-order mark U+FEFF", "\uFEFFstats" },
+        { "soft hyphen U+00AD", "st\u00ADats" },
+        { "escape", "\u001B[31m" },
+        { "lone high surrogate", "\uD800" },
+        { "lone low surrogate after text", "x\uDC00" },
+        { "surrogates in the wrong order", "\uDC00\uD800" },
+        { "dot", "." },
+        { "dot dot", ".." },
+        { "whitespace only", " \t " },
+        { "129 ASCII bytes", new string('a', SaveStore.MaxRootBytes + 1) },
+        { "220 ASCII bytes", new string('a', 220) },
+        { "65 two-byte letters (130 bytes)", new string('\u00E9', 65) },
+        { "33 four-byte emoji (132 bytes)", string.Concat(Enumerable.Repeat("\U0001F600", 33)) },
+    };
+
+    // Not enumerated at discovery: the runner's serialisation would turn a lone surrogate into U+FFFD.
+    [Theory, MemberData(nameof(HostileRoots), DisableDiscoveryEnumeration = true)]
+    public void A_root_that_would_not_name_one_file_faithfully_is_refused_before_anything_is_written(string why, string root)
+    {
+        Assert.False(SaveStore.IsValidRoot(root), why);
+        Assert.Equal("Invalid root", Fails(() => _f.store.OpenWriter(root)).Message);
+        Assert.Equal("Invalid root", Fails(() => _f.store.OpenReader(root)).Message);
+        Assert.Empty(Directory.GetFileSystemEntries(_f.data));
+    }
+
+    [Theory]
+    [InlineData("stats")]
+    [InlineData("10")]
+    [InlineData("infantry")]
+    [InlineData(".hidden")]
+    [InlineData("caf\u00E9")]
+    [InlineData("\U0001F600")]
+    [InlineData("\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9")]
+    public void An_accepted_root_round_trips_through_a_file_of_its_own(string root)
+    {
+        _f.store.OpenWriter(root).Write("stars", 3).Commit();
+
+        var file = Assert.Single(Directory.GetFiles(_f.saves));
+        Assert.Equal(root + ".json", Path.GetFileName(file));
+        var stars = 0;
+        _f.store.OpenReader(root).ReadInt("stars", v => stars = v);
+        Assert.Equal(3, stars);
+    }
+
+    [Fact]
+    public void The_longest_accepted_root_writes_through_its_temporary_file()
+    {
+        // Four-byte characters up to the limit: the temporary name beside it is the longest the store makes.
+        var root = string.Concat(Enumerable.Repeat("\U0001F600", SaveStore.MaxRootBytes / 4));
+
+        _f.store.OpenWriter(root).Write("stars", 1).Commit();
+
+        Assert.Equal("""{"stars":1}""", _f.Bytes(root));
+    }
+
+    [Fact]
+    public void Roots_that_differ_only_in_refused_characters_never_share_a_file()
+    {
+        // Each of these once collapsed onto another name's file.
+        string[] pairs = ["\uD800", "x\uDC00", "\uFFFD", "x\uFFFD"];
+        var accepted = pairs.Where(SaveStore.IsValidRoot).ToArray();
+        foreach (var root in accepted) _f.store.OpenWriter(root).Write("stars", 1).Commit();
+
+        Assert.Equal(["\uFFFD", "x\uFFFD"], accepted);
+        Assert.Equal(accepted.Length, Directory.GetFiles(_f.saves).Length);
+    }
+
     [Theory]
     [InlineData("not json")]
     [InlineData("[1,2]")]
