@@ -128,7 +128,7 @@ public sealed class MainMenu : Behaviour
     public void claimReward(int reward)
     {
         var before = (SaveManager.savedMoney, SaveManager.savedGem, SaveManager.saved);
-        SaveManager.savedMoney += reward;
+        SaveManager.savedMoney = Economy.Purse.Add(SaveManager.savedMoney, reward);
         try { SaveManager.Save(World.Game().Saves); }
         catch (SaveStoreException e)
         {

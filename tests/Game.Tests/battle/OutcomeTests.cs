@@ -159,6 +159,21 @@ public sealed class OutcomeTests : IDisposable
     }
 
     [Fact]
+    public void A_purse_at_the_ceiling_stays_there_through_a_win_and_its_double_reward()
+    {
+        SaveManager.savedMoney = int.MaxValue - 10;
+        SaveManager.Save(kit.store);
+        var m = Win(100f, new FakeAds());
+        Assert.Equal(int.MaxValue, SaveManager.savedMoney);
+        Assert.Contains("\"money\":2147483647", kit.SaveFile("stats"));
+
+        kit.Run(2.6f);
+        m.watchDoubleReward();
+        Assert.Equal(int.MaxValue, SaveManager.savedMoney);
+        Assert.Contains("\"money\":2147483647", kit.SaveFile("stats"));
+    }
+
+    [Fact]
     public void An_advert_closed_early_pays_nothing_and_the_offer_stays()
     {
         var ads = new FakeAds { watchToEnd = false };
