@@ -114,6 +114,49 @@ public sealed class SaveStore
         // A folder we cannot create shows up as a missing root or a failed commit, with the store's own message.
         try { Directory.CreateDirectory(folder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        if (!_swept)
+        {
+            _swept = true;
+            RemoveAbandonedTempFiles();
+        }
+    }
+
+    private bool _swept;
+
+    // A write killed between creating its temporary file and the rename leaves the file behind; the record itself is
+    // whole. Only our own record temporaries are touched, and never those of a process still running (a second game on
+    // the same folder may be mid-write).
+    private void RemoveAbandonedTempFiles()
+    {
+        var removed = 0;
+        try
+        {
+            foreach (var path in Directory.EnumerateFiles(folder, "." + "*" + AtomicFile.TempSuffix))
+            {
+                if (!AtomicFile.TryParseTempName(Path.GetFileName(path), out var fileName, out var pid)
+                    || !fileName.EndsWith(".json", StringComparison.Ordinal) || IsOtherLiveProcess(pid))
+                    continue;
+                try
+                {
+                    File.Delete(path);
+                    removed++;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        if (removed > 0) log.Info($"Removed {removed} temporary file(s) left in {folder} by saves that were interrupted.");
+    }
+
+    private static bool IsOtherLiveProcess(int pid)
+    {
+        if (pid == Environment.ProcessId) return false;
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception) { return false; }
     }
 
     private static JsonObject? TryParse(string text)

@@ -335,6 +335,37 @@ public sealed class SaveStoreTests : IDisposable
         Assert.Equal(accepted.Length, Directory.GetFiles(_f.saves).Length);
     }
 
+    [Fact]
+    public void The_first_use_removes_temporary_files_of_dead_writers_and_nothing_else()
+    {
+        Directory.CreateDirectory(_f.saves);
+        const string guid = "0123456789abcdef0123456789abcdef";
+        string[] abandoned =
+        [
+            $".stats.json.999999999.{guid}.tmp",
+            $".2.json.{Environment.ProcessId}.{guid}.tmp", // an earlier process that had our id
+        ];
+        string[] kept =
+        [
+            $".stats.json.1.{guid}.tmp", // a process still running
+            $".stats.txt.999999999.{guid}.tmp",
+            ".stats.json.tmp",
+            "notes.tmp",
+            "stats.json",
+        ];
+        foreach (var name in abandoned.Concat(kept)) File.WriteAllText(Path.Combine(_f.saves, name), "{\"money\":1}");
+        var stranger = Path.Combine(_f.data, $".stats.json.999999999.{guid}.tmp");
+        File.WriteAllText(stranger, "");
+
+        _f.store.OpenReader("stats");
+        File.WriteAllText(Path.Combine(_f.saves, abandoned[0]), "");
+        _f.store.OpenWriter("stats");
+
+        Assert.Equal(kept.Append(abandoned[0]).Order(), Directory.GetFiles(_f.saves).Select(Path.GetFileName).Order());
+        Assert.True(File.Exists(stranger));
+        Assert.Contains(_f.lines, l => l.line.Contains("Removed 2 temporary file(s)"));
+    }
+
     [Theory]
     [InlineData("not json")]
     [InlineData("[1,2]")]
