@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Trenchfire.Engine;
 
 namespace Trenchfire.Ads;
@@ -71,8 +72,14 @@ public sealed class ThreadSaveExecutor : Behaviour
 
     protected override void Awake() => _instance = this;
 
+    /// <summary>The most one frame's drain spends on tasks; a drain always runs at least one task, so a frame's drain
+    /// ends within this plus its last task, and what is left waits, in order, for the next frame.</summary>
+    public static readonly TimeSpan DrainBudget = TimeSpan.FromMilliseconds(4);
+    private static readonly long BudgetTicks = (long)(DrainBudget.TotalSeconds * Stopwatch.Frequency);
+
     protected override void Update()
     {
+        var deadline = Stopwatch.GetTimestamp() + BudgetTicks;
         while (true)
         {
             Action? task;
@@ -88,6 +95,8 @@ public sealed class ThreadSaveExecutor : Behaviour
             // Taken off the queue before it runs: a failing task is reported once and never blocks those behind it.
             try { task(); }
             catch (Exception e) { World.Log.Error($"ThreadSaveExecutor: a task failed: {e.GetType().Name}: {e.Message}"); }
+            // Stays switched on: the next frame carries on from here.
+            if (Stopwatch.GetTimestamp() >= deadline) return;
         }
     }
 }
