@@ -81,6 +81,7 @@ public sealed class SaveStore
     {
         var path = PathOf(root);
         EnsureFolder();
+        if (_unsaved.TryGetValue(root, out var kept)) return new SaveWriter(this, root, path, (JsonObject)kept.DeepClone());
         string? text;
         try { text = File.Exists(path) ? File.ReadAllText(path) : null; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -88,10 +89,10 @@ public sealed class SaveStore
             log.Warning($"Save record '{root}' could not be read ({e.Message}); starting it afresh.");
             text = null;
         }
-        if (string.IsNullOrEmpty(text)) return new SaveWriter(path, new JsonObject());
-        if (TryParse(text) is { } obj) return new SaveWriter(path, obj);
+        if (string.IsNullOrEmpty(text)) return new SaveWriter(this, root, path, new JsonObject());
+        if (TryParse(text) is { } obj) return new SaveWriter(this, root, path, obj);
         MoveAside(root, path);
-        return new SaveWriter(path, new JsonObject());
+        return new SaveWriter(this, root, path, new JsonObject());
     }
 
     /// <summary>Loads the root's whole object; fails when the record is missing, unreadable, empty or not an object.</summary>
@@ -99,6 +100,7 @@ public sealed class SaveStore
     {
         var path = PathOf(root);
         EnsureFolder();
+        if (_unsaved.TryGetValue(root, out var kept)) return new SaveReader((JsonObject)kept.DeepClone());
         string text;
         try { text = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -107,6 +109,60 @@ public sealed class SaveStore
         }
         if (text.Length == 0) throw new SaveStoreException(SaveStoreException.RootDoesNotExist);
         return new SaveReader(TryParse(text) ?? throw new SaveStoreException(SaveStoreException.DeserialisationFailed));
+    }
+
+    // Records whose last commit failed: the run goes on with them, so a won reward is not lost until the game closes.
+    private readonly Dictionary<string, JsonObject> _unsaved = new(StringComparer.Ordinal);
+
+    /// <summary>Why progress cannot be saved, for the player; null while commits reach the disk.</summary>
+    public string? cannotSaveReason { get; private set; }
+
+    internal void Committed(string root)
+    {
+        _unsaved.Remove(root);
+        if (cannotSaveReason is null || _unsaved.Count > 0) return;
+        cannotSaveReason = null;
+        log.Info("Progress is being saved again.");
+    }
+
+    internal void CommitFailed(string root, JsonObject members, Exception e)
+    {
+        _unsaved[root] = (JsonObject)members.DeepClone();
+        var reason = ReasonFor(e);
+        if (reason == cannotSaveReason) return;
+        cannotSaveReason = reason;
+        // Once per cause, not once per record: a read-only folder fails every commit.
+        log.Warning($"Progress cannot be saved: {reason}. The game goes on, and what is won lasts until it closes. ({folder}: {e.Message})");
+    }
+
+    private string ReasonFor(Exception e)
+    {
+        var data = Path.GetDirectoryName(folder)!;
+        if (File.Exists(folder)) return $"'{FolderName}' in the data folder is a file, not a folder";
+        if (e is UnauthorizedAccessException || e.HResult == 30 /* EROFS */ || e.HResult == 13 /* EACCES */)
+            return IsReadOnlyPlace(data) ? "the data folder is read-only" : "the data folder cannot be written to";
+        if (e.HResult is 28 /* ENOSPC */ or 122 /* EDQUOT */ || e.HResult == unchecked((int)0x80070070) /* disk full */)
+            return "the disk is full";
+        foreach (var dir in Directory.Exists(folder) ? Directory.EnumerateDirectories(folder, "*.json") : [])
+            return $"'{Path.GetFileName(dir)}' in the save folder is a folder, not a file";
+        return "the data folder cannot be written to";
+    }
+
+    private static bool IsReadOnlyPlace(string dir)
+    {
+        try { return (new DirectoryInfo(dir).Attributes & FileAttributes.ReadOnly) != 0 || !CanCreateIn(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
+    }
+
+    private static bool CanCreateIn(string dir)
+    {
+        var probe = Path.Combine(dir, "." + Guid.NewGuid().ToString("N") + ".probe");
+        try
+        {
+            using (File.Create(probe, 1, FileOptions.DeleteOnClose)) { }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     private void EnsureFolder()
@@ -203,11 +259,15 @@ public sealed class SaveStore
 /// <summary>Collects a record's members; nothing reaches the file before <see cref="Commit"/>.</summary>
 public sealed class SaveWriter
 {
+    private readonly SaveStore _store;
+    private readonly string _root;
     private readonly string _path;
     private readonly JsonObject _members;
 
-    internal SaveWriter(string path, JsonObject members)
+    internal SaveWriter(SaveStore store, string root, string path, JsonObject members)
     {
+        _store = store;
+        _root = root;
         _path = path;
         _members = members;
     }
@@ -222,8 +282,10 @@ public sealed class SaveWriter
         try { AtomicFile.WriteAllText(_path, _members.ToJsonString()); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
+            _store.CommitFailed(_root, _members, e);
             throw new SaveStoreException(SaveStoreException.FailedToWrite, e);
         }
+        _store.Committed(_root);
     }
 
     private SaveWriter Set(string key, JsonNode value)
