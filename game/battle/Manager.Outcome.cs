@@ -38,14 +38,14 @@ public sealed partial class Manager
             yield return new WaitForSeconds(EndDelay);
             source.PlayOneShot(loseClip);
             loseMenu?.SetActive(true);
-            SaveManager.Save(World.Game().Saves);
+            SaveManager.SaveForTheRun(World.Game().Saves);
             yield break;
         }
         moneyReward = RoundMoney(sandboxPrize);
         SaveManager.savedMoney = Economy.Purse.Add(SaveManager.savedMoney, moneyReward);
         MoneyEarnedText.Content = Decimal(moneyReward);
         ProgressBar.rewardAmount = moneyReward;
-        SaveManager.Save(World.Game().Saves);
+        SaveManager.SaveForTheRun(World.Game().Saves);
         yield return new WaitForSeconds(EndDelay);
         winMenu?.SetActive(true);
         source.PlayOneShot(winClip);
@@ -74,8 +74,8 @@ public sealed partial class Manager
         SaveManager.savedMoney = Economy.Purse.Add(SaveManager.savedMoney, moneyReward);
         MoneyEarnedText.Content = Decimal(moneyReward);
         SaveManager.savedGem = gem;
-        SaveManager.Save(World.Game().Saves);
-        if (stars > savedstar) SaveManager.saveWin(World.Game().Saves, levelRoot, stars, true);
+        SaveManager.SaveForTheRun(World.Game().Saves);
+        if (stars > savedstar) SaveManager.saveWinForTheRun(World.Game().Saves, levelRoot, stars, true);
         yield return new WaitForSeconds(EndDelay);
 
         winMenu?.SetActive(true);
@@ -102,7 +102,7 @@ public sealed partial class Manager
     public void giveDoubleReward()
     {
         SaveManager.savedMoney = Economy.Purse.Add(SaveManager.savedMoney, moneyReward);
-        SaveManager.Save(World.Game().Saves);
+        SaveManager.SaveForTheRun(World.Game().Saves);
         MoneyEarnedText.Content = Decimal(Economy.Purse.Add(moneyReward, moneyReward));
         doubleRewardGiven = true;
     }

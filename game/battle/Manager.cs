@@ -53,7 +53,7 @@ public sealed partial class Manager : Behaviour
         }
         catch (Exception)
         {
-            World.Game().Saves.OpenWriter(levelRoot).Write("completed", false).Write("stars", 0).Commit();
+            World.Game().Saves.OpenWriter(levelRoot).Write("completed", false).Write("stars", 0).CommitForTheRun();
         }
     }
 

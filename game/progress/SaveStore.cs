@@ -117,6 +117,16 @@ public sealed class SaveStore
     /// <summary>Why progress cannot be saved, for the player; null while commits reach the disk.</summary>
     public string? cannotSaveReason { get; private set; }
 
+    /// <summary>The records kept in memory so far, to put back with <see cref="PutBackUnsaved"/> when an action that
+    /// failed to save is undone.</summary>
+    public IReadOnlyDictionary<string, JsonObject> TakeUnsavedSnapshot() => new Dictionary<string, JsonObject>(_unsaved, StringComparer.Ordinal);
+
+    public void PutBackUnsaved(IReadOnlyDictionary<string, JsonObject> snapshot)
+    {
+        _unsaved.Clear();
+        foreach (var (root, members) in snapshot) _unsaved[root] = members;
+    }
+
     internal void Committed(string root)
     {
         _unsaved.Remove(root);
@@ -174,6 +184,7 @@ public sealed class SaveStore
         {
             _swept = true;
             RemoveAbandonedTempFiles();
+            ProbeWrites();
         }
     }
 
@@ -202,6 +213,25 @@ public sealed class SaveStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         if (removed > 0) log.Info($"Removed {removed} temporary file(s) left in {folder} by saves that were interrupted.");
+    }
+
+    // Says at once, before any record is won, when nothing will reach the disk; a byte is written, since a full disk
+    // still lets an empty file be made.
+    private void ProbeWrites()
+    {
+        var probe = Path.Combine(folder, AtomicFile.TempNameOf("probe.json"));
+        try
+        {
+            using var fs = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            fs.WriteByte((byte)'{');
+            fs.Flush(flushToDisk: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            var reason = ReasonFor(e);
+            cannotSaveReason = reason;
+            log.Warning($"Progress cannot be saved: {reason}. The game goes on, and what is won lasts until it closes. ({folder}: {e.Message})");
+        }
     }
 
     private static bool IsOtherLiveProcess(int pid)
@@ -286,6 +316,18 @@ public sealed class SaveWriter
             throw new SaveStoreException(SaveStoreException.FailedToWrite, e);
         }
         _store.Committed(_root);
+    }
+
+    /// <summary>Commits; when the disk refuses, the record lives on in memory for the run (the store has said why)
+    /// and this returns false instead of failing.</summary>
+    public bool CommitForTheRun()
+    {
+        try
+        {
+            Commit();
+            return true;
+        }
+        catch (SaveStoreException e) when (e.Message == SaveStoreException.FailedToWrite) { return false; }
     }
 
     private SaveWriter Set(string key, JsonNode value)
