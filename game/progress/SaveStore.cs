@@ -81,7 +81,7 @@ public sealed class SaveStore
     {
         var path = PathOf(root);
         EnsureFolder();
-        if (_unsaved.TryGetValue(root, out var kept)) return new SaveWriter(this, root, path, (JsonObject)kept.DeepClone());
+        if (_unsaved.TryGetValue(root, out var kept)) return new SaveWriter(this, root, path, TryParse(kept)!);
         string? text;
         try { text = File.Exists(path) ? File.ReadAllText(path) : null; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -100,7 +100,7 @@ public sealed class SaveStore
     {
         var path = PathOf(root);
         EnsureFolder();
-        if (_unsaved.TryGetValue(root, out var kept)) return new SaveReader((JsonObject)kept.DeepClone());
+        if (_unsaved.TryGetValue(root, out var kept)) return new SaveReader(TryParse(kept)!);
         string text;
         try { text = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -112,16 +112,16 @@ public sealed class SaveStore
     }
 
     // Records whose last commit failed: the run goes on with them, so a won reward is not lost until the game closes.
-    private readonly Dictionary<string, JsonObject> _unsaved = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _unsaved = new(StringComparer.Ordinal);
 
     /// <summary>Why progress cannot be saved, for the player; null while commits reach the disk.</summary>
     public string? cannotSaveReason { get; private set; }
 
     /// <summary>The records kept in memory so far, to put back with <see cref="PutBackUnsaved"/> when an action that
     /// failed to save is undone.</summary>
-    public IReadOnlyDictionary<string, JsonObject> TakeUnsavedSnapshot() => new Dictionary<string, JsonObject>(_unsaved, StringComparer.Ordinal);
+    public IReadOnlyDictionary<string, string> TakeUnsavedSnapshot() => new Dictionary<string, string>(_unsaved, StringComparer.Ordinal);
 
-    public void PutBackUnsaved(IReadOnlyDictionary<string, JsonObject> snapshot)
+    public void PutBackUnsaved(IReadOnlyDictionary<string, string> snapshot)
     {
         _unsaved.Clear();
         foreach (var (root, members) in snapshot) _unsaved[root] = members;
@@ -135,9 +135,10 @@ public sealed class SaveStore
         log.Info("Progress is being saved again.");
     }
 
-    internal void CommitFailed(string root, JsonObject members, Exception e)
+    internal void CommitFailed(string root, string text, Exception e)
     {
-        _unsaved[root] = (JsonObject)members.DeepClone();
+        // Kept as the text the file would hold, so readers see exactly what a reread of the file would give.
+        _unsaved[root] = text;
         var reason = ReasonFor(e);
         if (reason == cannotSaveReason) return;
         cannotSaveReason = reason;
@@ -309,10 +310,11 @@ public sealed class SaveWriter
     /// <summary>Replaces the root's file whole with the members as written.</summary>
     public void Commit()
     {
-        try { AtomicFile.WriteAllText(_path, _members.ToJsonString()); }
+        var text = _members.ToJsonString();
+        try { AtomicFile.WriteAllText(_path, text); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            _store.CommitFailed(_root, _members, e);
+            _store.CommitFailed(_root, text, e);
             throw new SaveStoreException(SaveStoreException.FailedToWrite, e);
         }
         _store.Committed(_root);
