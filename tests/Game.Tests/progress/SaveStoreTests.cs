@@ -366,6 +366,44 @@ public sealed class SaveStoreTests : IDisposable
         Assert.Contains(_f.lines, l => l.line.Contains("Removed 2 temporary file(s)"));
     }
 
+    [Fact]
+    public void A_commit_the_disk_refuses_lives_on_in_memory_says_why_once_and_reaches_the_disk_when_it_can()
+    {
+        _f.store.OpenWriter("stats").Write("money", 1).Commit();
+        File.Delete(_f.FileOf("stats"));
+        Directory.CreateDirectory(_f.FileOf("stats"));
+
+        Assert.Equal("Failed to write to file", Fails(_f.store.OpenWriter("stats").Write("money", 2).Commit).Message);
+        Assert.False(_f.store.OpenWriter("stats").Write("money", 3).CommitForTheRun());
+        var money = 0;
+        _f.store.OpenReader("stats").ReadInt("money", v => money = v);
+
+        Assert.Equal(3, money);
+        Assert.Equal("'stats.json' in the save folder is a folder, not a file", _f.store.cannotSaveReason);
+        var (level, line) = Assert.Single(_f.lines);
+        Assert.Equal(LogLevel.Warning, level);
+        Assert.StartsWith("Progress cannot be saved: 'stats.json' in the save folder is a folder, not a file.", line);
+
+        Directory.Delete(_f.FileOf("stats"));
+        _f.store.OpenWriter("stats").Write("gem", 4).Commit();
+
+        Assert.Equal("""{"money":3,"gem":4}""", _f.Bytes("stats"));
+        Assert.Null(_f.store.cannotSaveReason);
+        Assert.Equal("Progress is being saved again.", _f.lines[^1].line);
+    }
+
+    [Fact]
+    public void The_first_use_says_at_once_when_nothing_can_be_saved()
+    {
+        File.WriteAllText(Path.Combine(_f.data, SaveStore.FolderName), "not a folder");
+
+        Assert.Equal("Root does not exist", Fails(() => _f.store.OpenReader("stats")).Message);
+
+        Assert.Equal("'saves' in the data folder is a file, not a folder", _f.store.cannotSaveReason);
+        Assert.Single(_f.lines, l => l.level == LogLevel.Warning && l.line.StartsWith("Progress cannot be saved: "));
+        Assert.Equal("not a folder", File.ReadAllText(Path.Combine(_f.data, SaveStore.FolderName)));
+    }
+
     [Theory]
     [InlineData("not json")]
     [InlineData("[1,2]")]
