@@ -47,6 +47,30 @@ public sealed class UnsavableWindowTests
         else Assert.Equal(before, after);
     }
 
+    [SkippableFact]
+    public void With_a_file_named_saves_the_menu_says_so_at_once_and_the_game_quits_with_0_leaving_the_file()
+    {
+        XEnvironment.Require(xdotool: true);
+        using var dir = new TempFolder();
+        var content = QuickContent.Make(dir.File("content"));
+        Directory.CreateDirectory(dir.File("data"));
+        var saves = Path.Combine(dir.File("data"), "saves");
+        File.WriteAllText(saves, "mine");
+
+        using var game = new GameSession(dir, null, "--content", content);
+        game.AcceptConsent();
+        var front = game.WaitForSteady("Front/SaveNotice/Panel/Message");
+        Assert.Equal("Progress cannot be saved: 'saves' in the data folder is a file, not a folder.", front.text);
+
+        game.ClickWhenReady("Front/Menu/QuitButton");
+        var exit = game.WaitForExit();
+
+        Assert.True(exit == 0, $"exit status {exit}\n{game.output}");
+        Assert.Single(game.output.Split('\n'), l => l.Contains("WARN  Progress cannot be saved: "));
+        Assert.DoesNotContain("SaveStoreException", game.output);
+        Assert.Equal("mine", File.ReadAllText(saves));
+    }
+
     private static string[] Snapshot(string dir) =>
         Directory.GetFileSystemEntries(dir, "*", SearchOption.AllDirectories).Order()
             .Select(p => p + (File.Exists(p) ? ":" + File.ReadAllText(p) : "/")).ToArray();
