@@ -73,7 +73,15 @@ public sealed class SaveStore
             bytes += rune.Utf8SequenceLength;
             i += used;
         }
-        return bytes <= MaxRootBytes;
+        return bytes <= MaxRootBytes && !IsWindowsDeviceName(root);
+    }
+
+    // "con.json" names the console on Windows, whatever follows the dot: a record there would never be a file.
+    private static bool IsWindowsDeviceName(string root)
+    {
+        var stem = root.Split('.')[0].TrimEnd(' ');
+        return stem.Length is 3 or 4 && (stem.ToUpperInvariant() is "CON" or "PRN" or "AUX" or "NUL"
+            || (stem.Length == 4 && stem[..3].ToUpperInvariant() is "COM" or "LPT" && stem[3] is >= '0' and <= '9'));
     }
 
     /// <summary>Starts from the root's stored object, or from an empty one when the root is missing or empty.</summary>

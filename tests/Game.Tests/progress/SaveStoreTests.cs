@@ -281,6 +281,10 @@ public sealed class SaveStoreTests : IDisposable
         { "220 ASCII bytes", new string('a', 220) },
         { "65 two-byte letters (130 bytes)", new string('\u00E9', 65) },
         { "33 four-byte emoji (132 bytes)", string.Concat(Enumerable.Repeat("\U0001F600", 33)) },
+        { "a Windows device name", "con" },
+        { "a Windows device name with a dot", "Nul.x" },
+        { "a numbered Windows device name", "COM1" },
+        { "a Windows printer port", "lpt9" },
     };
 
     // Not enumerated at discovery: the runner's serialisation would turn a lone surrogate into U+FFFD.
@@ -298,6 +302,9 @@ public sealed class SaveStoreTests : IDisposable
     [InlineData("10")]
     [InlineData("infantry")]
     [InlineData(".hidden")]
+    [InlineData("console")]
+    [InlineData("com")]
+    [InlineData("COM10")]
     [InlineData("caf\u00E9")]
     [InlineData("\U0001F600")]
     [InlineData("\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9")]
