@@ -15,6 +15,21 @@ if (args.Length > 0 && args[0] == "fuzz-data")
     FuzzData.Run(args[1..]);
     return;
 }
+if (args.Length >= 2 && args[0] == "kill-saves")
+{
+    Environment.ExitCode = KillSaves.Run(int.Parse(args[1], CultureInfo.InvariantCulture));
+    return;
+}
+if (args.Length >= 3 && args[0] == "queue-flood")
+{
+    Environment.ExitCode = QueueFlood.Run(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture));
+    return;
+}
+if (args.Length >= 2 && args[0] == "save-worker")
+{
+    KillSaves.Work(args[1]);
+    return;
+}
 if (args.Length > 0 && args[0] == "quick")
 {
     Quick.Run(args[1..]);

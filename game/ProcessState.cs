@@ -18,7 +18,7 @@ public static class ProcessState
         ProgressBar.rewardAmount = 0;
         SaveManager.ResetProfile();
         Frontend.MainMenu.openLevelSelect = false;
-        lock (ThreadSaveExecutor.Gate) ThreadSaveExecutor.Tasks.Clear();
+        ThreadSaveExecutor.Tasks.Clear();
         ThreadSaveExecutor._instance = null;
         Volatile.Write(ref ThreadSaveExecutor._wakeQueued, 0);
         AdManager.Instance = null;

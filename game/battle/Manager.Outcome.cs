@@ -16,7 +16,7 @@ public sealed partial class Manager
 
     /// <summary>Analytics hook for won levels: (event name, parameter name, value). Set by the game's start-up.</summary>
 
-    private static int RoundMoney(float amount) => (int)MathF.Round(amount, MidpointRounding.ToEven);
+    private static int RoundMoney(float amount) => Economy.Purse.Round(amount);
 
     private string Decimal(int v) => v.ToString(CultureInfo.InvariantCulture);
 
@@ -38,14 +38,14 @@ public sealed partial class Manager
             yield return new WaitForSeconds(EndDelay);
             source.PlayOneShot(loseClip);
             loseMenu?.SetActive(true);
-            SaveManager.Save(World.Game().Saves);
+            SaveManager.SaveForTheRun(World.Game().Saves);
             yield break;
         }
         moneyReward = RoundMoney(sandboxPrize);
-        SaveManager.savedMoney += moneyReward;
+        SaveManager.savedMoney = Economy.Purse.Add(SaveManager.savedMoney, moneyReward);
         MoneyEarnedText.Content = Decimal(moneyReward);
         ProgressBar.rewardAmount = moneyReward;
-        SaveManager.Save(World.Game().Saves);
+        SaveManager.SaveForTheRun(World.Game().Saves);
         yield return new WaitForSeconds(EndDelay);
         winMenu?.SetActive(true);
         source.PlayOneShot(winClip);
@@ -71,11 +71,11 @@ public sealed partial class Manager
         World.Game().Analytics.LogEvent("Level Completed", sceneName, 1);
         World.Log.Info("Stars: " + Decimal(stars));
 
-        SaveManager.savedMoney += moneyReward;
+        SaveManager.savedMoney = Economy.Purse.Add(SaveManager.savedMoney, moneyReward);
         MoneyEarnedText.Content = Decimal(moneyReward);
         SaveManager.savedGem = gem;
-        SaveManager.Save(World.Game().Saves);
-        if (stars > savedstar) SaveManager.saveWin(World.Game().Saves, levelRoot, stars, true);
+        SaveManager.SaveForTheRun(World.Game().Saves);
+        if (stars > savedstar) SaveManager.saveWinForTheRun(World.Game().Saves, levelRoot, stars, true);
         yield return new WaitForSeconds(EndDelay);
 
         winMenu?.SetActive(true);
@@ -101,9 +101,9 @@ public sealed partial class Manager
 
     public void giveDoubleReward()
     {
-        SaveManager.savedMoney += moneyReward;
-        SaveManager.Save(World.Game().Saves);
-        MoneyEarnedText.Content = Decimal(2 * moneyReward);
+        SaveManager.savedMoney = Economy.Purse.Add(SaveManager.savedMoney, moneyReward);
+        SaveManager.SaveForTheRun(World.Game().Saves);
+        MoneyEarnedText.Content = Decimal(Economy.Purse.Add(moneyReward, moneyReward));
         doubleRewardGiven = true;
     }
 

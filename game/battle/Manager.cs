@@ -53,16 +53,19 @@ public sealed partial class Manager : Behaviour
         }
         catch (Exception)
         {
-            World.Game().Saves.OpenWriter(levelRoot).Write("completed", false).Write("stars", 0).Commit();
+            World.Game().Saves.OpenWriter(levelRoot).Write("completed", false).Write("stars", 0).CommitForTheRun();
         }
     }
 
     protected override void Start()
     {
         source.Volume = World.Settings.GetFloat("sound");
+        var wasSaved = SaveManager.saved;
         try { SaveManager.Load(World.Game().Saves); }
         catch (SaveStoreException e)
         {
+            // A profile the disk lost mid-run is still the one in play: its first-save gems must not be granted again.
+            SaveManager.saved = wasSaved;
             // A battle opened straight from the command line may come before any profile exists;
             // the bars and gems below must still be set up.
             World.Log.Warning($"Profile not loaded ({e.Message}); playing with the profile in memory.");

@@ -191,7 +191,7 @@ public sealed class battle_ai : Behaviour
         var popText = pop.GetComponent<moneyEarned>()!.mesh;
         if (type == Library.unitType.enemy)
         {
-            manager.money += prize;
+            manager.money = Economy.Purse.Add(manager.money, prize);
             if (ai is not null) ai.population_AI -= popSpace;
             Manager.sandboxPrize += 0.5f;
             popText.Text = "+" + prize.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -211,7 +211,7 @@ public sealed class battle_ai : Behaviour
             {
                 var gem = World.Instantiate(gemEarnedPrefab, Transform.Position, Quaternion.Identity);
                 gem.GetComponent<moneyEarned>()!.mesh.Text = "+" + GemDrop.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                manager.gem += GemDrop;
+                manager.gem = Economy.Purse.Add(manager.gem, GemDrop);
             }
         }
 

@@ -133,7 +133,7 @@ public sealed class unit : Behaviour
         queue.cancelUnit(entry);
         panel.Transform.LocalScale = Revealed;
         UnitCount -= 1;
-        manager.money += price;
+        manager.money = Purse.Add(manager.money, price);
         manager.population -= popSpace;
         if (UnitCount > 0) panel.Transform.LocalScale = Covered;
     }

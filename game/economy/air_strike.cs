@@ -57,7 +57,7 @@ public sealed class air_strike : Behaviour
         manager.gem -= gemPrice;
         // Spent gems stay spent whatever the battle's outcome.
         SaveManager.savedGem = manager.gem;
-        SaveManager.Save(World.Game().Saves);
+        SaveManager.SaveForTheRun(World.Game().Saves);
         var ours = World.Instantiate(prefab, spawnPoint.Position, spawnPoint.Rotation);
         ours.GetComponent<strike_plane>()!.type = Library.unitType.friendly;
     }

@@ -73,7 +73,7 @@ public sealed class goldMine : Behaviour
         }
         else
         {
-            manager.money += (int)MathF.Round(fixedMoney, MidpointRounding.ToEven);
+            manager.money = Purse.Add(manager.money, Purse.Round(fixedMoney));
             shown = fixedMoney;
         }
         var pop = World.Instantiate(moneyPrefab, mineGO.Transform.Position, mineGO.Transform.Rotation);

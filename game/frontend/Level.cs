@@ -40,7 +40,7 @@ public sealed class Level : Behaviour
         }
         catch (Exception)
         {
-            store.OpenWriter(ownRoot).Write("completed", false).Write("stars", 0).Commit();
+            store.OpenWriter(ownRoot).Write("completed", false).Write("stars", 0).CommitForTheRun();
         }
         try
         {
@@ -48,7 +48,7 @@ public sealed class Level : Behaviour
         }
         catch (Exception)
         {
-            store.OpenWriter(previousRoot).Write("completed", false).Commit();
+            store.OpenWriter(previousRoot).Write("completed", false).CommitForTheRun();
         }
         applyLock();
         foreach (var star in starsGO) star.SetActive(false);

@@ -68,11 +68,13 @@ public sealed class MainMenu : Behaviour
     {
         if (shopItems.Length < 2) throw new InvalidOperationException($"A new game needs at least two shop entries; the menu has {shopItems.Length}.");
         var before = (SaveManager.savedMoney, SaveManager.savedGem, SaveManager.saved, SaveManager.Difficulty);
+        var unsaved = World.Game().Saves.TakeUnsavedSnapshot();
         try { StartNewGame(difficulty); }
         catch (SaveStoreException e)
         {
             // The profile in play stays the one on disk; the dialogs stay open to try again.
             (SaveManager.savedMoney, SaveManager.savedGem, SaveManager.saved, SaveManager.Difficulty) = before;
+            World.Game().Saves.PutBackUnsaved(unsaved);
             World.Log.Warning($"The new game could not be saved ({Reason(e)}); check that the data folder can be written to.");
         }
     }
@@ -128,12 +130,14 @@ public sealed class MainMenu : Behaviour
     public void claimReward(int reward)
     {
         var before = (SaveManager.savedMoney, SaveManager.savedGem, SaveManager.saved);
-        SaveManager.savedMoney += reward;
+        var unsaved = World.Game().Saves.TakeUnsavedSnapshot();
+        SaveManager.savedMoney = Economy.Purse.Add(SaveManager.savedMoney, reward);
         try { SaveManager.Save(World.Game().Saves); }
         catch (SaveStoreException e)
         {
             // Keep the panel, so that the reward can be claimed again once the disk takes it.
             (SaveManager.savedMoney, SaveManager.savedGem, SaveManager.saved) = before;
+            World.Game().Saves.PutBackUnsaved(unsaved);
             World.Log.Warning($"The reward could not be saved ({Reason(e)}); check that the data folder can be written to.");
             return;
         }

@@ -93,6 +93,7 @@ public sealed class shopItem : Behaviour
     // Stores the entry, then the profile; when the disk refuses either, the money and the entry are as they were.
     private void Commit(int moneyBefore, (bool purchased, int level) before, string what)
     {
+        var unsaved = store.TakeUnsavedSnapshot();
         try
         {
             save();
@@ -104,6 +105,7 @@ public sealed class shopItem : Behaviour
             SaveManager.savedMoney = moneyBefore;
             (purchased, level) = before;
             try { Store(store, GameObject.Name, purchased, level); } catch (SaveStoreException) { }
+            store.PutBackUnsaved(unsaved);
             Recompute();
             World.Log.Error($"The {what} of '{GameObject.Name}' could not be stored ({e.Message}); nothing was spent.");
         }

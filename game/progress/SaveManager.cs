@@ -46,6 +46,22 @@ public class SaveManager : Behaviour
         Load(store);
     }
 
+    /// <summary><see cref="Save"/> where the game must go on whatever the disk does: a profile the disk refuses lives
+    /// on in memory for the run. False when it was not written.</summary>
+    public static bool SaveForTheRun(SaveStore store)
+    {
+        try
+        {
+            Save(store);
+            return true;
+        }
+        catch (SaveStoreException e) when (e.Message == SaveStoreException.FailedToWrite)
+        {
+            Load(store);
+            return false;
+        }
+    }
+
     /// <summary>Reads "stats"; when it is missing the error reaches the caller and <see cref="saved"/> stays false.</summary>
     public static void Load(SaveStore store)
     {
@@ -57,6 +73,10 @@ public class SaveManager : Behaviour
             .ReadDifficulty("difficulty", v => Difficulty = v);
         store.log.Info("Gems: " + savedGem.ToString(CultureInfo.InvariantCulture) + " Money: " + savedMoney.ToString(CultureInfo.InvariantCulture));
     }
+
+    /// <summary><see cref="saveWin"/> that keeps the record in memory for the run when the disk refuses it.</summary>
+    public static bool saveWinForTheRun(SaveStore store, string level, int stars, bool completed) =>
+        store.OpenWriter(level).Write("completed", completed).Write("stars", stars).CommitForTheRun();
 
     public static void saveWin(SaveStore store, string level, int stars, bool completed)
     {

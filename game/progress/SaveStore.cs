@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Trenchfire.Engine;
@@ -37,16 +40,48 @@ public sealed class SaveStore
     public string corruptFolder { get; }
     public Log log { get; }
 
-    /// <summary>The file that holds <paramref name="root"/>; refuses roots that would leave the save folder.</summary>
+    /// <summary>The longest root, in UTF-8 bytes: with ".json" and the temporary file's dot, process id, guid and
+    /// ".tmp" around it, a name still fits the usual 255-byte file-name limit.</summary>
+    public const int MaxRootBytes = 128;
+
+    /// <summary>The file that holds <paramref name="root"/>; refuses roots that would leave the save folder, that
+    /// hold characters a file name cannot show faithfully, or that are too long.</summary>
     public string PathOf(string root)
     {
-        if (string.IsNullOrWhiteSpace(root) || root.Contains("..", StringComparison.Ordinal)
-            || root.IndexOfAny(ForbiddenRootChars) >= 0 || Path.IsPathRooted(root))
-            throw new SaveStoreException(SaveStoreException.InvalidRoot);
+        if (!IsValidRoot(root)) throw new SaveStoreException(SaveStoreException.InvalidRoot);
         var path = Path.GetFullPath(Path.Combine(folder, root + ".json"));
         if (!string.Equals(Path.GetDirectoryName(path), folder, StringComparison.Ordinal))
             throw new SaveStoreException(SaveStoreException.InvalidRoot);
         return path;
+    }
+
+    /// <summary>Whether <paramref name="root"/> names a record: every accepted root maps to a file of its own.</summary>
+    public static bool IsValidRoot(string? root)
+    {
+        if (string.IsNullOrWhiteSpace(root) || root == "." || root.Contains("..", StringComparison.Ordinal)
+            || root.IndexOfAny(ForbiddenRootChars) >= 0 || Path.IsPathRooted(root))
+            return false;
+        var bytes = 0;
+        for (var i = 0; i < root.Length;)
+        {
+            // A lone surrogate becomes U+FFFD on disk, so two different roots would share one file.
+            if (Rune.DecodeFromUtf16(root.AsSpan(i), out var rune, out var used) != OperationStatus.Done) return false;
+            // Invisible, reordering and line-breaking characters make a file name that reads as another.
+            if (Rune.GetUnicodeCategory(rune) is UnicodeCategory.Control or UnicodeCategory.Format
+                or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
+                return false;
+            bytes += rune.Utf8SequenceLength;
+            i += used;
+        }
+        return bytes <= MaxRootBytes && !IsWindowsDeviceName(root);
+    }
+
+    // "con.json" names the console on Windows, whatever follows the dot: a record there would never be a file.
+    private static bool IsWindowsDeviceName(string root)
+    {
+        var stem = root.Split('.')[0].TrimEnd(' ');
+        return stem.Length is 3 or 4 && (stem.ToUpperInvariant() is "CON" or "PRN" or "AUX" or "NUL"
+            || (stem.Length == 4 && stem[..3].ToUpperInvariant() is "COM" or "LPT" && stem[3] is >= '0' and <= '9'));
     }
 
     /// <summary>Starts from the root's stored object, or from an empty one when the root is missing or empty.</summary>
@@ -55,11 +90,22 @@ public sealed class SaveStore
         var path = PathOf(root);
         EnsureFolder();
         var read = SafeFile.ReadText(path, SafeFile.StateCap);
-        if (read.IsMissing || read is { IsText: true, Text.Length: 0 }) return new SaveWriter(this, root, path, new JsonObject(), held: false);
-        var reason = read.Reason;
-        if (read.IsText && SafeFile.ParseObject(read.Text!, out reason) is { } obj) return new SaveWriter(this, root, path, obj, held: false);
-        var kept = KeepAside(root, path, reason!, copy: false);
-        return new SaveWriter(this, root, path, new JsonObject(), held: !kept);
+        JsonObject members;
+        bool held = false, explained = false;
+        if (read.IsMissing || read is { IsText: true, Text.Length: 0 }) members = new JsonObject();
+        else
+        {
+            var reason = read.Reason;
+            members = new JsonObject();
+            if (read.IsText && SafeFile.ParseObject(read.Text!, out reason) is { } obj) members = obj;
+            // A folder in the record's place holds nothing of the player's to keep; the commit says why it fails.
+            else if (Directory.Exists(path)) held = true;
+            else held = explained = !KeepAside(root, path, reason!, copy: false);
+        }
+        // A record whose last commit failed lives on in memory: the run goes on from it, not from the disk, and a file
+        // that could not be kept aside still holds the writer back.
+        if (_unsaved.TryGetValue(root, out var kept)) members = SafeFile.ParseObject(kept, out _)!;
+        return new SaveWriter(this, root, path, members, held, explained);
     }
 
     /// <summary>Loads the root's whole object; fails when the record is missing, unreadable, empty or not an object.</summary>
@@ -67,9 +113,76 @@ public sealed class SaveStore
     {
         var path = PathOf(root);
         EnsureFolder();
+        if (_unsaved.TryGetValue(root, out var kept)) return new SaveReader(SafeFile.ParseObject(kept, out _)!);
         var read = SafeFile.ReadText(path, SafeFile.StateCap);
         if (!read.IsText || read.Text!.Length == 0) throw new SaveStoreException(SaveStoreException.RootDoesNotExist);
         return new SaveReader(SafeFile.ParseObject(read.Text, out _) ?? throw new SaveStoreException(SaveStoreException.DeserialisationFailed));
+    }
+
+    // Records whose last commit failed: the run goes on with them, so a won reward is not lost until the game closes.
+    private readonly Dictionary<string, string> _unsaved = new(StringComparer.Ordinal);
+
+    /// <summary>Why progress cannot be saved, for the player; null while commits reach the disk.</summary>
+    public string? cannotSaveReason { get; private set; }
+
+    /// <summary>The records kept in memory so far, to put back with <see cref="PutBackUnsaved"/> when an action that
+    /// failed to save is undone.</summary>
+    public IReadOnlyDictionary<string, string> TakeUnsavedSnapshot() => new Dictionary<string, string>(_unsaved, StringComparer.Ordinal);
+
+    public void PutBackUnsaved(IReadOnlyDictionary<string, string> snapshot)
+    {
+        _unsaved.Clear();
+        foreach (var (root, members) in snapshot) _unsaved[root] = members;
+    }
+
+    internal void Committed(string root)
+    {
+        _unsaved.Remove(root);
+        if (cannotSaveReason is null || _unsaved.Count > 0) return;
+        cannotSaveReason = null;
+        log.Info("Progress is being saved again.");
+    }
+
+    internal void CommitFailed(string root, string text, Exception e, bool explained = false)
+    {
+        // Kept as the text the file would hold, so readers see exactly what a reread of the file would give.
+        _unsaved[root] = text;
+        var reason = ReasonFor(e);
+        if (reason == cannotSaveReason) return;
+        cannotSaveReason = reason;
+        if (explained) return;
+        // Once per cause, not once per record: a read-only folder fails every commit.
+        log.Warning($"Progress cannot be saved: {reason}. The game goes on, and what is won lasts until it closes. ({folder}: {e.Message})");
+    }
+
+    private string ReasonFor(Exception e)
+    {
+        var data = Path.GetDirectoryName(folder)!;
+        if (File.Exists(folder)) return $"'{FolderName}' in the data folder is a file, not a folder";
+        if (e is UnauthorizedAccessException || e.HResult == 30 /* EROFS */ || e.HResult == 13 /* EACCES */)
+            return IsReadOnlyPlace(data) ? "the data folder is read-only" : "the data folder cannot be written to";
+        if (e.HResult is 28 /* ENOSPC */ or 122 /* EDQUOT */ || e.HResult == unchecked((int)0x80070070) /* disk full */)
+            return "the disk is full";
+        foreach (var dir in Directory.Exists(folder) ? Directory.EnumerateDirectories(folder, "*.json") : [])
+            return $"'{Path.GetFileName(dir)}' in the save folder is a folder, not a file";
+        return "the data folder cannot be written to";
+    }
+
+    private static bool IsReadOnlyPlace(string dir)
+    {
+        try { return (new DirectoryInfo(dir).Attributes & FileAttributes.ReadOnly) != 0 || !CanCreateIn(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
+    }
+
+    private static bool CanCreateIn(string dir)
+    {
+        var probe = Path.Combine(dir, "." + Guid.NewGuid().ToString("N") + ".probe");
+        try
+        {
+            using (File.Create(probe, 1, FileOptions.DeleteOnClose)) { }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     private void EnsureFolder()
@@ -77,6 +190,69 @@ public sealed class SaveStore
         // A folder we cannot create shows up as a missing root or a failed commit, with the store's own message.
         try { Directory.CreateDirectory(folder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        if (!_swept)
+        {
+            _swept = true;
+            RemoveAbandonedTempFiles();
+            ProbeWrites();
+        }
+    }
+
+    private bool _swept;
+
+    // A write killed between creating its temporary file and the rename leaves the file behind; the record itself is
+    // whole. Only our own record temporaries are touched, and never those of a process still running (a second game on
+    // the same folder may be mid-write).
+    private void RemoveAbandonedTempFiles()
+    {
+        var removed = 0;
+        try
+        {
+            foreach (var path in Directory.EnumerateFiles(folder, "." + "*" + AtomicFile.TempSuffix))
+            {
+                if (!AtomicFile.TryParseTempName(Path.GetFileName(path), out var fileName, out var pid)
+                    || !fileName.EndsWith(".json", StringComparison.Ordinal) || IsOtherLiveProcess(pid))
+                    continue;
+                try
+                {
+                    File.Delete(path);
+                    removed++;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        if (removed > 0) log.Info($"Removed {removed} temporary file(s) left in {folder} by saves that were interrupted.");
+    }
+
+    // Says at once, before any record is won, when nothing will reach the disk; a byte is written, since a full disk
+    // still lets an empty file be made.
+    private void ProbeWrites()
+    {
+        var probe = Path.Combine(folder, AtomicFile.TempNameOf("probe.json"));
+        try
+        {
+            using var fs = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            fs.WriteByte((byte)'{');
+            fs.Flush(flushToDisk: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            var reason = ReasonFor(e);
+            cannotSaveReason = reason;
+            log.Warning($"Progress cannot be saved: {reason}. The game goes on, and what is won lasts until it closes. ({folder}: {e.Message})");
+        }
+    }
+
+    private static bool IsOtherLiveProcess(int pid)
+    {
+        if (pid == Environment.ProcessId) return false;
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception) { return false; }
     }
 
     /// <summary>Keeps the record's file in <see cref="corruptFolder"/> for a human to look at, before anything
@@ -112,11 +288,12 @@ public sealed class SaveWriter
     private readonly string _root;
     private readonly string _path;
     private readonly JsonObject _members;
-    private readonly bool _held;
+    private readonly bool _held, _heldExplained;
     private string? _badMember;
 
-    internal SaveWriter(SaveStore store, string root, string path, JsonObject members, bool held)
+    internal SaveWriter(SaveStore store, string root, string path, JsonObject members, bool held, bool heldExplained = false)
     {
+        _heldExplained = heldExplained;
         _store = store;
         _root = root;
         _path = path;
@@ -131,15 +308,36 @@ public sealed class SaveWriter
     /// <summary>Replaces the root's file whole with the members as written.</summary>
     public void Commit()
     {
-        // A file that could not be kept aside, or whose bad member is about to be replaced, is never lost.
-        if (_held || (_badMember is not null && File.Exists(_path)
-                      && !_store.KeepAside(_root, _path, $"has a value for \"{_badMember}\" that does not read back", copy: true)))
-            throw new SaveStoreException(SaveStoreException.FailedToWrite);
-        try { AtomicFile.WriteAllText(_path, _members.ToJsonString()); }
+        var text = _members.ToJsonString();
+        // A file that could not be kept aside, or whose bad member is about to be replaced, is never lost: the record
+        // then lives in memory for the run, as when the disk refuses.
+        var badKept = !_held && _badMember is not null && File.Exists(_path)
+                      && !_store.KeepAside(_root, _path, $"has a value for \"{_badMember}\" that does not read back", copy: true);
+        if (_held || badKept)
+        {
+            var refused = new IOException($"{_path} could not be kept aside, so it is left as it was");
+            _store.CommitFailed(_root, text, refused, explained: badKept || _heldExplained);
+            throw new SaveStoreException(SaveStoreException.FailedToWrite, refused);
+        }
+        try { AtomicFile.WriteAllText(_path, text); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
+            _store.CommitFailed(_root, text, e);
             throw new SaveStoreException(SaveStoreException.FailedToWrite, e);
         }
+        _store.Committed(_root);
+    }
+
+    /// <summary>Commits; when the disk refuses, the record lives on in memory for the run (the store has said why)
+    /// and this returns false instead of failing.</summary>
+    public bool CommitForTheRun()
+    {
+        try
+        {
+            Commit();
+            return true;
+        }
+        catch (SaveStoreException e) when (e.Message == SaveStoreException.FailedToWrite) { return false; }
     }
 
     private SaveWriter Set(string key, JsonNode value, Func<JsonNode?, bool> readsBack)

@@ -51,6 +51,7 @@ public static class MenuScene
         menu.anim.DefaultState = null;
 
         Purse(front);
+        SaveNotice.Build(front, new(0.5f, 1), new(0, -130), new(760, 44));
         var dialogs = UiKit.Canvas(w, "DialogCanvas", order: 5);
         MenuDialogs.Build(dialogs, menu, content.Ads.menuReward);
         return menu;

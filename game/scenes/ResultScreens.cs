@@ -35,6 +35,7 @@ public static class ResultScreens
         var panel = canvas.AddNode("Panel", new(0.5f, 0.5f), Vector2.Zero, new(660, 500));
         UiKit.Panel(panel);
         UiKit.Label(panel, "Title", sandbox ? "FIELD HELD" : "VICTORY", 52, new(0.5f, 0), new(0, 56), new(600, 64), TextAlign.Center, bold: true, color: UiKit.Brass);
+        SaveNotice.Build(panel, new(0.5f, 0), new(0, -28), new(760, 44));
 
         var stars = new List<GameObject>();
         if (!sandbox)
@@ -96,6 +97,7 @@ public static class ResultScreens
         UiKit.Panel(panel);
         UiKit.Label(panel, "Title", "DEFEAT", 52, new(0.5f, 0), new(0, 64), new(500, 64), TextAlign.Center, bold: true, color: UiKit.Enemy);
         UiKit.Label(panel, "Subtitle", "Our headquarters has fallen.", 24, new(0.5f, 0), new(0, 132), new(500, 32), TextAlign.Center);
+        SaveNotice.Build(panel, new(0.5f, 0), new(0, -28), new(760, 44));
         UiKit.Button(panel, "MenuButton", "Main menu", new(0.5f, 1), new(-110, -60), new(200, 56), m.backToMenu, UiKit.OliveDark, 24);
         UiKit.Button(panel, "RetryButton", "Retry", new(0.5f, 1), new(110, -60), new(200, 56), m.retryLevel, fontSize: 24);
         canvas.SetActive(false);

@@ -102,5 +102,7 @@ public sealed class GameSession : IDisposable
         return new StreamReader(s).ReadToEnd();
     }
 
+    public int WaitForExit(int limitSeconds = 120) => _run.WaitForExit(limitSeconds);
+
     public void Dispose() => _run.Dispose();
 }

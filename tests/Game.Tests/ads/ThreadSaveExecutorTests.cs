@@ -145,6 +145,30 @@ public class ThreadSaveExecutorTests : IDisposable
     }
 
     [Fact]
+    public void Tasks_past_a_frames_budget_wait_for_the_next_frames_in_order()
+    {
+        // Each task alone outlasts the budget, so each frame runs exactly one and keeps the rest.
+        var ran = new List<int>();
+        for (var i = 0; i < 3; i++)
+        {
+            var n = i;
+            ThreadSaveExecutor.Execute(() => { ran.Add(n); Thread.Sleep(ThreadSaveExecutor.DrainBudget); });
+        }
+        ThreadSaveExecutor.Execute(() => ran.Add(3));
+
+        var seen = new List<int[]>();
+        for (var f = 0; f < 4; f++)
+        {
+            world.Tick(1 / 60f);
+            seen.Add(ran.ToArray());
+        }
+
+        Assert.Equal([[0], [0, 1], [0, 1, 2], [0, 1, 2, 3]], seen);
+        Assert.Equal(0, ThreadSaveExecutor.pendingCount);
+        Assert.False(ThreadSaveExecutor.Instance!.Enabled);
+    }
+
+    [Fact]
     public void An_idle_executor_does_no_work_and_allocates_nothing_per_frame()
     {
         ThreadSaveExecutor.Execute(() => { });

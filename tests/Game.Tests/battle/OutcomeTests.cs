@@ -159,6 +159,61 @@ public sealed class OutcomeTests : IDisposable
     }
 
     [Fact]
+    public void A_purse_at_the_ceiling_stays_there_through_a_win_and_its_double_reward()
+    {
+        SaveManager.savedMoney = int.MaxValue - 10;
+        SaveManager.Save(kit.store);
+        var m = Win(100f, new FakeAds());
+        Assert.Equal(int.MaxValue, SaveManager.savedMoney);
+        Assert.Contains("\"money\":2147483647", kit.SaveFile("stats"));
+
+        kit.Run(2.6f);
+        m.watchDoubleReward();
+        Assert.Equal(int.MaxValue, SaveManager.savedMoney);
+        Assert.Contains("\"money\":2147483647", kit.SaveFile("stats"));
+    }
+
+    public static TheoryData<string, Action<string>, string> FoldersThatTakeNoWrites => new()
+    {
+        { "saves a file", data => { Directory.Delete(Path.Combine(data, "saves"), true); File.WriteAllText(Path.Combine(data, "saves"), "x"); },
+            "'saves' in the data folder is a file, not a folder" },
+        { "stats.json a folder", data => { File.Delete(Path.Combine(data, "saves", "stats.json")); Directory.CreateDirectory(Path.Combine(data, "saves", "stats.json")); },
+            "'stats.json' in the save folder is a folder, not a file" },
+    };
+
+    [Theory, MemberData(nameof(FoldersThatTakeNoWrites))]
+    public void A_win_on_a_folder_that_takes_no_writes_shows_the_victory_and_its_reward_and_says_why_nothing_is_saved(
+        string why, Action<string> breakFolder, string reason)
+    {
+        breakFolder(kit.dataDir);
+        var before = Snapshot(kit.dataDir);
+
+        var m = Win(100f);
+        kit.Run(2.6f);
+
+        Assert.True(m.winMenu!.ActiveSelf, why);
+        Assert.Equal(1000, SaveManager.savedMoney);
+        Assert.Equal(SaveManager.FirstSaveGems, SaveManager.savedGem);
+        Assert.Equal("1000", m.MoneyEarnedText.Content);
+        var notice = m.winMenu.GetComponentInChildren<Trenchfire.Ui.SaveNotice>()!;
+        Assert.True(notice.panel.ActiveInHierarchy);
+        Assert.Equal(Trenchfire.Ui.SaveNotice.Prefix + reason + ".", notice.text.Content);
+        Assert.Single(kit.Lines(), l => l.Contains("Progress cannot be saved: " + reason));
+        Assert.DoesNotContain(kit.Lines(), l => l.Contains("   at "));
+        // Only the records the disk can take change: none beside a file named 'saves', the level's beside a folder named 'stats.json'.
+        Assert.Equal(before, Snapshot(kit.dataDir).Where(e => !e.Contains("/saves/2.json:")));
+
+        // The next battle's load, later in the run, finds the reward won.
+        SaveManager.savedMoney = 0;
+        SaveManager.Load(kit.store);
+        Assert.Equal((1000, true), (SaveManager.savedMoney, SaveManager.saved));
+    }
+
+    private static string[] Snapshot(string dir) =>
+        Directory.GetFileSystemEntries(dir, "*", SearchOption.AllDirectories).Where(p => !p.EndsWith("analytics.jsonl")).Order()
+            .Select(p => p + (File.Exists(p) ? ":" + File.ReadAllText(p) : "/")).ToArray();
+
+    [Fact]
     public void An_advert_closed_early_pays_nothing_and_the_offer_stays()
     {
         var ads = new FakeAds { watchToEnd = false };

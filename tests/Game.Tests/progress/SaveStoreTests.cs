@@ -256,6 +256,161 @@ public sealed class SaveStoreTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(_f.data));
     }
 
+    // Names a file system would take but that do not name one record faithfully: invisible, reordering or
+    // line-breaking characters, halves of a surrogate pair, the folder's own names, and names too long for the
+    // temporary file written beside the record.
+    public static TheoryData<string, string> HostileRoots => new()
+    {
+        { "DEL", "a\u007Fb" },
+        { "next line U+0085", "a\u0085b" },
+        { "control sequence introducer U+009B", "a\u009Bb" },
+        { "line separator U+2028", "a\u2028b" },
+        { "paragraph separator U+2029", "a\u2029b" },
+        { "right-to-left override U+202E", "stats\u202Enosj" },
+        { "zero-width space U+200B", "st\u200Bats" },
+        { "byte-order mark U+FEFF", "\uFEFFstats" },
+        { "soft hyphen U+00AD", "st\u00ADats" },
+        { "escape", "\u001B[31m" },
+        { "lone high surrogate", "\uD800" },
+        { "lone low surrogate after text", "x\uDC00" },
+        { "surrogates in the wrong order", "\uDC00\uD800" },
+        { "dot", "." },
+        { "dot dot", ".." },
+        { "whitespace only", " \t " },
+        { "129 ASCII bytes", new string('a', SaveStore.MaxRootBytes + 1) },
+        { "220 ASCII bytes", new string('a', 220) },
+        { "65 two-byte letters (130 bytes)", new string('\u00E9', 65) },
+        { "33 four-byte emoji (132 bytes)", string.Concat(Enumerable.Repeat("\U0001F600", 33)) },
+        { "a Windows device name", "con" },
+        { "a Windows device name with a dot", "Nul.x" },
+        { "a numbered Windows device name", "COM1" },
+        { "a Windows printer port", "lpt9" },
+    };
+
+    // Not enumerated at discovery: the runner's serialisation would turn a lone surrogate into U+FFFD.
+    [Theory, MemberData(nameof(HostileRoots), DisableDiscoveryEnumeration = true)]
+    public void A_root_that_would_not_name_one_file_faithfully_is_refused_before_anything_is_written(string why, string root)
+    {
+        Assert.False(SaveStore.IsValidRoot(root), why);
+        Assert.Equal("Invalid root", Fails(() => _f.store.OpenWriter(root)).Message);
+        Assert.Equal("Invalid root", Fails(() => _f.store.OpenReader(root)).Message);
+        Assert.Empty(Directory.GetFileSystemEntries(_f.data));
+    }
+
+    [Theory]
+    [InlineData("stats")]
+    [InlineData("10")]
+    [InlineData("infantry")]
+    [InlineData(".hidden")]
+    [InlineData("console")]
+    [InlineData("com")]
+    [InlineData("COM10")]
+    [InlineData("caf\u00E9")]
+    [InlineData("\U0001F600")]
+    [InlineData("\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9\u00E9")]
+    public void An_accepted_root_round_trips_through_a_file_of_its_own(string root)
+    {
+        _f.store.OpenWriter(root).Write("stars", 3).Commit();
+
+        var file = Assert.Single(Directory.GetFiles(_f.saves));
+        Assert.Equal(root + ".json", Path.GetFileName(file));
+        var stars = 0;
+        _f.store.OpenReader(root).ReadInt("stars", v => stars = v);
+        Assert.Equal(3, stars);
+    }
+
+    [Fact]
+    public void The_longest_accepted_root_writes_through_its_temporary_file()
+    {
+        // Four-byte characters up to the limit: the temporary name beside it is the longest the store makes.
+        var root = string.Concat(Enumerable.Repeat("\U0001F600", SaveStore.MaxRootBytes / 4));
+
+        _f.store.OpenWriter(root).Write("stars", 1).Commit();
+
+        Assert.Equal("""{"stars":1}""", _f.Bytes(root));
+    }
+
+    [Fact]
+    public void Roots_that_differ_only_in_refused_characters_never_share_a_file()
+    {
+        // Each of these once collapsed onto another name's file.
+        string[] pairs = ["\uD800", "x\uDC00", "\uFFFD", "x\uFFFD"];
+        var accepted = pairs.Where(SaveStore.IsValidRoot).ToArray();
+        foreach (var root in accepted) _f.store.OpenWriter(root).Write("stars", 1).Commit();
+
+        Assert.Equal(["\uFFFD", "x\uFFFD"], accepted);
+        Assert.Equal(accepted.Length, Directory.GetFiles(_f.saves).Length);
+    }
+
+    [Fact]
+    public void The_first_use_removes_temporary_files_of_dead_writers_and_nothing_else()
+    {
+        Directory.CreateDirectory(_f.saves);
+        const string guid = "0123456789abcdef0123456789abcdef";
+        string[] abandoned =
+        [
+            $".stats.json.999999999.{guid}.tmp",
+            $".2.json.{Environment.ProcessId}.{guid}.tmp", // an earlier process that had our id
+        ];
+        string[] kept =
+        [
+            $".stats.json.1.{guid}.tmp", // a process still running
+            $".stats.txt.999999999.{guid}.tmp",
+            ".stats.json.tmp",
+            "notes.tmp",
+            "stats.json",
+        ];
+        foreach (var name in abandoned.Concat(kept)) File.WriteAllText(Path.Combine(_f.saves, name), "{\"money\":1}");
+        var stranger = Path.Combine(_f.data, $".stats.json.999999999.{guid}.tmp");
+        File.WriteAllText(stranger, "");
+
+        _f.store.OpenReader("stats");
+        File.WriteAllText(Path.Combine(_f.saves, abandoned[0]), "");
+        _f.store.OpenWriter("stats");
+
+        Assert.Equal(kept.Append(abandoned[0]).Order(), Directory.GetFiles(_f.saves).Select(Path.GetFileName).Order());
+        Assert.True(File.Exists(stranger));
+        Assert.Contains(_f.lines, l => l.line.Contains("Removed 2 temporary file(s)"));
+    }
+
+    [Fact]
+    public void A_commit_the_disk_refuses_lives_on_in_memory_says_why_once_and_reaches_the_disk_when_it_can()
+    {
+        _f.store.OpenWriter("stats").Write("money", 1).Commit();
+        File.Delete(_f.FileOf("stats"));
+        Directory.CreateDirectory(_f.FileOf("stats"));
+
+        Assert.Equal("Failed to write to file", Fails(_f.store.OpenWriter("stats").Write("money", 2).Commit).Message);
+        Assert.False(_f.store.OpenWriter("stats").Write("money", 3).CommitForTheRun());
+        var money = 0;
+        _f.store.OpenReader("stats").ReadInt("money", v => money = v);
+
+        Assert.Equal(3, money);
+        Assert.Equal("'stats.json' in the save folder is a folder, not a file", _f.store.cannotSaveReason);
+        var (level, line) = Assert.Single(_f.lines);
+        Assert.Equal(LogLevel.Warning, level);
+        Assert.StartsWith("Progress cannot be saved: 'stats.json' in the save folder is a folder, not a file.", line);
+
+        Directory.Delete(_f.FileOf("stats"));
+        _f.store.OpenWriter("stats").Write("gem", 4).Commit();
+
+        Assert.Equal("""{"money":3,"gem":4}""", _f.Bytes("stats"));
+        Assert.Null(_f.store.cannotSaveReason);
+        Assert.Equal("Progress is being saved again.", _f.lines[^1].line);
+    }
+
+    [Fact]
+    public void The_first_use_says_at_once_when_nothing_can_be_saved()
+    {
+        File.WriteAllText(Path.Combine(_f.data, SaveStore.FolderName), "not a folder");
+
+        Assert.Equal("Root does not exist", Fails(() => _f.store.OpenReader("stats")).Message);
+
+        Assert.Equal("'saves' in the data folder is a file, not a folder", _f.store.cannotSaveReason);
+        Assert.Single(_f.lines, l => l.level == LogLevel.Warning && l.line.StartsWith("Progress cannot be saved: "));
+        Assert.Equal("not a folder", File.ReadAllText(Path.Combine(_f.data, SaveStore.FolderName)));
+    }
+
     [Theory]
     [InlineData("not json")]
     [InlineData("[1,2]")]
