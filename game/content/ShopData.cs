@@ -114,7 +114,7 @@ public static class ShopRules
             var top = e.upgradePrice.Count;
             for (var s = 0; s < 3; s++)
             {
-                var value = shopItem.value(bases[s], top);
+                var value = Units.AtLevel(bases[s], top);
                 if (e.sliders[s].max < value)
                     error($"{at}.sliders[{s}].max", string.Create(CultureInfo.InvariantCulture, $"must be at least {value}, the value at the top level {top}"));
             }

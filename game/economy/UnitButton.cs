@@ -105,10 +105,9 @@ public sealed class unit : Behaviour
             unitID = unitID,
             prize = units.prize,
         };
-        var f = 100 + 10 * level;
-        entry.health = f * units.health / 100;
-        entry.damage = f * units.damage / 100;
-        entry.fireRate = f * units.fireRate / 100;
+        entry.health = Units.AtLevel(units.health, level);
+        entry.damage = Units.AtLevel(units.damage, level);
+        entry.fireRate = Units.AtLevel(units.fireRate, level);
         queue.Queue(entry);
     }
 

@@ -15,4 +15,8 @@ public sealed record Units
     public required int damage { get; init; }
     /// <summary>Shots per minute.</summary>
     public required int fireRate { get; init; }
+
+    /// <summary>A base value at an upgrade level: each level adds a tenth of it, rounded down once at the end. The
+    /// shop shows and the unit buttons build with this one formula.</summary>
+    public static int AtLevel(int baseValue, int level) => (100 + 10 * level) * baseValue / 100;
 }

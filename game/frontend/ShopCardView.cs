@@ -1,4 +1,5 @@
 using System.Globalization;
+using Trenchfire.Economy;
 using Trenchfire.Engine;
 using Trenchfire.Engine.Ui;
 using Trenchfire.Progress;
@@ -38,7 +39,7 @@ public sealed class ShopCardView : Behaviour
         for (var i = 0; i < values.Length; i++)
         {
             values[i].Content = shown[i].ToString(CultureInfo.InvariantCulture);
-            var gain = upgradable ? shopItem.value(bases[i], level + 1) - shopItem.value(bases[i], level) : 0;
+            var gain = upgradable ? Units.AtLevel(bases[i], level + 1) - Units.AtLevel(bases[i], level) : 0;
             gains[i].Content = gain > 0 ? "+" + gain.ToString(CultureInfo.InvariantCulture) : "";
         }
     }

@@ -33,9 +33,6 @@ public sealed class shopItem : Behaviour
 
     private int _shownRow = -1, _shownPrice = int.MinValue;
 
-    /// <summary>A base value at an upgrade level: each level adds a tenth of it, rounded down once at the end.</summary>
-    public static float value(int b, int level) => (100 + 10 * level) * b / 100;
-
     /// <summary>Writes a shop record as the shop stores it.</summary>
     public static void Store(SaveStore store, string root, bool purchased, int level) =>
         store.OpenWriter(root).Write("purchased", purchased).Write("level", level).Commit();
@@ -115,9 +112,9 @@ public sealed class shopItem : Behaviour
 
     private void Recompute()
     {
-        health = value(unit.health, level);
-        damage = value(unit.damage, level);
-        fireRate = value(unit.fireRate, level);
+        health = Units.AtLevel(unit.health, level);
+        damage = Units.AtLevel(unit.damage, level);
+        fireRate = Units.AtLevel(unit.fireRate, level);
         healthSlider.Value = health;
         damageSlider.Value = damage;
         fireRateSlider.Value = fireRate;
