@@ -149,7 +149,7 @@ public sealed class LocalAdNetwork
         // The dialog asks again and its answer replaces the file, so keep this one first.
         try
         {
-            var kept = SafeFile.KeepAside(ConsentFile, Path.Combine(Path.GetDirectoryName(ConsentFile)!, SafeFile.AsideFolderName), ConsentFileName);
+            var kept = SafeFile.KeepAsideBeside(ConsentFile);
             _world.Log.Warning($"Local ad network: {ConsentFile} {reason}; kept it as {kept}; asking again.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

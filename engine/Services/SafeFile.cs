@@ -133,6 +133,10 @@ public static class SafeFile
         }
     }
 
+    /// <summary>Keeps a state file that could not be used in the <see cref="AsideFolderName"/> folder beside it.</summary>
+    public static string KeepAsideBeside(string path) =>
+        KeepAside(path, Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, AsideFolderName), Path.GetFileName(path));
+
     /// <summary>Moves the entry at <paramref name="path"/> into <paramref name="folder"/> as
     /// <c>name.stamp</c>, or copies it there when it cannot be moved or <paramref name="copy"/> asks so;
     /// returns where it went.

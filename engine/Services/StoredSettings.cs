@@ -40,7 +40,7 @@ public sealed class StoredSettings
         // Keep the file for the player before any write replaces it; the values that were good stay in use.
         try
         {
-            var kept = SafeFile.KeepAside(file, Path.Combine(Path.GetDirectoryName(Path.GetFullPath(file))!, SafeFile.AsideFolderName), Path.GetFileName(file));
+            var kept = SafeFile.KeepAsideBeside(file);
             _log.Warning($"Settings file {file} {reason}; kept it as {kept} and went on with {(_ints.Count + _floats.Count == 0 ? "defaults" : "the values it held that were good")}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
