@@ -66,9 +66,9 @@ public sealed partial class Manager
 
         var sceneName = World.Scenes.Name;
         if (completed) moneyReward = RoundMoney(moneyReward * ReplayShare);
-        else World.Game().Analytics.LogEvent("Level Completed First Time", sceneName, 1);
+        else World.Game().Analytics.LogEvent(Ads.FireBaseAnalytics.LevelCompletedFirstTime, sceneName, 1);
         ProgressBar.rewardAmount = moneyReward;
-        World.Game().Analytics.LogEvent("Level Completed", sceneName, 1);
+        World.Game().Analytics.LogEvent(Ads.FireBaseAnalytics.LevelCompleted, sceneName, 1);
         World.Log.Info("Stars: " + Decimal(stars));
 
         SaveManager.savedMoney = Economy.Purse.Add(SaveManager.savedMoney, moneyReward);
