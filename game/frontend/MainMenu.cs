@@ -72,7 +72,8 @@ public sealed class MainMenu : Behaviour
         try { StartNewGame(difficulty); }
         catch (SaveStoreException e)
         {
-            // The profile in play stays the one on disk; the dialogs stay open to try again.
+            // Only a record the store will not take at all lands here (a refusing disk keeps the run going in
+            // memory): the profile in play stays as it was and the dialogs stay open.
             (SaveManager.savedMoney, SaveManager.savedGem, SaveManager.saved, SaveManager.Difficulty) = before;
             World.Game().Saves.PutBackUnsaved(unsaved);
             World.Log.Warning($"The new game could not be saved ({Reason(e)}); check that the data folder can be written to.");
@@ -107,12 +108,12 @@ public sealed class MainMenu : Behaviour
         for (var n = 1; n < World.Scenes.SceneCount; n++)
         {
             var root = n.ToString(CultureInfo.InvariantCulture);
-            SaveManager.saveWin(store, root, 0, false);
+            SaveManager.saveWinForTheRun(store, root, 0, false);
             World.Log.Info("Deleted Level " + root);
         }
 
-        SaveManager.Save(store);
-        SaveManager.Load(store);
+        // A disk that refuses the new profile keeps it in memory for the run; the store has said why.
+        SaveManager.SaveForTheRun(store);
         play(false);
         newGameAsk.SetActive(false);
         difficultyPanel.SetActive(false);
@@ -132,7 +133,7 @@ public sealed class MainMenu : Behaviour
         var before = (SaveManager.savedMoney, SaveManager.savedGem, SaveManager.saved);
         var unsaved = World.Game().Saves.TakeUnsavedSnapshot();
         SaveManager.savedMoney = Economy.Purse.Add(SaveManager.savedMoney, reward);
-        try { SaveManager.Save(World.Game().Saves); }
+        try { SaveManager.SaveForTheRun(World.Game().Saves); }
         catch (SaveStoreException e)
         {
             // Keep the panel, so that the reward can be claimed again once the disk takes it.

@@ -37,13 +37,18 @@ public sealed class shopItem : Behaviour
     public static void Store(SaveStore store, string root, bool purchased, int level) =>
         store.OpenWriter(root).Write("purchased", purchased).Write("level", level).Commit();
 
+    /// <summary><see cref="Store"/> where the game goes on whatever the disk does: a record the disk refuses lives
+    /// on in memory for the run, and the store has said why.</summary>
+    private static void StoreForTheRun(SaveStore store, string root, bool purchased, int level) =>
+        store.OpenWriter(root).Write("purchased", purchased).Write("level", level).CommitForTheRun();
+
     private SaveStore store => World.Game().Saves;
 
-    /// <summary>Stores the entry's record, then reads it back.</summary>
+    /// <summary>Stores the entry's record, for the run when the disk refuses it, then reads it back.</summary>
     public void save()
     {
         if (level == -1) level = 0;
-        Store(store, GameObject.Name, purchased, level);
+        StoreForTheRun(store, GameObject.Name, purchased, level);
         load();
     }
 
@@ -87,14 +92,15 @@ public sealed class shopItem : Behaviour
         Commit(money, was, "upgrade");
     }
 
-    // Stores the entry, then the profile; when the disk refuses either, the money and the entry are as they were.
+    // Stores the entry, then the profile. A disk that refuses them keeps both in memory for the run, as a won reward
+    // is kept; only a record the store will not take at all puts the money and the entry back.
     private void Commit(int moneyBefore, (bool purchased, int level) before, string what)
     {
         var unsaved = store.TakeUnsavedSnapshot();
         try
         {
             save();
-            SaveManager.Save(store);
+            SaveManager.SaveForTheRun(store);
             LogDataFolder();
         }
         catch (SaveStoreException e)

@@ -187,7 +187,7 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
-    public void A_data_folder_that_takes_no_writes_leaves_a_clear_line_and_the_reward_to_claim_again()
+    public void On_a_data_folder_that_takes_no_writes_the_reward_and_a_new_game_go_on_in_memory_said_once()
     {
         kit.StoreProfile(money: 250);
         var menu = kit.Open();
@@ -198,14 +198,18 @@ public sealed class MainMenuTests : IDisposable
 
         menu.giveReward();
         kit.Click("ClaimButton");
-        menu.askNewGameYes("General");
+        Assert.False(menu.rewardedAdPanel.ActiveSelf);
+        Assert.Equal(350, SaveManager.savedMoney);
 
-        Assert.True(menu.rewardedAdPanel.ActiveSelf);
-        Assert.Equal((250, Library.difficulty.Private), (SaveManager.savedMoney, SaveManager.Difficulty));
-        var warnings = kit.Lines().Where(l => l.Contains("could not be saved")).ToArray();
-        Assert.Equal(2, warnings.Length);
-        Assert.All(warnings, w => Assert.Contains("Failed to write to file", w));
+        menu.askNewGameYes("General");
+        Assert.Equal((0, Library.difficulty.General), (SaveManager.savedMoney, SaveManager.Difficulty));
+        Assert.False(menu.difficultyPanel.ActiveSelf);
+        Assert.Equal("'stats.json' in the save folder is a folder, not a file", kit.store.cannotSaveReason);
+
+        var warnings = kit.Lines().Where(l => l.Contains("cannot be saved") || l.Contains("could not be")).ToArray();
+        Assert.Single(warnings);
         Assert.DoesNotContain(kit.Lines(), l => l.Contains("Exception") || l.Contains("   at "));
+        Assert.Empty(Directory.GetFileSystemEntries(kit.store.PathOf("stats")));
     }
 
     // ---- the menu's scene ------------------------------------------------------------------------------

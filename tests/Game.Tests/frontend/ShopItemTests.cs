@@ -128,7 +128,7 @@ public sealed class ShopItemTests : IDisposable
     }
 
     [Fact]
-    public void A_purchase_the_disk_refuses_spends_nothing_and_says_so()
+    public void A_purchase_the_disk_refuses_goes_on_for_the_run_and_leaves_the_file_as_it_was()
     {
         var e = s.Entry(price: 250);
         SaveManager.savedMoney = 300;
@@ -138,9 +138,11 @@ public sealed class ShopItemTests : IDisposable
         Directory.CreateDirectory(path);
         s.kit.Tick(ShopBench.Frame);
         s.Press(e);
-        Assert.Equal((300, false, 0), (SaveManager.savedMoney, e.purchased, e.level));
-        Assert.Contains(s.kit.Lines(), l => l.StartsWith("The purchase of 'sniper' could not be stored (Failed to write to file)"));
+        Assert.Equal((50, true, 0), (SaveManager.savedMoney, e.purchased, e.level));
+        Assert.NotNull(s.kit.store.cannotSaveReason);
+        Assert.Single(s.kit.Lines(), l => l.Contains("Progress cannot be saved"));
+        Assert.True(Directory.Exists(path));
         s.kit.Tick(ShopBench.Frame);
-        Assert.Equal("250", e.buttonText.Content);
+        Assert.NotEqual("250", e.buttonText.Content);
     }
 }
