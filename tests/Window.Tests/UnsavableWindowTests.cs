@@ -48,7 +48,7 @@ public sealed class UnsavableWindowTests
     }
 
     [SkippableFact]
-    public void With_a_file_named_saves_the_menu_says_so_at_once_and_the_game_quits_with_0_leaving_the_file()
+    public void With_a_file_named_saves_a_new_game_is_played_to_its_victory_screen_and_the_file_is_left_alone()
     {
         XEnvironment.Require(xdotool: true);
         using var dir = new TempFolder();
@@ -56,18 +56,35 @@ public sealed class UnsavableWindowTests
         Directory.CreateDirectory(dir.File("data"));
         var saves = Path.Combine(dir.File("data"), "saves");
         File.WriteAllText(saves, "mine");
+        const string banner = "Progress cannot be saved: 'saves' in the data folder is a file, not a folder.";
 
         using var game = new GameSession(dir, null, "--content", content);
         game.AcceptConsent();
-        var front = game.WaitForSteady("Front/SaveNotice/Panel/Message");
-        Assert.Equal("Progress cannot be saved: 'saves' in the data folder is a file, not a folder.", front.text);
+        Assert.Equal(banner, game.WaitForSteady("Front/SaveNotice/Panel/Message").text);
 
+        // Nothing is on disk, so the run starts a new game in memory and plays its first level.
+        game.ClickWhenReady("Front/Menu/NewGameButton");
+        game.ClickWhenReady("NewGameAsk/Panel/YesButton");
+        game.ClickWhenReady("DifficultyPanel/Panel/Corporal");
+        game.ClickWhenReady("Card1/Level1");
+        game.ClickWhenReady("Briefing/BriefingPanel/StartButton");
+        game.ClickWhenReady("HUD/ArmyBar/infantry");
+        game.WaitForSteady("WinMenu/Panel/Reward/MoneyEarned", w => w.text == "1000");
+        Assert.Equal(banner, game.WaitForSteady("WinMenu/Panel/SaveNotice/Panel/Message").text);
+
+        // The win lasts for the run: the menu's purse holds the reward and the second level is open.
+        game.ClickWhenReady("WinMenu/Panel/MenuButton");
+        game.WaitForSteady("Front/Purse/Money", w => w.text == "1000");
+        game.ClickWhenReady("Front/Menu/ContinueButton");
+        game.WaitForSteady("Card2/Level2", w => w.interactable == true);
+        game.ClickWhenReady("LevelSelect/Panel/BackButton");
         game.ClickWhenReady("Front/Menu/QuitButton");
         var exit = game.WaitForExit();
 
         Assert.True(exit == 0, $"exit status {exit}\n{game.output}");
         Assert.Single(game.output.Split('\n'), l => l.Contains("WARN  Progress cannot be saved: "));
         Assert.DoesNotContain("SaveStoreException", game.output);
+        Assert.DoesNotContain("Unhandled exception", game.output);
         Assert.Equal("mine", File.ReadAllText(saves));
     }
 
