@@ -79,7 +79,16 @@ public sealed class StoredSettings
         try { AtomicFile.WriteAllText(_file, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warning($"Settings could not be saved to {_file}: {e.Message}");
+            // A full or read-only disk refuses every slider step: say it once per cause, not once per change.
+            if (e.Message == _refusal) return;
+            _refusal = e.Message;
+            _log.Warning($"Settings could not be saved to {_file}: {e.Message}. Changes last until the game closes.");
+            return;
         }
+        if (_refusal is null) return;
+        _refusal = null;
+        _log.Info($"Settings are being saved to {_file} again.");
     }
+
+    private string? _refusal;
 }

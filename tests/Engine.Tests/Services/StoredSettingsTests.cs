@@ -170,4 +170,22 @@ public sealed class StoredSettingsTests : IDisposable
         Assert.Equal(movable, Directory.Exists(Aside) && Directory.GetFileSystemEntries(Aside).Length == 1);
         if (!movable) Assert.True(Directory.Exists(File_));
     }
+
+    [Fact]
+    public void A_disk_that_refuses_every_change_is_said_once_and_its_return_once()
+    {
+        var settings = new StoredSettings(File_, _log);
+        // A folder in the file's place refuses every write, as a full or read-only disk does.
+        Directory.CreateDirectory(File_);
+        for (var i = 0; i < 20; i++) settings.SetFloat("music", i / 20f);
+        Assert.Equal(0.95f, settings.GetFloat("music"));
+
+        Directory.Delete(File_);
+        settings.SetFloat("music", 0.5f);
+        settings.SetFloat("music", 0.6f);
+
+        Assert.Equal([LogLevel.Warning, LogLevel.Info], _lines.Select(l => l.level));
+        Assert.Contains("Changes last until the game closes", _lines[0].line);
+        Assert.Equal(0.6f, new StoredSettings(File_, _log).GetFloat("music"));
+    }
 }
