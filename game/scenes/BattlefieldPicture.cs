@@ -46,18 +46,38 @@ public static class BattlefieldPicture
             // One pixel of overlap hides the seams between bands.
             Band(pic, "Sky", y0, y1, c, bottomOverlap: 1);
         }
+        // The sky's props as the field shows them: its stars, its sun or moon, its clouds in their colour.
+        var stars = Count(theme, "star", out _);
+        for (var i = 0; i < stars / 2; i++)
+            Disc(pic, "Star", new(1.2f * (float)rng.NextDouble() - 0.1f, Horizon * 0.8f * (float)rng.NextDouble()), 3 + 2 * (float)rng.NextDouble(), new Color(255, 255, 240, 230));
         var sunAt = new Vector2(0.62f + 0.2f * (float)rng.NextDouble(), 0.16f + 0.14f * (float)rng.NextDouble());
-        Disc(pic, "SunGlow", sunAt, 170, Color.Lerp(theme.skyBottom, new Color(255, 246, 220), 0.5f).WithAlpha((byte)60));
-        Disc(pic, "Sun", sunAt, 92, Color.Lerp(theme.skyBottom, new Color(255, 248, 226), 0.75f));
-        for (var i = 0; i < 4; i++)
+        var moon = Count(theme, "moon", out var moonColour) > 0;
+        if (moon || Count(theme, "sun", out _) > 0)
         {
-            var at = new Vector2(0.08f + i * 0.25f + 0.08f * (float)rng.NextDouble(), 0.1f + 0.2f * (float)rng.NextDouble());
-            var cloud = new Color(250, 250, 252, 225);
+            var glow = moon ? moonColour ?? new Color(236, 236, 220) : new Color(255, 246, 220);
+            Disc(pic, "SunGlow", sunAt, 170, Color.Lerp(theme.skyBottom, glow, 0.5f).WithAlpha((byte)60));
+            Disc(pic, "Sun", sunAt, moon ? 70 : 92, moon ? glow : Color.Lerp(theme.skyBottom, new Color(255, 248, 226), 0.75f));
+        }
+        var clouds = Math.Min(Count(theme, "cloud", out var cloudColour), 6);
+        for (var i = 0; i < clouds; i++)
+        {
+            var at = new Vector2(0.08f + i * (1f / clouds) + 0.08f * (float)rng.NextDouble(), 0.1f + 0.2f * (float)rng.NextDouble());
+            var cloud = (cloudColour ?? new Color(250, 250, 252)).WithAlpha((byte)225);
             var w = 70 + 40 * (float)rng.NextDouble();
             Box(pic, "Cloud", at, new(w * 1.9f, w * 0.42f), cloud, rounded: true, radius: w * 0.21f);
             Disc(pic, "Cloud", at, w * 0.62f, cloud, new(-w * 0.3f, -w * 0.2f));
             Disc(pic, "Cloud", at, w * 0.5f, cloud, new(w * 0.28f, -w * 0.14f));
         }
+    }
+
+    /// <summary>How many of a prop kind the theme asks for, and the colour it gives them, if any.</summary>
+    private static int Count(ThemeLook theme, string kind, out Color? colour)
+    {
+        var n = 0;
+        colour = null;
+        foreach (var p in theme.props)
+            if (p.kind == kind) { n += p.count; colour ??= p.color; }
+        return n;
     }
 
     private static void Hills(GameObject pic, ThemeLook theme, Random rng)
