@@ -145,8 +145,8 @@ public static class Scenery
     {
         "cloud" => new(-Reach - 20 + (i + (float)rng.NextDouble()) * (2 * Reach + 40) / n, 44 + 14 * (float)rng.NextDouble(), -90 - 10 * (float)rng.NextDouble()),
         "star" => new(-230 + 460 * (float)rng.NextDouble(), 30 + 70 * (float)rng.NextDouble(), -150),
-        "moon" => new(46 + 12 * i, 64, -150),
-        _ => new(-58 + 12 * i, 58, -160),
+        "moon" => new(34 + 12 * i, 44, -150),
+        _ => new(-58 + 12 * i, 46, -160),
     };
 
     private static GameObject Part(World w, GameObject go, string name, Shape shape, Vector3 at, Vector3 size, Color c, Vector3 turn = default)
