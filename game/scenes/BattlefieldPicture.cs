@@ -90,13 +90,60 @@ public static class BattlefieldPicture
             var rise = 70 + 70 * (float)rng.NextDouble();
             Disc(pic, "Hill", new(x, Horizon), d, theme.hills.Shade(0.9f + 0.2f * (float)rng.NextDouble()), new(0, d / 2 - rise));
         }
+        // The skyline shows what stands most behind the field: trees of the theme's kind, or its buildings.
         for (var i = 0; i < 14; i++)
         {
+            var kind = Scenery.BackKind(theme, rng);
             var x = 0.02f + i * 0.072f + 0.03f * (float)rng.NextDouble();
             var k = 0.8f + 0.5f * (float)rng.NextDouble();
-            Box(pic, "Trunk", new(x, Horizon), new(7 * k, 30 * k), Trunk, new(0, -12 * k));
-            Disc(pic, "Crown", new(x, Horizon), 46 * k, theme.foliage, new(0, -40 * k));
-            Disc(pic, "Crown", new(x, Horizon), 30 * k, theme.foliage.Shade(1.15f), new(-4 * k, -54 * k));
+            Skyline(pic, kind, new(x, Horizon), k, theme.foliage, rng);
+        }
+    }
+
+    private static void Skyline(GameObject pic, string? kind, Vector2 at, float k, Color leaves, Random rng)
+    {
+        switch (kind)
+        {
+            case "pine" or "snowyPine":
+                Box(pic, "Trunk", at, new(7 * k, 16 * k), Trunk, new(0, -8 * k));
+                for (var j = 0; j < 3; j++)
+                    Box(pic, "Crown", at, new((46 - 12 * j) * k, 18 * k), leaves.Shade(1 + 0.07f * j), new(0, (-22 - 15 * j) * k), rounded: true);
+                if (kind == "snowyPine") Box(pic, "Snow", at, new(18 * k, 9 * k), new Color(240, 244, 250), new(0, -64 * k), rounded: true);
+                break;
+            case "palm":
+                Box(pic, "Trunk", at, new(6 * k, 58 * k), new Color(140, 110, 74), new(3 * k, -29 * k));
+                Box(pic, "Frond", at, new(70 * k, 13 * k), leaves, new(3 * k, -58 * k), rounded: true);
+                Box(pic, "Frond", at, new(44 * k, 12 * k), leaves.Shade(1.12f), new(3 * k, -66 * k), rounded: true);
+                break;
+            case "cactus":
+                Box(pic, "Stem", at, new(12 * k, 46 * k), leaves, new(0, -23 * k), rounded: true);
+                Box(pic, "Arm", at, new(8 * k, 20 * k), leaves.Shade(0.92f), new(-12 * k, -28 * k), rounded: true);
+                Box(pic, "Arm", at, new(8 * k, 16 * k), leaves.Shade(1.08f), new(12 * k, -34 * k), rounded: true);
+                break;
+            case "deadTree":
+                Box(pic, "Trunk", at, new(6 * k, 52 * k), new Color(66, 56, 48), new(0, -26 * k));
+                Box(pic, "Branch", at, new(4 * k, 22 * k), new Color(76, 64, 54), new(-9 * k, -52 * k));
+                Box(pic, "Branch", at, new(4 * k, 16 * k), new Color(60, 50, 44), new(8 * k, -44 * k));
+                break;
+            case "ruin" or "burning":
+                var h = (24 + 36 * (float)rng.NextDouble()) * k;
+                var wall = new Color(150, 140, 128).Shade(0.85f + 0.2f * (float)rng.NextDouble());
+                Box(pic, "Wall", at, new(16 * k, h), wall, new(-14 * k, -h / 2));
+                Box(pic, "Wall", at, new(12 * k, h * 0.6f), wall.Shade(0.9f), new(10 * k, -h * 0.3f));
+                Box(pic, "Lintel", at, new(40 * k, 6 * k), wall.Shade(0.8f), new(-4 * k, -h * 0.6f - 3 * k));
+                if (kind == "burning") Disc(pic, "Smoke", at, 30 * k, new Color(60, 56, 54, 150), new(0, -h - 12 * k));
+                break;
+            case "chimney":
+                Box(pic, "Hall", at, new(56 * k, 28 * k), new Color(96, 92, 88), new(0, -14 * k));
+                Box(pic, "Stack", at, new(9 * k, 84 * k), new Color(120, 84, 70), new(16 * k, -42 * k));
+                Disc(pic, "Smoke", at, 26 * k, new Color(70, 66, 64, 150), new(24 * k, -96 * k));
+                Disc(pic, "Smoke", at, 36 * k, new Color(90, 86, 84, 110), new(38 * k, -112 * k));
+                break;
+            default:
+                Box(pic, "Trunk", at, new(7 * k, 30 * k), Trunk, new(0, -12 * k));
+                Disc(pic, "Crown", at, 46 * k, leaves, new(0, -40 * k));
+                Disc(pic, "Crown", at, 30 * k, leaves.Shade(1.15f), new(-4 * k, -54 * k));
+                break;
         }
     }
 

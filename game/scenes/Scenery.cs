@@ -60,6 +60,25 @@ public static class Scenery
     };
 
     public static IReadOnlyCollection<string> PropKinds => Kinds.Keys;
+
+    /// <summary>A kind standing behind the field, drawn with the odds of the theme's counts; null when nothing does.</summary>
+    public static string? BackKind(ThemeLook theme, Random rng)
+    {
+        var total = 0;
+        foreach (var p in theme.props) if (StandsBehind(p)) total += p.count;
+        if (total == 0) return null;
+        var pick = rng.Next(total);
+        foreach (var p in theme.props)
+        {
+            if (!StandsBehind(p)) continue;
+            if (pick < p.count) return p.kind;
+            pick -= p.count;
+        }
+        return null;
+    }
+
+    private static bool StandsBehind(PropLook p) => p.count > 0 && Kinds.TryGetValue(p.kind, out var k) && k.band == Band.Back;
+
     public static IReadOnlyCollection<string> WeatherKinds => Weathers.Keys;
     /// <summary>Most props of one kind a theme may ask for.</summary>
     public const int MaxCount = 400;
