@@ -24,6 +24,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 skyBottom;
         uniform vec3 viewPos;
         uniform float emissive;
+        uniform vec3 sunColor;
         out vec3 fragPosition;
         out vec4 fragColor;
         void main()
@@ -42,7 +43,7 @@ internal sealed unsafe class LitShader : IDisposable
             float diffuse = clamp((dot(n, toSun) + 0.25) / 1.25, 0.0, 1.0);
             // Sky light from above, a warm bounce from the ground below.
             vec3 hemi = mix(vec3(0.86, 0.84, 0.78), mix(skyBottom, vec3(1.0), 0.5), n.y * 0.5 + 0.5);
-            vec3 sun = vec3(1.0, 0.96, 0.88);
+            vec3 sun = sunColor;
             vec3 v = normalize(viewPos - world.xyz);
             float shine = pow(max(dot(n, normalize(toSun + v)), 0.0), 24.0) * 0.08 * step(0.0, dot(n, toSun));
             vec3 lit = base.rgb * (ambient * 1.15 * hemi + diffuse * (1.05 - ambient * 0.55) * sun) + shine * sun;
@@ -68,7 +69,7 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private readonly int _lightDir, _ambient, _skyTop, _skyBottom, _viewPos, _fogRange, _emissive;
+    private readonly int _lightDir, _ambient, _skyTop, _skyBottom, _viewPos, _fogRange, _emissive, _sunColor;
 
     public LitShader()
     {
@@ -84,6 +85,7 @@ internal sealed unsafe class LitShader : IDisposable
         _viewPos = GetShaderLocation(shader, "viewPos");
         _fogRange = GetShaderLocation(shader, "fogRange");
         _emissive = GetShaderLocation(shader, "emissive");
+        _sunColor = GetShaderLocation(shader, "sunColor");
     }
 
     public Shader shader { get; }
@@ -93,10 +95,11 @@ internal sealed unsafe class LitShader : IDisposable
     public int mvpLocation { get; }
     public bool valid { get; }
 
-    public void SetFrame(Vector3 lightDirection, float ambient, Vector3 skyTop, Vector3 skyBottom, Vector3 viewPos, Vector2 fogRange)
+    public void SetFrame(Vector3 lightDirection, Vector3 sunColor, float ambient, Vector3 skyTop, Vector3 skyBottom, Vector3 viewPos, Vector2 fogRange)
     {
         SetShaderValue(shader, _lightDir, lightDirection, ShaderUniformDataType.Vec3);
         SetShaderValue(shader, _ambient, ambient, ShaderUniformDataType.Float);
+        SetShaderValue(shader, _sunColor, sunColor, ShaderUniformDataType.Vec3);
         SetShaderValue(shader, _skyTop, skyTop, ShaderUniformDataType.Vec3);
         SetShaderValue(shader, _skyBottom, skyBottom, ShaderUniformDataType.Vec3);
         SetShaderValue(shader, _viewPos, viewPos, ShaderUniformDataType.Vec3);

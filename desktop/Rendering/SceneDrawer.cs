@@ -79,7 +79,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Collect();
 
         var light = cam.LightDirection.LengthSquared() > 0 ? Vector3.Normalize(cam.LightDirection) : new Vector3(0, -1, 0);
-        _shader.SetFrame(light, Math.Clamp(cam.Ambient, 0f, 1f), RayConvert.ToVector(top), RayConvert.ToVector(bottom), pos,
+        _shader.SetFrame(light, RayConvert.ToVector(cam.LightColor), Math.Clamp(cam.Ambient, 0f, 1f), RayConvert.ToVector(top), RayConvert.ToVector(bottom), pos,
             new Vector2(distance * 1.3f, distance * 5f));
 
         // A near plane well away from the eye keeps the depth buffer precise across a wide battlefield.
@@ -229,7 +229,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             {
                 var c = ps.ColorOf(p);
                 if (c.A == 0 || p.Size <= 0) continue;
-                var m = Matrix4x4.CreateScale(p.Size);
+                var m = Matrix4x4.CreateScale(p.Size * ps.Stretch);
                 m.Translation = p.Position;
                 if (!Visible(m, out var radius)) continue;
                 (IsFar(p.Position, radius) ? far : near).Add(m, c);

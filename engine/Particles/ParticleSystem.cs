@@ -42,6 +42,14 @@ public sealed class ParticleSystem : Behaviour
     public Color EndColor { get; set; } = new(90, 90, 90, 0);
     public Vector3 Gravity { get; set; } = new(0, -4f, 0);
     public Shape Shape { get; set; } = Shape.Cube;
+    /// <summary>Each particle's size along the world's axes, times its size: (1, 8, 1) draws a raindrop's streak.</summary>
+    public Vector3 Stretch { get; set; } = Vector3.One;
+    /// <summary>Half-size of the box, about the object and along the world's axes, that particles start anywhere in;
+    /// zero starts them all at the object (weather over a whole field uses a wide box).</summary>
+    public Vector3 Volume { get; set; }
+    /// <summary>Numbers of its own, so that an emitter playing all match long (weather) leaves the world's sequence
+    /// to the game; null draws from the world's.</summary>
+    public GameRandom? Random { get; set; }
     /// <summary>Playback speed: scales the particles' clock.</summary>
     public float SimulationSpeed { get; set; } = 1f;
     /// <summary>The pool's size at a particle scale of 1.</summary>
@@ -87,8 +95,9 @@ public sealed class ParticleSystem : Behaviour
         if (n <= 0) return;
         if (_pool.Length != Capacity) FitPool();
         World.RunParticles(this);
-        var rng = World.Random;
+        var rng = Random ?? World.Random;
         var origin = Transform.Position;
+        var box = Volume;
         var rot = Transform.Rotation;
         var cosSpread = MathF.Cos(Spread * MathF.PI / 180f);
         for (var i = 0; i < n && _count < _pool.Length; i++)
@@ -98,9 +107,11 @@ public sealed class ParticleSystem : Behaviour
             var phi = rng.Value * MathF.Tau;
             var r = MathF.Sqrt(MathF.Max(0, 1 - z * z));
             var dir = Vector3.Transform(new Vector3(r * MathF.Cos(phi), r * MathF.Sin(phi), z), rot);
+            var at = origin;
+            if (box != Vector3.Zero) at += new Vector3((rng.Value * 2 - 1) * box.X, (rng.Value * 2 - 1) * box.Y, (rng.Value * 2 - 1) * box.Z);
             _pool[_count++] = new Particle
             {
-                Position = origin,
+                Position = at,
                 Velocity = dir * rng.Range(SpeedMin, SpeedMax),
                 Life = Lifetime * rng.Range(0.7f, 1.3f),
                 Size = StartSize,

@@ -25,6 +25,8 @@ public sealed class Camera : Behaviour
     public Color SkyBottom { get; set; } = new(206, 226, 240);
     /// <summary>Direction the sunlight travels.</summary>
     public System.Numerics.Vector3 LightDirection { get; set; } = System.Numerics.Vector3.Normalize(new(-0.4f, -1f, -0.6f));
+    /// <summary>Colour of the sunlight (or moonlight).</summary>
+    public Color LightColor { get; set; } = new(255, 245, 224);
     public float Ambient { get; set; } = 0.45f;
 }
 

@@ -24,16 +24,47 @@ public sealed record Palettes
     public IReadOnlyDictionary<string, Color> Of(Library.unitType side) => side == Library.unitType.friendly ? friendly : enemy;
 }
 
-/// <summary>The colours of a battlefield: ground, road, hills, trees, sky, and how much ambient light there is.</summary>
+/// <summary>A battlefield's look: ground, road, hills, trees and sky colours, the light, the props standing about
+/// and the weather. The battlefield builder turns it into the scene.</summary>
 public sealed record ThemeLook
 {
     public required Color ground { get; init; }
     public required Color dirt { get; init; }
     public required Color hills { get; init; }
+    /// <summary>The hills' outline: sphere for rolling hills, cone for peaks, cylinder for flat-topped mesas.</summary>
+    public Shape hillShape { get; init; } = Shape.Sphere;
     public required Color foliage { get; init; }
     public required Color skyTop { get; init; }
     public required Color skyBottom { get; init; }
     public required float ambient { get; init; }
+    public required LightLook light { get; init; }
+    public required IReadOnlyList<PropLook> props { get; init; }
+    public WeatherLook? weather { get; init; }
+}
+
+/// <summary>The sun's (or moon's) colour and the direction its light travels.</summary>
+public sealed record LightLook
+{
+    public required Color color { get; init; }
+    public required Vector3 direction { get; init; }
+}
+
+/// <summary>How many props of one kind stand about the field, before the quality level's scenery share; a colour
+/// of its own, or the kind's usual one.</summary>
+public sealed record PropLook
+{
+    public required string kind { get; init; }
+    public required int count { get; init; }
+    public Color? color { get; init; }
+}
+
+/// <summary>Weather over the field: a kind of particle (rain, snow, ...), how many a second and their colour and size.</summary>
+public sealed record WeatherLook
+{
+    public required string kind { get; init; }
+    public required float rate { get; init; }
+    public required Color color { get; init; }
+    public required float size { get; init; }
 }
 
 /// <summary>A unit model: its body, its gun and where the gun sits, its collider, muzzle, particles, health bar,

@@ -24,8 +24,7 @@ public static class LookRules
             if (!ours.ContainsKey(name) && !theirs.ContainsKey(name)) error("palettes", $"has no '{name}', which the menu's pictures paint with");
 
         if (!f.themes.ContainsKey(LooksFile.MenuTheme)) error("themes", $"the main menu's theme '{LooksFile.MenuTheme}' is missing");
-        foreach (var (name, t) in f.themes)
-            if (!(t.ambient is >= 0 and <= 1)) error($"themes.{name}.ambient", "must be from 0 to 1");
+        foreach (var (name, t) in f.themes) Theme($"themes.{name}", t, error);
 
         if (f.models.Count == 0) error("models", "at least one model is needed");
         foreach (var (name, m) in f.models)
@@ -86,6 +85,29 @@ public static class LookRules
                 Color($"{path}.endColor", e.endColor);
                 if (!(e.gravity.Length() <= 100)) error($"{path}.gravity", "must be at most 100 long");
             }
+        }
+    }
+
+    private static void Theme(string at, ThemeLook t, Action<string, string> error)
+    {
+        if (!(t.ambient is >= 0 and <= 1)) error($"{at}.ambient", "must be from 0 to 1");
+        // Light from below or along the horizon leaves every top face dark.
+        if (!(t.light.direction.Y < 0)) error($"{at}.light.direction", "must point down (its y below 0)");
+        if (t.hillShape == Engine.Shape.Plane) error($"{at}.hillShape", "must be sphere, cone, cylinder or cube");
+        var kinds = Trenchfire.Scenes.Scenery.PropKinds;
+        for (var i = 0; i < t.props.Count; i++)
+        {
+            var p = t.props[i];
+            if (!kinds.Contains(p.kind)) error($"{at}.props[{i}].kind", $"no prop kind '{p.kind}' (there are {string.Join(", ", kinds)})");
+            Rule.NotNegative(error, $"{at}.props[{i}].count", p.count, Trenchfire.Scenes.Scenery.MaxCount);
+            if (p.kind is "sun" or "moon" && p.count > 3) error($"{at}.props[{i}].count", "must be at most 3 in one sky");
+        }
+        if (t.weather is { } w)
+        {
+            var weathers = Trenchfire.Scenes.Scenery.WeatherKinds;
+            if (!weathers.Contains(w.kind)) error($"{at}.weather.kind", $"no weather '{w.kind}' (there are {string.Join(", ", weathers)})");
+            Rule.NotNegative(error, $"{at}.weather.rate", w.rate, Trenchfire.Scenes.Scenery.MaxRate);
+            Rule.Positive(error, $"{at}.weather.size", w.size, 3);
         }
     }
 

@@ -11,9 +11,10 @@ namespace Trenchfire.Scenes;
 /// <summary>Builds the battlefield: camera, sky, ground, scenery and the two headquarters.</summary>
 public static class Battlefield
 {
-    /// <summary>The field in <paramref name="theme"/>'s colours, and a camera that sees all of it (<paramref name="overview"/>)
-    /// or pans along it. The scenery is placed by the theme's name and the world's seed, so a seed shows the same field.</summary>
-    public static Camera Build(World w, string themeName, ThemeLook theme, bool overview = false)
+    /// <summary>The field in <paramref name="theme"/>'s look, and a camera that sees all of it (<paramref name="overview"/>)
+    /// or pans along it. The scenery is placed by the theme's name and the world's seed, so a seed shows the same field;
+    /// <paramref name="density"/> is the share of the theme's props placed (the quality level's, when not given).</summary>
+    public static Camera Build(World w, string themeName, ThemeLook theme, bool overview = false, float? density = null)
     {
         var cam = w.CreateObject("Main Camera");
         var camera = cam.AddComponent<Camera>();
@@ -36,24 +37,29 @@ public static class Battlefield
         camera.SkyTop = theme.skyTop;
         camera.SkyBottom = theme.skyBottom;
         camera.Ambient = theme.ambient;
+        camera.LightColor = theme.light.color;
+        camera.LightDirection = Vector3.Normalize(theme.light.direction);
 
         Prims.Box(w, null, "Ground", new(0, -0.5f, 0), new(400, 1, 220), theme.ground);
         Prims.Box(w, null, "Road", new(0, 0.02f, 4), new(2 * Ground.FieldHalfWidth + 10, 0.06f, 7), theme.dirt);
 
-        var rng = new Random(SceneryHash(themeName, w.Random.Seed) & 0x7fffffff);
+        var seed = SceneryHash(themeName, w.Random.Seed);
+        var rng = new Random(seed & 0x7fffffff);
         for (var i = 0; i < 9; i++)
         {
             var x = -150 + i * 38 + (float)rng.NextDouble() * 12;
-            var hill = Prims.Add(w, null, "Hill", Shape.Sphere, new(x, -4, -70 - (float)rng.NextDouble() * 20), new(60 + (float)rng.NextDouble() * 30, 22 + (float)rng.NextDouble() * 14, 30), theme.hills.Shade(0.9f + 0.2f * (float)rng.NextDouble()));
+            // Peaks and mesas stand taller than rolling hills, and a mesa's flat top shows above the horizon.
+            var (y, height) = theme.hillShape switch
+            {
+                Shape.Cone => (8f, 26 + (float)rng.NextDouble() * 22),
+                Shape.Cylinder or Shape.Cube => (0f, 14 + (float)rng.NextDouble() * 12),
+                _ => (-4f, 22 + (float)rng.NextDouble() * 14),
+            };
+            var hill = Prims.Add(w, null, "Hill", theme.hillShape, new(x, y, -70 - (float)rng.NextDouble() * 20), new(60 + (float)rng.NextDouble() * 30, height, 30), theme.hills.Shade(0.9f + 0.2f * (float)rng.NextDouble()));
             hill.Name = "Hill";
         }
-        for (var i = 0; i < 16; i++)
-        {
-            var x = -120 + i * 16 + (float)rng.NextDouble() * 8;
-            Tree(w, new Vector3(x, 0, -22 - (float)rng.NextDouble() * 18), 0.8f + (float)rng.NextDouble() * 0.6f, theme.foliage);
-        }
-        for (var i = 0; i < 5; i++)
-            Prims.Add(w, null, "Cloud", Shape.Sphere, new(-120 + i * 60 + (float)rng.NextDouble() * 20, 48 + (float)rng.NextDouble() * 10, -90), new(26, 6, 8), new Color(250, 250, 252));
+        Scenery.Place(w, theme, rng, density ?? w.App.Quality.SceneryDensity);
+        Scenery.Weather(w, theme.weather, seed);
         for (var side = -1; side <= 1; side += 2)
             for (var i = 0; i < 6; i++)
                 Prims.Box(w, null, "Sandbag", new(side * (Ground.FieldHalfWidth - 10), 0.5f + (i / 3) * 0.9f, -3 + (i % 3) * 3f), new(1.6f, 0.9f, 2.8f), new Color(150, 134, 96));
@@ -68,15 +74,6 @@ public static class Battlefield
         foreach (var b in System.Text.Encoding.UTF8.GetBytes(themeName)) h = (h ^ b) * 16777619u;
         for (var i = 0; i < 4; i++) h = (h ^ (byte)(seed >> (8 * i))) * 16777619u;
         return unchecked((int)h);
-    }
-
-    private static void Tree(World w, Vector3 at, float k, Color foliage)
-    {
-        var tree = w.CreateObject("Tree");
-        tree.Transform.Position = at;
-        Prims.Add(w, tree, "Trunk", Shape.Cylinder, new(0, 1.5f * k, 0), new(0.6f * k, 3 * k, 0.6f * k), new Color(96, 70, 46));
-        Prims.Add(w, tree, "Crown", Shape.Cone, new(0, 4.5f * k, 0), new(3.6f * k, 5 * k, 3.6f * k), foliage);
-        Prims.Add(w, tree, "Top", Shape.Cone, new(0, 6.6f * k, 0), new(2.6f * k, 3.6f * k, 2.6f * k), foliage.Shade(1.15f));
     }
 
     /// <summary>A headquarters: bunker, tower, flag and sandbags in the side's colours, with its collider and tag.</summary>

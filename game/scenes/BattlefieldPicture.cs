@@ -46,18 +46,38 @@ public static class BattlefieldPicture
             // One pixel of overlap hides the seams between bands.
             Band(pic, "Sky", y0, y1, c, bottomOverlap: 1);
         }
+        // The sky's props as the field shows them: its stars, its sun or moon, its clouds in their colour.
+        var stars = Count(theme, "star", out _);
+        for (var i = 0; i < stars / 2; i++)
+            Disc(pic, "Star", new(1.2f * (float)rng.NextDouble() - 0.1f, Horizon * 0.8f * (float)rng.NextDouble()), 3 + 2 * (float)rng.NextDouble(), new Color(255, 255, 240, 230));
         var sunAt = new Vector2(0.62f + 0.2f * (float)rng.NextDouble(), 0.16f + 0.14f * (float)rng.NextDouble());
-        Disc(pic, "SunGlow", sunAt, 170, Color.Lerp(theme.skyBottom, new Color(255, 246, 220), 0.5f).WithAlpha((byte)60));
-        Disc(pic, "Sun", sunAt, 92, Color.Lerp(theme.skyBottom, new Color(255, 248, 226), 0.75f));
-        for (var i = 0; i < 4; i++)
+        var moon = Count(theme, "moon", out var moonColour) > 0;
+        if (moon || Count(theme, "sun", out _) > 0)
         {
-            var at = new Vector2(0.08f + i * 0.25f + 0.08f * (float)rng.NextDouble(), 0.1f + 0.2f * (float)rng.NextDouble());
-            var cloud = new Color(250, 250, 252, 225);
+            var glow = moon ? moonColour ?? new Color(236, 236, 220) : new Color(255, 246, 220);
+            Disc(pic, "SunGlow", sunAt, 170, Color.Lerp(theme.skyBottom, glow, 0.5f).WithAlpha((byte)60));
+            Disc(pic, "Sun", sunAt, moon ? 70 : 92, moon ? glow : Color.Lerp(theme.skyBottom, new Color(255, 248, 226), 0.75f));
+        }
+        var clouds = Math.Min(Count(theme, "cloud", out var cloudColour), 6);
+        for (var i = 0; i < clouds; i++)
+        {
+            var at = new Vector2(0.08f + i * (1f / clouds) + 0.08f * (float)rng.NextDouble(), 0.1f + 0.2f * (float)rng.NextDouble());
+            var cloud = (cloudColour ?? new Color(250, 250, 252)).WithAlpha((byte)225);
             var w = 70 + 40 * (float)rng.NextDouble();
             Box(pic, "Cloud", at, new(w * 1.9f, w * 0.42f), cloud, rounded: true, radius: w * 0.21f);
             Disc(pic, "Cloud", at, w * 0.62f, cloud, new(-w * 0.3f, -w * 0.2f));
             Disc(pic, "Cloud", at, w * 0.5f, cloud, new(w * 0.28f, -w * 0.14f));
         }
+    }
+
+    /// <summary>How many of a prop kind the theme asks for, and the colour it gives them, if any.</summary>
+    private static int Count(ThemeLook theme, string kind, out Color? colour)
+    {
+        var n = 0;
+        colour = null;
+        foreach (var p in theme.props)
+            if (p.kind == kind) { n += p.count; colour ??= p.color; }
+        return n;
     }
 
     private static void Hills(GameObject pic, ThemeLook theme, Random rng)
@@ -70,13 +90,60 @@ public static class BattlefieldPicture
             var rise = 70 + 70 * (float)rng.NextDouble();
             Disc(pic, "Hill", new(x, Horizon), d, theme.hills.Shade(0.9f + 0.2f * (float)rng.NextDouble()), new(0, d / 2 - rise));
         }
+        // The skyline shows what stands most behind the field: trees of the theme's kind, or its buildings.
         for (var i = 0; i < 14; i++)
         {
+            var kind = Scenery.BackKind(theme, rng);
             var x = 0.02f + i * 0.072f + 0.03f * (float)rng.NextDouble();
             var k = 0.8f + 0.5f * (float)rng.NextDouble();
-            Box(pic, "Trunk", new(x, Horizon), new(7 * k, 30 * k), Trunk, new(0, -12 * k));
-            Disc(pic, "Crown", new(x, Horizon), 46 * k, theme.foliage, new(0, -40 * k));
-            Disc(pic, "Crown", new(x, Horizon), 30 * k, theme.foliage.Shade(1.15f), new(-4 * k, -54 * k));
+            Skyline(pic, kind, new(x, Horizon), k, theme.foliage, rng);
+        }
+    }
+
+    private static void Skyline(GameObject pic, string? kind, Vector2 at, float k, Color leaves, Random rng)
+    {
+        switch (kind)
+        {
+            case "pine" or "snowyPine":
+                Box(pic, "Trunk", at, new(7 * k, 16 * k), Trunk, new(0, -8 * k));
+                for (var j = 0; j < 3; j++)
+                    Box(pic, "Crown", at, new((46 - 12 * j) * k, 18 * k), leaves.Shade(1 + 0.07f * j), new(0, (-22 - 15 * j) * k), rounded: true);
+                if (kind == "snowyPine") Box(pic, "Snow", at, new(18 * k, 9 * k), new Color(240, 244, 250), new(0, -64 * k), rounded: true);
+                break;
+            case "palm":
+                Box(pic, "Trunk", at, new(6 * k, 58 * k), new Color(140, 110, 74), new(3 * k, -29 * k));
+                Box(pic, "Frond", at, new(70 * k, 13 * k), leaves, new(3 * k, -58 * k), rounded: true);
+                Box(pic, "Frond", at, new(44 * k, 12 * k), leaves.Shade(1.12f), new(3 * k, -66 * k), rounded: true);
+                break;
+            case "cactus":
+                Box(pic, "Stem", at, new(12 * k, 46 * k), leaves, new(0, -23 * k), rounded: true);
+                Box(pic, "Arm", at, new(8 * k, 20 * k), leaves.Shade(0.92f), new(-12 * k, -28 * k), rounded: true);
+                Box(pic, "Arm", at, new(8 * k, 16 * k), leaves.Shade(1.08f), new(12 * k, -34 * k), rounded: true);
+                break;
+            case "deadTree":
+                Box(pic, "Trunk", at, new(6 * k, 52 * k), new Color(66, 56, 48), new(0, -26 * k));
+                Box(pic, "Branch", at, new(4 * k, 22 * k), new Color(76, 64, 54), new(-9 * k, -52 * k));
+                Box(pic, "Branch", at, new(4 * k, 16 * k), new Color(60, 50, 44), new(8 * k, -44 * k));
+                break;
+            case "ruin" or "burning":
+                var h = (24 + 36 * (float)rng.NextDouble()) * k;
+                var wall = new Color(150, 140, 128).Shade(0.85f + 0.2f * (float)rng.NextDouble());
+                Box(pic, "Wall", at, new(16 * k, h), wall, new(-14 * k, -h / 2));
+                Box(pic, "Wall", at, new(12 * k, h * 0.6f), wall.Shade(0.9f), new(10 * k, -h * 0.3f));
+                Box(pic, "Lintel", at, new(40 * k, 6 * k), wall.Shade(0.8f), new(-4 * k, -h * 0.6f - 3 * k));
+                if (kind == "burning") Disc(pic, "Smoke", at, 30 * k, new Color(60, 56, 54, 150), new(0, -h - 12 * k));
+                break;
+            case "chimney":
+                Box(pic, "Hall", at, new(56 * k, 28 * k), new Color(96, 92, 88), new(0, -14 * k));
+                Box(pic, "Stack", at, new(9 * k, 84 * k), new Color(120, 84, 70), new(16 * k, -42 * k));
+                Disc(pic, "Smoke", at, 26 * k, new Color(70, 66, 64, 150), new(24 * k, -96 * k));
+                Disc(pic, "Smoke", at, 36 * k, new Color(90, 86, 84, 110), new(38 * k, -112 * k));
+                break;
+            default:
+                Box(pic, "Trunk", at, new(7 * k, 30 * k), Trunk, new(0, -12 * k));
+                Disc(pic, "Crown", at, 46 * k, leaves, new(0, -40 * k));
+                Disc(pic, "Crown", at, 30 * k, leaves.Shade(1.15f), new(-4 * k, -54 * k));
+                break;
         }
     }
 

@@ -86,4 +86,25 @@ public class ParticleSystemTests
         ps.Play();
         Assert.Equal(1, ps.ParticleCount);
     }
+
+    [Fact]
+    public void A_volume_spreads_the_start_through_its_box_and_own_numbers_leave_the_worlds_alone()
+    {
+        var (kit, ps) = Emitter();
+        ps.Transform.Position = new System.Numerics.Vector3(10, 5, 0);
+        ps.Volume = new System.Numerics.Vector3(4, 1, 2);
+        ps.SpeedMin = ps.SpeedMax = 0;
+        ps.Random = new GameRandom(3);
+        var before = new GameRandom(kit.world.Random.Seed);
+        ps.Play();
+        var starts = ps.Particles.ToArray().Select(p => p.Position).ToArray();
+        Assert.All(starts, at =>
+        {
+            Assert.InRange(at.X, 6, 14);
+            Assert.InRange(at.Y, 4, 6);
+            Assert.InRange(at.Z, -2, 2);
+        });
+        Assert.True(starts.Distinct().Count() > 1, "every particle started at one point");
+        Assert.Equal(before.Value, kit.world.Random.Value);
+    }
 }

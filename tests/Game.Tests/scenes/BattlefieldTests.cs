@@ -1,3 +1,5 @@
+using System.Numerics;
+using Trenchfire.Content;
 using Trenchfire.Engine;
 using Trenchfire.Scenes;
 
@@ -38,5 +40,90 @@ public sealed class BattlefieldTests
         var h = fnv;
         for (var i = 0; i < 4; i++) h *= 16777619u;
         Assert.Equal(unchecked((int)h), Battlefield.SceneryHash(text, 0));
+    }
+
+    /// <summary>A small theme of its own: one kind of each band, a sun, rain and a light of its own colour.</summary>
+    private static readonly ThemeLook Probe = GameTestKit.Content.Looks.themes["meadow"] with
+    {
+        skyTop = new Color(1, 2, 3),
+        skyBottom = new Color(4, 5, 6),
+        ground = new Color(7, 8, 9),
+        hillShape = Shape.Cone,
+        ambient = 0.3f,
+        light = new LightLook { color = new Color(200, 100, 50), direction = new Vector3(0, -2, 0) },
+        props =
+        [
+            new PropLook { kind = "haystack", count = 8 },
+            new PropLook { kind = "palm", count = 6, color = new Color(11, 12, 13) },
+            new PropLook { kind = "sun", count = 1 },
+        ],
+        weather = new WeatherLook { kind = "rain", rate = 100, color = new Color(20, 30, 40, 150), size = 0.1f },
+    };
+
+    private static List<GameObject> All(World w)
+    {
+        var all = new List<GameObject>();
+        foreach (var go in w.Objects) all.Add(go);
+        return all;
+    }
+
+    private static IEnumerable<Transform> Children(GameObject go)
+    {
+        var list = new List<Transform>();
+        foreach (var c in go.Transform) list.Add(c);
+        return list;
+    }
+
+    private static void Build(GameTestKit kit, ThemeLook theme, float density)
+    {
+        kit.world.Scenes.Register("Field", w => Battlefield.Build(w, "probe", theme, density: density));
+        kit.world.Scenes.LoadSceneNow(0);
+    }
+
+    [Fact]
+    public void A_themes_sky_light_ground_hills_and_weather_reach_the_built_field()
+    {
+        using var kit = new GameTestKit(3);
+        Build(kit, Probe, 1);
+        var cam = kit.world.Objects.FindObjectOfType<Camera>()!;
+        Assert.Equal((Probe.skyTop, Probe.skyBottom, 0.3f), (cam.SkyTop, cam.SkyBottom, cam.Ambient));
+        Assert.Equal((new Color(200, 100, 50), -Vector3.UnitY), (cam.LightColor, cam.LightDirection));
+        var all = All(kit.world);
+        Assert.Equal(Probe.ground, all.Single(o => o.Name == "Ground").GetComponent<Renderer>()!.Color);
+        Assert.All(all.Where(o => o.Name == "Hill"), h => Assert.Equal(Shape.Cone, h.GetComponent<Renderer>()!.Shape));
+        var palmParts = all.Where(o => o.Name == "Prop palm").SelectMany(Children).Select(c => c.GameObject.GetComponent<Renderer>()!.Color);
+        Assert.Contains(new Color(11, 12, 13), palmParts);
+        var rain = all.Single(o => o.Name == "Weather rain").GetComponent<ParticleSystem>()!;
+        Assert.Equal((100f, new Color(20, 30, 40, 150), 0.1f), (rain.Rate, rain.StartColor, rain.StartSize));
+        Assert.True(rain.IsPlaying);
+        Assert.True(rain.Transform.Forward.Y < -0.9f, "rain falls");
+    }
+
+    [Theory]
+    [InlineData(1f, 8, 6, 1)]
+    [InlineData(0.5f, 4, 3, 1)]
+    [InlineData(0.25f, 2, 2, 1)] // 1.5 rounds to even
+    [InlineData(0f, 0, 0, 1)] // the sun stands at any scenery share
+    public void The_scenery_share_scales_each_kinds_count_but_not_the_sun(float density, int haystacks, int palms, int suns)
+    {
+        using var kit = new GameTestKit(3);
+        Build(kit, Probe, density);
+        var names = All(kit.world).Select(o => o.Name).ToList();
+        Assert.Equal((haystacks, palms, suns), (names.Count(n => n == "Prop haystack"), names.Count(n => n == "Prop palm"), names.Count(n => n == "Prop sun")));
+    }
+
+    [Fact]
+    public void Weather_falling_all_match_long_leaves_the_games_random_numbers_alone()
+    {
+        // A battle's seed must play the same match with or without rain, or a replay and the balance runs drift.
+        float After(ThemeLook theme)
+        {
+            using var kit = new GameTestKit(9);
+            Build(kit, theme, 1);
+            for (var i = 0; i < 30; i++) kit.world.Tick(1 / 30f);
+            Assert.Equal(theme.weather is not null, All(kit.world).Any(o => o.GetComponent<ParticleSystem>() is { ParticleCount: > 0 }));
+            return kit.world.Random.Value;
+        }
+        Assert.Equal(After(Probe with { weather = null }), After(Probe));
     }
 }
