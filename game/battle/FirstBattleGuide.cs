@@ -15,7 +15,7 @@ public sealed class FirstBattleGuide : Behaviour
 
     public Manager manager = null!;
     public air_strike strike = null!;
-    /// <summary>The player's mine; without one the mine's hint is left out.</summary>
+    /// <summary>The player's mine, found before the first frame; without one the mine's hint is left out.</summary>
     public goldMine? mine;
     public GameObject buyHint = null!, mineHint = null!, strikeHint = null!;
 
@@ -36,6 +36,7 @@ public sealed class FirstBattleGuide : Behaviour
     protected override void Start()
     {
         _done = World.Settings.GetInt(SettingKey);
+        mine ??= PlayersMine();
         Show(null);
         if (manager.completed) Enabled = false;
     }
@@ -50,6 +51,13 @@ public sealed class FirstBattleGuide : Behaviour
         var fighting = !Manager.gameEnded && !Manager.paused;
         Show(fighting ? Next() : null);
         if ((_done & AllDone) == AllDone) Enabled = false;
+    }
+
+    private goldMine? PlayersMine()
+    {
+        var all = new List<goldMine>();
+        World.Objects.FindObjectsOfType(all);
+        return all.Find(g => g.type == Library.unitType.friendly);
     }
 
     private bool Happened(Hint h) => h switch

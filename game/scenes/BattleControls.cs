@@ -61,9 +61,6 @@ public static class BattleControls
         var guide = m.GameObject.AddComponent<FirstBattleGuide>();
         guide.manager = m;
         guide.strike = strike;
-        var mines = new List<goldMine>();
-        w.Objects.FindObjectsOfType(mines);
-        guide.mine = mines.Find(g => g.type == Library.unitType.friendly);
 
         var firstCard = queue.unitButtons.Count > 0 ? queue.unitButtons[0].GameObject : hud;
         guide.buyHint = Hint(firstCard, "BuyHint", "Buy a unit: click its card or press 1. It is built here, then marches on the enemy.", below: false);
