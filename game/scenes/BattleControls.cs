@@ -64,22 +64,24 @@ public static class BattleControls
 
         var firstCard = queue.unitButtons.Count > 0 ? queue.unitButtons[0].GameObject : hud;
         guide.buyHint = Hint(firstCard, "BuyHint", "Buy a unit: click its card or press 1. It is built here, then marches on the enemy.", below: false);
-        guide.mineHint = Hint(m.moneyText.Transform.Parent!.GameObject, "MineHint", "Your gold mine pays into your money on its own. Watch it come in here.", below: true);
+        // The money readout sits near the screen's left edge: this hint opens to its right.
+        guide.mineHint = Hint(m.moneyText.Transform.Parent!.GameObject, "MineHint", "Your gold mine pays into your money on its own. Watch it come in here.", below: true, shift: 100);
         guide.strikeHint = Hint(strike.strikeButton.GameObject, "StrikeHint", "Air strike ready: click it or press Q. It costs gems.", below: false);
     }
 
-    /// <summary>A hint beside <paramref name="target"/>, above it or below it, with an arrow at the control.</summary>
-    private static GameObject Hint(GameObject target, string name, string text, bool below)
+    /// <summary>A hint beside <paramref name="target"/>, above it or below it and <paramref name="shift"/> to the
+    /// right, with an arrow at the control.</summary>
+    private static GameObject Hint(GameObject target, string name, string text, bool below, float shift = 0)
     {
         const float width = 300, height = 74;
         var rect = target.GetComponent<RectTransform>()!;
         var size = rect.OffsetMax - rect.OffsetMin;
         var y = below ? size.Y / 2 + 40 + height / 2 : -(size.Y / 2 + 44 + height / 2);
-        var go = target.AddNode(GuideName + name, new(0.5f, 0.5f), new(0, y), new(width, height));
+        var go = target.AddNode(GuideName + name, new(0.5f, 0.5f), new(shift, y), new(width, height));
         UiKit.Panel(go, UiKit.PanelLight, blocksClicks: false, radius: 10).Outline = UiKit.Gold;
         var label = UiKit.Label(go, "Text", text, 18, new(0.5f, 0.5f), Vector2.Zero, new(width - 24, height - 12), TextAlign.Center, color: UiKit.Cream);
         label.Wrap = true;
-        UiKit.Label(go, "Arrow", below ? "↑" : "↓", 34, new(0.5f, below ? 0 : 1), new(0, below ? -20 : 20), new(40, 36), TextAlign.Center, bold: true, color: UiKit.Gold);
+        UiKit.Label(go, "Arrow", below ? "↑" : "↓", 34, new(0.5f, below ? 0 : 1), new(-shift, below ? -20 : 20), new(40, 36), TextAlign.Center, bold: true, color: UiKit.Gold);
         go.SetActive(false);
         return go;
     }

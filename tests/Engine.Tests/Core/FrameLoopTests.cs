@@ -224,4 +224,18 @@ public class FrameLoopTests
         kit.world.Time.TimeScale = scale;
         Assert.Equal(1f, kit.world.Time.TimeScale);
     }
+
+    [Fact]
+    public void A_sound_plays_its_real_length_at_any_time_scale()
+    {
+        var kit = new EngineKit();
+        var (_, source) = kit.Spawn<AudioSource>("Music");
+        var clip = new AudioClip("one second", new float[22050]);
+        kit.world.Time.TimeScale = 3;
+        source.PlayOneShot(clip);
+        kit.Frames(45); // 0.9 real seconds, 2.7 of game time
+        Assert.True(source.IsPlaying);
+        kit.Frames(6);
+        Assert.False(source.IsPlaying);
+    }
 }
