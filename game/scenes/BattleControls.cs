@@ -32,6 +32,7 @@ public static class BattleControls
         keys.queue = queue;
         keys.strike = strike;
         keys.briefingStart = StartButton(briefing);
+        if (keys.briefingStart is { } start) Badge(start.GameObject, "Enter");
         for (var i = 0; i < queue.unitButtons.Count; i++)
             if (BattleKeys.CardKeyName(i) is { } key) Badge(queue.unitButtons[i].GameObject, key);
         Badge(strike.strikeButton.GameObject, "Q");
@@ -43,7 +44,7 @@ public static class BattleControls
     /// <summary>A key cap on the top edge of a control, naming the key that presses it.</summary>
     private static void Badge(GameObject control, string key)
     {
-        var cap = control.AddNode(KeyBadgeName, new(0.5f, 0), new(0, 0), new(key.Length > 1 ? 40 : 24, 20));
+        var cap = control.AddNode(KeyBadgeName, new(0.5f, 0), new(0, 0), new(key.Length > 1 ? 12 + 9 * key.Length : 24, 20));
         var img = UiKit.Panel(cap, UiKit.Cream, blocksClicks: false, radius: 5);
         img.Outline = UiKit.OliveDark;
         UiKit.Label(cap, "Label", key, 14, TextAlign.Center, bold: true, color: UiKit.PanelColor);
