@@ -7,7 +7,7 @@ namespace Trenchfire.Bench;
 /// first; every figure is the median of the rounds, with the least and greatest in brackets.</summary>
 internal static class Quick
 {
-    /// <summary>Everything, or with "loop", "physics" or "battle" first only that table, at the counts that follow.</summary>
+    /// <summary>Everything, or with "loop", "physics", "battle" or "speed" first only that table, at the counts that follow.</summary>
     public static void Run(string[] args)
     {
         var only = args.Length > 0 ? args[0] : null;
@@ -16,6 +16,7 @@ internal static class Quick
         if (only is null or "loop") Loop(counts ?? [1_000, 10_000]);
         if (only is null or "physics") agree &= Physics(counts ?? [250, 1000, 2000, 4000]);
         if (only is null or "battle") agree &= BattleFigures.Run(counts);
+        if (only is null or "speed") SpeedFigures.Run(counts);
         if (!agree) Environment.ExitCode = 1;
     }
 

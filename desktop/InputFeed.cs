@@ -22,10 +22,23 @@ internal sealed class InputFeed
         foreach (var key in Enum.GetValues<Key>())
         {
             if (key == Key.None || !Enum.TryParse<KeyboardKey>(key.ToString(), out var ray)) continue;
-            map.Add((key, key == Key.Enter ? [ray, KeyboardKey.KpEnter] : [ray]));
+            map.Add((key, Keypad(key) is { } pad ? [ray, pad] : [ray]));
         }
         return map.ToArray();
     }
+
+    // The number pad's twin of a key, so its Enter and digits work as the main ones do.
+    private static KeyboardKey? Keypad(Key key) => key switch
+    {
+        Key.Enter => KeyboardKey.KpEnter,
+        Key.One => KeyboardKey.Kp1,
+        Key.Two => KeyboardKey.Kp2,
+        Key.Three => KeyboardKey.Kp3,
+        Key.Four => KeyboardKey.Kp4,
+        Key.Five => KeyboardKey.Kp5,
+        Key.Six => KeyboardKey.Kp6,
+        _ => null,
+    };
 
     /// <summary>Whether the key went down since the last poll, even if it is already up again (a quick tap).</summary>
     public bool WasPressed(KeyboardKey key) => _pressedNow.Contains(key) || IsKeyPressed(key);

@@ -26,7 +26,7 @@ public sealed class AudioSource : Behaviour
     public int PlayCount { get; private set; }
     public AudioClip? LastPlayed { get; private set; }
 
-    public bool IsPlaying => Loop && _playing is not null || World.Time.Elapsed < _busyUntil;
+    public bool IsPlaying => Loop && _playing is not null || World.Time.RealElapsed < _busyUntil;
 
     protected internal override void Awake()
     {
@@ -62,7 +62,7 @@ public sealed class AudioSource : Behaviour
     {
         PlayCount++;
         LastPlayed = c;
-        _busyUntil = Math.Max(_busyUntil, World.Time.Elapsed + c.Length);
+        _busyUntil = Math.Max(_busyUntil, World.Time.RealElapsed + c.Length);
     }
 
     protected internal override void OnDestroy()

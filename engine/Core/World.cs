@@ -85,6 +85,10 @@ public sealed partial class World
         if (dt < 0 || float.IsNaN(dt)) dt = 0;
         dt = MathF.Min(dt, Time.MaximumDeltaTime);
         Time.FrameTime = dt;
+        Time.RealElapsed += dt;
+        // The clip above is on real time, so a stall at a faster speed still catches up its whole share.
+        var scale = Time.TimeScale;
+        dt *= scale;
         Time.Elapsed += dt;
         if (FrameStarting is { } starting)
         {
@@ -97,7 +101,8 @@ public sealed partial class World
         _accumulator += dt;
         var step = Time.FixedDeltaTime;
         var steps = 0;
-        while (_accumulator + 1e-6 >= step && steps < MaxFixedStepsPerFrame)
+        var maxSteps = MaxFixedStepsPerFrame * (int)MathF.Ceiling(MathF.Max(1, scale));
+        while (_accumulator + 1e-6 >= step && steps < maxSteps)
         {
             _accumulator -= step;
             steps++;
@@ -108,7 +113,7 @@ public sealed partial class World
             Time.InFixedStep = false;
             RunPendingStarts();
         }
-        if (steps == MaxFixedStepsPerFrame && _accumulator > step) _accumulator = 0;
+        if (steps == maxSteps && _accumulator > step) _accumulator = 0;
 
         Time.DeltaTime = dt;
         Ui.ProcessInput();

@@ -97,6 +97,15 @@ public sealed class UiSystem
     /// <summary>The button under a window point that would take a click, if any (disabled buttons still block).</summary>
     public Button? HitTest(Vector2 point) => TopAt(point) is var i and >= 0 ? _elements[i].OwnerButton : null;
 
+    /// <summary>Whether a click on the middle of <paramref name="b"/> would reach it: it is on screen and nothing (a
+    /// dialog, a shade) lies over it there. A key that stands for a click asks this first.</summary>
+    public bool Reaches(Button b)
+    {
+        foreach (var e in _elements)
+            if (e.Button == b) return HitTest(e.Rect.Center) == b;
+        return false;
+    }
+
     /// <summary>Index of the top-most element under a point that catches the pointer, or -1.</summary>
     private int TopAt(Vector2 point)
     {

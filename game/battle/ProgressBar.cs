@@ -34,7 +34,7 @@ public sealed class ProgressBar : Behaviour
     // After every other component's per-frame work.
     protected override void LateUpdate()
     {
-        if (remainingTime > 0 && Manager.gameEnded) remainingTime -= World.Time.DeltaTime;
+        if (remainingTime > 0 && Manager.gameEnded) remainingTime -= World.Time.FrameTime; // real seconds, whatever the battle speed was
         Redraw();
     }
 

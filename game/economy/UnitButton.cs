@@ -83,7 +83,7 @@ public sealed class unit : Behaviour
                 _shownCount = UnitCount;
                 unitCount.Content = UnitCount < 2 ? "" : UnitCount.ToString(CultureInfo.InvariantCulture);
             }
-            button.Interactable = manager.money >= price && manager.population + popSpace <= manager.maxPopulation;
+            button.Interactable = affordable;
         }
         else
         {
@@ -92,10 +92,19 @@ public sealed class unit : Behaviour
         }
     }
 
+    private bool affordable => manager.money >= price && manager.population + popSpace <= manager.maxPopulation;
+
     /// <summary>Bound to the button: pays for one unit and queues it with the kind's upgraded numbers.</summary>
     public void buy()
     {
         if (Manager.gameEnded) return;
+        // The button's state is a frame old, and a press from a key or a script may not have passed it at all:
+        // money and room are checked again here, so no press ever buys what the card would refuse.
+        if (!purchased || !affordable)
+        {
+            refused();
+            return;
+        }
         var entry = new Unit
         {
             price = price,

@@ -41,7 +41,8 @@ public sealed class air_strike : Behaviour
         strikeButton.Interactable = timer >= cooldownTime && manager.gem >= gemPrice;
     }
 
-    /// <summary>Sends one aircraft: the player's (bound to the strike button) or, with <paramref name="is_AI"/>, the enemy's.</summary>
+    /// <summary>Sends one aircraft: the player's (bound to the strike button; only with the gems and the cooldown run
+    /// out) or, with <paramref name="is_AI"/>, the enemy's.</summary>
     public void strike(bool is_AI)
     {
         if (Manager.gameEnded) return;
@@ -53,6 +54,8 @@ public sealed class air_strike : Behaviour
             enemy.GetComponent<Animator>()!.Play("spitfire_AI");
             return;
         }
+        // As with a unit card, the button's state may be a frame old or never have been asked.
+        if (timer < cooldownTime || manager.gem < gemPrice) return;
         timer = 0;
         manager.gem -= gemPrice;
         // Spent gems stay spent whatever the battle's outcome.

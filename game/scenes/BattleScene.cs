@@ -54,7 +54,8 @@ public static class BattleScene
         BattleArmy.Build(w, m, setup);
         m.pauseMenu = BattleHud.PauseMenu(w, m);
         ResultScreens.Build(w, m, setup.sandbox);
-        BattleHud.Briefing(w, setup.title, level.briefing, level.writeTime);
+        var briefing = BattleHud.Briefing(w, setup.title, level.briefing, level.writeTime);
+        BattleControls.Build(w, m, briefing, setup.sandbox);
         return m;
     }
 }

@@ -37,7 +37,7 @@ public sealed class Toast : Behaviour
     protected override void Update()
     {
         if (!panel.ActiveSelf) return;
-        _left -= World.Time.DeltaTime;
+        _left -= World.Time.FrameTime; // read in real seconds, however fast the battle runs
         if (_left <= 0) panel.SetActive(false);
         else if (_left < FadeSeconds) Fade(_left / FadeSeconds);
     }

@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Trenchfire.Tests.Window;
 
 /// <summary>A player's path through a battle in the real window: briefing, buying a unit, winning, and the
-/// double reward through a watched advert.</summary>
+/// double reward through a watched advert; and the same start played from the keyboard.</summary>
 public sealed class BattleWindowTests
 {
     private static readonly Dictionary<string, string?> ShortAdverts = new()
@@ -44,6 +44,33 @@ public sealed class BattleWindowTests
         var events = GameSession.ReadShared(Path.Combine(game.data, "analytics.jsonl"));
         Assert.Contains("Level Completed First Time", events);
         Assert.Contains("\"Level Completed\"", events);
+    }
+
+    [SkippableFact]
+    public void The_keyboard_starts_the_battle_queues_a_unit_and_doubles_the_speed()
+    {
+        XEnvironment.Require(xdotool: true);
+        using var dir = new TempFolder();
+        ShopRecords.FirstStart(dir.File("data"));
+        using var game = new GameSession(dir, null, "--scene", "2", "--verbose");
+
+        game.AcceptConsent();
+        game.WaitForSteady("Briefing/BriefingPanel/StartButton");
+        game.Key("Return");
+        game.WaitForLog("Briefing closed: the battle begins.");
+        Assert.Equal("1×", game.WaitForSteady("HUD/SpeedButton/Label").text);
+
+        game.Key("1");
+        game.WaitForSteady("HUD/Resources/Money/Value", w => w.text == "250"); // one rifleman paid for
+        Assert.Equal("1/20", game.WaitForSteady("HUD/Resources/Army/Value").text);
+        game.WaitForLog("infantry joins the line");
+
+        game.Key("f");
+        Assert.Equal("2×", game.WaitForSteady("HUD/SpeedButton/Label", w => w.text == "2×").text);
+        game.WaitForLog("Battle speed 2×.");
+        var settings = Path.Combine(game.data, "settings.json");
+        Eventually.Wait(() => GameSession.ReadShared(settings).Contains("\"battleSpeed\": 2"), "the speed kept in the settings",
+            () => GameSession.ReadShared(settings));
     }
 
     private static int Money(string statsFile)

@@ -173,4 +173,69 @@ public class FrameLoopTests
         Assert.Equal(0.05, kit.world.Time.Elapsed, 6);
         Assert.Equal(2, kit.world.Time.FrameCount);
     }
+
+    private static IEnumerator WaitThenMark(Probe p, float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        p.trace.Add("waited");
+    }
+
+    [Theory]
+    [InlineData(1f, 1)]
+    [InlineData(2f, 2)]
+    [InlineData(3f, 3)]
+    public void A_time_scale_speeds_game_time_steps_and_waits_but_not_real_time(float scale, int fixedPerFrame)
+    {
+        var kit = new EngineKit();
+        var (_, probe) = kit.Spawn<Probe>("A", p => p.onStart = s => s.StartCoroutine(WaitThenMark(s, 1)));
+        var seen = new List<(float delta, float frame)>();
+        probe.onUpdate = s => seen.Add((s.World.Time.DeltaTime, s.World.Time.FrameTime));
+        kit.world.Time.TimeScale = scale;
+
+        kit.world.Tick(0.02f);
+        Assert.Equal(fixedPerFrame, kit.trace.Count(t => t == "A.FixedUpdate"));
+        Assert.Equal((0.02f * scale, 0.02f), seen[^1]);
+
+        // A one-second wait of game time takes a third of the real frames at 3×.
+        var frames = 1;
+        for (; frames < 200 && !kit.trace.Contains("waited"); frames++) kit.world.Tick(0.02f);
+        Assert.InRange(frames, 50 / scale, 50 / scale + 1.5f);
+        Assert.Equal(frames * 0.02, kit.world.Time.RealElapsed, 5);
+        Assert.Equal(frames * 0.02 * scale, kit.world.Time.Elapsed, 4);
+    }
+
+    [Fact]
+    public void A_stall_at_a_faster_time_scale_still_runs_its_whole_share_of_fixed_steps()
+    {
+        var kit = new EngineKit();
+        var (_, probe) = kit.Spawn<Probe>("A");
+        kit.world.Time.TimeScale = 3;
+        kit.world.Tick(0.2f); // the clip on real time, then three times the steps
+        Assert.Equal(30, kit.trace.Count(t => t == "A.FixedUpdate"));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-2f)]
+    [InlineData(float.NaN)]
+    public void A_time_scale_that_would_stop_or_reverse_time_reads_as_real_time(float scale)
+    {
+        var kit = new EngineKit();
+        kit.world.Time.TimeScale = scale;
+        Assert.Equal(1f, kit.world.Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_sound_plays_its_real_length_at_any_time_scale()
+    {
+        var kit = new EngineKit();
+        var (_, source) = kit.Spawn<AudioSource>("Music");
+        var clip = new AudioClip("one second", new float[22050]);
+        kit.world.Time.TimeScale = 3;
+        source.PlayOneShot(clip);
+        kit.Frames(45); // 0.9 real seconds, 2.7 of game time
+        Assert.True(source.IsPlaying);
+        kit.Frames(6);
+        Assert.False(source.IsPlaying);
+    }
 }

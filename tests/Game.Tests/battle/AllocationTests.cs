@@ -13,6 +13,7 @@ public sealed class AllocationTests : IDisposable
         // Six riflemen out and marching, a seventh in production, the strike cooling down.
         var queue = f.manager.GetComponent<GlobalUnitQueue>()!;
         var rifles = queue.unitButtons[0];
+        rifles.purchased = true;
         f.manager.money = 10_000;
         rifles.creationTime = 0.5f;
         for (var i = 0; i < 6; i++) rifles.buy();

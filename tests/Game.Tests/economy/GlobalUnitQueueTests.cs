@@ -17,6 +17,7 @@ public sealed class GlobalUnitQueueTests : IDisposable
     {
         queue = f.manager.GetComponent<GlobalUnitQueue>()!;
         a = queue.unitButtons[0];
+        a.purchased = true; // as the shop's record would have it: a card sells only a kind that was bought
         a.creationTime = 0.5f;
         f.manager.money = 10_000;
     }

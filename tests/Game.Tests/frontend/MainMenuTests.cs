@@ -262,6 +262,23 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal((0f, false), (front.Transform.LocalPosition.X, target.ActiveSelf));
     }
 
+    [Theory]
+    [InlineData("ContinueButton", "LevelSelect", "play1")]
+    [InlineData("ShopButton", "Shop", "shop1")]
+    [InlineData("SettingsButton", "Settings", "settings1")]
+    public void Escape_leaves_each_screen_for_the_front_as_its_back_control_does(string open, string screen, string outState)
+    {
+        kit.StoreProfile();
+        var menu = kit.Open();
+        kit.Click(open);
+        kit.Settle();
+        kit.game.PressKey(Key.Escape);
+        Assert.Equal(outState, menu.anim.CurrentState);
+        kit.Settle();
+        Assert.False(kit.Screen(screen).ActiveSelf);
+        Assert.True(kit.Screen("Front").ActiveSelf);
+    }
+
     [Fact]
     public void Escape_closes_the_top_dialog_first_then_leaves_a_screen()
     {

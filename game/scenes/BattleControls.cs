@@ -1,0 +1,96 @@
+using System.Numerics;
+using Trenchfire.Battle;
+using Trenchfire.Economy;
+using Trenchfire.Engine;
+using Trenchfire.Engine.Ui;
+using Trenchfire.Ui;
+
+namespace Trenchfire.Scenes;
+
+/// <summary>The battle's speed control, its keys with their badges on the army bar, and the first battle's guide.</summary>
+public static class BattleControls
+{
+    public const string SpeedButtonName = "SpeedButton";
+    public const string KeyBadgeName = "Key";
+    public const string GuideName = "Guide";
+
+    public static void Build(World w, Manager m, typeWriter briefing, bool sandbox)
+    {
+        var hud = HudOf(m);
+        var managerGo = m.GameObject;
+        var queue = managerGo.GetComponent<GlobalUnitQueue>()!;
+        var strike = managerGo.GetComponent<air_strike>()!;
+
+        var speed = managerGo.AddComponent<BattleSpeed>();
+        // Beside the pause button, which sits in the top-right corner.
+        var button = UiKit.Button(hud, SpeedButtonName, "", new(1, 0), new(-136, 52), new(80, 56), speed.cycle, UiKit.OliveDark);
+        speed.label = UiKit.Label(button.GameObject, "Label", BattleSpeed.Caption(1), 26, TextAlign.Center, bold: true);
+        Badge(button.GameObject, "F");
+
+        var keys = managerGo.AddComponent<BattleKeys>();
+        keys.manager = m;
+        keys.queue = queue;
+        keys.strike = strike;
+        keys.briefingStart = StartButton(briefing);
+        if (keys.briefingStart is { } start) Badge(start.GameObject, "Enter");
+        for (var i = 0; i < queue.unitButtons.Count; i++)
+            if (BattleKeys.CardKeyName(i) is { } key) Badge(queue.unitButtons[i].GameObject, key);
+        Badge(strike.strikeButton.GameObject, "Q");
+
+        if (FirstBattleGuide.Wanted(w.Settings, w.Scenes.BuildIndex == GameScenes.FirstLevelIndex && !sandbox))
+            Guide(w, m, hud, queue, strike);
+    }
+
+    /// <summary>A key cap on the top edge of a control, naming the key that presses it.</summary>
+    private static void Badge(GameObject control, string key)
+    {
+        var cap = control.AddNode(KeyBadgeName, new(0.5f, 0), new(0, 0), new(key.Length > 1 ? 12 + 9 * key.Length : 24, 20));
+        var img = UiKit.Panel(cap, UiKit.Cream, blocksClicks: false, radius: 5);
+        img.Outline = UiKit.OliveDark;
+        UiKit.Label(cap, "Label", key, 14, TextAlign.Center, bold: true, color: UiKit.PanelColor);
+    }
+
+    private static Button? StartButton(typeWriter briefing)
+    {
+        var all = new List<Button>();
+        briefing.GameObject.GetComponentsInChildren(all, includeInactive: true);
+        return all.Find(b => b.GameObject.Name == "StartButton");
+    }
+
+    private static void Guide(World w, Manager m, GameObject hud, GlobalUnitQueue queue, air_strike strike)
+    {
+        var guide = m.GameObject.AddComponent<FirstBattleGuide>();
+        guide.manager = m;
+        guide.strike = strike;
+
+        var firstCard = queue.unitButtons.Count > 0 ? queue.unitButtons[0].GameObject : hud;
+        guide.buyHint = Hint(firstCard, "BuyHint", "Buy a unit: click its card or press 1. It is built here, then marches on the enemy.", below: false);
+        // The money readout sits near the screen's left edge: this hint opens to its right.
+        guide.mineHint = Hint(m.moneyText.Transform.Parent!.GameObject, "MineHint", "Your gold mine pays into your money on its own. Watch it come in here.", below: true, shift: 100);
+        guide.strikeHint = Hint(strike.strikeButton.GameObject, "StrikeHint", "Air strike ready: click it or press Q. It costs gems.", below: false);
+    }
+
+    /// <summary>A hint beside <paramref name="target"/>, above it or below it and <paramref name="shift"/> to the
+    /// right, with an arrow at the control.</summary>
+    private static GameObject Hint(GameObject target, string name, string text, bool below, float shift = 0)
+    {
+        const float width = 300, height = 74;
+        var rect = target.GetComponent<RectTransform>()!;
+        var size = rect.OffsetMax - rect.OffsetMin;
+        var y = below ? size.Y / 2 + 40 + height / 2 : -(size.Y / 2 + 44 + height / 2);
+        var go = target.AddNode(GuideName + name, new(0.5f, 0.5f), new(shift, y), new(width, height));
+        UiKit.Panel(go, UiKit.PanelLight, blocksClicks: false, radius: 10).Outline = UiKit.Gold;
+        var label = UiKit.Label(go, "Text", text, 18, new(0.5f, 0.5f), Vector2.Zero, new(width - 24, height - 12), TextAlign.Center, color: UiKit.Cream);
+        label.Wrap = true;
+        UiKit.Label(go, "Arrow", below ? "↑" : "↓", 34, new(0.5f, below ? 0 : 1), new(-shift, below ? -20 : 20), new(40, 36), TextAlign.Center, bold: true, color: UiKit.Gold);
+        go.SetActive(false);
+        return go;
+    }
+
+    private static GameObject HudOf(Manager m)
+    {
+        var t = m.moneyText.Transform;
+        while (t.Parent is not null) t = t.Parent;
+        return t.GameObject;
+    }
+}
