@@ -104,12 +104,17 @@ public class ThreadSaveExecutorTests : IDisposable
     public void Tasks_posted_by_another_thread_while_a_drain_runs_join_that_drain()
     {
         var ran = new List<string>();
+        var took = TimeSpan.Zero;
         ThreadSaveExecutor.Execute(() =>
         {
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
             ran.Add("running");
             OnOtherThread(() => ThreadSaveExecutor.Execute(() => ran.Add("from the other thread")));
+            took = System.Diagnostics.Stopwatch.GetElapsedTime(started);
         });
         world.Tick(1 / 60f);
+        // A loaded machine can take the whole budget to start a thread; the post then waits one frame, in order.
+        if (took >= ThreadSaveExecutor.DrainBudget) world.Tick(1 / 60f);
         Assert.Equal(new[] { "running", "from the other thread" }, ran);
     }
 

@@ -23,6 +23,8 @@ public sealed class AllocationTests : IDisposable
         f.Run(0.5f);
         Assert.Equal(6, f.Named("infantry", "unit"));
 
+        // The scene's advert loads finish on worker threads; on a busy machine they could land inside the window.
+        Tests.Ads.AdsKit.Settle(f.world, 0.02f);
         var before = GC.GetAllocatedBytesForCurrentThread();
         f.kit.Tick(0.02f, 100);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -39,6 +41,8 @@ public sealed class AllocationTests : IDisposable
         var fired = f.Fired();
         lock (f.kit.lines) f.kit.lines.Capacity = f.kit.lines.Count + 10_000;
 
+        // The scene's advert loads finish on worker threads; on a busy machine they could land inside the window.
+        Tests.Ads.AdsKit.Settle(f.world, 0.02f);
         var before = GC.GetAllocatedBytesForCurrentThread();
         f.kit.Tick(0.02f, 100);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
