@@ -63,7 +63,7 @@ public static class BattleHud
         tw.text = body;
         tw.writeTime = writeTime;
 
-        UiKit.Button(panel, "StartButton", "Start", new(0.5f, 1), new(0, -48), new(220, 60), tw.start, UiKit.Olive, 28);
+        var start = UiKit.Button(panel, "StartButton", "Start", new(0.5f, 1), new(0, -48), new(220, 60), tw.start, UiKit.Olive, 28);
 
         var anim = panel.AddComponent<Animator>();
         var slide = 900f;
@@ -72,7 +72,9 @@ public static class BattleHud
         anim.AddState(new AnimState("animReverse", 0.4f, (a, t) => a.Transform.LocalPosition = new Vector3(0, slide * Ease(t / 0.4f), 0)))
             .Events.Add((0.4f, "briefingGone"));
         anim.DefaultState = "animIn";
-        panel.AddComponent<briefingPanel>().typer = tw;
+        var script = panel.AddComponent<briefingPanel>();
+        script.typer = tw;
+        start.AddListener(script.letPressesThrough);
         return tw;
     }
 
