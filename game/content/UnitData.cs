@@ -17,12 +17,14 @@ public sealed record UnitTemplateDef
     public required string model { get; init; }
 }
 
-/// <summary>One unit kind: its name (also its shop record and its button's name), label, icon, definition and template values.</summary>
+/// <summary>One unit kind: its name (also its shop record and its button's name), label, icon, role, definition and template values.</summary>
 public sealed record UnitKind
 {
     public required string name { get; init; }
     public required string title { get; init; }
     public required string icon { get; init; }
+    /// <summary>One short line on the kind's job and its weakness, shown on its army-bar card's hover card.</summary>
+    public required string role { get; init; }
     public required Units definition { get; init; }
     public required UnitTemplateDef template { get; init; }
 }
@@ -71,6 +73,8 @@ public static class UnitContent
     /// <summary>Faster than this, a walker or a shot passes through a collider within one fixed step.</summary>
     public const float MaxSpeed = 1_000;
     public const float MaxSeconds = 3_600;
+    /// <summary>What the hover card holds on two lines.</summary>
+    public const int MaxRoleLength = 90;
 
     public static void Check(UnitsFile f, Action<string, string> error)
     {
@@ -84,6 +88,8 @@ public static class UnitContent
             if (!names.Add(k.name)) error($"{at}.name", $"duplicate kind '{k.name}'");
             // The name is the kind's save root.
             if (k.name.Length == 0 || k.name.IndexOfAny(['/', '\\', '.', ':', ' ']) >= 0) error($"{at}.name", $"'{k.name}' is not a plain name");
+            if (string.IsNullOrWhiteSpace(k.role)) error($"{at}.role", "must say in a line what the kind is for");
+            else if (k.role.Length > MaxRoleLength) error($"{at}.role", $"must be at most {MaxRoleLength} characters, to fit its card (it has {k.role.Length})");
             var d = k.definition;
             if (d.unitID != i) error($"{at}.definition.unitID", $"must be {i}, the kind's place in the list");
             Rule.Positive(error, $"{at}.definition.price", d.price, LevelRules.MaxMoney);
