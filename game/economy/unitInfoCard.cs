@@ -1,0 +1,114 @@
+using System.Globalization;
+using System.Numerics;
+using Trenchfire.Content;
+using Trenchfire.Engine;
+using Trenchfire.Engine.Ui;
+using Trenchfire.Ui;
+
+namespace Trenchfire.Economy;
+
+/// <summary>The card that rises over an army-bar button while the pointer rests on it: what the kind is for, and its
+/// price, health, damage, fire rate and range at the level the shop has brought it to.</summary>
+public sealed class unitInfoCard : Behaviour
+{
+    public const float Width = 400, Height = 150;
+    /// <summary>Seconds the pointer rests on a button before its card shows, so sweeping across the bar stays quiet.</summary>
+    public const float Delay = 0.25f;
+
+    public Text title = null!, role = null!;
+    /// <summary>Price, health, damage, fire rate, range: one value under each caption.</summary>
+    public Text[] values = [];
+
+    private readonly List<(unit button, UnitKind kind)> _cards = new();
+    private RectTransform _rect = null!;
+    private unit? _shown;
+    private unit? _resting;
+    private float _restTime;
+    private bool _dismissed;
+    private int _shownLevel = int.MinValue;
+
+    public unit? shownFor => _shown;
+
+    /// <summary>Registers a button of the bar with the kind it buys.</summary>
+    public void Add(unit button, UnitKind kind) => _cards.Add((button, kind));
+
+    /// <summary>Runs on an object that stays active; the card itself is shown and hidden under it.</summary>
+    public void Watch(float dt)
+    {
+        unit? hovered = null;
+        UnitKind? kind = null;
+        foreach (var (b, k) in _cards)
+            if (b.button is { Hovered: true }) { hovered = b; kind = k; break; }
+        if (hovered != _resting) { _resting = hovered; _restTime = 0; _dismissed = false; }
+        else _restTime += dt;
+        // A press means the player knows the kind: the card makes way for the bar's own word on it until the pointer moves on.
+        if (hovered is not null && World.Input.MousePressed) _dismissed = true;
+
+        var show = hovered is not null && _restTime >= Delay && !_dismissed;
+        if (!show)
+        {
+            if (_shown is not null) { _shown = null; GameObject.SetActive(false); }
+            return;
+        }
+        if (_shown != hovered || _shownLevel != hovered!.level) Fill(hovered!, kind!);
+        if (!GameObject.ActiveSelf) GameObject.SetActive(true);
+    }
+
+    private void Fill(unit b, UnitKind kind)
+    {
+        _shown = b;
+        _shownLevel = b.level;
+        var d = kind.definition;
+        title.Content = b.level > 0 ? $"{kind.title}  ·  level {b.level}" : kind.title;
+        role.Content = kind.role;
+        values[0].Content = Whole(d.price);
+        values[1].Content = Whole(Units.AtLevel(d.health, b.level));
+        values[2].Content = Whole(Units.AtLevel(d.damage, b.level));
+        values[3].Content = Whole(Units.AtLevel(d.fireRate, b.level)) + "/min";
+        values[4].Content = kind.template.range.ToString("0.#", CultureInfo.InvariantCulture);
+        // Over its button, kept inside the bar's width so the card never leaves the screen.
+        var at = b.Transform.LocalPosition.X;
+        var room = MathF.Max(0, _barHalfWidth - Width / 2);
+        _rect.Place(new(0.5f, 1), new(Math.Clamp(at, -room, room), _bottom - Height / 2), new(Width, Height));
+    }
+
+    private static string Whole(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    private float _barHalfWidth, _bottom;
+
+    /// <summary>The card on <paramref name="hud"/>, over a bar <paramref name="barWidth"/> wide whose top edge is
+    /// <paramref name="barTop"/> reference pixels above the screen's bottom.</summary>
+    public static unitInfoCard Build(GameObject hud, float barWidth, float barTop)
+    {
+        var watcher = hud.AddNode("UnitInfoWatch", new(0.5f, 1), Vector2.Zero, Vector2.Zero).AddComponent<unitInfoWatch>();
+        var go = hud.AddNode("UnitInfo", new(0.5f, 1), new(0, -barTop - Height / 2), new(Width, Height));
+        var panel = UiKit.Panel(go, blocksClicks: false);
+        panel.Color = UiKit.PanelColor.WithAlpha((byte)246);
+        var card = go.AddComponent<unitInfoCard>();
+        card._barHalfWidth = barWidth / 2;
+        card._bottom = -barTop - 8;
+        card._rect = go.GetComponent<RectTransform>()!;
+        watcher.card = card;
+        card.title = UiKit.Label(go, "Title", "", 22, new(0.5f, 0), new(0, 22), new(Width - 32, 28), TextAlign.Left, bold: true, color: UiKit.Brass);
+        card.role = UiKit.Label(go, "Role", "", 17, new(0.5f, 0), new(0, 60), new(Width - 32, 44), TextAlign.TopLeft);
+        card.role.Wrap = true;
+        string[] captions = ["Price", "Health", "Damage", "Fire rate", "Range"];
+        card.values = new Text[captions.Length];
+        var cell = (Width - 24) / captions.Length;
+        for (var i = 0; i < captions.Length; i++)
+        {
+            var x = -Width / 2 + 12 + cell * (i + 0.5f);
+            UiKit.Label(go, captions[i] + "Caption", captions[i], 14, new(0.5f, 1), new(x, -44), new(cell, 18), TextAlign.Center, color: UiKit.Cream.WithAlpha((byte)180));
+            card.values[i] = UiKit.Label(go, captions[i], "", 20, new(0.5f, 1), new(x, -22), new(cell, 24), TextAlign.Center, bold: true, color: i == 0 ? UiKit.Gold : UiKit.Cream);
+        }
+        go.SetActive(false);
+        return card;
+    }
+}
+
+/// <summary>Keeps watching the pointer while the card it drives is hidden.</summary>
+public sealed class unitInfoWatch : Behaviour
+{
+    public unitInfoCard card = null!;
+    protected override void Update() => card.Watch(World.Time.FrameTime);
+}
