@@ -74,6 +74,13 @@ public sealed class BattleCamera : Behaviour
         MoveTo(x);
     }
 
+    /// <summary>Puts the view at <paramref name="x"/> as a pan by the player does, so it holds there for a while.</summary>
+    public void PanTo(float x)
+    {
+        MoveTo(x);
+        _sincePan = 0;
+    }
+
     public void MoveTo(float x)
     {
         x = Math.Clamp(x, minX, maxX);

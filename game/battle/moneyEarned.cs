@@ -11,7 +11,7 @@ public sealed class moneyEarned : Behaviour
     public const float RiseSpeed = 10f;
     public const float Lifetime = 3f;
     /// <summary>Reference pixels at the top of the battle screen taken by the HUD (readouts, base bars, level name).</summary>
-    public const float HudClearance = 112f;
+    public const float HudClearance = 132f;
 
     public WorldText mesh = null!;
     public Vector3 vector3;

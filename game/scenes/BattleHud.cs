@@ -25,7 +25,8 @@ public static class BattleHud
         m.baseHealthSlider = BaseBar(bars, "FriendlyBar", "Our HQ", UiKit.Friendly, -1);
         m.baseHealthSliderEnemy = BaseBar(bars, "EnemyBar", "Enemy HQ", UiKit.Enemy, 1);
 
-        UiKit.Label(hud, "LevelTitle", levelTitle, 18, new(0.5f, 0), new(40, 92), new(560, 24), TextAlign.Center, color: UiKit.Cream.WithAlpha((byte)220));
+        FieldStripHud.Build(hud, new(40, 95));
+        UiKit.Label(hud, "LevelTitle", levelTitle, 16, new(0.5f, 0), new(40, 118), new(560, 22), TextAlign.Center, color: UiKit.Cream.WithAlpha((byte)220));
         UiKit.IconButton(hud, "PauseButton", "pause", new(1, 0), new(-52, 52), 64, m.pause);
     }
 
