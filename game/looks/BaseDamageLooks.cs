@@ -31,7 +31,7 @@ public static class BaseDamageLooks
         Prims.Box(w, two, "Breach", new(dir * 5.4f, 5.6f, 5.4f), new(2.2f, 1.4f, 1.4f), Crack);
         for (var i = 0; i < 4; i++)
             Prims.Box(w, two, "Rubble", new(dir * (3 + i * 1.1f), 0.3f, 7 + (i % 2) * 0.8f), new(0.7f, 0.5f, 0.6f), Rubble.Shade(0.85f + 0.1f * i));
-        Smoke(two, "BlackSmoke", new(-dir * 1f, 6.8f, 1), new Color(40, 38, 36, 200), rate: 9, size: 5f);
+        Smoke(two, "BlackSmoke", new(-dir * 1f, 6.8f, 1), new Color(40, 38, 36, 180), rate: 7, size: 4.2f);
 
         var three = hq.AddChild("Damage3");
         for (var i = -1; i <= 1; i += 2)
