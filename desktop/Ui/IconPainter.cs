@@ -336,6 +336,6 @@ internal sealed partial class IconPainter
         var px = size * _s;
         var adv = _symbolFont.Advance(ch, px);
         var pos = P(x, y) - new Vector2(adv / 2, px / 2);
-        DrawTextCodepoint(_symbolFont.font, ch, new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y)), px, Col(c));
+        DrawTextCodepoint(_symbolFont.FontFor(px), ch, new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y)), px, Col(c));
     }
 }
