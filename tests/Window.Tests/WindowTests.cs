@@ -23,6 +23,21 @@ public sealed class WindowTests
         AssertLooksDrawn(png);
     }
 
+    [SkippableTheory]
+    [InlineData("1920x1080", 1152, 648)]
+    [InlineData("2000x600", 1152, 345)]
+    [InlineData("1024x600", 1024, 600)]
+    public void A_window_larger_than_the_screen_opens_shrunk_to_fit_it(string asked, int width, int height)
+    {
+        XEnvironment.Require();
+        using var dir = new TempFolder();
+        using var run = DesktopRun.StartInX(dir.path, "--data-dir", dir.File("data"), "--windowed", asked, "--screenshot", "shot.png", "--frames", "10");
+        var exit = run.WaitForExit();
+        Assert.True(exit == 0, $"exit status {exit}\n{run.output}");
+        var png = Png.Load(dir.File("shot.png"));
+        Assert.Equal((width, height), (png.width, png.height));
+    }
+
     [SkippableFact]
     public void A_real_click_on_the_briefing_start_button_begins_the_battle()
     {
