@@ -18,6 +18,9 @@ public sealed class offerBox : Behaviour
     public Text status = null!;
     /// <summary>The countdown ring, hidden once time no longer matters (claimed or expired).</summary>
     public GameObject countdown = null!;
+    /// <summary>Lines set beside the countdown, which move to the middle of the box once it is hidden.</summary>
+    public RectTransform[] besideCountdown = [];
+    public float besideShift = 60;
 
     public State state { get; private set; } = (State)(-1);
 
@@ -44,6 +47,16 @@ public sealed class offerBox : Behaviour
             _ => "",
         };
         status.GameObject.SetActive(now != State.Open);
-        countdown.SetActive(now is State.Open or State.NoAdvert);
+        var ring = now is State.Open or State.NoAdvert;
+        if (countdown.ActiveSelf != ring)
+        {
+            countdown.SetActive(ring);
+            foreach (var r in besideCountdown)
+            {
+                var dx = ring ? besideShift : -besideShift;
+                r.OffsetMin += new System.Numerics.Vector2(dx, 0);
+                r.OffsetMax += new System.Numerics.Vector2(dx, 0);
+            }
+        }
     }
 }

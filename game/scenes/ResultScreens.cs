@@ -79,6 +79,7 @@ public static class ResultScreens
         box.countdown = m.progressBar.GameObject;
         box.status = UiKit.Label(offer, "OfferStatus", "", 24, new(0.5f, 0.5f), new(60, 18), new(360, 50), TextAlign.Center, bold: true, color: UiKit.Cream);
         box.status.GameObject.SetActive(false);
+        box.besideCountdown = [box.status.GetComponent<RectTransform>()!, m.progressBar.caption.GetComponent<RectTransform>()!];
     }
 
     private static ProgressBar Countdown(GameObject offer)

@@ -64,6 +64,9 @@ public sealed class OfferBoxTests : IDisposable
         Assert.Equal(expected == State.Open, m.doubleReward!.ActiveInHierarchy);
         // A spent countdown is not left showing its "0".
         Assert.Equal(expected is State.Open or State.NoAdvert, box.countdown.ActiveInHierarchy);
+        // Without the ring, the lines stand in the middle of the box.
+        var line = box.status.GetComponent<Engine.Ui.RectTransform>()!;
+        Assert.Equal(box.countdown.ActiveSelf ? box.besideShift : 0, (line.OffsetMin.X + line.OffsetMax.X) / 2, 0.01f);
         Assert.Equal(claimAt >= 0 ? 2000 : 1000, SaveManager.savedMoney);
     }
 
