@@ -18,11 +18,15 @@ public sealed class unitInfoCard : Behaviour
     public Text title = null!, role = null!;
     /// <summary>Price, health, damage, fire rate, range: one value under each caption.</summary>
     public Text[] values = [];
+    public Text[] captions = [];
+
+    private static readonly string[] UnitCaptions = ["Price", "Health", "Damage", "Fire rate", "Range"];
+    private static readonly string[] StrikeCaptions = ["Gems", "Cooldown", "Damage", "Fire rate", "Pass"];
 
     private readonly List<(unit button, UnitKind kind)> _cards = new();
     private RectTransform _rect = null!;
     private unit? _shown;
-    private unit? _resting;
+    private object? _resting;
     private float _restTime;
     private bool _dismissed;
     private int _shownLevel = int.MinValue;
@@ -32,6 +36,17 @@ public sealed class unitInfoCard : Behaviour
     /// <summary>Registers a button of the bar with the kind it buys.</summary>
     public void Add(unit button, UnitKind kind) => _cards.Add((button, kind));
 
+    private Button? _strikeButton;
+    private AirStrikeDef? _strike;
+    private bool _strikeShown;
+
+    /// <summary>Registers the strike button with the strike it calls.</summary>
+    public void AddStrike(Button button, AirStrikeDef def)
+    {
+        _strikeButton = button;
+        _strike = def;
+    }
+
     /// <summary>Runs on an object that stays active; the card itself is shown and hidden under it.</summary>
     public void Watch(float dt)
     {
@@ -39,24 +54,64 @@ public sealed class unitInfoCard : Behaviour
         UnitKind? kind = null;
         foreach (var (b, k) in _cards)
             if (b.button is { Hovered: true }) { hovered = b; kind = k; break; }
-        if (hovered != _resting) { _resting = hovered; _restTime = 0; _dismissed = false; }
+        object? resting = hovered is not null ? hovered : _strikeButton is { Hovered: true } ? _strikeButton : null;
+        if (resting != _resting) { _resting = resting; _restTime = 0; _dismissed = false; }
         else _restTime += dt;
         // A press means the player knows the kind: the card makes way for the bar's own word on it until the pointer moves on.
-        if (hovered is not null && World.Input.MousePressed) _dismissed = true;
+        if (resting is not null && World.Input.MousePressed) _dismissed = true;
 
-        var show = hovered is not null && _restTime >= Delay && !_dismissed;
+        var show = resting is not null && _restTime >= Delay && !_dismissed;
         if (!show)
         {
-            if (_shown is not null) { _shown = null; GameObject.SetActive(false); }
+            if (GameObject.ActiveSelf) GameObject.SetActive(false);
+            _shown = null;
+            _strikeShown = false;
             return;
         }
-        if (_shown != hovered || _shownLevel != hovered!.level) Fill(hovered!, kind!);
+        if (hovered is not null && (_shown != hovered || _shownLevel != hovered.level)) Fill(hovered, kind!);
+        else if (hovered is null && !_strikeShown) FillStrike();
         if (!GameObject.ActiveSelf) GameObject.SetActive(true);
     }
+
+    private void FillStrike()
+    {
+        _shown = null;
+        _strikeShown = true;
+        var d = _strike!;
+        title.Content = "Air strike";
+        role.Content = d.role;
+        SetCaptions(StrikeCaptions);
+        values[0].Content = Whole(d.gemPrice);
+        values[1].Content = Seconds(d.cooldownTime);
+        values[2].Content = Whole(d.damage);
+        values[3].Content = d.fireRate.ToString("0.#", CultureInfo.InvariantCulture) + "/min";
+        values[4].Content = Seconds(d.flightTime);
+        Place(CentreX(_strikeButton!.GameObject));
+    }
+
+    private void SetCaptions(string[] texts)
+    {
+        for (var i = 0; i < captions.Length; i++) captions[i].Content = texts[i];
+    }
+
+    private void Place(float at)
+    {
+        // Over its button, kept inside the bar's width so the card never leaves the screen.
+        var room = MathF.Max(0, _barHalfWidth - Width / 2);
+        _rect.Place(new(0.5f, 1), new(Math.Clamp(at, -room, room), _bottom - Height / 2), new(Width, Height));
+    }
+
+    /// <summary>Where a button of the bar stands from the bar's middle, in reference pixels.</summary>
+    private static float CentreX(GameObject button) =>
+        button.GetComponent<RectTransform>() is { } r ? (r.OffsetMin.X + r.OffsetMax.X) / 2 : 0;
+
+    private static string Seconds(float s) => s.ToString("0.#", CultureInfo.InvariantCulture) + " s";
 
     private void Fill(unit b, UnitKind kind)
     {
         _shown = b;
+        _strikeShown = false;
+        SetCaptions(UnitCaptions);
         _shownLevel = b.level;
         var d = kind.definition;
         title.Content = b.level > 0 ? $"{kind.title}  ·  level {b.level}" : kind.title;
@@ -66,10 +121,7 @@ public sealed class unitInfoCard : Behaviour
         values[2].Content = Whole(Units.AtLevel(d.damage, b.level));
         values[3].Content = Whole(Units.AtLevel(d.fireRate, b.level)) + "/min";
         values[4].Content = kind.template.range.ToString("0.#", CultureInfo.InvariantCulture);
-        // Over its button, kept inside the bar's width so the card never leaves the screen.
-        var at = b.Transform.LocalPosition.X;
-        var room = MathF.Max(0, _barHalfWidth - Width / 2);
-        _rect.Place(new(0.5f, 1), new(Math.Clamp(at, -room, room), _bottom - Height / 2), new(Width, Height));
+        Place(CentreX(b.GameObject));
     }
 
     private static string Whole(int v) => v.ToString(CultureInfo.InvariantCulture);
@@ -92,14 +144,15 @@ public sealed class unitInfoCard : Behaviour
         card.title = UiKit.Label(go, "Title", "", 22, new(0.5f, 0), new(0, 22), new(Width - 32, 28), TextAlign.Left, bold: true, color: UiKit.Brass);
         card.role = UiKit.Label(go, "Role", "", 17, new(0.5f, 0), new(0, 60), new(Width - 32, 44), TextAlign.TopLeft);
         card.role.Wrap = true;
-        string[] captions = ["Price", "Health", "Damage", "Fire rate", "Range"];
-        card.values = new Text[captions.Length];
-        var cell = (Width - 24) / captions.Length;
-        for (var i = 0; i < captions.Length; i++)
+        var n = UnitCaptions.Length;
+        card.values = new Text[n];
+        card.captions = new Text[n];
+        var cell = (Width - 24) / n;
+        for (var i = 0; i < n; i++)
         {
             var x = -Width / 2 + 12 + cell * (i + 0.5f);
-            UiKit.Label(go, captions[i] + "Caption", captions[i], 14, new(0.5f, 1), new(x, -44), new(cell, 18), TextAlign.Center, color: UiKit.Cream.WithAlpha((byte)180));
-            card.values[i] = UiKit.Label(go, captions[i], "", 20, new(0.5f, 1), new(x, -22), new(cell, 24), TextAlign.Center, bold: true, color: i == 0 ? UiKit.Gold : UiKit.Cream);
+            card.captions[i] = UiKit.Label(go, "Caption" + i, UnitCaptions[i], 14, new(0.5f, 1), new(x, -44), new(cell, 18), TextAlign.Center, color: UiKit.Cream.WithAlpha((byte)180));
+            card.values[i] = UiKit.Label(go, "Value" + i, "", 20, new(0.5f, 1), new(x, -22), new(cell, 24), TextAlign.Center, bold: true, color: i == 0 ? UiKit.Gold : UiKit.Cream);
         }
         go.SetActive(false);
         return card;

@@ -37,6 +37,7 @@ public static class ArmyBar
             queue.unitButtons.Add(b);
         }
         StrikeButton(bar, units.airStrike, strike, new Vector2(width / 2 - 12 - 64, 0));
+        info.AddStrike(strike.strikeButton, units.airStrike);
         return bar;
     }
 

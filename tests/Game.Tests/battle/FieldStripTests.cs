@@ -31,10 +31,10 @@ public sealed class FieldStripTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0f, -56f)]
+    [InlineData(0f, -Ground.FieldHalfWidth)]
     [InlineData(0.5f, 0f)]
-    [InlineData(1f, 56f)]
-    [InlineData(1.5f, 56f)]
+    [InlineData(1f, Ground.FieldHalfWidth)]
+    [InlineData(1.5f, Ground.FieldHalfWidth)]
     public void Strip_and_field_positions_map_both_ways(float share, float worldX)
     {
         Assert.Equal(worldX, strip.WorldX(share * strip.width), 0.01f);

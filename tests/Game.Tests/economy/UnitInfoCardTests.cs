@@ -17,18 +17,32 @@ public sealed class UnitInfoCardTests : IDisposable
         throw new InvalidOperationException(name + " is not on screen");
     }
 
+    private Engine.Ui.Rect Bar()
+    {
+        foreach (var e in kit.world.Ui.Elements) if (e.GameObject.Name == Trenchfire.Scenes.ArmyBar.Name) return e.Rect;
+        throw new InvalidOperationException("the army bar is not on screen");
+    }
+
+    private float Shown()
+    {
+        kit.world.Ui.Dump();
+        foreach (var e in kit.world.Ui.Elements) if (e.GameObject == card.GameObject) return e.Rect.Center.X;
+        throw new InvalidOperationException("the card is not on screen");
+    }
+
     private void Rest(Vector2 at, float seconds)
     {
         kit.world.Input.MousePosition = at;
         kit.Run(seconds, 0.016f);
     }
 
+    private static string S(float v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     [Theory]
-    [InlineData("infantry", 0, "Rifles", "50", "100", "10", "60/min", "14")]
-    [InlineData("sniper", 0, "Sniper", "120", "70", "55", "20/min", "32")]
-    [InlineData("tank", 2, "Tank  ·  level 2", "400", "1080", "108", "24/min", "24")]
-    public void Resting_on_a_card_shows_the_kinds_role_and_its_numbers_at_its_level(string kind, int level,
-        string title, string price, string health, string damage, string rate, string range)
+    [InlineData("infantry", 0, "Rifles")]
+    [InlineData("sniper", 0, "Sniper")]
+    [InlineData("tank", 2, "Tank  ·  level 2")]
+    public void Resting_on_a_card_shows_the_kinds_role_and_its_numbers_at_its_level(string kind, int level, string title)
     {
         kit.ShopRecord(kind, purchased: true, level);
         kit.LoadBattle(GameTestKit.Setup());
@@ -41,10 +55,36 @@ public sealed class UnitInfoCardTests : IDisposable
         Assert.True(card.GameObject.ActiveInHierarchy);
         Assert.Equal(title, card.title.Content);
         Assert.Equal(def.role, card.role.Content);
-        Assert.Equal(new[] { price, health, damage, rate, range }, card.values.Select(v => v.Content));
+        var d = def.definition;
+        // Health, damage and rate grow by a tenth of the base per level, as the shop's upgrades make them.
+        Assert.Equal(new[] { S(d.price), S(d.health * (10 + level) / 10), S(d.damage * (10 + level) / 10),
+            S(d.fireRate * (10 + level) / 10) + "/min", S(def.template.range) }, card.values.Select(v => v.Content));
 
+        // Over its own button, or as near as the screen allows.
+        var bar = Bar();
+        var room = bar.Width / 2 - unitInfoCard.Width / 2;
+        Assert.Equal(Math.Clamp(Centre(kind).X, bar.Center.X - room, bar.Center.X + room), Shown(), 0.5f);
         Rest(new Vector2(640, 300), 0.05f);
         Assert.False(card.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_strike_button_has_its_card_and_a_unit_card_after_it_has_its_own_captions_again()
+    {
+        kit.LoadBattle(GameTestKit.Setup());
+        kit.Tick(0.016f);
+        Rest(Centre(Trenchfire.Scenes.ArmyBar.StrikeButtonName), 0.5f);
+        var def = GameTestKit.Content.Units.airStrike;
+        Assert.True(card.GameObject.ActiveInHierarchy);
+        Assert.Equal("Air strike", card.title.Content);
+        Assert.Equal(def.role, card.role.Content);
+        Assert.Equal(new[] { "Gems", "Cooldown", "Damage", "Fire rate", "Pass" }, card.captions.Select(c => c.Content));
+        Assert.Equal(new[] { S(def.gemPrice), S(def.cooldownTime) + " s", S(def.damage), S(def.fireRate) + "/min", S(def.flightTime) + " s" },
+            card.values.Select(v => v.Content));
+
+        Rest(Centre("infantry"), 0.5f);
+        Assert.Equal("Rifles", card.title.Content);
+        Assert.Equal(new[] { "Price", "Health", "Damage", "Fire rate", "Range" }, card.captions.Select(c => c.Content));
     }
 
     [Fact]
