@@ -1,14 +1,13 @@
 using System.Globalization;
-using System.Numerics;
 using Trenchfire.Content;
 using Trenchfire.Engine;
 using Trenchfire.Engine.Ui;
-using Trenchfire.Ui;
 
 namespace Trenchfire.Economy;
 
 /// <summary>The card that rises over an army-bar button while the pointer rests on it: what the kind is for, and its
-/// price, health, damage, fire rate and range at the level the shop has brought it to.</summary>
+/// price, health, damage, fire rate and range at the level the shop has brought it to (for the strike button, its
+/// gems, cooldown and guns).</summary>
 public sealed class unitInfoCard : Behaviour
 {
     public const float Width = 400, Height = 150;
@@ -20,25 +19,21 @@ public sealed class unitInfoCard : Behaviour
     public Text[] values = [];
     public Text[] captions = [];
 
-    private static readonly string[] UnitCaptions = ["Price", "Health", "Damage", "Fire rate", "Range"];
+    public static readonly string[] UnitCaptions = ["Price", "Health", "Damage", "Fire rate", "Range"];
     private static readonly string[] StrikeCaptions = ["Gems", "Cooldown", "Damage", "Fire rate", "Pass"];
 
     private readonly List<(unit button, UnitKind kind)> _cards = new();
-    private RectTransform _rect = null!;
     private unit? _shown;
     private object? _resting;
     private float _restTime;
     private bool _dismissed;
     private int _shownLevel = int.MinValue;
-
-    public unit? shownFor => _shown;
-
-    /// <summary>Registers a button of the bar with the kind it buys.</summary>
-    public void Add(unit button, UnitKind kind) => _cards.Add((button, kind));
-
     private Button? _strikeButton;
     private AirStrikeDef? _strike;
     private bool _strikeShown;
+
+    /// <summary>Registers a button of the bar with the kind it buys.</summary>
+    public void Add(unit button, UnitKind kind) => _cards.Add((button, kind));
 
     /// <summary>Registers the strike button with the strike it calls.</summary>
     public void AddStrike(Button button, AirStrikeDef def)
@@ -97,8 +92,8 @@ public sealed class unitInfoCard : Behaviour
     private void Place(float at)
     {
         // Over its button, kept inside the bar's width so the card never leaves the screen.
-        var room = MathF.Max(0, _barHalfWidth - Width / 2);
-        _rect.Place(new(0.5f, 1), new(Math.Clamp(at, -room, room), _bottom - Height / 2), new(Width, Height));
+        var room = MathF.Max(0, barHalfWidth - Width / 2);
+        rect.Place(new(0.5f, 1), new(Math.Clamp(at, -room, room), bottom - Height / 2), new(Width, Height));
     }
 
     /// <summary>Where a button of the bar stands from the bar's middle, in reference pixels.</summary>
@@ -126,37 +121,10 @@ public sealed class unitInfoCard : Behaviour
 
     private static string Whole(int v) => v.ToString(CultureInfo.InvariantCulture);
 
-    private float _barHalfWidth, _bottom;
-
-    /// <summary>The card on <paramref name="hud"/>, over a bar <paramref name="barWidth"/> wide whose top edge is
-    /// <paramref name="barTop"/> reference pixels above the screen's bottom.</summary>
-    public static unitInfoCard Build(GameObject hud, float barWidth, float barTop)
-    {
-        var watcher = hud.AddNode("UnitInfoWatch", new(0.5f, 1), Vector2.Zero, Vector2.Zero).AddComponent<unitInfoWatch>();
-        var go = hud.AddNode("UnitInfo", new(0.5f, 1), new(0, -barTop - Height / 2), new(Width, Height));
-        var panel = UiKit.Panel(go, blocksClicks: false);
-        panel.Color = UiKit.PanelColor.WithAlpha((byte)246);
-        var card = go.AddComponent<unitInfoCard>();
-        card._barHalfWidth = barWidth / 2;
-        card._bottom = -barTop - 8;
-        card._rect = go.GetComponent<RectTransform>()!;
-        watcher.card = card;
-        card.title = UiKit.Label(go, "Title", "", 22, new(0.5f, 0), new(0, 22), new(Width - 32, 28), TextAlign.Left, bold: true, color: UiKit.Brass);
-        card.role = UiKit.Label(go, "Role", "", 17, new(0.5f, 0), new(0, 60), new(Width - 32, 44), TextAlign.TopLeft);
-        card.role.Wrap = true;
-        var n = UnitCaptions.Length;
-        card.values = new Text[n];
-        card.captions = new Text[n];
-        var cell = (Width - 24) / n;
-        for (var i = 0; i < n; i++)
-        {
-            var x = -Width / 2 + 12 + cell * (i + 0.5f);
-            card.captions[i] = UiKit.Label(go, "Caption" + i, UnitCaptions[i], 14, new(0.5f, 1), new(x, -44), new(cell, 18), TextAlign.Center, color: UiKit.Cream.WithAlpha((byte)180));
-            card.values[i] = UiKit.Label(go, "Value" + i, "", 20, new(0.5f, 1), new(x, -22), new(cell, 24), TextAlign.Center, bold: true, color: i == 0 ? UiKit.Gold : UiKit.Cream);
-        }
-        go.SetActive(false);
-        return card;
-    }
+    /// <summary>Set by the builder: half the bar's width and the card's lower edge, in reference pixels from the
+    /// screen's bottom middle.</summary>
+    public float barHalfWidth, bottom;
+    public RectTransform rect = null!;
 }
 
 /// <summary>Keeps watching the pointer while the card it drives is hidden.</summary>

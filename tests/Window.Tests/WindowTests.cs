@@ -49,7 +49,7 @@ public sealed class WindowTests
         var mark = dir.File("fc-match-ran");
         var fake = Path.Combine(bin, "fc-match");
         File.WriteAllText(fake, $"#!/bin/sh\ntouch '{mark}'\nexit 1\n");
-        File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var env = new Dictionary<string, string?> { ["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH") };
         using var run = DesktopRun.StartInX(dir.path, env, "--data-dir", dir.File("data"), "--screenshot", "shot.png", "--frames", "5");
         var exit = run.WaitForExit();
