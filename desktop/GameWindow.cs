@@ -48,6 +48,7 @@ internal sealed class GameWindow
             _log.Error("The window could not be opened.");
             return 1;
         }
+        (_windowedWidth, _windowedHeight) = WindowFit.Apply(_windowedWidth, _windowedHeight, _log);
         try
         {
             return Loop(sceneIndex);

@@ -64,6 +64,7 @@ internal sealed partial class IconPainter
             case "rocket" or "bazooka": Rocket(Main(new(120, 132, 96))); break;
             case "arrow-up" or "up" or "level-up": ArrowUp(Main(new(132, 216, 108))); break;
             default:
+                if (KindIcon(icon, tint, natural)) break;
                 if (_unknownReported.Add(icon)) _log.Warning($"No drawing for icon '{icon}'; showing a placeholder.");
                 Placeholder(Main(new(220, 220, 220)));
                 break;
@@ -335,6 +336,6 @@ internal sealed partial class IconPainter
         var px = size * _s;
         var adv = _symbolFont.Advance(ch, px);
         var pos = P(x, y) - new Vector2(adv / 2, px / 2);
-        DrawTextCodepoint(_symbolFont.font, ch, new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y)), px, Col(c));
+        DrawTextCodepoint(_symbolFont.FontFor(px), ch, new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y)), px, Col(c));
     }
 }

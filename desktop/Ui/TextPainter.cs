@@ -18,8 +18,8 @@ internal sealed unsafe class TextPainter : IDisposable
 
     public TextPainter(Log log)
     {
-        _regular = FontFace.LoadSystem("sans", log);
-        _boldFace = FontFace.LoadSystem("sans:bold", log);
+        _regular = FontFace.LoadSystem(bold: false, log);
+        _boldFace = FontFace.LoadSystem(bold: true, log);
         _fallback = FontFace.Default();
         if (_regular is not null) log.Info($"UI font: {_regular.source}" + (_boldFace is not null ? $", bold: {_boldFace.source}" : ""));
         else log.Warning("Using raylib's built-in font.");
@@ -34,6 +34,8 @@ internal sealed unsafe class TextPainter : IDisposable
     public TextLayout Layout(object owner, string text, bool isBold, float px, float wrap)
     {
         var face = isBold ? bold : regular;
+        // Whole pixel sizes, each drawn from an atlas made at that size.
+        px = MathF.Max(1, MathF.Round(px));
         if (!_cache.TryGetValue(owner, out var layout)) _cache[owner] = layout = new TextLayout();
         if (!layout.Matches(text, face, px, wrap)) layout.Build(text, face, px, wrap);
         layout.lastUsedFrame = _frame;
@@ -82,7 +84,7 @@ internal sealed unsafe class TextPainter : IDisposable
 
     private void DrawRun(TextLayout layout, int start, int length, Vector2 pos, RColor color, bool fakeBold)
     {
-        var font = layout.face!.font;
+        var font = layout.face!.FontFor(layout.size);
         fixed (int* cps = layout.codepoints)
         {
             DrawTextCodepoints(font, cps + start, length, pos, layout.size, 0, color);

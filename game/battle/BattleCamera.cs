@@ -3,27 +3,49 @@ using Trenchfire.Engine;
 
 namespace Trenchfire.Battle;
 
-/// <summary>Pans the battle view along the front: arrow keys or A/D, the mouse wheel, or dragging the field.</summary>
+/// <summary>Pans the battle view along the front: arrow keys or A/D, the mouse wheel, or dragging the field. Left
+/// alone for a moment, the view drifts back to where the armies meet; C sends it there at once (Space is the pause).</summary>
 public sealed class BattleCamera : Behaviour
 {
     public float minX = -30, maxX = 30;
     /// <summary>World units per second for the keys.</summary>
     public float speed = 45;
     public float wheelStep = 6;
+    /// <summary>Seconds after the player's last pan before the view goes back to following the front.</summary>
+    public float holdTime = 3f;
+    /// <summary>How briskly the view closes on the front: the share of the gap left after one second is e^-rate.</summary>
+    public float followRate = 2.5f;
+    public Key frontKey = Key.C;
+
+    /// <summary>The armies' positions, measured once a frame; the field strip reads the same figures.</summary>
+    public readonly Front front = new();
 
     private Camera _camera = null!;
     private bool _dragging;
     private float _dragFromMouse, _dragFromX;
+    private float _sincePan = float.PositiveInfinity;
+
+    /// <summary>Whether the view is following the front now, rather than held where the player put it.</summary>
+    public bool following => _sincePan >= holdTime;
 
     protected override void Awake() => _camera = GetComponent<Camera>()!;
+
+    // The battle opens on the ground between the two spawns, not on our headquarters.
+    protected override void Start()
+    {
+        front.Measure(World);
+        MoveTo(front.x);
+    }
 
     protected override void Update()
     {
         var input = World.Input;
+        var dt = World.Time.FrameTime;
         var x = Transform.Position.X;
         var dir = (input.GetKey(Key.Right) || input.GetKey(Key.D) ? 1 : 0) - (input.GetKey(Key.Left) || input.GetKey(Key.A) ? 1 : 0);
-        x += dir * speed * World.Time.FrameTime;
+        x += dir * speed * dt;
         x -= input.MouseWheel * wheelStep;
+        var panned = dir != 0 || input.MouseWheel != 0;
 
         // A press on the field, not on a control, grabs the view.
         if (input.MousePressed && World.Ui.HitTest(input.MousePosition) is null && !PointerOnUi(input.MousePosition))
@@ -33,9 +55,30 @@ public sealed class BattleCamera : Behaviour
             _dragFromX = x;
         }
         if (!input.MouseHeld) _dragging = false;
-        if (_dragging) x = _dragFromX - (input.MousePosition.X - _dragFromMouse) * WorldPerPixel();
+        if (_dragging)
+        {
+            x = _dragFromX - (input.MousePosition.X - _dragFromMouse) * WorldPerPixel();
+            panned = true;
+        }
 
+        if (input.GetKeyDown(frontKey)) _sincePan = float.PositiveInfinity;
+        else if (panned) _sincePan = 0;
+        else _sincePan += dt;
+
+        if (following)
+        {
+            front.Measure(World);
+            var target = Math.Clamp(front.x, minX, maxX);
+            x = input.GetKeyDown(frontKey) ? target : x + (target - x) * (1 - MathF.Exp(-followRate * dt));
+        }
         MoveTo(x);
+    }
+
+    /// <summary>Puts the view at <paramref name="x"/> as a pan by the player does, so it holds there for a while.</summary>
+    public void PanTo(float x)
+    {
+        MoveTo(x);
+        _sincePan = 0;
     }
 
     public void MoveTo(float x)
@@ -46,6 +89,13 @@ public sealed class BattleCamera : Behaviour
         if (shift == 0) return;
         Transform.Position = p with { X = x };
         _camera.Target = _camera.Target with { X = _camera.Target.X + shift };
+    }
+
+    /// <summary>The half-width of the field the view shows at the front's depth, in world units.</summary>
+    public float HalfViewWidth()
+    {
+        var screen = World.Input.ScreenSize;
+        return WorldPerPixel() * MathF.Max(1, screen.X) / 2;
     }
 
     private bool PointerOnUi(Vector2 p)

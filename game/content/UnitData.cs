@@ -17,12 +17,14 @@ public sealed record UnitTemplateDef
     public required string model { get; init; }
 }
 
-/// <summary>One unit kind: its name (also its shop record and its button's name), label, icon, definition and template values.</summary>
+/// <summary>One unit kind: its name (also its shop record and its button's name), label, icon, role, definition and template values.</summary>
 public sealed record UnitKind
 {
     public required string name { get; init; }
     public required string title { get; init; }
     public required string icon { get; init; }
+    /// <summary>One short line on the kind's job and its weakness, shown on its army-bar card's hover card.</summary>
+    public required string role { get; init; }
     public required Units definition { get; init; }
     public required UnitTemplateDef template { get; init; }
 }
@@ -30,6 +32,8 @@ public sealed record UnitKind
 /// <summary>The air strike's designer values: price, cooldown and the aircraft's guns.</summary>
 public sealed record AirStrikeDef
 {
+    /// <summary>One short line on what a strike does, shown on the strike button's hover card.</summary>
+    public required string role { get; init; }
     public required int gemPrice { get; init; }
     public required float cooldownTime { get; init; }
     /// <summary>The aircraft's shots per minute.</summary>
@@ -71,6 +75,8 @@ public static class UnitContent
     /// <summary>Faster than this, a walker or a shot passes through a collider within one fixed step.</summary>
     public const float MaxSpeed = 1_000;
     public const float MaxSeconds = 3_600;
+    /// <summary>What the hover card holds on two lines.</summary>
+    public const int MaxRoleLength = 90;
 
     public static void Check(UnitsFile f, Action<string, string> error)
     {
@@ -84,6 +90,7 @@ public static class UnitContent
             if (!names.Add(k.name)) error($"{at}.name", $"duplicate kind '{k.name}'");
             // The name is the kind's save root.
             if (k.name.Length == 0 || k.name.IndexOfAny(['/', '\\', '.', ':', ' ']) >= 0) error($"{at}.name", $"'{k.name}' is not a plain name");
+            CheckRole(error, $"{at}.role", k.role);
             var d = k.definition;
             if (d.unitID != i) error($"{at}.definition.unitID", $"must be {i}, the kind's place in the list");
             Rule.Positive(error, $"{at}.definition.price", d.price, LevelRules.MaxMoney);
@@ -101,12 +108,19 @@ public static class UnitContent
             Rule.Positive(error, $"{at}.template.projectileSpeed", t.projectileSpeed, MaxSpeed);
         }
         var a = f.airStrike;
+        CheckRole(error, "airStrike.role", a.role);
         Rule.NotNegative(error, "airStrike.gemPrice", a.gemPrice, LevelRules.MaxMoney);
         Rule.Positive(error, "airStrike.cooldownTime", a.cooldownTime, MaxSeconds);
         Rule.Positive(error, "airStrike.fireRate", a.fireRate, MaxFireRate);
         Rule.NotNegative(error, "airStrike.damage", a.damage, MaxStat);
         Rule.Positive(error, "airStrike.projectileSpeed", a.projectileSpeed, MaxSpeed);
         Rule.Positive(error, "airStrike.flightTime", a.flightTime, MaxSeconds);
+    }
+
+    private static void CheckRole(Action<string, string> error, string at, string role)
+    {
+        if (string.IsNullOrWhiteSpace(role)) error(at, "must say in a line what it is for");
+        else if (role.Length > MaxRoleLength) error(at, $"must be at most {MaxRoleLength} characters, to fit its card (it has {role.Length})");
     }
 
     /// <summary>Every kind's model must be one of the looks'.</summary>

@@ -10,14 +10,17 @@ namespace Trenchfire.Looks;
 /// <summary>The strike aircraft: its model, its guns and its two flights (the player's west to east, the enemy's back).</summary>
 public static class StrikeTemplates
 {
-    public const float FlightHeight = 24f;
+    /// <summary>Low enough that the whole aircraft stays under the top HUD while it crosses the view.</summary>
+    public const float FlightHeight = 14f;
+    /// <summary>How far it dips over the middle of the field.</summary>
+    public const float Dip = 3f;
     /// <summary>Where the player's aircraft sets off, behind our lines; the enemy's mirrors it.</summary>
     public static readonly Vector3 PlayerStart = new(-Ground.FieldHalfWidth - 26, FlightHeight, 4);
     public static readonly Vector3 EnemyStart = new(Ground.FieldHalfWidth + 26, FlightHeight, 4);
     /// <summary>Length of a flight along the field.</summary>
     public const float Span = 2 * Ground.FieldHalfWidth + 60;
     /// <summary>The guns point this far below the nose, so the stream lands some 40 units ahead of the aircraft.</summary>
-    public const float GunPitch = MathF.PI / 6;
+    public static readonly float GunPitch = MathF.Atan2(FlightHeight, 40);
 
     public static Template Plane(AirStrikeDef def)
     {
@@ -78,7 +81,7 @@ public static class StrikeTemplates
                 foreach (var r in livery) r.Tint = r.Name == "Fin" ? markings.Shade(0.9f) : markings;
             }
             var u = t / length;
-            a.Transform.Position = origin + new Vector3(dir * Span * u, -5 * MathF.Sin(MathF.PI * u), 0);
+            a.Transform.Position = origin + new Vector3(dir * Span * u, -Dip * MathF.Sin(MathF.PI * u), 0);
             model.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.08f * MathF.Sin(MathF.Tau * u));
             prop.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, t * 40);
         });

@@ -28,13 +28,16 @@ public static class ArmyBar
         var left = -width / 2 + 12 + ButtonWidth / 2;
         // Above the bar, clear of the base health bars.
         var toast = Toast.Build(hud, ToastName, new(0.5f, 1), new(0, -166), new(440, 44));
+        var info = UnitInfoCardHud.Build(hud, width, 68 + (ButtonHeight + 20) / 2);
         for (var i = 0; i < n; i++)
         {
             var b = UnitButton(bar, units.kinds[i], templates[i], new Vector2(left + i * (ButtonWidth + Gap), 0));
             b.toast = toast;
+            info.Add(b, units.kinds[i]);
             queue.unitButtons.Add(b);
         }
         StrikeButton(bar, units.airStrike, strike, new Vector2(width / 2 - 12 - 64, 0));
+        info.AddStrike(strike.strikeButton, units.airStrike);
         return bar;
     }
 

@@ -25,7 +25,8 @@ public static class BattleHud
         m.baseHealthSlider = BaseBar(bars, "FriendlyBar", "Our HQ", UiKit.Friendly, -1);
         m.baseHealthSliderEnemy = BaseBar(bars, "EnemyBar", "Enemy HQ", UiKit.Enemy, 1);
 
-        UiKit.Label(hud, "LevelTitle", levelTitle, 18, new(0.5f, 0), new(40, 92), new(560, 24), TextAlign.Center, color: UiKit.Cream.WithAlpha((byte)220));
+        FieldStripHud.Build(hud, new(40, 95));
+        UiKit.Label(hud, "LevelTitle", levelTitle, 16, new(0.5f, 0), new(40, 118), new(560, 22), TextAlign.Center, color: UiKit.Cream.WithAlpha((byte)220));
         UiKit.IconButton(hud, "PauseButton", "pause", new(1, 0), new(-52, 52), 64, m.pause);
     }
 
@@ -63,7 +64,7 @@ public static class BattleHud
         tw.text = body;
         tw.writeTime = writeTime;
 
-        UiKit.Button(panel, "StartButton", "Start", new(0.5f, 1), new(0, -48), new(220, 60), tw.start, UiKit.Olive, 28);
+        var start = UiKit.Button(panel, "StartButton", "Start", new(0.5f, 1), new(0, -48), new(220, 60), tw.start, UiKit.Olive, 28);
 
         var anim = panel.AddComponent<Animator>();
         var slide = 900f;
@@ -72,7 +73,9 @@ public static class BattleHud
         anim.AddState(new AnimState("animReverse", 0.4f, (a, t) => a.Transform.LocalPosition = new Vector3(0, slide * Ease(t / 0.4f), 0)))
             .Events.Add((0.4f, "briefingGone"));
         anim.DefaultState = "animIn";
-        panel.AddComponent<briefingPanel>().typer = tw;
+        var script = panel.AddComponent<briefingPanel>();
+        script.typer = tw;
+        start.AddListener(script.letPressesThrough);
         return tw;
     }
 

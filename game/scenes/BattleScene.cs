@@ -31,8 +31,8 @@ public static class BattleScene
         var level = setup.level;
         Battlefield.Build(w, level.theme, setup.looks.themes[level.theme]);
         Ground.SeparateShots(w.Physics);
-        Battlefield.Headquarters(w, Library.unitType.friendly);
-        Battlefield.Headquarters(w, Library.unitType.enemy);
+        BaseDamageLooks.Dress(w, Battlefield.Headquarters(w, Library.unitType.friendly), Library.unitType.friendly);
+        BaseDamageLooks.Dress(w, Battlefield.Headquarters(w, Library.unitType.enemy), Library.unitType.enemy);
 
         var managerGo = w.CreateObject("GameManager");
         managerGo.Tag = "manager";

@@ -62,12 +62,24 @@ public static class ResultScreens
         var dbl = UiKit.Button(offer, "DoubleRewardButton", "Watch an advert: double it", new(0.5f, 0.5f), new(60, 18), new(360, 50), m.watchDoubleReward, new Color(150, 112, 38), 22);
         m.doubleReward = dbl.GameObject;
         dbl.GameObject.SetActive(false);
+        OfferStatus(offer, m);
 
         UiKit.Button(panel, "MenuButton", "Main menu", new(0.5f, 1), new(-200, -50), new(180, 56), m.backToMenu, UiKit.OliveDark, 24);
         UiKit.Button(panel, "RetryButton", "Retry", new(0.5f, 1), new(0, -50), new(180, 56), m.retryLevel, fontSize: 24);
         UiKit.Button(panel, "NextButton", sandbox ? "Play again" : "Next level", new(0.5f, 1), new(200, -50), new(180, 56), sandbox ? m.retryLevel : m.nextLevel, fontSize: 24);
         canvas.SetActive(false);
         return canvas;
+    }
+
+    /// <summary>Where the button would be, a line that says why it is not there.</summary>
+    private static void OfferStatus(GameObject offer, Manager m)
+    {
+        var box = offer.AddComponent<offerBox>();
+        box.manager = m;
+        box.countdown = m.progressBar.GameObject;
+        box.status = UiKit.Label(offer, "OfferStatus", "", 24, new(0.5f, 0.5f), new(60, 18), new(360, 50), TextAlign.Center, bold: true, color: UiKit.Cream);
+        box.status.GameObject.SetActive(false);
+        box.besideCountdown = [box.status.GetComponent<RectTransform>()!, m.progressBar.caption.GetComponent<RectTransform>()!];
     }
 
     private static ProgressBar Countdown(GameObject offer)

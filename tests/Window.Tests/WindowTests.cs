@@ -23,6 +23,41 @@ public sealed class WindowTests
         AssertLooksDrawn(png);
     }
 
+    [SkippableTheory]
+    [InlineData("1920x1080", 1152, 648)]
+    [InlineData("2000x600", 1152, 345)]
+    [InlineData("1024x600", 1024, 600)]
+    public void A_window_larger_than_the_screen_opens_shrunk_to_fit_it(string asked, int width, int height)
+    {
+        XEnvironment.Require();
+        using var dir = new TempFolder();
+        using var run = DesktopRun.StartInX(dir.path, "--data-dir", dir.File("data"), "--windowed", asked, "--screenshot", "shot.png", "--frames", "10");
+        var exit = run.WaitForExit();
+        Assert.True(exit == 0, $"exit status {exit}\n{run.output}");
+        var png = Png.Load(dir.File("shot.png"));
+        Assert.Equal((width, height), (png.width, png.height));
+    }
+
+    [SkippableFact]
+    public void The_sans_face_is_found_from_fontconfigs_files_without_running_fc_match()
+    {
+        XEnvironment.Require();
+        Skip.IfNot(File.Exists("/etc/fonts/fonts.conf"), "fontconfig's files are not installed here");
+        using var dir = new TempFolder();
+        // An fc-match first on the path that only leaves a mark: the game must not need it.
+        var bin = Directory.CreateDirectory(dir.File("bin")).FullName;
+        var mark = dir.File("fc-match-ran");
+        var fake = Path.Combine(bin, "fc-match");
+        File.WriteAllText(fake, $"#!/bin/sh\ntouch '{mark}'\nexit 1\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var env = new Dictionary<string, string?> { ["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH") };
+        using var run = DesktopRun.StartInX(dir.path, env, "--data-dir", dir.File("data"), "--screenshot", "shot.png", "--frames", "5");
+        var exit = run.WaitForExit();
+        Assert.True(exit == 0, $"exit status {exit}\n{run.output}");
+        Assert.False(File.Exists(mark), "the game ran fc-match");
+        Assert.Matches(@"UI font: /\S+\.(ttf|otf), bold: /\S+\.(ttf|otf)", File.ReadAllText(Path.Combine(dir.File("data"), "trenchfire.log")));
+    }
+
     [SkippableFact]
     public void A_real_click_on_the_briefing_start_button_begins_the_battle()
     {

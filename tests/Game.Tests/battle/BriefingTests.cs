@@ -130,3 +130,46 @@ public sealed class BriefingTests : IDisposable
         Assert.False(kit.world.Objects.Find("BriefingPanel")!.ActiveInHierarchy);
     }
 }
+
+public sealed class BriefingPressTests : IDisposable
+{
+    private readonly GameTestKit kit = new();
+    public void Dispose() => kit.Dispose();
+
+    private Engine.Ui.UiElement At(string name)
+    {
+        kit.world.Ui.Dump(); // lays the widgets out for this window
+        foreach (var e in kit.world.Ui.Elements) if (e.GameObject.Name == name && e.Button is not null) return e;
+        throw new InvalidOperationException(name + " is not on screen");
+    }
+
+    private void Press(System.Numerics.Vector2 at)
+    {
+        kit.world.Input.MousePosition = at;
+        kit.world.Input.SetMouseButton(true);
+        kit.Tick(0.016f);
+        kit.world.Input.SetMouseButton(false);
+        kit.Tick(0.016f);
+    }
+
+    [Theory]
+    [InlineData(0.02f)]
+    [InlineData(0.15f)]
+    [InlineData(0.3f)]
+    [InlineData(0.6f)]
+    public void A_press_on_the_army_bar_while_the_briefing_slides_away_reaches_the_bar(float after)
+    {
+        kit.LoadBattle(GameTestKit.Setup());
+        kit.Run(1f);
+        var card = At("infantry");
+        var heard = 0;
+        card.Button!.AddListener(() => heard++);
+        card.Button.AddRefusedListener(() => heard++);
+
+        Press(At("StartButton").Rect.Center);
+        Assert.False(Manager.gameEnded);
+        kit.Run(after, 0.01f);
+        Press(card.Rect.Center);
+        Assert.Equal(1, heard);
+    }
+}

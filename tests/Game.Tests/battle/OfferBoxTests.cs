@@ -1,0 +1,82 @@
+using Trenchfire.Battle;
+using State = Trenchfire.Battle.offerBox.State;
+using Trenchfire.Progress;
+
+namespace Trenchfire.Tests.Battle;
+
+public sealed class OfferBoxTests : IDisposable
+{
+    private readonly GameTestKit kit = new();
+
+    public OfferBoxTests()
+    {
+        SaveManager.saved = false;
+        SaveManager.Save(kit.store);
+    }
+
+    public void Dispose() => kit.Dispose();
+
+    /// <summary>An advert service that has an advert ready from a given second of the victory screen on.</summary>
+    private sealed class Ads(Func<bool> ready) : IRewardedAds
+    {
+        public bool IsReadyRewarded() => ready();
+        public void ShowRewarded(Action callback) { if (ready()) callback(); }
+    }
+
+    [Theory]
+    [InlineData(State.Open, 0f, -1f, 1f)]
+    [InlineData(State.Expired, 0f, -1f, 10.5f)]
+    [InlineData(State.NoAdvert, 99f, -1f, 1f)]
+    [InlineData(State.Expired, 99f, -1f, 10.5f)]
+    [InlineData(State.NoAdvert, 4f, -1f, 3f)]
+    [InlineData(State.Open, 4f, -1f, 5f)]
+    [InlineData(State.Claimed, 0f, 1f, 2f)]
+    [InlineData(State.Claimed, 0f, 1f, 12f)]
+    [InlineData(State.Claimed, 0f, 9.5f, 11f)]
+    public void The_offer_box_says_what_became_of_the_offer(State expected, float advertFrom, float claimAt, float lookAt)
+    {
+        var seconds = 0f;
+        var m = kit.LoadBattle(GameTestKit.Setup(100, 100));
+        m.adManager = new Ads(() => seconds >= advertFrom);
+        kit.Tick(0.02f);
+        Manager.gameEnded = false;
+        m.enemyBaseHealth = 0;
+        kit.Tick(0.02f);
+        kit.Run(Manager.EndDelay + 0.02f);
+        Assert.True(m.winMenu!.ActiveSelf);
+
+        var box = m.winMenu.GetComponentInChildren<offerBox>()!;
+        for (; seconds < lookAt; seconds += 0.02f)
+        {
+            if (claimAt >= 0 && seconds >= claimAt && !m.doubleRewardGiven) m.watchDoubleReward();
+            kit.Tick(0.02f);
+        }
+
+        Assert.Equal(expected, box.state);
+        var shown = box.status.GameObject.ActiveInHierarchy ? box.status.Content : null;
+        Assert.Equal(expected switch
+        {
+            State.Claimed => "Claimed",
+            State.Expired => "Offer expired",
+            State.NoAdvert => "No advert available",
+            _ => null,
+        }, shown);
+        Assert.Equal(expected == State.Open, m.doubleReward!.ActiveInHierarchy);
+        // A spent countdown is not left showing its "0".
+        Assert.Equal(expected is State.Open or State.NoAdvert, box.countdown.ActiveInHierarchy);
+        // Without the ring, the lines stand in the middle of the box.
+        var line = box.status.GetComponent<Engine.Ui.RectTransform>()!;
+        Assert.Equal(box.countdown.ActiveSelf ? box.besideShift : 0, (line.OffsetMin.X + line.OffsetMax.X) / 2, 0.01f);
+        Assert.Equal(claimAt >= 0 ? 2000 : 1000, SaveManager.savedMoney);
+    }
+
+    [Theory]
+    [InlineData(false, 5f, true, State.Open)]
+    [InlineData(false, 5f, false, State.NoAdvert)]
+    [InlineData(false, 0f, true, State.Expired)]
+    [InlineData(false, -0.01f, false, State.Expired)]
+    [InlineData(true, 5f, true, State.Claimed)]
+    [InlineData(true, 0f, false, State.Claimed)]
+    public void A_paid_reward_outranks_an_ended_offer_which_outranks_a_missing_advert(bool claimed, float remaining, bool ready, State expected) =>
+        Assert.Equal(expected, offerBox.StateOf(claimed, remaining, ready));
+}

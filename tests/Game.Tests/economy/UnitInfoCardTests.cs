@@ -1,0 +1,107 @@
+using System.Numerics;
+using Trenchfire.Economy;
+
+namespace Trenchfire.Tests.Economy;
+
+public sealed class UnitInfoCardTests : IDisposable
+{
+    private readonly GameTestKit kit = new();
+    public void Dispose() => kit.Dispose();
+
+    private unitInfoCard card => kit.world.Objects.FindObjectOfType<unitInfoCard>(includeInactive: true)!;
+
+    private Vector2 Centre(string name)
+    {
+        kit.world.Ui.Dump();
+        foreach (var e in kit.world.Ui.Elements) if (e.GameObject.Name == name && e.Button is not null) return e.Rect.Center;
+        throw new InvalidOperationException(name + " is not on screen");
+    }
+
+    private Engine.Ui.Rect Bar()
+    {
+        foreach (var e in kit.world.Ui.Elements) if (e.GameObject.Name == Trenchfire.Scenes.ArmyBar.Name) return e.Rect;
+        throw new InvalidOperationException("the army bar is not on screen");
+    }
+
+    private float Shown()
+    {
+        kit.world.Ui.Dump();
+        foreach (var e in kit.world.Ui.Elements) if (e.GameObject == card.GameObject) return e.Rect.Center.X;
+        throw new InvalidOperationException("the card is not on screen");
+    }
+
+    private void Rest(Vector2 at, float seconds)
+    {
+        kit.world.Input.MousePosition = at;
+        kit.Run(seconds, 0.016f);
+    }
+
+    private static string S(float v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    [Theory]
+    [InlineData("infantry", 0, "Rifles")]
+    [InlineData("sniper", 0, "Sniper")]
+    [InlineData("tank", 2, "Tank  ·  level 2")]
+    public void Resting_on_a_card_shows_the_kinds_role_and_its_numbers_at_its_level(string kind, int level, string title)
+    {
+        kit.ShopRecord(kind, purchased: true, level);
+        kit.LoadBattle(GameTestKit.Setup());
+        kit.Tick(0.016f);
+        var def = GameTestKit.Content.Units.Find(kind)!;
+
+        Rest(Centre(kind), unitInfoCard.Delay / 2);
+        Assert.False(card.GameObject.ActiveInHierarchy);
+        Rest(Centre(kind), unitInfoCard.Delay);
+        Assert.True(card.GameObject.ActiveInHierarchy);
+        Assert.Equal(title, card.title.Content);
+        Assert.Equal(def.role, card.role.Content);
+        var d = def.definition;
+        // Health, damage and rate grow by a tenth of the base per level, as the shop's upgrades make them.
+        Assert.Equal(new[] { S(d.price), S(d.health * (10 + level) / 10), S(d.damage * (10 + level) / 10),
+            S(d.fireRate * (10 + level) / 10) + "/min", S(def.template.range) }, card.values.Select(v => v.Content));
+
+        // Over its own button, or as near as the screen allows.
+        var bar = Bar();
+        var room = bar.Width / 2 - unitInfoCard.Width / 2;
+        Assert.Equal(Math.Clamp(Centre(kind).X, bar.Center.X - room, bar.Center.X + room), Shown(), 0.5f);
+        Rest(new Vector2(640, 300), 0.05f);
+        Assert.False(card.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_strike_button_has_its_card_and_a_unit_card_after_it_has_its_own_captions_again()
+    {
+        kit.LoadBattle(GameTestKit.Setup());
+        kit.Tick(0.016f);
+        Rest(Centre(Trenchfire.Scenes.ArmyBar.StrikeButtonName), 0.5f);
+        var def = GameTestKit.Content.Units.airStrike;
+        Assert.True(card.GameObject.ActiveInHierarchy);
+        Assert.Equal("Air strike", card.title.Content);
+        Assert.Equal(def.role, card.role.Content);
+        Assert.Equal(new[] { "Gems", "Cooldown", "Damage", "Fire rate", "Pass" }, card.captions.Select(c => c.Content));
+        Assert.Equal(new[] { S(def.gemPrice), S(def.cooldownTime) + " s", S(def.damage), S(def.fireRate) + "/min", S(def.flightTime) + " s" },
+            card.values.Select(v => v.Content));
+
+        Rest(Centre("infantry"), 0.5f);
+        Assert.Equal("Rifles", card.title.Content);
+        Assert.Equal(new[] { "Price", "Health", "Damage", "Fire rate", "Range" }, card.captions.Select(c => c.Content));
+    }
+
+    [Fact]
+    public void A_press_puts_the_card_away_until_the_pointer_moves_on()
+    {
+        kit.LoadBattle(GameTestKit.Setup());
+        kit.Tick(0.016f);
+        var rifles = Centre("infantry");
+        Rest(rifles, 0.5f);
+        Assert.True(card.GameObject.ActiveInHierarchy);
+        kit.world.Input.SetMouseButton(true);
+        kit.Tick(0.016f);
+        kit.world.Input.SetMouseButton(false);
+        Rest(rifles, 1f);
+        Assert.False(card.GameObject.ActiveInHierarchy);
+        Rest(Centre("machineGunner"), 0.5f);
+        Assert.True(card.GameObject.ActiveInHierarchy);
+        Assert.Equal("MG", card.title.Content);
+    }
+}
