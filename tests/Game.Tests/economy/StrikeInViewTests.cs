@@ -25,7 +25,10 @@ public sealed class StrikeInViewTests : IDisposable
         f.world.Input.ScreenSize = screen;
         var cam = f.world.Objects.FindObjectOfType<Camera>()!;
         var scale = MathF.Min(width / 1280f, height / 720f);
-        f.manager.GetComponent<air_strike>()!.strike(enemy);
+        var strike = f.manager.GetComponent<air_strike>()!;
+        // A player's strike is refused while it cools down or the gems are short.
+        (strike.timer, f.manager.gem) = (strike.cooldownTime, strike.gemPrice);
+        strike.strike(enemy);
         f.kit.Tick(0.016f);
         var plane = f.world.Objects.FindObjectOfType<strike_plane>()!;
         var flown = 0;
