@@ -51,6 +51,7 @@ public sealed class air_strike : Behaviour
             var plane = enemy.GetComponent<strike_plane>()!;
             plane.type = Library.unitType.enemy;
             enemy.GetComponent<Animator>()!.Play("spitfire_AI");
+            manager?.stats?.StrikeCalled(Library.unitType.enemy);
             return;
         }
         timer = 0;
@@ -60,5 +61,6 @@ public sealed class air_strike : Behaviour
         SaveManager.SaveForTheRun(World.Game().Saves);
         var ours = World.Instantiate(prefab, spawnPoint.Position, spawnPoint.Rotation);
         ours.GetComponent<strike_plane>()!.type = Library.unitType.friendly;
+        manager.stats?.StrikeCalled(Library.unitType.friendly);
     }
 }

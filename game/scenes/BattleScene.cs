@@ -44,6 +44,8 @@ public static class BattleScene
         m.friendlyBaseHealth = level.friendlyBaseHealth;
         m.enemyBaseHealth = level.enemyBaseHealth;
         m.moneyReward = setup.moneyReward;
+        m.stats = managerGo.AddComponent<MatchStats>();
+        m.stats.SetKinds(setup.units.kinds.Select(k => (k.definition.unitID, k.title)).ToList());
         m.musicPlayer = MusicPlayer;
         m.adManager = Ads.AdsSetup.Create(w);
         m.baseDestroyedClip = SoundBank.explosion;
