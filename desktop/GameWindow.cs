@@ -50,6 +50,7 @@ internal sealed class GameWindow
             return 1;
         }
         placement.Apply();
+        WindowIcon.Apply(_log);
         try
         {
             return Loop(sceneIndex, placement.fullscreen);
