@@ -35,6 +35,12 @@ public sealed class UiSystem
     /// <summary>The volume of buttons' click sounds, asked at each click; full unless the game says otherwise.</summary>
     public Func<float> ClickVolume { get; set; } = static () => 1f;
 
+    public const float MinScale = 0.8f, MaxScale = 1.5f;
+    private float _scale = 1f;
+
+    /// <summary>The player's UI scale, 0.8 to 1.5: every canvas is drawn this much larger, as far as it fits.</summary>
+    public float Scale { get => _scale; set => _scale = float.IsFinite(value) ? Math.Clamp(value, MinScale, MaxScale) : 1f; }
+
     /// <summary>The visible elements, back to front, as of the last <see cref="Layout"/>.</summary>
     public List<UiElement> Elements => _elements;
 
@@ -50,7 +56,7 @@ public sealed class UiSystem
         foreach (var canvas in _canvases)
         {
             if (!canvas.GameObject.ActiveInHierarchy || canvas.GameObject.IsDestroyed) continue;
-            var s = canvas.ScaleFor(screen);
+            var s = canvas.ScaleFor(screen, _scale);
             var root = new Rect(0, 0, screen.X / s, screen.Y / s);
             Walk(canvas.Transform, root, Vector2.Zero, new Vector2(s), null, 0);
         }

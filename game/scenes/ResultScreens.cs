@@ -22,6 +22,7 @@ public static class ResultScreens
     private static GameObject Shade(World w, string name)
     {
         var canvas = UiKit.Canvas(w, name, 30);
+        canvas.GetComponent<Canvas>()!.ContentSize = new(1200, 580);
         var shade = canvas.AddFill("Shade");
         var img = shade.AddComponent<Image>();
         img.Color = UiKit.Shade;
