@@ -19,6 +19,8 @@ public static class SettingsScreen
     /// it: its first start gives the stored volumes their first values, and its music plays while it is shown.</summary>
     public static GameObject Build(World w, GameObject canvas, GameContent content)
     {
+        // The screen shows, and its rows step from, what is stored: take it up whatever scene holds the screen.
+        Accessibility.Apply(w);
         var root = canvas.AddFill("Settings");
         UiKit.Label(root, "Title", "Settings", 52, new(0.5f, 0), new(0, 56), new(600, 70), TextAlign.Center, bold: true, color: UiKit.Brass);
 
