@@ -21,7 +21,7 @@ public struct UiElement
 }
 
 /// <summary>Lays out the canvases, routes clicks to the top-most interactable button and describes the visible UI.</summary>
-public sealed class UiSystem
+public sealed partial class UiSystem
 {
     private readonly World _world;
     private readonly List<Canvas> _canvases = new();
@@ -122,6 +122,7 @@ public sealed class UiSystem
     {
         Layout();
         var input = _world.Input;
+        ProcessKeys(input);
         var top = TopAt(input.MousePosition);
         var hit = top >= 0 ? _elements[top].OwnerButton : null;
         foreach (var e in _elements) if (e.Button is { } b) b.Hovered = b == hit;
@@ -191,6 +192,7 @@ public sealed class UiSystem
                 if (e.Text is not null) w.WriteString("text", e.Text.Content);
                 else if (e.Button is not null && FirstText(e.GameObject) is { } label) w.WriteString("text", label);
                 if (e.Button is not null) w.WriteBoolean("interactable", e.Button.Interactable);
+                if (e.GameObject == _focus) w.WriteBoolean("focused", true);
                 if (e.Slider is not null)
                 {
                     w.WriteNumber("value", e.Slider.Value);
