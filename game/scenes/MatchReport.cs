@@ -136,7 +136,7 @@ public sealed class MatchReportView : Behaviour
         Fill(total, "Total", s.unitsBuilt, s.unitsLost, s.kills);
 
         Chart(s);
-        best.Content = BestLine(manager.newBest, manager.bestBefore);
+        best.Content = BestLine(manager.newBest, manager.bestBefore, Progress.SaveManager.gameType == Library.gameType.sandbox);
     }
 
     private static void Fill(Text[] row, string name, int built, int lost, int killed)
@@ -175,10 +175,12 @@ public sealed class MatchReportView : Behaviour
         }
     }
 
-    public static string BestLine(bool newBest, MatchRecord? before)
+    public static string BestLine(bool newBest, MatchRecord? before, bool sandbox = false)
     {
         if (newBest) return before is null ? "First result kept for this level" : "New best for this level!";
         if (before is null) return "";
+        // The sandbox's headquarters never falls: its matches are measured by the damage done.
+        if (sandbox) return $"Best: {MatchReport.N(before.baseDamage)} damage to the enemy HQ, {MatchReport.N(before.kills)} kills";
         return before.won
             ? $"Best: won with {before.stars} star{(before.stars == 1 ? "" : "s")} in {MatchRecord.Clock(before.seconds)}"
             : $"Best: lost, after {MatchReport.N(before.baseDamage)} damage to the enemy HQ";

@@ -199,3 +199,24 @@ public sealed class MatchRecordTests : IDisposable
         Assert.Equal(R(false, damage: 1), MatchRecord.Read(kit.store, "5"));
     }
 }
+
+public sealed class MatchReportLineTests
+{
+    private static MatchRecord R(bool won, int stars = 0, int seconds = 100, int damage = 0) => new(won, stars, seconds, 5, 2, 7, damage, 300, 250, 0);
+
+    public static TheoryData<bool, MatchRecord?, bool, string> Lines => new()
+    {
+        { true, null, false, "First result kept for this level" },
+        { true, R(true, 2), false, "New best for this level!" },
+        { false, R(true, 3, 125), false, "Best: won with 3 stars in 2:05" },
+        { false, R(true, 1, 59), false, "Best: won with 1 star in 0:59" },
+        { false, R(false, damage: 1234), false, "Best: lost, after 1,234 damage to the enemy HQ" },
+        { false, R(false, damage: 1234), true, "Best: 1,234 damage to the enemy HQ, 7 kills" },
+        { false, null, false, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lines))]
+    public void The_report_says_how_the_match_stands_against_the_level_s_best(bool newBest, MatchRecord? before, bool sandbox, string line) =>
+        Assert.Equal(line, MatchReportView.BestLine(newBest, before, sandbox));
+}
