@@ -37,7 +37,8 @@ public static class ResultScreens
         MatchReport.Build(canvas, m, new(330, 0));
         UiKit.Panel(panel);
         UiKit.Label(panel, "Title", sandbox ? "FIELD HELD" : "VICTORY", 52, new(0.5f, 0), new(0, 56), new(600, 64), TextAlign.Center, bold: true, color: UiKit.Brass);
-        SaveNotice.Build(panel, new(0.5f, 0), new(0, -28), new(760, 44));
+        // Above both the result and the match report, centred on the screen.
+        SaveNotice.Build(canvas, new(0.5f, 0), new(0, 50), new(760, 44));
 
         var stars = new List<GameObject>();
         if (!sandbox)
@@ -100,7 +101,8 @@ public static class ResultScreens
         UiKit.Panel(panel);
         UiKit.Label(panel, "Title", "DEFEAT", 52, new(0.5f, 0), new(0, 64), new(500, 64), TextAlign.Center, bold: true, color: UiKit.Enemy);
         UiKit.Label(panel, "Subtitle", "Our headquarters has fallen.", 24, new(0.5f, 0), new(0, 132), new(500, 32), TextAlign.Center);
-        SaveNotice.Build(panel, new(0.5f, 0), new(0, -28), new(760, 44));
+        // Above both the result and the match report, centred on the screen.
+        SaveNotice.Build(canvas, new(0.5f, 0), new(0, 50), new(760, 44));
         UiKit.Button(panel, "MenuButton", "Main menu", new(0.5f, 1), new(-110, -60), new(200, 56), m.backToMenu, UiKit.OliveDark, 24);
         UiKit.Button(panel, "RetryButton", "Retry", new(0.5f, 1), new(110, -60), new(200, 56), m.retryLevel, fontSize: 24);
         canvas.SetActive(false);
