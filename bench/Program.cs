@@ -30,6 +30,11 @@ if (args.Length >= 2 && args[0] == "save-worker")
     KillSaves.Work(args[1]);
     return;
 }
+if (args.Length > 0 && args[0] == "icon")
+{
+    Environment.ExitCode = AppIcon.Run(args[1..]);
+    return;
+}
 if (args.Length > 0 && args[0] == "quick")
 {
     Quick.Run(args[1..]);

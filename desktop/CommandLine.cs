@@ -50,7 +50,13 @@ public static class CommandLine
           --help               print this help and exit
 
         Keys: F11 toggles full screen, F12 saves a screenshot into the data folder.
+        The window's size, place and full screen are kept from the last time it closed; --windowed and
+        --fullscreen win over them.
         """;
+
+    /// <summary>The usage with where this run's log goes, so a player asked for it can find it.</summary>
+    public static string Help(string dataDir) =>
+        Usage + $"\nLog: {Path.Combine(dataDir, FileLog.FileName)} (the run before: {FileLog.FileName}.1 beside it)";
 
     /// <summary>Returns the options, or null with <paramref name="error"/> set.</summary>
     public static LaunchOptions? Parse(string[] args, out string? error)

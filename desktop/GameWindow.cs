@@ -36,8 +36,9 @@ internal sealed class GameWindow
     /// <summary>Opens the window, loads the scene and runs until the player quits; returns the exit status.</summary>
     public int Run(int sceneIndex)
     {
-        _windowedWidth = _options.windowWidth ?? 1280;
-        _windowedHeight = _options.windowHeight ?? 720;
+        var placement = WindowPlacement.Choose(_world.Settings, _options, _log);
+        _windowedWidth = placement.width;
+        _windowedHeight = placement.height;
         var flags = ConfigFlags.ResizableWindow | WindowQuality.Restore(_world);
         if (_world.App.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
@@ -48,26 +49,29 @@ internal sealed class GameWindow
             _log.Error("The window could not be opened.");
             return 1;
         }
+        placement.Apply();
+        WindowIcon.Apply(_log);
         (_windowedWidth, _windowedHeight) = WindowFit.Apply(_windowedWidth, _windowedHeight, _log);
         try
         {
-            return Loop(sceneIndex);
+            return Loop(sceneIndex, placement.fullscreen);
         }
         finally
         {
+            WindowPlacement.Keep(_world.Settings, _options, IsWindowState(ConfigFlags.BorderlessWindowMode), _windowedWidth, _windowedHeight);
             _audio.Dispose();
             CloseWindow();
         }
     }
 
-    private int Loop(int sceneIndex)
+    private int Loop(int sceneIndex, bool fullscreen)
     {
         SetExitKey(KeyboardKey.Null);
         // A terminal's Ctrl+C or a session's TERM closes the game as its close button would, log and all.
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopSignal);
         using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopSignal);
         SetWindowMinSize(320, 180);
-        if (_options.fullscreen) ToggleFullScreen();
+        if (fullscreen) ToggleFullScreen();
         _audio.Open();
 
         using var text = new TextPainter(_log);

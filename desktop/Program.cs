@@ -14,7 +14,7 @@ public static class Program
         if (options is null) return UsageError(error!);
         if (options.help)
         {
-            Console.Out.WriteLine(CommandLine.Usage);
+            Console.Out.WriteLine(CommandLine.Help(DataFolder.Resolve(options.dataDir)));
             return 0;
         }
         if (options.version)

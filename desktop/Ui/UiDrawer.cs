@@ -26,6 +26,15 @@ internal sealed class UiDrawer
     {
         world.Ui.Layout();
         foreach (var e in world.Ui.Elements) DrawElement(e);
+        if (world.Ui.FocusRect is { } f) FocusRing(f);
+    }
+
+    // The keyboard's place: a cream ring just outside the control, thick enough to see on any panel.
+    private static void FocusRing(Rect r)
+    {
+        var ring = new Rectangle(r.X - 5, r.Y - 5, r.Width + 10, r.Height + 10);
+        DrawRectangleRoundedLinesEx(ring, 0.3f, 8, 4, new RColor(0, 0, 0, 140));
+        DrawRectangleRoundedLinesEx(ring with { X = ring.X + 1, Y = ring.Y + 1, Width = ring.Width - 2, Height = ring.Height - 2 }, 0.3f, 8, 3, new RColor(255, 244, 200, 255));
     }
 
     private void DrawElement(in UiElement e)

@@ -21,7 +21,7 @@ public struct UiElement
 }
 
 /// <summary>Lays out the canvases, routes clicks to the top-most interactable button and describes the visible UI.</summary>
-public sealed class UiSystem
+public sealed partial class UiSystem
 {
     private readonly World _world;
     private readonly List<Canvas> _canvases = new();
@@ -34,6 +34,12 @@ public sealed class UiSystem
 
     /// <summary>The volume of buttons' click sounds, asked at each click; full unless the game says otherwise.</summary>
     public Func<float> ClickVolume { get; set; } = static () => 1f;
+
+    public const float MinScale = 0.8f, MaxScale = 1.5f;
+    private float _scale = 1f;
+
+    /// <summary>The player's UI scale, 0.8 to 1.5: every canvas is drawn this much larger, as far as it fits.</summary>
+    public float Scale { get => _scale; set => _scale = float.IsFinite(value) ? Math.Clamp(value, MinScale, MaxScale) : 1f; }
 
     /// <summary>The visible elements, back to front, as of the last <see cref="Layout"/>.</summary>
     public List<UiElement> Elements => _elements;
@@ -50,7 +56,7 @@ public sealed class UiSystem
         foreach (var canvas in _canvases)
         {
             if (!canvas.GameObject.ActiveInHierarchy || canvas.GameObject.IsDestroyed) continue;
-            var s = canvas.ScaleFor(screen);
+            var s = canvas.ScaleFor(screen, _scale);
             var root = new Rect(0, 0, screen.X / s, screen.Y / s);
             Walk(canvas.Transform, root, Vector2.Zero, new Vector2(s), null, 0);
         }
@@ -125,6 +131,7 @@ public sealed class UiSystem
     {
         Layout();
         var input = _world.Input;
+        ProcessKeys(input);
         var top = TopAt(input.MousePosition);
         var hit = top >= 0 ? _elements[top].OwnerButton : null;
         foreach (var e in _elements) if (e.Button is { } b) b.Hovered = b == hit;
@@ -194,6 +201,7 @@ public sealed class UiSystem
                 if (e.Text is not null) w.WriteString("text", e.Text.Content);
                 else if (e.Button is not null && FirstText(e.GameObject) is { } label) w.WriteString("text", label);
                 if (e.Button is not null) w.WriteBoolean("interactable", e.Button.Interactable);
+                if (e.GameObject == _focus) w.WriteBoolean("focused", true);
                 if (e.Slider is not null)
                 {
                     w.WriteNumber("value", e.Slider.Value);

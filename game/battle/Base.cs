@@ -14,8 +14,14 @@ public sealed class Base : Behaviour
     {
         switch (unitType)
         {
-            case Library.unitType.friendly: manager.friendlyBaseHealth -= damage; break;
-            case Library.unitType.enemy: manager.enemyBaseHealth -= damage; break;
+            case Library.unitType.friendly:
+                manager.stats?.BaseDamaged(unitType, damage, manager.friendlyBaseHealth);
+                manager.friendlyBaseHealth -= damage;
+                break;
+            case Library.unitType.enemy:
+                manager.stats?.BaseDamaged(unitType, damage, manager.enemyBaseHealth);
+                manager.enemyBaseHealth -= damage;
+                break;
         }
     }
 }

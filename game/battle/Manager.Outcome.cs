@@ -33,6 +33,7 @@ public sealed partial class Manager
         gameEnded = true;
         friendlyBaseExplosion?.SetActive(true);
         source.PlayOneShot(baseDestroyedClip);
+        FinishStats(won: false);
         if (SaveManager.gameType == Library.gameType.story)
         {
             yield return new WaitForSeconds(EndDelay);
@@ -76,6 +77,7 @@ public sealed partial class Manager
         SaveManager.savedGem = gem;
         SaveManager.SaveForTheRun(World.Game().Saves);
         if (stars > savedstar) SaveManager.saveWinForTheRun(World.Game().Saves, levelRoot, stars, true);
+        FinishStats(won: true);
         yield return new WaitForSeconds(EndDelay);
 
         winMenu?.SetActive(true);

@@ -187,6 +187,8 @@ public sealed class battle_ai : Behaviour
         source.PlayOneShot(die[World.Random.Range(0, die.Length)]);
         if (_collider is not null) _collider.Enabled = false;
 
+        manager.stats?.UnitDied(type, unit?.unitID ?? -1, popSpace);
+        if (type == Library.unitType.enemy) manager.stats?.MoneyEarned(prize);
         var pop = World.Instantiate(moneyEarnedPrefab, Transform.Position, Transform.Rotation);
         var popText = pop.GetComponent<moneyEarned>()!.mesh;
         if (type == Library.unitType.enemy)

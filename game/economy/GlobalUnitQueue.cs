@@ -32,6 +32,7 @@ public sealed class GlobalUnitQueue : Behaviour
         button.UnitCount += 1;
         manager.population += go.popSpcae;
         manager.money -= go.price;
+        manager.stats?.MoneySpent(go.price);
     }
 
     public void DeQueue()
@@ -48,6 +49,7 @@ public sealed class GlobalUnitQueue : Behaviour
         for (var i = 0; i < list.Count; i++)
         {
             if (list[i].prefab.Name != u.prefab.Name) continue;
+            manager?.stats?.MoneyRefunded(list[i].price);
             list.RemoveAt(i);
             globalQueue.Clear();
             foreach (var e in list) globalQueue.Enqueue(e);
@@ -76,6 +78,7 @@ public sealed class GlobalUnitQueue : Behaviour
             ai.health = head.health;
             ai.maxHealth = head.health;
             ai.fireRate = head.fireRate;
+            manager.stats?.UnitBuilt(Library.unitType.friendly, head.unitID, head.popSpcae);
             if (World.Log.IsEnabled(LogLevel.Debug))
                 World.Log.Debug(string.Create(CultureInfo.InvariantCulture,
                     $"{head.prefab.Name} joins the line: health {head.health}, damage {head.damage}, fire rate {head.fireRate}"));

@@ -52,6 +52,7 @@ public sealed class air_strike : Behaviour
             var plane = enemy.GetComponent<strike_plane>()!;
             plane.type = Library.unitType.enemy;
             enemy.GetComponent<Animator>()!.Play("spitfire_AI");
+            manager?.stats?.StrikeCalled(Library.unitType.enemy);
             return;
         }
         // As with a unit card, the button's state may be a frame old or never have been asked.
@@ -63,5 +64,6 @@ public sealed class air_strike : Behaviour
         SaveManager.SaveForTheRun(World.Game().Saves);
         var ours = World.Instantiate(prefab, spawnPoint.Position, spawnPoint.Rotation);
         ours.GetComponent<strike_plane>()!.type = Library.unitType.friendly;
+        manager.stats?.StrikeCalled(Library.unitType.friendly);
     }
 }

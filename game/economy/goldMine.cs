@@ -74,6 +74,7 @@ public sealed class goldMine : Behaviour
         else
         {
             manager.money = Purse.Add(manager.money, Purse.Round(fixedMoney));
+            manager.stats?.MoneyEarned(Purse.Round(fixedMoney));
             shown = fixedMoney;
         }
         var pop = World.Instantiate(moneyPrefab, mineGO.Transform.Position, mineGO.Transform.Rotation);

@@ -109,6 +109,7 @@ public sealed class enemy_ai : Behaviour
         ai.popSpace = d.popSpace;
         ai.type = Library.unitType.enemy;
         ai.prize = d.prize;
+        manager?.stats?.UnitBuilt(Library.unitType.enemy, d.unitID, d.popSpace);
 
         switch (difficulty)
         {

@@ -58,7 +58,7 @@ public sealed class MenuScreens : Behaviour
     {
         var canvas = GetComponent<Canvas>();
         var screen = World.Input.ScreenSize;
-        return canvas is null ? 1280 : screen.X / canvas.ScaleFor(screen);
+        return canvas is null ? 1280 : screen.X / canvas.ScaleFor(screen, World.Ui.Scale);
     }
 
     protected override void Update()

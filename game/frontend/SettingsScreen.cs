@@ -7,8 +7,8 @@ using Trenchfire.Ui;
 
 namespace Trenchfire.Frontend;
 
-/// <summary>Builds the settings screen: music and sound volumes heard at once and stored by Apply, and the graphics
-/// quality selector.</summary>
+/// <summary>Builds the settings screen: music and sound volumes heard at once and stored by Apply, the graphics
+/// quality selector, and the side colours and UI scale, stored as they are changed.</summary>
 public static class SettingsScreen
 {
     /// <summary>Highest level the selector offers; the engine's levels run from 0 to at least this.</summary>
@@ -19,6 +19,8 @@ public static class SettingsScreen
     /// it: its first start gives the stored volumes their first values, and its music plays while it is shown.</summary>
     public static GameObject Build(World w, GameObject canvas, GameContent content)
     {
+        // The screen shows, and its rows step from, what is stored: take it up whatever scene holds the screen.
+        Accessibility.Apply(w);
         var root = canvas.AddFill("Settings");
         UiKit.Label(root, "Title", "Settings", 52, new(0.5f, 0), new(0, 56), new(600, 70), TextAlign.Center, bold: true, color: UiKit.Brass);
 
@@ -36,9 +38,9 @@ public static class SettingsScreen
         var volumes = root.AddComponent<settings>();
         volumes.musicSource = musicSource;
         volumes.soundEffectSource = effects;
-        Header(panel, "VolumeHeader", "Volume", 44);
-        volumes.music = VolumeRow(panel, "Music", "music", "Music", 104, out var musicValue);
-        volumes.sound = VolumeRow(panel, "Sound", "sound", "Sound effects", 164, out var soundValue);
+        Header(panel, "VolumeHeader", "Volume", 36);
+        volumes.music = VolumeRow(panel, "Music", "music", "Music", 82, out var musicValue);
+        volumes.sound = VolumeRow(panel, "Sound", "sound", "Sound effects", 130, out var soundValue);
         var preview = PreviewShot(content);
         volumes.sound.Released += () => effects.PlayOneShot(preview);
 
@@ -46,17 +48,56 @@ public static class SettingsScreen
         ui.volumes = volumes;
         ui.musicValue = musicValue;
         ui.soundValue = soundValue;
-        ui.hint = UiKit.Label(panel, "Hint", "", 18, new(0, 0), new(430, 212), new(740, 28), TextAlign.Center, color: UiKit.Cream.WithAlpha((byte)190));
+        ui.hint = UiKit.Label(panel, "Hint", "", 18, new(0, 0), new(430, 166), new(740, 26), TextAlign.Center, color: UiKit.Cream.WithAlpha((byte)190));
 
-        var rule = panel.AddNode("Rule", new(0, 0), new(430, 250), new(760, 2)).AddComponent<Image>();
-        rule.Color = UiKit.Brass.WithAlpha((byte)110);
-
-        Header(panel, "QualityHeader", "Graphics quality", 290);
+        Rule(panel, "Rule", 190);
+        Header(panel, "QualityHeader", "Graphics quality", 218);
         QualityRow(panel, ui);
-        ui.restartNote = UiKit.Label(panel, "RestartNote", "", 18, new(0, 0), new(430, 456), new(740, 28), TextAlign.Center, color: UiKit.Gold);
+        ui.restartNote = UiKit.Label(panel, "RestartNote", "", 18, new(0, 0), new(430, 342), new(740, 26), TextAlign.Center, color: UiKit.Gold);
+
+        Rule(panel, "AccessRule", 364);
+        Header(panel, "AccessHeader", "Accessibility", 392);
+        AccessRows(panel, root.AddComponent<AccessibilityPanel>());
 
         ui.apply = UiKit.Button(panel, "Apply", "Apply", new(1, 1), new(-130, -52), new(200, 60), ui.Apply, fontSize: 28);
         return root;
+    }
+
+    private static void Rule(GameObject panel, string name, float y)
+    {
+        var rule = panel.AddNode(name, new(0, 0), new(430, y), new(760, 2)).AddComponent<Image>();
+        rule.Color = UiKit.Brass.WithAlpha((byte)110);
+    }
+
+    // Side colours on one row, with a swatch of each side and what the choice is; the UI scale's steps under it.
+    private static void AccessRows(GameObject panel, AccessibilityPanel a)
+    {
+        const float sidesY = 436, scaleY = 494;
+        UiKit.Label(panel, "SidesLabel", "Side colours", 24, new(0, 0), new(150, sidesY), new(200, 36), TextAlign.Left);
+        a.sides = UiKit.Button(panel, "SidesButton", "", new(0, 0), new(420, sidesY), new(240, 44), a.ToggleSides, fontSize: 20);
+        a.sidesCaption = UiKit.Label(a.sides.GameObject, "Label", "", 20, TextAlign.Center, bold: true);
+        a.oursSwatch = Swatch(panel, "OursSwatch", new(580, sidesY), dash: false);
+        a.theirsSwatch = Swatch(panel, "TheirsSwatch", new(620, sidesY), dash: true);
+        UiKit.Label(panel, "SidesNote", "next battle", 16, new(0, 0), new(700, sidesY), new(110, 24), TextAlign.Left, color: UiKit.Cream.WithAlpha((byte)170));
+
+        UiKit.Label(panel, "ScaleLabel", "UI scale", 24, new(0, 0), new(150, scaleY), new(200, 36), TextAlign.Left);
+        a.smaller = UiKit.Button(panel, "ScaleDown", "-", new(0, 0), new(332, scaleY), new(56, 48), a.Smaller, fontSize: 34);
+        a.scaleValue = UiKit.Label(panel, "ScaleValue", "", 24, new(0, 0), new(420, scaleY), new(110, 36), TextAlign.Center, bold: true);
+        a.larger = UiKit.Button(panel, "ScaleUp", "+", new(0, 0), new(508, scaleY), new(56, 48), a.Larger, fontSize: 34);
+    }
+
+    // Ours a solid block, theirs striped: the sides differ in shape as well as colour.
+    private static Image Swatch(GameObject panel, string name, System.Numerics.Vector2 at, bool dash)
+    {
+        var box = panel.AddNode(name, new(0, 0), at, new(30, 30));
+        var img = box.AddComponent<Image>();
+        img.Shape = ImageShape.Rounded;
+        img.Radius = 6;
+        img.Outline = UiKit.Cream;
+        if (dash)
+            for (var i = 0; i < 3; i++)
+                box.AddNode("Stripe" + i, new(0.5f, 0), new(0, 6 + i * 9), new(22, 3)).AddComponent<Image>().Color = new Color(20, 20, 20, 200);
+        return img;
     }
 
     private static void Header(GameObject panel, string name, string text, float y) =>
@@ -75,7 +116,7 @@ public static class SettingsScreen
 
     private static void QualityRow(GameObject panel, SettingsPanel ui)
     {
-        const float y = 370, barWidth = 36, gap = 14, bottom = 82;
+        const float y = 290, barWidth = 36, gap = 14, bottom = 82;
         var quality = panel.AddNode("Quality", new(0, 0), new(300, y), new(420, 90)).AddComponent<Quality>();
         var row = quality.GameObject;
         quality.decrease = UiKit.Button(row, "Decrease", "-", new(0, 0.5f), new(32, 0), new(64, 64), () => quality.changeQualityLevel(true), fontSize: 40);

@@ -19,15 +19,35 @@ public static class UnitModels
 
     public static UnitModel Of(string name, ModelLook look, Palettes palettes, Library.unitType side)
     {
-        var bySide = Made.GetValue(look, _ => new UnitModel?[2]);
+        // One slot per side and per side-colour set.
+        var bySide = Made.GetValue(look, _ => new UnitModel?[4]);
+        var safe = SideColours.ColourBlind;
+        var slot = (int)side + (safe ? 2 : 0);
         lock (bySide)
         {
-            if (bySide[(int)side] is { } made) return made;
-            var colors = palettes.Of(side);
-            made = new UnitModel(new Model($"{name}/{side}", Parts(look.body, colors)), new Model($"{name}/{side}/gun", Parts(look.gun, colors)));
-            bySide[(int)side] = made;
+            if (bySide[slot] is { } made) return made;
+            var colors = SideColours.Palette(palettes.Of(side), side);
+            var body = Parts(look.body, colors);
+            if (safe && side == Library.unitType.enemy && Crest(look.body, colors) is { } crest) body.Add(crest);
+            var tag = safe ? "/safe" : "";
+            made = new UnitModel(new Model($"{name}/{side}{tag}", body), new Model($"{name}/{side}{tag}/gun", Parts(look.gun, colors)));
+            bySide[slot] = made;
             return made;
         }
+    }
+
+    /// <summary>A fin standing along the top of the model's highest part (the helmet, a turret): with the
+    /// colour-blind-safe sides the enemy differs in outline too, not only in colour.</summary>
+    public static ModelPart? Crest(IReadOnlyList<PartLook> parts, IReadOnlyDictionary<string, Color> colors)
+    {
+        PartLook? top = null;
+        foreach (var p in parts)
+            if (top is null || p.at.Y + p.size.Y / 2 > top.at.Y + top.size.Y / 2) top = p;
+        if (top is null) return null;
+        var size = new Vector3(top.size.X * 0.22f, top.size.Y * 0.9f, top.size.Z * 0.85f);
+        var at = top.at + new Vector3(0, top.size.Y / 2 + size.Y * 0.3f, 0);
+        var color = colors.TryGetValue("accent", out var c) ? c : SideColours.SafeTheirsDark;
+        return new ModelPart("Crest", Shape.Cube, Model.Place(at, size, Quaternion.Identity), color);
     }
 
     private static List<ModelPart> Parts(IReadOnlyList<PartLook> parts, IReadOnlyDictionary<string, Color> colors)

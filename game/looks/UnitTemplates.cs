@@ -28,7 +28,7 @@ public static class UnitTemplates
         var name = NameOf(kind, side);
         var model = kind.template.model;
         var look = looks.models[model];
-        var colors = looks.palettes.Of(side);
+        var colors = SideColours.Palette(looks.palettes.Of(side), side);
         var models = UnitModels.Of(model, look, looks.palettes, side);
         var shot = ShotTemplates.ForModel(name + "_shot", look.shot, colors, kind.template.projectileSpeed, side);
         var shoot = SoundBank.Set(look.sounds.shots);

@@ -22,8 +22,8 @@ public static class BattleHud
 
         var bars = hud.AddNode("BaseBars", new(0.5f, 0), new(40, 46), new(560, 64));
         UiKit.Panel(bars, blocksClicks: false);
-        m.baseHealthSlider = BaseBar(bars, "FriendlyBar", "Our HQ", UiKit.Friendly, -1);
-        m.baseHealthSliderEnemy = BaseBar(bars, "EnemyBar", "Enemy HQ", UiKit.Enemy, 1);
+        m.baseHealthSlider = BaseBar(bars, "FriendlyBar", "Our HQ", SideColours.Ours, -1);
+        m.baseHealthSliderEnemy = BaseBar(bars, "EnemyBar", "Enemy HQ", SideColours.Theirs, 1);
 
         FieldStripHud.Build(hud, new(40, 95));
         UiKit.Label(hud, "LevelTitle", levelTitle, 16, new(0.5f, 0), new(40, 118), new(560, 22), TextAlign.Center, color: UiKit.Cream.WithAlpha((byte)220));
@@ -50,6 +50,7 @@ public static class BattleHud
     public static typeWriter Briefing(World w, string title, string text, float writeTime)
     {
         var canvas = UiKit.Canvas(w, "Briefing", 10);
+        canvas.GetComponent<Canvas>()!.ContentSize = new(760, 440);
         var panel = canvas.AddNode("BriefingPanel", new(0.5f, 0.5f), new(0, 10), new(720, 380));
         UiKit.Panel(panel);
         var header = panel.AddNode("Header", new(0.5f, 0), new(0, 36), new(680, 52));
@@ -84,6 +85,7 @@ public static class BattleHud
     public static GameObject PauseMenu(World w, Manager m)
     {
         var canvas = UiKit.Canvas(w, "PauseMenu", 20);
+        canvas.GetComponent<Canvas>()!.ContentSize = new(460, 400);
         var shade = canvas.AddFill("Shade");
         var img = shade.AddComponent<Image>();
         img.Color = UiKit.Shade;

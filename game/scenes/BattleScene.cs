@@ -26,9 +26,20 @@ public static class BattleScene
         return go;
     });
 
+    // The army bar and the pause button grow with the UI scale about their edges; the top readouts keep their size,
+    // as there is no room beside them at 16:9.
+    private static void LargerControls(Manager m)
+    {
+        var t = m.moneyText.Transform;
+        while (t.Parent is not null) t = t.Parent;
+        if (t.Find(ArmyBar.Name) is { } bar) Ui.UiScaleFollower.Attach(bar.GameObject, new(0.5f, 1), 1.5f);
+        if (t.Find("PauseButton") is { } pause) Ui.UiScaleFollower.Attach(pause.GameObject, new(1, 0), 1.5f);
+    }
+
     public static Manager Build(World w, BattleSetup setup)
     {
         var level = setup.level;
+        Accessibility.Apply(w);
         Battlefield.Build(w, level.theme, setup.looks.themes[level.theme]);
         Ground.SeparateShots(w.Physics);
         BaseDamageLooks.Dress(w, Battlefield.Headquarters(w, Library.unitType.friendly), Library.unitType.friendly);
@@ -44,6 +55,8 @@ public static class BattleScene
         m.friendlyBaseHealth = level.friendlyBaseHealth;
         m.enemyBaseHealth = level.enemyBaseHealth;
         m.moneyReward = setup.moneyReward;
+        m.stats = managerGo.AddComponent<MatchStats>();
+        m.stats.SetKinds(setup.units.kinds.Select(k => (k.definition.unitID, k.title)).ToList());
         m.musicPlayer = MusicPlayer;
         m.adManager = Ads.AdsSetup.Create(w);
         m.baseDestroyedClip = SoundBank.explosion;
@@ -54,6 +67,7 @@ public static class BattleScene
         BattleArmy.Build(w, m, setup);
         m.pauseMenu = BattleHud.PauseMenu(w, m);
         ResultScreens.Build(w, m, setup.sandbox);
+        LargerControls(m);
         var briefing = BattleHud.Briefing(w, setup.title, level.briefing, level.writeTime);
         BattleControls.Build(w, m, briefing, setup.sandbox);
         return m;

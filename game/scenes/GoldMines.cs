@@ -36,7 +36,7 @@ public static class GoldMines
         go.Transform.Position = new Vector3(x, 0, Depth);
         go.Transform.LocalScale = new Vector3(Scale);
         var model = go.AddChild("Model", new Vector3(0, PivotHeight, 0));
-        Model(w, model, friendly ? UiKit.Friendly : UiKit.Enemy, friendly ? 1 : -1);
+        Model(w, model, friendly ? SideColours.Ours : SideColours.Theirs, friendly ? 1 : -1);
 
         var mine = go.AddComponent<goldMine>();
         mine.type = side;

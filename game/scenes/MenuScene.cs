@@ -18,6 +18,7 @@ public static class MenuScene
 
     public static MainMenu Build(World w, GameContent content, string version)
     {
+        Accessibility.Apply(w);
         var ui = UiKit.Canvas(w, "MenuCanvas");
         var menu = ui.AddComponent<MainMenu>();
         menu.anim = ui.AddComponent<Animator>();

@@ -22,6 +22,7 @@ public static class ResultScreens
     private static GameObject Shade(World w, string name)
     {
         var canvas = UiKit.Canvas(w, name, 30);
+        canvas.GetComponent<Canvas>()!.ContentSize = new(1200, 580);
         var shade = canvas.AddFill("Shade");
         var img = shade.AddComponent<Image>();
         img.Color = UiKit.Shade;
@@ -32,10 +33,12 @@ public static class ResultScreens
     private static GameObject Victory(World w, Manager m, bool sandbox)
     {
         var canvas = Shade(w, "WinMenu");
-        var panel = canvas.AddNode("Panel", new(0.5f, 0.5f), Vector2.Zero, new(660, 500));
+        var panel = canvas.AddNode("Panel", new(0.5f, 0.5f), new(-270, 0), new(660, 500));
+        MatchReport.Build(canvas, m, new(330, 0));
         UiKit.Panel(panel);
         UiKit.Label(panel, "Title", sandbox ? "FIELD HELD" : "VICTORY", 52, new(0.5f, 0), new(0, 56), new(600, 64), TextAlign.Center, bold: true, color: UiKit.Brass);
-        SaveNotice.Build(panel, new(0.5f, 0), new(0, -28), new(760, 44));
+        // Above both the result and the match report, centred on the screen.
+        SaveNotice.Build(canvas, new(0.5f, 0), new(0, 50), new(760, 44));
 
         var stars = new List<GameObject>();
         if (!sandbox)
@@ -105,11 +108,13 @@ public static class ResultScreens
     private static GameObject Defeat(World w, Manager m)
     {
         var canvas = Shade(w, "LoseMenu");
-        var panel = canvas.AddNode("Panel", new(0.5f, 0.5f), Vector2.Zero, new(560, 320));
+        var panel = canvas.AddNode("Panel", new(0.5f, 0.5f), new(-280, 0), new(560, 320));
+        MatchReport.Build(canvas, m, new(320, 0));
         UiKit.Panel(panel);
         UiKit.Label(panel, "Title", "DEFEAT", 52, new(0.5f, 0), new(0, 64), new(500, 64), TextAlign.Center, bold: true, color: UiKit.Enemy);
         UiKit.Label(panel, "Subtitle", "Our headquarters has fallen.", 24, new(0.5f, 0), new(0, 132), new(500, 32), TextAlign.Center);
-        SaveNotice.Build(panel, new(0.5f, 0), new(0, -28), new(760, 44));
+        // Above both the result and the match report, centred on the screen.
+        SaveNotice.Build(canvas, new(0.5f, 0), new(0, 50), new(760, 44));
         UiKit.Button(panel, "MenuButton", "Main menu", new(0.5f, 1), new(-110, -60), new(200, 56), m.backToMenu, UiKit.OliveDark, 24);
         UiKit.Button(panel, "RetryButton", "Retry", new(0.5f, 1), new(110, -60), new(200, 56), m.retryLevel, fontSize: 24);
         canvas.SetActive(false);

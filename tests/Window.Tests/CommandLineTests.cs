@@ -146,12 +146,15 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void Help_prints_the_usage_and_exits_0()
+    public void Help_prints_the_usage_with_the_log_s_path_and_exits_0()
     {
         using var dir = new TempFolder();
-        using var run = DesktopRun.Start(dir.path, NoDisplay, "--help");
+        var data = dir.File("data");
+        using var run = DesktopRun.Start(dir.path, NoDisplay, "--help", "--data-dir", data);
         Assert.Equal(0, run.WaitForExit());
         Assert.Contains("--screenshot FILE", run.output);
+        Assert.Contains("--verbose", run.output);
+        Assert.Contains($"Log: {Path.Combine(data, "trenchfire.log")} (the run before: trenchfire.log.1 beside it)", run.output);
     }
 
     [Fact]

@@ -31,6 +31,16 @@ public static class UiDump
         return list;
     }
 
+    /// <summary>The path of the widget the keyboard's focus is on in a dump's text, if any.</summary>
+    public static string? Focused(string dumpText)
+    {
+        if (dumpText.Length == 0) return null;
+        using var doc = JsonDocument.Parse(dumpText);
+        foreach (var w in doc.RootElement.GetProperty("widgets").EnumerateArray())
+            if (w.TryGetProperty("focused", out var f) && f.GetBoolean()) return w.GetProperty("path").GetString();
+        return null;
+    }
+
     /// <summary>The widget whose path ends with <paramref name="pathSuffix"/> ("StartButton", "Briefing/StartButton"), if any.</summary>
     public static Widget? Find(IEnumerable<Widget> widgets, string pathSuffix)
     {

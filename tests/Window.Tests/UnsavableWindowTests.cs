@@ -25,7 +25,7 @@ public sealed class UnsavableWindowTests
             game.ClickWhenReady("Briefing/BriefingPanel/StartButton");
             game.ClickWhenReady("HUD/ArmyBar/infantry");
             game.WaitForSteady("WinMenu/Panel/Reward/MoneyEarned", w => w.text == "1000");
-            var banner = game.WaitForSteady("WinMenu/Panel/SaveNotice/Panel/Message");
+            var banner = game.WaitForSteady("WinMenu/SaveNotice/Panel/Message");
             Assert.Equal("Progress cannot be saved: " + reason + ".", banner.text);
 
             game.ClickWhenReady("WinMenu/Panel/MenuButton");

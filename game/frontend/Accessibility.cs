@@ -1,0 +1,79 @@
+using System.Globalization;
+using Trenchfire.Engine;
+using Trenchfire.Engine.Ui;
+using Trenchfire.Looks;
+
+namespace Trenchfire.Frontend;
+
+/// <summary>The player's accessibility preferences: the colour-blind-safe sides and the UI scale, kept in the stored
+/// settings and taken up as each scene is built (the scale at once, too, when changed on the settings screen).</summary>
+public static class Accessibility
+{
+    /// <summary>The stored UI scale in per cent; absent reads as 100.</summary>
+    public const string ScaleKey = "uiScale";
+    public const int MinPercent = 80, MaxPercent = 150, StepPercent = 10;
+
+    public static int ScalePercent(StoredSettings s)
+    {
+        var p = s.GetInt(ScaleKey);
+        return p == 0 ? 100 : Math.Clamp(p, MinPercent, MaxPercent);
+    }
+
+    public static void Apply(World w)
+    {
+        w.Ui.Scale = ScalePercent(w.Settings) / 100f;
+        SideColours.ColourBlind = w.Settings.GetInt(SideColours.SettingKey) == 1;
+    }
+
+    public static void SetScale(World w, int percent)
+    {
+        percent = Math.Clamp(percent, MinPercent, MaxPercent);
+        w.Settings.SetInt(ScaleKey, percent);
+        w.Ui.Scale = percent / 100f;
+        w.Log.Info(string.Create(CultureInfo.InvariantCulture, $"UI scale {percent} %."));
+    }
+
+    public static void SetColourBlind(World w, bool on)
+    {
+        w.Settings.SetInt(SideColours.SettingKey, on ? 1 : 0);
+        SideColours.ColourBlind = on;
+        w.Log.Info(on ? "Side colours: colour-blind safe (blue and orange, crests on enemy helmets)." : "Side colours: standard.");
+    }
+}
+
+/// <summary>The settings screen's accessibility rows: the side colours' toggle and the UI scale's steps.</summary>
+public sealed class AccessibilityPanel : Behaviour
+{
+    public Button sides = null!, smaller = null!, larger = null!;
+    public Text sidesCaption = null!, scaleValue = null!;
+    public Image oursSwatch = null!, theirsSwatch = null!;
+
+    public const string StandardSides = "Standard";
+    public const string SafeSides = "Colour-blind safe";
+
+    private int _shownPercent = -1;
+    private bool? _shownSafe;
+
+    public void ToggleSides() => Accessibility.SetColourBlind(World, !SideColours.ColourBlind);
+    public void Smaller() => Accessibility.SetScale(World, Accessibility.ScalePercent(World.Settings) - Accessibility.StepPercent);
+    public void Larger() => Accessibility.SetScale(World, Accessibility.ScalePercent(World.Settings) + Accessibility.StepPercent);
+
+    protected override void Update()
+    {
+        var percent = Accessibility.ScalePercent(World.Settings);
+        if (percent != _shownPercent)
+        {
+            _shownPercent = percent;
+            scaleValue.Content = percent.ToString(CultureInfo.InvariantCulture) + " %";
+            smaller.Interactable = percent > Accessibility.MinPercent;
+            larger.Interactable = percent < Accessibility.MaxPercent;
+        }
+        if (SideColours.ColourBlind != _shownSafe)
+        {
+            _shownSafe = SideColours.ColourBlind;
+            sidesCaption.Content = SideColours.ColourBlind ? SafeSides : StandardSides;
+            oursSwatch.Color = SideColours.Ours;
+            theirsSwatch.Color = SideColours.Theirs;
+        }
+    }
+}

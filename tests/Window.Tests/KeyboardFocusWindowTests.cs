@@ -1,0 +1,41 @@
+namespace Trenchfire.Tests.Window;
+
+/// <summary>The menus played from the keyboard alone, by real key presses: Tab to a control, Enter to press it.</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+public sealed class KeyboardFocusWindowTests
+{
+    // Tabs until the control is focused in the UI dump; a screen has far fewer controls than the limit.
+    private static void TabTo(GameSession game, string pathSuffix)
+    {
+        for (var i = 0; i < 40; i++)
+        {
+            game.WaitForSteady(pathSuffix);
+            game.Key("Tab");
+            Thread.Sleep(200);
+            if (UiDump.Focused(GameSession.ReadShared(game.dump))?.EndsWith(pathSuffix, StringComparison.Ordinal) == true) return;
+        }
+        Assert.Fail($"Tab never reached {pathSuffix}\n{game.Context()}");
+    }
+
+    [SkippableFact]
+    public void Settings_are_reached_and_changed_from_the_keyboard()
+    {
+        XEnvironment.Require(xdotool: true);
+        using var dir = new TempFolder();
+        using var game = new GameSession(dir, null);
+        game.AcceptConsent();
+
+        TabTo(game, "Front/Menu/SettingsButton");
+        game.Key("Return");
+        TabTo(game, "Settings/Panel/SidesButton");
+        game.Key("Return");
+        game.WaitForSteady("Settings/Panel/SidesButton/Label", w => w.text == "Colour-blind safe");
+        TabTo(game, "Settings/Panel/ScaleUp");
+        game.Key("Return");
+        game.WaitForSteady("Settings/Panel/ScaleValue", w => w.text == "110 %");
+
+        var settings = File.ReadAllText(Path.Combine(game.data, "settings.json"));
+        Assert.Contains("\"colourBlind\": 1", settings);
+        Assert.Contains("\"uiScale\": 110", settings);
+    }
+}

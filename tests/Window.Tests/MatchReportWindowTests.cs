@@ -1,0 +1,46 @@
+using System.Text.RegularExpressions;
+
+namespace Trenchfire.Tests.Window;
+
+/// <summary>A match won by real clicks ends on a victory screen that reports it, and the level keeps it as its best.</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+public sealed class MatchReportWindowTests
+{
+    [SkippableFact]
+    public void A_won_match_shows_its_report_and_the_level_keeps_it_as_its_best()
+    {
+        XEnvironment.Require(xdotool: true);
+        using var dir = new TempFolder();
+        var content = QuickContent.Make(dir.File("content"));
+        ShopRecords.FirstStart(dir.File("data"));
+
+        using var game = new GameSession(dir, null, "--scene", "2", "--content", content);
+        game.AcceptConsent();
+        game.ClickWhenReady("Briefing/BriefingPanel/StartButton");
+        game.ClickWhenReady("HUD/ArmyBar/infantry");
+
+        var built = game.WaitForSteady("WinMenu/MatchReport/Units/Total/Built", w => w.text == "1");
+        Assert.Equal("Total", game.Find("WinMenu/MatchReport/Units/Total/Name")?.text);
+        Assert.Equal(built.text, game.Find("WinMenu/MatchReport/Units/Kind0/Built")?.text);
+        Assert.Equal("Rifles", game.Find("WinMenu/MatchReport/Units/Kind0/Name")?.text);
+        Assert.Equal("0", game.Find("WinMenu/MatchReport/Units/Total/Lost")?.text);
+        Assert.Matches(new Regex("^0:[0-5][0-9]$"), game.Find("WinMenu/MatchReport/Time")?.text);
+        // The enemy had nothing to spend and there are no mines: nothing was earned.
+        Assert.Equal("50", game.Find("WinMenu/MatchReport/Spent")?.text);
+        Assert.Equal("0", game.Find("WinMenu/MatchReport/Earned")?.text);
+        Assert.Equal("15", game.Find("WinMenu/MatchReport/BaseDamage")?.text);
+        Assert.Equal("0", game.Find("WinMenu/MatchReport/Strikes")?.text);
+        Assert.NotNull(game.Find("WinMenu/MatchReport/Chart/Plot/Ours0"));
+        Assert.Equal("First result kept for this level", game.Find("WinMenu/MatchReport/Best")?.text);
+
+        var record = File.ReadAllText(Path.Combine(game.data, "saves", "match-2.json"));
+        Assert.StartsWith("""{"won":true,"stars":3,""", record);
+        Assert.Contains("\"built\":1,", record);
+
+        game.ClickWhenReady("WinMenu/Panel/RetryButton");
+        game.ClickWhenReady("Briefing/BriefingPanel/StartButton");
+        game.ClickWhenReady("HUD/ArmyBar/infantry");
+        var best = game.WaitForSteady("WinMenu/MatchReport/Best", w => w.text!.Length > 0);
+        Assert.True(best.text == "New best for this level!" || best.text!.StartsWith("Best: won with 3 stars in 0:"), best.text);
+    }
+}
