@@ -40,9 +40,10 @@ public sealed class MatchStatsTests : IDisposable
         {
             if (buys > 0 && m.money >= rifles.price && m.population + rifles.popSpace <= m.maxPopulation) { rifles.buy(); buys--; }
             if (!cancelled && rifles.UnitCount >= 2) { rifles.cancel(); cancelled = true; }
-            if (!struck && t > 5 && m.gem >= m.GetComponent<air_strike>()!.gemPrice)
+            var strike = m.GetComponent<air_strike>()!;
+            if (!struck && strike.timer >= strike.cooldownTime && m.gem >= strike.gemPrice)
             {
-                m.GetComponent<air_strike>()!.strike(false);
+                strike.strike(false);
                 struck = true;
             }
             kit.Tick(Frame);
