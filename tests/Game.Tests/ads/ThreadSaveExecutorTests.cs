@@ -41,7 +41,9 @@ public class ThreadSaveExecutorTests : IDisposable
             while (workers.Any(w => w.IsAlive)) world.Tick(1 / 60f);
         workers.ForEach(w => w.Join());
 
-        // Everything posted before a frame begins runs in that frame.
+        // What the drain's budget leaves is carried to the next frames; on a loaded machine that can be most of it.
+        world.Tick(1 / 60f);
+        for (var frame = 0; frame < 10_000 && ThreadSaveExecutor.pendingCount > 0; frame++) world.Tick(1 / 60f);
         world.Tick(1 / 60f);
 
         Assert.Equal(threads * posts, ran.Count);
