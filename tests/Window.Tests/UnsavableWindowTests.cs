@@ -70,7 +70,7 @@ public sealed class UnsavableWindowTests
         game.ClickWhenReady("Briefing/BriefingPanel/StartButton");
         game.ClickWhenReady("HUD/ArmyBar/infantry");
         game.WaitForSteady("WinMenu/Panel/Reward/MoneyEarned", w => w.text == "1000");
-        Assert.Equal(banner, game.WaitForSteady("WinMenu/Panel/SaveNotice/Panel/Message").text);
+        Assert.Equal(banner, game.WaitForSteady("WinMenu/SaveNotice/Panel/Message").text);
 
         // The win lasts for the run: the menu's purse holds the reward and the second level is open.
         game.ClickWhenReady("WinMenu/Panel/MenuButton");
