@@ -30,6 +30,7 @@ if (args.Length >= 2 && args[0] == "save-worker")
     KillSaves.Work(args[1]);
     return;
 }
+if (args.Length > 0 && args[0] == "draw") { Environment.ExitCode = DrawBench.Run(args[1..]); return; }
 if (args.Length > 0 && args[0] == "quick")
 {
     Quick.Run(args[1..]);
