@@ -5,8 +5,8 @@ using Trenchfire.Engine;
 
 namespace Trenchfire.Looks;
 
-/// <summary>A unit model's body and gun in one side's colours.</summary>
-public sealed record UnitModel(Model body, Model gun);
+/// <summary>A unit model's body and gun in one side's colours, and the few boxes both are drawn from at range.</summary>
+public sealed record UnitModel(Model body, Model gun, Model distant);
 
 /// <summary>Makes the models of content/looks.json, once per model and side, shared by every unit that wears them.</summary>
 public static class UnitModels
@@ -24,7 +24,9 @@ public static class UnitModels
         {
             if (bySide[(int)side] is { } made) return made;
             var colors = palettes.Of(side);
-            made = new UnitModel(new Model($"{name}/{side}", Parts(look.body, colors)), new Model($"{name}/{side}/gun", Parts(look.gun, colors)));
+            var body = new Model($"{name}/{side}", Parts(look.body, colors));
+            var gun = new Model($"{name}/{side}/gun", Parts(look.gun, colors));
+            made = new UnitModel(body, gun, DistantModel.Of(body, [(gun, look.gunAt)]));
             bySide[(int)side] = made;
             return made;
         }
