@@ -2,53 +2,58 @@ using System.Numerics;
 
 namespace Trenchfire.Engine;
 
-/// <summary>Makes the few-box stand-in of a model for the range at which it is a figure of a few pixels: its parts
-/// (and any attached model's, such as a gun, at its rest place) grouped into at most a handful of boxes, each
-/// grouping the parts that fill it best, coloured as its parts look from the side.</summary>
+/// <summary>Makes the few-box stand-in of a model for the range at which it is a figure of a few pixels: the
+/// model's parts in up to three bands by height (a soldier's legs, body and head; a tank's tracks, hull and turret),
+/// each drawn as the box around its parts, and any attached model (a gun, at its rest place) folded in as one box
+/// more. A box wears the colour of most of its parts' volume.</summary>
 public static class DistantModel
 {
-    /// <summary>Boxes of the stand-in: as many as it takes for a soldier to keep legs, body and head apart.</summary>
-    public const int MaxBoxes = 3;
+    /// <summary>Bands of the model's own parts.</summary>
+    public const int MaxBands = 3;
+    /// <summary>Parts smaller than this share of the model's volume (an antenna, an armband) would only stretch their
+    /// band's box: they are left out.</summary>
+    public const float SmallestShare = 0.02f;
 
-    /// <summary>The stand-in of <paramref name="model"/> with <paramref name="attached"/> models folded in at their
-    /// offsets, in at most <paramref name="boxes"/> boxes.</summary>
-    public static Model Of(Model model, IReadOnlyList<(Model model, Vector3 at)>? attached = null, int boxes = MaxBoxes)
+    /// <summary>The stand-in of <paramref name="model"/> with <paramref name="attached"/> models at their offsets.</summary>
+    public static Model Of(Model model, IReadOnlyList<(Model model, Vector3 at)>? attached = null, int bands = MaxBands)
     {
-        var groups = new List<Group>();
-        foreach (var p in model.Parts) groups.Add(Group.Of(p, Vector3.Zero));
+        var boxes = Bands(model.Parts.Select(p => Group.Of(p, Vector3.Zero)).ToList(), Math.Max(1, bands));
         if (attached is not null)
             foreach (var (m, at) in attached)
-                foreach (var p in m.Parts) groups.Add(Group.Of(p, at));
-        groups.RemoveAll(g => g.volume <= 0);
+                if (Bands(m.Parts.Select(p => Group.Of(p, at)).ToList(), 1) is [var one]) boxes.Add(one);
 
-        // Join the two groups whose joint box wastes the least room, until few enough are left.
-        while (groups.Count > Math.Max(1, boxes))
-        {
-            int bestA = 0, bestB = 1;
-            var best = float.MaxValue;
-            for (var a = 0; a < groups.Count; a++)
-                for (var b = a + 1; b < groups.Count; b++)
-                {
-                    var waste = Volume(Vector3.Min(groups[a].min, groups[b].min), Vector3.Max(groups[a].max, groups[b].max)) - groups[a].volume - groups[b].volume;
-                    if (waste < best) { best = waste; bestA = a; bestB = b; }
-                }
-            groups[bestA] = groups[bestA].Join(groups[bestB]);
-            groups.RemoveAt(bestB);
-        }
-
-        var parts = new List<ModelPart>(groups.Count);
-        foreach (var g in groups)
-            parts.Add(new ModelPart("Box", Shape.Cube, Model.Place((g.min + g.max) / 2, g.max - g.min, Quaternion.Identity), g.Color));
-        return new Model(model.Name + "/distant", parts);
+        var result = new List<ModelPart>(boxes.Count);
+        foreach (var g in boxes)
+            result.Add(new ModelPart("Box", Shape.Cube, Model.Place((g.min + g.max) / 2, g.max - g.min, Quaternion.Identity), g.Color));
+        return new Model(model.Name + "/distant", result);
     }
 
-    private static float Volume(Vector3 min, Vector3 max)
+    /// <summary>The parts worth a box, split where the heights of their centres leave the widest gaps.</summary>
+    private static List<Group> Bands(List<Group> parts, int count)
     {
-        var d = Vector3.Max(max - min, Vector3.Zero);
-        return d.X * d.Y * d.Z;
+        var total = parts.Sum(p => p.volume);
+        var kept = parts.Where(p => p.volume > 0 && p.volume >= SmallestShare * total).OrderBy(p => p.centreY).ToList();
+        if (kept.Count == 0) return [];
+        var cuts = Enumerable.Range(1, kept.Count - 1)
+            .OrderByDescending(i => kept[i].centreY - kept[i - 1].centreY)
+            .Take(count - 1)
+            .Where(i => kept[i].centreY > kept[i - 1].centreY)
+            .Order()
+            .Append(kept.Count)
+            .ToList();
+        var bands = new List<Group>();
+        var start = 0;
+        foreach (var cut in cuts)
+        {
+            var g = kept[start];
+            for (var i = start + 1; i < cut; i++) g = g.Join(kept[i]);
+            bands.Add(g);
+            start = cut;
+        }
+        return bands;
     }
 
-    private readonly record struct Group(Vector3 min, Vector3 max, float volume, Vector3 colorSum, float colorWeight, float alpha)
+    private sealed record Group(Vector3 min, Vector3 max, float volume, float centreY, Dictionary<Color, float> shown)
     {
         public static Group Of(ModelPart p, Vector3 offset)
         {
@@ -60,22 +65,20 @@ public static class DistantModel
                 min = Vector3.Min(min, corner);
                 max = Vector3.Max(max, corner);
             }
-            // A unit is seen from its side: its parts' share of the colour is what they show across y and z.
-            var size = max - min;
-            var shown = size.Y * size.Z;
-            return new Group(min, max, Volume(min, max), new Vector3(p.Color.R, p.Color.G, p.Color.B) * shown, shown, p.Color.A);
+            // A part's claim on the colour is its volume: a shell (a helmet over a head) outweighs what it covers.
+            var size = Vector3.Max(max - min, Vector3.Zero);
+            var volume = size.X * size.Y * size.Z;
+            return new Group(min, max, volume, (min.Y + max.Y) / 2, new Dictionary<Color, float> { [p.Color] = volume });
         }
 
-        public Group Join(Group o) => new(Vector3.Min(min, o.min), Vector3.Max(max, o.max), volume + o.volume,
-            colorSum + o.colorSum, colorWeight + o.colorWeight, MathF.Max(alpha, o.alpha));
-
-        public Color Color
+        public Group Join(Group o)
         {
-            get
-            {
-                var c = colorWeight > 0 ? colorSum / colorWeight : new Vector3(255);
-                return new Color((byte)Math.Clamp(MathF.Round(c.X), 0, 255), (byte)Math.Clamp(MathF.Round(c.Y), 0, 255), (byte)Math.Clamp(MathF.Round(c.Z), 0, 255), (byte)alpha);
-            }
+            var colors = new Dictionary<Color, float>(shown);
+            foreach (var (c, a) in o.shown) colors[c] = colors.GetValueOrDefault(c) + a;
+            return new Group(Vector3.Min(min, o.min), Vector3.Max(max, o.max), volume + o.volume, centreY, colors);
         }
+
+        /// <summary>The colour of most of the volume: a mix would blur a side's uniform into its faces.</summary>
+        public Color Color => shown.MaxBy(p => p.Value).Key;
     }
 }

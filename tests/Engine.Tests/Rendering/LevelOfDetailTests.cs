@@ -57,7 +57,7 @@ public class LevelOfDetailTests
 
 public class DistantModelTests
 {
-    private static readonly Color Dark = new(60, 70, 40), Uniform = new(100, 116, 62), Skin = new(226, 184, 150), Metal = new(58, 60, 62);
+    private static readonly Color Dark = new(60, 70, 40), Uniform = new(100, 116, 62), Skin = new(226, 184, 150), Helmet = new(85, 99, 53), Metal = new(58, 60, 62);
 
     private static Model Soldier() => new("soldier",
     [
@@ -65,7 +65,7 @@ public class DistantModelTests
         new("LegR", Shape.Cube, Model.Place(new(0.15f, 0.42f, 0), new(0.22f, 0.84f, 0.28f), Quaternion.Identity), Dark),
         new("Body", Shape.Cube, Model.Place(new(0, 1.12f, 0), new(0.6f, 0.7f, 0.4f), Quaternion.Identity), Uniform),
         new("Head", Shape.Sphere, Model.Place(new(0, 1.66f, 0), new(0.32f, 0.34f, 0.32f), Quaternion.Identity), Skin),
-        new("Helmet", Shape.Sphere, Model.Place(new(0, 1.78f, 0), new(0.42f, 0.24f, 0.44f), Quaternion.Identity), Uniform),
+        new("Helmet", Shape.Sphere, Model.Place(new(0, 1.78f, 0), new(0.42f, 0.24f, 0.44f), Quaternion.Identity), Helmet),
     ]);
 
     private static readonly Model Gun = new("gun",
@@ -74,43 +74,40 @@ public class DistantModelTests
     ]);
 
     [Fact]
-    public void A_soldier_and_his_gun_become_at_most_three_boxes_that_cover_all_of_them()
+    public void A_soldier_becomes_legs_body_and_head_and_his_gun_one_box_more_covering_all_of_them()
     {
         var gunAt = new Vector3(0.24f, 1.14f, 0.2f);
         var distant = DistantModel.Of(Soldier(), [(Gun, gunAt)]);
 
-        Assert.InRange(distant.Parts.Count, 1, DistantModel.MaxBoxes);
+        Assert.Equal(DistantModel.MaxBands + 1, distant.Parts.Count);
         Assert.All(distant.Parts, p => Assert.Equal(Shape.Cube, p.Shape));
         var (min, max) = Bounds(distant.Parts, Vector3.Zero);
         var (bodyMin, bodyMax) = Bounds(Soldier().Parts, Vector3.Zero);
         var (gunMin, gunMax) = Bounds(Gun.Parts, gunAt);
         AssertNear(Vector3.Min(bodyMin, gunMin), min);
         AssertNear(Vector3.Max(bodyMax, gunMax), max);
-        // As tall a figure as the soldier, reaching out to the muzzle.
-        Assert.InRange(distant.Radius, Soldier().Radius * 0.9f, Soldier().Radius * 1.2f);
+        // Low to high, each in the colour of most of its volume: the legs, the uniform, the helmet over the head;
+        // then the gun.
+        var byHeight = distant.Parts.Take(3).OrderBy(p => p.Local.Translation.Y).Select(p => p.Color).ToArray();
+        Assert.Equal([Dark, Uniform, Helmet], byHeight);
+        Assert.Equal(Metal, distant.Parts[3].Color);
     }
 
     [Fact]
-    public void Each_box_wears_a_mix_of_the_colours_of_the_parts_it_stands_for()
+    public void A_part_too_small_to_see_does_not_stretch_its_box()
     {
-        var distant = DistantModel.Of(Soldier());
-        Assert.All(distant.Parts, p =>
-        {
-            Assert.InRange(p.Color.R, Dark.R, Skin.R);
-            Assert.InRange(p.Color.G, Dark.G, Skin.G);
-            Assert.Equal(255, p.Color.A);
-        });
-        // The legs, the lowest box, keep the legs' colour: nothing else is down there.
-        var lowest = distant.Parts.MinBy(p => p.Local.Translation.Y);
-        Assert.Equal(Dark, lowest.Color);
+        var antenna = new ModelPart("Antenna", Shape.Cylinder, Model.Place(new(0, 3f, 0), new(0.03f, 1.1f, 0.03f), Quaternion.Identity), Metal);
+        var plain = DistantModel.Of(Soldier());
+        var withAntenna = DistantModel.Of(new Model("soldier", [.. Soldier().Parts, antenna]));
+        Assert.Equal(Bounds(plain.Parts, Vector3.Zero), Bounds(withAntenna.Parts, Vector3.Zero));
     }
 
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
-    [InlineData(5)]
-    public void The_box_count_is_kept(int boxes) =>
-        Assert.Equal(Math.Min(boxes, Soldier().Parts.Count), DistantModel.Of(Soldier(), boxes: boxes).Parts.Count);
+    [InlineData(3)]
+    public void The_band_count_is_kept(int bands) =>
+        Assert.Equal(bands, DistantModel.Of(Soldier(), bands: bands).Parts.Count);
 
     private static (Vector3 min, Vector3 max) Bounds(IReadOnlyList<ModelPart> parts, Vector3 offset)
     {
