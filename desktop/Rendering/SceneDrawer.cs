@@ -63,8 +63,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
         hasCamera = cam is not null;
         var top = cam?.SkyTop ?? DefaultSkyTop;
         var bottom = cam?.SkyBottom ?? DefaultSkyBottom;
-        DrawRectangleGradientV(0, 0, width, height, RayConvert.ToRay(top), RayConvert.ToRay(bottom));
-        if (cam is null) { instanceCount = distantCount = 0; return; }
+        if (cam is null)
+        {
+            DrawRectangleGradientV(0, 0, width, height, RayConvert.ToRay(top), RayConvert.ToRay(bottom));
+            instanceCount = distantCount = 0;
+            return;
+        }
 
         var pos = cam.Transform.Position;
         var target = cam.Target;
@@ -107,6 +111,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.SetCullFace(0);
         DrawPass(Pass.Mirrored);
         Rlgl.SetCullFace(1);
+        DrawSky(c3, aspect, far, top, bottom);
+        Rlgl.EnableShader(_shader.shader.Id);
+        if (_shader.colorLocation >= 0) Rlgl.SetVertexAttributeDefault(_shader.colorLocation, &white, (int)ShaderAttributeDataType.Vec4, 4);
         Rlgl.DisableDepthMask();
         DrawPass(Pass.Transparent);
         _shader.SetEmissive(0.55f);
@@ -115,6 +122,34 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.DisableShader();
         EndMode3D();
+    }
+
+    /// <summary>The sky as a gradient across the view just inside the far plane, drawn after the solid scene so the
+    /// depth test leaves out every pixel the ground, hills and units already cover.</summary>
+    // PERF: the sky drawn first as a full-window gradient was painted over again on more than half the window.
+    private static void DrawSky(in Camera3D c, float aspect, float far, Engine.Color top, Engine.Color bottom)
+    {
+        var forward = Vector3.Normalize(c.Target - c.Position);
+        var right = Vector3.Normalize(Vector3.Cross(forward, c.Up));
+        var up = Vector3.Cross(right, forward);
+        var d = far * 0.98f;
+        var h = d * MathF.Tan(c.FovY * MathF.PI / 360f) * 1.02f;
+        var w = h * aspect;
+        var centre = c.Position + forward * d;
+        Rlgl.DisableShader();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Vertex(centre - right * w + up * h);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, 255);
+        Vertex(centre - right * w - up * h);
+        Vertex(centre + right * w - up * h);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Vertex(centre + right * w + up * h);
+        Rlgl.End();
+        // Drawn now, before the see-through passes, which write no depth and would be painted over.
+        Rlgl.DrawRenderBatchActive();
+
+        static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
     }
 
     private void DrawPass(Pass pass)
