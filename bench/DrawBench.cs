@@ -15,8 +15,9 @@ internal static partial class DrawBench
     private static readonly int[] DefaultCounts = [250, 500, 1000, 2000];
     private const int QualityUnits = 1000;
 
-    /// <summary>"units [N ...]", "quality [N]", "first", or all three; "--rounds R", "--seconds S" and
-    /// "--before DLL" (another build of the game, measured as a third side) anywhere.</summary>
+    /// <summary>"units [N ...]", "quality [N]", "first", or all three; "--rounds R", "--seconds S",
+    /// "--before DLL" (another build of the game, measured as a third side) and "--game DLL" (the build measured
+    /// instead of desktop's Release build) anywhere.</summary>
     public static int Run(string[] args)
     {
         var rest = new List<string>();
@@ -27,6 +28,7 @@ internal static partial class DrawBench
             if (args[i] == "--rounds" && i + 1 < args.Length) rounds = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--seconds" && i + 1 < args.Length) seconds = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--before" && i + 1 < args.Length) before = Path.GetFullPath(args[++i]);
+            else if (args[i] == "--game" && i + 1 < args.Length) DrawBenchRun.Game = Path.GetFullPath(args[++i]);
             else rest.Add(args[i]);
         }
         var only = rest.Count > 0 ? rest[0] : null;
@@ -80,7 +82,7 @@ internal static partial class DrawBench
 /// <summary>One run of the draw bench: how many rounds, how long each case.</summary>
 internal sealed class DrawBenchRun(int rounds, int seconds, string? before)
 {
-    private static readonly string Game = Path.Combine(DrawBench.Root, "desktop/bin/Release/net10.0/Trenchfire.dll");
+    internal static string Game = Path.Combine(DrawBench.Root, "desktop/bin/Release/net10.0/Trenchfire.dll");
     private static readonly string Bare = Path.Combine(DrawBench.Root, "bench/bare/bin/Release/net10.0/Trenchfire.BareLoop.dll");
     private const int Skipped = 2;
 
