@@ -35,6 +35,7 @@ if (args.Length > 0 && args[0] == "icon")
     Environment.ExitCode = AppIcon.Run(args[1..]);
     return;
 }
+if (args.Length > 0 && args[0] == "draw") { Environment.ExitCode = DrawBench.Run(args[1..]); return; }
 if (args.Length > 0 && args[0] == "quick")
 {
     Quick.Run(args[1..]);

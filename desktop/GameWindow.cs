@@ -123,6 +123,11 @@ internal sealed class GameWindow
             // The command line's file goes into a folder that was checked at start; a typo never makes one.
             if (last && _options.screenshot is { } shot && !SaveScreenshot(shot, makeFolder: false)) exitCode = 1;
             EndDrawing();
+            if (frames == 1)
+            {
+                var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                _log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame shown {sinceStart.TotalMilliseconds:0} ms after start."));
+            }
             if (wantShot) RemoveRaylibScreenshots();
             if (stressed)
             {
@@ -143,7 +148,7 @@ internal sealed class GameWindow
                 double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / reportFrames;
                 var bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedAt) / reportFrames;
                 _log.Info(string.Create(CultureInfo.InvariantCulture,
-                    $"{_world.Objects.Count} objects, {bytesPerFrame} B allocated a frame; {reportFrames} fps, {scene.instanceCount} instances drawn, tick {Ms(tickTicks):0.0} ms, draw {Ms(drawTicks):0.0} ms, present {Ms(presentTicks):0.0} ms"));
+                    $"{_world.Objects.Count} objects, {bytesPerFrame} B allocated a frame, {scene.distantCount} models drawn distant; {reportFrames} fps, {scene.instanceCount} instances drawn, tick {Ms(tickTicks):0.0} ms, draw {Ms(drawTicks):0.0} ms, present {Ms(presentTicks):0.0} ms"));
                 allocatedAt = GC.GetAllocatedBytesForCurrentThread();
                 tickTicks = drawTicks = presentTicks = 0;
                 reportFrames = 0;

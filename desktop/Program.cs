@@ -24,6 +24,7 @@ public static class Program
         }
 
         if (!CommandLine.CheckPaths(options, out error)) return UsageError(error!);
+        Looks.SoundBank.Prepare();
         var dataDir = DataFolder.Resolve(options.dataDir);
         var dataProblem = DataFolder.Prepare(dataDir);
         if (dataProblem is not null) return UsageError(DataFolder.SourceOf(options.dataDir) is { } source ? $"{source}: {dataProblem}" : dataProblem);

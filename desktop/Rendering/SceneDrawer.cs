@@ -24,11 +24,15 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private static readonly Engine.Color Untinted = new(255, 255, 255);
     /// <summary>A shape whose bounding radius covers fewer pixels than this is drawn with its coarse mesh.</summary>
     private const float FarPixels = 8;
-    /// <summary>A model is drawn coarse while its reach covers fewer than this many times <see cref="FarPixels"/>.</summary>
-    private const float ModelFarShare = 6;
+    /// <summary>Just above the road, which lies a little above the ground.</summary>
+    private const float ShadowHeight = 0.07f;
+    private static readonly Engine.Color Shadow = new(0, 0, 0, 80);
 
     // One list per shape, closeness and pass: [(far * shapes + shape) * passes + pass].
     private readonly InstanceList[] _lists = new InstanceList[2 * ShapeMeshes.Count * PassCount];
+    private readonly InstanceList _tinyParticles = new();
+    /// <summary>A round particle whose radius covers fewer pixels than this is drawn as an octahedron.</summary>
+    private const float TinyPixels = 2.5f;
     private readonly World _world;
     private readonly Vector4[] _planes = new Vector4[4];
     private EngineCamera? _camera;
@@ -50,6 +54,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
     public bool hasCamera { get; private set; }
     /// <summary>Instances drawn in the last frame (renderers plus particles).</summary>
     public int instanceCount { get; private set; }
+    /// <summary>Models drawn from their few boxes in the last frame.</summary>
+    public int distantCount { get; private set; }
 
     public void Draw(int width, int height)
     {
@@ -57,8 +63,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
         hasCamera = cam is not null;
         var top = cam?.SkyTop ?? DefaultSkyTop;
         var bottom = cam?.SkyBottom ?? DefaultSkyBottom;
-        DrawRectangleGradientV(0, 0, width, height, RayConvert.ToRay(top), RayConvert.ToRay(bottom));
-        if (cam is null) { instanceCount = 0; return; }
+        if (cam is null)
+        {
+            DrawRectangleGradientV(0, 0, width, height, RayConvert.ToRay(top), RayConvert.ToRay(bottom));
+            instanceCount = distantCount = 0;
+            return;
+        }
 
         var pos = cam.Transform.Position;
         var target = cam.Target;
@@ -75,7 +85,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         SetFrustum(viewProj);
         _eye = pos;
         _look = Vector3.Normalize(target - pos);
-        _pixelScale = height / (2 * MathF.Tan(c3.FovY * MathF.PI / 360f));
+        _pixelScale = LevelOfDetail.PixelScale(height, c3.FovY);
         Collect();
 
         var light = cam.LightDirection.LengthSquared() > 0 ? Vector3.Normalize(cam.LightDirection) : new Vector3(0, -1, 0);
@@ -85,6 +95,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         // A near plane well away from the eye keeps the depth buffer precise across a wide battlefield.
         Rlgl.SetClipPlanes(near, far);
         foreach (var l in _lists) l.Upload();
+        _tinyParticles.Upload();
         foreach (var ls in _modelLists.Values) foreach (var l in ls) l.Upload();
         BeginMode3D(c3);
         // Drawn through rlgl: raylib's DrawMeshInstanced makes, fills and frees an instance buffer on every call.
@@ -100,6 +111,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.SetCullFace(0);
         DrawPass(Pass.Mirrored);
         Rlgl.SetCullFace(1);
+        DrawSky(c3, aspect, far, top, bottom);
+        Rlgl.EnableShader(_shader.shader.Id);
+        if (_shader.colorLocation >= 0) Rlgl.SetVertexAttributeDefault(_shader.colorLocation, &white, (int)ShaderAttributeDataType.Vec4, 4);
         Rlgl.DisableDepthMask();
         DrawPass(Pass.Transparent);
         _shader.SetEmissive(0.55f);
@@ -108,6 +122,34 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.DisableShader();
         EndMode3D();
+    }
+
+    /// <summary>The sky as a gradient across the view just inside the far plane, drawn after the solid scene so the
+    /// depth test leaves out every pixel the ground, hills and units already cover.</summary>
+    // PERF: the sky drawn first as a full-window gradient was painted over again on more than half the window.
+    private static void DrawSky(in Camera3D c, float aspect, float far, Engine.Color top, Engine.Color bottom)
+    {
+        var forward = Vector3.Normalize(c.Target - c.Position);
+        var right = Vector3.Normalize(Vector3.Cross(forward, c.Up));
+        var up = Vector3.Cross(right, forward);
+        var d = far * 0.98f;
+        var h = d * MathF.Tan(c.FovY * MathF.PI / 360f) * 1.02f;
+        var w = h * aspect;
+        var centre = c.Position + forward * d;
+        Rlgl.DisableShader();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Vertex(centre - right * w + up * h);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, 255);
+        Vertex(centre - right * w - up * h);
+        Vertex(centre + right * w - up * h);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Vertex(centre + right * w + up * h);
+        Rlgl.End();
+        // Drawn now, before the see-through passes, which write no depth and would be painted over.
+        Rlgl.DrawRenderBatchActive();
+
+        static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
     }
 
     private void DrawPass(Pass pass)
@@ -119,6 +161,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             var shape = (Shape)(k % ShapeMeshes.Count);
             DrawInstances(k >= ShapeMeshes.Count ? _meshes.Far(shape) : _meshes[shape], list);
         }
+        if (pass == Pass.Particles && _tinyParticles.count > 0) DrawInstances(_meshes.TinySphere, _tinyParticles);
         if (pass is not (Pass.Opaque or Pass.Mirrored)) return;
         var mirrored = pass == Pass.Mirrored ? 1 : 0;
         foreach (var (model, lists) in _modelLists)
@@ -171,25 +214,37 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// <paramref name="r"/> is that reach in the world.</summary>
     private bool VisibleWithin(in Matrix4x4 m, float reach, out float r)
     {
-        var sx = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
-        var sy = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
-        var sz = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
-        r = reach * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+        r = Reach(m, reach);
         var p = new Vector4(m.M41, m.M42, m.M43, 1f);
         for (var i = 0; i < 4; i++) if (Vector4.Dot(_planes[i], p) < -r) return false;
         return true;
     }
 
+    private Detail DetailOf(Vector3 at, float radius, QualitySettings quality) =>
+        LevelOfDetail.Choose(radius, Vector3.Dot(at - _eye, _look), _pixelScale, quality);
+
+    /// <summary>What a reach in an object's space comes to in the world under this matrix.</summary>
+    private static float Reach(in Matrix4x4 m, float reach)
+    {
+        var sx = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+        var sy = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+        var sz = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        return reach * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+    }
+
     /// <summary>Whether a shape of this bounding radius at this point covers only a few pixels.</summary>
-    private bool IsFar(Vector3 at, float radius)
+    private bool IsFar(Vector3 at, float radius) => IsSmallerThan(at, radius, FarPixels);
+
+    private bool IsSmallerThan(Vector3 at, float radius, float pixels)
     {
         var depth = Vector3.Dot(at - _eye, _look);
-        return depth > 0 && radius * _pixelScale < FarPixels * depth;
+        return depth > 0 && radius * _pixelScale < pixels * depth;
     }
 
     private void Collect()
     {
         foreach (var l in _lists) l.Clear();
+        _tinyParticles.Clear();
         var n = 0;
         foreach (var r in _world.Renderers)
         {
@@ -205,20 +260,43 @@ internal sealed unsafe class SceneDrawer : IDisposable
             n++;
         }
         foreach (var ls in _modelLists.Values) foreach (var l in ls) l.Clear();
+        var quality = _world.App.Quality;
+        distantCount = 0;
+        var shadows = quality.Shadows ? _lists[((int)Shape.Cylinder + ShapeMeshes.Count) * PassCount + (int)Pass.Transparent] : null;
         foreach (var r in _world.ModelRenderers)
         {
             if (!r.IsActiveAndEnabled || r.Model is not { } model) continue;
             var m = r.Transform.LocalToWorldMatrix;
             if (!VisibleWithin(m, model.Radius, out var radius)) continue;
+            Detail detail;
+            if (r.FoldedInto is { Model: { } leadModel } lead)
+            {
+                // The same measure as the renderer it folds into, so both change detail in the same frame.
+                var lm = lead.Transform.LocalToWorldMatrix;
+                detail = DetailOf(lm.Translation, Reach(lm, leadModel.Radius), quality);
+                if (detail == Detail.Distant && lead.Distant is not null) continue;
+            }
+            else detail = DetailOf(m.Translation, radius, quality);
+            if (detail == Detail.Distant && r.Distant is { } distant)
+            {
+                model = distant;
+                distantCount++;
+            }
             if (!_modelLists.TryGetValue(model, out var lists))
             {
                 _modelLists[model] = lists = [new InstanceList(), new InstanceList(), new InstanceList(), new InstanceList()];
             }
-            // A model's round parts are a small share of its reach: coarse ones do while the whole is still some
-            // tens of pixels across.
-            var i = (m.GetDeterminant() < 0 ? 1 : 0) + (IsFar(m.Translation, radius / ModelFarShare) ? 2 : 0);
+            var i = (m.GetDeterminant() < 0 ? 1 : 0) + (detail == Detail.Coarse ? 2 : 0);
             lists[i].Add(m, Untinted);
             n++;
+            if (shadows is not null && r.ShadowRadius > 0)
+            {
+                var d = 2 * r.ShadowRadius;
+                var s = Matrix4x4.CreateScale(d, 0.01f, d);
+                s.Translation = new Vector3(m.M41, ShadowHeight, m.M43);
+                shadows.Add(s, Shadow);
+                n++;
+            }
         }
         foreach (var ps in _world.ParticleSystems)
         {
@@ -232,7 +310,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 var m = Matrix4x4.CreateScale(p.Size * ps.Stretch);
                 m.Translation = p.Position;
                 if (!Visible(m, out var radius)) continue;
-                (IsFar(p.Position, radius) ? far : near).Add(m, c);
+                var list = !IsFar(p.Position, radius) ? near : ps.Shape == Shape.Sphere && IsSmallerThan(p.Position, radius, TinyPixels) ? _tinyParticles : far;
+                list.Add(m, c);
                 n++;
             }
         }
@@ -250,6 +329,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     public void Dispose()
     {
         foreach (var l in _lists) l.Dispose();
+        _tinyParticles.Dispose();
         foreach (var ls in _modelLists.Values) foreach (var l in ls) l.Dispose();
         _models.Dispose();
         _meshes.Dispose();

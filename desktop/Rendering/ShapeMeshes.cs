@@ -12,6 +12,7 @@ internal sealed unsafe class ShapeMeshes : IDisposable
     public const int Count = 5;
     private readonly Mesh[] _meshes = new Mesh[Count];
     private readonly Mesh[] _far = new Mesh[Count];
+    private readonly Mesh _tinySphere;
 
     public ShapeMeshes()
     {
@@ -29,6 +30,24 @@ internal sealed unsafe class ShapeMeshes : IDisposable
         _far[(int)Shape.Cylinder] = Cylinder(8);
         _far[(int)Shape.Cone] = Cone(8);
         _far[(int)Shape.Plane] = _meshes[(int)Shape.Plane];
+        // PERF: sparks and dust a pixel or two across as six-vertex octahedra: at 500 fighting units a few hundred
+        // particles took 77 vertices each.
+        _tinySphere = Octahedron();
+    }
+
+    /// <summary>The mesh for a sphere only a pixel or two across.</summary>
+    public Mesh TinySphere => _tinySphere;
+
+    private static Mesh Octahedron()
+    {
+        var b = new MeshBuilder();
+        Vector3[] tips = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var t in tips) b.Vertex(t * 0.5f, t);
+        foreach (var x in (int[])[0, 1])
+            foreach (var y in (int[])[2, 3])
+                foreach (var z in (int[])[4, 5])
+                    b.Triangle(x, y, z);
+        return b.Upload();
     }
 
     public ref Mesh this[Shape s] => ref _meshes[(int)s];
@@ -117,6 +136,7 @@ internal sealed unsafe class ShapeMeshes : IDisposable
     {
         foreach (var m in _meshes) UnloadMesh(m);
         foreach (var s in new[] { Shape.Sphere, Shape.Cylinder, Shape.Cone }) UnloadMesh(_far[(int)s]);
+        UnloadMesh(_tinySphere);
     }
 
     /// <summary>Collects an indexed mesh of a convex shape centred on the origin; faces are wound to face outward.</summary>

@@ -41,6 +41,13 @@ public sealed class Model
 public sealed class ModelRenderer : Behaviour
 {
     public Model? Model { get; set; }
+    /// <summary>Drawn in place of <see cref="Model"/> when the object is only a few pixels across; a few boxes.</summary>
+    public Model? Distant { get; set; }
+    /// <summary>The renderer whose distant model already carries this one (a gun folded into its soldier): this one's
+    /// detail follows that one's, and it is left out while that one is drawn distant.</summary>
+    public ModelRenderer? FoldedInto { get; set; }
+    /// <summary>Radius of the soft round shadow cast on the ground at the quality levels that draw shadows; 0 for none.</summary>
+    public float ShadowRadius { get; set; }
 
     protected internal override void Awake() => World.ModelRenderers.Add(this);
     protected internal override void OnDestroy() => World.ModelRenderers.Remove(this);

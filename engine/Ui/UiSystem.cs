@@ -29,6 +29,10 @@ public sealed partial class UiSystem
     private Button? _pressed;
     private Slider? _dragged;
     private bool _pressedInteractable;
+    private long _laidOutFrame = -1;
+    /// <summary>Layouts made so far, for tests of how often a frame makes one.</summary>
+    internal int layouts;
+    private Vector2 _laidOutScreen;
 
     internal UiSystem(World world) { _world = world; }
 
@@ -52,6 +56,9 @@ public sealed partial class UiSystem
     {
         _elements.Clear();
         var screen = _world.Input.ScreenSize;
+        _laidOutFrame = _world.Time.FrameCount;
+        _laidOutScreen = screen;
+        layouts++;
         if (_canvases.Count > 1) _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
         foreach (var canvas in _canvases)
         {
@@ -129,11 +136,15 @@ public sealed partial class UiSystem
     /// the pointer until the button is let go.</summary>
     internal void ProcessInput()
     {
-        Layout();
+        // The layout drawn at the end of the last frame is what the player pressed on; it is made again only when
+        // nothing laid the UI out since then (a test, a world without a window) or the window changed size.
+        if (_laidOutFrame != _world.Time.FrameCount || _laidOutScreen != _world.Input.ScreenSize) Layout();
         var input = _world.Input;
         ProcessKeys(input);
         var top = TopAt(input.MousePosition);
         var hit = top >= 0 ? _elements[top].OwnerButton : null;
+        // Hidden or gone since it was drawn (by this frame's fixed steps, say): nothing to press there any more.
+        if (hit is { IsActiveAndEnabled: false } || hit is { GameObject.IsDestroyed: true }) hit = null;
         foreach (var e in _elements) if (e.Button is { } b) b.Hovered = b == hit;
         if (input.MousePressed)
         {

@@ -8,6 +8,11 @@ public static class SoundBank
     private const int Rate = 22050;
     private static readonly Lazy<Bank> Shared = new(() => new Bank());
 
+    /// <summary>Starts the synthesis on a worker, so that it runs while the window opens; whoever asks for a sound
+    /// before it is done waits for it.</summary>
+    // PERF: the synthesis took about 250 ms of the first scene's set-up, with the main menu's first frame at 900 ms.
+    public static void Prepare() => ThreadPool.QueueUserWorkItem(static _ => _ = Shared.Value);
+
     public static AudioClip[] typing => Shared.Value.typing;
     public static AudioClip explosion => Shared.Value.explosion;
     public static AudioClip click => Shared.Value.click;

@@ -5,8 +5,8 @@ using Trenchfire.Engine;
 
 namespace Trenchfire.Looks;
 
-/// <summary>A unit model's body and gun in one side's colours.</summary>
-public sealed record UnitModel(Model body, Model gun);
+/// <summary>A unit model's body and gun in one side's colours, and the few boxes both are drawn from at range.</summary>
+public sealed record UnitModel(Model body, Model gun, Model distant);
 
 /// <summary>Makes the models of content/looks.json, once per model and side, shared by every unit that wears them.</summary>
 public static class UnitModels
@@ -27,10 +27,12 @@ public static class UnitModels
         {
             if (bySide[slot] is { } made) return made;
             var colors = SideColours.Palette(palettes.Of(side), side);
-            var body = Parts(look.body, colors);
-            if (safe && side == Library.unitType.enemy && Crest(look.body, colors) is { } crest) body.Add(crest);
+            var parts = Parts(look.body, colors);
+            if (safe && side == Library.unitType.enemy && Crest(look.body, colors) is { } crest) parts.Add(crest);
             var tag = safe ? "/safe" : "";
-            made = new UnitModel(new Model($"{name}/{side}{tag}", body), new Model($"{name}/{side}{tag}/gun", Parts(look.gun, colors)));
+            var body = new Model($"{name}/{side}{tag}", parts);
+            var gun = new Model($"{name}/{side}{tag}/gun", Parts(look.gun, colors));
+            made = new UnitModel(body, gun, DistantModel.Of(body, [(gun, look.gunAt)]));
             bySide[slot] = made;
             return made;
         }

@@ -48,9 +48,15 @@ public static class UnitTemplates
         col.Size = look.collider.size;
 
         var body = go.AddChild("Model");
-        body.AddComponent<ModelRenderer>().Model = models.body;
+        var bodyDrawn = body.AddComponent<ModelRenderer>();
+        bodyDrawn.Model = models.body;
+        bodyDrawn.Distant = models.distant;
+        // About the collider's footprint: the shadow reads as the unit standing on the ground.
+        bodyDrawn.ShadowRadius = 0.6f * MathF.Max(look.collider.size.X, look.collider.size.Z);
         var gun = body.AddChild("Gun", look.gunAt).Transform;
-        gun.GameObject.AddComponent<ModelRenderer>().Model = models.gun;
+        var gunDrawn = gun.GameObject.AddComponent<ModelRenderer>();
+        gunDrawn.Model = models.gun;
+        gunDrawn.FoldedInto = bodyDrawn;
 
         var eye = go.AddChild("Eye", new Vector3(0, EyeHeight, 0));
         var barrel = go.AddChild("Barrel", look.muzzle);

@@ -105,6 +105,12 @@ public class SaveManager : Behaviour
 
     protected override void Awake()
     {
+        // Until a game is started there is no profile: asked first, so that an ordinary start throws nothing.
+        if (!World.Game().Saves.Exists(StatsRoot))
+        {
+            World.Log.Info("No saved profile yet; a new game will create one.");
+            return;
+        }
         try { Load(World.Game().Saves); }
         catch (SaveStoreException e) when (e.Message == SaveStoreException.RootDoesNotExist)
         {

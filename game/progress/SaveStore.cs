@@ -108,6 +108,10 @@ public sealed class SaveStore
         return new SaveWriter(this, root, path, members, held, explained);
     }
 
+    /// <summary>Whether the root has ever been written: false only when its file is absent and no commit of this run
+    /// is held in memory, so that a reader can tell "not yet" from a fault without throwing.</summary>
+    public bool Exists(string root) => _unsaved.ContainsKey(root) || File.Exists(PathOf(root));
+
     /// <summary>Loads the root's whole object; fails when the record is missing, unreadable, empty or not an object.</summary>
     public SaveReader OpenReader(string root)
     {

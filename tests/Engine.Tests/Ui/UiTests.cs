@@ -128,6 +128,39 @@ public class UiTests
         Assert.Equal(refusals, refused);
     }
 
+    [Theory]
+    [InlineData(true, false, 1)]   // drawn: the press goes by what was drawn
+    [InlineData(true, true, 2)]    // drawn, then the window changed size: laid out again
+    [InlineData(false, false, 1)]  // nothing drew it (no window): the press lays it out
+    public void A_frame_lays_the_ui_out_once(bool drawn, bool resized, int layouts)
+    {
+        var s = new Screen();
+        s.Button("Fire", new(640, 360), new(200, 80));
+        s.kit.world.Bear(s.canvas);
+        var before = s.kit.world.Ui.layouts;
+        if (drawn) s.kit.world.Ui.Layout();
+        if (resized) s.kit.world.Input.ScreenSize = new Vector2(1920, 1080);
+        var at = resized ? new Vector2(960, 540) : new Vector2(640, 360);
+        s.Press(at);
+        Assert.Equal(layouts, s.kit.world.Ui.layouts - before);
+        s.Release(at);
+        Assert.Equal(["Fire"], s.clicks);
+    }
+
+    [Fact]
+    public void A_button_hidden_after_its_frame_was_drawn_takes_no_press()
+    {
+        var s = new Screen();
+        var b = s.Button("Fire", new(640, 360), new(200, 80));
+        s.kit.world.Bear(s.canvas);
+        s.kit.world.Ui.Layout();
+        b.GameObject.SetActive(false);
+        s.Press(new(640, 360));
+        Assert.False(b.Pressed);
+        s.Release(new(640, 360));
+        Assert.Empty(s.clicks);
+    }
+
     [Fact]
     public void The_dump_lists_visible_widgets_with_paths_kinds_texts_and_window_rectangles()
     {

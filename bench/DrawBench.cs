@@ -1,0 +1,234 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Trenchfire.Bench;
+
+/// <summary>The real window against a bare Raylib-cs loop (bench/bare), both at 1280x720 under Xvfb without
+/// anti-aliasing, with the whole field in view: the game's sandbox with N real units fighting (--stress-units N
+/// --overview) beside N lit instanced cubes on a ground plane under the same camera. Each case is its own process in
+/// its own Xvfb for a few seconds; its figure is the median of its once-a-second reports of busy time (tick, draw
+/// and present), the first two left out. The sides take turns, the order turning each round; a figure is the median
+/// of the rounds with the least and greatest in brackets, a ratio the median of the rounds' own ratios.</summary>
+internal static partial class DrawBench
+{
+    private static readonly int[] DefaultCounts = [250, 500, 1000, 2000];
+    private const int QualityUnits = 1000;
+
+    /// <summary>"units [N ...]", "quality [N]", "first", or all three; "--rounds R", "--seconds S",
+    /// "--before DLL" (another build of the game, measured as a third side) and "--game DLL" (the build measured
+    /// instead of desktop's Release build) anywhere.</summary>
+    public static int Run(string[] args)
+    {
+        var rest = new List<string>();
+        int rounds = 5, seconds = 7;
+        string? before = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--rounds" && i + 1 < args.Length) rounds = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--seconds" && i + 1 < args.Length) seconds = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--before" && i + 1 < args.Length) before = Path.GetFullPath(args[++i]);
+            else if (args[i] == "--game" && i + 1 < args.Length) DrawBenchRun.Game = Path.GetFullPath(args[++i]);
+            else rest.Add(args[i]);
+        }
+        var only = rest.Count > 0 ? rest[0] : null;
+        var numbers = rest.Skip(1).Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
+        if (!Build()) return 1;
+        var bench = new DrawBenchRun(rounds, seconds, before);
+        if (only is null or "units") bench.Units(numbers.Length > 0 ? numbers : DefaultCounts);
+        if (only is null or "quality") bench.Quality(numbers.Length > 0 ? numbers[0] : QualityUnits);
+        if (only is null or "first") bench.FirstFrame();
+        return 0;
+    }
+
+    private static bool Build()
+    {
+        foreach (var project in new[] { "desktop", "bench/bare" })
+        {
+            using var p = Process.Start(new ProcessStartInfo("dotnet", ["build", Path.Combine(Root, project), "-c", "Release", "-nologo", "-v", "q"])
+                { RedirectStandardOutput = true, RedirectStandardError = true })!;
+            var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            if (p.ExitCode != 0)
+            {
+                Console.Error.WriteLine($"Building {project} failed:\n{output}");
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The repository's root: the bench runs from it or from its own folder.</summary>
+    internal static string Root
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "Trenchfire.slnx"))) return dir.FullName;
+            return Environment.CurrentDirectory;
+        }
+    }
+
+    [GeneratedRegex(@"(\d+) B allocated a frame(?:, \d+ models drawn distant)?; \d+ fps, \d+ instances drawn, tick ([0-9.]+) ms, draw ([0-9.]+) ms, present ([0-9.]+) ms")]
+    internal static partial Regex GameReport();
+
+    [GeneratedRegex(@"fps, \d+ cubes, busy ([0-9.]+) ms")]
+    internal static partial Regex BareReport();
+
+    [GeneratedRegex(@"First frame shown (\d+) ms after start")]
+    internal static partial Regex FirstFrameLine();
+}
+
+/// <summary>One run of the draw bench: how many rounds, how long each case.</summary>
+internal sealed class DrawBenchRun(int rounds, int seconds, string? before)
+{
+    internal static string Game = Path.Combine(DrawBench.Root, "desktop/bin/Release/net10.0/Trenchfire.dll");
+    private static readonly string Bare = Path.Combine(DrawBench.Root, "bench/bare/bin/Release/net10.0/Trenchfire.BareLoop.dll");
+    private const int Skipped = 2;
+
+    /// <summary>What one case measured: busy ms a frame and bytes allocated a frame (the game's only).</summary>
+    private readonly record struct Case(double ms, double bytes, string parts);
+
+    public void Units(int[] counts)
+    {
+        Console.WriteLine($"Busy frame time, ms: the game at its default quality against the bare loop, {rounds} rounds of {seconds} s a case");
+        var sides = before is null ? new[] { Game, Bare } : [before, Game, Bare];
+        var cases = counts.ToDictionary(n => n, _ => sides.Select(_ => new List<Case>()).ToArray());
+        for (var r = 0; r < rounds; r++)
+            for (var c = 0; c < counts.Length; c++)
+                for (var k = 0; k < sides.Length; k++)
+                {
+                    var i = (k + r + c) % sides.Length;
+                    var n = counts[c];
+                    cases[n][i].Add(sides[i] == Bare ? RunBare(n) : RunGame(sides[i], n, level: null));
+                }
+        Console.WriteLine($"{"units",6}  {"side",-7} {"busy",-22} {"tick/draw/present",-18} {"/bare",-20} {"B/frame",8}");
+        foreach (var n in counts)
+        {
+            var bare = cases[n][^1].Select(c => c.ms).ToArray();
+            for (var i = 0; i < sides.Length; i++)
+            {
+                var ms = cases[n][i].Select(c => c.ms).ToArray();
+                var name = sides[i] == Bare ? "bare" : sides[i] == Game ? "game" : "before";
+                var ratio = sides[i] == Bare ? "" : Spread.Ratio(ms, bare).Format("0.00") + "x";
+                var bytes = sides[i] == Bare ? "" : Spread.Of(cases[n][i].Select(c => c.bytes).ToArray()).median.ToString("0", CultureInfo.InvariantCulture);
+                Console.WriteLine($"{(i == 0 ? n.ToString(CultureInfo.InvariantCulture) : ""),6}  {name,-7} {Spread.Of(ms).Format("0.0"),-22} {Middle(cases[n][i]).parts,-18} {ratio,-20} {bytes,8}");
+            }
+        }
+        Console.WriteLine();
+    }
+
+    private static Case Middle(List<Case> cases) => cases.OrderBy(c => c.ms).ElementAt(cases.Count / 2);
+
+    public void Quality(int units)
+    {
+        var levels = Engine.QualitySettings.Levels;
+        Console.WriteLine($"Busy frame time, ms, at each quality level with {units} units, against the bare loop with {units} cubes, {rounds} rounds");
+        var byLevel = levels.Select(_ => new List<Case>()).ToArray();
+        var bare = new List<Case>();
+        for (var r = 0; r < rounds; r++)
+        {
+            for (var k = 0; k <= levels.Count; k++)
+            {
+                var i = (k + r) % (levels.Count + 1);
+                if (i == levels.Count) bare.Add(RunBare(units));
+                else byLevel[i].Add(RunGame(Game, units, i));
+            }
+        }
+        Console.WriteLine($"{"level",-14} {"MSAA",-5} {"game",-22} {"tick/draw/present",-18} {"game/bare",-20}");
+        var b = bare.Select(c => c.ms).ToArray();
+        for (var i = 0; i < levels.Count; i++)
+        {
+            var ms = byLevel[i].Select(c => c.ms).ToArray();
+            var parts = Middle(byLevel[i]).parts;
+            Console.WriteLine($"{i + " " + levels[i].Name,-14} {(levels[i].Msaa ? "4x" : "off"),-5} {Spread.Of(ms).Format("0.0"),-22} {parts,-18} {Spread.Ratio(ms, b).Format("0.00") + "x",-20}");
+        }
+        Console.WriteLine($"{"bare cubes",-14} {"off",-5} {Spread.Of(b).Format("0.0"),-22}");
+        Console.WriteLine();
+    }
+
+    /// <summary>The game's main menu to its first frame against a bare window's cleared first frame.</summary>
+    public void FirstFrame()
+    {
+        var count = Math.Max(rounds, 7);
+        var sides = before is null ? new[] { Game, Bare } : [before, Game, Bare];
+        var ms = sides.Select(_ => new double[count]).ToArray();
+        for (var r = 0; r < count; r++)
+            for (var k = 0; k < sides.Length; k++)
+            {
+                var i = (k + r) % sides.Length;
+                ms[i][r] = sides[i] == Bare ? FirstOfBare() : FirstOfGame(sides[i]);
+            }
+        Console.WriteLine($"First frame, ms after the process started, {count} rounds");
+        for (var i = 0; i < sides.Length; i++)
+        {
+            var name = sides[i] == Bare ? "bare window" : sides[i] == Game ? "game" : "before";
+            var ratio = sides[i] == Bare ? "" : "  /bare " + Spread.Ratio(ms[i], ms[^1]).Format("0.00") + "x";
+            Console.WriteLine($"  {name,-12} {Spread.Of(ms[i]).Format("0")}{ratio}");
+        }
+        Console.WriteLine();
+    }
+
+    private static double FirstOfGame(string dll)
+    {
+        var data = Directory.CreateTempSubdirectory("trenchfire-draw-");
+        try
+        {
+            Launch(dll, ["--data-dir", data.FullName, "--windowed", "1280x720", "--frames", "1"], 30);
+            var log = File.ReadAllText(Path.Combine(data.FullName, "trenchfire.log"));
+            return DrawBench.FirstFrameLine().Match(log) is { Success: true } m ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : double.NaN;
+        }
+        finally { data.Delete(true); }
+    }
+
+    private static double FirstOfBare()
+    {
+        var output = Launch(Bare, ["--first-frame"], 30);
+        return DrawBench.FirstFrameLine().Match(output) is { Success: true } m ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : double.NaN;
+    }
+
+    private Case RunGame(string dll, int units, int? level)
+    {
+        var data = Directory.CreateTempSubdirectory("trenchfire-draw-");
+        try
+        {
+            if (level is { } l) File.WriteAllText(Path.Combine(data.FullName, "settings.json"), $$$"""{"ints":{"engine.qualityLevel":{{{l}}}},"floats":{}}""");
+            Launch(dll, ["--data-dir", data.FullName, "--scene", "Sandbox", "--windowed", "1280x720", "--overview", "--stress-units", units.ToString(CultureInfo.InvariantCulture)], seconds);
+            var reports = DrawBench.GameReport().Matches(File.ReadAllText(Path.Combine(data.FullName, "trenchfire.log"))).Skip(Skipped)
+                .Select(m => (bytes: Num(m, 1), tick: Num(m, 2), draw: Num(m, 3), present: Num(m, 4))).ToArray();
+            if (reports.Length == 0) return new Case(double.NaN, double.NaN, "-");
+            var busy = Spread.Of(reports.Select(x => x.tick + x.draw + x.present).ToArray()).median;
+            var parts = $"{Spread.Of(reports.Select(x => x.tick).ToArray()).median:0.0}/{Spread.Of(reports.Select(x => x.draw).ToArray()).median:0.0}/{Spread.Of(reports.Select(x => x.present).ToArray()).median:0.0}";
+            return new Case(busy, Spread.Of(reports.Select(x => x.bytes).ToArray()).median, parts);
+        }
+        finally { data.Delete(true); }
+    }
+
+    private Case RunBare(int cubes)
+    {
+        var output = Launch(Bare, ["--cubes", cubes.ToString(CultureInfo.InvariantCulture)], seconds);
+        var ms = DrawBench.BareReport().Matches(output).Skip(Skipped).Select(m => Num(m, 1)).ToArray();
+        return ms.Length == 0 ? new Case(double.NaN, 0, "-") : new Case(Spread.Of(ms).median, 0, "-");
+    }
+
+    private static double Num(Match m, int group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
+
+    /// <summary>Runs a program in its own Xvfb for at most <paramref name="seconds"/> and returns what it printed.</summary>
+    private static string Launch(string dll, string[] args, int seconds)
+    {
+        var info = new ProcessStartInfo("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", "timeout", "-s", "TERM", seconds.ToString(CultureInfo.InvariantCulture), "dotnet", dll, .. args])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        // No consent dialog and no banner over the field: the adverts are not what is measured.
+        info.Environment["TRENCHFIRE_ADS_CONSENT"] = "0";
+        info.Environment["TRENCHFIRE_ADS_FILL"] = "0";
+        using var p = Process.Start(info)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        _ = err.Result;
+        return output;
+    }
+}

@@ -1,0 +1,34 @@
+namespace Trenchfire.Engine;
+
+/// <summary>How much of a model is drawn.</summary>
+public enum Detail
+{
+    /// <summary>Every part, round ones smooth.</summary>
+    Full,
+    /// <summary>Every part, round ones with few facets.</summary>
+    Coarse,
+    /// <summary>The model's few-box stand-in (<see cref="DistantModel"/>).</summary>
+    Distant,
+}
+
+/// <summary>Picks a model's detail by the pixels its reach covers on screen and the quality level.</summary>
+public static class LevelOfDetail
+{
+    /// <summary>Round parts turn coarse while the model covers fewer than this many times the level's
+    /// <see cref="QualitySettings.LodPixels"/>: a head a few pixels across shows no facets.</summary>
+    public const float CoarseShare = 2;
+
+    /// <summary>Pixels per world unit at a depth of one unit, for a view <paramref name="viewHeight"/> pixels high
+    /// with a vertical field of view of <paramref name="fovDegrees"/>: a reach r at depth d covers r × this / d.</summary>
+    public static float PixelScale(float viewHeight, float fovDegrees) => viewHeight / (2 * MathF.Tan(fovDegrees * MathF.PI / 360f));
+
+    /// <summary>The detail for a model of reach <paramref name="radius"/> at <paramref name="depth"/> in front of
+    /// the eye; something behind the eye or at it is drawn whole (it is culled or fills the view).</summary>
+    public static Detail Choose(float radius, float depth, float pixelScale, QualitySettings quality)
+    {
+        if (depth <= 0) return Detail.Full;
+        var pixels = radius * pixelScale / depth;
+        if (pixels < quality.LodPixels) return Detail.Distant;
+        return pixels < quality.LodPixels * CoarseShare ? Detail.Coarse : Detail.Full;
+    }
+}
