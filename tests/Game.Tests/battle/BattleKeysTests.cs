@@ -158,4 +158,19 @@ public sealed class BattleKeysTests
         kit.PressKey(Key.Space);
         Assert.True(Manager.paused); // the same key now pauses the fight
     }
+
+    [Fact]
+    public void Enter_on_a_focused_start_presses_it_once()
+    {
+        using var kit = new GameTestKit();
+        kit.LoadBattle(GameTestKit.Setup());
+        kit.Run(1);
+        var start = kit.world.Objects.FindObjectOfType<BattleKeys>()!.briefingStart!;
+        kit.world.Ui.Focus(start.GameObject);
+
+        kit.PressKey(Key.Enter);
+
+        Assert.False(Manager.gameEnded);
+        Assert.Single(kit.Lines(), l => l == "Briefing closed: the battle begins.");
+    }
 }
