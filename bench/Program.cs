@@ -30,6 +30,16 @@ if (args.Length >= 2 && args[0] == "save-worker")
     KillSaves.Work(args[1]);
     return;
 }
+if (args.Length > 0 && args[0] == "balance")
+{
+    Environment.ExitCode = Balance.Run(args[1..]);
+    return;
+}
+if (args.Length >= 5 && args[0] == "balance-worker")
+{
+    Balance.Work(args[1..]);
+    return;
+}
 if (args.Length > 0 && args[0] == "quick")
 {
     Quick.Run(args[1..]);

@@ -1,0 +1,351 @@
+using System.Numerics;
+using Trenchfire.Battle;
+using Trenchfire.Content;
+using Trenchfire.Economy;
+using Trenchfire.Enemy;
+using Trenchfire.Engine;
+using Trenchfire.Engine.Platform;
+using Trenchfire.Engine.Ui;
+using Trenchfire.Frontend;
+using Trenchfire.Progress;
+using Trenchfire.Scenes;
+
+namespace Trenchfire.Bench;
+
+/// <summary>How one played match went.</summary>
+internal sealed record MatchResult
+{
+    public required string strategy { get; init; }
+    public required int level { get; init; }
+    public required string difficulty { get; init; }
+    public required int seed { get; init; }
+    /// <summary>The campaign's attempt at this level, from 1; 1 for the other players.</summary>
+    public int attempt { get; init; } = 1;
+    public required bool won { get; init; }
+    /// <summary>Seconds from the briefing's Start to the fall of a base, or the time limit.</summary>
+    public required float seconds { get; init; }
+    public required int stars { get; init; }
+    public required int spent { get; init; }
+    public required Dictionary<string, int> bought { get; init; }
+    public required int refused { get; init; }
+    public required int strikes { get; init; }
+    /// <summary>Shares of their starting health the two bases have left.</summary>
+    public required float ourBase { get; init; }
+    public required float theirBase { get; init; }
+    public required Dictionary<string, int> enemyFielded { get; init; }
+    public required int enemyStrikes { get; init; }
+    public required int enemyStrikesGiven { get; init; }
+    /// <summary>The campaign's shop state before the match: kind (level), and the profile's money left.</summary>
+    public string shop { get; init; } = "";
+}
+
+/// <summary>Plays the game's own scenes headless, in fixed 0.02 s frames with no window, as a player would: the
+/// briefing's Start, then the army bar's and the strike button's presses with the pointer, and in the campaign the
+/// level cards and the shop entries' buttons.</summary>
+internal sealed class BalanceBot : IDisposable
+{
+    public const float Frame = 0.02f, Think = 0.5f, TimeLimit = 900;
+
+    private readonly string _dataDir = Directory.CreateTempSubdirectory("trenchfire-balance-").FullName;
+    public readonly World world;
+    private readonly GameContent _content;
+
+    public BalanceBot(GameContent content, int seed)
+    {
+        _content = content;
+        var log = new Log();
+        world = new World(new WorldOptions { Seed = seed, Log = log, App = new AppServices(_dataDir, log) });
+        ProcessState.Reset();
+        // Adverts ready at once and no consent form: neither is part of a match's balance.
+        GameServices.Bind(world, content.Ads, LocalAdNetworkSettings.Instant with { ConsentRequired = false },
+            new LocalAnalyticsSettings { CheckDelaySeconds = 0 });
+        GameScenes.Setup(world, content);
+    }
+
+    public SaveStore store => world.Game().Saves;
+
+    public void Tick(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) world.Tick(Frame);
+    }
+
+    /// <summary>Presses a button with the pointer where it is drawn, as the player's mouse does: the UI decides whether
+    /// it is a click or a refusal. False when the button is not on screen or something else lies over it.</summary>
+    public bool Press(Button button)
+    {
+        world.Ui.Layout();
+        foreach (var e in world.Ui.Elements)
+        {
+            if (e.Button != button) continue;
+            var at = new Vector2(e.Rect.X + e.Rect.Width / 2, e.Rect.Y + e.Rect.Height / 2);
+            if (world.Ui.HitTest(at) != button) return false;
+            world.Input.MousePosition = at;
+            world.Input.SetMouseButton(true);
+            Tick();
+            world.Input.SetMouseButton(false);
+            Tick();
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>A fresh profile at <paramref name="difficulty"/> that owns every kind at level 0, as the mixed and
+    /// single-kind players are given.</summary>
+    public void OwnEverything(Library.difficulty difficulty)
+    {
+        SaveManager.Difficulty = difficulty;
+        foreach (var kind in _content.Units.kinds) shopItem.Store(store, kind.name, true, 0);
+        shopItem.Store(store, "mine", true, 0);
+        SaveManager.Save(store);
+    }
+
+    /// <summary>Opens a story level straight away, as its level card does.</summary>
+    public void OpenLevel(int buildIndex)
+    {
+        SaveManager.gameType = Library.gameType.story;
+        world.Scenes.LoadSceneNow(buildIndex);
+        Tick();
+    }
+
+    /// <summary>Waits out the briefing's slide-in, presses Start, then plays until a base falls or the time limit.</summary>
+    public MatchResult Play(Player player, LevelDef level, int buildIndex, int seed, int attempt = 1, string shop = "")
+    {
+        var manager = world.Objects.FindWithTag("manager")!.GetComponent<Manager>()!;
+        var ai = manager.GetComponent<enemy_ai>()!;
+        var strike = manager.GetComponent<air_strike>()!;
+        Tick(50);
+        var start = world.Objects.Find("StartButton")?.GetComponent<Button>()
+            ?? throw new InvalidOperationException("the briefing has no Start button");
+        for (var tries = 0; Manager.gameEnded && tries < 20; tries++)
+        {
+            Press(start);
+            Tick(10);
+        }
+        if (Manager.gameEnded) throw new InvalidOperationException($"{level.title}: the briefing's Start did not begin the battle");
+
+        var buttons = new Dictionary<string, Button>();
+        foreach (var b in manager.GetComponent<GlobalUnitQueue>()!.unitButtons) buttons[b.Name] = b.GetComponent<Button>()!;
+        var friendlyMax = manager.friendlyBaseHealth;
+        var enemyMax = manager.enemyBaseHealth;
+        var strikesGiven = ai.airStrikeCount;
+        var bought = new Dictionary<string, int>();
+        var fielded = new Dictionary<string, int>();
+        var seen = new HashSet<battle_ai>();
+        var units = new List<battle_ai>();
+        int spent = 0, refused = 0, strikes = 0;
+        var seconds = 0f;
+        var view = new BattleView(level, manager);
+
+        while (!Manager.gameEnded && seconds < TimeLimit)
+        {
+            units.Clear();
+            world.Objects.FindObjectsOfType(units);
+            view.ours.Clear();
+            view.theirs.Clear();
+            foreach (var u in units)
+            {
+                if (u.died) continue;
+                if (u.type == Library.unitType.enemy)
+                {
+                    view.theirs.Add(u);
+                    if (seen.Add(u)) fielded[u.Name] = fielded.GetValueOrDefault(u.Name) + 1;
+                }
+                else view.ours.Add(u);
+            }
+            view.seconds = seconds;
+            var frames = 0;
+            if (player.Want(view) is { } kind && buttons.TryGetValue(kind, out var button))
+            {
+                var money = manager.money;
+                if (Press(button))
+                {
+                    frames += 2;
+                    if (manager.money < money)
+                    {
+                        spent += money - manager.money;
+                        bought[kind] = bought.GetValueOrDefault(kind) + 1;
+                        player.Bought();
+                    }
+                    else refused++;
+                }
+            }
+            if (!Manager.gameEnded && player.Strikes(view) && strike.strikeButton.Interactable)
+            {
+                var gems = manager.gem;
+                if (Press(strike.strikeButton)) frames += 2;
+                if (manager.gem < gems) strikes++;
+            }
+            var rest = (int)MathF.Round(Think / Frame) - frames;
+            if (rest > 0) Tick(rest);
+            seconds += Math.Max(rest, 0) * Frame + frames * Frame;
+        }
+        var won = manager.enemyBaseHealth <= 0 && manager.friendlyBaseHealth > 0;
+        return new MatchResult
+        {
+            strategy = player.name,
+            level = buildIndex - GameScenes.FirstLevelIndex + 1,
+            difficulty = SaveManager.Difficulty.ToString(),
+            seed = seed,
+            attempt = attempt,
+            won = won,
+            seconds = seconds,
+            stars = won ? manager.stars : 0,
+            spent = spent,
+            bought = bought,
+            refused = refused,
+            strikes = strikes,
+            ourBase = Math.Max(0, manager.friendlyBaseHealth) / friendlyMax,
+            theirBase = Math.Max(0, manager.enemyBaseHealth) / enemyMax,
+            enemyFielded = fielded,
+            enemyStrikes = strikesGiven - ai.airStrikeCount,
+            enemyStrikesGiven = strikesGiven,
+            shop = shop,
+        };
+    }
+
+    /// <summary>The campaign: a new game at <paramref name="difficulty"/> from the main menu, then every story level in
+    /// order from its level card, each tried up to <paramref name="attempts"/> times; between matches the rewards are
+    /// spent in the shop by pressing its entries' buttons. Stops at a level it cannot win, as a locked card stops a player.</summary>
+    public List<MatchResult> Campaign(Library.difficulty difficulty, int seed, int attempts = 3)
+    {
+        var results = new List<MatchResult>();
+        world.Scenes.LoadSceneNow(0);
+        Tick(5);
+        var menu = world.Objects.FindObjectOfType<MainMenu>() ?? throw new InvalidOperationException("the main menu has no MainMenu");
+        menu.askNewGameYes(difficulty.ToString());
+        Tick(5);
+        var levels = _content.Levels.levels;
+        for (var i = 0; i < levels.Count; i++)
+        {
+            var buildIndex = GameScenes.FirstLevelIndex + i;
+            var won = false;
+            for (var attempt = 1; attempt <= attempts && !won; attempt++)
+            {
+                var shop = Shop(levels, i);
+                var card = FindLevelCard(buildIndex);
+                if (card.Lock.ActiveSelf) return results;
+                card.GetComponent<Button>()!.Click();
+                Tick();
+                if (world.Scenes.BuildIndex != buildIndex) throw new InvalidOperationException($"the card of level {i + 1} did not open it");
+                var player = new Player("campaign", Player.MixedPlan(levels[i], Owned()), strikes: true);
+                var r = Play(player, levels[i], buildIndex, seed, attempt, shop);
+                results.Add(r);
+                won = r.won;
+                // The end sequences save the reward at once; their screens are then left for the menu.
+                Tick(300);
+                world.Scenes.LoadSceneNow(0);
+                Tick(5);
+            }
+            if (!won) break;
+        }
+        return results;
+    }
+
+    private Level FindLevelCard(int buildIndex)
+    {
+        var cards = new List<Level>();
+        world.Objects.FindObjectsOfType(cards, includeInactive: true);
+        return cards.Find(c => c.levelID == buildIndex) ?? throw new InvalidOperationException($"no level card for build index {buildIndex}");
+    }
+
+    private HashSet<string> Owned()
+    {
+        var owned = new HashSet<string>();
+        foreach (var kind in _content.Units.kinds)
+        {
+            var purchased = false;
+            store.OpenReader(kind.name).ReadBool("purchased", v => purchased = v);
+            if (purchased) owned.Add(kind.name);
+        }
+        return owned;
+    }
+
+    /// <summary>Spends the profile's money in the shop before level <paramref name="next"/>: a fixed wish list, bought in
+    /// order, saving up for the next wish rather than skipping it; tanks' counter first where tanks come next.
+    /// Returns what is owned and at which level, and the money left.</summary>
+    private string Shop(IReadOnlyList<LevelDef> levels, int next)
+    {
+        var items = new List<shopItem>();
+        world.Objects.FindObjectsOfType(items, includeInactive: true);
+        var byName = items.ToDictionary(s => s.Name);
+        var wishes = new List<(string name, int level)>();
+        if (levels[next].enemy.availableUnits.Contains("tank")) wishes.Add(("antiTank", 0));
+        wishes.AddRange(Wishes);
+        foreach (var (name, level) in wishes)
+        {
+            if (!byName.TryGetValue(name, out var item)) continue;
+            // level 0 means bought; above it, upgraded to that level.
+            if (item.purchased && item.level >= level) continue;
+            var guard = 0;
+            while (!(item.purchased && item.level >= level) && guard++ < 10)
+            {
+                var button = item.button;
+                if (!button.Interactable) break;
+                button.Click();
+                Tick();
+            }
+            if (!(item.purchased && item.level >= level)) break;
+        }
+        var owned = items.Where(s => s.purchased).Select(s => $"{s.Name} {s.level}");
+        return string.Join(", ", owned) + $"; {SaveManager.savedMoney} left";
+    }
+
+    /// <summary>What the campaign player wants from the shop, in order.</summary>
+    private static readonly (string, int)[] Wishes =
+    [
+        ("machineGunner", 0), ("grenadier", 0), ("mine", 1), ("infantry", 1), ("sniper", 0), ("machineGunner", 1),
+        ("antiTank", 0), ("grenadier", 1), ("infantry", 2), ("mine", 2), ("tank", 0), ("machineGunner", 2),
+        ("grenadier", 2), ("infantry", 3), ("antiTank", 1), ("mine", 3), ("tank", 1), ("machineGunner", 3),
+        ("grenadier", 3), ("infantry", 4), ("sniper", 1), ("antiTank", 2), ("tank", 2), ("mine", 4),
+        ("machineGunner", 4), ("grenadier", 4), ("infantry", 5), ("tank", 3), ("antiTank", 3), ("mine", 5),
+    ];
+
+    public void Dispose()
+    {
+        ProcessState.Reset();
+        try { Directory.Delete(_dataDir, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>What a player sees when it decides: the level, the money, both armies.</summary>
+internal sealed class BattleView(LevelDef level, Manager manager)
+{
+    public readonly LevelDef level = level;
+    public readonly Manager manager = manager;
+    public readonly List<battle_ai> ours = new(), theirs = new();
+    public float seconds;
+}
+
+/// <summary>A strategy: which army-bar button to press next, and whether to call an air strike now.</summary>
+internal sealed class Player(string name, IReadOnlyList<string> plan, bool strikes)
+{
+    public readonly string name = name;
+
+    /// <summary>The kind to press: the plan's next one, pressed again until it is paid for, so the player saves up
+    /// for it, as one does.</summary>
+    public string? Want(BattleView view) => plan.Count == 0 ? null : plan[_next % plan.Count];
+
+    /// <summary>The press of the plan's kind went through: on to the next.</summary>
+    public void Bought() => _next++;
+
+    private int _next;
+
+    /// <summary>A strike on a line of at least four enemies, as a player waits for a worthwhile target.</summary>
+    public bool Strikes(BattleView view) => strikes && view.theirs.Count >= 4;
+
+    public static Player Idle() => new("idle", [], strikes: false);
+
+    public static Player Spam(string kind) => new(kind + " spam", [kind], strikes: true);
+
+    /// <summary>A line of riflemen with machine guns behind, grenadiers and a sniper in the second line, a tank to
+    /// anchor it, and anti-tank teams where the enemy has tanks: only kinds the player owns.</summary>
+    public static IReadOnlyList<string> MixedPlan(LevelDef level, IReadOnlySet<string> owned)
+    {
+        var armour = level.enemy.availableUnits.Contains("tank");
+        string[] plan = armour
+            ? ["infantry", "antiTank", "machineGunner", "infantry", "grenadier", "antiTank", "infantry", "sniper", "tank"]
+            : ["infantry", "machineGunner", "infantry", "grenadier", "infantry", "sniper", "machineGunner", "grenadier", "tank"];
+        var mine = plan.Where(owned.Contains).ToList();
+        return mine.Count > 0 ? mine : ["infantry"];
+    }
+}
