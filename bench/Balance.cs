@@ -90,7 +90,7 @@ internal static class Balance
         var player = job.strategy switch
         {
             "idle" => Player.Idle(),
-            "mixed" => new Player("mixed", Player.MixedPlan(level, content.Units.kinds.Select(k => k.name).ToHashSet()), strikes: true),
+            "mixed" => Player.Mixed("mixed", level, content.Units.kinds.Select(k => k.name).ToHashSet()),
             var kind => Player.Spam(kind),
         };
         bot.OwnEverything(difficulty);

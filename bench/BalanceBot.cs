@@ -135,6 +135,7 @@ internal sealed class BalanceBot : IDisposable
         int spent = 0, refused = 0, strikes = 0;
         var seconds = 0f;
         var view = new BattleView(level, manager);
+        foreach (var b in manager.GetComponent<GlobalUnitQueue>()!.unitButtons) view.prices[b.Name] = b.units.price;
 
         while (!Manager.gameEnded && seconds < TimeLimit)
         {
@@ -164,7 +165,7 @@ internal sealed class BalanceBot : IDisposable
                     {
                         spent += money - manager.money;
                         bought[kind] = bought.GetValueOrDefault(kind) + 1;
-                        player.Bought();
+                        player.Bought(kind, money - manager.money);
                     }
                     else refused++;
                 }
@@ -205,15 +206,18 @@ internal sealed class BalanceBot : IDisposable
 
     /// <summary>The campaign: a new game at <paramref name="difficulty"/> from the main menu, then every story level in
     /// order from its level card, each tried up to <paramref name="attempts"/> times; between matches the rewards are
-    /// spent in the shop by pressing its entries' buttons. Stops at a level it cannot win, as a locked card stops a player.</summary>
+    /// spent in the shop by pressing its entries' buttons. Stops at a level it cannot win, as a locked card stops a player.
+    /// Every step is a press with the pointer on the screen that shows it.</summary>
     public List<MatchResult> Campaign(Library.difficulty difficulty, int seed, int attempts = 3)
     {
         var results = new List<MatchResult>();
-        world.Scenes.LoadSceneNow(0);
+        OpenMenu();
+        Must(Press(FindButton("NewGameButton")), "New game");
         Tick(5);
-        var menu = world.Objects.FindObjectOfType<MainMenu>() ?? throw new InvalidOperationException("the main menu has no MainMenu");
-        menu.askNewGameYes(difficulty.ToString());
+        Must(Press(FindButton("YesButton")), "Yes, start");
         Tick(5);
+        Must(Press(FindButton(difficulty.ToString())), difficulty.ToString());
+        Tick(60);
         var levels = _content.Levels.levels;
         for (var i = 0; i < levels.Count; i++)
         {
@@ -221,24 +225,58 @@ internal sealed class BalanceBot : IDisposable
             var won = false;
             for (var attempt = 1; attempt <= attempts && !won; attempt++)
             {
-                var shop = Shop(levels, i);
+                // The new game leads straight to the level cards, with nothing to spend yet.
+                var shop = "infantry 0, mine 0; 0 left";
+                if (i > 0 || attempt > 1)
+                {
+                    OpenMenu();
+                    shop = Shop(levels, i);
+                    Must(Press(FindButton("ContinueButton")), "Continue");
+                    Tick(60);
+                }
                 var card = FindLevelCard(buildIndex);
                 if (card.Lock.ActiveSelf) return results;
-                card.GetComponent<Button>()!.Click();
+                Must(Press(card.GetComponent<Button>()!), $"the card of level {i + 1}");
                 Tick();
                 if (world.Scenes.BuildIndex != buildIndex) throw new InvalidOperationException($"the card of level {i + 1} did not open it");
-                var player = new Player("campaign", Player.MixedPlan(levels[i], Owned()), strikes: true);
+                var player = Player.Mixed("campaign", levels[i], Owned());
                 var r = Play(player, levels[i], buildIndex, seed, attempt, shop);
                 results.Add(r);
                 won = r.won;
-                // The end sequences save the reward at once; their screens are then left for the menu.
+                // The end sequences save the reward at once; then back to the menu, as its button does.
                 Tick(300);
-                world.Scenes.LoadSceneNow(0);
-                Tick(5);
             }
             if (!won) break;
         }
         return results;
+    }
+
+    private void OpenMenu()
+    {
+        Manager.gameEnded = true;
+        Manager.paused = false;
+        world.Scenes.LoadSceneNow(0);
+        Tick(60);
+    }
+
+    private static void Must(bool pressed, string what)
+    {
+        if (!pressed) throw new InvalidOperationException($"'{what}' is not on screen to press");
+    }
+
+    /// <summary>The shown button of that name, under an object named <paramref name="under"/> if given.</summary>
+    private Button FindButton(string name, string? under = null)
+    {
+        var all = new List<Button>();
+        world.Objects.FindObjectsOfType(all);
+        foreach (var b in all)
+        {
+            if (b.Name != name || !b.GameObject.ActiveInHierarchy) continue;
+            if (under is null) return b;
+            for (var t = b.Transform.Parent; t is not null; t = t.Parent)
+                if (t.GameObject.Name == under) return b;
+        }
+        throw new InvalidOperationException($"no button '{name}'{(under is null ? "" : " under " + under)} is shown");
     }
 
     private Level FindLevelCard(int buildIndex)
@@ -265,8 +303,10 @@ internal sealed class BalanceBot : IDisposable
     /// Returns what is owned and at which level, and the money left.</summary>
     private string Shop(IReadOnlyList<LevelDef> levels, int next)
     {
+        Must(Press(FindButton("ShopButton")), "Shop");
+        Tick(60);
         var items = new List<shopItem>();
-        world.Objects.FindObjectsOfType(items, includeInactive: true);
+        world.Objects.FindObjectsOfType(items);
         var byName = items.ToDictionary(s => s.Name);
         var wishes = new List<(string name, int level)>();
         if (levels[next].enemy.availableUnits.Contains("tank")) wishes.Add(("antiTank", 0));
@@ -274,20 +314,22 @@ internal sealed class BalanceBot : IDisposable
         foreach (var (name, level) in wishes)
         {
             if (!byName.TryGetValue(name, out var item)) continue;
-            // level 0 means bought; above it, upgraded to that level.
-            if (item.purchased && item.level >= level) continue;
+            // Level 0 means bought; above it, upgraded to that level.
             var guard = 0;
             while (!(item.purchased && item.level >= level) && guard++ < 10)
             {
-                var button = item.button;
-                if (!button.Interactable) break;
-                button.Click();
-                Tick();
+                var money = SaveManager.savedMoney;
+                Must(Press(item.button), "the shop's " + name);
+                if (SaveManager.savedMoney == money) break;
             }
+            // Saves up for this wish rather than skipping it.
             if (!(item.purchased && item.level >= level)) break;
         }
         var owned = items.Where(s => s.purchased).Select(s => $"{s.Name} {s.level}");
-        return string.Join(", ", owned) + $"; {SaveManager.savedMoney} left";
+        var state = string.Join(", ", owned) + $"; {SaveManager.savedMoney} left";
+        Must(Press(FindButton("BackButton", "Shop")), "the shop's Back");
+        Tick(60);
+        return state;
     }
 
     /// <summary>What the campaign player wants from the shop, in order.</summary>
@@ -314,38 +356,62 @@ internal sealed class BattleView(LevelDef level, Manager manager)
     public readonly Manager manager = manager;
     public readonly List<battle_ai> ours = new(), theirs = new();
     public float seconds;
+    public readonly Dictionary<string, int> prices = new();
 }
 
-/// <summary>A strategy: which army-bar button to press next, and whether to call an air strike now.</summary>
-internal sealed class Player(string name, IReadOnlyList<string> plan, bool strikes)
+/// <summary>A strategy: which army-bar button to press next, and whether to call an air strike now. A player either
+/// presses one kind over and over (spam), or keeps its spending near a share per kind (a mixed army): it buys the kind
+/// furthest below its share, saves up for it while its line holds, and buys the best it can afford at once when the
+/// enemy has more in the field.</summary>
+internal sealed class Player(string name, IReadOnlyDictionary<string, float> shares, bool strikes)
 {
     public readonly string name = name;
+    private readonly Dictionary<string, int> _spentOn = new();
+    private int _spent;
 
-    /// <summary>The kind to press: the plan's next one, pressed again until it is paid for, so the player saves up
-    /// for it, as one does.</summary>
-    public string? Want(BattleView view) => plan.Count == 0 ? null : plan[_next % plan.Count];
+    public string? Want(BattleView view)
+    {
+        if (shares.Count == 0) return null;
+        var money = view.manager.money;
+        string? wanted = null, affordable = null;
+        float most = float.MinValue, mostAffordable = float.MinValue;
+        foreach (var (kind, share) in shares)
+        {
+            var price = view.prices.GetValueOrDefault(kind);
+            var deficit = share * (_spent + price) - _spentOn.GetValueOrDefault(kind);
+            if (deficit > most) (most, wanted) = (deficit, kind);
+            if (money >= price && deficit > mostAffordable) (mostAffordable, affordable) = (deficit, kind);
+        }
+        if (money >= view.prices.GetValueOrDefault(wanted!)) return wanted;
+        // Outnumbered: no time to save.
+        return view.theirs.Count > view.ours.Count && affordable is not null ? affordable : wanted;
+    }
 
-    /// <summary>The press of the plan's kind went through: on to the next.</summary>
-    public void Bought() => _next++;
-
-    private int _next;
+    /// <summary>A press of <paramref name="kind"/> was paid for.</summary>
+    public void Bought(string kind, int price)
+    {
+        _spent += price;
+        _spentOn[kind] = _spentOn.GetValueOrDefault(kind) + price;
+    }
 
     /// <summary>A strike on a line of at least four enemies, as a player waits for a worthwhile target.</summary>
     public bool Strikes(BattleView view) => strikes && view.theirs.Count >= 4;
 
-    public static Player Idle() => new("idle", [], strikes: false);
+    public static Player Idle() => new("idle", new Dictionary<string, float>(), strikes: false);
 
-    public static Player Spam(string kind) => new(kind + " spam", [kind], strikes: true);
+    public static Player Spam(string kind) => new(kind + " spam", new Dictionary<string, float> { [kind] = 1 }, strikes: true);
 
-    /// <summary>A line of riflemen with machine guns behind, grenadiers and a sniper in the second line, a tank to
-    /// anchor it, and anti-tank teams where the enemy has tanks: only kinds the player owns.</summary>
-    public static IReadOnlyList<string> MixedPlan(LevelDef level, IReadOnlySet<string> owned)
+    /// <summary>Shares of the money for a sensible army: rifles and machine guns for the line, grenadiers and a sniper
+    /// behind them, tanks to anchor it, and anti-tank teams where the enemy has tanks; only kinds the player owns.</summary>
+    public static Player Mixed(string name, LevelDef level, IReadOnlySet<string> owned)
     {
         var armour = level.enemy.availableUnits.Contains("tank");
-        string[] plan = armour
-            ? ["infantry", "antiTank", "machineGunner", "infantry", "grenadier", "antiTank", "infantry", "sniper", "tank"]
-            : ["infantry", "machineGunner", "infantry", "grenadier", "infantry", "sniper", "machineGunner", "grenadier", "tank"];
-        var mine = plan.Where(owned.Contains).ToList();
-        return mine.Count > 0 ? mine : ["infantry"];
+        var shares = armour
+            ? new Dictionary<string, float> { ["infantry"] = 0.2f, ["machineGunner"] = 0.15f, ["grenadier"] = 0.1f, ["antiTank"] = 0.3f, ["tank"] = 0.25f }
+            : new Dictionary<string, float> { ["infantry"] = 0.25f, ["machineGunner"] = 0.2f, ["grenadier"] = 0.2f, ["sniper"] = 0.1f, ["tank"] = 0.25f };
+        var mine = shares.Where(kv => owned.Contains(kv.Key)).ToDictionary(kv => kv.Key, kv => kv.Value);
+        if (mine.Count == 0) mine["infantry"] = 1;
+        var sum = mine.Values.Sum();
+        return new Player(name, mine.ToDictionary(kv => kv.Key, kv => kv.Value / sum), strikes: true);
     }
 }
