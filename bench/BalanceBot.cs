@@ -149,11 +149,19 @@ internal sealed class BalanceBot : IDisposable
                 if (u.type == Library.unitType.enemy)
                 {
                     view.theirs.Add(u);
-                    if (seen.Add(u)) fielded[u.Name] = fielded.GetValueOrDefault(u.Name) + 1;
+                    if (seen.Add(u))
+                    {
+                        fielded[u.Name] = fielded.GetValueOrDefault(u.Name) + 1;
+                        var k = u.Name["enemy_".Length..];
+                        view.seen[k] = view.seen.GetValueOrDefault(k) + 1;
+                    }
                 }
                 else view.ours.Add(u);
             }
             view.seconds = seconds;
+            if (Environment.GetEnvironmentVariable("BALANCE_PROBE") is not null && (int)(seconds * 2) % 10 == 0)
+                Console.Error.WriteLine($"{seconds:0} ours " + string.Join(" ", view.ours.Select(u => $"{u.Name}@{u.Transform.Position.X:0}:{u.health:0}")) +
+                    " | theirs " + string.Join(" ", view.theirs.Select(u => $"{u.Name[6..]}@{u.Transform.Position.X:0}:{u.health:0}")) + $" | money {manager.money} ai {ai.money_AI:0}");
             var frames = 0;
             if (player.Want(view) is { } kind && buttons.TryGetValue(kind, out var button))
             {
@@ -335,11 +343,11 @@ internal sealed class BalanceBot : IDisposable
     /// <summary>What the campaign player wants from the shop, in order.</summary>
     private static readonly (string, int)[] Wishes =
     [
-        ("machineGunner", 0), ("grenadier", 0), ("mine", 1), ("infantry", 1), ("sniper", 0), ("machineGunner", 1),
-        ("antiTank", 0), ("grenadier", 1), ("infantry", 2), ("mine", 2), ("tank", 0), ("machineGunner", 2),
-        ("grenadier", 2), ("infantry", 3), ("antiTank", 1), ("mine", 3), ("tank", 1), ("machineGunner", 3),
-        ("grenadier", 3), ("infantry", 4), ("sniper", 1), ("antiTank", 2), ("tank", 2), ("mine", 4),
-        ("machineGunner", 4), ("grenadier", 4), ("infantry", 5), ("tank", 3), ("antiTank", 3), ("mine", 5),
+        ("machineGunner", 0), ("mine", 1), ("infantry", 1), ("grenadier", 0), ("mine", 2), ("machineGunner", 1),
+        ("infantry", 2), ("antiTank", 0), ("grenadier", 1), ("mine", 3), ("machineGunner", 2), ("sniper", 0),
+        ("infantry", 3), ("grenadier", 2), ("tank", 0), ("antiTank", 1), ("mine", 4), ("machineGunner", 3),
+        ("infantry", 4), ("grenadier", 3), ("tank", 1), ("antiTank", 2), ("mine", 5), ("machineGunner", 4),
+        ("infantry", 5), ("grenadier", 4), ("sniper", 1), ("tank", 2), ("antiTank", 3), ("machineGunner", 5),
     ];
 
     public void Dispose()
@@ -357,6 +365,8 @@ internal sealed class BattleView(LevelDef level, Manager manager)
     public readonly List<battle_ai> ours = new(), theirs = new();
     public float seconds;
     public readonly Dictionary<string, int> prices = new();
+    /// <summary>Enemy units seen so far, by kind.</summary>
+    public readonly Dictionary<string, int> seen = new();
 }
 
 /// <summary>A strategy: which army-bar button to press next, and whether to call an air strike now. A player either
@@ -375,17 +385,47 @@ internal sealed class Player(string name, IReadOnlyDictionary<string, float> sha
         var money = view.manager.money;
         string? wanted = null, affordable = null;
         float most = float.MinValue, mostAffordable = float.MinValue;
-        foreach (var (kind, share) in shares)
+        foreach (var (kind, share) in Adapted(view))
         {
             var price = view.prices.GetValueOrDefault(kind);
             var deficit = share * (_spent + price) - _spentOn.GetValueOrDefault(kind);
             if (deficit > most) (most, wanted) = (deficit, kind);
-            if (money >= price && deficit > mostAffordable) (mostAffordable, affordable) = (deficit, kind);
+            if (money >= price && deficit > 0 && deficit > mostAffordable) (mostAffordable, affordable) = (deficit, kind);
         }
         if (money >= view.prices.GetValueOrDefault(wanted!)) return wanted;
         // Outnumbered: no time to save.
         return view.theirs.Count > view.ours.Count && affordable is not null ? affordable : wanted;
     }
+
+    /// <summary>What answers each enemy kind: machine guns mow rifles, grenadiers outrange machine guns, snipers and
+    /// tanks take on grenadiers, rifles rush snipers, cheap soldiers swamp rocket teams, rockets stop tanks.</summary>
+    private static readonly Dictionary<string, (string kind, float share)[]> Answers = new()
+    {
+        ["infantry"] = [("machineGunner", 0.6f), ("grenadier", 0.2f), ("tank", 0.2f)],
+        ["machineGunner"] = [("grenadier", 0.5f), ("tank", 0.3f), ("infantry", 0.2f)],
+        ["grenadier"] = [("sniper", 0.3f), ("tank", 0.4f), ("infantry", 0.3f)],
+        ["sniper"] = [("infantry", 0.5f), ("tank", 0.3f), ("machineGunner", 0.2f)],
+        ["antiTank"] = [("infantry", 0.5f), ("machineGunner", 0.5f)],
+        ["tank"] = [("antiTank", 0.8f), ("infantry", 0.2f)],
+    };
+
+    /// <summary>The player's shares, moved halfway toward the answers to what the enemy has shown so far.</summary>
+    private IEnumerable<KeyValuePair<string, float>> Adapted(BattleView view)
+    {
+        if (!adapts || view.seen.Count == 0) return shares;
+        var total = (float)view.seen.Values.Sum();
+        var answer = new Dictionary<string, float>();
+        foreach (var (kind, count) in view.seen)
+            if (Answers.TryGetValue(kind, out var list))
+                foreach (var (k, share) in list)
+                    if (shares.ContainsKey(k)) answer[k] = answer.GetValueOrDefault(k) + share * count / total;
+        var sum = answer.Values.Sum();
+        if (sum <= 0) return shares;
+        return shares.Select(kv => new KeyValuePair<string, float>(kv.Key, 0.5f * kv.Value + 0.5f * answer.GetValueOrDefault(kv.Key) / sum));
+    }
+
+    /// <summary>Whether the shares follow what the enemy fields.</summary>
+    public bool adapts;
 
     /// <summary>A press of <paramref name="kind"/> was paid for.</summary>
     public void Bought(string kind, int price)
@@ -401,17 +441,28 @@ internal sealed class Player(string name, IReadOnlyDictionary<string, float> sha
 
     public static Player Spam(string kind) => new(kind + " spam", new Dictionary<string, float> { [kind] = 1 }, strikes: true);
 
-    /// <summary>Shares of the money for a sensible army: rifles and machine guns for the line, grenadiers and a sniper
-    /// behind them, tanks to anchor it, and anti-tank teams where the enemy has tanks; only kinds the player owns.</summary>
+    /// <summary>Shares of the money for a sensible army, read from the briefing's list of what the enemy brings: rifles
+    /// and machine guns for the line, grenadiers and a sniper behind them and a tank to anchor it; more rifles and no
+    /// tank against rockets, anti-tank teams against tanks. Only kinds the player owns.</summary>
     public static Player Mixed(string name, LevelDef level, IReadOnlySet<string> owned)
     {
-        var armour = level.enemy.availableUnits.Contains("tank");
-        var shares = armour
-            ? new Dictionary<string, float> { ["infantry"] = 0.2f, ["machineGunner"] = 0.15f, ["grenadier"] = 0.1f, ["antiTank"] = 0.3f, ["tank"] = 0.25f }
-            : new Dictionary<string, float> { ["infantry"] = 0.25f, ["machineGunner"] = 0.2f, ["grenadier"] = 0.2f, ["sniper"] = 0.1f, ["tank"] = 0.25f };
-        var mine = shares.Where(kv => owned.Contains(kv.Key)).ToDictionary(kv => kv.Key, kv => kv.Value);
+        var enemy = level.enemy.availableUnits;
+        var shares = new Dictionary<string, float> { ["infantry"] = 0.25f, ["machineGunner"] = 0.2f, ["grenadier"] = 0.2f, ["sniper"] = 0.1f, ["tank"] = 0.25f };
+        if (enemy.Contains("antiTank"))
+        {
+            shares["tank"] = 0.05f;
+            shares["infantry"] += 0.15f;
+            shares["machineGunner"] += 0.05f;
+        }
+        if (enemy.Contains("tank"))
+        {
+            shares["antiTank"] = 0.3f;
+            shares["sniper"] = 0;
+            shares["grenadier"] = 0.1f;
+        }
+        var mine = shares.Where(kv => kv.Value > 0 && owned.Contains(kv.Key)).ToDictionary(kv => kv.Key, kv => kv.Value);
         if (mine.Count == 0) mine["infantry"] = 1;
         var sum = mine.Values.Sum();
-        return new Player(name, mine.ToDictionary(kv => kv.Key, kv => kv.Value / sum), strikes: true);
+        return new Player(name, mine.ToDictionary(kv => kv.Key, kv => kv.Value / sum), strikes: true) { adapts = true };
     }
 }
