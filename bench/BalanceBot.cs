@@ -91,10 +91,13 @@ internal sealed class BalanceBot : IDisposable
 
     /// <summary>A fresh profile at <paramref name="difficulty"/> that owns every kind at level 0, as the mixed and
     /// single-kind players are given.</summary>
-    public void OwnEverything(Library.difficulty difficulty)
+    public void OwnEverything(Library.difficulty difficulty) => Own(difficulty, _content.Units.kinds.Select(k => k.name).ToList());
+
+    /// <summary>A fresh profile at <paramref name="difficulty"/> that owns only <paramref name="kinds"/>, at level 0.</summary>
+    public void Own(Library.difficulty difficulty, IReadOnlyCollection<string> kinds)
     {
         SaveManager.Difficulty = difficulty;
-        foreach (var kind in _content.Units.kinds) shopItem.Store(store, kind.name, true, 0);
+        foreach (var kind in _content.Units.kinds) shopItem.Store(store, kind.name, kinds.Contains(kind.name), 0);
         shopItem.Store(store, "mine", true, 0);
         SaveManager.Save(store);
     }
@@ -159,9 +162,6 @@ internal sealed class BalanceBot : IDisposable
                 else view.ours.Add(u);
             }
             view.seconds = seconds;
-            if (Environment.GetEnvironmentVariable("BALANCE_PROBE") is not null && (int)(seconds * 2) % 10 == 0)
-                Console.Error.WriteLine($"{seconds:0} ours " + string.Join(" ", view.ours.Select(u => $"{u.Name}@{u.Transform.Position.X:0}:{u.health:0}")) +
-                    " | theirs " + string.Join(" ", view.theirs.Select(u => $"{u.Name[6..]}@{u.Transform.Position.X:0}:{u.health:0}")) + $" | money {manager.money} ai {ai.money_AI:0}");
             var frames = 0;
             if (player.Want(view) is { } kind && buttons.TryGetValue(kind, out var button))
             {
@@ -216,7 +216,7 @@ internal sealed class BalanceBot : IDisposable
     /// order from its level card, each tried up to <paramref name="attempts"/> times; between matches the rewards are
     /// spent in the shop by pressing its entries' buttons. Stops at a level it cannot win, as a locked card stops a player.
     /// Every step is a press with the pointer on the screen that shows it.</summary>
-    public List<MatchResult> Campaign(Library.difficulty difficulty, int seed, int attempts = 3)
+    public List<MatchResult> Campaign(Library.difficulty difficulty, int seed, int attempts = 3, int? count = null)
     {
         var results = new List<MatchResult>();
         OpenMenu();
@@ -227,7 +227,7 @@ internal sealed class BalanceBot : IDisposable
         Must(Press(FindButton(difficulty.ToString())), difficulty.ToString());
         Tick(60);
         var levels = _content.Levels.levels;
-        for (var i = 0; i < levels.Count; i++)
+        for (var i = 0; i < Math.Min(levels.Count, count ?? levels.Count); i++)
         {
             var buildIndex = GameScenes.FirstLevelIndex + i;
             var won = false;

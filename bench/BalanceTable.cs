@@ -28,6 +28,12 @@ internal static class BalanceTable
         return v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
     }
 
+    private static float Mean(IEnumerable<float> values)
+    {
+        var v = values.ToArray();
+        return v.Length == 0 ? float.NaN : v.Average();
+    }
+
     private static string Time(float s) => float.IsNaN(s) ? "–" : $"{(int)s / 60}:{(int)s % 60:00}";
 
     private static string Pct(float share) => float.IsNaN(share) ? "–" : (share * 100).ToString("0", Inv) + " %";
@@ -80,7 +86,7 @@ internal static class BalanceTable
         sb.AppendLine();
         sb.AppendLine("Median match length (briefing's Start to the fall of a base), and the stars of the wins:");
         sb.AppendLine();
-        sb.AppendLine("| Difficulty | mixed | campaign | every match but idle | mixed stars 3/2/1 | campaign stars 3/2/1 | mixed base left (wins) |");
+        sb.AppendLine("| Difficulty | mixed | campaign | every match but idle | mixed stars 3/2/1 | campaign stars 3/2/1 | mixed base left (mean of wins) |");
         sb.AppendLine("|---|---|---|---|---|---|---|");
         foreach (var d in Balance.Difficulties)
         {
@@ -88,7 +94,7 @@ internal static class BalanceTable
             var camp = results.Where(r => r.strategy == "campaign" && r.difficulty == d).ToList();
             var notIdle = results.Where(r => r.strategy != "idle" && r.difficulty == d);
             sb.AppendLine($"| {d} | {Time(Median(mixed.Select(r => r.seconds)))} | {Time(Median(camp.Select(r => r.seconds)))} | {Time(Median(notIdle.Select(r => r.seconds)))} " +
-                $"| {Stars(mixed)} | {Stars(camp)} | {Pct(Median(mixed.Where(r => r.won).Select(r => r.ourBase)))} |");
+                $"| {Stars(mixed)} | {Stars(camp)} | {Pct(Mean(mixed.Where(r => r.won).Select(r => r.ourBase)))} |");
         }
         return sb.ToString();
     }
@@ -116,7 +122,7 @@ internal static class BalanceTable
             var camp = results.Where(r => r.strategy == "campaign" && r.difficulty == "General").ToList();
             var seeds = all.Where(r => r.strategy == "campaign" && r.difficulty == "General").Select(r => r.seed).Distinct().ToList();
             var finished = seeds.Count(s => camp.Count(r => r.seed == s && r.won) == levels.Count);
-            var mixedGeneral = results.Where(r => r.strategy == "mixed" && r.difficulty == "General").GroupBy(r => r.level).Count(g => g.Any(r => r.won));
+            var mixedGeneral = results.Where(r => r.strategy == "mixed" && r.difficulty == "General").GroupBy(r => r.level).Count(g => g.Count(r => r.won) * 2 > g.Count());
             Line(seeds.Count > 0 && finished == seeds.Count, $"on General the campaign player, with the upgrades its rewards buy, wins every level ({finished} of {seeds.Count} campaigns finished; " +
                 $"without upgrades the mixed army wins {mixedGeneral} of {levels.Count} General levels).");
         }
@@ -132,15 +138,16 @@ internal static class BalanceTable
             Line(m is >= 120 and <= 300, $"a Corporal match of the mixed and campaign players lasts {Time(m)} (median; 2–5 minutes wanted).");
         }
         {
-            var byDiff = Balance.Difficulties.Select(d => (d, Median(results.Where(r => r.strategy == "mixed" && r.difficulty == d && r.won).Select(r => r.ourBase)),
+            // Means, not medians: most wins keep the whole base, and the median hides the close ones.
+            var byDiff = Balance.Difficulties.Select(d => (d, Mean(results.Where(r => r.strategy == "mixed" && r.difficulty == d && r.won).Select(r => r.ourBase)),
                 results.Where(r => r.strategy == "mixed" && r.difficulty == d && r.won).Select(r => (float)r.stars).DefaultIfEmpty(0).Average())).ToList();
             var falling = byDiff[0].Item2 >= byDiff[1].Item2 && byDiff[1].Item2 >= byDiff[2].Item2;
-            Line(falling, "harder difficulties leave the mixed army less of its base: " +
+            Line(falling, "harder difficulties leave the mixed army less of its base (mean of wins): " +
                 string.Join(", ", byDiff.Select(x => $"{x.d} {Pct(x.Item2)} (stars {x.Item3:0.0})")) + ".");
             var early = results.Where(r => r.strategy == "mixed" && r.won && r.level <= 5).Select(r => r.ourBase);
             var late = results.Where(r => r.strategy == "mixed" && r.won && r.level > 5).Select(r => r.ourBase);
-            var (e, l) = (Median(early), Median(late));
-            Line(e >= l, $"later levels leave the mixed army less of its base: levels 1–5 {Pct(e)}, levels 6–10 {Pct(l)} (median of wins).");
+            var (e, l) = (Mean(early), Mean(late));
+            Line(e >= l, $"later levels leave the mixed army less of its base: levels 1–5 {Pct(e)}, levels 6–10 {Pct(l)} (mean of wins, every difficulty).");
         }
         {
             var striking = levels.Select((lv, i) => (lv, i)).Where(x => x.lv.enemy.airStrikeCount > 0).ToList();
