@@ -214,7 +214,7 @@ internal static class BalanceTable
                          .OrderBy(g => g.Key.level).ThenBy(g => Array.IndexOf(Balance.Difficulties, g.Key.difficulty)))
             {
                 var rs = g.ToList();
-                var wins = rs.Where(r => r.won).ToList();
+                var wins = rs.Where(r => r.won).OrderBy(r => r.seed).ToList();
                 var baseOf = wins.Count > 0 ? wins : rs;
                 var units = string.Join(" ", content.Units.kinds.Select(k => k.name)
                     .Select(k => (k, Median(rs.Select(r => (float)r.bought.GetValueOrDefault(k)))))
