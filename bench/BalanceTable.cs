@@ -213,15 +213,15 @@ internal static class BalanceTable
             foreach (var g in results.Where(r => r.strategy == st).GroupBy(r => (r.level, r.difficulty))
                          .OrderBy(g => g.Key.level).ThenBy(g => Array.IndexOf(Balance.Difficulties, g.Key.difficulty)))
             {
-                var rs = g.ToList();
-                var wins = rs.Where(r => r.won).OrderBy(r => r.seed).ToList();
+                var rs = g.OrderBy(r => r.seed).ToList();
+                var wins = rs.Where(r => r.won).ToList();
                 var baseOf = wins.Count > 0 ? wins : rs;
                 var units = string.Join(" ", content.Units.kinds.Select(k => k.name)
                     .Select(k => (k, Median(rs.Select(r => (float)r.bought.GetValueOrDefault(k)))))
                     .Where(x => x.Item2 > 0).Select(x => $"{Short(x.k)} {x.Item2:0.#}"));
                 var enemyKinds = rs.SelectMany(r => r.enemyFielded.Keys).Distinct().OrderBy(k => k)
                     .Select(k => $"{Short(k["enemy_".Length..])} {Median(rs.Select(r => (float)r.enemyFielded.GetValueOrDefault(k))):0.#}");
-                var attempts = st == "campaign" ? $" (try {string.Join(",", all.Where(r => r.strategy == st && r.level == g.Key.level && r.difficulty == g.Key.difficulty && r.won).Select(r => r.attempt))})" : "";
+                var attempts = st == "campaign" ? $" (try {string.Join(",", all.Where(r => r.strategy == st && r.level == g.Key.level && r.difficulty == g.Key.difficulty && r.won).OrderBy(r => r.seed).Select(r => r.attempt))})" : "";
                 sb.Append($"| {g.Key.level} | {g.Key.difficulty[0]} | {wins.Count}/{rs.Count}{attempts} | {Time(Median(rs.Select(r => r.seconds)))} ");
                 sb.Append($"| {(wins.Count > 0 ? string.Join(",", wins.Select(r => r.stars)) : "–")} | {Median(rs.Select(r => (float)r.spent)):0} | {units} ");
                 sb.Append($"| {Pct(Median(baseOf.Select(r => r.ourBase)))} | {Pct(Median(rs.Select(r => r.theirBase)))} | {string.Join(" ", enemyKinds)} ");
