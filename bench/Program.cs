@@ -36,6 +36,16 @@ if (args.Length > 0 && args[0] == "icon")
     return;
 }
 if (args.Length > 0 && args[0] == "draw") { Environment.ExitCode = DrawBench.Run(args[1..]); return; }
+if (args.Length > 0 && args[0] == "balance")
+{
+    Environment.ExitCode = Balance.Run(args[1..]);
+    return;
+}
+if (args.Length >= 5 && args[0] == "balance-worker")
+{
+    Balance.Work(args[1..]);
+    return;
+}
 if (args.Length > 0 && args[0] == "quick")
 {
     Quick.Run(args[1..]);

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 namespace Trenchfire.Tests.Window;
 
 /// <summary>A newcomer's first evening, by real X input only: a new game, the first battle won, its stars and the
@@ -46,6 +47,9 @@ public sealed class CampaignWindowTests
         game.WaitForSteady("HUD/ArmyBar/machineGunner", w => w.interactable == true);
         Assert.Null(game.Find("HUD/ArmyBar/machineGunner/Lock"));
         game.ClickWhenReady("HUD/ArmyBar/infantry");
-        game.WaitForLog("infantry joins the line: health 110, damage 11, fire rate 66");
+        // One upgrade: a tenth more of each of the rifleman's shipped numbers, rounded down.
+        var rifle = JsonNode.Parse(File.ReadAllText(Path.Combine(content, "units.json")))!["kinds"]![0]!["definition"]!;
+        int Up(string key) => 110 * rifle[key]!.GetValue<int>() / 100;
+        game.WaitForLog($"infantry joins the line: health {Up("health")}, damage {Up("damage")}, fire rate {Up("fireRate")}");
     }
 }

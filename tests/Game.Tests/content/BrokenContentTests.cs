@@ -131,7 +131,7 @@ public sealed class BrokenContentTests
     [InlineData("shop.json", "entries[3].upgradePrice[0]", "0", "entries[3].upgradePrice[0]: must be above 0")]
     [InlineData("shop.json", "entries[4].sliders", "[]", "entries[4].sliders: must be three bars: health, damage, fire rate")]
     [InlineData("shop.json", "entries[0].sliders[0].max", "149", "entries[0].sliders[0].max: must be at least 150, the value at the top level 5")]
-    [InlineData("shop.json", "entries[5].sliders[1].min", "300", "entries[5].sliders[1].max: must be above min")]
+    [InlineData("shop.json", "entries[5].sliders[1].min", "5000", "entries[5].sliders[1].max: must be above min")]
     [InlineData("shop.json", "entries[0].stats", "{ \"health\": 1, \"damage\": 1, \"fireRate\": 1 }", "entries[0].stats: 'infantry' is a unit kind: its numbers come from units.json")]
     [InlineData("shop.json", "entries[2].title", "\" \"", "entries[2].title: must not be empty")]
     [InlineData("units.json", "kinds[4].role", "\" \"", "kinds[4].role: must say in a line what it is for")]
@@ -198,7 +198,7 @@ public sealed class BrokenContentTests
 
     [Theory]
     [InlineData("tank", 20, null)]
-    [InlineData("tank", 4, "content/levels.json: levels[0].enemy.availableUnits[1]: 'tank' needs 5 places, more than the enemy's 4")]
+    [InlineData("tank", 2, "content/levels.json: levels[0].enemy.availableUnits[1]: 'tank' needs 3 places, more than the enemy's 2")]
     public void An_enemy_kind_that_can_never_fit_its_cap_is_named(string kind, int cap, string? expected)
     {
         void Break(ContentCopy c) => c.Set("levels.json", "levels[0].enemy.availableUnits[1]", $"\"{kind}\"").Set("levels.json", "levels[0].enemy.maxPopulation", cap.ToString());

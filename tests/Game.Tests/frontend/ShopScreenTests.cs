@@ -128,18 +128,22 @@ public sealed class ShopScreenTests : IDisposable
         // Infantry at level 2: a tenth and another on each of its numbers.
         Button("infantry").buy();
         var entry = queue.globalQueue.Peek();
-        Assert.Equal((120, 12, 72f), (entry.health, entry.damage, entry.fireRate));
+        var rifle = GameTestKit.Content.Units.kinds.Single(k => k.name == "infantry").definition;
+        Assert.Equal((Units.AtLevel(rifle.health, 2), Units.AtLevel(rifle.damage, 2), (float)Units.AtLevel(rifle.fireRate, 2)), (entry.health, entry.damage, entry.fireRate));
 
-        // The mine at level 1 pays 55 every 240 / 13.2 s.
+        // The mine at level 1 pays a tenth more, a tenth more often: 240 / (1.1 × frequency) s apart.
+        var def = GameTestKit.Content.Levels.levels[0].mines.friendly!;
+        var payout = def.generatedMoney * 110 / 100;
+        var interval = 60 / (def.frequency * 110 / 100) * 4;
         var mines = new List<goldMine>();
         foreach (var go in kit.world.Objects) if (go.GetComponent<goldMine>() is { type: Library.unitType.friendly } m) mines.Add(m);
         var mine = Assert.Single(mines);
-        Assert.Equal((1, 55f), (mine.mineLevel, mine.fixedMoney));
+        Assert.Equal((1, payout), (mine.mineLevel, mine.fixedMoney));
         var before = manager.money;
-        kit.Run(240 / 13.2f - 0.1f, 0.05f);
+        kit.Run(interval - 0.1f, 0.05f);
         Assert.Equal(before, manager.money);
         kit.Run(0.2f, 0.05f);
-        Assert.Equal(before + 55, manager.money);
+        Assert.Equal(before + (int)MathF.Round(payout, MidpointRounding.ToEven), manager.money);
 
         Assert.Equal(sold, ShopRecords());
     }

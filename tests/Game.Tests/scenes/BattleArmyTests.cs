@@ -61,7 +61,7 @@ public sealed class BattleArmyTests : IDisposable
     {
         var money = f.manager.money;
         Click("HUD/ArmyBar/infantry");
-        Assert.Equal(money - 50, f.manager.money);
+        Assert.Equal(money - GameTestKit.Content.Units.kinds.Single(k => k.name == "infantry").definition.price, f.manager.money);
         Widget("HUD/ArmyBar/infantry/Cancel");
 
         f.Run(2.1f);

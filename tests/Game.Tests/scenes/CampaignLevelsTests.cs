@@ -11,9 +11,10 @@ public sealed class CampaignLevelsTests
 {
     /// <summary>What the player owns without any shopping: the first level's kinds, none upgraded.</summary>
     private static readonly string[] FirstKinds = ["infantry", "machineGunner", "sniper", "grenadier"];
-    /// <summary>Shopping lists bought in turn as money allows: range against infantry, rockets against armour.</summary>
+    /// <summary>Shopping lists bought in turn as money allows: range against infantry, rockets against armour behind a
+    /// screen of soldiers, since a rocket spent on a rifleman is mostly wasted.</summary>
     private static readonly string[] RangedPlan = ["grenadier", "sniper", "infantry", "machineGunner"];
-    private static readonly string[] ArmourPlan = ["antiTank", "antiTank", "sniper"];
+    private static readonly string[] ArmourPlan = ["antiTank", "infantry", "machineGunner", "antiTank", "grenadier"];
 
     [Fact]
     public void The_build_list_is_the_menu_the_sandbox_and_ten_story_levels()
