@@ -14,7 +14,7 @@ public sealed class CampaignLevelsTests
     /// <summary>Shopping lists bought in turn as money allows: range against infantry, rockets against armour behind a
     /// screen of soldiers, since a rocket spent on a rifleman is mostly wasted.</summary>
     private static readonly string[] RangedPlan = ["grenadier", "sniper", "infantry", "machineGunner"];
-    private static readonly string[] ArmourPlan = ["antiTank", "infantry", "machineGunner", "antiTank", "grenadier"];
+    private static readonly string[] ArmourPlan = ["antiTank", "infantry", "infantry", "antiTank", "machineGunner", "infantry"];
 
     [Fact]
     public void The_build_list_is_the_menu_the_sandbox_and_ten_story_levels()
