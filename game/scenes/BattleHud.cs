@@ -26,7 +26,9 @@ public static class BattleHud
         m.baseHealthSliderEnemy = BaseBar(bars, "EnemyBar", "Enemy HQ", SideColours.Theirs, 1);
 
         FieldStripHud.Build(hud, new(40, 95));
-        UiKit.Label(hud, "LevelTitle", levelTitle, 16, new(0.5f, 0), new(40, 118), new(560, 22), TextAlign.Center, color: UiKit.Cream.WithAlpha((byte)220));
+        // Bold with a firm shadow: the title sits over the sky, which is near white in snow and haze.
+        UiKit.Label(hud, "LevelTitle", levelTitle, 16, new(0.5f, 0), new(40, 118), new(560, 22), TextAlign.Center, bold: true, color: UiKit.Cream)
+            .Shadow = new Color(0, 0, 0, 230);
         UiKit.IconButton(hud, "PauseButton", "pause", new(1, 0), new(-52, 52), 64, m.pause);
     }
 

@@ -61,8 +61,10 @@ public sealed class BattleWindowTests
         Assert.Equal("1×", game.WaitForSteady("HUD/SpeedButton/Label").text);
 
         game.Key("1");
-        game.WaitForSteady("HUD/Resources/Money/Value", w => w.text == "250"); // one rifleman paid for
-        Assert.Equal("1/20", game.WaitForSteady("HUD/Resources/Army/Value").text);
+        var left = QuickContent.Shipped("levels.json", l => l["levels"]![0]!["startMoney"]) - QuickContent.RiflePrice;
+        game.WaitForSteady("HUD/Resources/Money/Value", w => w.text == left.ToString()); // one rifleman paid for
+        var cap = QuickContent.Shipped("levels.json", l => l["levels"]![0]!["maxPopulation"]);
+        Assert.Equal($"1/{cap}", game.WaitForSteady("HUD/Resources/Army/Value").text);
         game.WaitForLog("infantry joins the line");
 
         game.Key("f");

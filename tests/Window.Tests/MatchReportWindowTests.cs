@@ -26,7 +26,7 @@ public sealed class MatchReportWindowTests
         Assert.Equal("0", game.Find("WinMenu/MatchReport/Units/Total/Lost")?.text);
         Assert.Matches(new Regex("^0:[0-5][0-9]$"), game.Find("WinMenu/MatchReport/Time")?.text);
         // The enemy had nothing to spend and there are no mines: nothing was earned.
-        Assert.Equal("50", game.Find("WinMenu/MatchReport/Spent")?.text);
+        Assert.Equal(QuickContent.RiflePrice.ToString(), game.Find("WinMenu/MatchReport/Spent")?.text);
         Assert.Equal("0", game.Find("WinMenu/MatchReport/Earned")?.text);
         Assert.Equal("15", game.Find("WinMenu/MatchReport/BaseDamage")?.text);
         Assert.Equal("0", game.Find("WinMenu/MatchReport/Strikes")?.text);

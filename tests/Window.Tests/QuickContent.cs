@@ -15,6 +15,12 @@ public static class QuickContent
         }
     }
 
+    /// <summary>A whole number from the shipped designer data, so tests follow the numbers as they are tuned.</summary>
+    public static int Shipped(string file, Func<JsonNode, JsonNode?> pick) =>
+        pick(JsonNode.Parse(File.ReadAllText(Path.Combine(ShippedDir, file)))!)!.GetValue<int>();
+
+    public static int RiflePrice => Shipped("units.json", u => u["kinds"]![0]!["definition"]!["price"]);
+
     public static string Make(string intoDir)
     {
         Directory.CreateDirectory(intoDir);
