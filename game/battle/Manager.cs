@@ -53,7 +53,7 @@ public sealed partial class Manager : Behaviour
         }
         catch (Exception)
         {
-            World.Game().Saves.OpenWriter(levelRoot).Write("completed", false).Write("stars", 0).CommitForTheRun();
+            SaveManager.saveWinForTheRun(World.Game().Saves, levelRoot, 0, false);
         }
     }
 

@@ -40,7 +40,7 @@ public sealed class Level : Behaviour
         }
         catch (Exception)
         {
-            store.OpenWriter(ownRoot).Write("completed", false).Write("stars", 0).CommitForTheRun();
+            SaveManager.saveWinForTheRun(store, ownRoot, 0, false);
         }
         try
         {

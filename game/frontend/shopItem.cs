@@ -34,13 +34,15 @@ public sealed class shopItem : Behaviour
     private int _shownRow = -1, _shownPrice = int.MinValue;
 
     /// <summary>Writes a shop record as the shop stores it.</summary>
-    public static void Store(SaveStore store, string root, bool purchased, int level) =>
-        store.OpenWriter(root).Write("purchased", purchased).Write("level", level).Commit();
+    public static void Store(SaveStore store, string root, bool purchased, int level) => Record(store, root, purchased, level).Commit();
 
     /// <summary><see cref="Store"/> where the game goes on whatever the disk does: a record the disk refuses lives
     /// on in memory for the run, and the store has said why.</summary>
     private static void StoreForTheRun(SaveStore store, string root, bool purchased, int level) =>
-        store.OpenWriter(root).Write("purchased", purchased).Write("level", level).CommitForTheRun();
+        Record(store, root, purchased, level).CommitForTheRun();
+
+    private static SaveWriter Record(SaveStore store, string root, bool purchased, int level) =>
+        store.OpenWriter(root).Write("purchased", purchased).Write("level", level);
 
     private SaveStore store => World.Game().Saves;
 

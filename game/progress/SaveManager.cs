@@ -76,15 +76,13 @@ public class SaveManager : Behaviour
 
     /// <summary><see cref="saveWin"/> that keeps the record in memory for the run when the disk refuses it.</summary>
     public static bool saveWinForTheRun(SaveStore store, string level, int stars, bool completed) =>
-        store.OpenWriter(level).Write("completed", completed).Write("stars", stars).CommitForTheRun();
+        WinRecord(store, level, stars, completed).CommitForTheRun();
 
-    public static void saveWin(SaveStore store, string level, int stars, bool completed)
-    {
-        store.OpenWriter(level)
-            .Write("completed", completed)
-            .Write("stars", stars)
-            .Commit();
-    }
+    public static void saveWin(SaveStore store, string level, int stars, bool completed) =>
+        WinRecord(store, level, stars, completed).Commit();
+
+    private static SaveWriter WinRecord(SaveStore store, string level, int stars, bool completed) =>
+        store.OpenWriter(level).Write("completed", completed).Write("stars", stars);
 
     // The menu refreshes the labels every frame; their text is rebuilt only when a number changes.
     private int _shownMoney = int.MinValue, _shownGem = int.MinValue;
