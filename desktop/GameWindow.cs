@@ -77,7 +77,7 @@ internal sealed class GameWindow
         using var text = new TextPainter(_log);
         using var scene = new SceneDrawer(_world, _log);
         var overlay = new WorldOverlay(text);
-        var ui = new UiDrawer(text, _log);
+        using var ui = new UiDrawer(text, _log);
         var dump = _options.uiDump is { } dumpPath ? new UiDumpWriter(dumpPath, _world, _log) : null;
 
         _input.Feed(_world.Input);

@@ -32,7 +32,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly InstanceList[] _lists = new InstanceList[2 * ShapeMeshes.Count * PassCount];
     private readonly InstanceList _tinyParticles = new();
     /// <summary>A round particle whose radius covers fewer pixels than this is drawn as an octahedron.</summary>
-    private const float TinyPixels = 2.5f;
+    private const float TinyPixels = 4f;
+    /// <summary>A particle is a soft blob, so it keeps the coarse mesh until it covers this many pixels.</summary>
+    // PERF: the desert's dust, about 350 long motes drawn from the close sphere (1,440 indices each), was 480,000 of
+    // the sandbox's 495,000 vertices a frame with one unit on the field; judged by their bulk they are octahedra.
+    private const float ParticleNearPixels = 24f;
     private readonly World _world;
     private readonly Vector4[] _planes = new Vector4[4];
     private EngineCamera? _camera;
@@ -303,6 +307,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
             if (!ps.GameObject.ActiveInHierarchy || ps.ParticleCount == 0) continue;
             var near = _lists[(int)ps.Shape * PassCount + (int)Pass.Particles];
             var far = ShapeMeshes.HasFar(ps.Shape) ? _lists[((int)ps.Shape + ShapeMeshes.Count) * PassCount + (int)Pass.Particles] : near;
+            // A streak is judged by its bulk, not its length: a mote of dust drawn long stays a mote.
+            var longest = MathF.Max(ps.Stretch.X, MathF.Max(ps.Stretch.Y, ps.Stretch.Z));
+            var bulk = longest > 0 ? MathF.Cbrt(MathF.Abs(ps.Stretch.X * ps.Stretch.Y * ps.Stretch.Z)) / longest : 1f;
             foreach (ref readonly var p in ps.Particles)
             {
                 var c = ps.ColorOf(p);
@@ -310,7 +317,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 var m = Matrix4x4.CreateScale(p.Size * ps.Stretch);
                 m.Translation = p.Position;
                 if (!Visible(m, out var radius)) continue;
-                var list = !IsFar(p.Position, radius) ? near : ps.Shape == Shape.Sphere && IsSmallerThan(p.Position, radius, TinyPixels) ? _tinyParticles : far;
+                radius *= bulk;
+                var list = !IsSmallerThan(p.Position, radius, ParticleNearPixels) ? near : ps.Shape == Shape.Sphere && IsSmallerThan(p.Position, radius, TinyPixels) ? _tinyParticles : far;
                 list.Add(m, c);
                 n++;
             }

@@ -273,7 +273,7 @@ internal sealed partial class IconPainter
     private void Placeholder(EColor c)
     {
         var rec = new Rectangle(_c.X - 0.4f * _s, _c.Y - 0.4f * _s, 0.8f * _s, 0.8f * _s);
-        DrawRectangleRoundedLinesEx(rec, 0.3f, 8, MathF.Max(1, 0.06f * _s), Col(c));
+        DrawRectangleRoundedLinesEx(rec, 0.3f, Painter.AutoCorners, MathF.Max(1, 0.06f * _s), Col(c));
         Glyph('?', 0, 0, 0.55f, c);
     }
 
@@ -298,7 +298,7 @@ internal sealed partial class IconPainter
         DrawRectangleRec(new Rectangle(_c.X + x0 * _s, _c.Y + y0 * _s, (x1 - x0) * _s, (y1 - y0) * _s), Col(c));
 
     private void RBox(float x0, float y0, float x1, float y1, float roundness, EColor c) =>
-        DrawRectangleRounded(new Rectangle(_c.X + x0 * _s, _c.Y + y0 * _s, (x1 - x0) * _s, (y1 - y0) * _s), roundness, 8, Col(c));
+        DrawRectangleRounded(new Rectangle(_c.X + x0 * _s, _c.Y + y0 * _s, (x1 - x0) * _s, (y1 - y0) * _s), roundness, Painter.AutoCorners, Col(c));
 
     private void Line(Vector2 a, Vector2 b, float thickness, EColor c)
     {

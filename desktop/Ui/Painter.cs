@@ -7,6 +7,11 @@ namespace Trenchfire.Desktop.Ui;
 /// <summary>Small drawing helpers shared by the UI painters.</summary>
 internal static class Painter
 {
+    /// <summary>Below four, raylib picks a rounded corner's segments by its radius, for at most half a pixel of
+    /// error: two or three for a small corner instead of ten.</summary>
+    // PERF: software GL sets up every triangle; the HUD's corners were most of its triangles.
+    public const int AutoCorners = 0;
+
     /// <summary>A filled triangle in any winding (raylib culls the clockwise ones).</summary>
     public static void Triangle(Vector2 a, Vector2 b, Vector2 c, RColor col)
     {
@@ -20,19 +25,19 @@ internal static class Painter
     {
         if (r.Width < 1 || r.Height < 1) return;
         var rec = new Raylib_cs.Rectangle(r.X, r.Y, r.Width, r.Height);
-        DrawRectangleRounded(rec, 1f, 10, background);
+        DrawRectangleRounded(rec, 1f, Painter.AutoCorners, background);
         var inset = MathF.Max(1f, MathF.Round(r.Height * 0.14f));
         var inner = new Raylib_cs.Rectangle(r.X + inset, r.Y + inset, r.Width - 2 * inset, r.Height - 2 * inset);
         var w = inner.Width * Math.Clamp(amount, 0f, 1f);
         if (w > 0.5f && inner.Height > 0)
         {
             BeginScissorMode((int)MathF.Floor(inner.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(w), (int)MathF.Ceiling(r.Height) + 1);
-            DrawRectangleRounded(inner, 1f, 10, fill);
+            DrawRectangleRounded(inner, 1f, Painter.AutoCorners, fill);
             var sheen = new Raylib_cs.Rectangle(inner.X + inner.Height * 0.25f, inner.Y + inner.Height * 0.12f, inner.Width - inner.Height * 0.5f, inner.Height * 0.3f);
-            if (sheen.Width > 0) DrawRectangleRounded(sheen, 1f, 8, new RColor((byte)255, (byte)255, (byte)255, (byte)(fill.A * 0.28f)));
+            if (sheen.Width > 0) DrawRectangleRounded(sheen, 1f, Painter.AutoCorners, new RColor((byte)255, (byte)255, (byte)255, (byte)(fill.A * 0.28f)));
             EndScissorMode();
         }
-        DrawRectangleRoundedLinesEx(rec, 1f, 10, 1f, new RColor((byte)0, (byte)0, (byte)0, (byte)(background.A * 0.6f)));
+        DrawRectangleRoundedLinesEx(rec, 1f, Painter.AutoCorners, 1f, new RColor((byte)0, (byte)0, (byte)0, (byte)(background.A * 0.6f)));
     }
 
     /// <summary>A plain framed bar for the many health bars over units: four quads each, so thousands stay cheap.</summary>

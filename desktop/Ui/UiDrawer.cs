@@ -11,19 +11,20 @@ using Text = Trenchfire.Engine.Ui.Text;
 namespace Trenchfire.Desktop.Ui;
 
 /// <summary>Draws the UI canvases: every visible element back to front, images, bars and text.</summary>
-internal sealed class UiDrawer
+internal sealed class UiDrawer : IDisposable
 {
     private readonly TextPainter _text;
-    private readonly IconPainter _icons;
+    private readonly IconCache _icons;
 
     public UiDrawer(TextPainter text, Log log)
     {
         _text = text;
-        _icons = new IconPainter(text.bold, log);
+        _icons = new IconCache(new IconPainter(text.bold, log));
     }
 
     public void Draw(World world)
     {
+        _icons.BeginFrame();
         world.Ui.Layout();
         foreach (var e in world.Ui.Elements) DrawElement(e);
         if (world.Ui.FocusRect is { } f) FocusRing(f);
@@ -33,8 +34,8 @@ internal sealed class UiDrawer
     private static void FocusRing(Rect r)
     {
         var ring = new Rectangle(r.X - 5, r.Y - 5, r.Width + 10, r.Height + 10);
-        DrawRectangleRoundedLinesEx(ring, 0.3f, 8, 4, new RColor(0, 0, 0, 140));
-        DrawRectangleRoundedLinesEx(ring with { X = ring.X + 1, Y = ring.Y + 1, Width = ring.Width - 2, Height = ring.Height - 2 }, 0.3f, 8, 3, new RColor(255, 244, 200, 255));
+        DrawRectangleRoundedLinesEx(ring, 0.3f, Painter.AutoCorners, 4, new RColor(0, 0, 0, 140));
+        DrawRectangleRoundedLinesEx(ring with { X = ring.X + 1, Y = ring.Y + 1, Width = ring.Width - 2, Height = ring.Height - 2 }, 0.3f, Painter.AutoCorners, 3, new RColor(255, 244, 200, 255));
     }
 
     private void DrawElement(in UiElement e)
@@ -118,7 +119,7 @@ internal sealed class UiDrawer
                 DrawRectangleRec(Rec(r), col);
                 break;
             case ImageShape.Rounded:
-                DrawRectangleRounded(Rec(r), Roundness(r, img.Radius * scale), 10, col);
+                DrawRectangleRounded(Rec(r), Roundness(r, img.Radius * scale), Painter.AutoCorners, col);
                 break;
             case ImageShape.Circle:
             {
@@ -180,7 +181,7 @@ internal sealed class UiDrawer
                 // Raylib strokes outside the edge; pull the stroke in so it sits on the shape.
                 var inset = new Rect(r.X + width, r.Y + width, r.Width - 2 * width, r.Height - 2 * width);
                 if (inset.Width <= 0 || inset.Height <= 0) break;
-                DrawRectangleRoundedLinesEx(Rec(inset), Roundness(inset, MathF.Max(0, img.Radius * scale - width)), 10, width, col);
+                DrawRectangleRoundedLinesEx(Rec(inset), Roundness(inset, MathF.Max(0, img.Radius * scale - width)), Painter.AutoCorners, width, col);
                 break;
             }
             case ImageShape.Circle:
@@ -223,4 +224,6 @@ internal sealed class UiDrawer
     private static int Segments(float radiusPx) => Math.Clamp((int)(radiusPx * 0.7f), 16, 96);
 
     private static Rectangle Rec(Rect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    public void Dispose() => _icons.Dispose();
 }
