@@ -53,10 +53,12 @@ internal sealed unsafe class ModelMeshes : IDisposable
             for (var i = 0; i < count; i += 3)
             {
                 int a = Index(shape, i), b = Index(shape, i + 1), c = Index(shape, i + 2);
+                if (model.FacesAway(normals[first + a], normals[first + b], normals[first + c])) continue;
                 if (flip) (b, c) = (c, b);
                 indices.Add(first + a); indices.Add(first + b); indices.Add(first + c);
             }
         }
+        if (model.HiddenSides.Count > 0) Compact(positions, normals, colors, indices);
         if (positions.Count > ushort.MaxValue) throw new InvalidOperationException($"Model '{model.Name}' has {positions.Count} vertices, more than one mesh holds.");
 
         var m = new Mesh { VertexCount = positions.Count, TriangleCount = indices.Count / 3 };
@@ -78,6 +80,27 @@ internal sealed unsafe class ModelMeshes : IDisposable
     }
 
     private static int Index(in Mesh shape, int i) => shape.Indices != null ? shape.Indices[i] : i;
+
+    /// <summary>Drops the vertices no triangle uses: software GL shades every vertex of the range drawn.</summary>
+    private static void Compact(List<Vector3> positions, List<Vector3> normals, List<Engine.Color> colors, List<int> indices)
+    {
+        var map = new int[positions.Count];
+        Array.Fill(map, -1);
+        var (p, n, c) = (new List<Vector3>(), new List<Vector3>(), new List<Engine.Color>());
+        for (var i = 0; i < indices.Count; i++)
+        {
+            var v = indices[i];
+            if (map[v] < 0)
+            {
+                map[v] = p.Count;
+                p.Add(positions[v]); n.Add(normals[v]); c.Add(colors[v]);
+            }
+            indices[i] = map[v];
+        }
+        positions.Clear(); positions.AddRange(p);
+        normals.Clear(); normals.AddRange(n);
+        colors.Clear(); colors.AddRange(c);
+    }
 
     public void Dispose()
     {

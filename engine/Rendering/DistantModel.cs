@@ -15,6 +15,7 @@ public static class DistantModel
     public const float SmallestShare = 0.02f;
 
     /// <summary>The stand-in of <paramref name="model"/> with <paramref name="attached"/> models at their offsets.</summary>
+    /// <remarks>It is never seen from where the model is not (<see cref="Model.HiddenSides"/>).</remarks>
     public static Model Of(Model model, IReadOnlyList<(Model model, Vector3 at)>? attached = null, int bands = MaxBands)
     {
         var boxes = Bands(model.Parts.Select(p => Group.Of(p, Vector3.Zero)).ToList(), Math.Max(1, bands));
@@ -25,7 +26,7 @@ public static class DistantModel
         var result = new List<ModelPart>(boxes.Count);
         foreach (var g in boxes)
             result.Add(new ModelPart("Box", Shape.Cube, Model.Place((g.min + g.max) / 2, g.max - g.min, Quaternion.Identity), g.Color));
-        return new Model(model.Name + "/distant", result);
+        return new Model(model.Name + "/distant", result) { HiddenSides = model.HiddenSides };
     }
 
     /// <summary>The parts worth a box, split where the heights of their centres leave the widest gaps.</summary>

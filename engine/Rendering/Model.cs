@@ -28,6 +28,24 @@ public sealed class Model
     public IReadOnlyList<ModelPart> Parts { get; }
     /// <summary>Reach from the model's origin that covers every part.</summary>
     public float Radius { get; }
+    /// <summary>Directions, in the model's space, from which it is never seen (the ground below, the far side of a
+    /// side view): its flat faces that look that way are left out of its mesh.</summary>
+    public IReadOnlyList<Vector3> HiddenSides { get; init; } = [];
+
+    /// <summary>The sides never seen of a model turned by <paramref name="facing"/> on a field watched from the
+    /// front (+z) and above: the ground below and the far side.</summary>
+    public static Vector3[] SidesHiddenFromFront(Quaternion facing) =>
+        [-Vector3.UnitY, Vector3.Normalize(Vector3.Transform(-Vector3.UnitZ, Quaternion.Inverse(facing)))];
+
+    /// <summary>Whether a triangle with these vertex normals looks straight toward a side the model is never seen
+    /// from; a curved one turned partly toward the eye is kept.</summary>
+    public bool FacesAway(Vector3 na, Vector3 nb, Vector3 nc)
+    {
+        const float Straight = 0.95f;
+        foreach (var side in HiddenSides)
+            if (Vector3.Dot(na, side) > Straight && Vector3.Dot(nb, side) > Straight && Vector3.Dot(nc, side) > Straight) return true;
+        return false;
+    }
 
     /// <summary>The part's transform: scale, then rotation, then translation.</summary>
     public static Matrix4x4 Place(Vector3 at, Vector3 size, Quaternion rotation) =>

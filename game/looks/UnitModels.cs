@@ -30,7 +30,9 @@ public static class UnitModels
             var parts = Parts(look.body, colors);
             if (safe && side == Library.unitType.enemy && Crest(look.body, colors) is { } crest) parts.Add(crest);
             var tag = safe ? "/safe" : "";
-            var body = new Model($"{name}/{side}{tag}", parts);
+            // The field is watched from the front and above, so nobody sees a unit's underside or far side.
+            var facing = side == Library.unitType.friendly ? UnitTemplates.FacingEnemy : UnitTemplates.FacingPlayer;
+            var body = new Model($"{name}/{side}{tag}", parts) { HiddenSides = Model.SidesHiddenFromFront(facing) };
             var gun = new Model($"{name}/{side}{tag}/gun", Parts(look.gun, colors));
             made = new UnitModel(body, gun, DistantModel.Of(body, [(gun, look.gunAt)]));
             bySide[slot] = made;

@@ -126,3 +126,45 @@ public class DistantModelTests
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"{expected} against {actual}");
 }
+
+public class HiddenSidesTests
+{
+    private static readonly Quaternion FacingRight = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+    private static readonly Quaternion FacingLeft = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2);
+
+    public static TheoryData<string, Vector3, bool> Faces => new()
+    {
+        // In the model's own space, turned to face right: its +x side is the one away from the camera.
+        { "right", Vector3.UnitX, true },
+        { "right", -Vector3.UnitX, false },
+        { "right", -Vector3.UnitY, true },
+        { "right", Vector3.UnitY, false },
+        { "right", Vector3.UnitZ, false },
+        { "right", -Vector3.UnitZ, false },
+        { "left", -Vector3.UnitX, true },
+        { "left", Vector3.UnitX, false },
+        // A wheel's rim turned partly toward the eye stays.
+        { "right", Vector3.Normalize(new Vector3(1, 0, 0.5f)), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faces))]
+    public void Only_faces_toward_the_ground_or_the_far_side_of_the_field_are_left_out(string facing, Vector3 normal, bool away)
+    {
+        var turn = facing == "right" ? FacingRight : FacingLeft;
+        var model = new Model("m", []) { HiddenSides = Model.SidesHiddenFromFront(turn) };
+        Assert.Equal(away, model.FacesAway(normal, normal, normal));
+        // In the world, a face left out never looks toward the camera's side of the field or up.
+        var world = Vector3.Transform(normal, turn);
+        if (away) Assert.True(world.Z < -0.9f || world.Y < -0.9f);
+    }
+
+    [Fact]
+    public void The_distant_stand_in_is_hidden_from_the_same_sides_as_its_model()
+    {
+        var sides = Model.SidesHiddenFromFront(FacingRight);
+        var body = new Model("b", [new("Body", Shape.Cube, Model.Place(Vector3.Zero, Vector3.One, Quaternion.Identity), new Color(1, 2, 3))]) { HiddenSides = sides };
+        Assert.Equal(sides, DistantModel.Of(body).HiddenSides);
+        Assert.Empty(new Model("plain", []).HiddenSides);
+    }
+}
