@@ -20,9 +20,9 @@ public sealed record QualitySettings(string Name, bool Msaa, float ParticleScale
     public static readonly IReadOnlyList<QualitySettings> Levels =
     [
         new("Very Low", Msaa: false, ParticleScale: 0.25f, LodPixels: 72, SceneryDensity: 0.25f, Shadows: false),
-        new("Low", Msaa: false, ParticleScale: 0.5f, LodPixels: 48, SceneryDensity: 0.5f, Shadows: false),
-        new("Medium", Msaa: false, ParticleScale: 0.75f, LodPixels: 38, SceneryDensity: 0.75f, Shadows: false),
-        new("High", Msaa: false, ParticleScale: 1f, LodPixels: 32, SceneryDensity: 1f, Shadows: false),
+        new("Low", Msaa: false, ParticleScale: 0.5f, LodPixels: 56, SceneryDensity: 0.5f, Shadows: false),
+        new("Medium", Msaa: false, ParticleScale: 0.75f, LodPixels: 46, SceneryDensity: 0.75f, Shadows: false),
+        new("High", Msaa: false, ParticleScale: 1f, LodPixels: 40, SceneryDensity: 1f, Shadows: false),
         new("Very High", Msaa: true, ParticleScale: 1.25f, LodPixels: 18, SceneryDensity: 1f, Shadows: true),
         new("Ultra", Msaa: true, ParticleScale: 1.5f, LodPixels: 8, SceneryDensity: 1f, Shadows: true),
     ];
