@@ -36,8 +36,8 @@ public static class CommandLine
                                the content folder shipped beside the game
           --windowed WxH       open a window of this size, 160x120 to 16384x16384 (default 1280x720)
           --fullscreen         start full screen
-          --screenshot FILE    render some frames, save the last one as PNG to FILE (a .png name in a
-                               folder that exists) and exit
+          --screenshot FILE    render some frames, each a sixtieth of a second of the game, save the last
+                               one as PNG to FILE (a .png name in a folder that exists) and exit
           --frames N           frames to render before exiting (default 30 with --screenshot)
           --ui-dump FILE       keep FILE up to date with the visible UI widgets as JSON
           --seed N             seed the game's random numbers (default 1)

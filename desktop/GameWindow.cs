@@ -105,7 +105,9 @@ internal sealed class GameWindow
 
             _input.Feed(_world.Input);
             var t0 = Stopwatch.GetTimestamp();
-            _world.Tick(GetFrameTime());
+            // A picture taken from the command line shows the same moment of the game however fast this machine
+            // draws it: a frame is a sixtieth of a second.
+            _world.Tick(_options.screenshot is not null ? 1f / 60 : GetFrameTime());
             _audio.Update();
             var t1 = Stopwatch.GetTimestamp();
 
