@@ -26,6 +26,11 @@ internal sealed unsafe class FontFace : IDisposable
         public Font font;
         public int size;
         public long lastUse;
+        /// <summary>The glyphs' pixels kept while they live in the shared atlas, to put them back after it is emptied.</summary>
+        public Image shared;
+        public bool inShared;
+        public int generation;
+        public Rectangle region;
         public readonly float[] advance = new float[256];
         public readonly Dictionary<int, float> wide = new();
         public float fallback;
@@ -34,18 +39,24 @@ internal sealed unsafe class FontFace : IDisposable
             cp is >= 0 and < 256 && advance[cp] > 0 ? advance[cp] : wide.TryGetValue(cp, out var a) ? a : fallback;
     }
 
+    /// <summary>Sizes up to this many pixels are drawn from the shared UI atlas; they are the HUD's and they are small.</summary>
+    public const int SharedUpTo = 32;
+
     private readonly string? _path;
     private readonly Log? _log;
+    private readonly UiAtlas? _ui;
     private readonly List<Atlas> _atlases = new();
     private Atlas? _last;
     private long _uses;
 
-    private FontFace(string? path, Log? log, Font first, int size)
+    private FontFace(string? path, Log? log, Font first, int size, UiAtlas? ui)
     {
         _path = path;
         _log = log;
+        _ui = ui;
         source = path ?? "raylib default";
         _atlases.Add(_last = Measure(first, size));
+        Share(_last);
     }
 
     public string source { get; }
@@ -81,9 +92,9 @@ internal sealed unsafe class FontFace : IDisposable
         _uses++;
         if (_path is null) { _last!.lastUse = _uses; return _last; }
         var want = AtlasSize(px);
-        if (_last is { } l && l.size == want) { l.lastUse = _uses; return l; }
+        if (_last is { } l && l.size == want) { l.lastUse = _uses; return Current(l); }
         foreach (var a in _atlases)
-            if (a.size == want) { a.lastUse = _uses; return _last = a; }
+            if (a.size == want) { a.lastUse = _uses; return _last = Current(a); }
 
         var font = Load(_path, want);
         if (!IsFontValid(font))
@@ -97,13 +108,80 @@ internal sealed unsafe class FontFace : IDisposable
             var oldest = _atlases[0];
             foreach (var a in _atlases) if (a.lastUse < oldest.lastUse) oldest = a;
             _atlases.Remove(oldest);
-            UnloadFont(oldest.font);
+            Unload(oldest);
             _log?.Debug($"Font atlas {oldest.size} px of {source} let go for {want} px.");
         }
         var made = Measure(font, want);
         made.lastUse = _uses;
+        Share(made);
         _atlases.Add(made);
         return _last = made;
+    }
+
+    /// <summary>Moves a small size's glyphs into the shared UI atlas, keeping their pixels to put back later.</summary>
+    private void Share(Atlas a)
+    {
+        if (_ui is not { valid: true } || _path is null || a.size > SharedUpTo) return;
+        var image = LoadImageFromTexture(a.font.Texture);
+        if (image.Data == null) return;
+        ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        if (!Place(a, image))
+        {
+            UnloadImage(image);
+            return;
+        }
+        UnloadTexture(a.font.Texture);
+        a.font.Texture = _ui.texture;
+        a.shared = image;
+        a.inShared = true;
+    }
+
+    private bool Place(Atlas a, Image image)
+    {
+        if (!_ui!.Reserve(image.Width, image.Height, out var region)) return false;
+        _ui.Upload(region, (byte*)image.Data);
+        var dx = region.X - a.region.X;
+        var dy = region.Y - a.region.Y;
+        for (var i = 0; i < a.font.GlyphCount; i++)
+        {
+            a.font.Recs[i].X += dx;
+            a.font.Recs[i].Y += dy;
+        }
+        a.region = region;
+        a.generation = _ui.generation;
+        return true;
+    }
+
+    /// <summary>The atlas with its glyphs where the font says they are: back into the shared atlas after it was
+    /// emptied, or into a texture of their own when it has no room this frame.</summary>
+    private Atlas Current(Atlas a)
+    {
+        if (!a.inShared || a.generation == _ui!.generation) return a;
+        if (Place(a, a.shared)) return a;
+        for (var i = 0; i < a.font.GlyphCount; i++)
+        {
+            a.font.Recs[i].X -= a.region.X;
+            a.font.Recs[i].Y -= a.region.Y;
+        }
+        a.region = default;
+        a.font.Texture = LoadTextureFromImage(a.shared);
+        SetTextureFilter(a.font.Texture, TextureFilter.Bilinear);
+        UnloadImage(a.shared);
+        a.shared = default;
+        a.inShared = false;
+        return a;
+    }
+
+    private static void Unload(Atlas a)
+    {
+        if (a.inShared)
+        {
+            // The texture is the shared atlas's, not this font's to free.
+            a.font.Texture = default;
+            UnloadImage(a.shared);
+            a.inShared = false;
+        }
+        UnloadFont(a.font);
     }
 
     private static Atlas Measure(Font font, int size)
@@ -136,7 +214,7 @@ internal sealed unsafe class FontFace : IDisposable
     }
 
     /// <summary>The system's sans face (bold or regular), or null when there is none.</summary>
-    public static FontFace? LoadSystem(bool bold, Log log)
+    public static FontFace? LoadSystem(bool bold, Log log, UiAtlas? ui = null)
     {
         var path = FontLocator.Find(bold, log);
         if (path is null)
@@ -151,19 +229,19 @@ internal sealed unsafe class FontFace : IDisposable
             log.Warning($"The font {path} could not be loaded.");
             return null;
         }
-        return new FontFace(path, log, font, firstSize);
+        return new FontFace(path, log, font, firstSize, ui);
     }
 
     public static FontFace Default()
     {
         var font = GetFontDefault();
-        return new FontFace(null, null, font, font.BaseSize);
+        return new FontFace(null, null, font, font.BaseSize, null);
     }
 
     public void Dispose()
     {
         if (_path is null) return;
-        foreach (var a in _atlases) UnloadFont(a.font);
+        foreach (var a in _atlases) Unload(a);
         _atlases.Clear();
     }
 }

@@ -8,14 +8,14 @@ using RColor = Raylib_cs.Color;
 
 namespace Trenchfire.Desktop.Ui;
 
-/// <summary>Icons painted once into an atlas and then drawn as one quad each. An icon is tens of shapes and a glyph
-/// or two, and painting them every frame was the HUD's largest cost on software GL.</summary>
+/// <summary>Icons painted once into the shared UI atlas and then drawn as one quad each. An icon is tens of shapes and
+/// a glyph or two, and painting them every frame was the HUD's largest cost on software GL.</summary>
 /// <remarks>An icon is cached once it is asked for in the same size, place within its pixel and colour two frames
-/// running, so one that grows or slides is painted directly until it settles. When the atlas is full it is
-/// emptied and fills again with what is on screen.</remarks>
+/// running, so one that grows or slides is painted directly until it settles. It is painted on a scratch texture
+/// first and copied in, since its shapes and glyph are drawn from the atlas itself.</remarks>
 internal sealed class IconCache : IDisposable
 {
-    public const int AtlasSize = 1024;
+    private const int ScratchSize = 256;
     /// <summary>Larger icons are rare (a dialog's emblem) and would crowd the atlas; they are painted directly.</summary>
     public const float LargestCached = 160;
     /// <summary>Icons added a frame, so a screen full of new icons spreads its painting over a few frames.</summary>
@@ -23,21 +23,27 @@ internal sealed class IconCache : IDisposable
     // Positions within a pixel are kept to quarters; a shift of an eighth of a pixel does not show.
     private const float Steps = 4;
 
-    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+    private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     private readonly record struct Key(string icon, int size, int fracX, int fracY, EColor tint);
-    private readonly record struct Cell(int x, int y, int width, int height, int pad);
+    private readonly record struct Cell(Rectangle region, int pad);
 
     private readonly IconPainter _painter;
+    private readonly UiAtlas _atlas;
     private readonly Dictionary<Key, Cell> _cells = new();
     private readonly HashSet<Key> _askedLastFrame = new();
     private readonly HashSet<Key> _askedThisFrame = new();
     private readonly List<Key> _pending = new();
-    private RenderTexture2D _atlas;
+    private RenderTexture2D _scratch;
     private bool _loaded;
-    private int _shelfX, _shelfY, _shelfHeight;
+    private int _generation;
 
-    public IconCache(IconPainter painter) => _painter = painter;
+    public IconCache(IconPainter painter, UiAtlas atlas)
+    {
+        _painter = painter;
+        _atlas = atlas;
+        _generation = atlas.generation;
+    }
 
     /// <summary>Icons painted from the atlas since start, and painted directly; for the tests.</summary>
     public long hits { get; private set; }
@@ -49,7 +55,7 @@ internal sealed class IconCache : IDisposable
     {
         var s = MathF.Min(rect.Width, rect.Height);
         if (s < 1) return;
-        if (s > LargestCached)
+        if (s > LargestCached || !_atlas.valid)
         {
             _painter.Draw(icon, rect, tint, fade);
             return;
@@ -64,10 +70,10 @@ internal sealed class IconCache : IDisposable
             // The cell's centre sits at its pad plus the quarter-pixel the icon was painted at.
             var ox = MathF.Floor(c.X) - cell.pad;
             var oy = MathF.Floor(c.Y) - cell.pad;
-            // Render textures are stored bottom up.
-            var source = new Rectangle(cell.x, AtlasSize - cell.y - cell.height, cell.width, -cell.height);
+            // Painted into a render texture, the cell is stored bottom up.
+            var r = cell.region;
             var alpha = (byte)Math.Clamp(MathF.Round(255 * fade), 0, 255);
-            DrawTexturePro(_atlas.Texture, source, new Rectangle(ox, oy, cell.width, cell.height), Vector2.Zero, 0, new RColor((byte)255, (byte)255, (byte)255, alpha));
+            DrawTexturePro(_atlas.texture, r with { Height = -r.Height }, new Rectangle(ox, oy, r.Width, r.Height), Vector2.Zero, 0, new RColor((byte)255, (byte)255, (byte)255, alpha));
             return;
         }
         misses++;
@@ -76,84 +82,71 @@ internal sealed class IconCache : IDisposable
         if (_askedLastFrame.Contains(key) && _pending.Count < AddsPerFrame && !_pending.Contains(key)) _pending.Add(key);
     }
 
-    /// <summary>Paints the icons that settled last frame into the atlas. Called outside any scissor and before the
+    /// <summary>Paints the icons that settled last frame into the atlas. Called outside any clip and before the
     /// frame's UI, so what it paints is drawn from the atlas this frame.</summary>
     public void BeginFrame()
     {
+        if (_generation != _atlas.generation)
+        {
+            // The atlas was emptied: every cell is gone.
+            _cells.Clear();
+            _generation = _atlas.generation;
+        }
         _askedLastFrame.Clear();
         foreach (var k in _askedThisFrame) _askedLastFrame.Add(k);
         _askedThisFrame.Clear();
         if (_pending.Count == 0) return;
         if (!_loaded)
         {
-            _atlas = LoadRenderTexture(AtlasSize, AtlasSize);
-            _loaded = _atlas.Id != 0;
+            _scratch = LoadRenderTexture(ScratchSize, ScratchSize);
+            _loaded = _scratch.Id != 0;
             if (!_loaded) { _pending.Clear(); return; }
-            Clear();
         }
-        BeginTextureMode(_atlas);
-        // Colour blends as usual, coverage adds up: an icon's edges keep their alpha over the atlas's empty cells.
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        BeginBlendMode(BlendMode.CustomSeparate);
         foreach (var key in _pending)
         {
             if (_cells.ContainsKey(key)) continue;
-            if (!Place(key, out var cell))
-            {
-                // Full: start again with what the screen shows now.
-                EndBlendMode();
-                EndTextureMode();
-                Clear();
-                BeginTextureMode(_atlas);
-                BeginBlendMode(BlendMode.CustomSeparate);
-                if (!Place(key, out cell)) continue;
-            }
             var s = key.size / Steps;
-            var centre = new Vector2(cell.x + cell.pad + key.fracX / Steps, cell.y + cell.pad + key.fracY / Steps);
-            _painter.Draw(key.icon, new Rect(centre.X - s / 2, centre.Y - s / 2, s, s), key.tint, 1f);
-            _cells[key] = cell;
+            var pad = (int)MathF.Ceiling(s * 0.75f) + 1;
+            var side = 2 * pad + 1;
+            if (side > ScratchSize || !_atlas.Reserve(side, side, out var region)) continue;
+            Paint(key, pad, side);
+            Copy(side, region);
+            _cells[key] = new Cell(region, pad);
         }
-        EndBlendMode();
-        EndTextureMode();
         _pending.Clear();
     }
 
-    private void Clear()
+    /// <summary>Paints an icon into the scratch texture's corner, centred on its pad plus its quarter-pixel.</summary>
+    private void Paint(Key key, int pad, int side)
     {
-        _cells.Clear();
-        _shelfX = _shelfY = _shelfHeight = 0;
-        BeginTextureMode(_atlas);
+        BeginTextureMode(_scratch);
         ClearBackground(new RColor(0, 0, 0, 0));
+        // Colour blends as usual, coverage adds up: an icon's edges keep their alpha over the empty texture.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        BeginBlendMode(BlendMode.CustomSeparate);
+        var s = key.size / Steps;
+        var centre = new Vector2(pad + key.fracX / Steps, pad + key.fracY / Steps);
+        _painter.Draw(key.icon, new Rect(centre.X - s / 2, centre.Y - s / 2, s, s), key.tint, 1f);
+        EndBlendMode();
         EndTextureMode();
     }
 
-    /// <summary>A cell on the current shelf, or the next one down; false when the atlas has no room left.</summary>
-    private bool Place(Key key, out Cell cell)
+    /// <summary>Copies the scratch corner into the atlas texel for texel, stored bottom up as painted.</summary>
+    private void Copy(int side, Rectangle region)
     {
-        // Icons reach a little past their square (outlines, a glyph's overhang): a quarter of it on every side.
-        var s = key.size / Steps;
-        var pad = (int)MathF.Ceiling(s * 0.75f) + 1;
-        var side = 2 * pad + 1;
-        if (_shelfX + side > AtlasSize)
-        {
-            _shelfY += _shelfHeight;
-            _shelfX = 0;
-            _shelfHeight = 0;
-        }
-        if (_shelfY + side > AtlasSize)
-        {
-            cell = default;
-            return false;
-        }
-        cell = new Cell(_shelfX, _shelfY, side, side, pad);
-        _shelfX += side;
-        _shelfHeight = Math.Max(_shelfHeight, side);
-        return true;
+        BeginTextureMode(_atlas.target);
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        BeginBlendMode(BlendMode.Custom);
+        var source = new Rectangle(0, ScratchSize - side, side, -side);
+        var dest = new Rectangle(region.X, UiAtlas.Size - region.Y - side, side, side);
+        DrawTexturePro(_scratch.Texture, source, dest, Vector2.Zero, 0, Raylib_cs.Color.White);
+        EndBlendMode();
+        EndTextureMode();
     }
 
     public void Dispose()
     {
-        if (_loaded) UnloadRenderTexture(_atlas);
+        if (_loaded) UnloadRenderTexture(_scratch);
         _loaded = false;
     }
 }

@@ -18,13 +18,17 @@ internal sealed unsafe class TextPainter : IDisposable
 
     public TextPainter(Log log)
     {
-        _regular = FontFace.LoadSystem(bold: false, log);
-        _boldFace = FontFace.LoadSystem(bold: true, log);
+        atlas = new UiAtlas();
+        if (!atlas.valid) log.Warning("The UI atlas could not be made; the HUD is drawn from many textures.");
+        _regular = FontFace.LoadSystem(bold: false, log, atlas);
+        _boldFace = FontFace.LoadSystem(bold: true, log, atlas);
         _fallback = FontFace.Default();
         if (_regular is not null) log.Info($"UI font: {_regular.source}" + (_boldFace is not null ? $", bold: {_boldFace.source}" : ""));
         else log.Warning("Using raylib's built-in font.");
     }
 
+    /// <summary>The texture the UI's shapes, small text and icons share.</summary>
+    public UiAtlas atlas { get; }
     public FontFace regular => _regular ?? _fallback;
     /// <summary>The bold face, or the regular one (drawn twice, offset) when the system has none.</summary>
     public FontFace bold => _boldFace ?? regular;
@@ -106,5 +110,6 @@ internal sealed unsafe class TextPainter : IDisposable
     {
         _regular?.Dispose();
         _boldFace?.Dispose();
+        atlas.Dispose();
     }
 }

@@ -15,15 +15,18 @@ internal sealed class UiDrawer : IDisposable
 {
     private readonly TextPainter _text;
     private readonly IconCache _icons;
+    private readonly UiAtlas _atlas;
 
     public UiDrawer(TextPainter text, Log log)
     {
         _text = text;
-        _icons = new IconCache(new IconPainter(text.bold, log));
+        _icons = new IconCache(new IconPainter(text.bold, log), text.atlas);
+        _atlas = text.atlas;
     }
 
     public void Draw(World world)
     {
+        _atlas.BeginFrame();
         _icons.BeginFrame();
         world.Ui.Layout();
         foreach (var e in world.Ui.Elements) DrawElement(e);
