@@ -25,6 +25,7 @@ internal static class Balance
         var workers = Option(args, "--workers", Math.Max(1, Environment.ProcessorCount - 1));
         var output = OptionText(args, "--out") ?? FindContent("balance.md");
         var only = OptionText(args, "--only");
+        var difficulty = OptionText(args, "--difficulty");
         var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "content"));
         var kinds = content.Units.kinds.Select(k => k.name).ToArray();
         var jobs = new List<Job>();
@@ -37,7 +38,8 @@ internal static class Balance
                 for (var l = 1; l <= content.Levels.levels.Count; l++)
                     for (var s = 1; s <= seeds; s++)
                         jobs.Add(new Job(st, d, s, l));
-        if (only is not null) jobs = jobs.Where(j => j.strategy == only).ToList();
+        if (only is not null) jobs = jobs.Where(j => only.Split(',').Contains(j.strategy)).ToList();
+        if (difficulty is not null) jobs = jobs.Where(j => difficulty.Split(',').Contains(j.difficulty)).ToList();
 
         var clock = Stopwatch.StartNew();
         var results = new List<MatchResult>();

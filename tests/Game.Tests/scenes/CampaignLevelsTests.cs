@@ -11,10 +11,11 @@ public sealed class CampaignLevelsTests
 {
     /// <summary>What the player owns without any shopping: the first level's kinds, none upgraded.</summary>
     private static readonly string[] FirstKinds = ["infantry", "machineGunner", "sniper", "grenadier"];
-    /// <summary>Shopping lists bought in turn as money allows: range against infantry, rockets against armour behind a
-    /// screen of soldiers, since a rocket spent on a rifleman is mostly wasted.</summary>
+    /// <summary>Shopping lists bought in turn as money allows: range against infantry, a crowd of cheap soldiers against
+    /// rocket teams (a rocket spent on a rifleman is mostly wasted), and rockets against armour behind a rifle screen.</summary>
     private static readonly string[] RangedPlan = ["grenadier", "sniper", "infantry", "machineGunner"];
-    private static readonly string[] ArmourPlan = ["antiTank", "infantry", "infantry", "antiTank", "machineGunner", "infantry"];
+    private static readonly string[] CrowdPlan = ["infantry", "machineGunner", "infantry", "grenadier"];
+    private static readonly string[] ArmourPlan = ["infantry", "antiTank", "machineGunner", "infantry", "infantry", "antiTank", "infantry"];
 
     [Fact]
     public void The_build_list_is_the_menu_the_sandbox_and_ten_story_levels()
@@ -51,7 +52,8 @@ public sealed class CampaignLevelsTests
         kit.world.Objects.FindObjectsOfType(buttons);
         Manager.gameEnded = false; // the briefing dismissed
 
-        var plan = armour ? ArmourPlan : RangedPlan;
+        var rockets = level.enemy.availableUnits.Contains("antiTank");
+        var plan = armour ? ArmourPlan : rockets ? CrowdPlan : RangedPlan;
         var bought = 0;
         var seconds = 0f;
         while (m.enemyBaseHealth > 0 && m.friendlyBaseHealth > 0 && seconds < 600)
