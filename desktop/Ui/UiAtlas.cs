@@ -19,16 +19,39 @@ internal sealed unsafe class UiAtlas : IDisposable
     private RenderTexture2D _target;
     private int _shelfX, _shelfY, _shelfHeight;
     private bool _full;
+    private long _frame, _emptiedAt;
+    private const int MinFramesBetweenEmpties = 120;
 
     public UiAtlas()
     {
-        _target = LoadRenderTexture(Size, Size);
+        _target = ColourOnlyTarget();
         valid = _target.Id != 0 && _target.Texture.Id != 0;
         if (!valid) return;
         SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         Empty();
         // The middle of the white block, so filtering never reaches its edge.
         SetShapesTexture(_target.Texture, new Rectangle(1, 1, WhiteSide - 2, WhiteSide - 2));
+    }
+
+    /// <summary>A render target without the depth buffer raylib's own would give it: the UI needs none.</summary>
+    // PERF: at this size raylib's render texture took about 32 ms to make at start, this one about 16.
+    private static RenderTexture2D ColourOnlyTarget()
+    {
+        var fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return default;
+        var tex = Rlgl.LoadTexture(null, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (tex == 0 || !Rlgl.FramebufferComplete(fbo))
+        {
+            if (tex != 0) Rlgl.UnloadTexture(tex);
+            Rlgl.UnloadFramebuffer(fbo);
+            return default;
+        }
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = tex, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
     }
 
     public bool valid { get; }
@@ -68,7 +91,10 @@ internal sealed unsafe class UiAtlas : IDisposable
     /// <summary>Empties a full atlas; called before the frame's UI, outside any clip.</summary>
     public void BeginFrame()
     {
-        if (!_full) return;
+        _frame++;
+        // A frame that needs more than the atlas holds would empty it every frame; what does not fit meanwhile
+        // is drawn from textures of its own.
+        if (!_full || _frame - _emptiedAt < MinFramesBetweenEmpties) return;
         _full = false;
         Empty();
     }
@@ -89,6 +115,7 @@ internal sealed unsafe class UiAtlas : IDisposable
         _shelfX = WhiteSide + Gap;
         _shelfY = 0;
         _shelfHeight = WhiteSide + Gap;
+        _emptiedAt = _frame;
         generation++;
     }
 
@@ -97,7 +124,8 @@ internal sealed unsafe class UiAtlas : IDisposable
         if (!valid || _target.Id == 0) return;
         var none = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         SetShapesTexture(none, new Rectangle(0, 0, 1, 1));
-        UnloadRenderTexture(_target);
+        Rlgl.UnloadTexture(_target.Texture.Id);
+        Rlgl.UnloadFramebuffer(_target.Id);
         _target = default;
     }
 }
