@@ -45,11 +45,6 @@ internal sealed class IconCache : IDisposable
         _generation = atlas.generation;
     }
 
-    /// <summary>Icons painted from the atlas since start, and painted directly; for the tests.</summary>
-    public long hits { get; private set; }
-    public long misses { get; private set; }
-    public int cached => _cells.Count;
-
     /// <summary>Draws an icon as <see cref="IconPainter.Draw"/> would, from the atlas where it is there.</summary>
     public void Draw(string icon, Rect rect, EColor tint, float fade)
     {
@@ -66,7 +61,6 @@ internal sealed class IconCache : IDisposable
         var key = new Key(icon, (int)MathF.Round(s * Steps), fx, fy, tint);
         if (_cells.TryGetValue(key, out var cell))
         {
-            hits++;
             // The cell's centre sits at its pad plus the quarter-pixel the icon was painted at.
             var ox = MathF.Floor(c.X) - cell.pad;
             var oy = MathF.Floor(c.Y) - cell.pad;
@@ -76,7 +70,6 @@ internal sealed class IconCache : IDisposable
             DrawTexturePro(_atlas.texture, r with { Height = -r.Height }, new Rectangle(ox, oy, r.Width, r.Height), Vector2.Zero, 0, new RColor((byte)255, (byte)255, (byte)255, alpha));
             return;
         }
-        misses++;
         _painter.Draw(icon, rect, tint, fade);
         _askedThisFrame.Add(key);
         if (_askedLastFrame.Contains(key) && _pending.Count < AddsPerFrame && !_pending.Contains(key)) _pending.Add(key);
