@@ -44,7 +44,16 @@ internal static class Balance
         // The campaign plays every level in turn, so it stays in a run narrowed to some levels.
         if (levelList is not null)
         {
-            var picked = levelList.Split(',').Select(l => int.Parse(l, CultureInfo.InvariantCulture)).ToHashSet();
+            var picked = new HashSet<int>();
+            foreach (var l in levelList.Split(','))
+            {
+                if (!int.TryParse(l, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > content.Levels.levels.Count)
+                {
+                    Console.Error.WriteLine($"balance: --levels wants level numbers from 1 to {content.Levels.levels.Count}, comma-separated; got '{l}'");
+                    return 2;
+                }
+                picked.Add(n);
+            }
             jobs = jobs.Where(j => j.level == 0 || picked.Contains(j.level)).ToList();
         }
 
