@@ -26,6 +26,7 @@ internal static class Balance
         var output = OptionText(args, "--out") ?? FindContent("balance.md");
         var only = OptionText(args, "--only");
         var difficulty = OptionText(args, "--difficulty");
+        var levelList = OptionText(args, "--levels");
         var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "content"));
         var kinds = content.Units.kinds.Select(k => k.name).ToArray();
         var jobs = new List<Job>();
@@ -40,6 +41,21 @@ internal static class Balance
                         jobs.Add(new Job(st, d, s, l));
         if (only is not null) jobs = jobs.Where(j => only.Split(',').Contains(j.strategy)).ToList();
         if (difficulty is not null) jobs = jobs.Where(j => difficulty.Split(',').Contains(j.difficulty)).ToList();
+        // The campaign plays every level in turn, so it stays in a run narrowed to some levels.
+        if (levelList is not null)
+        {
+            var picked = new HashSet<int>();
+            foreach (var l in levelList.Split(','))
+            {
+                if (!int.TryParse(l, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > content.Levels.levels.Count)
+                {
+                    Console.Error.WriteLine($"balance: --levels wants level numbers from 1 to {content.Levels.levels.Count}, comma-separated; got '{l}'");
+                    return 2;
+                }
+                picked.Add(n);
+            }
+            jobs = jobs.Where(j => j.level == 0 || picked.Contains(j.level)).ToList();
+        }
 
         var clock = Stopwatch.StartNew();
         var results = new List<MatchResult>();
