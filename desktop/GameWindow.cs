@@ -23,6 +23,7 @@ internal sealed class GameWindow
     private int _appliedVsync = -1;
     private int _windowedWidth, _windowedHeight;
     private volatile bool _stopRequested;
+    private Func<int>? _beforeScene;
 
     public GameWindow(World world, LaunchOptions options, string dataDir, RaylibAudio audio)
     {
@@ -33,9 +34,12 @@ internal sealed class GameWindow
         _log = world.Log;
     }
 
-    /// <summary>Opens the window, loads the scene and runs until the player quits; returns the exit status.</summary>
-    public int Run(int sceneIndex)
+    /// <summary>Opens the window, loads the scene and runs until the player quits; returns the exit status.
+    /// <paramref name="beforeScene"/>, when given, runs once the window and its drawing are ready and before the scene
+    /// loads (the scenes set up from content read meanwhile); a status other than 0 closes the window with it.</summary>
+    public int Run(int sceneIndex, Func<int>? beforeScene = null)
     {
+        _beforeScene = beforeScene;
         var placement = WindowPlacement.Choose(_world.Settings, _options, _log);
         _windowedWidth = placement.width;
         _windowedHeight = placement.height;
@@ -80,6 +84,7 @@ internal sealed class GameWindow
         using var ui = new UiDrawer(text, _log);
         var dump = _options.uiDump is { } dumpPath ? new UiDumpWriter(dumpPath, _world, _log) : null;
 
+        if (_beforeScene?.Invoke() is { } status and not 0) return status;
         _input.Feed(_world.Input);
         _world.Scenes.LoadSceneNow(sceneIndex);
         _log.Info($"Scene {sceneIndex} '{_world.Scenes.Name}' loaded.");
