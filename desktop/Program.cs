@@ -67,12 +67,13 @@ public static class Program
             Environment.CurrentDirectory = dataDir;
             var window = new GameWindow(world, options, dataDir, audio);
             if (!early) return window.Run(sceneIndex);
+            // Nothing on this command line is left to check, so the log opens now and holds whatever the window says.
+            fileLog.Open();
             return window.Run(0, () =>
             {
                 var (content, faults) = loading!.GetAwaiter().GetResult();
                 if (content is null) return ContentFaults(log, fileLog, app.ContentPath, faults!);
                 GameScenes.Setup(world, content);
-                fileLog.Open();
                 GameScenes.PrepareDirectStart(0);
                 return 0;
             });
