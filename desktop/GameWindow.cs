@@ -23,7 +23,6 @@ internal sealed class GameWindow
     private int _appliedVsync = -1;
     private int _windowedWidth, _windowedHeight;
     private volatile bool _stopRequested;
-    private Func<int>? _beforeScene;
 
     public GameWindow(World world, LaunchOptions options, string dataDir, RaylibAudio audio)
     {
@@ -39,7 +38,6 @@ internal sealed class GameWindow
     /// loads (the scenes set up from content read meanwhile); a status other than 0 closes the window with it.</summary>
     public int Run(int sceneIndex, Func<int>? beforeScene = null)
     {
-        _beforeScene = beforeScene;
         var placement = WindowPlacement.Choose(_world.Settings, _options, _log);
         _windowedWidth = placement.width;
         _windowedHeight = placement.height;
@@ -58,7 +56,7 @@ internal sealed class GameWindow
         (_windowedWidth, _windowedHeight) = WindowFit.Apply(_windowedWidth, _windowedHeight, _log);
         try
         {
-            return Loop(sceneIndex, placement.fullscreen);
+            return Loop(sceneIndex, placement.fullscreen, beforeScene);
         }
         finally
         {
@@ -68,7 +66,7 @@ internal sealed class GameWindow
         }
     }
 
-    private int Loop(int sceneIndex, bool fullscreen)
+    private int Loop(int sceneIndex, bool fullscreen, Func<int>? beforeScene)
     {
         SetExitKey(KeyboardKey.Null);
         // A terminal's Ctrl+C or a session's TERM closes the game as its close button would, log and all.
@@ -84,7 +82,7 @@ internal sealed class GameWindow
         using var ui = new UiDrawer(text, _log);
         var dump = _options.uiDump is { } dumpPath ? new UiDumpWriter(dumpPath, _world, _log) : null;
 
-        if (_beforeScene?.Invoke() is { } status and not 0) return status;
+        if (beforeScene?.Invoke() is { } status and not 0) return status;
         _input.Feed(_world.Input);
         _world.Scenes.LoadSceneNow(sceneIndex);
         _log.Info($"Scene {sceneIndex} '{_world.Scenes.Name}' loaded.");
