@@ -130,7 +130,7 @@ public sealed class BrokenContentTests
     [InlineData("units.json", "kinds[1].definition.unitID", "2", "kinds[1].definition.unitID: must be 1")]
     [InlineData("shop.json", "entries[3].upgradePrice[0]", "0", "entries[3].upgradePrice[0]: must be above 0")]
     [InlineData("shop.json", "entries[4].sliders", "[]", "entries[4].sliders: must be three bars: health, damage, fire rate")]
-    [InlineData("shop.json", "entries[0].sliders[0].max", "149", "entries[0].sliders[0].max: must be at least 150, the value at the top level 5")]
+    [InlineData("shop.json", "entries[0].sliders[0].max", "141", "entries[0].sliders[0].max: must be at least 142, the value at the top level 5")]
     [InlineData("shop.json", "entries[5].sliders[1].min", "5000", "entries[5].sliders[1].max: must be above min")]
     [InlineData("shop.json", "entries[0].stats", "{ \"health\": 1, \"damage\": 1, \"fireRate\": 1 }", "entries[0].stats: 'infantry' is a unit kind: its numbers come from units.json")]
     [InlineData("shop.json", "entries[2].title", "\" \"", "entries[2].title: must not be empty")]

@@ -13,7 +13,7 @@ public sealed class CampaignLevelsTests
     private static readonly string[] FirstKinds = ["infantry", "machineGunner", "sniper", "grenadier"];
     /// <summary>Shopping lists bought in turn as money allows: range against infantry, a crowd of cheap soldiers against
     /// rocket teams (a rocket spent on a rifleman is mostly wasted), and rockets against armour behind a rifle screen.</summary>
-    private static readonly string[] RangedPlan = ["grenadier", "sniper", "infantry", "machineGunner"];
+    private static readonly string[] RangedPlan = ["grenadier", "sniper", "infantry", "grenadier", "machineGunner"];
     private static readonly string[] CrowdPlan = ["infantry", "machineGunner", "infantry", "grenadier"];
     private static readonly string[] ArmourPlan = ["infantry", "antiTank", "machineGunner", "infantry", "infantry", "antiTank", "infantry"];
 
