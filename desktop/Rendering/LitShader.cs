@@ -52,6 +52,17 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    /// <summary>The haze toward the horizon at a point of the world; needs the uniforms viewPos and fogRange.</summary>
+    internal const string FogFunction = """
+
+        float fogAt(vec3 p)
+        {
+            float fog = smoothstep(fogRange.x, fogRange.y, length(viewPos - p)) * 0.8;
+            // Haze is thicker near the ground, as over a battlefield.
+            return fog * clamp(1.15 - p.y / 90.0, 0.35, 1.0);
+        }
+        """;
+
     private const string FragmentSource = """
         #version 330
         in vec3 fragPosition;
@@ -60,12 +71,11 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 viewPos;
         uniform vec2 fogRange;
         out vec4 finalColor;
+        """ + FogFunction + """
+
         void main()
         {
-            float fog = smoothstep(fogRange.x, fogRange.y, length(viewPos - fragPosition)) * 0.8;
-            // Haze is thicker near the ground, as over a battlefield.
-            fog *= clamp(1.15 - fragPosition.y / 90.0, 0.35, 1.0);
-            finalColor = vec4(mix(fragColor.rgb, skyBottom, fog), fragColor.a);
+            finalColor = vec4(mix(fragColor.rgb, skyBottom, fogAt(fragPosition)), fragColor.a);
         }
         """;
 

@@ -19,6 +19,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly LitShader _shader = new();
     private readonly ShapeMeshes _meshes = new();
     private readonly ModelMeshes _models;
+    private readonly FigureSprites _sprites = new();
+    private readonly InstanceList _one = new();
     // Per model: close opaque, close mirrored, far opaque, far mirrored.
     private readonly Dictionary<Model, InstanceList[]> _modelLists = new(ReferenceEqualityComparer.Instance);
     private static readonly Engine.Color Untinted = new(255, 255, 255);
@@ -90,11 +92,19 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _eye = pos;
         _look = Vector3.Normalize(target - pos);
         _pixelScale = LevelOfDetail.PixelScale(height, c3.FovY);
+        var light = cam.LightDirection.LengthSquared() > 0 ? Vector3.Normalize(cam.LightDirection) : new Vector3(0, -1, 0);
+        var sun = RayConvert.ToVector(cam.LightColor);
+        var ambient = Math.Clamp(cam.Ambient, 0f, 1f);
+        var skyTop = RayConvert.ToVector(top);
+        var skyBottom = RayConvert.ToVector(bottom);
+        _sprites.Begin(_look, light, sun, ambient, skyBottom);
         Collect();
 
-        var light = cam.LightDirection.LengthSquared() > 0 ? Vector3.Normalize(cam.LightDirection) : new Vector3(0, -1, 0);
-        _shader.SetFrame(light, RayConvert.ToVector(cam.LightColor), Math.Clamp(cam.Ambient, 0f, 1f), RayConvert.ToVector(top), RayConvert.ToVector(bottom), pos,
-            new Vector2(distance * 1.3f, distance * 5f));
+        // Pictures of figures are lit as the scene is, without its haze, which they get where they stand.
+        _shader.SetFrame(light, sun, ambient, skyTop, skyBottom, pos, new Vector2(1e6f, 2e6f));
+        _sprites.TakePictures(DrawWhole);
+        var fogRange = new Vector2(distance * 1.3f, distance * 5f);
+        _shader.SetFrame(light, sun, ambient, skyTop, skyBottom, pos, fogRange);
 
         // A near plane well away from the eye keeps the depth buffer precise across a wide battlefield.
         Rlgl.SetClipPlanes(near, far);
@@ -115,6 +125,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.SetCullFace(0);
         DrawPass(Pass.Mirrored);
         Rlgl.SetCullFace(1);
+        _sprites.Draw(mvp, skyBottom, pos, fogRange);
         DrawSky(c3, aspect, far, top, bottom);
         Rlgl.EnableShader(_shader.shader.Id);
         if (_shader.colorLocation >= 0) Rlgl.SetVertexAttributeDefault(_shader.colorLocation, &white, (int)ShaderAttributeDataType.Vec4, 4);
@@ -174,6 +185,17 @@ internal sealed unsafe class SceneDrawer : IDisposable
             if (lists[mirrored].count > 0) DrawInstances(near, lists[mirrored]);
             if (lists[2 + mirrored].count > 0) DrawInstances(far, lists[2 + mirrored]);
         }
+    }
+
+    private void DrawWhole(Model model, in Matrix4x4 world, in Matrix4x4 viewProjection)
+    {
+        _one.Clear();
+        _one.Add(world, Untinted);
+        _one.Upload();
+        Rlgl.EnableShader(_shader.shader.Id);
+        Rlgl.SetUniformMatrix(_shader.mvpLocation, viewProjection);
+        DrawInstances(_models[model].near, _one);
+        Rlgl.DisableShader();
     }
 
     private void DrawInstances(in Mesh mesh, InstanceList list)
@@ -286,12 +308,15 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 model = distant;
                 distantCount++;
             }
-            if (!_modelLists.TryGetValue(model, out var lists))
+            if (model != r.Distant || !_sprites.TryAdd(model, m))
             {
-                _modelLists[model] = lists = [new InstanceList(), new InstanceList(), new InstanceList(), new InstanceList()];
+                if (!_modelLists.TryGetValue(model, out var lists))
+                {
+                    _modelLists[model] = lists = [new InstanceList(), new InstanceList(), new InstanceList(), new InstanceList()];
+                }
+                var i = (m.GetDeterminant() < 0 ? 1 : 0) + (detail == Detail.Coarse ? 2 : 0);
+                lists[i].Add(m, Untinted);
             }
-            var i = (m.GetDeterminant() < 0 ? 1 : 0) + (detail == Detail.Coarse ? 2 : 0);
-            lists[i].Add(m, Untinted);
             n++;
             if (shadows is not null && r.ShadowRadius > 0)
             {
@@ -338,6 +363,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         foreach (var l in _lists) l.Dispose();
         _tinyParticles.Dispose();
+        _one.Dispose();
+        _sprites.Dispose();
         foreach (var ls in _modelLists.Values) foreach (var l in ls) l.Dispose();
         _models.Dispose();
         _meshes.Dispose();
