@@ -116,6 +116,19 @@ internal sealed unsafe class LitShader : IDisposable
         SetShaderValue(shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
     }
 
+    /// <summary>How much particles glow rather than take the light.</summary>
+    public const float ParticleGlow = 0.55f;
+
+    /// <summary>The factor on a particle's colour that the vertex shader gives a vertex with normal
+    /// <paramref name="n"/> (its faint shine left out), for particles drawn without it.</summary>
+    public static Vector3 ParticleLight(Vector3 n, Vector3 lightDirection, Vector3 sun, float ambient, Vector3 skyBottom)
+    {
+        var diffuse = Math.Clamp((Vector3.Dot(n, -lightDirection) + 0.25f) / 1.25f, 0f, 1f);
+        var hemi = Vector3.Lerp(new Vector3(0.86f, 0.84f, 0.78f), Vector3.Lerp(skyBottom, Vector3.One, 0.5f), n.Y * 0.5f + 0.5f);
+        var lit = ambient * 1.15f * hemi + diffuse * (1.05f - ambient * 0.55f) * sun;
+        return Vector3.Lerp(lit, new Vector3(1.1f), ParticleGlow);
+    }
+
     public void SetEmissive(float k) => SetShaderValue(shader, _emissive, k, ShaderUniformDataType.Float);
 
     public void Dispose()

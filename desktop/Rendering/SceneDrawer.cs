@@ -20,6 +20,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly ShapeMeshes _meshes = new();
     private readonly ModelMeshes _models;
     private readonly FigureSprites _sprites = new();
+    private readonly ParticleBlobs _blobs = new();
     private readonly InstanceList _one = new();
     // Per model: close opaque, close mirrored, far opaque, far mirrored.
     private readonly Dictionary<Model, InstanceList[]> _modelLists = new(ReferenceEqualityComparer.Instance);
@@ -98,6 +99,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var skyTop = RayConvert.ToVector(top);
         var skyBottom = RayConvert.ToVector(bottom);
         _sprites.Begin(_look, light, sun, ambient, skyBottom);
+        var across = Vector3.Normalize(Vector3.Cross(_look, up));
+        _blobs.Begin(new FigureSprite.View(_look, across, Vector3.Cross(across, _look)), light, sun, ambient, skyBottom);
         Collect();
 
         // Pictures of figures are lit as the scene is, without its haze, which they get where they stand.
@@ -131,8 +134,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
         if (_shader.colorLocation >= 0) Rlgl.SetVertexAttributeDefault(_shader.colorLocation, &white, (int)ShaderAttributeDataType.Vec4, 4);
         Rlgl.DisableDepthMask();
         DrawPass(Pass.Transparent);
-        _shader.SetEmissive(0.55f);
+        _shader.SetEmissive(LitShader.ParticleGlow);
         DrawPass(Pass.Particles);
+        _blobs.Draw(mvp, skyBottom, pos, fogRange);
         _shader.SetEmissive(0);
         Rlgl.EnableDepthMask();
         Rlgl.DisableShader();
@@ -343,7 +347,14 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 m.Translation = p.Position;
                 if (!Visible(m, out var radius)) continue;
                 radius *= bulk;
-                var list = !IsSmallerThan(p.Position, radius, ParticleNearPixels) ? near : ps.Shape == Shape.Sphere && IsSmallerThan(p.Position, radius, TinyPixels) ? _tinyParticles : far;
+                var close = !IsSmallerThan(p.Position, radius, ParticleNearPixels);
+                var tiny = !close && IsSmallerThan(p.Position, radius, TinyPixels);
+                if (!close && ps.Shape == Shape.Sphere && _blobs.TryAdd(p.Position, p.Size * ps.Stretch, c, tiny))
+                {
+                    n++;
+                    continue;
+                }
+                var list = close ? near : ps.Shape == Shape.Sphere && tiny ? _tinyParticles : far;
                 list.Add(m, c);
                 n++;
             }
@@ -365,6 +376,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _tinyParticles.Dispose();
         _one.Dispose();
         _sprites.Dispose();
+        _blobs.Dispose();
         foreach (var ls in _modelLists.Values) foreach (var l in ls) l.Dispose();
         _models.Dispose();
         _meshes.Dispose();
