@@ -253,6 +253,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private Detail DetailOf(Vector3 at, float radius, QualitySettings quality) =>
         LevelOfDetail.Choose(radius, Vector3.Dot(at - _eye, _look), _pixelScale, quality);
 
+    /// <summary>Whether a pose turns its object inside out; only its turning and scaling part can.</summary>
+    private static bool Mirrors(in Matrix4x4 m) =>
+        m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31) < 0;
+
     /// <summary>What a reach in an object's space comes to in the world under this matrix.</summary>
     private static float Reach(in Matrix4x4 m, float reach)
     {
@@ -283,7 +287,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             if (c.A == 0) continue;
             var m = r.Transform.LocalToWorldMatrix;
             if (!Visible(m, out var radius)) continue;
-            var pass = c.A < 255 ? Pass.Transparent : m.GetDeterminant() < 0 ? Pass.Mirrored : Pass.Opaque;
+            var pass = c.A < 255 ? Pass.Transparent : Mirrors(m) ? Pass.Mirrored : Pass.Opaque;
             var k = (int)r.Shape;
             if (ShapeMeshes.HasFar(r.Shape) && IsFar(m.Translation, radius)) k += ShapeMeshes.Count;
             _lists[k * PassCount + (int)pass].Add(m, c);
@@ -296,17 +300,18 @@ internal sealed unsafe class SceneDrawer : IDisposable
         foreach (var r in _world.ModelRenderers)
         {
             if (!r.IsActiveAndEnabled || r.Model is not { } model) continue;
-            var m = r.Transform.LocalToWorldMatrix;
-            if (!VisibleWithin(m, model.Radius, out var radius)) continue;
-            Detail detail;
-            if (r.FoldedInto is { Model: { } leadModel } lead)
+            var lead = r.FoldedInto is { Model: not null } folded ? folded : null;
+            var leadDetail = Detail.Full;
+            if (lead is not null)
             {
                 // The same measure as the renderer it folds into, so both change detail in the same frame.
                 var lm = lead.Transform.LocalToWorldMatrix;
-                detail = DetailOf(lm.Translation, Reach(lm, leadModel.Radius), quality);
-                if (detail == Detail.Distant && lead.Distant is not null) continue;
+                leadDetail = DetailOf(lm.Translation, Reach(lm, lead.Model!.Radius), quality);
+                if (leadDetail == Detail.Distant && lead.Distant is not null) continue;
             }
-            else detail = DetailOf(m.Translation, radius, quality);
+            var m = r.Transform.LocalToWorldMatrix;
+            if (!VisibleWithin(m, model.Radius, out var radius)) continue;
+            var detail = lead is not null ? leadDetail : DetailOf(m.Translation, radius, quality);
             if (detail == Detail.Distant && r.Distant is { } distant)
             {
                 model = distant;
@@ -318,7 +323,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 {
                     _modelLists[model] = lists = [new InstanceList(), new InstanceList(), new InstanceList(), new InstanceList()];
                 }
-                var i = (m.GetDeterminant() < 0 ? 1 : 0) + (detail == Detail.Coarse ? 2 : 0);
+                var i = (Mirrors(m) ? 1 : 0) + (detail == Detail.Coarse ? 2 : 0);
                 lists[i].Add(m, Untinted);
             }
             n++;

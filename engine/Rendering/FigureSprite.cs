@@ -29,8 +29,8 @@ public static class FigureSprite
     /// <summary>The quarter turn about the vertical nearest a pose's heading (0 to 3): a picture is taken for each.</summary>
     public static int FacingOf(in Matrix4x4 world)
     {
-        var yaw = MathF.Atan2(world.M31, world.M33);
-        return ((int)MathF.Round(yaw / (MathF.PI / 2)) % 4 + 4) % 4;
+        // The heading's larger part along x or z tells the quarter: +z 0, +x 1, -z 2, -x 3.
+        return MathF.Abs(world.M31) > MathF.Abs(world.M33) ? (world.M31 > 0 ? 1 : 3) : (world.M33 >= 0 ? 0 : 2);
     }
 
     public static Quaternion Facing(int quarter) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, quarter * MathF.PI / 2);
