@@ -188,7 +188,9 @@ internal sealed unsafe class FigureSprites : IDisposable
         var texture = _atlas.Texture;
         GenTextureMipmaps(ref texture);
         _atlas.Texture = texture;
-        SetTextureFilter(_atlas.Texture, TextureFilter.Bilinear);
+        // The nearest of the smaller copies, read at its nearest texel: as crisp as the models it stands for, and
+        // cheaper for software GL to fill than blending texels.
+        SetTextureFilter(_atlas.Texture, TextureFilter.Point);
     }
 
     public delegate void DrawWhole(Model model, in Matrix4x4 world, in Matrix4x4 viewProjection);
