@@ -52,6 +52,17 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    /// <summary>The haze toward the horizon at a point of the world; needs the uniforms viewPos and fogRange.</summary>
+    internal const string FogFunction = """
+
+        float fogAt(vec3 p)
+        {
+            float fog = smoothstep(fogRange.x, fogRange.y, length(viewPos - p)) * 0.8;
+            // Haze is thicker near the ground, as over a battlefield.
+            return fog * clamp(1.15 - p.y / 90.0, 0.35, 1.0);
+        }
+        """;
+
     private const string FragmentSource = """
         #version 330
         in vec3 fragPosition;
@@ -60,12 +71,11 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 viewPos;
         uniform vec2 fogRange;
         out vec4 finalColor;
+        """ + FogFunction + """
+
         void main()
         {
-            float fog = smoothstep(fogRange.x, fogRange.y, length(viewPos - fragPosition)) * 0.8;
-            // Haze is thicker near the ground, as over a battlefield.
-            fog *= clamp(1.15 - fragPosition.y / 90.0, 0.35, 1.0);
-            finalColor = vec4(mix(fragColor.rgb, skyBottom, fog), fragColor.a);
+            finalColor = vec4(mix(fragColor.rgb, skyBottom, fogAt(fragPosition)), fragColor.a);
         }
         """;
 
@@ -104,6 +114,19 @@ internal sealed unsafe class LitShader : IDisposable
         SetShaderValue(shader, _skyBottom, skyBottom, ShaderUniformDataType.Vec3);
         SetShaderValue(shader, _viewPos, viewPos, ShaderUniformDataType.Vec3);
         SetShaderValue(shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>How much particles glow rather than take the light.</summary>
+    public const float ParticleGlow = 0.55f;
+
+    /// <summary>The factor on a particle's colour that the vertex shader gives a vertex with normal
+    /// <paramref name="n"/> (its faint shine left out), for particles drawn without it.</summary>
+    public static Vector3 ParticleLight(Vector3 n, Vector3 lightDirection, Vector3 sun, float ambient, Vector3 skyBottom)
+    {
+        var diffuse = Math.Clamp((Vector3.Dot(n, -lightDirection) + 0.25f) / 1.25f, 0f, 1f);
+        var hemi = Vector3.Lerp(new Vector3(0.86f, 0.84f, 0.78f), Vector3.Lerp(skyBottom, Vector3.One, 0.5f), n.Y * 0.5f + 0.5f);
+        var lit = ambient * 1.15f * hemi + diffuse * (1.05f - ambient * 0.55f) * sun;
+        return Vector3.Lerp(lit, new Vector3(1.1f), ParticleGlow);
     }
 
     public void SetEmissive(float k) => SetShaderValue(shader, _emissive, k, ShaderUniformDataType.Float);

@@ -19,6 +19,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly LitShader _shader = new();
     private readonly ShapeMeshes _meshes = new();
     private readonly ModelMeshes _models;
+    private readonly FigureSprites _sprites = new();
+    private readonly ParticleBlobs _blobs = new();
+    private readonly InstanceList _one = new();
     // Per model: close opaque, close mirrored, far opaque, far mirrored.
     private readonly Dictionary<Model, InstanceList[]> _modelLists = new(ReferenceEqualityComparer.Instance);
     private static readonly Engine.Color Untinted = new(255, 255, 255);
@@ -90,11 +93,21 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _eye = pos;
         _look = Vector3.Normalize(target - pos);
         _pixelScale = LevelOfDetail.PixelScale(height, c3.FovY);
+        var light = cam.LightDirection.LengthSquared() > 0 ? Vector3.Normalize(cam.LightDirection) : new Vector3(0, -1, 0);
+        var sun = RayConvert.ToVector(cam.LightColor);
+        var ambient = Math.Clamp(cam.Ambient, 0f, 1f);
+        var skyTop = RayConvert.ToVector(top);
+        var skyBottom = RayConvert.ToVector(bottom);
+        _sprites.Begin(_look, light, sun, ambient, skyBottom);
+        var across = Vector3.Normalize(Vector3.Cross(_look, up));
+        _blobs.Begin(new FigureSprite.View(_look, across, Vector3.Cross(across, _look)), light, sun, ambient, skyBottom);
         Collect();
 
-        var light = cam.LightDirection.LengthSquared() > 0 ? Vector3.Normalize(cam.LightDirection) : new Vector3(0, -1, 0);
-        _shader.SetFrame(light, RayConvert.ToVector(cam.LightColor), Math.Clamp(cam.Ambient, 0f, 1f), RayConvert.ToVector(top), RayConvert.ToVector(bottom), pos,
-            new Vector2(distance * 1.3f, distance * 5f));
+        // Pictures of figures are lit as the scene is, without its haze, which they get where they stand.
+        _shader.SetFrame(light, sun, ambient, skyTop, skyBottom, pos, new Vector2(1e6f, 2e6f));
+        _sprites.TakePictures(DrawWhole);
+        var fogRange = new Vector2(distance * 1.3f, distance * 5f);
+        _shader.SetFrame(light, sun, ambient, skyTop, skyBottom, pos, fogRange);
 
         // A near plane well away from the eye keeps the depth buffer precise across a wide battlefield.
         Rlgl.SetClipPlanes(near, far);
@@ -115,13 +128,15 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.SetCullFace(0);
         DrawPass(Pass.Mirrored);
         Rlgl.SetCullFace(1);
+        _sprites.Draw(mvp, skyBottom, pos, fogRange);
         DrawSky(c3, aspect, far, top, bottom);
         Rlgl.EnableShader(_shader.shader.Id);
         if (_shader.colorLocation >= 0) Rlgl.SetVertexAttributeDefault(_shader.colorLocation, &white, (int)ShaderAttributeDataType.Vec4, 4);
         Rlgl.DisableDepthMask();
         DrawPass(Pass.Transparent);
-        _shader.SetEmissive(0.55f);
+        _shader.SetEmissive(LitShader.ParticleGlow);
         DrawPass(Pass.Particles);
+        _blobs.Draw(mvp, skyBottom, pos, fogRange);
         _shader.SetEmissive(0);
         Rlgl.EnableDepthMask();
         Rlgl.DisableShader();
@@ -176,6 +191,17 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
     }
 
+    private void DrawWhole(Model model, in Matrix4x4 world, in Matrix4x4 viewProjection)
+    {
+        _one.Clear();
+        _one.Add(world, Untinted);
+        _one.Upload();
+        Rlgl.EnableShader(_shader.shader.Id);
+        Rlgl.SetUniformMatrix(_shader.mvpLocation, viewProjection);
+        DrawInstances(_models[model].near, _one);
+        Rlgl.DisableShader();
+    }
+
     private void DrawInstances(in Mesh mesh, InstanceList list)
     {
         var loc = (uint)_shader.instanceLocation;
@@ -227,6 +253,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private Detail DetailOf(Vector3 at, float radius, QualitySettings quality) =>
         LevelOfDetail.Choose(radius, Vector3.Dot(at - _eye, _look), _pixelScale, quality);
 
+    /// <summary>Whether a pose turns its object inside out; only its turning and scaling part can.</summary>
+    private static bool Mirrors(in Matrix4x4 m) =>
+        m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31) < 0;
+
     /// <summary>What a reach in an object's space comes to in the world under this matrix.</summary>
     private static float Reach(in Matrix4x4 m, float reach)
     {
@@ -257,7 +287,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             if (c.A == 0) continue;
             var m = r.Transform.LocalToWorldMatrix;
             if (!Visible(m, out var radius)) continue;
-            var pass = c.A < 255 ? Pass.Transparent : m.GetDeterminant() < 0 ? Pass.Mirrored : Pass.Opaque;
+            var pass = c.A < 255 ? Pass.Transparent : Mirrors(m) ? Pass.Mirrored : Pass.Opaque;
             var k = (int)r.Shape;
             if (ShapeMeshes.HasFar(r.Shape) && IsFar(m.Translation, radius)) k += ShapeMeshes.Count;
             _lists[k * PassCount + (int)pass].Add(m, c);
@@ -270,28 +300,32 @@ internal sealed unsafe class SceneDrawer : IDisposable
         foreach (var r in _world.ModelRenderers)
         {
             if (!r.IsActiveAndEnabled || r.Model is not { } model) continue;
-            var m = r.Transform.LocalToWorldMatrix;
-            if (!VisibleWithin(m, model.Radius, out var radius)) continue;
-            Detail detail;
-            if (r.FoldedInto is { Model: { } leadModel } lead)
+            var lead = r.FoldedInto is { Model: not null } folded ? folded : null;
+            var leadDetail = Detail.Full;
+            if (lead is not null)
             {
                 // The same measure as the renderer it folds into, so both change detail in the same frame.
                 var lm = lead.Transform.LocalToWorldMatrix;
-                detail = DetailOf(lm.Translation, Reach(lm, leadModel.Radius), quality);
-                if (detail == Detail.Distant && lead.Distant is not null) continue;
+                leadDetail = DetailOf(lm.Translation, Reach(lm, lead.Model!.Radius), quality);
+                if (leadDetail == Detail.Distant && lead.Distant is not null) continue;
             }
-            else detail = DetailOf(m.Translation, radius, quality);
+            var m = r.Transform.LocalToWorldMatrix;
+            if (!VisibleWithin(m, model.Radius, out var radius)) continue;
+            var detail = lead is not null ? leadDetail : DetailOf(m.Translation, radius, quality);
             if (detail == Detail.Distant && r.Distant is { } distant)
             {
                 model = distant;
                 distantCount++;
             }
-            if (!_modelLists.TryGetValue(model, out var lists))
+            if (model != r.Distant || !_sprites.TryAdd(model, m))
             {
-                _modelLists[model] = lists = [new InstanceList(), new InstanceList(), new InstanceList(), new InstanceList()];
+                if (!_modelLists.TryGetValue(model, out var lists))
+                {
+                    _modelLists[model] = lists = [new InstanceList(), new InstanceList(), new InstanceList(), new InstanceList()];
+                }
+                var i = (Mirrors(m) ? 1 : 0) + (detail == Detail.Coarse ? 2 : 0);
+                lists[i].Add(m, Untinted);
             }
-            var i = (m.GetDeterminant() < 0 ? 1 : 0) + (detail == Detail.Coarse ? 2 : 0);
-            lists[i].Add(m, Untinted);
             n++;
             if (shadows is not null && r.ShadowRadius > 0)
             {
@@ -318,7 +352,14 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 m.Translation = p.Position;
                 if (!Visible(m, out var radius)) continue;
                 radius *= bulk;
-                var list = !IsSmallerThan(p.Position, radius, ParticleNearPixels) ? near : ps.Shape == Shape.Sphere && IsSmallerThan(p.Position, radius, TinyPixels) ? _tinyParticles : far;
+                var close = !IsSmallerThan(p.Position, radius, ParticleNearPixels);
+                var tiny = !close && IsSmallerThan(p.Position, radius, TinyPixels);
+                if (!close && ps.Shape == Shape.Sphere && _blobs.TryAdd(p.Position, p.Size * ps.Stretch, c, tiny))
+                {
+                    n++;
+                    continue;
+                }
+                var list = close ? near : ps.Shape == Shape.Sphere && tiny ? _tinyParticles : far;
                 list.Add(m, c);
                 n++;
             }
@@ -338,6 +379,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         foreach (var l in _lists) l.Dispose();
         _tinyParticles.Dispose();
+        _one.Dispose();
+        _sprites.Dispose();
+        _blobs.Dispose();
         foreach (var ls in _modelLists.Values) foreach (var l in ls) l.Dispose();
         _models.Dispose();
         _meshes.Dispose();

@@ -91,7 +91,13 @@ public sealed class Transform
     {
         get
         {
-            var m = Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+            // The rotation's rows scaled and the translation set in place: the same as multiplying out the three.
+            var m = Matrix4x4.CreateFromQuaternion(LocalRotation);
+            var k = LocalScale;
+            m.M11 *= k.X; m.M12 *= k.X; m.M13 *= k.X;
+            m.M21 *= k.Y; m.M22 *= k.Y; m.M23 *= k.Y;
+            m.M31 *= k.Z; m.M32 *= k.Z; m.M33 *= k.Z;
+            m.Translation = LocalPosition;
             return _parent is null ? m : m * _parent.LocalToWorldMatrix;
         }
     }

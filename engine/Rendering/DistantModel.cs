@@ -26,7 +26,7 @@ public static class DistantModel
         var result = new List<ModelPart>(boxes.Count);
         foreach (var g in boxes)
             result.Add(new ModelPart("Box", Shape.Cube, Model.Place((g.min + g.max) / 2, g.max - g.min, Quaternion.Identity), g.Color));
-        return new Model(model.Name + "/distant", result) { HiddenSides = model.HiddenSides };
+        return new Model(model.Name + "/distant", result) { HiddenSides = model.HiddenSides, StandsFor = [(model, Vector3.Zero), .. attached ?? []] };
     }
 
     /// <summary>The parts worth a box, split where the heights of their centres leave the widest gaps.</summary>

@@ -31,6 +31,9 @@ public sealed class Model
     /// <summary>Directions, in the model's space, from which it is never seen (the ground below, the far side of a
     /// side view): its flat faces that look that way are left out of its mesh.</summary>
     public IReadOnlyList<Vector3> HiddenSides { get; init; } = [];
+    /// <summary>For a stand-in, the whole models it stands for, each at its offset in this model's space: what a
+    /// picture of it made at range should show.</summary>
+    public IReadOnlyList<(Model model, Vector3 at)> StandsFor { get; init; } = [];
 
     /// <summary>The sides never seen of a model turned by <paramref name="facing"/> on a field watched from the
     /// front (+z) and above: the ground below and the far side.</summary>
