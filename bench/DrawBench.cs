@@ -77,6 +77,9 @@ internal static partial class DrawBench
 
     [GeneratedRegex(@"First frame shown (\d+) ms after start")]
     internal static partial Regex FirstFrameLine();
+
+    [GeneratedRegex(@"Scene '[^']*' first shown (\d+) ms after start")]
+    internal static partial Regex SceneFrameLine();
 }
 
 /// <summary>One run of the draw bench: how many rounds, how long each case.</summary>
@@ -147,17 +150,18 @@ internal sealed class DrawBenchRun(int rounds, int seconds, string? before)
         Console.WriteLine();
     }
 
-    /// <summary>The game's main menu to its first frame against a bare window's cleared first frame.</summary>
+    /// <summary>The game's first frame and its main menu's against a bare window's cleared first frame.</summary>
     public void FirstFrame()
     {
         var count = Math.Max(rounds, 7);
         var sides = before is null ? new[] { Game, Bare } : [before, Game, Bare];
         var ms = sides.Select(_ => new double[count]).ToArray();
+        var menu = sides.Select(_ => new double[count]).ToArray();
         for (var r = 0; r < count; r++)
             for (var k = 0; k < sides.Length; k++)
             {
                 var i = (k + r) % sides.Length;
-                ms[i][r] = sides[i] == Bare ? FirstOfBare() : FirstOfGame(sides[i]);
+                (ms[i][r], menu[i][r]) = sides[i] == Bare ? (FirstOfBare(), double.NaN) : FirstOfGame(sides[i]);
             }
         Console.WriteLine($"First frame, ms after the process started, {count} rounds");
         for (var i = 0; i < sides.Length; i++)
@@ -165,18 +169,22 @@ internal sealed class DrawBenchRun(int rounds, int seconds, string? before)
             var name = sides[i] == Bare ? "bare window" : sides[i] == Game ? "game" : "before";
             var ratio = sides[i] == Bare ? "" : "  /bare " + Spread.Ratio(ms[i], ms[^1]).Format("0.00") + "x";
             Console.WriteLine($"  {name,-12} {Spread.Of(ms[i]).Format("0")}{ratio}");
+            // A build that shows the menu as its first frame logs no line of its own for it.
+            if (sides[i] != Bare && !menu[i].Any(double.IsNaN))
+                Console.WriteLine($"  {"  its menu",-12} {Spread.Of(menu[i]).Format("0")}  /bare {Spread.Ratio(menu[i], ms[^1]).Format("0.00")}x");
         }
         Console.WriteLine();
     }
 
-    private static double FirstOfGame(string dll)
+    private static (double first, double menu) FirstOfGame(string dll)
     {
         var data = Directory.CreateTempSubdirectory("trenchfire-draw-");
         try
         {
             Launch(dll, ["--data-dir", data.FullName, "--windowed", "1280x720", "--frames", "1"], 30);
             var log = File.ReadAllText(Path.Combine(data.FullName, "trenchfire.log"));
-            return DrawBench.FirstFrameLine().Match(log) is { Success: true } m ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : double.NaN;
+            static double Ms(Match m) => m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : double.NaN;
+            return (Ms(DrawBench.FirstFrameLine().Match(log)), Ms(DrawBench.SceneFrameLine().Match(log)));
         }
         finally { data.Delete(true); }
     }

@@ -52,8 +52,10 @@ internal sealed class GameWindow
             return 1;
         }
         placement.Apply();
-        WindowIcon.Apply(_log);
+        var icon = WindowIcon.Apply(_log);
         (_windowedWidth, _windowedHeight) = WindowFit.Apply(_windowedWidth, _windowedHeight, _log);
+        Splash.Show(icon);
+        _log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame shown {SinceStart():0} ms after start."));
         try
         {
             return Loop(sceneIndex, placement.fullscreen, beforeScene);
@@ -129,10 +131,7 @@ internal sealed class GameWindow
             if (last && _options.screenshot is { } shot && !SaveScreenshot(shot, makeFolder: false)) exitCode = 1;
             EndDrawing();
             if (frames == 1)
-            {
-                var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                _log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame shown {sinceStart.TotalMilliseconds:0} ms after start."));
-            }
+                _log.Info(string.Create(CultureInfo.InvariantCulture, $"Scene '{_world.Scenes.Name}' first shown {SinceStart():0} ms after start."));
             if (wantShot) RemoveRaylibScreenshots();
             if (stressed)
             {
@@ -165,6 +164,8 @@ internal sealed class GameWindow
         if (frames > 0) _log.Info(string.Create(CultureInfo.InvariantCulture, $"Closing after {frames} frames in {seconds:0.0} s ({frames / seconds:0} fps)."));
         return exitCode;
     }
+
+    private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     private void StopSignal(PosixSignalContext context)
     {

@@ -1,4 +1,5 @@
 using Trenchfire.Engine;
+using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Trenchfire.Desktop;
@@ -8,17 +9,18 @@ internal static class WindowIcon
 {
     public const string FileName = "trenchfire.png";
 
-    public static void Apply(Log log)
+    /// <summary>Sets the icon and returns its picture for the splash, which unloads it; null when there is none.</summary>
+    public static Image? Apply(Log log)
     {
         var path = Path.Combine(AppContext.BaseDirectory, FileName);
         if (!File.Exists(path))
         {
             log.Debug($"No window icon at {path}.");
-            return;
+            return null;
         }
         var image = LoadImage(path);
-        if (image.Width == 0) { log.Warning($"The window icon {path} could not be read."); return; }
+        if (image.Width == 0) { log.Warning($"The window icon {path} could not be read."); return null; }
         SetWindowIcon(image);
-        UnloadImage(image);
+        return image;
     }
 }
