@@ -25,7 +25,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
     // Per model: close opaque, close mirrored, far opaque, far mirrored.
     private readonly Dictionary<Model, InstanceList[]> _modelLists = new(ReferenceEqualityComparer.Instance);
     private static readonly Engine.Color Untinted = new(255, 255, 255);
-    /// <summary>A shape whose bounding radius covers fewer pixels than this is drawn with its coarse mesh.</summary>
+    /// <summary>A shape whose bounding radius covers fewer pixels than this, or than the quality level's threshold for
+    /// models, is drawn with its coarse mesh.</summary>
+    // PERF: a dozen stones and cactus stems 10-30 pixels across took as many vertices as 500 figures; a model's round
+    // parts already turn coarse under twice the level's threshold.
     private const float FarPixels = 8;
     /// <summary>Just above the road, which lies a little above the ground.</summary>
     private const float ShadowHeight = 0.07f;
@@ -267,7 +270,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     }
 
     /// <summary>Whether a shape of this bounding radius at this point covers only a few pixels.</summary>
-    private bool IsFar(Vector3 at, float radius) => IsSmallerThan(at, radius, FarPixels);
+    private bool IsFar(Vector3 at, float radius, QualitySettings quality) => IsSmallerThan(at, radius, MathF.Max(FarPixels, quality.LodPixels));
 
     private bool IsSmallerThan(Vector3 at, float radius, float pixels)
     {
@@ -277,6 +280,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     private void Collect()
     {
+        var quality = _world.App.Quality;
         foreach (var l in _lists) l.Clear();
         _tinyParticles.Clear();
         var n = 0;
@@ -289,12 +293,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
             if (!Visible(m, out var radius)) continue;
             var pass = c.A < 255 ? Pass.Transparent : Mirrors(m) ? Pass.Mirrored : Pass.Opaque;
             var k = (int)r.Shape;
-            if (ShapeMeshes.HasFar(r.Shape) && IsFar(m.Translation, radius)) k += ShapeMeshes.Count;
+            if (ShapeMeshes.HasFar(r.Shape) && IsFar(m.Translation, radius, quality)) k += ShapeMeshes.Count;
             _lists[k * PassCount + (int)pass].Add(m, c);
             n++;
         }
         foreach (var ls in _modelLists.Values) foreach (var l in ls) l.Clear();
-        var quality = _world.App.Quality;
         distantCount = 0;
         var shadows = quality.Shadows ? _lists[((int)Shape.Cylinder + ShapeMeshes.Count) * PassCount + (int)Pass.Transparent] : null;
         foreach (var r in _world.ModelRenderers)
