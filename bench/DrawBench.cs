@@ -25,18 +25,39 @@ internal static partial class DrawBench
         string? before = null;
         for (var i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--rounds" && i + 1 < args.Length) rounds = int.Parse(args[++i], CultureInfo.InvariantCulture);
-            else if (args[i] == "--seconds" && i + 1 < args.Length) seconds = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            if (args[i] is "--rounds" or "--seconds" && i + 1 < args.Length)
+            {
+                if (!int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                {
+                    Console.Error.WriteLine($"draw: {args[i]} takes a whole number above 0, not '{args[i + 1]}'.");
+                    return 2;
+                }
+                if (args[i++] == "--rounds") rounds = n; else seconds = n;
+            }
             else if (args[i] == "--before" && i + 1 < args.Length) before = Path.GetFullPath(args[++i]);
             else if (args[i] == "--game" && i + 1 < args.Length) DrawBenchRun.Game = Path.GetFullPath(args[++i]);
             else rest.Add(args[i]);
         }
         var only = rest.Count > 0 ? rest[0] : null;
-        var numbers = rest.Skip(1).Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
+        if (only is not (null or "units" or "quality" or "first"))
+        {
+            Console.Error.WriteLine($"draw: '{only}' is not a table; name one of units, quality or first, or none for all three.");
+            return 2;
+        }
+        var numbers = new List<int>();
+        foreach (var word in rest.Skip(1))
+        {
+            if (!int.TryParse(word, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+            {
+                Console.Error.WriteLine($"draw: '{word}' is not a unit count; the words after the table's name are counts (one table at a time).");
+                return 2;
+            }
+            numbers.Add(n);
+        }
         if (!Build()) return 1;
         var bench = new DrawBenchRun(rounds, seconds, before);
-        if (only is null or "units") bench.Units(numbers.Length > 0 ? numbers : DefaultCounts);
-        if (only is null or "quality") bench.Quality(numbers.Length > 0 ? numbers[0] : QualityUnits);
+        if (only is null or "units") bench.Units(numbers.Count > 0 ? [.. numbers] : DefaultCounts);
+        if (only is null or "quality") bench.Quality(numbers.Count > 0 ? numbers[0] : QualityUnits);
         if (only is null or "first") bench.FirstFrame();
         return 0;
     }
