@@ -10,8 +10,8 @@ namespace Trenchfire.Desktop.Rendering;
 /// under the scene's light, into a cell of one texture, and every figure of the frame is a quad of one draw.</summary>
 // PERF: software GL sets up every instance of an instanced draw on its own, and a figure from four boxes cost about
 // 5.5 µs; a quad in a shared buffer costs a fraction of that. At 1,000 units in the overview the figures' draws
-// went from 5.5 ms to about 1 ms a frame.
-internal sealed unsafe class FigureSprites : IDisposable
+// went from 5.5 ms to about 0.6 a frame.
+internal sealed class FigureSprites : IDisposable
 {
     private const int AtlasSize = 1024;
     private const int CellSize = 128;
@@ -19,38 +19,16 @@ internal sealed unsafe class FigureSprites : IDisposable
     private const int CellCount = CellsPerRow * CellsPerRow;
     /// <summary>Clear pixels around each picture, so the smaller copies of the texture do not bleed between cells.</summary>
     private const int Pad = 4;
-    /// <summary>Indices are 16-bit.</summary>
-    private const int MaxQuads = 65536 / 4;
-    private const int FloatsPerVertex = 5;
     /// <summary>The view or light may drift this much before the pictures are taken again.</summary>
     private const float Drift = 0.02f;
 
-    private const string VertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec3 fragPosition;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragPosition = vertexPosition;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
+    private struct Vertex
+    {
+        public Vector3 position;
+        public Vector2 uv;
+    }
 
-    private const string FragmentSource = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec3 fragPosition;
-        uniform sampler2D texture0;
-        uniform vec3 skyBottom;
-        uniform vec3 viewPos;
-        uniform vec2 fogRange;
-        out vec4 finalColor;
-        """ + LitShader.FogFunction + """
-
+    private readonly FlatBatch<Vertex> _batch = new(new("vec2", "vertexTexCoord", 2, Rlgl.FLOAT, false), """
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord);
@@ -58,12 +36,10 @@ internal sealed unsafe class FigureSprites : IDisposable
             // The clear pixels around a picture are black: a smaller copy's edge is the colour times its cover.
             finalColor = vec4(mix(c.rgb / c.a, skyBottom, fogAt(fragPosition)), 1.0);
         }
-        """;
+        """);
 
     private readonly record struct Slot(int cell, FigureSprite.Frame frame);
 
-    private readonly Shader _shader;
-    private readonly int _mvp, _skyBottom, _viewPos, _fogRange;
     private readonly Dictionary<(Model model, int facing), Slot> _slots = new();
     private readonly List<(Model model, int facing, int cell)> _pending = new();
     private RenderTexture2D _atlas;
@@ -72,24 +48,10 @@ internal sealed unsafe class FigureSprites : IDisposable
     private Vector3 _forward, _light, _sun, _sky;
     private float _ambient;
 
-    private float[] _vertices = new float[256 * 4 * FloatsPerVertex];
-    private int _quads;
-    private uint _vao, _vbo, _ebo;
-    private int _capacity;
     private readonly Vector3[] _corners = new Vector3[4];
 
-    public FigureSprites()
-    {
-        _shader = LoadShaderFromMemory(VertexSource, FragmentSource);
-        valid = IsShaderValid(_shader);
-        _mvp = GetShaderLocation(_shader, "mvp");
-        _skyBottom = GetShaderLocation(_shader, "skyBottom");
-        _viewPos = GetShaderLocation(_shader, "viewPos");
-        _fogRange = GetShaderLocation(_shader, "fogRange");
-    }
-
     /// <summary>Whether the pictures can be drawn at all; without them figures stay boxes.</summary>
-    public bool valid { get; }
+    public bool valid => _batch.valid;
 
     /// <summary>Pictures taken so far under this frame's view and light.</summary>
     public int pictureCount => _slots.Count;
@@ -97,7 +59,7 @@ internal sealed unsafe class FigureSprites : IDisposable
     /// <summary>Starts a frame's figures. When the view turns or the light changes the pictures are taken again.</summary>
     public void Begin(Vector3 look, Vector3 light, Vector3 sun, float ambient, Vector3 skyBottom)
     {
-        _quads = 0;
+        _batch.Clear();
         var view = FigureSprite.ViewOf(look);
         if (Vector3.Distance(view.forward, _forward) > Drift || Vector3.Distance(light, _light) > Drift
             || Vector3.Distance(sun, _sun) > Drift || MathF.Abs(ambient - _ambient) > Drift || Vector3.Distance(skyBottom, _sky) > Drift)
@@ -113,7 +75,7 @@ internal sealed unsafe class FigureSprites : IDisposable
     /// stands for no model, or the texture is full), and the figure is left to its boxes.</summary>
     public bool TryAdd(Model distant, in Matrix4x4 world)
     {
-        if (!valid || distant.StandsFor.Count == 0 || _quads == MaxQuads) return false;
+        if (!valid || distant.StandsFor.Count == 0) return false;
         var facing = FigureSprite.FacingOf(world);
         if (!_slots.TryGetValue((distant, facing), out var slot))
         {
@@ -124,25 +86,18 @@ internal sealed unsafe class FigureSprites : IDisposable
         }
         if (slot.cell < 0 || slot.frame.halfWidth <= 0 || slot.frame.halfHeight <= 0) return false;
 
+        if (!_batch.Reserve(4, 6)) return false;
         FigureSprite.Corners(world, slot.frame, _view, _corners);
-        if (_quads * 4 * FloatsPerVertex == _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
         var (u0, v0, u1, v1) = Uv(slot.cell);
-        var at = _quads * 4 * FloatsPerVertex;
-        Put(ref at, _corners[0], u0, v0);
-        Put(ref at, _corners[1], u1, v0);
-        Put(ref at, _corners[2], u1, v1);
-        Put(ref at, _corners[3], u0, v1);
-        _quads++;
+        var first = _batch.vertexCount;
+        var vertices = _batch.vertices;
+        ref var n = ref _batch.vertexCount;
+        vertices[n++] = new Vertex { position = _corners[0], uv = new Vector2(u0, v0) };
+        vertices[n++] = new Vertex { position = _corners[1], uv = new Vector2(u1, v0) };
+        vertices[n++] = new Vertex { position = _corners[2], uv = new Vector2(u1, v1) };
+        vertices[n++] = new Vertex { position = _corners[3], uv = new Vector2(u0, v1) };
+        _batch.Quad(first);
         return true;
-    }
-
-    private void Put(ref int at, Vector3 p, float u, float v)
-    {
-        _vertices[at++] = p.X;
-        _vertices[at++] = p.Y;
-        _vertices[at++] = p.Z;
-        _vertices[at++] = u;
-        _vertices[at++] = v;
     }
 
     /// <summary>A cell's picture in texture coordinates, which count rows from the bottom as GL draws them.</summary>
@@ -198,71 +153,13 @@ internal sealed unsafe class FigureSprites : IDisposable
     /// <summary>Draws the frame's figures, depth-tested and written like the solid scene, fogged as it is.</summary>
     public void Draw(in Matrix4x4 mvp, Vector3 skyBottom, Vector3 viewPos, Vector2 fogRange)
     {
-        if (_quads == 0 || _atlas.Id == 0) return;
-        Upload();
-        Rlgl.EnableShader(_shader.Id);
-        Rlgl.SetUniformMatrix(_mvp, mvp);
-        Rlgl.SetUniform(_skyBottom, &skyBottom, (int)ShaderUniformDataType.Vec3, 1);
-        Rlgl.SetUniform(_viewPos, &viewPos, (int)ShaderUniformDataType.Vec3, 1);
-        Rlgl.SetUniform(_fogRange, &fogRange, (int)ShaderUniformDataType.Vec2, 1);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(_atlas.Texture.Id);
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.EnableVertexArray(_vao);
-        Rlgl.DrawVertexArrayElements(0, _quads * 6, null);
-        Rlgl.DisableVertexArray();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.DisableTexture();
-        Rlgl.DisableShader();
-    }
-
-    private void Upload()
-    {
-        if (_quads > _capacity)
-        {
-            FreeBuffers();
-            _capacity = Math.Min(MaxQuads, Math.Max(_quads, _vertices.Length / (4 * FloatsPerVertex)));
-            _vao = Rlgl.LoadVertexArray();
-            Rlgl.EnableVertexArray(_vao);
-            _vbo = Rlgl.LoadVertexBuffer(null, _capacity * 4 * FloatsPerVertex * sizeof(float), true);
-            var stride = FloatsPerVertex * sizeof(float);
-            var position = (uint)GetShaderLocationAttrib(_shader, "vertexPosition");
-            var uv = (uint)GetShaderLocationAttrib(_shader, "vertexTexCoord");
-            Rlgl.SetVertexAttribute(position, 3, Rlgl.FLOAT, false, stride, 0);
-            Rlgl.EnableVertexAttribute(position);
-            Rlgl.SetVertexAttribute(uv, 2, Rlgl.FLOAT, false, stride, 3 * sizeof(float));
-            Rlgl.EnableVertexAttribute(uv);
-            var indices = new ushort[_capacity * 6];
-            for (var q = 0; q < _capacity; q++)
-            {
-                var v = (ushort)(q * 4);
-                indices[q * 6] = v;
-                indices[q * 6 + 1] = (ushort)(v + 1);
-                indices[q * 6 + 2] = (ushort)(v + 2);
-                indices[q * 6 + 3] = v;
-                indices[q * 6 + 4] = (ushort)(v + 2);
-                indices[q * 6 + 5] = (ushort)(v + 3);
-            }
-            fixed (ushort* p = indices) _ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
-            Rlgl.DisableVertexArray();
-        }
-        fixed (float* p = _vertices) Rlgl.UpdateVertexBuffer(_vbo, p, _quads * 4 * FloatsPerVertex * sizeof(float), 0);
-    }
-
-    private void FreeBuffers()
-    {
-        if (_vao != 0) Rlgl.UnloadVertexArray(_vao);
-        if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
-        if (_ebo != 0) Rlgl.UnloadVertexBuffer(_ebo);
-        _vao = _vbo = _ebo = 0;
-        _capacity = 0;
+        if (_atlas.Id != 0) _batch.Draw(mvp, skyBottom, viewPos, fogRange, _atlas.Texture.Id);
     }
 
     public void Dispose()
     {
-        FreeBuffers();
+        _batch.Dispose();
         if (_atlas.Id != 0) UnloadRenderTexture(_atlas);
         _atlas = default;
-        UnloadShader(_shader);
     }
 }
