@@ -7,7 +7,9 @@ using Model = Trenchfire.Engine.Model;
 
 namespace Trenchfire.Desktop.Rendering;
 
-/// <summary>Draws the 3D side view: the sky, then every renderer and particle batched by shape into instanced draws.</summary>
+/// <summary>Draws the 3D side view: every renderer and particle batched by shape into instanced draws, figures too
+/// small for their models as pictures of them and small round particles as flat shapes (one streamed draw each), and
+/// the sky behind what the solid scene leaves open.</summary>
 internal sealed unsafe class SceneDrawer : IDisposable
 {
     private enum Pass { Opaque, Mirrored, Transparent, Particles }
