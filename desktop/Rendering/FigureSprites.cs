@@ -51,10 +51,8 @@ internal sealed class FigureSprites : IDisposable
     private readonly Vector3[] _corners = new Vector3[4];
 
     /// <summary>Whether the pictures can be drawn at all; without them figures stay boxes.</summary>
-    public bool valid => _batch.valid;
-
-    /// <summary>Pictures taken so far under this frame's view and light.</summary>
-    public int pictureCount => _slots.Count;
+    public bool valid => _batch.valid && !_noAtlas;
+    private bool _noAtlas;
 
     /// <summary>Starts a frame's figures. When the view turns or the light changes the pictures are taken again.</summary>
     public void Begin(Vector3 look, Vector3 light, Vector3 sun, float ambient, Vector3 skyBottom)
@@ -109,12 +107,22 @@ internal sealed class FigureSprites : IDisposable
         return (x / (float)AtlasSize, y / (float)AtlasSize, (x + inner) / AtlasSize, (y + inner) / AtlasSize);
     }
 
+    /// <summary>Whether this frame's figures asked for pictures not yet taken.</summary>
+    public bool picturesWanted => _pending.Count > 0;
+
     /// <summary>Takes the pictures asked for this frame. <paramref name="drawWhole"/> draws a model, lit, at a world
     /// pose under a view-projection (GL's order).</summary>
     public void TakePictures(DrawWhole drawWhole)
     {
-        if (_pending.Count == 0) return;
+        if (!picturesWanted) return;
         if (_atlas.Id == 0) _atlas = LoadRenderTexture(AtlasSize, AtlasSize);
+        if (_atlas.Id == 0)
+        {
+            // No texture to picture them in: from the next frame on the figures are their boxes again.
+            _noAtlas = true;
+            _pending.Clear();
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         BeginTextureMode(_atlas);
         Rlgl.EnableScissorTest();

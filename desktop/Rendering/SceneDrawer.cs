@@ -108,9 +108,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _blobs.Begin(new FigureSprite.View(_look, across, Vector3.Cross(across, _look)), light, sun, ambient, skyBottom);
         Collect();
 
-        // Pictures of figures are lit as the scene is, without its haze, which they get where they stand.
-        _shader.SetFrame(light, sun, ambient, skyTop, skyBottom, pos, new Vector2(1e6f, 2e6f));
-        _sprites.TakePictures(DrawWhole);
+        if (_sprites.picturesWanted)
+        {
+            // Pictures of figures are lit as the scene is, without its haze, which they get where they stand.
+            _shader.SetFrame(light, sun, ambient, skyTop, skyBottom, pos, new Vector2(1e6f, 2e6f));
+            _sprites.TakePictures(DrawWhole);
+        }
         var fogRange = new Vector2(distance * 1.3f, distance * 5f);
         _shader.SetFrame(light, sun, ambient, skyTop, skyBottom, pos, fogRange);
 
