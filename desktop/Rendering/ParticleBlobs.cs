@@ -59,7 +59,6 @@ internal sealed class ParticleBlobs : IDisposable
     /// <paramref name="at"/>; false when the buffer is full and it is left to the instanced draw.</summary>
     public bool TryAdd(Vector3 at, Vector3 size, Engine.Color color, bool tiny)
     {
-        var rim = tiny ? 4 : Rim;
         if (!_batch.Reserve(tiny ? 4 : Rim + 1, tiny ? 6 : 3 * Rim)) return false;
         var vertices = _batch.vertices;
         var indices = _batch.indices;
@@ -67,7 +66,7 @@ internal sealed class ParticleBlobs : IDisposable
         ref var indexCount = ref _batch.indexCount;
 
         // The outline of the stretched sphere across the view.
-        var half = new Vector2(0.5f * MathF.Abs(Vector3.Dot(size, Abs(_right))), 0.5f * MathF.Sqrt(Sq(size.X * _up.X) + Sq(size.Y * _up.Y) + Sq(size.Z * _up.Z)));
+        var half = new Vector2(0.5f * MathF.Abs(Vector3.Dot(size, Vector3.Abs(_right))), 0.5f * MathF.Sqrt(Sq(size.X * _up.X) + Sq(size.Y * _up.Y) + Sq(size.Z * _up.Z)));
         var first = (ushort)vertexCount;
         if (tiny)
         {
@@ -81,19 +80,18 @@ internal sealed class ParticleBlobs : IDisposable
             return true;
         }
         vertices[vertexCount++] = new Vertex { position = at, color = Pack(color, _centreLight) };
-        for (var i = 0; i < rim; i++)
+        for (var i = 0; i < Rim; i++)
         {
             var d = _rimAt[i];
             vertices[vertexCount++] = new Vertex { position = at + _right * (d.X * half.X) + _up * (d.Y * half.Y), color = Pack(color, _rimLight[i]) };
             indices[indexCount++] = first;
             indices[indexCount++] = (ushort)(first + 1 + i);
-            indices[indexCount++] = (ushort)(first + 1 + (i + 1) % rim);
+            indices[indexCount++] = (ushort)(first + 1 + (i + 1) % Rim);
         }
         return true;
     }
 
     private static float Sq(float v) => v * v;
-    private static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
 
     private static uint Pack(Engine.Color c, Vector3 light)
     {
