@@ -13,36 +13,40 @@ namespace Trenchfire.Desktop;
 /// <summary>The window and its loop: poll input into the engine, tick the world, draw it, repeat.</summary>
 internal sealed class GameWindow
 {
-    private readonly World _world;
     private readonly LaunchOptions _options;
     private readonly string _dataDir;
     private readonly RaylibAudio _audio;
+    private readonly StoredSettings _settings;
+    private readonly AppServices _app;
     private readonly Log _log;
-    private readonly InputFeed _input = new();
+    // Made once the first frame is up: the window needs only the settings and the services to open.
+    private World _world = null!;
     private int _appliedFps = int.MinValue;
     private int _appliedVsync = -1;
     private int _windowedWidth, _windowedHeight;
     private volatile bool _stopRequested;
 
-    public GameWindow(World world, LaunchOptions options, string dataDir, RaylibAudio audio)
+    public GameWindow(LaunchOptions options, string dataDir, RaylibAudio audio, StoredSettings settings, AppServices app, Log log)
     {
-        _world = world;
         _options = options;
         _dataDir = dataDir;
         _audio = audio;
-        _log = world.Log;
+        _settings = settings;
+        _app = app;
+        _log = log;
     }
 
     /// <summary>Opens the window, loads the scene and runs until the player quits; returns the exit status.
-    /// <paramref name="beforeScene"/>, when given, runs once the window and its drawing are ready and before the scene
-    /// loads (the scenes set up from content read meanwhile); a status other than 0 closes the window with it.</summary>
-    public int Run(int sceneIndex, Func<int>? beforeScene = null)
+    /// The world is made once the first frame is shown. <paramref name="beforeScene"/>, when given, runs once the window
+    /// and its drawing are ready and before the scene loads (the scenes set up from content read meanwhile); a status
+    /// other than 0 closes the window with it.</summary>
+    public int Run(int sceneIndex, Lazy<World> world, Func<int>? beforeScene = null)
     {
-        var placement = WindowPlacement.Choose(_world.Settings, _options, _log);
+        var placement = WindowPlacement.Choose(_settings, _options, _log);
         _windowedWidth = placement.width;
         _windowedHeight = placement.height;
-        var flags = ConfigFlags.ResizableWindow | WindowQuality.Restore(_world);
-        if (_world.App.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.ResizableWindow | WindowQuality.Restore(_app, _settings, _log);
+        if (_app.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         RaylibLog.Route(_log, _options.verbose);
         InitWindow(_windowedWidth, _windowedHeight, "Trenchfire");
@@ -58,17 +62,17 @@ internal sealed class GameWindow
         _log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame shown {SinceStart():0} ms after start."));
         try
         {
-            return Loop(sceneIndex, placement.fullscreen, beforeScene);
+            return Loop(sceneIndex, placement.fullscreen, world.Value, beforeScene);
         }
         finally
         {
-            WindowPlacement.Keep(_world.Settings, _options, IsWindowState(ConfigFlags.BorderlessWindowMode), _windowedWidth, _windowedHeight);
+            WindowPlacement.Keep(_settings, _options, IsWindowState(ConfigFlags.BorderlessWindowMode), _windowedWidth, _windowedHeight);
             _audio.Dispose();
             CloseWindow();
         }
     }
 
-    private int Loop(int sceneIndex, bool fullscreen, Func<int>? beforeScene)
+    private int Loop(int sceneIndex, bool fullscreen, World world, Func<int>? beforeScene)
     {
         SetExitKey(KeyboardKey.Null);
         // A terminal's Ctrl+C or a session's TERM closes the game as its close button would, log and all.
@@ -78,6 +82,8 @@ internal sealed class GameWindow
         if (fullscreen) ToggleFullScreen();
         _audio.Open();
 
+        _world = world;
+        var input = new InputFeed();
         using var text = new TextPainter(_log);
         using var scene = new SceneDrawer(_world, _log);
         var overlay = new WorldOverlay(text);
@@ -85,7 +91,8 @@ internal sealed class GameWindow
         var dump = _options.uiDump is { } dumpPath ? new UiDumpWriter(dumpPath, _world, _log) : null;
 
         if (beforeScene?.Invoke() is { } status and not 0) return status;
-        _input.Feed(_world.Input);
+
+        input.Feed(_world.Input);
         _world.Scenes.LoadSceneNow(sceneIndex);
         _log.Info($"Scene {sceneIndex} '{_world.Scenes.Name}' loaded.");
         if (_options.overview) StressUnits.Overview(_world);
@@ -104,11 +111,11 @@ internal sealed class GameWindow
         while (!WindowShouldClose() && !_world.App.QuitRequested && !_stopRequested)
         {
             ApplyPacing();
-            _input.Poll();
-            if (_input.WasPressed(KeyboardKey.F11)) ToggleFullScreen();
-            var wantShot = _input.WasPressed(KeyboardKey.F12);
+            input.Poll();
+            if (input.WasPressed(KeyboardKey.F11)) ToggleFullScreen();
+            var wantShot = input.WasPressed(KeyboardKey.F12);
 
-            _input.Feed(_world.Input);
+            input.Feed(_world.Input);
             var t0 = Stopwatch.GetTimestamp();
             // A picture taken from the command line shows the same moment of the game however fast this machine
             // draws it: a frame is a sixtieth of a second.
@@ -176,13 +183,13 @@ internal sealed class GameWindow
     /// <summary>Follows the game's frame-rate target and vertical sync whenever they change.</summary>
     private void ApplyPacing()
     {
-        var fps = _options.stress > 0 || _options.stressUnits > 0 ? 0 : Math.Max(0, _world.App.TargetFrameRate);
+        var fps = _options.stress > 0 || _options.stressUnits > 0 ? 0 : Math.Max(0, _app.TargetFrameRate);
         if (fps != _appliedFps)
         {
             SetTargetFPS(fps);
             _appliedFps = fps;
         }
-        var vsync = _world.App.VSyncCount > 0 ? 1 : 0;
+        var vsync = _app.VSyncCount > 0 ? 1 : 0;
         if (vsync != _appliedVsync)
         {
             if (vsync == 1) SetWindowState(ConfigFlags.VSyncHint);

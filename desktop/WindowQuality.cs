@@ -10,13 +10,12 @@ internal static class WindowQuality
     public const string Key = "engine.qualityLevel";
 
     /// <summary>Restores the last level, keeps later changes, and returns the window flags that level asks for.</summary>
-    public static ConfigFlags Restore(World world)
+    public static ConfigFlags Restore(AppServices app, StoredSettings settings, Log log)
     {
-        var app = world.App;
-        if (world.Settings.HasKey(Key)) app.SetQualityLevel(world.Settings.GetInt(Key));
-        app.QualityChanged += level => world.Settings.SetInt(Key, level);
+        if (settings.HasKey(Key)) app.SetQualityLevel(settings.GetInt(Key));
+        app.QualityChanged += level => settings.SetInt(Key, level);
         app.WindowMsaa = app.Quality.Msaa;
-        world.Log.Info($"Quality level {app.QualityLevel} ({app.Quality.Name}): anti-aliasing {(app.Quality.Msaa ? "on" : "off")}.");
+        log.Info($"Quality level {app.QualityLevel} ({app.Quality.Name}): anti-aliasing {(app.Quality.Msaa ? "on" : "off")}.");
         return app.Quality.Msaa ? ConfigFlags.Msaa4xHint : 0;
     }
 }

@@ -11,7 +11,7 @@ public static class SoundBank
     /// <summary>Starts the synthesis on a worker, so that it runs while the window opens; whoever asks for a sound
     /// before it is done waits for it.</summary>
     // PERF: the synthesis took about 250 ms of the first scene's set-up, with the main menu's first frame at 900 ms.
-    public static void Prepare() => ThreadPool.QueueUserWorkItem(static _ => _ = Shared.Value);
+    public static void Prepare() => new Thread(static () => _ = Shared.Value) { IsBackground = true, Name = "Sound synthesis" }.Start();
 
     public static AudioClip[] typing => Shared.Value.typing;
     public static AudioClip explosion => Shared.Value.explosion;
