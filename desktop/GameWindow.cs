@@ -128,6 +128,8 @@ internal sealed class GameWindow
             BeginDrawing();
             ClearBackground(new Raylib_cs.Color(20, 24, 20, 255));
             scene.Draw(width, height);
+            // The scene is most of a frame's filling; software GL fills it while the HUD is drawn.
+            GlFlush.Now();
             overlay.Draw(_world, scene, width, height);
             ui.Draw(_world);
             var t2 = Stopwatch.GetTimestamp();

@@ -136,6 +136,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.SetCullFace(0);
         DrawPass(Pass.Mirrored);
         Rlgl.SetCullFace(1);
+        // The solid scene, the ground and hills above all, is filled while the rest is drawn.
+        GlFlush.Now();
         _sprites.Draw(mvp, skyBottom, pos, fogRange);
         DrawSky(c3, aspect, far, top, bottom);
         Rlgl.EnableShader(_shader.shader.Id);
