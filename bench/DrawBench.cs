@@ -171,43 +171,76 @@ internal sealed class DrawBenchRun(int rounds, int seconds, string? before)
         Console.WriteLine();
     }
 
-    /// <summary>The game's first frame and its main menu's against a bare window's cleared first frame.</summary>
+    /// <summary>The game's first frame and its main menu's against a bare window's cleared first frame: on a first start
+    /// (an empty data folder) and on a later one (a data folder one start has already used, as a player's is).</summary>
     public void FirstFrame()
     {
         var count = Math.Max(rounds, 7);
         var sides = before is null ? new[] { Game, Bare } : [before, Game, Bare];
-        var ms = sides.Select(_ => new double[count]).ToArray();
-        var menu = sides.Select(_ => new double[count]).ToArray();
-        for (var r = 0; r < count; r++)
-            for (var k = 0; k < sides.Length; k++)
-            {
-                var i = (k + r) % sides.Length;
-                (ms[i][r], menu[i][r]) = sides[i] == Bare ? (FirstOfBare(), double.NaN) : FirstOfGame(sides[i]);
-            }
-        Console.WriteLine($"First frame, ms after the process started, {count} rounds");
-        for (var i = 0; i < sides.Length; i++)
-        {
-            var name = sides[i] == Bare ? "bare window" : sides[i] == Game ? "game" : "before";
-            var ratio = sides[i] == Bare ? "" : "  /bare " + Spread.Ratio(ms[i], ms[^1]).Format("0.00") + "x";
-            Console.WriteLine($"  {name,-12} {Spread.Of(ms[i]).Format("0")}{ratio}");
-            // A build that shows the menu as its first frame logs no line of its own for it.
-            if (sides[i] != Bare && !menu[i].Any(double.IsNaN))
-                Console.WriteLine($"  {"  its menu",-12} {Spread.Of(menu[i]).Format("0")}  /bare {Spread.Ratio(menu[i], ms[^1]).Format("0.00")}x");
-        }
-        Console.WriteLine();
-    }
-
-    private static (double first, double menu) FirstOfGame(string dll)
-    {
-        var data = Directory.CreateTempSubdirectory("trenchfire-draw-");
+        var kept = sides.Select(s => s == Bare ? null : Directory.CreateTempSubdirectory("trenchfire-draw-")).ToArray();
         try
         {
-            Launch(dll, ["--data-dir", data.FullName, "--windowed", "1280x720", "--frames", "1"], 30);
-            var log = File.ReadAllText(Path.Combine(data.FullName, "trenchfire.log"));
+            for (var i = 0; i < sides.Length; i++)
+                if (kept[i] is { } folder) FirstOfGame(sides[i], folder.FullName);
+            var ms = sides.Select(_ => new double[count]).ToArray();
+            var menu = sides.Select(_ => new double[count]).ToArray();
+            var later = sides.Select(_ => new double[count]).ToArray();
+            var laterMenu = sides.Select(_ => new double[count]).ToArray();
+            for (var r = 0; r < count; r++)
+                for (var k = 0; k < sides.Length; k++)
+                {
+                    var i = (k + r) % sides.Length;
+                    if (sides[i] == Bare)
+                    {
+                        ms[i][r] = FirstOfBare();
+                        continue;
+                    }
+                    (ms[i][r], menu[i][r]) = FirstOfGame(sides[i], null);
+                    (later[i][r], laterMenu[i][r]) = FirstOfGame(sides[i], kept[i]!.FullName);
+                }
+            Console.WriteLine($"First frame, ms after the process started, {count} rounds");
+            var bare = ms[^1];
+            for (var i = 0; i < sides.Length; i++)
+            {
+                var name = sides[i] == Bare ? "bare window" : sides[i] == Game ? "game" : "before";
+                if (sides[i] == Bare)
+                {
+                    Console.WriteLine($"  {name,-22} {Spread.Of(bare).Format("0")}");
+                    continue;
+                }
+                Line($"{name}, first start", ms[i]);
+                Line("  its menu", menu[i]);
+                Line($"{name}, later start", later[i]);
+                Line("  its menu", laterMenu[i]);
+            }
+            Console.WriteLine();
+
+            // A build that shows the menu as its first frame logs no line of its own for it.
+            void Line(string label, double[] values)
+            {
+                if (values.Any(double.IsNaN)) return;
+                Console.WriteLine($"  {label,-22} {Spread.Of(values).Format("0")}  /bare {Spread.Ratio(values, bare).Format("0.00")}x");
+            }
+        }
+        finally
+        {
+            foreach (var folder in kept) folder?.Delete(true);
+        }
+    }
+
+    /// <summary>One start to the first frame, in <paramref name="dataDir"/> or in an empty data folder of its own.</summary>
+    private static (double first, double menu) FirstOfGame(string dll, string? dataDir)
+    {
+        var data = dataDir is null ? Directory.CreateTempSubdirectory("trenchfire-draw-") : null;
+        var folder = dataDir ?? data!.FullName;
+        try
+        {
+            Launch(dll, ["--data-dir", folder, "--windowed", "1280x720", "--frames", "1"], 30);
+            var log = File.ReadAllText(Path.Combine(folder, "trenchfire.log"));
             static double Ms(Match m) => m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : double.NaN;
             return (Ms(DrawBench.FirstFrameLine().Match(log)), Ms(DrawBench.SceneFrameLine().Match(log)));
         }
-        finally { data.Delete(true); }
+        finally { data?.Delete(true); }
     }
 
     private static double FirstOfBare()

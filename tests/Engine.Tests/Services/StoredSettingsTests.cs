@@ -188,4 +188,65 @@ public sealed class StoredSettingsTests : IDisposable
         Assert.Contains("Changes last until the game closes", _lines[0].line);
         Assert.Equal(0.6f, new StoredSettings(File_, _log).GetFloat("music"));
     }
+
+    // ---- the file read without the JSON reader ----------------------------------------------------------
+
+    [Fact]
+    public void What_the_settings_write_reads_back_without_the_json_reader()
+    {
+        var settings = new StoredSettings(File_, _log);
+        settings.SetInt("engine.qualityLevel", 3);
+        settings.SetInt("savedSound", -1);
+        settings.SetFloat("music", 0.35f);
+        settings.SetFloat("sound", 1e-7f);
+
+        Dictionary<string, int> ints = new();
+        Dictionary<string, float> floats = new();
+        Assert.True(StoredSettings.TryReadPlain(File.ReadAllText(File_), ints, floats));
+        Assert.Equal(new Dictionary<string, int> { ["engine.qualityLevel"] = 3, ["savedSound"] = -1 }, ints);
+        Assert.Equal(new Dictionary<string, float> { ["music"] = 0.35f, ["sound"] = 1e-7f }, floats);
+    }
+
+    [Theory]
+    [InlineData("""{}""", "", "")]
+    [InlineData(""" { "floats" : { } , "ints" : { } } """, "", "")]
+    [InlineData("""{"ints":{"a":1,"b":-20},"floats":{"m":0.25,"n":-1E-3,"o":2e+2,"p":0}}""", "a=1 b=-20", "m=0.25 n=-0.001 o=200 p=0")]
+    public void A_plain_file_is_read_as_the_json_reader_reads_it(string text, string ints, string floats)
+    {
+        Dictionary<string, int> i = new();
+        Dictionary<string, float> f = new();
+        Assert.True(StoredSettings.TryReadPlain(text, i, f));
+        Assert.Equal(ints, string.Join(" ", i.Select(p => $"{p.Key}={p.Value}")));
+        Assert.Equal(floats, string.Join(" ", f.Select(p => FormattableString.Invariant($"{p.Key}={p.Value}"))));
+
+        File.WriteAllText(File_, text);
+        var settings = new StoredSettings(File_, _log);
+        Assert.All(i, p => Assert.Equal(p.Value, settings.GetInt(p.Key)));
+        Assert.All(f, p => Assert.Equal(p.Value, settings.GetFloat(p.Key)));
+        Assert.Empty(_lines);
+    }
+
+    /// <summary>Anything but the plain shape is left to the JSON reader, which judges it as before.</summary>
+    [Theory]
+    [InlineData("""{"ints":{"a":1.0}}""")]
+    [InlineData("""{"ints":{"a":1e2}}""")]
+    [InlineData("""{"ints":{"a":01}}""")]
+    [InlineData("""{"ints":{"a":2147483648}}""")]
+    [InlineData("""{"ints":{"a":"1"}}""")]
+    [InlineData("""{"ints":{"a":1,"a":2}}""")]
+    [InlineData("""{"ints":{},"ints":{}}""")]
+    [InlineData("""{"ints":{"a":1,}}""")]
+    [InlineData("""{"ints":{"a\u0041":1}}""")]
+    [InlineData("""{"floats":{"m":1e400}}""")]
+    [InlineData("""{"floats":{"m":.5}}""")]
+    [InlineData("""{"floats":{"m":-}}""")]
+    [InlineData("""{"volumes":[1]}""")]
+    [InlineData("""{"ints":{"a":1}} x""")]
+    [InlineData("""{"ints":{"a":1}""")]
+    [InlineData("\uFEFF{}")]
+    [InlineData("")]
+    public void Anything_else_goes_to_the_json_reader(string text)
+    {
+        Assert.False(StoredSettings.TryReadPlain(text, new(), new()));
+    }
 }
