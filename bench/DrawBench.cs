@@ -16,8 +16,9 @@ internal static partial class DrawBench
     private const int QualityUnits = 1000;
 
     /// <summary>"units [N ...]", "quality [N]", "first", or all three; "--rounds R", "--seconds S",
-    /// "--before DLL" (another build of the game, measured as a third side) and "--game DLL" (the build measured
-    /// instead of desktop's Release build) anywhere.</summary>
+    /// "--before DLL" (another build of the game, measured as a third side), "--game DLL" (the build measured
+    /// instead of desktop's Release build) and "--bare DLL" (the same for the bare loop, one published as the game
+    /// is, say) anywhere.</summary>
     public static int Run(string[] args)
     {
         var rest = new List<string>();
@@ -36,6 +37,7 @@ internal static partial class DrawBench
             }
             else if (args[i] == "--before" && i + 1 < args.Length) before = Path.GetFullPath(args[++i]);
             else if (args[i] == "--game" && i + 1 < args.Length) DrawBenchRun.Game = Path.GetFullPath(args[++i]);
+            else if (args[i] == "--bare" && i + 1 < args.Length) DrawBenchRun.Bare = Path.GetFullPath(args[++i]);
             else rest.Add(args[i]);
         }
         var only = rest.Count > 0 ? rest[0] : null;
@@ -107,7 +109,7 @@ internal static partial class DrawBench
 internal sealed class DrawBenchRun(int rounds, int seconds, string? before)
 {
     internal static string Game = Path.Combine(DrawBench.Root, "desktop/bin/Release/net10.0/Trenchfire.dll");
-    private static readonly string Bare = Path.Combine(DrawBench.Root, "bench/bare/bin/Release/net10.0/Trenchfire.BareLoop.dll");
+    internal static string Bare = Path.Combine(DrawBench.Root, "bench/bare/bin/Release/net10.0/Trenchfire.BareLoop.dll");
     private const int Skipped = 2;
 
     /// <summary>What one case measured: busy ms a frame and bytes allocated a frame (the game's only).</summary>
