@@ -19,8 +19,6 @@ internal sealed class GameWindow
     private readonly StoredSettings _settings;
     private readonly AppServices _app;
     private readonly Log _log;
-    // Made once the first frame is up: the window needs only the settings and the services to open.
-    private World _world = null!;
     private int _appliedFps = int.MinValue;
     private int _appliedVsync = -1;
     private int _windowedWidth, _windowedHeight;
@@ -82,22 +80,21 @@ internal sealed class GameWindow
         if (fullscreen) ToggleFullScreen();
         _audio.Open();
 
-        _world = world;
         var input = new InputFeed();
         using var text = new TextPainter(_log);
-        using var scene = new SceneDrawer(_world, _log);
+        using var scene = new SceneDrawer(world, _log);
         var overlay = new WorldOverlay(text);
         using var ui = new UiDrawer(text, _log);
-        var dump = _options.uiDump is { } dumpPath ? new UiDumpWriter(dumpPath, _world, _log) : null;
+        var dump = _options.uiDump is { } dumpPath ? new UiDumpWriter(dumpPath, world, _log) : null;
 
         if (beforeScene?.Invoke() is { } status and not 0) return status;
 
-        input.Feed(_world.Input);
-        _world.Scenes.LoadSceneNow(sceneIndex);
-        _log.Info($"Scene {sceneIndex} '{_world.Scenes.Name}' loaded.");
-        if (_options.overview) StressUnits.Overview(_world);
-        if (_options.stress > 0) StressBox.Spawn(_world, _options.stress);
-        if (_options.stressUnits > 0 && !StressUnits.Spawn(_world, _options.stressUnits)) return 1;
+        input.Feed(world.Input);
+        world.Scenes.LoadSceneNow(sceneIndex);
+        _log.Info($"Scene {sceneIndex} '{world.Scenes.Name}' loaded.");
+        if (_options.overview) StressUnits.Overview(world);
+        if (_options.stress > 0) StressBox.Spawn(world, _options.stress);
+        if (_options.stressUnits > 0 && !StressUnits.Spawn(world, _options.stressUnits)) return 1;
         var stressed = _options.stress > 0 || _options.stressUnits > 0;
 
         var frameLimit = _options.frames ?? (_options.screenshot is not null ? 30 : 0);
@@ -108,18 +105,18 @@ internal sealed class GameWindow
         long tickTicks = 0, drawTicks = 0, presentTicks = 0;
         var allocatedAt = GC.GetAllocatedBytesForCurrentThread();
         var exitCode = 0;
-        while (!WindowShouldClose() && !_world.App.QuitRequested && !_stopRequested)
+        while (!WindowShouldClose() && !world.App.QuitRequested && !_stopRequested)
         {
             ApplyPacing();
             input.Poll();
             if (input.WasPressed(KeyboardKey.F11)) ToggleFullScreen();
             var wantShot = input.WasPressed(KeyboardKey.F12);
 
-            input.Feed(_world.Input);
+            input.Feed(world.Input);
             var t0 = Stopwatch.GetTimestamp();
             // A picture taken from the command line shows the same moment of the game however fast this machine
             // draws it: a frame is a sixtieth of a second.
-            _world.Tick(_options.screenshot is not null ? 1f / 60 : GetFrameTime());
+            world.Tick(_options.screenshot is not null ? 1f / 60 : GetFrameTime());
             _audio.Update();
             var t1 = Stopwatch.GetTimestamp();
 
@@ -130,8 +127,8 @@ internal sealed class GameWindow
             scene.Draw(width, height);
             // The scene is most of a frame's filling; software GL fills it while the HUD is drawn.
             GlFlush.Now();
-            overlay.Draw(_world, scene, width, height);
-            ui.Draw(_world);
+            overlay.Draw(world, scene, width, height);
+            ui.Draw(world);
             var t2 = Stopwatch.GetTimestamp();
             frames++;
             var last = frameLimit > 0 && frames >= frameLimit;
@@ -140,7 +137,7 @@ internal sealed class GameWindow
             if (last && _options.screenshot is { } shot && !SaveScreenshot(shot, makeFolder: false)) exitCode = 1;
             EndDrawing();
             if (frames == 1)
-                _log.Info(string.Create(CultureInfo.InvariantCulture, $"Scene '{_world.Scenes.Name}' first shown {SinceStart():0} ms after start."));
+                _log.Info(string.Create(CultureInfo.InvariantCulture, $"Scene '{world.Scenes.Name}' first shown {SinceStart():0} ms after start."));
             if (wantShot) RemoveRaylibScreenshots();
             if (stressed)
             {
@@ -161,7 +158,7 @@ internal sealed class GameWindow
                 double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / reportFrames;
                 var bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedAt) / reportFrames;
                 _log.Info(string.Create(CultureInfo.InvariantCulture,
-                    $"{_world.Objects.Count} objects, {bytesPerFrame} B allocated a frame, {scene.distantCount} models drawn distant; {reportFrames} fps, {scene.instanceCount} instances drawn, tick {Ms(tickTicks):0.0} ms, draw {Ms(drawTicks):0.0} ms, present {Ms(presentTicks):0.0} ms"));
+                    $"{world.Objects.Count} objects, {bytesPerFrame} B allocated a frame, {scene.distantCount} models drawn distant; {reportFrames} fps, {scene.instanceCount} instances drawn, tick {Ms(tickTicks):0.0} ms, draw {Ms(drawTicks):0.0} ms, present {Ms(presentTicks):0.0} ms"));
                 allocatedAt = GC.GetAllocatedBytesForCurrentThread();
                 tickTicks = drawTicks = presentTicks = 0;
                 reportFrames = 0;

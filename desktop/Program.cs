@@ -55,7 +55,7 @@ public static class Program
             var settings = new StoredSettings(Path.Combine(dataDir, "settings.json"), log);
             // PERF: the world is made once the window shows its first frame, which needs only the settings and the
             // services; with the input map, the console's writer and the locale data left out of the way too, the
-            // first frame came about 35 ms sooner.
+            // set-up before the window took about 30 ms less.
             var world = new Lazy<World>(() => new World(new WorldOptions { Seed = options.seed ?? 1, Log = log, Settings = settings, App = app, Audio = audio }));
 
             var sceneIndex = 0;
