@@ -254,7 +254,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// <paramref name="r"/> is that reach in the world.</summary>
     private bool VisibleWithin(in Matrix4x4 m, float reach, out float r)
     {
-        r = Reach(m, reach);
+        r = LevelOfDetail.Reach(m, reach);
         var p = new Vector4(m.M41, m.M42, m.M43, 1f);
         for (var i = 0; i < 4; i++) if (Vector4.Dot(_planes[i], p) < -r) return false;
         return true;
@@ -266,15 +266,6 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// <summary>Whether a pose turns its object inside out; only its turning and scaling part can.</summary>
     private static bool Mirrors(in Matrix4x4 m) =>
         m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31) < 0;
-
-    /// <summary>What a reach in an object's space comes to in the world under this matrix.</summary>
-    private static float Reach(in Matrix4x4 m, float reach)
-    {
-        var sx = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
-        var sy = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
-        var sz = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
-        return reach * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
-    }
 
     /// <summary>Whether a shape of this bounding radius at this point covers only a few pixels.</summary>
     private bool IsFar(Vector3 at, float radius, QualitySettings quality) => IsSmallerThan(at, radius, MathF.Max(FarPixels, quality.LodPixels));
@@ -316,7 +307,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             {
                 // The same measure as the renderer it folds into, so both change detail in the same frame.
                 var lm = lead.Transform.LocalToWorldMatrix;
-                leadDetail = DetailOf(lm.Translation, Reach(lm, lead.Model!.Radius), quality);
+                leadDetail = DetailOf(lm.Translation, LevelOfDetail.Reach(lm, lead.Model!.Radius), quality);
                 if (leadDetail == Detail.Distant && lead.Distant is not null) continue;
             }
             var m = r.Transform.LocalToWorldMatrix;

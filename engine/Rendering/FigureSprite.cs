@@ -68,8 +68,8 @@ public static class FigureSprite
     /// figure would, and turns with the figure about the view's axis (a recoil, a fall).</summary>
     public static void Corners(in Matrix4x4 world, in Frame frame, in View view, Span<Vector3> corners)
     {
-        var scale = MathF.Sqrt(MathF.Max(Row(world, 1).LengthSquared(), MathF.Max(Row(world, 2).LengthSquared(), Row(world, 3).LengthSquared())));
-        var upright = Row(world, 2);
+        var scale = LevelOfDetail.Reach(world, 1);
+        var upright = new Vector3(world.M21, world.M22, world.M23);
         var sin = Vector3.Dot(upright, view.right);
         var cos = Vector3.Dot(upright, view.up);
         var len = MathF.Sqrt(sin * sin + cos * cos);
@@ -84,11 +84,4 @@ public static class FigureSprite
     }
 
     private static Vector3 Corner(int i) => new((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f);
-
-    private static Vector3 Row(in Matrix4x4 m, int row) => row switch
-    {
-        1 => new Vector3(m.M11, m.M12, m.M13),
-        2 => new Vector3(m.M21, m.M22, m.M23),
-        _ => new Vector3(m.M31, m.M32, m.M33),
-    };
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Trenchfire.Engine;
 
 /// <summary>How much of a model is drawn.</summary>
@@ -21,6 +23,16 @@ public static class LevelOfDetail
     /// <summary>Pixels per world unit at a depth of one unit, for a view <paramref name="viewHeight"/> pixels high
     /// with a vertical field of view of <paramref name="fovDegrees"/>: a reach r at depth d covers r × this / d.</summary>
     public static float PixelScale(float viewHeight, float fovDegrees) => viewHeight / (2 * MathF.Tan(fovDegrees * MathF.PI / 360f));
+
+    /// <summary>What a reach in an object's space comes to in the world under <paramref name="world"/>: its largest
+    /// axis scale times it.</summary>
+    public static float Reach(in Matrix4x4 world, float reach)
+    {
+        var sx = world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13;
+        var sy = world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23;
+        var sz = world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33;
+        return reach * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+    }
 
     /// <summary>The detail for a model of reach <paramref name="radius"/> at <paramref name="depth"/> in front of
     /// the eye; something behind the eye or at it is drawn whole (it is culled or fills the view).</summary>
