@@ -35,10 +35,11 @@ internal sealed class GameWindow
     }
 
     /// <summary>Opens the window, loads the scene and runs until the player quits; returns the exit status.
-    /// The world is made once the first frame is shown. <paramref name="beforeScene"/>, when given, runs once the window
+    /// <paramref name="shown"/> runs once the first frame is shown, or the window has failed to open; the world is made
+    /// after it. <paramref name="beforeScene"/>, when given, runs once the window
     /// and its drawing are ready and before the scene loads (the scenes set up from content read meanwhile); a status
     /// other than 0 closes the window with it.</summary>
-    public int Run(int sceneIndex, Lazy<World> world, Func<int>? beforeScene = null)
+    public int Run(int sceneIndex, Lazy<World> world, Action shown, Func<int>? beforeScene = null)
     {
         var placement = WindowPlacement.Choose(_settings, _options, _log);
         _windowedWidth = placement.width;
@@ -51,6 +52,7 @@ internal sealed class GameWindow
         if (!IsWindowReady())
         {
             _log.Error("The window could not be opened.");
+            shown();
             return 1;
         }
         placement.Apply();
@@ -58,6 +60,7 @@ internal sealed class GameWindow
         (_windowedWidth, _windowedHeight) = WindowFit.Apply(_windowedWidth, _windowedHeight, _log);
         Splash.Show(icon);
         _log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame shown {SinceStart():0} ms after start."));
+        shown();
         try
         {
             return Loop(sceneIndex, placement.fullscreen, world.Value, beforeScene);

@@ -28,31 +28,41 @@ public static class Program
         }
 
         if (!CommandLine.CheckPaths(options, out error)) return UsageError(error!);
-        Looks.SoundBank.Prepare();
         var dataDir = DataFolder.Resolve(options.dataDir);
         var dataProblem = DataFolder.Prepare(dataDir);
         if (dataProblem is not null) return UsageError(DataFolder.SourceOf(options.dataDir) is { } source ? $"{source}: {dataProblem}" : dataProblem);
+        // Raylib writes its own F12 capture into the working folder; keep it inside the data folder.
+        Environment.CurrentDirectory = dataDir;
 
         // PERF: the runtime keeps a list of what start-up compiles in the data folder and compiles it on other cores
         // the next time: the main menu came at about 400 ms instead of 530 on a start after the first.
         ProfileOptimization.SetProfileRoot(dataDir);
         ProfileOptimization.StartProfile(StartupProfile);
+        Looks.SoundBank.Prepare();
+        var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        var contentPath = options.contentDir ?? Path.Combine(AppContext.BaseDirectory, "content");
+        // PERF: a plain start reads the content while the window opens and its drawing is made ready: the first
+        // frame came at about 580 ms instead of 940. A scene named on the command line is checked against the content
+        // first, so a mistyped one never opens a window; broken data found on a plain start is reported, with
+        // the same message and status, once the window has opened.
+        var early = options.scene is null && hasDisplay;
+        var loading = early ? Task.Factory.StartNew(() => LoadContent(contentPath), TaskCreationOptions.LongRunning) : null;
+        var settingsFile = Path.Combine(dataDir, "settings.json");
+        var settingsRead = StoredSettings.Read(settingsFile);
+        // PERF: the window's libraries load on their own thread from here. While one loads, this thread's first call
+        // into any native library (a file's, a thread's) waits for it, so those calls come before and what follows
+        // up to the window makes none: the first frame came about 20 ms sooner.
+        if (hasDisplay) GraphicsLibraries.Preload();
+
         var log = new Log();
         // The file opens once the command line has proved good: a mistyped run must not push the last game's log aside.
         using var fileLog = new FileLog(log, dataDir, new StandardError(), options.verbose);
         log.Info($"Trenchfire {Version}; data folder {dataDir}");
         try
         {
-            var app = new AppServices(dataDir, log) { ContentPath = options.contentDir ?? Path.Combine(AppContext.BaseDirectory, "content") };
-            var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-            // PERF: a plain start reads the content while the window opens and its drawing is made ready: the first
-            // frame came at about 580 ms instead of 940. A scene named on the command line is checked against the content
-            // first, so a mistyped one never opens a window; broken data found on a plain start is reported, with
-            // the same message and status, once the window has opened.
-            var early = options.scene is null && hasDisplay;
-            var loading = early ? Task.Factory.StartNew(() => LoadContent(app.ContentPath), TaskCreationOptions.LongRunning) : null;
+            var app = new AppServices(dataDir, log) { ContentPath = contentPath };
             var audio = new RaylibAudio(log);
-            var settings = new StoredSettings(Path.Combine(dataDir, "settings.json"), log);
+            var settings = new StoredSettings(settingsFile, settingsRead, log);
             // PERF: the world is made once the window shows its first frame, which needs only the settings and the
             // services; with the input map, the console's writer and the locale data left out of the way too, the
             // set-up before the window took about 30 ms less.
@@ -74,13 +84,11 @@ public static class Program
                     return 1;
                 }
             }
-            // Raylib writes its own F12 capture into the working folder; keep it inside the data folder.
-            Environment.CurrentDirectory = dataDir;
             var window = new GameWindow(options, dataDir, audio, settings, app, log);
-            if (!early) return window.Run(sceneIndex, world);
-            // Nothing on this command line is left to check, so the log opens now and holds whatever the window says.
-            fileLog.Open();
-            return window.Run(0, world, () =>
+            // Nothing on this command line is left to check: the log opens once the window has shown its first frame,
+            // or failed to, and holds whatever was said before.
+            if (!early) return window.Run(sceneIndex, world, fileLog.Open);
+            return window.Run(0, world, fileLog.Open, () =>
             {
                 var (content, faults) = loading!.GetAwaiter().GetResult();
                 if (content is null) return ContentFaults(log, fileLog, app.ContentPath, faults!);

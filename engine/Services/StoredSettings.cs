@@ -18,8 +18,19 @@ public sealed class StoredSettings
     {
         _file = file;
         _log = log;
-        if (file is not null) Load(file);
+        if (file is not null) Load(file, Read(file));
     }
+
+    /// <summary>Settings from <paramref name="file"/> as <see cref="Read"/> found it a moment ago: the start reads the
+    /// file before anything else is made.</summary>
+    public StoredSettings(string file, FileRead read, Log log)
+    {
+        _file = file;
+        _log = log;
+        Load(file, read);
+    }
+
+    public static FileRead Read(string file) => SafeFile.ReadText(file, SafeFile.StateCap);
 
     public int GetInt(string key) => _ints.TryGetValue(key, out var v) ? v : 0;
     public float GetFloat(string key) => _floats.TryGetValue(key, out var v) ? v : 0f;
@@ -28,9 +39,8 @@ public sealed class StoredSettings
     public void SetInt(string key, int value) { _ints[key] = value; Persist(); }
     public void SetFloat(string key, float value) { _floats[key] = value; Persist(); }
 
-    private void Load(string file)
+    private void Load(string file, FileRead read)
     {
-        var read = SafeFile.ReadText(file, SafeFile.StateCap);
         if (read.IsMissing) return;
         // PERF: the file as this class writes it is read without the JSON reader, whose first use took about 20 ms
         // of the start before the window could open; anything else goes to the reader, which says what is wrong.
