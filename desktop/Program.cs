@@ -51,7 +51,7 @@ public static class Program
         var settingsRead = StoredSettings.Read(settingsFile);
         // PERF: the window's libraries load on their own thread from here. While one loads, this thread's first call
         // into any native library (a file's, a thread's) waits for it, so those calls come before and what follows
-        // up to the window makes none: the first frame came about 20 ms sooner.
+        // up to the window makes none: the first frame came about 25 ms sooner.
         if (hasDisplay) GraphicsLibraries.Preload();
 
         var log = new Log();
