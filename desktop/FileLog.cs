@@ -15,7 +15,7 @@ public sealed class FileLog : IDisposable
     private readonly TextWriter _console;
     private readonly LogFileOptions _options;
     private readonly object _gate = new();
-    private List<(LogLevel level, string line)>? _early = new();
+    private List<(LogLevel level, string line, long at)>? _early = new();
     private LogFile? _file;
 
     public FileLog(Log log, string dataDir, TextWriter console, bool verbose)
@@ -36,7 +36,7 @@ public sealed class FileLog : IDisposable
         {
             if (_file is not null) return;
             var file = new LogFile(path, _console, _options);
-            foreach (var (level, line) in _early!) file.Write(level, line);
+            foreach (var (level, line, at) in _early!) file.Write(level, line, at);
             _early = null;
             Volatile.Write(ref _file, file);
         }
@@ -52,7 +52,8 @@ public sealed class FileLog : IDisposable
                 file = _file;
                 if (file is null)
                 {
-                    if (_early!.Count < MaxEarlyLines) _early.Add((level, line));
+                    // A held line keeps the time it was said.
+                    if (_early!.Count < MaxEarlyLines) _early.Add((level, line, DateTime.UtcNow.Ticks));
                     return;
                 }
             }
@@ -74,7 +75,7 @@ public sealed class FileLog : IDisposable
                 _early = [];
                 try
                 {
-                    foreach (var (level, line) in early)
+                    foreach (var (level, line, _) in early)
                         if (level >= LogLevel.Warning) _console.WriteLine($"{(level == LogLevel.Warning ? "WARN " : "ERROR")} {line}");
                 }
                 catch (Exception e) when (e is IOException or ObjectDisposedException) { }

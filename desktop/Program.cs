@@ -49,6 +49,8 @@ public static class Program
         var loading = early ? Task.Factory.StartNew(() => LoadContent(contentPath), TaskCreationOptions.LongRunning) : null;
         var settingsFile = Path.Combine(dataDir, "settings.json");
         var settingsRead = StoredSettings.Read(settingsFile);
+        // The log stamps the lines it holds until its file opens, and the clock's first reading is such a call too.
+        _ = DateTime.UtcNow;
         // PERF: the window's libraries load on their own thread from here. While one loads, this thread's first call
         // into any native library (a file's, a thread's) waits for it, so those calls come before and what follows
         // up to the window makes none: the first frame came about 25 ms sooner.

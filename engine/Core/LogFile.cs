@@ -85,10 +85,13 @@ public sealed class LogFile : IDisposable
     public void Detach(Log log) => log.RemoveSink(Write);
 
     /// <summary>Queues a line; returns at once, except that a warning or error meeting a full queue waits briefly.</summary>
-    public void Write(LogLevel level, string line)
+    public void Write(LogLevel level, string line) => Write(level, line, DateTime.UtcNow.Ticks);
+
+    /// <summary>Queues a line said at <paramref name="utcTicks"/>, earlier than now: one held until the file opened.</summary>
+    public void Write(LogLevel level, string line, long utcTicks)
     {
         if (level < _options.Minimum) return;
-        var entry = new Entry(DateTime.UtcNow.Ticks, level, line ?? "");
+        var entry = new Entry(utcTicks, level, line ?? "");
         lock (_gate)
         {
             if (_stopping) return;

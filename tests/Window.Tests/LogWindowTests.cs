@@ -46,6 +46,27 @@ public sealed class LogWindowTests
         Assert.Single(lines, line => line.Contains("Audio device opened.") || line.Contains("No audio device; running silent."));
     }
 
+    /// <summary>The log's file opens only once the first frame is shown; what was said before it keeps its own time.</summary>
+    [SkippableFact]
+    public void Lines_said_before_the_log_opens_keep_the_times_they_were_said()
+    {
+        XEnvironment.Require();
+        using var dir = new TempFolder();
+        using var run = DesktopRun.StartInX(dir.path, "--data-dir", dir.File("data"), "--frames", "1");
+        var exit = run.WaitForExit();
+        Assert.True(exit == 0, $"exit status {exit}\n{run.output}");
+
+        var log = File.ReadAllText(Path.Combine(dir.File("data"), "trenchfire.log"));
+        TimeSpan At(string fragment) =>
+            TimeSpan.ParseExact(Regex.Match(log, @"^(\d\d:\d\d:\d\d\.\d{3}) .*" + Regex.Escape(fragment), RegexOptions.Multiline).Groups[1].Value,
+                @"hh\:mm\:ss\.fff", System.Globalization.CultureInfo.InvariantCulture);
+        var said = At("INFO  Trenchfire ");
+        var shown = At("INFO  First frame shown ");
+        if (shown < said) shown += TimeSpan.FromDays(1);
+        // Opening the window alone takes longer than this; lines stamped as the file opened would share one time.
+        Assert.True(shown - said >= TimeSpan.FromMilliseconds(5), $"the first line at {said}, the first frame at {shown}\n{log}");
+    }
+
     public enum Trouble { LogIsAFolder, ReadOnlyFolder, FullDisk }
 
     [SkippableTheory]
