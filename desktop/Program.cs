@@ -31,8 +31,10 @@ public static class Program
         var dataDir = DataFolder.Resolve(options.dataDir);
         var dataProblem = DataFolder.Prepare(dataDir);
         if (dataProblem is not null) return UsageError(DataFolder.SourceOf(options.dataDir) is { } source ? $"{source}: {dataProblem}" : dataProblem);
-        // Raylib writes its own F12 capture into the working folder; keep it inside the data folder.
-        Environment.CurrentDirectory = dataDir;
+        // Raylib writes its own F12 capture into the working folder; keep it inside the data folder. One that cannot be
+        // entered leaves that copy where the game was started; the game's own picture and files report their trouble.
+        try { Environment.CurrentDirectory = dataDir; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
 
         // PERF: the runtime keeps a list of what start-up compiles in the data folder and compiles it on other cores
         // the next time: the main menu came at about 400 ms instead of 530 on a start after the first.
