@@ -75,8 +75,8 @@ public static class Program
             var sceneIndex = 0;
             if (!early)
             {
-                var (content, faults) = LoadContent(app.ContentPath);
-                if (content is null) return ContentFaults(log, fileLog, app.ContentPath, faults!);
+                var (content, faults) = LoadContent(contentPath);
+                if (content is null) return ContentFaults(log, fileLog, contentPath, faults!);
                 GameScenes.Setup(world.Value, content);
                 sceneIndex = ResolveScene(world.Value, options.scene, out error);
                 if (sceneIndex < 0) return UsageError(error!);
@@ -95,7 +95,7 @@ public static class Program
             return window.Run(0, world, fileLog.Open, () =>
             {
                 var (content, faults) = loading!.GetAwaiter().GetResult();
-                if (content is null) return ContentFaults(log, fileLog, app.ContentPath, faults!);
+                if (content is null) return ContentFaults(log, fileLog, contentPath, faults!);
                 GameScenes.Setup(world.Value, content);
                 GameScenes.PrepareDirectStart(0);
                 return 0;
