@@ -4,8 +4,9 @@ using static Raylib_cs.Raylib;
 
 namespace Trenchfire.Desktop;
 
-/// <summary>Copies raylib's keyboard and mouse state into the engine's input before each tick. A press and release
-/// inside one frame still reaches the game as a press, with the release a frame later.</summary>
+/// <summary>Copies raylib's keyboard and mouse state into the engine's input before each frame. A press and release
+/// inside one frame still reaches the game as a press, with the release a frame later; the engine keeps presses
+/// until a tick has seen them.</summary>
 internal sealed class InputFeed
 {
     private readonly (Key key, KeyboardKey[] ray)[] _map = BuildMap();
@@ -54,7 +55,8 @@ internal sealed class InputFeed
     {
         input.ScreenSize = new System.Numerics.Vector2(GetRenderWidth(), GetRenderHeight());
         input.MousePosition = GetMousePosition();
-        input.MouseWheel = GetMouseWheelMove();
+        // Frames that run no tick keep what the wheel did for the next one.
+        input.MouseWheel += GetMouseWheelMove();
 
         var down = IsMouseButtonDown(MouseButton.Left);
         if (_mouseReleaseLater) { _mouseReleaseLater = false; if (!down) input.SetMouseButton(false); }

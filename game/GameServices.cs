@@ -46,14 +46,14 @@ public sealed class GameServices
         // Every button's click is a sound effect, heard at the stored sound volume of the moment.
         world.Ui.ClickVolume = () => world.Settings.GetFloat("sound");
         // The main-thread queue is process-wide; this world is where it drains.
-        world.FrameStarting += services._pumpQueue;
+        world.TickStarting += services._pumpQueue;
         world.Scenes.SceneLoaded += services._queueAfterLoad;
         return services;
     }
 
     private void Unbind()
     {
-        World.FrameStarting -= _pumpQueue;
+        World.TickStarting -= _pumpQueue;
         World.Scenes.SceneLoaded -= _queueAfterLoad;
         World.Services.Remove<GameServices>();
     }

@@ -82,8 +82,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
             return;
         }
 
-        var pos = cam.Transform.Position;
-        var target = cam.Target;
+        var pos = cam.Transform.ShownPosition;
+        var target = cam.ShownTarget;
         if (Vector3.DistanceSquared(pos, target) < 1e-8f) target = pos + cam.Transform.Forward;
         var up = MathF.Abs(Vector3.Normalize(target - pos).Y) > 0.999f ? Vector3.UnitZ : Vector3.UnitY;
         var c3 = new Camera3D(pos, target, up, Math.Clamp(cam.FieldOfView, 1f, 170f), CameraProjection.Perspective);
@@ -287,7 +287,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             if (!r.IsActiveAndEnabled) continue;
             var c = r.DrawColor;
             if (c.A == 0) continue;
-            var m = r.Transform.LocalToWorldMatrix;
+            var m = r.Transform.ShownMatrix;
             if (!Visible(m, out var radius)) continue;
             var pass = c.A < 255 ? Pass.Transparent : Mirrors(m) ? Pass.Mirrored : Pass.Opaque;
             var k = (int)r.Shape;
@@ -306,11 +306,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
             if (lead is not null)
             {
                 // The same measure as the renderer it folds into, so both change detail in the same frame.
-                var lm = lead.Transform.LocalToWorldMatrix;
+                var lm = lead.Transform.ShownMatrix;
                 leadDetail = DetailOf(lm.Translation, LevelOfDetail.Reach(lm, lead.Model!.Radius), quality);
                 if (leadDetail == Detail.Distant && lead.Distant is not null) continue;
             }
-            var m = r.Transform.LocalToWorldMatrix;
+            var m = r.Transform.ShownMatrix;
             if (!VisibleWithin(m, model.Radius, out var radius)) continue;
             var detail = lead is not null ? leadDetail : DetailOf(m.Translation, radius, quality);
             if (detail == Detail.Distant && r.Distant is { } distant)

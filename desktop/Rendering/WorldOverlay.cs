@@ -25,7 +25,7 @@ internal sealed class WorldOverlay
         foreach (var s in world.WorldSliders)
         {
             if (!s.IsActiveAndEnabled) continue;
-            var pos = s.Transform.Position;
+            var pos = s.Transform.ShownPosition;
             if (Vector3.Dot(pos - cam.Position, forward) < 0.1f) continue;
             var centre = GetWorldToScreenEx(pos, cam, width, height);
             var edge = GetWorldToScreenEx(pos + right * (s.WorldSize.X / 2), cam, width, height);
@@ -39,7 +39,7 @@ internal sealed class WorldOverlay
         foreach (var t in world.WorldTexts)
         {
             if (!t.IsActiveAndEnabled || string.IsNullOrEmpty(t.Text) || t.Color.A == 0) continue;
-            var pos = t.Transform.Position;
+            var pos = t.Transform.ShownPosition;
             if (Vector3.Dot(pos - cam.Position, forward) < 0.1f) continue;
             var centre = GetWorldToScreenEx(pos, cam, width, height);
             var top = GetWorldToScreenEx(pos + up * t.Size, cam, width, height);

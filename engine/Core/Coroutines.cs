@@ -9,15 +9,15 @@ public sealed class WaitForSeconds
     public float Seconds { get; }
 }
 
-/// <summary>A running sequence. Yield <c>null</c> to wait a frame, a <see cref="WaitForSeconds"/> to wait game time,
+/// <summary>A running sequence. Yield <c>null</c> to wait a tick, a <see cref="WaitForSeconds"/> to wait game time,
 /// another <see cref="IEnumerator"/> to run it to its end first.</summary>
 public sealed class Coroutine
 {
     internal readonly Stack<IEnumerator> stack = new();
     internal double resumeAt;
-    // When the wait began: a wait never ends before the next frame, even when frames take no time.
+    // When the wait began: a wait never ends before the next tick.
     internal double waitedAt;
-    internal long waitedInFrame;
+    internal long waitedInTick;
     internal Behaviour owner = null!;
     public bool IsDone { get; internal set; }
     public void Stop() => IsDone = true;
@@ -57,20 +57,20 @@ internal sealed class CoroutineRunner
         _added.RemoveAll(static c => c.IsDone || c.owner.destroyed);
     }
 
-    /// <summary>Resumes every sequence whose wait is over; sequences started now wait for the next frame.</summary>
+    /// <summary>Resumes every sequence whose wait is over; sequences started now wait for the next tick.</summary>
     public void Tick()
     {
         if (_added.Count > 0) { _running.AddRange(_added); _added.Clear(); }
         var now = _world.Time.Elapsed;
-        var frame = _world.Time.FrameCount;
+        var tick = _world.Time.TickCount;
         for (var i = 0; i < _running.Count; i++)
         {
             var c = _running[i];
             if (c.IsDone) continue;
             if (c.owner.destroyed || !c.owner.GameObject.ActiveInHierarchy) { c.IsDone = true; continue; }
-            var nextFrame = frame > c.waitedInFrame || now > c.waitedAt;
-            // Frame times are floats: fifty 0.02 s frames add up to just under 1 s, and that wait must still end.
-            if (nextFrame && now + 1e-5 >= c.resumeAt) Advance(c);
+            var nextTick = tick > c.waitedInTick || now > c.waitedAt;
+            // Tick lengths are floats: fifty 0.02 s ticks add up to just under 1 s, and that wait must still end.
+            if (nextTick && now + 1e-5 >= c.resumeAt) Advance(c);
         }
         _running.RemoveAll(static c => c.IsDone);
     }
@@ -95,7 +95,7 @@ internal sealed class CoroutineRunner
                 continue;
             }
             c.waitedAt = _world.Time.Elapsed;
-            c.waitedInFrame = _world.Time.FrameCount;
+            c.waitedInTick = _world.Time.TickCount;
             c.resumeAt = c.waitedAt + (top.Current is WaitForSeconds w ? w.Seconds : 0);
             return;
         }

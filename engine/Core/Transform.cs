@@ -15,6 +15,9 @@ public sealed class Transform
     internal int colliders;
     /// <summary>Waiting in physics' list of moved transforms.</summary>
     internal bool movedQueued;
+    // Where the local position stood when the tick numbered _movedInTick first moved it: drawing blends from there.
+    private Vector3 _shownFrom;
+    private long _movedInTick = -1;
 
     internal Transform(GameObject owner) { GameObject = owner; }
 
@@ -22,8 +25,30 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { if (_localPosition == value) return; _localPosition = value; if (colliders > 0) Moved(); }
+        set
+        {
+            if (_localPosition == value) return;
+            var tick = GameObject.World.Time.TickCount;
+            if (_movedInTick != tick) { _shownFrom = _localPosition; _movedInTick = tick; }
+            _localPosition = value;
+            if (colliders > 0) Moved();
+        }
     }
+
+    /// <summary>The local position as drawn: blended from where the last tick found it to where it left it, by
+    /// the share of the next tick that real time has already run (<see cref="Time.Blend"/>).</summary>
+    public Vector3 ShownLocalPosition
+    {
+        get
+        {
+            var time = GameObject.World.Time;
+            return _movedInTick == time.TickCount - 1 ? Vector3.Lerp(_shownFrom, _localPosition, time.Blend) : _localPosition;
+        }
+    }
+
+    /// <summary>Drawing shows this position as it is, without a slide from the last one: for an object put in place
+    /// rather than moved there (made, taken from a pool, sent back to the start).</summary>
+    public void PlaceWithoutBlend() => _movedInTick = -1;
 
     public Quaternion LocalRotation
     {
@@ -91,16 +116,36 @@ public sealed class Transform
     {
         get
         {
-            // The rotation's rows scaled and the translation set in place: the same as multiplying out the three.
-            var m = Matrix4x4.CreateFromQuaternion(LocalRotation);
-            var k = LocalScale;
-            m.M11 *= k.X; m.M12 *= k.X; m.M13 *= k.X;
-            m.M21 *= k.Y; m.M22 *= k.Y; m.M23 *= k.Y;
-            m.M31 *= k.Z; m.M32 *= k.Z; m.M33 *= k.Z;
-            m.Translation = LocalPosition;
+            var m = LocalMatrix(LocalPosition);
             return _parent is null ? m : m * _parent.LocalToWorldMatrix;
         }
     }
+
+    /// <summary>The world matrix as drawn: <see cref="LocalToWorldMatrix"/> with every level's position blended
+    /// (<see cref="ShownLocalPosition"/>).</summary>
+    public Matrix4x4 ShownMatrix
+    {
+        get
+        {
+            var m = LocalMatrix(ShownLocalPosition);
+            return _parent is null ? m : m * _parent.ShownMatrix;
+        }
+    }
+
+    private Matrix4x4 LocalMatrix(Vector3 translation)
+    {
+        // The rotation's rows scaled and the translation set in place: the same as multiplying out the three.
+        var m = Matrix4x4.CreateFromQuaternion(LocalRotation);
+        var k = LocalScale;
+        m.M11 *= k.X; m.M12 *= k.X; m.M13 *= k.X;
+        m.M21 *= k.Y; m.M22 *= k.Y; m.M23 *= k.Y;
+        m.M31 *= k.Z; m.M32 *= k.Z; m.M33 *= k.Z;
+        m.Translation = translation;
+        return m;
+    }
+
+    /// <summary>The world position as drawn.</summary>
+    public Vector3 ShownPosition => _parent is null ? ShownLocalPosition : Vector3.Transform(ShownLocalPosition, _parent.ShownMatrix);
 
     /// <summary>Re-parents this transform. With <paramref name="keepWorld"/> the world pose is kept.</summary>
     public void SetParent(Transform? newParent, bool keepWorld = false)

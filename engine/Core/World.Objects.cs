@@ -66,6 +66,7 @@ public sealed partial class World
             if (parent is not null) reused.Transform.SetParent(parent);
             reused.Transform.Position = position;
             reused.Transform.Rotation = rotation;
+            reused.Transform.PlaceWithoutBlend();
             reused.SetActive(true);
             return reused;
         }
@@ -74,6 +75,7 @@ public sealed partial class World
         if (parent is not null) root.Transform.SetParent(parent);
         root.Transform.Position = position;
         root.Transform.Rotation = rotation;
+        root.Transform.PlaceWithoutBlend();
         if (parent is null || parent.GameObject.born) Bear(root);
         return root;
     }

@@ -63,9 +63,11 @@ public sealed partial class World
     /// <summary>Whether the caller runs on the thread that made this world, the one that ticks it.</summary>
     public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
 
-    /// <summary>Raised on the main thread at the start of every frame, before posted actions run: where work that
-    /// other threads asked for by setting a flag is picked up.</summary>
-    public event Action? FrameStarting;
+    /// <summary>Raised on the main thread at the start of every tick, before posted actions run: where work that
+    /// other threads asked for by setting a flag is picked up, and where a tick's commands are carried out.</summary>
+    public event Action? TickStarting;
+    /// <summary>Raised once a frame while <see cref="Time.Held"/> keeps the game still, after the UI's input.</summary>
+    public event Action? HeldFrame;
     internal CoroutineRunner Coroutines { get; }
 
     /// <summary>Live renderers, models, world texts, particle systems and world-space sliders, for the shell.</summary>
@@ -75,47 +77,69 @@ public sealed partial class World
     public Registry<ParticleSystem> ParticleSystems { get; } = new();
     public Registry<Ui.Slider> WorldSliders { get; } = new();
 
-    /// <summary>Fixed steps at most per frame; the rest of a long frame is dropped.</summary>
-    public int MaxFixedStepsPerFrame { get; set; } = 10;
+    /// <summary>Ticks at most per frame at 1× (times the speed above it); real time beyond them is let go, so a slow
+    /// machine sees the game slow down instead of jump.</summary>
+    public int MaxTicksPerFrame { get; set; } = 10;
 
-    /// <summary>Runs one frame: fixed steps from the accumulator (FixedUpdate, then trigger contacts), UI input,
-    /// Update, waiting sequences, LateUpdate, then destruction and any requested scene load.</summary>
+    /// <summary>Shows one frame of <paramref name="dt"/> real seconds: runs as many whole ticks as that time at the
+    /// time scale asks (none, one or several), carrying the rest to the next frame. Input given before the call is
+    /// seen by the first tick that runs, once.</summary>
     public void Tick(float dt)
     {
         if (dt < 0 || float.IsNaN(dt)) dt = 0;
         dt = MathF.Min(dt, Time.MaximumDeltaTime);
-        Time.FrameTime = dt;
-        Time.RealElapsed += dt;
-        // The clip above is on real time, so a stall at a faster speed still catches up its whole share.
-        var scale = Time.TimeScale;
-        dt *= scale;
-        Time.Elapsed += dt;
-        if (FrameStarting is { } starting)
+        Time.FrameCount++;
+        if (Time.Held)
+        {
+            RunHeldFrame();
+            return;
+        }
+        _accumulator += dt;
+        var step = Time.FixedDeltaTime;
+        var ticks = 0;
+        var maxTicks = MaxTicksPerFrame * (int)MathF.Ceiling(MathF.Max(1, Time.TimeScale));
+        // Real seconds a tick takes at the speed of the moment: a speed changed by a tick holds from the next one.
+        while (!Time.Held && ticks < maxTicks && _accumulator + 1e-7 >= step / Time.TimeScale)
+        {
+            _accumulator -= step / Time.TimeScale;
+            RunTick(step);
+            ticks++;
+        }
+        if (ticks == maxTicks) _accumulator = Math.Min(_accumulator, step / Time.TimeScale);
+        Time.Blend = (float)Math.Clamp(_accumulator * Time.TimeScale / step, 0, 1);
+    }
+
+    /// <summary>Runs exactly one tick now, whatever real time would ask: a frame of one tick, for tests, benchmarks
+    /// and scripted players that think in ticks.</summary>
+    public void Step()
+    {
+        Time.FrameCount++;
+        if (Time.Held) RunHeldFrame();
+        else RunTick(Time.FixedDeltaTime);
+    }
+
+    /// <summary>One tick: fixed step and trigger contacts, UI input, Update, waiting sequences, LateUpdate, then
+    /// destruction and any requested scene load, all with <see cref="Time.DeltaTime"/> the tick's length.</summary>
+    private void RunTick(float step)
+    {
+        Time.DeltaTime = step;
+        Time.FrameTime = step / Time.TimeScale;
+        Time.RealElapsed += Time.FrameTime;
+        Time.Elapsed += step;
+        if (TickStarting is { } starting)
         {
             try { starting(); }
-            catch (Exception e) { Log.Error($"{e.GetType().Name} at the start of a frame: {e.Message}"); }
+            catch (Exception e) { Log.Error($"{e.GetType().Name} at the start of a tick: {e.Message}"); }
         }
         RunPosted();
         RunPendingStarts();
 
-        _accumulator += dt;
-        var step = Time.FixedDeltaTime;
-        var steps = 0;
-        var maxSteps = MaxFixedStepsPerFrame * (int)MathF.Ceiling(MathF.Max(1, scale));
-        while (_accumulator + 1e-6 >= step && steps < maxSteps)
-        {
-            _accumulator -= step;
-            steps++;
-            Time.InFixedStep = true;
-            Time.DeltaTime = step;
-            RunList(_fixedUpdate, HookKind.FixedUpdate);
-            Physics.Step();
-            Time.InFixedStep = false;
-            RunPendingStarts();
-        }
-        if (steps == maxSteps && _accumulator > step) _accumulator = 0;
+        Time.InFixedStep = true;
+        RunList(_fixedUpdate, HookKind.FixedUpdate);
+        Physics.Step();
+        Time.InFixedStep = false;
+        RunPendingStarts();
 
-        Time.DeltaTime = dt;
         Ui.ProcessInput();
         RunList(_update, HookKind.Update);
         SimulateParticles();
@@ -124,11 +148,26 @@ public sealed partial class World
         FlushDestroyed();
         _unborn.Clear();
         Scenes.ApplyPendingLoad();
-        Time.FrameCount++;
+        Time.TickCount++;
         Input.EndFrame();
     }
 
-    /// <summary>Queues an action to run on the main thread at the start of the next frame. Safe to call from any
+    // The game stands still; what lets it go again must still hear the player.
+    private void RunHeldFrame()
+    {
+        Time.FrameTime = 0;
+        RunPosted();
+        Ui.ProcessInput();
+        if (HeldFrame is { } held)
+        {
+            try { held(); }
+            catch (Exception e) { Log.Error($"{e.GetType().Name} in a held frame: {e.Message}"); }
+        }
+        Scenes.ApplyPendingLoad();
+        Input.EndFrame();
+    }
+
+    /// <summary>Queues an action to run on the main thread at the start of the next tick. Safe to call from any
     /// thread: this is how work done elsewhere (network callbacks) reaches the world.</summary>
     public void Post(Action action)
     {
@@ -139,7 +178,7 @@ public sealed partial class World
     private void RunPosted()
     {
         if (_posted.IsEmpty) return;
-        // Only what was queued when the frame began; an action that posts again runs next frame.
+        // Only what was queued when the tick began; an action that posts again runs in the next one.
         for (var n = _posted.Count; n > 0 && _posted.TryDequeue(out var action); n--)
         {
             try { action(); }

@@ -5,7 +5,8 @@ namespace Trenchfire.Engine;
 /// <summary>Keys the game and the shell care about; each is named as the shell's keyboard names it.</summary>
 public enum Key { None, Escape, Enter, Space, F11, F12, Left, Right, Up, Down, Tab, A, D, One, Two, Three, Four, Five, Six, Q, F, C }
 
-/// <summary>Keyboard and mouse state of the current frame. The shell (or a test) feeds it before each tick.</summary>
+/// <summary>Keyboard and mouse state. The shell (or a test) feeds it before each frame; a key or button that went
+/// down since the last tick reads as down in the next tick only, whether the frames between ran ticks or not.</summary>
 public sealed class Input
 {
     private readonly HashSet<Key> _held = new();
@@ -16,7 +17,7 @@ public sealed class Input
     public bool MouseHeld { get; private set; }
     public bool MousePressed { get; private set; }
     public bool MouseReleased { get; private set; }
-    /// <summary>Wheel movement of this frame, in notches (positive away from the user).</summary>
+    /// <summary>Wheel movement since the last tick, in notches (positive away from the user).</summary>
     public float MouseWheel { get; set; }
     /// <summary>Window size in pixels, for laying out the UI.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);

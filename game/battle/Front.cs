@@ -2,13 +2,13 @@ using Trenchfire.Engine;
 
 namespace Trenchfire.Battle;
 
-/// <summary>Where the two armies stand along the field this frame: each side's leading unit and the front between
-/// them. Measured once a frame for whoever asks (the camera, the field strip), from one reused buffer.</summary>
+/// <summary>Where the two armies stand along the field this tick: each side's leading unit and the front between
+/// them. Measured once a tick for whoever asks (the camera, the field strip), from one reused buffer.</summary>
 public sealed class Front
 {
     private readonly List<battle_ai> _units = new();
     private readonly List<GameObject> _tagged = new();
-    private long _frame = -1;
+    private long _tick = -1;
 
     /// <summary>Where each side's line falls back to with no unit standing: its headquarters.</summary>
     public float homeX = -Ground.FieldHalfWidth, awayX = Ground.FieldHalfWidth;
@@ -20,14 +20,14 @@ public sealed class Front
     /// <summary>Half-way between the two leads: where the fighting is, or about to be.</summary>
     public float x => (friendlyLead + enemyLead) / 2;
 
-    /// <summary>The living units of both sides as measured this frame.</summary>
+    /// <summary>The living units of both sides as measured this tick.</summary>
     public IReadOnlyList<battle_ai> units => _units;
 
-    /// <summary>Measures the field once per frame; later calls in the same frame reuse the result.</summary>
+    /// <summary>Measures the field once per tick; later calls in the same tick reuse the result.</summary>
     public void Measure(World w)
     {
-        if (_frame == w.Time.FrameCount) return;
-        _frame = w.Time.FrameCount;
+        if (_tick == w.Time.TickCount) return;
+        _tick = w.Time.TickCount;
         _tagged.Clear();
         _units.Clear();
         w.Objects.FindAllWithTag("unit", _tagged);

@@ -118,7 +118,7 @@ public sealed class GameTestKit : IDisposable
     public void PressKey(Key k)
     {
         world.Input.PressKey(k);
-        world.Tick(0.016f);
+        world.Step();
         world.Input.ReleaseKey(k);
     }
 

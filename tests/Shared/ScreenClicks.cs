@@ -14,9 +14,9 @@ internal static class ScreenClicks
         Assert.NotNull(el.GameObject);
         world.Input.MousePosition = el.Rect.Center;
         world.Input.SetMouseButton(true);
-        world.Tick(1 / 60f);
+        world.Step();
         world.Input.SetMouseButton(false);
-        world.Tick(1 / 60f);
+        world.Step();
     }
 
     /// <summary>The object of that name: <paramref name="root"/> itself or the first below it, depth first.</summary>

@@ -148,7 +148,7 @@ public class FrameLoopTests
     public void Steps_beyond_the_cap_are_dropped_not_owed()
     {
         var kit = new EngineKit();
-        kit.world.MaxFixedStepsPerFrame = 3;
+        kit.world.MaxTicksPerFrame = 3;
         var steps = 0;
         kit.Spawn<Probe>("P", p => p.onFixedUpdate = _ => steps++);
         kit.world.Tick(0.2f);

@@ -31,7 +31,7 @@ internal sealed class PlatformKit : IDisposable
         for (var i = 0; i < 100; i++)
         {
             Assert.True(network.WaitIdle(Patience), "network callbacks did not finish");
-            world.Tick(1 / 60f);
+            world.Step();
             if (!network.Busy) return;
         }
         Assert.Fail("the network did not settle");
@@ -44,7 +44,7 @@ internal sealed class PlatformKit : IDisposable
         while (!done())
         {
             Assert.True(DateTime.UtcNow < deadline, "gave up waiting");
-            world.Tick(1 / 60f);
+            world.Step();
             Thread.Sleep(1);
         }
     }

@@ -32,7 +32,7 @@ public class SliderTests
         {
             kit.world.Input.MousePosition = new(x, y);
             if (held is { } h) kit.world.Input.SetMouseButton(h);
-            kit.world.Tick(0.016f);
+            kit.world.Step();
             return this;
         }
     }

@@ -32,9 +32,9 @@ public class UiFocusTests
     private void Press(Key k)
     {
         kit.world.Input.PressKey(k);
-        kit.world.Tick(0.016f);
+        kit.world.Step();
         kit.world.Input.ReleaseKey(k);
-        kit.world.Tick(0.016f);
+        kit.world.Step();
     }
 
     private string? Focused => kit.world.Ui.Focused?.Name;
@@ -46,7 +46,7 @@ public class UiFocusTests
         Button(c, "Right", 600, 100);
         Button(c, "Below", 100, 300);
         Button(c, "Left", 100, 104); // the same row as Right, a few pixels lower
-        kit.world.Tick(0.016f);
+        kit.world.Step();
         Assert.Null(Focused);
 
         var walk = new List<string?>();
@@ -100,9 +100,9 @@ public class UiFocusTests
         Assert.Equal(new HashSet<string?> { "Yes", "No" }, seen);
 
         kit.world.Input.SetMouseButton(true);
-        kit.world.Tick(0.016f);
+        kit.world.Step();
         kit.world.Input.SetMouseButton(false);
-        kit.world.Tick(0.016f);
+        kit.world.Step();
         Assert.Null(Focused);
 
         dialog.SetActive(false);

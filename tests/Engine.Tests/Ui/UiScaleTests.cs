@@ -58,12 +58,12 @@ public class UiScaleTests
         foreach (var x in new[] { 640 + 150 - 55, 640 + 150 + 55 })
         {
             kit.world.Input.MousePosition = new Vector2(x, 360);
-            kit.world.Input.SetMouseButton(true); kit.world.Tick(0.016f);
-            kit.world.Input.SetMouseButton(false); kit.world.Tick(0.016f);
+            kit.world.Input.SetMouseButton(true); kit.world.Step();
+            kit.world.Input.SetMouseButton(false); kit.world.Step();
         }
         kit.world.Input.MousePosition = new Vector2(640 + 100 + 45, 300);
-        kit.world.Input.SetMouseButton(true); kit.world.Tick(0.016f);
-        kit.world.Input.SetMouseButton(false); kit.world.Tick(0.016f);
+        kit.world.Input.SetMouseButton(true); kit.world.Step();
+        kit.world.Input.SetMouseButton(false); kit.world.Step();
         Assert.Equal(2, clicks);
     }
 }

@@ -34,8 +34,8 @@ public class UiTests
             return b;
         }
 
-        public void Press(Vector2 at) { kit.world.Input.MousePosition = at; kit.world.Input.SetMouseButton(true); kit.world.Tick(0.016f); }
-        public void Release(Vector2 at) { kit.world.Input.MousePosition = at; kit.world.Input.SetMouseButton(false); kit.world.Tick(0.016f); }
+        public void Press(Vector2 at) { kit.world.Input.MousePosition = at; kit.world.Input.SetMouseButton(true); kit.world.Step(); }
+        public void Release(Vector2 at) { kit.world.Input.MousePosition = at; kit.world.Input.SetMouseButton(false); kit.world.Step(); }
         public void Click(Vector2 at) { Press(at); Release(at); }
     }
 

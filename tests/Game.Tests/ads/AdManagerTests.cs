@@ -104,7 +104,7 @@ public class AdManagerTests : IDisposable
         var (m, fakes) = Manager("AdMob");
         Assert.Same(m, AdManager.Instance);
         m.AutoInitialize = true;
-        _kit.world.Tick(1 / 60f);
+        _kit.world.Step();
         Assert.Equal(new[] { "Initialize" }, fakes[0].calls);
     }
 
@@ -220,7 +220,7 @@ public class AdManagerTests : IDisposable
         var m = go.AddComponent<AdManager>();
         m.Adapters = placeholders.ToList();
         _kit.world.Bear(go);
-        _kit.world.Tick(1 / 60f);
+        _kit.world.Step();
         Assert.All(placeholders, p => Assert.Equal("", p.ProviderName));
         Assert.False(m.IsReadyInterstitial() || m.IsReadyRewarded() || m.IsReadyBanner());
         m.ShowRewarded(() => { });

@@ -115,7 +115,7 @@ public class AdapterAdMobShowTests : IDisposable
         for (var i = 0; i < 100; i++)
         {
             ready |= _manager.IsReadyRewarded();
-            _kit.world.Tick(1 / 60f);
+            _kit.world.Step();
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(ready);

@@ -20,7 +20,7 @@ public class FireBaseAnalyticsTests
         var analytics = kit.world.Game().Analytics;
         // The check ends on a worker thread; its continuation comes in a later frame.
         var deadline = DateTime.UtcNow + AdsKit.Patience;
-        while (!analytics.Started && DateTime.UtcNow < deadline) { kit.world.Tick(1 / 60f); Thread.Sleep(1); }
+        while (!analytics.Started && DateTime.UtcNow < deadline) { kit.world.Step(); Thread.Sleep(1); }
         Assert.True(analytics.Started);
         Assert.DoesNotContain(kit.Lines(), l => l.StartsWith("Could not resolve"));
     }
@@ -34,7 +34,7 @@ public class FireBaseAnalyticsTests
         StartUp(kit);
         var line = $"Could not resolve all Firebase dependencies: {status}";
         var deadline = DateTime.UtcNow + AdsKit.Patience;
-        while (!kit.Lines().Contains(line) && DateTime.UtcNow < deadline) { kit.world.Tick(1 / 60f); Thread.Sleep(1); }
+        while (!kit.Lines().Contains(line) && DateTime.UtcNow < deadline) { kit.world.Step(); Thread.Sleep(1); }
         Assert.Contains(line, kit.Lines());
         Assert.False(kit.world.Game().Analytics.Started);
 

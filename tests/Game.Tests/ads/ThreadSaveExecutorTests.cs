@@ -38,13 +38,13 @@ public class ThreadSaveExecutorTests : IDisposable
         })).ToList();
         workers.ForEach(w => w.Start());
         if (tickWhilePosting)
-            while (workers.Any(w => w.IsAlive)) world.Tick(1 / 60f);
+            while (workers.Any(w => w.IsAlive)) world.Step();
         workers.ForEach(w => w.Join());
 
         // What the drain's budget leaves is carried to the next frames; on a loaded machine that can be most of it.
-        world.Tick(1 / 60f);
-        for (var frame = 0; frame < 10_000 && ThreadSaveExecutor.pendingCount > 0; frame++) world.Tick(1 / 60f);
-        world.Tick(1 / 60f);
+        world.Step();
+        for (var frame = 0; frame < 10_000 && ThreadSaveExecutor.pendingCount > 0; frame++) world.Step();
+        world.Step();
 
         Assert.Equal(threads * posts, ran.Count);
         Assert.All(ran, r => Assert.Equal(_main, r.on));
@@ -65,7 +65,7 @@ public class ThreadSaveExecutorTests : IDisposable
         });
         Assert.Empty(ran);
         Assert.Null(ThreadSaveExecutor.Instance);
-        world.Tick(1 / 60f);
+        world.Step();
         Assert.Equal(new[] { "a", "b", "c" }, ran);
         var executor = ThreadSaveExecutor.Instance!;
         Assert.Equal("ThreadSaveExecutor", executor.GameObject.Name);
@@ -80,10 +80,10 @@ public class ThreadSaveExecutorTests : IDisposable
         {
             var n = i;
             OnOtherThread(() => ThreadSaveExecutor.Execute(() => ran.Add(n)));
-            world.Tick(1 / 60f);
+            world.Step();
             Assert.Equal(Enumerable.Range(0, n + 1), ran);
             Assert.False(ThreadSaveExecutor.Instance!.Enabled);
-            world.Tick(1 / 60f);
+            world.Step();
         }
     }
 
@@ -98,7 +98,7 @@ public class ThreadSaveExecutorTests : IDisposable
         });
         ThreadSaveExecutor.Execute(() => ran.Add("second"));
         Assert.Empty(ran);
-        world.Tick(1 / 60f);
+        world.Step();
         Assert.Equal(new[] { "first", "second", "posted by first" }, ran);
     }
 
@@ -114,9 +114,9 @@ public class ThreadSaveExecutorTests : IDisposable
             OnOtherThread(() => ThreadSaveExecutor.Execute(() => ran.Add("from the other thread")));
             took = System.Diagnostics.Stopwatch.GetElapsedTime(started);
         });
-        world.Tick(1 / 60f);
+        world.Step();
         // A loaded machine can take the whole budget to start a thread; the post then waits one frame, in order.
-        if (took >= ThreadSaveExecutor.DrainBudget) world.Tick(1 / 60f);
+        if (took >= ThreadSaveExecutor.DrainBudget) world.Step();
         Assert.Equal(new[] { "running", "from the other thread" }, ran);
     }
 
@@ -127,7 +127,7 @@ public class ThreadSaveExecutorTests : IDisposable
     {
         if (fromMainThread) ThreadSaveExecutor.Execute(null);
         else OnOtherThread(() => ThreadSaveExecutor.Execute(null));
-        world.Tick(1 / 60f);
+        world.Step();
         var executor = ThreadSaveExecutor.Instance;
         Assert.NotNull(executor);
         Assert.Equal(0, ThreadSaveExecutor.pendingCount);
@@ -166,7 +166,7 @@ public class ThreadSaveExecutorTests : IDisposable
         var seen = new List<int[]>();
         for (var f = 0; f < 4; f++)
         {
-            world.Tick(1 / 60f);
+            world.Step();
             seen.Add(ran.ToArray());
         }
 
@@ -205,7 +205,7 @@ public class ThreadSaveExecutorTests : IDisposable
         world.Scenes.Register("Second", _ => { });
         world.Scenes.LoadSceneNow(0);
         ThreadSaveExecutor.Execute(null);
-        world.Tick(1 / 60f);
+        world.Step();
         var first = ThreadSaveExecutor.Instance!;
 
         // Posted after the executor's update, in the frame whose end loads the next scene.
@@ -214,11 +214,11 @@ public class ThreadSaveExecutorTests : IDisposable
             ThreadSaveExecutor.Execute(() => ran.Add("reward"));
             world.Scenes.LoadScene(1);
         };
-        world.Tick(1 / 60f);
+        world.Step();
         Assert.Empty(ran);
         Assert.True(first.GameObject.IsDestroyed);
 
-        world.Tick(1 / 60f);
+        world.Step();
         Assert.Equal(new[] { "reward" }, ran);
         Assert.NotSame(first, ThreadSaveExecutor.Instance);
     }

@@ -25,7 +25,7 @@ public sealed class BaseDamageTests : IDisposable
     {
         f.manager.friendlyBaseHealth = 1000 * share;
         f.manager.enemyBaseHealth = 400 * share;
-        f.kit.Tick(0.016f);
+        f.kit.world.Step();
         foreach (var d in new[] { Of("friendlyBase"), Of("enemyBase") })
         {
             Assert.Equal(stage, d.stage);
@@ -44,7 +44,7 @@ public sealed class BaseDamageTests : IDisposable
     public void A_headquarters_hit_only_on_one_side_shows_damage_only_there()
     {
         f.manager.enemyBaseHealth = 90;
-        f.kit.Tick(0.016f);
+        f.kit.world.Step();
         Assert.Equal(0, Of("friendlyBase").stage);
         Assert.Equal(3, Of("enemyBase").stage);
         Assert.True(Of("enemyBase").stages[2].GetComponentInChildren<ParticleSystem>()!.IsPlaying);

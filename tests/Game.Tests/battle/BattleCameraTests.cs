@@ -61,23 +61,23 @@ public sealed class BattleCameraTests : IDisposable
                     input.PressKey(Key.Right);
                     f.kit.Run(seconds, 0.016f);
                     input.ReleaseKey(Key.Right);
-                    f.kit.Tick(0.016f);
+                    f.kit.world.Step();
                     held = x;
                     break;
                 case "wheel":
                     input.MouseWheel = -1;
-                    f.kit.Tick(0.016f);
+                    f.kit.world.Step();
                     input.MouseWheel = 0;
                     held = x;
                     break;
                 case "drag":
                     input.MousePosition = new Vector2(640, 330);
                     input.SetMouseButton(true);
-                    f.kit.Tick(0.016f);
+                    f.kit.world.Step();
                     input.MousePosition = new Vector2(440, 330);
-                    f.kit.Tick(0.016f);
+                    f.kit.world.Step();
                     input.SetMouseButton(false);
-                    f.kit.Tick(0.016f);
+                    f.kit.world.Step();
                     held = x;
                     break;
                 case "front": f.kit.PressKey(Key.C); break;

@@ -147,9 +147,9 @@ public sealed class BriefingPressTests : IDisposable
     {
         kit.world.Input.MousePosition = at;
         kit.world.Input.SetMouseButton(true);
-        kit.Tick(0.016f);
+        kit.world.Step();
         kit.world.Input.SetMouseButton(false);
-        kit.Tick(0.016f);
+        kit.world.Step();
     }
 
     [Theory]

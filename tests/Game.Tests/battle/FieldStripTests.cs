@@ -49,9 +49,9 @@ public sealed class FieldStripTests : IDisposable
         var at = new Vector2(el.Rect.X + el.Rect.Width * 0.75f, el.Rect.Center.Y);
         f.world.Input.MousePosition = at;
         f.world.Input.SetMouseButton(true);
-        f.kit.Tick(0.016f);
+        f.kit.world.Step();
         f.world.Input.SetMouseButton(false);
-        f.kit.Tick(0.016f);
+        f.kit.world.Step();
         Assert.Equal(Math.Min(cam.maxX, 28f), cam.Transform.Position.X, 0.5f);
         f.kit.Run(1f, 0.016f);
         Assert.Equal(Math.Min(cam.maxX, 28f), cam.Transform.Position.X, 0.5f);

@@ -29,7 +29,7 @@ public sealed class StrikeInViewTests : IDisposable
         // A player's strike is refused while it cools down or the gems are short.
         (strike.timer, f.manager.gem) = (strike.cooldownTime, strike.gemPrice);
         strike.strike(enemy);
-        f.kit.Tick(0.016f);
+        f.kit.world.Step();
         var plane = f.world.Objects.FindObjectOfType<strike_plane>()!;
         var flown = 0;
         while (!plane.GameObject.IsDestroyed && flown++ < 2000)
@@ -50,7 +50,7 @@ public sealed class StrikeInViewTests : IDisposable
             var p = plane.Transform.Position;
             Assert.True(top < moneyEarned.Ceiling(cam, screen, scale, p.Z),
                 $"at x {p.X:0.0} the aircraft's top at {top:0.00} rises into the HUD, whose edge is at {moneyEarned.Ceiling(cam, screen, scale, p.Z):0.00}");
-            f.kit.Tick(0.016f);
+            f.kit.world.Step();
         }
         Assert.True(plane.GameObject.IsDestroyed, "the flight should end");
     }

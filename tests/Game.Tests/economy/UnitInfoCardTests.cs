@@ -46,7 +46,7 @@ public sealed class UnitInfoCardTests : IDisposable
     {
         kit.ShopRecord(kind, purchased: true, level);
         kit.LoadBattle(GameTestKit.Setup());
-        kit.Tick(0.016f);
+        kit.world.Step();
         var def = GameTestKit.Content.Units.Find(kind)!;
 
         Rest(Centre(kind), unitInfoCard.Delay / 2);
@@ -72,7 +72,7 @@ public sealed class UnitInfoCardTests : IDisposable
     public void The_strike_button_has_its_card_and_a_unit_card_after_it_has_its_own_captions_again()
     {
         kit.LoadBattle(GameTestKit.Setup());
-        kit.Tick(0.016f);
+        kit.world.Step();
         Rest(Centre(Trenchfire.Scenes.ArmyBar.StrikeButtonName), 0.5f);
         var def = GameTestKit.Content.Units.airStrike;
         Assert.True(card.GameObject.ActiveInHierarchy);
@@ -91,12 +91,12 @@ public sealed class UnitInfoCardTests : IDisposable
     public void A_press_puts_the_card_away_until_the_pointer_moves_on()
     {
         kit.LoadBattle(GameTestKit.Setup());
-        kit.Tick(0.016f);
+        kit.world.Step();
         var rifles = Centre("infantry");
         Rest(rifles, 0.5f);
         Assert.True(card.GameObject.ActiveInHierarchy);
         kit.world.Input.SetMouseButton(true);
-        kit.Tick(0.016f);
+        kit.world.Step();
         kit.world.Input.SetMouseButton(false);
         Rest(rifles, 1f);
         Assert.False(card.GameObject.ActiveInHierarchy);

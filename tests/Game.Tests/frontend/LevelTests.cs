@@ -100,7 +100,7 @@ public sealed class LevelTests : IDisposable
 
         // The lock lies over the button and takes the press.
         kit.Click("Level4");
-        kit.world.Tick(1 / 60f);
+        kit.world.Step();
 
         Assert.Equal(0, kit.world.Scenes.BuildIndex);
     }
@@ -126,11 +126,11 @@ public sealed class LevelTests : IDisposable
         for (var n = 2; n <= 11; n++) kit.StoreLevel(n, true, 3);
         SaveManager.Save(kit.store);
         kit.game.LoadGame(11);
-        kit.world.Tick(1 / 60f);
+        kit.world.Step();
         var manager = kit.world.Objects.FindWithTag("manager")!.GetComponent<Manager>()!;
 
         manager.nextLevel();
-        kit.world.Tick(1 / 60f);
+        kit.world.Step();
         kit.Settle();
 
         Assert.Equal(0, kit.world.Scenes.BuildIndex);
@@ -146,10 +146,10 @@ public sealed class LevelTests : IDisposable
     {
         SaveManager.Save(kit.store);
         kit.game.LoadGame(11);
-        kit.world.Tick(1 / 60f);
+        kit.world.Step();
 
         kit.world.Objects.FindWithTag("manager")!.GetComponent<Manager>()!.backToMenu();
-        kit.world.Tick(1 / 60f);
+        kit.world.Step();
         kit.Settle();
 
         var menu = kit.world.Objects.FindObjectOfType<MainMenu>()!;

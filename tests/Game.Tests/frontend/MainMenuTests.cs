@@ -159,7 +159,7 @@ public sealed class MainMenuTests : IDisposable
 
         Assert.Equal(expected, kit.game.SaveFile("stats"));
         Assert.False(menu.rewardedAdPanel.ActiveSelf);
-        kit.world.Tick(1 / 60f);
+        kit.world.Step();
         Assert.True(menu.continueGameButton.Interactable && menu.sandboxButton.Interactable);
     }
 

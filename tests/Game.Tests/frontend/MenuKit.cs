@@ -29,7 +29,7 @@ internal sealed class MenuKit : IDisposable
     {
         game.LoadGame(0);
         menu = world.Objects.FindObjectOfType<MainMenu>()!;
-        world.Tick(1 / 60f);
+        world.Step();
         return menu;
     }
 

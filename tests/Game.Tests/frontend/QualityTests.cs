@@ -48,7 +48,7 @@ public sealed class QualityTests
     {
         using var m = new SettingsMenu();
         m.kit.world.App.WindowMsaa = windowMsaa;
-        m.kit.Tick(1 / 60f);
+        m.kit.world.Step();
         // At High the window is right only if it opened without anti-aliasing.
         Assert.Equal(windowMsaa ? SettingsPanel.RestartNote : "", m.text("RestartNote").Content);
         m.Click("Increase");

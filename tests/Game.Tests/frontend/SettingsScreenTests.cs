@@ -25,7 +25,7 @@ internal sealed class SettingsMenu : IDisposable
     public void Open()
     {
         kit.world.Scenes.LoadSceneNow(0);
-        kit.Tick(1 / 60f);
+        kit.world.Step();
     }
 
     public settings volumes => screen.GetComponent<settings>()!;
@@ -44,11 +44,11 @@ internal sealed class SettingsMenu : IDisposable
         var rect = w.Ui.Elements.Find(e => e.GameObject.Name == slider).Rect;
         w.Input.MousePosition = rect.Center;
         w.Input.SetMouseButton(true);
-        w.Tick(1 / 60f);
+        w.Step();
         w.Input.MousePosition = new Vector2(rect.X + rect.Width * share, rect.Center.Y + 30);
-        w.Tick(1 / 60f);
+        w.Step();
         w.Input.SetMouseButton(false);
-        w.Tick(1 / 60f);
+        w.Step();
     }
 
     public void Dispose() => kit.Dispose();

@@ -123,7 +123,7 @@ public sealed class SaveManagerTests : IDisposable
         var (world, profile) = WorldWithProfile();
 
         world.Scenes.LoadSceneNow(0);
-        world.Tick(0.016f);
+        world.Step();
 
         Assert.Equal(("0", "0"), (profile().MoneyText.Content, profile().GemText.Content));
         Assert.False(SaveManager.saved);
@@ -142,7 +142,7 @@ public sealed class SaveManagerTests : IDisposable
 
         world.Scenes.LoadSceneNow(1);
         Assert.Equal(Library.difficulty.General, SaveManager.Difficulty);
-        world.Tick(0.016f);
+        world.Step();
 
         Assert.Equal(("120", "9"), (profile().MoneyText.Content, profile().GemText.Content));
         Assert.DoesNotContain("Static Texts are assigned!", Lines);
@@ -156,10 +156,10 @@ public sealed class SaveManagerTests : IDisposable
         _f.Put("stats", """{"money":10,"gem":1,"saved":true,"difficulty":0}""");
         var (world, profile) = WorldWithProfile();
         world.Scenes.LoadSceneNow(buildIndex);
-        world.Tick(0.016f);
+        world.Step();
 
         SaveManager.savedMoney = 75;
-        world.Tick(0.016f);
+        world.Step();
 
         Assert.Equal(moneyShown, profile().MoneyText.Content);
     }
@@ -171,11 +171,11 @@ public sealed class SaveManagerTests : IDisposable
         var (world, profile) = WorldWithProfile();
         world.Scenes.LoadSceneNow(0);
         profile().Enabled = false;
-        world.Tick(0.016f);
+        world.Step();
         Assert.Equal("", profile().MoneyText.Content);
 
         profile().Enabled = true;
-        world.Tick(0.016f);
+        world.Step();
 
         Assert.Equal("10", profile().MoneyText.Content);
     }
