@@ -6,7 +6,7 @@ using Trenchfire.Progress;
 namespace Trenchfire;
 
 /// <summary>What the game needs across scenes, owned by its world: the save store, the advert network client and
-/// its designer values, the analytics client and the log.</summary>
+/// its designer values, the analytics client, the replays and the log.</summary>
 public sealed class GameServices
 {
     private readonly Action _pumpQueue;
@@ -19,18 +19,30 @@ public sealed class GameServices
         Ads = ads;
         AdNetwork = adNetwork;
         Analytics = analytics;
+        Replays = new Replays.ReplayService(this, world.App.PersistentDataPath);
         _pumpQueue = () => ThreadSaveExecutor.Pump(world);
         _queueAfterLoad = _ => ThreadSaveExecutor.AfterSceneLoad(world);
     }
 
     public World World { get; }
     public Log Log => World.Log;
-    public SaveStore Saves { get; }
+    /// <summary>The player's records; during a replay, the copy it plays on.</summary>
+    public SaveStore Saves { get; private set; }
     /// <summary>The adapters and waterfalls every scene's ad manager is built from.</summary>
     public AdsFile Ads { get; }
     /// <summary>The advertising network client: one per run, so the consent answer and the screen are shared by every scene.</summary>
     public LocalAdNetwork AdNetwork { get; }
     public LocalAnalytics Analytics { get; }
+    /// <summary>The replay to play next, the last one recorded and the kept ones.</summary>
+    public Replays.ReplayService Replays { get; }
+
+    /// <summary>Puts <paramref name="saves"/> in the place of the records every scene reads; returns the ones it replaced.</summary>
+    internal SaveStore UseSaves(SaveStore saves)
+    {
+        var old = Saves;
+        Saves = saves;
+        return old;
+    }
 
     /// <summary>Makes the game's services for <paramref name="world"/> and gives them to it, replacing any earlier ones.
     /// Call on the main thread at start-up. The network behaves as <paramref name="ads"/> says, with the TRENCHFIRE_ADS_*

@@ -36,6 +36,8 @@ public sealed class Time
     /// <summary>Frame times above this are clipped: past it the game slows instead of running a flood of ticks.</summary>
     public float MaximumDeltaTime { get; set; } = 0.2f;
     public bool InFixedStep { get; internal set; }
+    /// <summary>Whether a tick's work is running now (not between ticks, nor in a held frame).</summary>
+    public bool InTick { get; internal set; }
     /// <summary>While set, no tick runs: the game stands still, and only the UI's input and the world's
     /// <see cref="World.HeldFrame"/> handlers are served, so the controls that let it go still answer.</summary>
     public bool Held { get; set; }

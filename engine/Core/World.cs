@@ -39,7 +39,9 @@ public sealed partial class World
         Settings = options.Settings ?? new StoredSettings(null, Log);
         App = options.App ?? new AppServices(Path.Combine(Path.GetTempPath(), "trenchfire-world"), Log);
         Audio = options.Audio ?? new SilentAudio();
+        Seed = options.Seed;
         Random = new GameRandom(options.Seed);
+        Cosmetic = new GameRandom(unchecked(options.Seed * 31 + 7));
         Coroutines = new CoroutineRunner(this);
         Physics = new Physics.PhysicsWorld(this);
         Ui = new Ui.UiSystem(this);
@@ -49,7 +51,14 @@ public sealed partial class World
     public Time Time { get; } = new();
     public Log Log { get; }
     public Input Input { get; } = new();
+    /// <summary>The run's seed, as the world was made with it: what must look the same every time the run's seed
+    /// is the same (a place's scenery) derives its numbers from it.</summary>
+    public int Seed { get; }
+    /// <summary>The game's random numbers: every roll that can change a battle draws from here, and only in ticks.</summary>
     public GameRandom Random { get; }
+    /// <summary>Numbers for what only shows or sounds (the next music track, a typing click), so that how long a
+    /// tune plays or how fast the game runs never shifts the game's own rolls.</summary>
+    public GameRandom Cosmetic { get; }
     public StoredSettings Settings { get; }
     public AppServices App { get; }
     public IAudioOutput Audio { get; }
@@ -66,6 +75,9 @@ public sealed partial class World
     /// <summary>Raised on the main thread at the start of every tick, before posted actions run: where work that
     /// other threads asked for by setting a flag is picked up, and where a tick's commands are carried out.</summary>
     public event Action? TickStarting;
+    /// <summary>Raised at the end of every tick, once its work and its destruction are done and before any scene load:
+    /// the one point in a tick where the player's commands are carried out, live or from a replay.</summary>
+    public event Action? TickEnded;
     /// <summary>Raised once a frame while <see cref="Time.Held"/> keeps the game still, after the UI's input.</summary>
     public event Action? HeldFrame;
     internal CoroutineRunner Coroutines { get; }
@@ -122,6 +134,7 @@ public sealed partial class World
     /// destruction and any requested scene load, all with <see cref="Time.DeltaTime"/> the tick's length.</summary>
     private void RunTick(float step)
     {
+        Time.InTick = true;
         Time.DeltaTime = step;
         Time.FrameTime = step / Time.TimeScale;
         Time.RealElapsed += Time.FrameTime;
@@ -147,8 +160,15 @@ public sealed partial class World
         RunList(_lateUpdate, HookKind.LateUpdate);
         FlushDestroyed();
         _unborn.Clear();
-        Scenes.ApplyPendingLoad();
+        // From here the tick is over: what runs now sees the world as the next tick will find it.
         Time.TickCount++;
+        Time.InTick = false;
+        if (TickEnded is { } ended)
+        {
+            try { ended(); }
+            catch (Exception e) { Log.Error($"{e.GetType().Name} at the end of a tick: {e.Message}"); }
+        }
+        Scenes.ApplyPendingLoad();
         Input.EndFrame();
     }
 

@@ -5,7 +5,7 @@ using Trenchfire.Engine.Ui;
 namespace Trenchfire.Battle;
 
 /// <summary>Playing a battle from the keyboard: 1–6 press the army bar's unit cards in order, Q the air strike,
-/// Space pauses and resumes, Enter presses the briefing's Start. A key presses the control as the pointer would, so
+/// Space pauses and resumes, F cycles the speed, Enter presses the briefing's Start. A key presses the control as the pointer would, so
 /// it is turned away exactly when a click would be (Escape's pause is the manager's own).</summary>
 public sealed class BattleKeys : Behaviour
 {
@@ -14,6 +14,7 @@ public sealed class BattleKeys : Behaviour
     public Manager manager = null!;
     public GlobalUnitQueue queue = null!;
     public air_strike strike = null!;
+    public BattleSpeed? speed;
     /// <summary>The briefing's Start control; none in a scene without a briefing.</summary>
     public Button? briefingStart;
 
@@ -25,7 +26,8 @@ public sealed class BattleKeys : Behaviour
         var input = World.Input;
         if (input.GetKeyDown(Key.Enter) && Manager.gameEnded && briefingStart is { } start && start.GameObject.ActiveInHierarchy)
             Press(start);
-        if (input.GetKeyDown(Key.Space)) manager.pause();
+        if (input.GetKeyDown(Key.Space)) manager.pressPause();
+        if (input.GetKeyDown(Key.F) && speed is { } s) manager.Send(Replays.Command.Speed, s.cycle);
         // The pause menu's shade keeps clicks off the bar; keys stay off it too, and off it before and after the fight.
         if (Manager.gameEnded || Manager.paused) return;
         var cards = queue.unitButtons;

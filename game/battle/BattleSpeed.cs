@@ -34,18 +34,13 @@ public sealed class BattleSpeed : Behaviour
         Redraw();
     }
 
-    protected override void Update()
-    {
-        if (World.Input.GetKeyDown(Key.F)) cycle();
-    }
-
     // Decided after the frame's work, so the end of a match is at real time from the very next frame.
     protected override void LateUpdate() => World.Time.TimeScale = Manager.gameEnded ? 1 : speed;
 
     // The next scene starts at real time, whatever this battle ran at.
     protected override void OnDestroy() => World.Time.TimeScale = 1;
 
-    /// <summary>Bound to the HUD control and the F key: the next speed, stored at once.</summary>
+    /// <summary>The next speed, stored at once: what the HUD control and the F key ask for.</summary>
     public void cycle()
     {
         speed = speed % Fastest + 1;

@@ -23,7 +23,8 @@ public sealed partial class Manager
     private void UpdateDoubleRewardButton()
     {
         if (doubleReward is null) return;
-        var show = adManager is not null && adManager.IsReadyRewarded() && !doubleRewardGiven && progressBar.remainingTime > 0;
+        // A replay pays nothing again, so it offers nothing to double.
+        var show = !replaying && adManager is not null && adManager.IsReadyRewarded() && !doubleRewardGiven && progressBar.remainingTime > 0;
         if (doubleReward.ActiveSelf != show) doubleReward.SetActive(show);
     }
 
@@ -34,6 +35,7 @@ public sealed partial class Manager
         friendlyBaseExplosion?.SetActive(true);
         source.PlayOneShot(baseDestroyedClip);
         FinishStats(won: false);
+        commands?.Finish(won: false, stars: 0);
         if (SaveManager.gameType == Library.gameType.story)
         {
             yield return new WaitForSeconds(EndDelay);
@@ -67,9 +69,9 @@ public sealed partial class Manager
 
         var sceneName = World.Scenes.Name;
         if (completed) moneyReward = RoundMoney(moneyReward * ReplayShare);
-        else World.Game().Analytics.LogEvent(Ads.FireBaseAnalytics.LevelCompletedFirstTime, sceneName, 1);
+        else if (!replaying) World.Game().Analytics.LogEvent(Ads.FireBaseAnalytics.LevelCompletedFirstTime, sceneName, 1);
         ProgressBar.rewardAmount = moneyReward;
-        World.Game().Analytics.LogEvent(Ads.FireBaseAnalytics.LevelCompleted, sceneName, 1);
+        if (!replaying) World.Game().Analytics.LogEvent(Ads.FireBaseAnalytics.LevelCompleted, sceneName, 1);
         World.Log.Info("Stars: " + Decimal(stars));
 
         SaveManager.savedMoney = Economy.Purse.Add(SaveManager.savedMoney, moneyReward);
@@ -78,6 +80,7 @@ public sealed partial class Manager
         SaveManager.SaveForTheRun(World.Game().Saves);
         if (stars > savedstar) SaveManager.saveWinForTheRun(World.Game().Saves, levelRoot, stars, true);
         FinishStats(won: true);
+        commands?.Finish(won: true, stars);
         yield return new WaitForSeconds(EndDelay);
 
         winMenu?.SetActive(true);
@@ -121,6 +124,18 @@ public sealed partial class Manager
             Frontend.MainMenu.openLevelSelect = true;
         }
         World.Scenes.LoadScene(next);
+    }
+
+    /// <summary>Bound to the result screen's replay control: this battle again, as it was played (or the replay
+    /// just watched, once more).</summary>
+    public void watchReplay()
+    {
+        var replays = World.Game().Replays;
+        var replay = commands?.playing ?? replays.Last;
+        if (replay is null || replay.scene != World.Scenes.BuildIndex) return;
+        replays.Pending = replay;
+        gameEnded = true; paused = false;
+        World.Scenes.LoadScene(World.Scenes.BuildIndex);
     }
 
     public void backToMenu()

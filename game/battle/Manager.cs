@@ -34,6 +34,11 @@ public sealed partial class Manager : Behaviour
     public AudioClip? winClip, loseClip, starEarnClip, baseDestroyedClip;
     public IRewardedAds? adManager;
     public ProgressBar progressBar = null!;
+    /// <summary>Where the player's presses go; none in a scene built without it.</summary>
+    public BattleCommands? commands;
+
+    /// <summary>Whether this scene plays a replay rather than a battle the player fights.</summary>
+    public bool replaying => commands?.playing is not null;
 
     // Readouts are rebuilt only when their numbers change.
     private int _shownMoney = int.MinValue, _shownGem = int.MinValue, _shownPop = int.MinValue, _shownMaxPop = int.MinValue;
@@ -78,7 +83,7 @@ public sealed partial class Manager : Behaviour
     protected override void Update()
     {
         UpdateDoubleRewardButton();
-        if (World.Input.GetKeyDown(Key.Escape)) pause();
+        if (World.Input.GetKeyDown(Key.Escape)) Send(Replays.Command.Pause, pause);
 
         if (SaveManager.gameType == Library.gameType.sandbox) enemyBaseHealth = baseHealthSliderEnemy.MaxValue;
 
@@ -111,6 +116,16 @@ public sealed partial class Manager : Behaviour
             armyText.Content = string.Create(CultureInfo.InvariantCulture, $"{population}/{maxPopulation}");
         }
     }
+
+    /// <summary>Sends a press to the battle's commands, or, in a scene without them, does it at once.</summary>
+    public void Send(Replays.Command command, Action direct, float arg = 0)
+    {
+        if (commands is { } c) c.Issue(command, arg);
+        else direct();
+    }
+
+    /// <summary>Bound to the pause control: the pause as a command.</summary>
+    public void pressPause() => Send(Replays.Command.Pause, pause);
 
     /// <summary>Toggles the pause and its menu; does nothing while no match is being fought.</summary>
     public void pause()

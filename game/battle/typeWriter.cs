@@ -29,7 +29,7 @@ public sealed class typeWriter : Behaviour
         {
             if (!Manager.gameEnded) continue;
             text.Content += str[i];
-            if (clips.Length > 0) source.PlayOneShot(clips[World.Random.Range(0, clips.Length)]);
+            if (clips.Length > 0) source.PlayOneShot(clips[World.Cosmetic.Range(0, clips.Length)]);
             yield return new WaitForSeconds(textTime);
         }
     }

@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
@@ -25,13 +27,20 @@ public static class ContentFile
         foreach (var p in info.Properties) p.Name = JsonNamingPolicy.CamelCase.ConvertName(p.Name);
     }
 
-    /// <summary>The file's records, or null with its faults added to <paramref name="errors"/>.</summary>
-    public static T? Read<T>(string contentDir, string fileName, ContentErrors errors) where T : class
+    /// <summary>The file's records, or null with its faults added to <paramref name="errors"/>. With
+    /// <paramref name="fingerprint"/>, the file's name and text are added to it.</summary>
+    public static T? Read<T>(string contentDir, string fileName, ContentErrors errors, IncrementalHash? fingerprint = null) where T : class
     {
         var read = SafeFile.ReadText(Path.Combine(contentDir, fileName), SafeFile.ContentCap);
         if (read.IsMissing) { errors.Add(fileName, null, "is missing"); return null; }
         if (!read.IsText) { errors.Add(fileName, null, read.Reason!); return null; }
         var text = read.Text!;
+        if (fingerprint is not null)
+        {
+            fingerprint.AppendData(Encoding.UTF8.GetBytes(fileName + "\0"));
+            fingerprint.AppendData(Encoding.UTF8.GetBytes(text));
+            fingerprint.AppendData([0]);
+        }
         return Parse<T>(text, fileName, errors);
     }
 

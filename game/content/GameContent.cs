@@ -1,21 +1,25 @@
+using System.Security.Cryptography;
 using Trenchfire.Ads;
 
 namespace Trenchfire.Content;
 
 /// <summary>All the designer data, loaded once at start-up and checked whole: each file on its own, then the names
-/// one file gives another (a level's kinds and theme, a kind's model, a model's sounds, the shop's kinds).</summary>
-public sealed record GameContent(UnitsFile Units, LevelsFile Levels, AdsFile Ads, LooksFile Looks, ShopFile Shop)
+/// one file gives another (a level's kinds and theme, a kind's model, a model's sounds, the shop's kinds).
+/// <see cref="Fingerprint"/> names the data a battle is played from (all but the advert network's), so that a replay
+/// recorded with other data is known for what it is.</summary>
+public sealed record GameContent(UnitsFile Units, LevelsFile Levels, AdsFile Ads, LooksFile Looks, ShopFile Shop, string Fingerprint = "")
 {
     /// <summary>Reads every file of <paramref name="contentDir"/>; throws a <see cref="ContentException"/> listing
     /// every fault found.</summary>
     public static GameContent Load(string contentDir)
     {
         var errors = new ContentErrors();
-        var looks = ContentFile.Read<LooksFile>(contentDir, LooksFile.FileName, errors);
-        var units = ContentFile.Read<UnitsFile>(contentDir, UnitsFile.FileName, errors);
-        var levels = ContentFile.Read<LevelsFile>(contentDir, LevelsFile.FileName, errors);
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var looks = ContentFile.Read<LooksFile>(contentDir, LooksFile.FileName, errors, hash);
+        var units = ContentFile.Read<UnitsFile>(contentDir, UnitsFile.FileName, errors, hash);
+        var levels = ContentFile.Read<LevelsFile>(contentDir, LevelsFile.FileName, errors, hash);
         var ads = ContentFile.Read<AdsFile>(contentDir, AdsContent.FileName, errors);
-        var shop = ContentFile.Read<ShopFile>(contentDir, ShopFile.FileName, errors);
+        var shop = ContentFile.Read<ShopFile>(contentDir, ShopFile.FileName, errors, hash);
 
         if (looks is not null) LookRules.Check(looks, Trenchfire.Looks.SoundBank.SetNames, errors.In(LooksFile.FileName));
         if (units is not null) UnitContent.Check(units, errors.In(UnitsFile.FileName));
@@ -27,6 +31,6 @@ public sealed record GameContent(UnitsFile Units, LevelsFile Levels, AdsFile Ads
         if (levels is not null && units is not null && looks is not null) LevelRules.CheckAgainst(levels, units, looks, errors.In(LevelsFile.FileName));
         if (shop is not null && units is not null) ShopRules.CheckAgainst(shop, units, errors.In(ShopFile.FileName));
         errors.ThrowIfAny();
-        return new GameContent(units!, levels!, ads!, looks!, shop!);
+        return new GameContent(units!, levels!, ads!, looks!, shop!, Convert.ToHexStringLower(hash.GetHashAndReset())[..16]);
     }
 }

@@ -94,7 +94,13 @@ public sealed class unit : Behaviour
 
     private bool affordable => manager.money >= price && manager.population + popSpace <= manager.maxPopulation;
 
-    /// <summary>Bound to the button: pays for one unit and queues it with the kind's upgraded numbers.</summary>
+    /// <summary>Bound to the button: a buy, as the battle's command.</summary>
+    public void pressBuy() => manager.Send(Replays.Command.Buy, buy, unitID);
+
+    /// <summary>Bound to the cancel icon: a take-back, as the battle's command.</summary>
+    public void pressCancel() => manager.Send(Replays.Command.Cancel, cancel, unitID);
+
+    /// <summary>Pays for one unit and queues it with the kind's upgraded numbers.</summary>
     public void buy()
     {
         if (Manager.gameEnded) return;
@@ -130,7 +136,7 @@ public sealed class unit : Behaviour
             toast.Show("No room: " + manager.population.ToString(CultureInfo.InvariantCulture) + "/" + manager.maxPopulation.ToString(CultureInfo.InvariantCulture));
     }
 
-    /// <summary>Bound to the cancel icon: the entry of this kind nearest the head leaves the queue, paid back in full.</summary>
+    /// <summary>The entry of this kind nearest the head leaves the queue, paid back in full.</summary>
     public void cancel()
     {
         if (Manager.gameEnded) return;

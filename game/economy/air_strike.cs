@@ -41,6 +41,9 @@ public sealed class air_strike : Behaviour
         strikeButton.Interactable = timer >= cooldownTime && manager.gem >= gemPrice;
     }
 
+    /// <summary>Bound to the strike button: the player's strike, as the battle's command.</summary>
+    public void press() => manager.Send(Replays.Command.Strike, () => strike(false));
+
     /// <summary>Sends one aircraft: the player's (bound to the strike button; only with the gems and the cooldown run
     /// out) or, with <paramref name="is_AI"/>, the enemy's.</summary>
     public void strike(bool is_AI)

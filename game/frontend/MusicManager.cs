@@ -32,7 +32,7 @@ public sealed class MusicManager : Behaviour
         if (musics.Count > 1)
         {
             int next;
-            do next = World.Random.Range(0, musics.Count); while (next == musicno);
+            do next = World.Cosmetic.Range(0, musics.Count); while (next == musicno);
             musicno = next;
         }
         source.Clip = musics.Count > 0 ? musics[musicno] : null;

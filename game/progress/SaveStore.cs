@@ -123,6 +123,27 @@ public sealed class SaveStore
         return new SaveReader(SafeFile.ParseObject(read.Text, out _) ?? throw new SaveStoreException(SaveStoreException.DeserialisationFailed));
     }
 
+    /// <summary>Every record as it stands now, root to its JSON text: the files of the folder and what this run keeps in
+    /// memory over them. Records that cannot be read are left out, as a reader would find nothing usable there.</summary>
+    public Dictionary<string, string> Snapshot()
+    {
+        var all = new Dictionary<string, string>(StringComparer.Ordinal);
+        try
+        {
+            if (Directory.Exists(folder))
+                foreach (var path in Directory.EnumerateFiles(folder, "*.json"))
+                {
+                    var root = Path.GetFileNameWithoutExtension(path);
+                    if (!IsValidRoot(root)) continue;
+                    var read = SafeFile.ReadText(path, SafeFile.StateCap);
+                    if (read.IsText && SafeFile.ParseObject(read.Text!, out _) is not null) all[root] = read.Text!;
+                }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"The saves could not be listed: {e.Message}"); }
+        foreach (var (root, text) in _unsaved) all[root] = text;
+        return all;
+    }
+
     // Records whose last commit failed: the run goes on with them, so a won reward is not lost until the game closes.
     private readonly Dictionary<string, string> _unsaved = new(StringComparer.Ordinal);
 

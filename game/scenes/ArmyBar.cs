@@ -54,7 +54,7 @@ public static class ArmyBar
         var b = go.AddComponent<unit>();
         b.units = kind.definition;
         b.prefab = prefab;
-        button.AddListener(b.buy);
+        button.AddListener(b.pressBuy);
         button.AddRefusedListener(b.refused);
 
         // The price comes first: the button shows the first text it finds.
@@ -74,7 +74,7 @@ public static class ArmyBar
         lockGo.SetActive(false);
         b.lockImage = lockGo;
 
-        var cancel = UiKit.IconButton(go, "Cancel", "cancel", new(1, 0), new(-14, 14), 30, b.cancel);
+        var cancel = UiKit.IconButton(go, "Cancel", "cancel", new(1, 0), new(-14, 14), 30, b.pressCancel);
         cancel.GetComponent<Image>()!.Color = UiKit.PanelColor;
         cancel.GameObject.SetActive(false);
         b.cancelIcon = cancel.GameObject;
@@ -92,7 +92,7 @@ public static class ArmyBar
         var button = go.AddComponent<Button>();
         button.ClickSound = SoundBank.click;
         button.Interactable = false; // the launcher's cooldown decides from the first frame of battle
-        button.AddListener(() => strike.strike(false));
+        button.AddListener(strike.press);
         strike.gemText = UiKit.Label(go, "GemPrice", "0", 20, new(0.5f, 1), new(24, -15), new(60, 24), TextAlign.Left, bold: true, color: UiKit.GemBlue);
         UiKit.Icon(go, "Gem", "gem", new(0.5f, 1), new(-18, -15), 20, UiKit.GemBlue);
         UiKit.Icon(go, "Icon", "plane", new(0.5f, 0), new(0, 34), 50, Color.White);

@@ -14,7 +14,8 @@ public static class BattleControls
     public const string KeyBadgeName = "Key";
     public const string GuideName = "Guide";
 
-    public static void Build(World w, Manager m, typeWriter briefing, bool sandbox)
+    /// <summary>Builds them and returns the speed control's component.</summary>
+    public static BattleSpeed Build(World w, Manager m, typeWriter briefing, bool sandbox, bool replay = false)
     {
         var hud = HudOf(m);
         var managerGo = m.GameObject;
@@ -23,7 +24,7 @@ public static class BattleControls
 
         var speed = managerGo.AddComponent<BattleSpeed>();
         // Beside the pause button, which sits in the top-right corner.
-        var button = UiKit.Button(hud, SpeedButtonName, "", new(1, 0), new(-136, 52), new(80, 56), speed.cycle, UiKit.OliveDark);
+        var button = UiKit.Button(hud, SpeedButtonName, "", new(1, 0), new(-136, 52), new(80, 56), () => m.Send(Replays.Command.Speed, speed.cycle), UiKit.OliveDark);
         speed.label = UiKit.Label(button.GameObject, "Label", BattleSpeed.Caption(1), 26, TextAlign.Center, bold: true);
         Badge(button.GameObject, "F");
 
@@ -31,14 +32,17 @@ public static class BattleControls
         keys.manager = m;
         keys.queue = queue;
         keys.strike = strike;
+        keys.speed = speed;
         keys.briefingStart = StartButton(briefing);
         if (keys.briefingStart is { } start) Badge(start.GameObject, "Enter");
         for (var i = 0; i < queue.unitButtons.Count; i++)
             if (BattleKeys.CardKeyName(i) is { } key) Badge(queue.unitButtons[i].GameObject, key);
         Badge(strike.strikeButton.GameObject, "Q");
 
-        if (FirstBattleGuide.Wanted(w.Settings, w.Scenes.BuildIndex == GameScenes.FirstLevelIndex && !sandbox))
+        // A replay teaches nothing: its hints would be marked done unseen.
+        if (!replay && FirstBattleGuide.Wanted(w.Settings, w.Scenes.BuildIndex == GameScenes.FirstLevelIndex && !sandbox))
             Guide(w, m, hud, queue, strike);
+        return speed;
     }
 
     /// <summary>A key cap on the top edge of a control, naming the key that presses it.</summary>

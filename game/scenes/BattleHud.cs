@@ -29,7 +29,7 @@ public static class BattleHud
         // Bold with a firm shadow: the title sits over the sky, which is near white in snow and haze.
         UiKit.Label(hud, "LevelTitle", levelTitle, 16, new(0.5f, 0), new(40, 118), new(560, 22), TextAlign.Center, bold: true, color: UiKit.Cream)
             .Shadow = new Color(0, 0, 0, 230);
-        UiKit.IconButton(hud, "PauseButton", "pause", new(1, 0), new(-52, 52), 64, m.pause);
+        UiKit.IconButton(hud, "PauseButton", "pause", new(1, 0), new(-52, 52), 64, m.pressPause);
     }
 
     private static Text Readout(GameObject panel, string name, string icon, Color iconColor, int slot)
@@ -49,7 +49,7 @@ public static class BattleHud
     }
 
     /// <summary>The briefing: slides in, types its text, and its Start control begins the battle.</summary>
-    public static typeWriter Briefing(World w, string title, string text, float writeTime)
+    public static typeWriter Briefing(World w, Manager m, string title, string text, float writeTime)
     {
         var canvas = UiKit.Canvas(w, "Briefing", 10);
         canvas.GetComponent<Canvas>()!.ContentSize = new(760, 440);
@@ -67,7 +67,7 @@ public static class BattleHud
         tw.text = body;
         tw.writeTime = writeTime;
 
-        var start = UiKit.Button(panel, "StartButton", "Start", new(0.5f, 1), new(0, -48), new(220, 60), tw.start, UiKit.Olive, 28);
+        var start = UiKit.Button(panel, "StartButton", "Start", new(0.5f, 1), new(0, -48), new(220, 60), () => m.Send(Replays.Command.Start, tw.start), UiKit.Olive, 28);
 
         var anim = panel.AddComponent<Animator>();
         var slide = 900f;
@@ -95,7 +95,7 @@ public static class BattleHud
         var panel = canvas.AddNode("Panel", new(0.5f, 0.5f), Vector2.Zero, new(420, 360));
         UiKit.Panel(panel);
         UiKit.Label(panel, "Title", "PAUSED", 40, new(0.5f, 0), new(0, 52), new(380, 56), TextAlign.Center, bold: true, color: UiKit.Brass);
-        UiKit.Button(panel, "ResumeButton", "Resume", new(0.5f, 0), new(0, 132), new(280, 56), m.pause);
+        UiKit.Button(panel, "ResumeButton", "Resume", new(0.5f, 0), new(0, 132), new(280, 56), m.pressPause);
         UiKit.Button(panel, "RetryButton", "Retry", new(0.5f, 0), new(0, 204), new(280, 56), m.retryLevel);
         UiKit.Button(panel, "MenuButton", "Main menu", new(0.5f, 0), new(0, 276), new(280, 56), m.backToMenu, UiKit.OliveDark);
         canvas.SetActive(false);

@@ -1,16 +1,18 @@
 using Trenchfire.Battle;
 using Trenchfire.Content;
+using Trenchfire.Economy;
 using Trenchfire.Engine;
 using Trenchfire.Frontend;
 using Trenchfire.Looks;
 
 namespace Trenchfire.Scenes;
 
-/// <summary>What one battle scene is built from: its level (or the sandbox), the unit kinds and the looks.</summary>
-public sealed record BattleSetup(string title, BattleDef level, int moneyReward, bool sandbox, UnitsFile units, LooksFile looks)
+/// <summary>What one battle scene is built from: its level (or the sandbox), the unit kinds, the looks, and the
+/// fingerprint of the data they came from.</summary>
+public sealed record BattleSetup(string title, BattleDef level, int moneyReward, bool sandbox, UnitsFile units, LooksFile looks, string content = "")
 {
-    public static BattleSetup Of(LevelDef l, GameContent c) => new(l.title, l, l.moneyReward, false, c.Units, c.Looks);
-    public static BattleSetup Of(SandboxDef s, GameContent c) => new("Sandbox", s, 0, true, c.Units, c.Looks);
+    public static BattleSetup Of(LevelDef l, GameContent c) => new(l.title, l, l.moneyReward, false, c.Units, c.Looks, c.Fingerprint);
+    public static BattleSetup Of(SandboxDef s, GameContent c) => new("Sandbox", s, 0, true, c.Units, c.Looks, c.Fingerprint);
 }
 
 /// <summary>Assembles a battle scene: battlefield, headquarters, the manager object, HUD, briefing and pause menu.</summary>
@@ -38,6 +40,10 @@ public static class BattleScene
 
     public static Manager Build(World w, BattleSetup setup)
     {
+        // First of all: a replay's records stand in for the player's before any part of the scene reads them, and
+        // every roll of the battle comes from its own seed.
+        var session = w.Game().Replays.Begin(w);
+        w.Random.Reseed(session.seed);
         var level = setup.level;
         Accessibility.Apply(w);
         Battlefield.Build(w, level.theme, setup.looks.themes[level.theme]);
@@ -68,8 +74,20 @@ public static class BattleScene
         m.pauseMenu = BattleHud.PauseMenu(w, m);
         ResultScreens.Build(w, m, setup.sandbox);
         LargerControls(m);
-        var briefing = BattleHud.Briefing(w, setup.title, level.briefing, level.writeTime);
-        BattleControls.Build(w, m, briefing, setup.sandbox);
+        var briefing = BattleHud.Briefing(w, m, setup.title, level.briefing, level.writeTime);
+        var speed = BattleControls.Build(w, m, briefing, setup.sandbox, replay: session.playing is not null);
+
+        var commands = managerGo.AddComponent<BattleCommands>();
+        commands.manager = m;
+        commands.queue = managerGo.GetComponent<GlobalUnitQueue>()!;
+        commands.strike = managerGo.GetComponent<air_strike>()!;
+        commands.speed = speed;
+        commands.briefing = briefing;
+        commands.session = session;
+        commands.content = setup.content;
+        m.commands = commands;
+        if (session.playing is { } replay) commands.viewer = ReplayHud.Build(w, m, replay);
+        ResultScreens.AddReplayControl(m);
         return m;
     }
 }

@@ -43,7 +43,7 @@ public static class Battlefield
         Prims.Box(w, null, "Ground", new(0, -0.5f, 0), new(400, 1, 220), theme.ground);
         Prims.Box(w, null, "Road", new(0, 0.02f, 4), new(2 * Ground.FieldHalfWidth + 10, 0.06f, 7), theme.dirt);
 
-        var seed = SceneryHash(themeName, w.Random.Seed);
+        var seed = SceneryHash(themeName, w.Seed);
         var rng = new Random(seed & 0x7fffffff);
         for (var i = 0; i < 9; i++)
         {

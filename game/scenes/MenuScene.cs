@@ -26,7 +26,7 @@ public static class MenuScene
         var screens = ui.AddComponent<MenuScreens>();
         screens.menu = menu;
 
-        SlideShow(ui, content.Looks, w.Random.Seed);
+        SlideShow(ui, content.Looks, w.Seed);
         var front = Front(ui, menu, version, content.Ads.menuReward);
 
         var (levelSelect, levelContent) = LevelSelectScreen.Frame(ui, "LevelSelect", "Campaign", () => menu.play(true));

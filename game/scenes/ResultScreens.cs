@@ -19,6 +19,19 @@ public static class ResultScreens
         m.loseMenu = Defeat(w, m);
     }
 
+    public const string ReplayButtonName = "ReplayButton";
+
+    /// <summary>"Watch replay" on both result screens, in the corner of the result's panel.</summary>
+    public static void AddReplayControl(Manager m)
+    {
+        foreach (var menu in new[] { m.winMenu, m.loseMenu })
+        {
+            if (menu?.Transform.Find("Panel") is not { } panel) continue;
+            var b = UiKit.Button(panel.GameObject, ReplayButtonName, "Watch replay", new(1, 0), new(-86, 34), new(152, 42), m.watchReplay, UiKit.OliveDark, 18);
+            UiKit.Icon(b.GameObject, "Icon", "play", new(0, 0.5f), new(18, 0), 18, UiKit.Cream);
+        }
+    }
+
     private static GameObject Shade(World w, string name)
     {
         var canvas = UiKit.Canvas(w, name, 30);
