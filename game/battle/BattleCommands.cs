@@ -29,9 +29,12 @@ public sealed class BattleCommands : Behaviour
     private readonly List<(Command command, float arg)> _waiting = new();
     private long _origin;
     private int _next;
-    private bool _finished;
 
     public Replay? playing => session?.playing;
+
+    /// <summary>How the match ended, once it has: who won, on which tick, and the field's fingerprint then.</summary>
+    public ReplayResult? result { get; private set; }
+    public bool finished => result is not null;
 
     /// <summary>Ticks this scene has run.</summary>
     public int MatchTick => (int)(World.Time.TickCount - _origin);
@@ -109,9 +112,9 @@ public sealed class BattleCommands : Behaviour
     /// <summary>Called as the match ends: keeps the fought battle as a replay, or checks a replay against its record.</summary>
     public void Finish(bool won, int stars)
     {
-        if (_finished || session is null) return;
-        _finished = true;
+        if (finished || session is null) return;
         var result = new ReplayResult(won ? "friendly" : "enemy", MatchTick, stars, MatchFingerprint.Of(World, manager, MatchTick));
+        this.result = result;
         if (playing is { } replay)
         {
             if (result == replay.result) World.Log.Info("The replay reached the recorded end.");
