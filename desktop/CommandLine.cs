@@ -8,6 +8,7 @@ public sealed class LaunchOptions
     public string? dataDir;
     public string? contentDir;
     public string? scene;
+    public string? replay;
     public int? windowWidth, windowHeight;
     public bool fullscreen;
     public string? screenshot;
@@ -32,6 +33,8 @@ public static class CommandLine
                                (default: $TRENCHFIRE_DATA_DIR, else $XDG_DATA_HOME/trenchfire,
                                else ~/.local/share/trenchfire)
           --scene N|NAME       start in this scene, by build index or name (default 0)
+          --replay FILE        play a kept replay (replays/N-last.json, N-best.json in the data folder) and
+                               watch it to its end
           --content DIR        read the designer data (units, looks, levels, shop, adverts) from DIR instead of
                                the content folder shipped beside the game
           --windowed WxH       open a window of this size, 160x120 to 16384x16384 (default 1280x720)
@@ -107,6 +110,10 @@ public static class CommandLine
                     o.scene = Value();
                     if (string.IsNullOrWhiteSpace(o.scene)) { error = "--scene needs a build index or a scene name"; return null; }
                     break;
+                case "--replay":
+                    o.replay = Value();
+                    if (string.IsNullOrWhiteSpace(o.replay)) { error = "--replay needs a replay file"; return null; }
+                    break;
                 case "--windowed":
                 {
                     var v = Value();
@@ -170,6 +177,7 @@ public static class CommandLine
             }
         }
         if (o.fullscreen && o.windowWidth is not null) { error = "--windowed and --fullscreen cannot be used together"; return null; }
+        if (o.replay is not null && o.scene is not null) { error = "--replay and --scene cannot be used together: a replay opens its own battle"; return null; }
         return o;
     }
 
@@ -183,6 +191,7 @@ public static class CommandLine
             o.contentDir = Path.GetFullPath(o.contentDir);
             if (!Directory.Exists(o.contentDir)) error = $"--content: no folder '{o.contentDir}'";
         }
+        if (error is null && o.replay is not null) o.replay = Path.GetFullPath(o.replay);
         if (error is null && o.screenshot is not null)
         {
             o.screenshot = Path.GetFullPath(o.screenshot);

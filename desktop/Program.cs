@@ -47,7 +47,7 @@ public static class Program
         // frame came at about 580 ms instead of 940. A scene named on the command line is checked against the content
         // first, so a mistyped one never opens a window; broken data found on a plain start is reported, with
         // the same message and status, once the window has opened.
-        var early = options.scene is null && hasDisplay;
+        var early = options.scene is null && options.replay is null && hasDisplay;
         var loading = early ? Task.Factory.StartNew(() => LoadContent(contentPath), TaskCreationOptions.LongRunning) : null;
         var settingsFile = Path.Combine(dataDir, "settings.json");
         var settingsRead = StoredSettings.Read(settingsFile);
@@ -78,7 +78,9 @@ public static class Program
                 var (content, faults) = LoadContent(contentPath);
                 if (content is null) return ContentFaults(log, fileLog, contentPath, faults!);
                 GameScenes.Setup(world.Value, content);
-                sceneIndex = ResolveScene(world.Value, options.scene, out error);
+                sceneIndex = options.replay is { } replayFile
+                    ? OpenReplay(world.Value, content, replayFile, out error)
+                    : ResolveScene(world.Value, options.scene, out error);
                 if (sceneIndex < 0) return UsageError(error!);
                 fileLog.Open();
                 GameScenes.PrepareDirectStart(sceneIndex);
@@ -134,6 +136,29 @@ public static class Program
         Console.Error.WriteLine();
         Console.Error.WriteLine(CommandLine.Usage);
         return 2;
+    }
+
+    /// <summary>Makes the replay in <paramref name="path"/> the next battle's and returns its scene; -1 with a message
+    /// when it cannot be played (unreadable, damaged, or recorded with other data).</summary>
+    private static int OpenReplay(World world, GameContent content, string path, out string? error)
+    {
+        error = null;
+        try
+        {
+            var replay = Replays.ReplayFile.Read(path);
+            if (Replays.ReplayService.WhyNotPlayable(replay, content.Fingerprint, world.Scenes) is { } why)
+            {
+                error = $"--replay: {path} cannot be played: {why}";
+                return -1;
+            }
+            world.Game().Replays.Pending = replay;
+            return replay.scene;
+        }
+        catch (Replays.ReplayFileException e)
+        {
+            error = $"--replay: {path} cannot be played: {e.Message}";
+            return -1;
+        }
     }
 
     /// <summary>A build index or a scene name; -1 with a message naming the scenes there are.</summary>

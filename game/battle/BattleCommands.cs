@@ -126,7 +126,7 @@ public sealed class BattleCommands : Behaviour
             }
             return;
         }
-        World.Game().Replays.Recorded(new Replay(World.Scenes.BuildIndex, World.Scenes.Name, Progress.SaveManager.gameType,
+        World.Game().Replays.Recorded(new Replay(World.Scenes.BuildIndex, World.Scenes.Name, session.profile,
             session.seed, content, Scenes.GameScenes.version, DateTime.UtcNow, session.saves, recorded.ToArray(), result));
     }
 }

@@ -19,6 +19,14 @@ public class SaveManager : Behaviour
     public Text MoneyText = null!;
     public Text GemText = null!;
 
+    /// <summary>The profile as this run holds it: what a battle starts from when its record cannot be read.</summary>
+    public readonly record struct Profile(int money, int gem, bool saved, Library.difficulty difficulty, Library.gameType gameType);
+
+    public static Profile Current => new(savedMoney, savedGem, saved, Difficulty, gameType);
+
+    public static void Restore(Profile p) =>
+        (savedMoney, savedGem, saved, Difficulty, gameType) = (p.money, p.gem, p.saved, p.difficulty, p.gameType);
+
     /// <summary>Puts the profile back to its start values, as at process start.</summary>
     internal static void ResetProfile()
     {

@@ -7,11 +7,12 @@ namespace Trenchfire.Replays;
 public sealed record ReplayResult(string winner, int ticks, int stars, string fingerprint);
 
 /// <summary>One recorded battle: everything a battle depends on (its scene, the game type, the seed of its rolls, the
-/// player's records as the battle found them, the data it was played from) and the player's commands, tick by tick.</summary>
+/// player's records as the battle found them and the profile as the run held it, the data it was played from) and
+/// the player's commands, tick by tick.</summary>
 public sealed record Replay(
     int scene,
     string sceneName,
-    Library.gameType gameType,
+    SaveManager.Profile profile,
     int seed,
     string content,
     string version,
@@ -20,6 +21,8 @@ public sealed record Replay(
     IReadOnlyList<PlayerAction> actions,
     ReplayResult result)
 {
+    public Library.gameType gameType => profile.gameType;
+
     /// <summary>Better for keeping as a level's best: more stars, then a shorter battle.</summary>
     public bool BeatsAsBest(Replay other) =>
         result.stars != other.result.stars ? result.stars > other.result.stars : result.ticks < other.result.ticks;

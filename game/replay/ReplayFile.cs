@@ -38,6 +38,12 @@ public static class ReplayFile
             w.WriteNumber("scene", r.scene);
             w.WriteString("sceneName", r.sceneName);
             w.WriteString("gameType", r.gameType.ToString());
+            w.WriteStartObject("profile");
+            w.WriteNumber("money", r.profile.money);
+            w.WriteNumber("gem", r.profile.gem);
+            w.WriteBoolean("saved", r.profile.saved);
+            w.WriteNumber("difficulty", (int)r.profile.difficulty);
+            w.WriteEndObject();
             w.WriteNumber("seed", r.seed);
             w.WriteString("recorded", r.recorded.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture));
             w.WriteStartObject("saves");
@@ -90,6 +96,12 @@ public static class ReplayFile
                 "sandbox" => Library.gameType.sandbox,
                 var other => throw new ReplayFileException($"its game type '{other}' is unknown"),
             };
+            if (obj["profile"] is not JsonObject p) throw new ReplayFileException("it holds no profile");
+            var difficulty = Int(p, "difficulty");
+            if (!Enum.IsDefined((Library.difficulty)difficulty)) throw new ReplayFileException("its difficulty is unknown");
+            var profile = new SaveManager.Profile(Int(p, "money"), Int(p, "gem"),
+                p["saved"] is JsonValue sv && sv.TryGetValue<bool>(out var saved) ? saved : throw new ReplayFileException("its profile's 'saved' is missing"),
+                (Library.difficulty)difficulty, gameType);
             if (!DateTime.TryParse(Str(obj, "recorded"), CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var recorded))
                 throw new ReplayFileException("its date cannot be read");
 
@@ -122,7 +134,7 @@ public static class ReplayFile
             if (obj["result"] is not JsonObject res) throw new ReplayFileException("it holds no result");
             var result = new ReplayResult(Str(res, "winner"), Int(res, "ticks"), Int(res, "stars"), Str(res, "fingerprint"));
             if (result.ticks < last) throw new ReplayFileException("its commands go on after its end");
-            return new Replay(scene, Str(obj, "sceneName"), gameType, Int(obj, "seed"), Str(obj, "content"), Str(obj, "version"),
+            return new Replay(scene, Str(obj, "sceneName"), profile, Int(obj, "seed"), Str(obj, "content"), Str(obj, "version"),
                 recorded, saves, actions, result);
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException or NullReferenceException or ArgumentException)

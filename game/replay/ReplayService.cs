@@ -7,10 +7,13 @@ namespace Trenchfire.Replays;
 /// <see cref="ReplayService.Begin"/> before anything of the scene is built.</summary>
 public sealed class BattleSession
 {
-    internal BattleSession(int seed, IReadOnlyDictionary<string, string> saves, Replay? playing, SaveStore? realSaves, string? tempFolder)
+    internal BattleSession(int seed, IReadOnlyDictionary<string, string> saves, SaveManager.Profile profile, Replay? playing,
+        SaveStore? realSaves, SaveManager.Profile realProfile, string? tempFolder)
     {
         this.seed = seed;
         this.saves = saves;
+        this.profile = profile;
+        _realProfile = realProfile;
         this.playing = playing;
         _realSaves = realSaves;
         _tempFolder = tempFolder;
@@ -19,9 +22,12 @@ public sealed class BattleSession
     public int seed { get; }
     /// <summary>The player's records as the battle found them.</summary>
     public IReadOnlyDictionary<string, string> saves { get; }
+    /// <summary>The profile as the run held it when the battle began.</summary>
+    public SaveManager.Profile profile { get; }
     /// <summary>The replay being played, or null in a battle the player fights.</summary>
     public Replay? playing { get; }
     internal readonly SaveStore? _realSaves;
+    internal readonly SaveManager.Profile _realProfile;
     internal readonly string? _tempFolder;
     internal bool ended;
 }
@@ -36,6 +42,17 @@ public sealed class ReplayService(GameServices services, string dataFolder)
     /// <summary>The last battle recorded in this run.</summary>
     public Replay? Last { get; private set; }
 
+    /// <summary>Why <paramref name="r"/> cannot be played in this game, or null when it can: a replay recorded with
+    /// other data would not play out as it was fought, so it is not played at all.</summary>
+    public static string? WhyNotPlayable(Replay r, string contentFingerprint, SceneManager scenes)
+    {
+        if (r.scene >= scenes.SceneCount || scenes.NameOf(r.scene) != r.sceneName)
+            return $"its battle '{r.sceneName}' is not in this game";
+        if (r.content != contentFingerprint)
+            return $"it was recorded with other game data (data {r.content}, this game's {contentFingerprint}), so it would not play out as it was fought";
+        return null;
+    }
+
     /// <summary>Starts a battle scene: with a pending replay of this scene, its records take the place of the
     /// player's until <see cref="End"/>, and its seed is used; otherwise the battle is fought on a seed of its own.</summary>
     public BattleSession Begin(World w)
@@ -46,7 +63,7 @@ public sealed class ReplayService(GameServices services, string dataFolder)
         {
             // The world's numbers pick the seed, so a run's seed still makes the run repeatable.
             var seed = w.Random.Range(0, int.MaxValue);
-            return new BattleSession(seed, services.Saves.Snapshot(), null, null, null);
+            return new BattleSession(seed, services.Saves.Snapshot(), SaveManager.Current, null, null, default, null);
         }
         var folder = Path.Combine(Path.GetTempPath(), $"trenchfire-replay-{Environment.ProcessId}-{Guid.NewGuid():N}");
         var copy = new SaveStore(folder, services.Log);
@@ -59,10 +76,11 @@ public sealed class ReplayService(GameServices services, string dataFolder)
         {
             services.Log.Warning($"The replay's records could not be laid out in {folder}: {e.Message}");
         }
-        SaveManager.gameType = replay.gameType;
+        var realProfile = SaveManager.Current;
+        SaveManager.Restore(replay.profile);
         var real = services.UseSaves(copy);
         services.Log.Info($"Playing a replay of {replay.sceneName} recorded {replay.recorded:yyyy-MM-dd HH:mm}.");
-        return new BattleSession(replay.seed, replay.saves, replay, real, folder);
+        return new BattleSession(replay.seed, replay.saves, replay.profile, replay, real, realProfile, folder);
     }
 
     /// <summary>Ends a battle scene: the player's own records come back after a replay.</summary>
@@ -72,6 +90,8 @@ public sealed class ReplayService(GameServices services, string dataFolder)
         s.ended = true;
         if (s._realSaves is not { } real) return;
         services.UseSaves(real);
+        // What the replay won or spent was never the player's.
+        SaveManager.Restore(s._realProfile);
         try { if (s._tempFolder is { } t) Directory.Delete(t, recursive: true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { services.Log.Debug($"Replay folder left behind: {e.Message}"); }
     }

@@ -1,3 +1,4 @@
+using Trenchfire.Progress;
 using Trenchfire.Replays;
 using Trenchfire.Scenes;
 
@@ -26,7 +27,7 @@ public class OneClockTests
     private static ReplayResult Play(float frame, int speed)
     {
         using var r = new ReplayKit(seed: 5, speed: speed);
-        var script = new Replay(GameScenes.FirstLevelIndex, "Level1", Library.gameType.story, 1234, GameTestKit.Content.Fingerprint,
+        var script = new Replay(GameScenes.FirstLevelIndex, "Level1", SaveManager.Current with { gameType = Library.gameType.story }, 1234, GameTestKit.Content.Fingerprint,
             GameScenes.version, DateTime.UnixEpoch, r.kit.store.Snapshot(), Script(), new ReplayResult("", 0, 0, ""));
         r.Load(GameScenes.FirstLevelIndex, script);
         r.Run(frame, maxTicks: 30_000);

@@ -3,6 +3,7 @@ using Trenchfire.Economy;
 using Trenchfire.Engine;
 using Trenchfire.Progress;
 using Trenchfire.Replays;
+using Trenchfire.Scenes;
 
 namespace Trenchfire.Tests.Replays;
 
@@ -22,16 +23,19 @@ public sealed class ReplayKit : IDisposable
     }
 
     public World world => kit.world;
-    public Manager manager { get; private set; } = null!;
+    /// <summary>The battle scene's manager, whichever battle is loaded now (a replay watched from a result screen).</summary>
+    public Manager manager => world.Objects.FindWithTag("manager")!.GetComponent<Manager>()!;
     public BattleCommands commands => manager.commands!;
 
     /// <summary>Loads the battle at <paramref name="buildIndex"/>; with <paramref name="replay"/>, to play it.</summary>
     public void Load(int buildIndex, Replay? replay = null)
     {
+        if (world.Scenes.SceneCount == 0) GameScenes.Setup(world, GameTestKit.Content);
+        ProcessState.Reset();
+        // As the level select leaves it; a replay sets its own.
+        SaveManager.gameType = Library.gameType.story;
         world.Game().Replays.Pending = replay;
-        kit.LoadGame(buildIndex);
-        SaveManager.gameType = replay?.gameType ?? Library.gameType.story;
-        manager = world.Objects.FindWithTag("manager")!.GetComponent<Manager>()!;
+        world.Scenes.LoadSceneNow(buildIndex);
     }
 
     /// <summary>Frames of <paramref name="frame"/> real seconds until the match is over or <paramref name="maxTicks"/>

@@ -1,4 +1,5 @@
 using Trenchfire.Battle;
+using Trenchfire.Progress;
 using Trenchfire.Replays;
 using Trenchfire.Scenes;
 
@@ -74,7 +75,7 @@ public class ReplayTests
             fought = live.Outcome();
             recorded = live.world.Game().Replays.Last
                 // A match stopped short has no recorded end; its commands so far are the replay.
-                ?? new Replay(scene, "", Library.gameType.story, live.commands.session.seed, GameTestKit.Content.Fingerprint,
+                ?? new Replay(scene, "", live.commands.session.profile, live.commands.session.seed, GameTestKit.Content.Fingerprint,
                     GameScenes.version, DateTime.UnixEpoch, live.commands.session.saves, live.commands.recorded.ToArray(), fought);
         }
         Assert.True(recorded.actions.Count > 10, $"only {recorded.actions.Count} commands");
@@ -85,5 +86,33 @@ public class ReplayTests
         again.Load(scene, ReplayFile.Parse(ReplayFile.Write(recorded)));
         again.Run(frame == 1 / 60f ? 1 / 144f : 1 / 60f, Cap);
         Assert.Equal(fought, again.Outcome());
+    }
+
+    [Fact]
+    public void A_replay_watched_right_after_its_battle_ends_alike_and_leaves_the_profile_and_records_as_they_were()
+    {
+        // No profile on disk: the run plays on the one in memory, which the win then pays into.
+        using var r = new ReplayKit();
+        File.Delete(r.kit.store.PathOf(SaveManager.StatsRoot));
+        r.Load(GameScenes.FirstLevelIndex);
+        r.Run(1 / 60f, 20_000, Player(r, Habit.Rotating, every: 20));
+        var fought = r.Outcome();
+        Assert.Equal("friendly", fought.winner);
+        r.kit.Run(6);
+        var profile = SaveManager.Current;
+        var records = r.kit.store.Snapshot();
+
+        r.manager.watchReplay();
+        r.world.Step();
+        Assert.True(r.manager.replaying);
+        r.Run(1 / 60f, 20_000);
+        Assert.Equal(fought, r.Outcome());
+        r.kit.Run(6);
+        Assert.True(r.manager.winMenu!.ActiveSelf);
+
+        r.manager.backToMenu();
+        r.world.Step();
+        Assert.Equal(profile, SaveManager.Current);
+        Assert.Equal(records, r.kit.store.Snapshot());
     }
 }
