@@ -26,7 +26,8 @@ public sealed class Time
         set => _timeScale = float.IsFinite(value) && value > 0 ? value : 1f;
     }
     private float _timeScale = 1f;
-    /// <summary>Frames shown: calls of <see cref="World.Tick"/>, whether or not they ran a tick.</summary>
+    /// <summary>Frames shown: calls of <see cref="World.Tick"/> or <see cref="World.Step"/>, whether or not they ran a
+    /// tick; the number of the frame running now.</summary>
     public long FrameCount { get; internal set; }
     /// <summary>Ticks run since the world started; the number of the tick running now.</summary>
     public long TickCount { get; internal set; }
