@@ -105,7 +105,8 @@ public sealed partial class World
             RunTick(step);
             ticks++;
         }
-        if (ticks == maxTicks) _accumulator = Math.Min(_accumulator, step / Time.TimeScale);
+        // Time still owed past the cap is let go whole: carrying a tick of it would run an extra one next frame.
+        if (ticks == maxTicks && _accumulator + 1e-7 >= step / Time.TimeScale) _accumulator = 0;
         Time.Blend = (float)Math.Clamp(_accumulator * Time.TimeScale / step, 0, 1);
         // Counted at the end, as ticks are: a layout drawn after this frame is then the one the next frame's input
         // is matched against.
