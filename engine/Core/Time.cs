@@ -9,6 +9,11 @@ public sealed class Time
 {
     public const float DefaultFixedStep = 0.02f;
 
+    /// <summary>Whether a timer that adds up tick lengths has run <paramref name="interval"/> seconds. Ticks of
+    /// 0.02 s are not exact in binary: fifty of them add up to just under 1 s, and that interval must still end on
+    /// the fiftieth tick, as a sequence's wait does.</summary>
+    public static bool Reached(float timer, float interval) => timer + 1e-4f >= interval;
+
     /// <summary>Game seconds of the current tick.</summary>
     public float DeltaTime { get; internal set; }
     /// <summary>Real seconds the current tick stands for: its length over the time scale.</summary>

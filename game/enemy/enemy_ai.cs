@@ -51,7 +51,7 @@ public sealed class enemy_ai : Behaviour
         {
             // The timer runs on while a condition fails, so the strike comes on the first frame all of them hold.
             strikeTimer += dt;
-            if (strikeTimer >= strike.cooldownTime && manager.population > StrikePopulation
+            if (Time.Reached(strikeTimer, strike.cooldownTime) && manager.population > StrikePopulation
                 && population_AI < manager.population && airStrikeCount > 0)
             {
                 strikeTimer = 0;
