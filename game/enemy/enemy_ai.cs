@@ -64,7 +64,8 @@ public sealed class enemy_ai : Behaviour
         {
             chooseUnit();
             money_AI += sandboxMoneyRate * dt;
-            if (sandboxMoneyRate < maxMoneyRate) sandboxMoneyRate += moneyAcceleration * dt;
+            // Held at the maximum: tick lengths are floats, and growth that falls just short would go a tick past it.
+            if (sandboxMoneyRate < maxMoneyRate) sandboxMoneyRate = MathF.Min(sandboxMoneyRate + moneyAcceleration * dt, maxMoneyRate);
         }
     }
 
