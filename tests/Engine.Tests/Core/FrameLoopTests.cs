@@ -259,7 +259,7 @@ public class FrameLoopTests
     {
         var kit = new EngineKit();
         var w = kit.world;
-        var (_, probe) = kit.Spawn<Probe>("P", p => p.onStart = s => s.StartCoroutine(EveryTick(s)));
+        kit.Spawn<Probe>("P", p => p.onStart = s => s.StartCoroutine(EveryTick(s)));
         var canvas = w.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
         var go = canvas.AddChild("Go");
