@@ -9,6 +9,11 @@ public sealed class Time
 {
     public const float DefaultFixedStep = 0.02f;
 
+    /// <summary>Whether a timer that adds up tick lengths has run <paramref name="interval"/> seconds. Ticks of
+    /// 0.02 s are not exact in binary: fifty of them add up to just under 1 s, and that interval must still end on
+    /// the fiftieth tick, as a sequence's wait does.</summary>
+    public static bool Reached(float timer, float interval) => timer + 1e-4f >= interval;
+
     /// <summary>Game seconds of the current tick.</summary>
     public float DeltaTime { get; internal set; }
     /// <summary>Real seconds the current tick stands for: its length over the time scale.</summary>
@@ -26,7 +31,8 @@ public sealed class Time
         set => _timeScale = float.IsFinite(value) && value > 0 ? value : 1f;
     }
     private float _timeScale = 1f;
-    /// <summary>Frames shown: calls of <see cref="World.Tick"/>, whether or not they ran a tick.</summary>
+    /// <summary>Frames shown: calls of <see cref="World.Tick"/> or <see cref="World.Step"/>, whether or not they ran a
+    /// tick; the number of the frame running now.</summary>
     public long FrameCount { get; internal set; }
     /// <summary>Ticks run since the world started; the number of the tick running now.</summary>
     public long TickCount { get; internal set; }

@@ -100,10 +100,10 @@ public sealed partial class World
     {
         if (dt < 0 || float.IsNaN(dt)) dt = 0;
         dt = MathF.Min(dt, Time.MaximumDeltaTime);
-        Time.FrameCount++;
         if (Time.Held)
         {
             RunHeldFrame();
+            Time.FrameCount++;
             return;
         }
         _accumulator += dt;
@@ -117,17 +117,21 @@ public sealed partial class World
             RunTick(step);
             ticks++;
         }
-        if (ticks == maxTicks) _accumulator = Math.Min(_accumulator, step / Time.TimeScale);
+        // Time still owed past the cap is let go whole: carrying a tick of it would run an extra one next frame.
+        if (ticks == maxTicks && _accumulator + 1e-7 >= step / Time.TimeScale) _accumulator = 0;
         Time.Blend = (float)Math.Clamp(_accumulator * Time.TimeScale / step, 0, 1);
+        // Counted at the end, as ticks are: a layout drawn after this frame is then the one the next frame's input
+        // is matched against.
+        Time.FrameCount++;
     }
 
     /// <summary>Runs exactly one tick now, whatever real time would ask: a frame of one tick, for tests, benchmarks
     /// and scripted players that think in ticks.</summary>
     public void Step()
     {
-        Time.FrameCount++;
         if (Time.Held) RunHeldFrame();
         else RunTick(Time.FixedDeltaTime);
+        Time.FrameCount++;
     }
 
     /// <summary>One tick: fixed step and trigger contacts, UI input, Update, waiting sequences, LateUpdate, then

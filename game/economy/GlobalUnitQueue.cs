@@ -68,7 +68,7 @@ public sealed class GlobalUnitQueue : Behaviour
         else if (rate > 0) panel.LocalScale = new Vector3(1, rate, 1);
 
         timer += World.Time.DeltaTime;
-        if (head.creationTime <= timer)
+        if (Time.Reached(timer, head.creationTime))
         {
             var ai = World.Instantiate(head.prefab, spawnPoint.Position, spawnPoint.Rotation).GetComponent<battle_ai>()!;
             ai.prize = head.prize;

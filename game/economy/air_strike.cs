@@ -38,7 +38,7 @@ public sealed class air_strike : Behaviour
         var share = 1 - timer / cooldownTime;
         if (overlay.LocalScale.Y < 0) overlay.LocalScale = new Vector3(1, 0, 1);
         else if (share > 0) overlay.LocalScale = new Vector3(1, share, 1);
-        strikeButton.Interactable = timer >= cooldownTime && manager.gem >= gemPrice;
+        strikeButton.Interactable = Time.Reached(timer, cooldownTime) && manager.gem >= gemPrice;
     }
 
     /// <summary>Bound to the strike button: the player's strike, as the battle's command.</summary>
@@ -59,7 +59,7 @@ public sealed class air_strike : Behaviour
             return;
         }
         // As with a unit card, the button's state may be a frame old or never have been asked.
-        if (timer < cooldownTime || manager.gem < gemPrice) return;
+        if (!Time.Reached(timer, cooldownTime) || manager.gem < gemPrice) return;
         timer = 0;
         manager.gem -= gemPrice;
         // Spent gems stay spent whatever the battle's outcome.

@@ -59,7 +59,7 @@ public sealed class goldMine : Behaviour
     {
         if (Manager.gameEnded || Manager.paused) return;
         timer += World.Time.DeltaTime;
-        if (time <= timer) payOut();
+        if (Time.Reached(timer, time)) payOut();
     }
 
     private void payOut()

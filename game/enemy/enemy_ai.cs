@@ -51,7 +51,7 @@ public sealed class enemy_ai : Behaviour
         {
             // The timer runs on while a condition fails, so the strike comes on the first frame all of them hold.
             strikeTimer += dt;
-            if (strikeTimer >= strike.cooldownTime && manager.population > StrikePopulation
+            if (Time.Reached(strikeTimer, strike.cooldownTime) && manager.population > StrikePopulation
                 && population_AI < manager.population && airStrikeCount > 0)
             {
                 strikeTimer = 0;
@@ -64,7 +64,8 @@ public sealed class enemy_ai : Behaviour
         {
             chooseUnit();
             money_AI += sandboxMoneyRate * dt;
-            if (sandboxMoneyRate < maxMoneyRate) sandboxMoneyRate += moneyAcceleration * dt;
+            // Held at the maximum: tick lengths are floats, and growth that falls just short would go a tick past it.
+            if (sandboxMoneyRate < maxMoneyRate) sandboxMoneyRate = MathF.Min(sandboxMoneyRate + moneyAcceleration * dt, maxMoneyRate);
         }
     }
 

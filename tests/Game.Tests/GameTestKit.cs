@@ -112,6 +112,12 @@ public sealed class GameTestKit : IDisposable
         for (var i = 0; i < frames; i++) world.Tick(dt);
     }
 
+    /// <summary>Runs that many ticks, a frame of one tick each, whatever real time would ask.</summary>
+    public void Step(int ticks = 1)
+    {
+        for (var i = 0; i < ticks; i++) world.Step();
+    }
+
     /// <summary>Ticks whole frames of <paramref name="dt"/> for <paramref name="seconds"/>.</summary>
     public void Run(float seconds, float dt = 0.02f) => Tick(dt, (int)MathF.Round(seconds / dt));
 

@@ -1,11 +1,13 @@
 using System.Collections;
+using System.Numerics;
 using Trenchfire.Engine;
+using Trenchfire.Engine.Ui;
 
 namespace Trenchfire.Tests.Core;
 
 public class FrameLoopTests
 {
-    private static IEnumerator EveryFrame(Probe p)
+    private static IEnumerator EveryTick(Probe p)
     {
         while (true)
         {
@@ -15,44 +17,52 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void One_frame_runs_awake_start_fixed_steps_update_sequences_then_late_update()
+    public void Each_tick_runs_its_start_posts_starts_fixed_update_update_sequences_then_late_update()
     {
         var kit = new EngineKit();
-        kit.Spawn<Probe>("A", p => p.onStart = s => s.StartCoroutine(EveryFrame(s)));
+        kit.world.TickStarting += () => kit.trace.Add("tick");
+        kit.Spawn<Probe>("A", p => p.onStart = s => s.StartCoroutine(EveryTick(s)));
+        kit.world.Post(() => kit.trace.Add("posted"));
         Assert.Equal(new[] { "A.Awake" }, kit.trace);
 
+        // Two whole ticks, each one the full round; the sequence's first step runs inside Start and, after
+        // "yield null", waits for the next tick.
         kit.world.Tick(0.045f);
-        // The sequence's first step runs inside Start; after "yield null" it waits for the next frame.
-        Assert.Equal(new[] { "A.Awake", "A.Start", "A.sequence", "A.FixedUpdate", "A.FixedUpdate", "A.Update", "A.LateUpdate" }, kit.trace);
+        Assert.Equal(new[]
+        {
+            "A.Awake",
+            "tick", "posted", "A.Start", "A.sequence", "A.FixedUpdate", "A.Update", "A.LateUpdate",
+            "tick", "A.FixedUpdate", "A.Update", "A.sequence", "A.LateUpdate",
+        }, kit.trace);
 
         kit.trace.Clear();
-        kit.world.Tick(0.02f);
-        Assert.Equal(new[] { "A.FixedUpdate", "A.Update", "A.sequence", "A.LateUpdate" }, kit.trace);
+        kit.world.Step();
+        Assert.Equal(new[] { "tick", "A.FixedUpdate", "A.Update", "A.sequence", "A.LateUpdate" }, kit.trace);
     }
 
     [Fact]
-    public void Objects_made_during_a_frame_start_before_their_first_step_and_are_updated_from_then_on()
+    public void Objects_made_during_a_tick_start_before_their_first_step_and_are_updated_from_then_on()
     {
         var kit = new EngineKit();
         var madeF = false;
         kit.Spawn<Probe>("Maker", p =>
         {
             p.onFixedUpdate = _ => { if (!madeF) { madeF = true; kit.Spawn<Probe>("F"); } };
-            p.onUpdate = s => { if (s.World.Time.FrameCount == 0) kit.Spawn<Probe>("U"); };
+            p.onUpdate = s => { if (s.World.Time.TickCount == 0) kit.Spawn<Probe>("U"); };
         });
-        kit.world.Tick(0.04f);
+        kit.world.Step();
         kit.trace.RemoveAll(t => t.StartsWith("Maker."));
-        // F, made in the first fixed step, starts before the second; U, made in Update, waits for the next frame.
-        Assert.Equal(new[] { "F.Awake", "F.Start", "F.FixedUpdate", "U.Awake", "F.Update", "F.LateUpdate" }, kit.trace);
+        // F, made in the fixed step, starts before the tick's Update; U, made in Update, waits for the next tick.
+        Assert.Equal(new[] { "F.Awake", "F.Start", "U.Awake", "F.Update", "F.LateUpdate" }, kit.trace);
 
         kit.trace.Clear();
-        kit.world.Tick(0.02f);
+        kit.world.Step();
         kit.trace.RemoveAll(t => t.StartsWith("Maker."));
         Assert.Equal(new[] { "U.Start", "F.FixedUpdate", "U.FixedUpdate", "F.Update", "U.Update", "F.LateUpdate", "U.LateUpdate" }, kit.trace);
     }
 
     [Fact]
-    public void Destroyed_objects_finish_the_frame_and_go_at_its_end_with_their_children()
+    public void Destroyed_objects_finish_the_tick_and_go_at_its_end_with_their_children()
     {
         var kit = new EngineKit();
         var (victim, _) = kit.Spawn<Probe>("V");
@@ -60,19 +70,19 @@ public class FrameLoopTests
         var childProbe = new Probe { trace = kit.trace };
         child.AddComponent(childProbe);
         kit.Spawn<Probe>("Killer", p => p.onUpdate = s => s.World.Destroy(victim));
-        kit.world.Tick(0.01f);
+        kit.world.Step();
         kit.trace.RemoveAll(t => t.StartsWith("Killer.") || t.EndsWith("Awake") || t.EndsWith("Start"));
 
-        Assert.Equal(new[] { "V.Update", "Child.Update", "V.LateUpdate", "Child.LateUpdate", "Child.OnDestroy", "V.OnDestroy" }, kit.trace);
+        Assert.Equal(new[] { "V.FixedUpdate", "Child.FixedUpdate", "V.Update", "Child.Update", "V.LateUpdate", "Child.LateUpdate", "Child.OnDestroy", "V.OnDestroy" }, kit.trace);
         Assert.True(victim.IsDestroyed);
         Assert.Null(kit.world.Objects.Find("Child"));
         kit.trace.Clear();
-        kit.world.Tick(0.01f);
+        kit.world.Step();
         Assert.DoesNotContain(kit.trace, t => t.StartsWith("V.") || t.StartsWith("Child."));
     }
 
     [Fact]
-    public void A_scene_load_asked_for_in_a_frame_happens_at_its_end_and_spares_kept_objects()
+    public void A_scene_load_asked_for_in_a_tick_happens_at_its_end_and_spares_kept_objects()
     {
         var kit = new EngineKit();
         var w = kit.world;
@@ -82,10 +92,10 @@ public class FrameLoopTests
         var (keeper, _) = kit.Spawn<Probe>("Music");
         w.KeepAcrossLoads(keeper);
         kit.Spawn<Probe>("Loader", p => p.onUpdate = s => { if (s.World.Scenes.BuildIndex == 0) s.World.Scenes.LoadScene("battle"); });
-        kit.world.Tick(0.01f);
+        kit.world.Step();
         kit.trace.RemoveAll(t => t.EndsWith("Awake") || t.EndsWith("Start") || t.EndsWith("Update") && !t.EndsWith("LateUpdate"));
 
-        // The old scene still finishes its frame before it is cleared.
+        // The old scene still finishes its tick before it is cleared.
         Assert.Equal(new[] { "MenuThing.LateUpdate", "Music.LateUpdate", "Loader.LateUpdate", "MenuThing.OnDestroy", "Loader.OnDestroy" }, kit.trace.Take(5));
         Assert.Equal(1, w.Scenes.BuildIndex);
         Assert.Equal("battle", w.Scenes.Name);
@@ -112,66 +122,92 @@ public class FrameLoopTests
         Assert.Empty(kit.trace);
     }
 
-    public static TheoryData<float[], int[]> FixedStepCases => new()
+    public static TheoryData<float[], int[]> TickCases => new()
     {
-        // Two short frames make one step between them.
+        // A frame shorter than a tick runs none; two of them make one between them.
         { new[] { 0.01f, 0.01f }, new[] { 0, 1 } },
-        // A long frame runs two steps and carries the rest into the next one.
+        // A long frame runs two ticks and carries the rest into the next one.
         { new[] { 0.05f, 0.01f }, new[] { 2, 1 } },
         { new[] { 0.03f, 0.03f, 0.03f, 0.03f }, new[] { 1, 2, 1, 2 } },
-        // A stall is clipped to the longest frame: 0.2 s is ten steps.
+        // A stall is clipped to the longest frame: 0.2 s is ten ticks.
         { new[] { 1.5f, 0.02f }, new[] { 10, 1 } },
         { new[] { 0f, 0.02f }, new[] { 0, 1 } },
     };
 
-    [Theory, MemberData(nameof(FixedStepCases))]
-    public void Fixed_steps_come_from_an_accumulator_of_frame_times(float[] frames, int[] stepsPerFrame)
+    [Theory, MemberData(nameof(TickCases))]
+    public void Ticks_come_from_an_accumulator_of_frame_times(float[] frames, int[] ticksPerFrame)
     {
         var kit = new EngineKit();
-        var steps = 0;
-        kit.Spawn<Probe>("P", p => p.onFixedUpdate = s =>
+        int fixedSteps = 0, updates = 0;
+        kit.Spawn<Probe>("P", p =>
         {
-            Assert.Equal(Time.DefaultFixedStep, s.World.Time.DeltaTime);
-            steps++;
+            p.onFixedUpdate = s =>
+            {
+                Assert.Equal(Time.DefaultFixedStep, s.World.Time.DeltaTime);
+                fixedSteps++;
+            };
+            p.onUpdate = s =>
+            {
+                Assert.Equal(Time.DefaultFixedStep, s.World.Time.DeltaTime);
+                updates++;
+            };
         });
         var seen = new List<int>();
         foreach (var dt in frames)
         {
-            steps = 0;
+            var before = kit.world.Time.TickCount;
+            (fixedSteps, updates) = (0, 0);
             kit.world.Tick(dt);
-            seen.Add(steps);
+            // Every tick is one fixed step and one Update: there is no Update between ticks.
+            Assert.Equal(fixedSteps, updates);
+            Assert.Equal(fixedSteps, kit.world.Time.TickCount - before);
+            seen.Add(fixedSteps);
         }
-        Assert.Equal(stepsPerFrame, seen);
+        Assert.Equal(ticksPerFrame, seen);
+        Assert.Equal(frames.Length, kit.world.Time.FrameCount);
     }
 
-    [Fact]
-    public void Steps_beyond_the_cap_are_dropped_not_owed()
+    [Theory]
+    // Time scale, ticks at most per frame at 1×, then ticks run by a 0.2 s frame and by a 0.02 s one after it.
+    [InlineData(1f, 3, 3, 1)]   // the seven ticks past the cap are let go, not run next frame
+    [InlineData(2f, 3, 6, 2)]   // at 2× the cap is twice as high
+    [InlineData(3f, 10, 30, 3)] // the clip is on real time, so a stall at 3× still runs its whole share
+    public void Ticks_beyond_the_cap_are_let_go_not_owed(float scale, int cap, int stallTicks, int nextTicks)
     {
         var kit = new EngineKit();
-        kit.world.MaxTicksPerFrame = 3;
-        var steps = 0;
-        kit.Spawn<Probe>("P", p => p.onFixedUpdate = _ => steps++);
+        kit.world.MaxTicksPerFrame = cap;
+        kit.world.Time.TimeScale = scale;
+        var ticks = 0;
+        kit.Spawn<Probe>("P", p => p.onFixedUpdate = _ => ticks++);
         kit.world.Tick(0.2f);
-        Assert.Equal(3, steps);
+        Assert.Equal(stallTicks, ticks);
+        Assert.Equal(stallTicks * 0.02, kit.world.Time.Elapsed, 5);
         kit.world.Tick(0.02f);
-        Assert.Equal(4, steps);
+        Assert.Equal(stallTicks + nextTicks, ticks);
     }
 
-    [Fact]
-    public void Time_reports_frame_and_step_lengths_where_each_runs()
+    [Theory]
+    // Time scale, ticks run by two frames of 0.025 s.
+    [InlineData(1f, 2)]
+    [InlineData(2f, 5)]
+    public void Time_reports_the_tick_length_and_the_real_time_it_stands_for_in_every_hook(float scale, int ticks)
     {
         var kit = new EngineKit();
-        var seen = new List<string>();
+        kit.world.Time.TimeScale = scale;
+        var seen = new List<(string hook, float delta, float frame, bool fixedStep)>();
         kit.Spawn<Probe>("P", p =>
         {
-            p.onFixedUpdate = s => seen.Add($"fixed {s.World.Time.DeltaTime} {s.World.Time.FrameTime} {s.World.Time.InFixedStep}");
-            p.onUpdate = s => seen.Add($"update {s.World.Time.DeltaTime} {s.World.Time.FrameTime} {s.World.Time.InFixedStep}");
+            p.onFixedUpdate = s => seen.Add(("fixed", s.World.Time.DeltaTime, s.World.Time.FrameTime, s.World.Time.InFixedStep));
+            p.onUpdate = s => seen.Add(("update", s.World.Time.DeltaTime, s.World.Time.FrameTime, s.World.Time.InFixedStep));
         });
         kit.world.Tick(0.025f);
         kit.world.Tick(0.025f);
-        Assert.Equal(new[] { "fixed 0.02 0.025 True", "update 0.025 0.025 False", "fixed 0.02 0.025 True", "update 0.025 0.025 False" }, seen);
-        Assert.Equal(0.05, kit.world.Time.Elapsed, 6);
-        Assert.Equal(2, kit.world.Time.FrameCount);
+        var expected = Enumerable.Range(0, ticks).SelectMany(_ => new[] { ("fixed", 0.02f, 0.02f / scale, true), ("update", 0.02f, 0.02f / scale, false) });
+        Assert.Equal(expected, seen);
+        // Game and real time count whole ticks; what the accumulator still holds is not yet either.
+        Assert.Equal(ticks * 0.02, kit.world.Time.Elapsed, 6);
+        Assert.Equal(ticks * 0.02 / scale, kit.world.Time.RealElapsed, 6);
+        Assert.Equal((2, ticks), (kit.world.Time.FrameCount, kit.world.Time.TickCount));
     }
 
     private static IEnumerator WaitThenMark(Probe p, float seconds)
@@ -184,7 +220,7 @@ public class FrameLoopTests
     [InlineData(1f, 1)]
     [InlineData(2f, 2)]
     [InlineData(3f, 3)]
-    public void A_time_scale_speeds_game_time_steps_and_waits_but_not_real_time(float scale, int fixedPerFrame)
+    public void A_time_scale_runs_more_ticks_per_frame_and_speeds_waits_but_not_real_time(float scale, int ticksPerFrame)
     {
         var kit = new EngineKit();
         var (_, probe) = kit.Spawn<Probe>("A", p => p.onStart = s => s.StartCoroutine(WaitThenMark(s, 1)));
@@ -193,8 +229,11 @@ public class FrameLoopTests
         kit.world.Time.TimeScale = scale;
 
         kit.world.Tick(0.02f);
-        Assert.Equal(fixedPerFrame, kit.trace.Count(t => t == "A.FixedUpdate"));
-        Assert.Equal((0.02f * scale, 0.02f), seen[^1]);
+        Assert.Equal(ticksPerFrame, kit.trace.Count(t => t == "A.FixedUpdate"));
+        Assert.Equal(ticksPerFrame, seen.Count);
+        // Each tick is as long in game time at any speed; the real time they stand for adds up to the frame's.
+        Assert.All(seen, s => Assert.Equal((0.02f, 0.02f / scale), s));
+        Assert.Equal(0.02f, seen.Sum(s => s.frame), 5);
 
         // A one-second wait of game time takes a third of the real frames at 3×.
         var frames = 1;
@@ -202,16 +241,6 @@ public class FrameLoopTests
         Assert.InRange(frames, 50 / scale, 50 / scale + 1.5f);
         Assert.Equal(frames * 0.02, kit.world.Time.RealElapsed, 5);
         Assert.Equal(frames * 0.02 * scale, kit.world.Time.Elapsed, 4);
-    }
-
-    [Fact]
-    public void A_stall_at_a_faster_time_scale_still_runs_its_whole_share_of_fixed_steps()
-    {
-        var kit = new EngineKit();
-        var (_, probe) = kit.Spawn<Probe>("A");
-        kit.world.Time.TimeScale = 3;
-        kit.world.Tick(0.2f); // the clip on real time, then three times the steps
-        Assert.Equal(30, kit.trace.Count(t => t == "A.FixedUpdate"));
     }
 
     [Theory]
@@ -223,6 +252,78 @@ public class FrameLoopTests
         var kit = new EngineKit();
         kit.world.Time.TimeScale = scale;
         Assert.Equal(1f, kit.world.Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_held_world_runs_no_tick_but_its_ui_still_takes_the_click_that_lets_it_go()
+    {
+        var kit = new EngineKit();
+        var w = kit.world;
+        kit.Spawn<Probe>("P", p => p.onStart = s => s.StartCoroutine(EveryTick(s)));
+        var canvas = w.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var go = canvas.AddChild("Go");
+        go.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(100, 100), new Vector2(80, 40));
+        go.AddComponent<Button>().AddListener(() => { kit.trace.Add("clicked"); w.Time.Held = false; });
+        w.Bear(canvas);
+        var heldFrames = 0;
+        w.HeldFrame += () => heldFrames++;
+        w.Time.Held = true;
+
+        w.Tick(0.1f);
+        w.Tick(0.1f);
+        w.Step();
+        Assert.Equal(new[] { "P.Awake" }, kit.trace);
+        Assert.Equal((0L, 0.0, 3), (w.Time.TickCount, w.Time.Elapsed, heldFrames));
+
+        w.Input.MousePosition = new Vector2(100, 100);
+        w.Input.SetMouseButton(true);
+        w.Tick(0.02f);
+        w.Input.SetMouseButton(false);
+        w.Tick(0.02f);
+        // The frame whose click lets the world go still runs no tick, and the time it was held is not made up.
+        Assert.Equal(new[] { "P.Awake", "clicked" }, kit.trace);
+        Assert.Equal((0L, 5), (w.Time.TickCount, heldFrames));
+
+        w.Tick(0.02f);
+        Assert.Equal(1, w.Time.TickCount);
+        Assert.Equal(5, heldFrames);
+        Assert.Equal(new[] { "P.Start", "P.sequence", "P.FixedUpdate", "P.Update", "P.LateUpdate" }, kit.trace.Skip(2));
+    }
+
+    public static TheoryData<float[], int[]> PressCases => new()
+    {
+        // A frame that runs no tick leaves the press for the next tick, which alone sees it.
+        { new[] { 0.01f, 0.01f, 0.02f }, new[] { 0, 1, 0 } },
+        { new[] { 0f, 0f, 0.02f, 0.02f }, new[] { 0, 0, 1, 0 } },
+        { new[] { 0.02f, 0.02f }, new[] { 1, 0 } },
+        // Of a frame's several ticks only the first sees it.
+        { new[] { 0.05f, 0.05f }, new[] { 1, 0 } },
+    };
+
+    [Theory, MemberData(nameof(PressCases))]
+    public void A_press_is_seen_by_the_first_tick_after_it_once_whatever_frames_ran_no_tick(float[] frames, int[] seenPerFrame)
+    {
+        var kit = new EngineKit();
+        var w = kit.world;
+        int keys = 0, clicks = 0;
+        kit.Spawn<Probe>("P", p => p.onUpdate = s =>
+        {
+            if (s.World.Input.GetKeyDown(Key.Space)) keys++;
+            if (s.World.Input.MousePressed) clicks++;
+        });
+        w.Input.PressKey(Key.Space);
+        w.Input.SetMouseButton(true);
+        var seen = new List<(int keys, int clicks)>();
+        foreach (var dt in frames)
+        {
+            (keys, clicks) = (0, 0);
+            w.Tick(dt);
+            seen.Add((keys, clicks));
+        }
+        Assert.Equal(seenPerFrame.Select(n => (n, n)), seen);
+        // Still held, only no longer new.
+        Assert.True(w.Input.GetKey(Key.Space) && w.Input.MouseHeld);
     }
 
     [Fact]

@@ -9,9 +9,9 @@ public class SteadyStateTests
 {
     private sealed class Spinner : Behaviour
     {
-        public int frames;
+        public int updates;
         protected internal override void Start() => StartCoroutine(Tick());
-        protected internal override void Update() => frames++;
+        protected internal override void Update() => updates++;
         protected internal override void LateUpdate() => Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.01f);
         protected internal override void FixedUpdate() => Transform.LocalPosition += Vector3.UnitX * 0.01f;
 
@@ -42,9 +42,12 @@ public class SteadyStateTests
         w.Input.MousePosition = new Vector2(640, 380);
 
         kit.Frames(30, 1 / 60f);
+        var ticksBefore = w.Time.TickCount;
         var before = GC.GetAllocatedBytesForCurrentThread();
         kit.Frames(100, 1 / 60f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.All(spinners, s => Assert.Equal(130, s.frames));
+        // At 60 frames a second most frames run a tick and some none; both kinds were measured.
+        Assert.InRange(w.Time.TickCount - ticksBefore, 1, 99);
+        Assert.All(spinners, s => Assert.Equal(w.Time.TickCount, s.updates));
     }
 }

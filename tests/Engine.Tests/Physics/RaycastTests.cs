@@ -44,7 +44,7 @@ public class RaycastTests
             case "trigger": kit.Box("A", new(5, 0, 0), trigger: true); break;
             case "disabled collider": kit.Box("A", new(5, 0, 0)).Enabled = false; break;
             case "inactive object": kit.Box("A", new(5, 0, 0)).GameObject.SetActive(false); break;
-            case "destroyed object": w.Destroy(kit.Box("A", new(5, 0, 0)).GameObject); w.Tick(0); break;
+            case "destroyed object": w.Destroy(kit.Box("A", new(5, 0, 0)).GameObject); w.Step(); break;
             case "behind the origin": kit.Box("A", new(-5, 0, 0)); break;
             case "starts inside": kit.Box("A", new(0.2f, 0, 0)); break;
             case "scaled by its transform": kit.Box("A", new(5, 0, 0), scale: new(4, 1, 1)); break;

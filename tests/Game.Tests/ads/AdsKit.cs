@@ -32,14 +32,15 @@ internal sealed class AdsKit : IDisposable
     public void Settle() => Settle(world);
 
     /// <summary>The same for any test whose world has the advert layer bound (<see cref="GameServices.Bind"/>): waits for
-    /// the network's worker threads, ticks one frame, and repeats until nothing is pending anywhere.</summary>
-    public static void Settle(World world, float dt = 1 / 60f)
+    /// the network's worker threads, runs one tick (where what they posted lands), and repeats until nothing is
+    /// pending anywhere.</summary>
+    public static void Settle(World world)
     {
         var network = world.Game().AdNetwork;
         for (var i = 0; i < 100; i++)
         {
             Assert.True(network.WaitIdle(Patience), "network callbacks did not finish");
-            world.Tick(dt);
+            world.Step();
             if (!network.Busy && ThreadSaveExecutor.pendingCount == 0) return;
         }
         Assert.Fail("the advert layer did not settle");

@@ -24,7 +24,7 @@ public sealed class AllocationTests : IDisposable
         Assert.Equal(6, f.Named("infantry", "unit"));
 
         // The scene's advert loads finish on worker threads; on a busy machine they could land inside the window.
-        Tests.Ads.AdsKit.Settle(f.world, 0.02f);
+        Tests.Ads.AdsKit.Settle(f.world);
         var before = GC.GetAllocatedBytesForCurrentThread();
         f.kit.Tick(0.02f, 100);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -42,7 +42,7 @@ public sealed class AllocationTests : IDisposable
         lock (f.kit.lines) f.kit.lines.Capacity = f.kit.lines.Count + 10_000;
 
         // The scene's advert loads finish on worker threads; on a busy machine they could land inside the window.
-        Tests.Ads.AdsKit.Settle(f.world, 0.02f);
+        Tests.Ads.AdsKit.Settle(f.world);
         var before = GC.GetAllocatedBytesForCurrentThread();
         f.kit.Tick(0.02f, 100);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;

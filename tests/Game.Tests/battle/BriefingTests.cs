@@ -16,11 +16,11 @@ public sealed class BriefingTests : IDisposable
         return kit.world.Objects.FindObjectOfType<typeWriter>()!;
     }
 
-    /// <summary>Ticks in small frames until the scene's own typing has shown its first letter.</summary>
+    /// <summary>Runs tick by tick until the scene's own typing has shown its first letter.</summary>
     private void UntilFirstLetter(typeWriter tw)
     {
-        kit.Tick(0.005f);
-        for (var i = 0; i < 200 && tw.text.Content.Length == 0; i++) kit.Tick(0.005f);
+        kit.Step();
+        for (var i = 0; i < 50 && tw.text.Content.Length == 0; i++) kit.Step();
         Assert.Equal(1, tw.text.Content.Length);
     }
 
@@ -28,21 +28,22 @@ public sealed class BriefingTests : IDisposable
     public void Types_one_letter_per_share_of_the_write_time_with_one_sound_each()
     {
         var tw = Briefing();
-        kit.Tick(0.005f); // start: the text is taken and emptied
+        kit.Step(); // start: the text is taken and emptied
         Assert.Equal(Twenty, tw.str);
         Assert.Equal(0.1f, tw.textTime, 1e-6f);
         Assert.Equal("", tw.text.Content);
 
+        // A letter each 0.1 s: five ticks.
         UntilFirstLetter(tw);
         Assert.Equal(1, tw.source.PlayCount);
-        kit.Tick(0.05f, 1);
+        kit.Step(4);
         Assert.Equal("H", tw.text.Content);
-        kit.Tick(0.05f, 1);
+        kit.Step();
         Assert.Equal("Ho", tw.text.Content);
-        kit.Tick(0.1f, 18);
+        kit.Step(18 * 5);
         Assert.Equal(Twenty, tw.text.Content);
         Assert.Equal(20, tw.source.PlayCount);
-        kit.Tick(0.1f, 5);
+        kit.Step(5 * 5);
         Assert.Equal(20, tw.source.PlayCount);
     }
 

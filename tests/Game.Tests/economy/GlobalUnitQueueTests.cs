@@ -6,9 +6,6 @@ namespace Trenchfire.Tests.Economy;
 
 public sealed class GlobalUnitQueueTests : IDisposable
 {
-    // Frames of an eighth of a second add up exactly.
-    private const float Frame = 0.125f;
-
     private readonly Field f = new();
     private readonly GlobalUnitQueue queue;
     private readonly unit a;
@@ -37,20 +34,27 @@ public sealed class GlobalUnitQueueTests : IDisposable
         Assert.Equal(money - 3 * a.price, f.manager.money);
         Assert.Equal(3 * a.popSpace, f.manager.population);
 
+        // Half a second is 25 ticks of 0.02 s, each a twenty-fifth of the overlay.
         var seen = new List<float>();
-        for (var i = 0; i < 4; i++) { f.kit.Tick(Frame); seen.Add(Overlay); }
-        Assert.Equal([1f, 0.75f, 0.5f, 0.25f], seen); // shown before each frame's time is added
+        for (var i = 0; i < 25; i++)
+        {
+            Assert.Equal(0, Built);
+            f.kit.Step();
+            seen.Add(Overlay);
+        }
+        // Shown before each tick's time is added.
+        Assert.All(seen.Select((shown, i) => (shown, i)), s => Assert.Equal(1 - s.i * 0.04f, s.shown, 1e-5f));
         Assert.Equal(1, Built);
         Assert.Equal(2, a.UnitCount);
         Assert.Equal(0, queue.timer);
 
-        f.kit.Tick(Frame);
+        f.kit.Step();
         Assert.Equal(1, Overlay); // the next one starts from the top
 
-        f.kit.Tick(Frame, 7);
+        f.kit.Step(24 + 25);
         Assert.Equal(3, Built);
         Assert.Equal(0, a.UnitCount);
-        Assert.Equal(0.25f, Overlay); // nothing clears the last height
+        Assert.Equal(0.04f, Overlay, 1e-5f); // nothing clears the last height
         Assert.Equal(3 * a.popSpace, f.manager.population); // places stay taken by the living
     }
 
@@ -60,18 +64,21 @@ public sealed class GlobalUnitQueueTests : IDisposable
     public void A_pause_or_the_end_holds_production_where_it_stood(string flag)
     {
         a.buy();
-        f.kit.Tick(Frame, 2);
+        f.kit.Step(12); // 0.24 of its 0.5 s
         var timer = queue.timer;
         if (flag == "paused") Manager.paused = true; else Manager.gameEnded = true;
-        f.kit.Tick(Frame, 10);
+        f.kit.Step(50);
         Assert.Equal(timer, queue.timer);
-        Assert.Equal(0.75f, Overlay);
+        Assert.Equal(1 - 11 * 0.04f, Overlay, 1e-5f); // as the twelfth tick showed it
         Assert.Equal(0, Built);
         Assert.Equal(1, a.UnitCount);
 
+        // The rest of the build time, and no more, finishes it.
         Manager.paused = false;
         Manager.gameEnded = false;
-        f.kit.Tick(Frame, 2);
+        f.kit.Step(12);
+        Assert.Equal(0, Built);
+        f.kit.Step();
         Assert.Equal(1, Built);
     }
 
@@ -80,7 +87,7 @@ public sealed class GlobalUnitQueueTests : IDisposable
     {
         a.creationTime = 0;
         a.buy();
-        f.kit.Tick(Frame);
+        f.kit.Step();
         Assert.Equal(1, Built);
         Assert.Equal(0, a.UnitCount);
     }
@@ -89,7 +96,7 @@ public sealed class GlobalUnitQueueTests : IDisposable
     public void A_built_unit_fights_with_its_entrys_numbers_on_our_side_at_the_spawn_point()
     {
         queue.Queue(new Unit { prefab = a.prefab, unitID = a.unitID, creationTime = 0, price = 1, popSpcae = 2, prize = 40, health = 162, damage = 13, fireRate = 77 });
-        f.kit.Tick(Frame, 2);
+        f.kit.Step(2);
         var u = f.world.Objects.FindObjectOfType<battle_ai>()!;
         Assert.Equal((Library.unitType.friendly, 2, 162f, 162f, 13f, 77f), (u.type, u.popSpace, u.maxHealth, u.health, u.damage, u.fireRate));
         Assert.Equal(20, u.prize); // halved before its first frame

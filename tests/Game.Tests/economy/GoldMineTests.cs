@@ -9,8 +9,6 @@ namespace Trenchfire.Tests.Economy;
 
 public sealed class GoldMineTests : IDisposable
 {
-    // Frames of an eighth of a second add up exactly.
-    private const float Frame = 0.125f;
     private static readonly Engine.Template Popup = ShotTemplates.Popup("MoneyPopup", ShotTemplates.Gold);
 
     private readonly Field f = new();
@@ -40,33 +38,34 @@ public sealed class GoldMineTests : IDisposable
     }
 
     [Theory]
-    // side, base payout, per four minutes, mine level → frames to the first payout, amount paid, text shown
-    [InlineData(Library.unitType.friendly, 50f, 12f, 0, 160, 50f, "+50")]        // every 20 s
-    [InlineData(Library.unitType.friendly, 50f, 12f, 5, 107, 75f, "+75")]        // 150 %: 75 every 240 / 18 ≈ 13.33 s
-    [InlineData(Library.unitType.friendly, 55f, 12f, 3, 124, 72f, "+71.5")]      // 71.5 rounds to the even 72
-    [InlineData(Library.unitType.friendly, 2.5f, 240f, 0, 8, 2f, "+2.5")]        // ties go to the even neighbour
-    [InlineData(Library.unitType.friendly, 3.5f, 240f, 0, 8, 4f, "+3.5")]
-    [InlineData(Library.unitType.enemy, 50f, 12f, 5, 160, 50f, "+50")]           // the enemy's mine ignores the level
-    [InlineData(Library.unitType.enemy, 27.5f, 12f, 0, 160, 27.5f, "+27.5")]     // and pays the fraction too
+    // side, base payout, per four minutes, mine level → ticks of 0.02 s to the first payout, amount paid, text shown
+    [InlineData(Library.unitType.friendly, 50f, 12f, 0, 1000, 50f, "+50")]        // every 20 s
+    [InlineData(Library.unitType.friendly, 50f, 12f, 5, 667, 75f, "+75")]         // 150 %: 75 every 240 / 18 ≈ 13.33 s
+    [InlineData(Library.unitType.friendly, 55f, 12f, 3, 770, 72f, "+71.5")]       // 71.5 rounds to the even 72; every ≈ 15.38 s
+    [InlineData(Library.unitType.friendly, 2.5f, 240f, 0, 50, 2f, "+2.5")]        // ties go to the even neighbour
+    [InlineData(Library.unitType.friendly, 3.5f, 240f, 0, 50, 4f, "+3.5")]
+    [InlineData(Library.unitType.enemy, 50f, 12f, 5, 1000, 50f, "+50")]           // the enemy's mine ignores the level
+    [InlineData(Library.unitType.enemy, 27.5f, 12f, 0, 1000, 27.5f, "+27.5")]     // and pays the fraction too
     public void A_mine_pays_its_side_at_its_interval_and_shows_the_amount(
-        Library.unitType side, float money, float frequency, int level, int frames, float paid, string shown)
+        Library.unitType side, float money, float frequency, int level, int ticks, float paid, string shown)
     {
         var mine = Mine(side, money, frequency, level);
-        f.kit.Tick(Frame, frames - 1);
+        f.kit.Step(ticks - 1);
         Assert.Equal(0, Paid(mine));
         Assert.Empty(Popups());
 
-        f.kit.Tick(Frame);
+        f.kit.Step();
         Assert.Equal(paid, Paid(mine));
         var pop = Assert.Single(Popups());
         Assert.Equal(shown, pop.mesh.Text);
         Assert.Equal(mine.mineGO.Transform.Position.X, pop.Transform.Position.X);
         Assert.Equal(0, mine.timer);
 
-        // Time past the interval is dropped: the next payout is a whole interval later.
-        f.kit.Tick(Frame, frames - 1);
+        // Time past the interval is dropped: the next payout is a whole interval later (at ≈ 15.38 s, kept it
+        // would come a tick sooner).
+        f.kit.Step(ticks - 1);
         Assert.Equal(paid, Paid(mine));
-        f.kit.Tick(Frame);
+        f.kit.Step();
         Assert.Equal(2 * paid, Paid(mine));
     }
 
@@ -76,14 +75,16 @@ public sealed class GoldMineTests : IDisposable
     public void A_pause_holds_the_mines_clock_and_the_end_stops_its_payouts(string flag)
     {
         var mine = Mine(Library.unitType.friendly, 50, 12, 0);
-        f.kit.Tick(Frame, 80);
+        f.kit.Step(500); // half of its 20 s
+        var held = mine.timer;
+        Assert.Equal(10, held, 1e-4f);
         if (flag == "paused") Manager.paused = true; else Manager.gameEnded = true;
-        f.kit.Tick(Frame, 400);
-        Assert.Equal(10, mine.timer);
+        f.kit.Step(2500);
+        Assert.Equal(held, mine.timer);
         Assert.Equal(0, f.manager.money);
 
         if (flag == "paused") Manager.paused = false;
-        f.kit.Tick(Frame, 80);
+        f.kit.Step(500);
         Assert.Equal(flag == "paused" ? 50 : 0, f.manager.money);
     }
 
@@ -100,7 +101,7 @@ public sealed class GoldMineTests : IDisposable
     public void Without_its_record_the_mine_works_at_level_0_and_says_so()
     {
         var mine = Mine(Library.unitType.friendly, 50, 12, level: null);
-        f.kit.Tick(Frame);
+        f.kit.Step();
         Assert.Equal((0, 50f, 20f), (mine.mineLevel, mine.fixedMoney, mine.time));
         lock (f.kit.lines) Assert.Contains(f.kit.lines, l => l.Contains("Shop record 'mine' not read"));
     }

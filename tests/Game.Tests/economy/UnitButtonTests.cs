@@ -6,8 +6,6 @@ namespace Trenchfire.Tests.Economy;
 
 public sealed class UnitButtonTests : IDisposable
 {
-    private const float Frame = 0.125f;
-
     private Field f;
     private GlobalUnitQueue queue;
     private unit a, b;
@@ -46,27 +44,27 @@ public sealed class UnitButtonTests : IDisposable
     {
         var money = f.manager.money;
         foreach (var c in order) (c == 'A' ? a : b).buy();
-        f.kit.Tick(Frame, 16); // two of the head's three seconds
-        Assert.Equal(2f, queue.timer);
+        f.kit.Step(100); // two of the head's three seconds
+        Assert.Equal(2f, queue.timer, 1e-4f);
 
         var kind = cancelled == 'A' ? a : b;
         var countBefore = kind.UnitCount;
         kind.cancel();
 
         Assert.Equal(left, Queued);
-        Assert.Equal(timerAfter, queue.timer);
+        Assert.Equal(timerAfter, queue.timer, 1e-4f);
         Assert.Equal(countBefore - 1, kind.UnitCount);
         Assert.Equal(kind.UnitCount > 0 ? 1 : 0, kind.panel.Transform.LocalScale.Y);
         Assert.Equal(money - left.Sum(c => (c == 'A' ? a : b).price), f.manager.money);
         Assert.Equal(left.Sum(c => (c == 'A' ? a : b).popSpace), f.manager.population);
 
         if (left.Length == 0) return;
-        // The new head finishes after the rest of its three seconds.
+        // The new head finishes after the rest of its three seconds, in ticks of 0.02 s.
         var head = left[0] == 'A' ? a : b;
-        var frames = (int)((3 - timerAfter) / Frame);
-        f.kit.Tick(Frame, frames - 1);
+        var ticks = (int)MathF.Round((3 - timerAfter) / 0.02f);
+        f.kit.Step(ticks - 1);
         Assert.Equal(0, Built(head));
-        f.kit.Tick(Frame);
+        f.kit.Step();
         Assert.Equal(1, Built(head));
     }
 
@@ -75,9 +73,9 @@ public sealed class UnitButtonTests : IDisposable
     {
         var money = f.manager.money;
         a.buy();
-        f.kit.Tick(Frame, 23);
+        f.kit.Step(149);
         a.cancel();
-        f.kit.Tick(Frame, 4);
+        f.kit.Step(25);
         Assert.Equal(money, f.manager.money);
         Assert.Equal(0, Built(a));
     }
@@ -87,7 +85,7 @@ public sealed class UnitButtonTests : IDisposable
     {
         a.creationTime = 0;
         a.buy();
-        f.kit.Tick(Frame);
+        f.kit.Step();
         Assert.Equal(0, a.UnitCount);
         var money = f.manager.money;
         a.cancel();
@@ -102,11 +100,11 @@ public sealed class UnitButtonTests : IDisposable
         var money = f.manager.money;
         a.buy();
         a.cancel();
-        f.kit.Tick(Frame);
+        f.kit.Step();
         Assert.Equal((1, money), (a.UnitCount, f.manager.money));
         Assert.True(a.button.Interactable);
         f.manager.money = 0;
-        f.kit.Tick(Frame);
+        f.kit.Step();
         Assert.False(a.button.Interactable);
     }
 
@@ -119,7 +117,7 @@ public sealed class UnitButtonTests : IDisposable
     {
         f.manager.money = a.price + moneyOverPrice;
         f.manager.population = f.manager.maxPopulation - a.popSpace + populationOverRoom;
-        f.kit.Tick(Frame);
+        f.kit.Step();
         Assert.Equal(pressable, a.button.Interactable);
     }
 
@@ -128,7 +126,7 @@ public sealed class UnitButtonTests : IDisposable
     {
         Open(kit => kit.store.OpenWriter(kit.world.Objects.FindObjectOfType<GlobalUnitQueue>()!.unitButtons[1].Name)
             .Write("purchased", false).Write("level", 4).Commit());
-        f.kit.Tick(Frame);
+        f.kit.Step();
         Assert.False(b.button.Interactable);
         Assert.True(b.lockImage.ActiveSelf);
         Assert.False(a.lockImage.ActiveSelf);
@@ -139,7 +137,7 @@ public sealed class UnitButtonTests : IDisposable
     public void A_kind_whose_record_cannot_be_read_stays_locked()
     {
         Open(kit => File.WriteAllText(kit.store.PathOf(kit.world.Objects.FindObjectOfType<GlobalUnitQueue>()!.unitButtons[1].Name), "{\"purchased\":1}"));
-        f.kit.Tick(Frame);
+        f.kit.Step();
         Assert.False(b.purchased);
         Assert.False(b.button.Interactable);
         Assert.Contains(f.kit.Lines(), l => l.StartsWith($"Shop record '{b.Name}' not read"));
@@ -153,7 +151,7 @@ public sealed class UnitButtonTests : IDisposable
     public void The_count_shows_from_two_queued_and_the_cancel_icon_from_one(int queued, string count, bool cancelShown)
     {
         for (var i = 0; i < queued; i++) a.buy();
-        f.kit.Tick(0.01f);
+        f.kit.Step();
         Assert.Equal(count, a.unitCount.Content);
         Assert.Equal(cancelShown, a.cancelIcon.ActiveSelf);
     }
@@ -173,7 +171,7 @@ public sealed class UnitButtonTests : IDisposable
         var entry = queue.globalQueue.Peek();
         Assert.Equal((expected, expected, (float)expected, 30), (entry.health, entry.damage, entry.fireRate, entry.prize));
 
-        f.kit.Tick(Frame, 2);
+        f.kit.Step(2);
         var u = f.world.Objects.FindObjectOfType<battle_ai>()!;
         Assert.Equal((expected, expected, expected, expected), (u.maxHealth, u.health, u.damage, u.fireRate));
     }
@@ -189,7 +187,7 @@ public sealed class UnitButtonTests : IDisposable
         if (why == "money") f.manager.money = a.price - 1;
         if (why == "room") f.manager.population = f.manager.maxPopulation - a.popSpace + 1;
         if (why == "ended") { Manager.gameEnded = true; f.manager.money = 0; }
-        f.kit.Tick(Frame);
+        f.kit.Step();
         var money = f.manager.money;
         var bar = card.Transform.Parent!.GameObject;
         ScreenClicks.Click(f.world, bar, card.Name);
@@ -200,7 +198,7 @@ public sealed class UnitButtonTests : IDisposable
         Assert.Equal(said is not null, toast.Showing);
         if (said is null) return;
         Assert.Equal(said, toast.text.Content);
-        f.kit.Tick(Frame, 16); // two seconds later it has gone
+        f.kit.Step(100); // two seconds later it has gone
         Assert.False(toast.Showing);
     }
 }

@@ -8,9 +8,6 @@ namespace Trenchfire.Tests.Enemy;
 
 public sealed class EnemyAiTests : IDisposable
 {
-    // Frames of an eighth of a second add up exactly.
-    private const float Frame = 0.125f;
-
     // Three kinds, the most wanted last: a rifle, a gunner and a heavy.
     private static readonly Units A = Def(0, price: 50, pop: 1, build: 1);
     private static readonly Units B = Def(1, price: 90, pop: 2, build: 1);
@@ -86,7 +83,7 @@ public sealed class EnemyAiTests : IDisposable
         ai.population_max_AI = cap;
         f.manager.population = playerPop;
 
-        f.kit.Tick(Frame);
+        f.kit.Step();
 
         var price = started < 0 ? 0 : ai.units[ai.availableUnits[started]].price;
         var pop = started < 0 ? 0 : ai.units[ai.availableUnits[started]].popSpace;
@@ -105,7 +102,7 @@ public sealed class EnemyAiTests : IDisposable
         ai.availableUnits = [0];
         ai.money_AI = money;
         f.manager.population = playerPop;
-        f.kit.Tick(Frame, 12);
+        f.kit.Step(75); // 1.5 s: one build second and then some
         Assert.Equal(built, EnemyUnits);
         Assert.Equal(money - built * A.price, ai.money_AI);
     }
@@ -115,10 +112,10 @@ public sealed class EnemyAiTests : IDisposable
     {
         ai.availableUnits = [2, 0]; // the heavy first, the rifle most wanted
         ai.money_AI = 50;
-        f.kit.Tick(Frame);
+        f.kit.Step();
         Assert.Equal(1, ai.creatingUnitID);
 
-        f.kit.Tick(Frame, 9); // the build second, then the unit's first frame
+        f.kit.Step(50 + 1); // the build second, then the unit's first tick
         var u = Newest()!;
         Assert.Equal(ai.unitPrefabs[0].Name, u.Name);
         Assert.Equal(A.popSpace, u.popSpace);
@@ -133,19 +130,20 @@ public sealed class EnemyAiTests : IDisposable
     public void A_production_runs_its_build_time_in_game_time_whatever_the_battle_flags_do_meanwhile(string flag)
     {
         ai.money_AI = 2 * C.price; // enough for a second one
-        f.kit.Tick(Frame);
+        f.kit.Step();
         Assert.Equal(C.price, ai.money_AI); // paid at the start: one price left during the wait
         if (flag == "paused") Manager.paused = true;
         if (flag == "ended") Manager.gameEnded = true;
 
-        f.kit.Tick(Frame, 14);
+        // Its two seconds are a hundred ticks.
+        f.kit.Step(99);
         Assert.Equal(0, EnemyUnits);
-        f.kit.Tick(Frame, 2);
+        f.kit.Step();
         Assert.Equal(1, EnemyUnits);
         Assert.True(ai.coroutineFinished);
 
-        // One at a time: the second starts on the frame after the first is out, and only while the battle runs.
-        f.kit.Tick(Frame);
+        // One at a time: the second starts on the tick after the first is out, and only while the battle runs.
+        f.kit.Step();
         Assert.Equal(flag == "" ? 0 : C.price, ai.money_AI);
     }
 
@@ -165,14 +163,15 @@ public sealed class EnemyAiTests : IDisposable
         ai.population_AI = aiPop;
         f.manager.population = playerPop;
 
-        f.kit.Tick(Frame, 15);
+        // The two seconds are a hundred ticks.
+        f.kit.Step(99);
         Assert.Equal(strikes, ai.airStrikeCount); // not before the cooldown
-        f.kit.Tick(Frame);
+        f.kit.Step();
 
         Assert.Equal(struck ? strikes - 1 : strikes, ai.airStrikeCount);
         var plane = f.world.Objects.FindObjectOfType<strike_plane>();
         Assert.Equal(struck, plane is { type: Library.unitType.enemy });
-        Assert.Equal(struck ? 0 : 2, ai.strikeTimer);
+        Assert.Equal(struck ? 0 : 2, ai.strikeTimer, 1e-4f);
     }
 
     [Fact]
@@ -181,15 +180,15 @@ public sealed class EnemyAiTests : IDisposable
         f.manager.GetComponent<air_strike>()!.cooldownTime = 2;
         ai.airStrikeCount = 2;
         f.manager.population = 10;
-        f.kit.Tick(Frame, 80);
+        f.kit.Step(500);
         Assert.Equal(2, ai.airStrikeCount);
 
         f.manager.population = 11;
-        f.kit.Tick(Frame);
+        f.kit.Step();
         Assert.Equal(1, ai.airStrikeCount);
-        f.kit.Tick(Frame, 15);
+        f.kit.Step(99);
         Assert.Equal(1, ai.airStrikeCount); // the next waits a whole cooldown
-        f.kit.Tick(Frame);
+        f.kit.Step();
         Assert.Equal(0, ai.airStrikeCount);
     }
 
@@ -207,13 +206,13 @@ public sealed class EnemyAiTests : IDisposable
         ai.moneyAcceleration = 2;
         ai.maxMoneyRate = 10;
 
-        f.kit.Tick(Frame, 24); // 3 s
-        // Each frame pays the rate it had before it grows: 2 × 0.125² × (0 + 1 + ... + 23).
-        Assert.Equal(sandbox ? 8.625f : 0, ai.money_AI, 0.001f);
+        f.kit.Step(150); // 3 s
+        // Each tick pays the rate it had before it grows: 2 × 0.02² × (0 + 1 + ... + 149).
+        Assert.Equal(sandbox ? 8.94f : 0, ai.money_AI, 0.001f);
         Assert.Equal(sandbox ? 6 : 0, ai.sandboxMoneyRate, 0.001f);
         Assert.Equal(sandbox ? 1 : 0, ai.airStrikeCount);
 
-        f.kit.Tick(Frame, 40); // growth stops once the rate reaches the maximum
+        f.kit.Step(250); // 5 s more: growth stops once the rate reaches the maximum
         Assert.Equal(sandbox ? 10 : 0, ai.sandboxMoneyRate, 0.001f);
     }
 
@@ -236,14 +235,14 @@ public sealed class EnemyAiTests : IDisposable
         ai.moneyAcceleration = 1;
         ai.maxMoneyRate = maxBefore;
 
-        f.kit.Tick(Frame, 10); // the frame that starts it, the build second, the unit's first frame
+        f.kit.Step(1 + 50 + 1); // the tick that starts it, the build second, the unit's first tick
         var u = Newest()!;
         Assert.Equal(u.unit.health * healthK, u.maxHealth, 0.001f);
         Assert.Equal(u.unit.damage * damageK, u.damage, 0.001f);
         Assert.Equal(u.maxHealth, u.health); // it fights from its scaled maximum
         Assert.Equal(maxAfter, ai.maxMoneyRate, 0.001f);
 
-        f.kit.Tick(Frame, 31);
+        f.kit.Step(199); // with the unit's first, four seconds of growth since the reset
         Assert.Equal(rateAfter, ai.sandboxMoneyRate, 0.01f);
     }
 }

@@ -12,8 +12,6 @@ namespace Trenchfire.Tests.Frontend;
 /// values set before it wakes.</summary>
 public sealed class ShopBench : IDisposable
 {
-    public const float Frame = 1 / 60f;
-
     public readonly GameTestKit kit = new();
     public GameObject canvas = null!;
     public Toast toast = null!;
@@ -39,7 +37,7 @@ public sealed class ShopBench : IDisposable
         item.level = sceneLevel;
         item.purchased = scenePurchased;
         world.Bear(canvas);
-        kit.Tick(Frame);
+        kit.Step();
         return item;
     }
 

@@ -30,7 +30,7 @@ public sealed class ShopItemTests : IDisposable
         var e = s.Entry(price: 250, upgradePrice: [100, 200, 400]);
         var price = owned ? 200 : 250;
         SaveManager.savedMoney = price + over;
-        s.kit.Tick(ShopBench.Frame);
+        s.kit.Step();
         Assert.Equal(price.ToString(), e.buttonText.Content);
         Assert.Equal(goesThrough, e.button.Interactable);
 
@@ -59,7 +59,7 @@ public sealed class ShopItemTests : IDisposable
         SaveManager.savedMoney = 700;
         foreach (var (price, level) in new[] { (100, 0), (200, 1), (400, 2) })
         {
-            s.kit.Tick(ShopBench.Frame);
+            s.kit.Step();
             Assert.Equal((price.ToString(), true, level), (e.buttonText.Content, e.button.Interactable, e.level));
             Assert.Equal((false, true, false, false), Images(e));
             s.Press(e);
@@ -67,7 +67,7 @@ public sealed class ShopItemTests : IDisposable
         // The last step, from level 2 with 400: nothing left, level 3, the top.
         Assert.Equal((0, 3), (SaveManager.savedMoney, e.level));
         Assert.Equal(ShopBench.Json(true, 3), s.Record("sniper"));
-        s.kit.Tick(ShopBench.Frame);
+        s.kit.Step();
         Assert.Equal(("", false), (e.buttonText.Content, e.button.Interactable));
         Assert.Equal((false, false, true, true), Images(e));
 
@@ -121,7 +121,7 @@ public sealed class ShopItemTests : IDisposable
         var e = s.Entry("grenadier");
         File.Delete(s.kit.store.PathOf("grenadier"));
         (e.level, e.loaded) = (-1, false);
-        s.kit.Tick(ShopBench.Frame);
+        s.kit.Step();
         Assert.Contains("Creating save for grenadier", s.kit.Lines());
         Assert.Equal(ShopBench.Json(false, 0), s.Record("grenadier"));
         Assert.True(e.loaded);
@@ -136,13 +136,13 @@ public sealed class ShopItemTests : IDisposable
         var path = s.kit.store.PathOf("sniper");
         File.Delete(path);
         Directory.CreateDirectory(path);
-        s.kit.Tick(ShopBench.Frame);
+        s.kit.Step();
         s.Press(e);
         Assert.Equal((50, true, 0), (SaveManager.savedMoney, e.purchased, e.level));
         Assert.NotNull(s.kit.store.cannotSaveReason);
         Assert.Single(s.kit.Lines(), l => l.Contains("Progress cannot be saved"));
         Assert.True(Directory.Exists(path));
-        s.kit.Tick(ShopBench.Frame);
+        s.kit.Step();
         Assert.NotEqual("250", e.buttonText.Content);
     }
 }

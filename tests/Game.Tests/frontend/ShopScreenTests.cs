@@ -13,7 +13,6 @@ namespace Trenchfire.Tests.Frontend;
 /// next battle's buttons and mine read.</summary>
 public sealed class ShopScreenTests : IDisposable
 {
-    private const float Frame = 1 / 60f;
     private readonly GameTestKit kit = new();
     private shopItem[] items = [];
     private GameObject screen = null!;
@@ -36,14 +35,14 @@ public sealed class ShopScreenTests : IDisposable
     {
         kit.world.Scenes.LoadSceneNow(0);
         beforeFirstFrame?.Invoke();
-        kit.Tick(Frame);
+        kit.Step();
     }
 
     private shopItem Item(string name) => items.Single(i => i.Name == name);
 
     private void Press(string name)
     {
-        kit.Tick(Frame); // the buttons follow the money from the next frame
+        kit.Step(); // the buttons follow the money from the next tick
         ScreenClicks.Click(kit.world, Item(name).GameObject, "Button");
     }
 
@@ -90,7 +89,7 @@ public sealed class ShopScreenTests : IDisposable
         // A new run: the profile and the shop come back from the files alone.
         ProcessState.Reset();
         OpenMenu(() => SaveManager.Load(kit.store));
-        kit.Tick(Frame);
+        kit.Step();
         Assert.Equal("850", ScreenClicks.Find(screen, "Money")!.GetComponent<Text>()!.Content);
         var infantry = Item("infantry");
         Assert.Equal((true, 1, "300"), (infantry.purchased, infantry.level, infantry.buttonText.Content));
@@ -111,13 +110,13 @@ public sealed class ShopScreenTests : IDisposable
 
         SaveManager.gameType = Library.gameType.story;
         kit.world.Scenes.LoadSceneNow(2);
-        kit.Tick(Frame);
+        kit.Step();
         var managerGo = kit.world.Objects.FindWithTag("manager")!;
         var manager = managerGo.GetComponent<Manager>()!;
         var queue = managerGo.GetComponent<GlobalUnitQueue>()!;
         managerGo.GetComponent<enemy_ai>()!.Enabled = false;
         Manager.gameEnded = false;
-        kit.Tick(Frame);
+        kit.Step();
 
         unit Button(string name) => queue.unitButtons.Single(b => b.Name == name);
         Assert.True(Button("sniper").purchased);
