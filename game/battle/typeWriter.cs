@@ -14,6 +14,8 @@ public sealed class typeWriter : Behaviour
     public string str = "";
     public float textTime;
 
+    private bool _started;
+
     protected override void Start()
     {
         source.Volume = World.Settings.GetFloat("sound");
@@ -37,6 +39,9 @@ public sealed class typeWriter : Behaviour
     /// <summary>Bound to the briefing's start control: the panel leaves and the battle begins.</summary>
     public void start()
     {
+        // The control and its key can both reach it in one tick; the battle begins once.
+        if (_started) return;
+        _started = true;
         GetComponent<Animator>()?.Play("animReverse");
         Manager.gameEnded = false;
         Manager.paused = false;

@@ -201,8 +201,8 @@ public sealed class OutcomeTests : IDisposable
         Assert.Single(kit.Lines(), l => l.Contains("Progress cannot be saved: " + reason));
         Assert.DoesNotContain(kit.Lines(), l => l.Contains("   at "));
         // Only the records the disk can take change: none beside a file named 'saves', the level's and its best match
-        // beside a folder named 'stats.json'.
-        Assert.Equal(before, Snapshot(kit.dataDir).Where(e => !e.Contains("/saves/2.json:") && !e.Contains("/saves/match-2.json:")));
+        // beside a folder named 'stats.json'. The battle's replays are kept in a folder of their own.
+        Assert.Equal(before, Snapshot(kit.dataDir).Where(e => !e.Contains("/saves/2.json:") && !e.Contains("/saves/match-2.json:") && !e.Contains("/replays/")));
 
         // The next battle's load, later in the run, finds the reward won.
         SaveManager.savedMoney = 0;

@@ -62,6 +62,8 @@ public sealed class BattleArmyTests : IDisposable
         var money = f.manager.money;
         Click("HUD/ArmyBar/infantry");
         Assert.Equal(money - GameTestKit.Content.Units.kinds.Single(k => k.name == "infantry").definition.price, f.manager.money);
+        // The buy is carried out as its tick ends; the card shows it from the next.
+        f.world.Step();
         Widget("HUD/ArmyBar/infantry/Cancel");
 
         f.Run(2.1f);
