@@ -58,7 +58,11 @@ public sealed class ReplayWindowTests
             Assert.True(File.Exists(kept), game.Context());
         }
 
-        using var watch = new GameSession(dir, null, "--replay", kept, "--content", content);
+        // Another player's machine: a data folder of its own, with the file handed over.
+        using var other = new TempFolder();
+        var handed = other.File("best.json");
+        File.Copy(kept, handed);
+        using var watch = new GameSession(other, null, "--replay", handed, "--content", content);
         watch.WaitForSteady("HUD/ReplayBanner/Status", w => w.text is "Briefing" or "Playing at 1×");
         watch.Key("space");
         watch.WaitForSteady("HUD/ReplayBanner/Status", w => w.text == "Paused · Space goes on");
@@ -77,7 +81,7 @@ public sealed class ReplayWindowTests
         File.WriteAllText(dir.File("damaged.json"), "{\"format\":1,\"actions\":[[1,\"buy\"");
         File.WriteAllText(dir.File("stale.json"), """
             {"format":1,"version":"0.1.0","content":"0000000000000000","scene":2,"sceneName":"Level1","gameType":"story",
-             "seed":7,"recorded":"2027-01-01T10:00:00Z","saves":{},"actions":[[30,"start",0]],
+             "profile":{"money":0,"gem":50,"saved":true,"difficulty":0},"seed":7,"recorded":"2027-01-01T10:00:00Z","saves":{},"actions":[[30,"start",0]],
              "result":{"winner":"friendly","ticks":900,"stars":3,"fingerprint":"0"}}
             """);
         var damaged = File.ReadAllBytes(dir.File("damaged.json"));
