@@ -27,8 +27,9 @@ public static class ResultScreens
         foreach (var menu in new[] { m.winMenu, m.loseMenu })
         {
             if (menu?.Transform.Find("Panel") is not { } panel) continue;
-            var b = UiKit.Button(panel.GameObject, ReplayButtonName, "Watch replay", new(1, 0), new(-86, 34), new(152, 42), m.watchReplay, UiKit.OliveDark, 18);
-            UiKit.Icon(b.GameObject, "Icon", "play", new(0, 0.5f), new(18, 0), 18, UiKit.Cream);
+            var b = UiKit.Button(panel.GameObject, ReplayButtonName, "", new(1, 0), new(-98, 36), new(172, 44), m.watchReplay, UiKit.OliveDark);
+            UiKit.Icon(b.GameObject, "Icon", "play", new(0, 0.5f), new(24, 0), 20, UiKit.Cream).RaycastTarget = false;
+            UiKit.Label(b.GameObject, "Label", "Watch replay", 18, new(0.5f, 0.5f), new(12, 0), new(130, 30), TextAlign.Center, bold: true);
         }
     }
 
