@@ -68,6 +68,7 @@ public static class BattleScene
         m.pauseMenu = BattleHud.PauseMenu(w, m);
         ResultScreens.Build(w, m, setup.sandbox);
         LargerControls(m);
+        ArmyOrders.Build(w, m, setup.units.holdLine);
         var briefing = BattleHud.Briefing(w, setup.title, level.briefing, level.writeTime);
         BattleControls.Build(w, m, briefing, setup.sandbox);
         return m;
