@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Trenchfire.Engine;
 
 /// <summary>Keys the game and the shell care about; each is named as the shell's keyboard names it.</summary>
-public enum Key { None, Escape, Enter, Space, F11, F12, Left, Right, Up, Down, Tab, A, D, One, Two, Three, Four, Five, Six, Q, F, C }
+public enum Key { None, Escape, Enter, Space, F11, F12, Left, Right, Up, Down, Tab, A, D, One, Two, Three, Four, Five, Six, Q, F, C, H }
 
 /// <summary>Keyboard and mouse state of the current frame. The shell (or a test) feeds it before each tick.</summary>
 public sealed class Input

@@ -68,9 +68,9 @@ public static class BattleScene
         m.pauseMenu = BattleHud.PauseMenu(w, m);
         ResultScreens.Build(w, m, setup.sandbox);
         LargerControls(m);
-        ArmyOrders.Build(w, m, setup.units.holdLine);
+        var order = ArmyOrders.Build(w, m, setup.units.holdLine);
         var briefing = BattleHud.Briefing(w, setup.title, level.briefing, level.writeTime);
-        BattleControls.Build(w, m, briefing, setup.sandbox);
+        BattleControls.Build(w, m, briefing, setup.sandbox, order);
         return m;
     }
 }
