@@ -6,8 +6,8 @@ using Trenchfire.Looks;
 
 namespace Trenchfire.Scenes;
 
-/// <summary>Adds the army's order to a battle scene: its state on the manager object and the hold line staked out
-/// across the road.</summary>
+/// <summary>Adds the army's order to a battle scene: its state on the manager object, the hold line staked out
+/// across the road and its mark on the field strip. The HUD control and its key are the battle controls'.</summary>
 public static class ArmyOrders
 {
     public const string MarkerName = "HoldLine";
@@ -18,6 +18,8 @@ public static class ArmyOrders
     {
         var order = m.GameObject.AddComponent(ArmyOrder.OurSide(def.aheadOfTrench));
         Marker(w, order);
+        if (HudOf(m).Transform.Find(FieldStripHud.Name)?.GameObject.GetComponent<fieldStrip>() is { } strip)
+            FieldStripHud.AddHoldLine(strip, order);
         return order;
     }
 
@@ -36,5 +38,12 @@ public static class ArmyOrders
             Prims.Box(w, go, "Pennant", new(-0.5f, 1.55f, z), new(0.9f, 0.5f, 0.05f), SideColours.Ours);
         }
         go.AddComponent<HoldLineMarker>().order = order;
+    }
+
+    private static GameObject HudOf(Manager m)
+    {
+        var t = m.moneyText.Transform;
+        while (t.Parent is not null) t = t.Parent;
+        return t.GameObject;
     }
 }
