@@ -13,24 +13,30 @@ public sealed class ArmyOrder : Behaviour
     /// <param name="nearest">The hold line nearest our headquarters, in world x.</param>
     /// <param name="farthest">The hold line farthest forward, in world x.</param>
     /// <param name="start">The hold line a battle starts with, kept within the two.</param>
-    public ArmyOrder(float nearest, float farthest, float start)
+    /// <param name="frontRank">The holding distance of the kinds that stand on the line itself: the shortest.</param>
+    /// <param name="rankDepth">How far behind the line a kind stands per unit of holding distance beyond the front rank's.</param>
+    public ArmyOrder(float nearest, float farthest, float start, float frontRank, float rankDepth)
     {
         if (!(nearest <= farthest)) throw new ArgumentException($"The hold line's range {nearest} to {farthest} is empty.");
         nearestLine = nearest;
         farthestLine = farthest;
         holdLine = Math.Clamp(start, nearest, farthest);
+        this.frontRank = frontRank;
+        this.rankDepth = rankDepth;
     }
 
     /// <summary>Our side's range, from our trench to the middle of the field, starting <paramref name="aheadOfTrench"/>
     /// in front of the trench.</summary>
-    public static ArmyOrder OurSide(float aheadOfTrench)
+    public static ArmyOrder OurSide(float aheadOfTrench, float frontRank, float rankDepth)
     {
         var trench = Ground.TrenchX(Library.unitType.friendly);
-        return new ArmyOrder(trench, 0, trench + aheadOfTrench);
+        return new ArmyOrder(trench, 0, trench + aheadOfTrench, frontRank, rankDepth);
     }
 
     public float nearestLine { get; }
     public float farthestLine { get; }
+    public float frontRank { get; }
+    public float rankDepth { get; }
     public Order order { get; private set; } = Order.Advance;
     /// <summary>Where held units stand, in world x.</summary>
     public float holdLine { get; private set; }
@@ -51,6 +57,10 @@ public sealed class ArmyOrder : Behaviour
         holdLine = x;
         World.Log.Debug(string.Create(CultureInfo.InvariantCulture, $"Hold line at x {x:0.00}."));
     }
+
+    /// <summary>Where a held unit that holds at <paramref name="holdingDistance"/> stands: in ranks behind the line, in
+    /// the order an advancing line takes before an enemy, so that kinds do not all stand on one spot.</summary>
+    public float PlaceOf(float holdingDistance) => holdLine - MathF.Max(0, holdingDistance - frontRank) * rankDepth;
 
     /// <summary>How far the hold line stands in front of our trench, as players read it.</summary>
     public float aheadOfTrench => holdLine - Ground.TrenchX(Library.unitType.friendly);

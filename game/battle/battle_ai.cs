@@ -175,17 +175,17 @@ public sealed class battle_ai : Behaviour
 
     private void Stand()
     {
-        // Even with a target at hand, a unit past the line falls back to it.
-        if (held && Transform.Position.X > order!.holdLine) ToHoldLine();
+        // Even with a target at hand, a unit past its place falls back to it.
+        if (held && Transform.Position.X > order!.PlaceOf(minRange)) ToHoldLine();
         else anim?.SetBool("searching", false);
     }
 
-    // Held units go to the line at their own pace from either side and stop on it. One past it backs up still facing
-    // the enemy, as a line falling back under fire would, so its sight and its rules of fire stay as they were.
+    // Held units go to their place at the line at their own pace from either side and stop on it. One past it backs
+    // up still facing the enemy, as a line falling back under fire would, so its sight and its rules of fire stay.
     private void ToHoldLine()
     {
         var p = Transform.Position;
-        var line = order!.holdLine;
+        var line = order!.PlaceOf(minRange);
         var step = World.Time.DeltaTime * speed;
         var x = MathF.Abs(line - p.X) <= step ? line : p.X + MathF.Sign(line - p.X) * step;
         if (x != p.X) Transform.Position = p with { X = x };

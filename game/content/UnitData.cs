@@ -50,6 +50,9 @@ public sealed record HoldLineDef
 {
     /// <summary>World units between our trench and the hold line at the start of a battle.</summary>
     public required float aheadOfTrench { get; init; }
+    /// <summary>How far behind the line held units of a kind stand per world unit their holding distance exceeds the
+    /// shortest kind's, which stands on the line: 0 puts every kind on the line, 1 spaces them as before an enemy.</summary>
+    public required float rankDepth { get; init; }
 }
 
 /// <summary>content/units.json.</summary>
@@ -125,6 +128,7 @@ public static class UnitContent
         Rule.Positive(error, "airStrike.flightTime", a.flightTime, MaxSeconds);
         // The line is ours to hold: from our trench to the middle of the field.
         Rule.NotNegative(error, "holdLine.aheadOfTrench", f.holdLine.aheadOfTrench, -Battle.Ground.TrenchX(Library.unitType.friendly));
+        Rule.NotNegative(error, "holdLine.rankDepth", f.holdLine.rankDepth, 1);
     }
 
     private static void CheckRole(Action<string, string> error, string at, string role)

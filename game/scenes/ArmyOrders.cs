@@ -14,9 +14,10 @@ public static class ArmyOrders
 
     private static readonly Color Stake = new(128, 98, 62), Chalk = new(236, 230, 210);
 
-    public static ArmyOrder Build(World w, Manager m, HoldLineDef def)
+    public static ArmyOrder Build(World w, Manager m, UnitsFile units)
     {
-        var order = m.GameObject.AddComponent(ArmyOrder.OurSide(def.aheadOfTrench));
+        var frontRank = units.kinds.Min(k => k.template.minRange);
+        var order = m.GameObject.AddComponent(ArmyOrder.OurSide(units.holdLine.aheadOfTrench, frontRank, units.holdLine.rankDepth));
         Marker(w, order);
         if (HudOf(m).Transform.Find(FieldStripHud.Name)?.GameObject.GetComponent<fieldStrip>() is { } strip)
             FieldStripHud.AddHoldLine(strip, order);

@@ -68,7 +68,7 @@ public static class BattleScene
         m.pauseMenu = BattleHud.PauseMenu(w, m);
         ResultScreens.Build(w, m, setup.sandbox);
         LargerControls(m);
-        var order = ArmyOrders.Build(w, m, setup.units.holdLine);
+        var order = ArmyOrders.Build(w, m, setup.units);
         var briefing = BattleHud.Briefing(w, setup.title, level.briefing, level.writeTime);
         BattleControls.Build(w, m, briefing, setup.sandbox, order);
         return m;

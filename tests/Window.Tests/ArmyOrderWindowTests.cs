@@ -57,7 +57,9 @@ public sealed class ArmyOrderWindowTests
         game.Key("h");
         Assert.Equal("Hold", game.WaitForSteady(Order + "/Label", w => w.text == "Hold").text);
         game.WaitForLog("Army order: Hold the line.");
-        WaitForField(game, "all three riflemen standing on the hold line", (ours, line) => ours.Count == 3 && ours.All(x => Math.Abs(x - line) <= 1));
+        // Riflemen keep their rank a pace or two behind the line, all on one spot, where a march would never bunch them.
+        WaitForField(game, "all three riflemen standing together at the hold line", (ours, line) =>
+            ours.Count == 3 && ours.Max() - ours.Min() <= 1 && ours.All(x => x <= line && x >= line - 12));
 
         game.Key("h");
         Assert.Equal("Advance", game.WaitForSteady(Order + "/Label", w => w.text == "Advance").text);

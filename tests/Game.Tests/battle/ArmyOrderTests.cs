@@ -54,6 +54,27 @@ public sealed class ArmyOrderTests
     }
 
     [Fact]
+    public void A_held_army_of_every_kind_stands_in_ranks_the_shortest_holding_on_the_line_and_the_rest_behind_it()
+    {
+        using var f = new Field();
+        var order = Order(f);
+        order.toggle();
+        var kinds = GameTestKit.Content.Units.kinds;
+        var units = kinds.Select(k => (k.template.minRange, unit: f.Unit(friendly, order.holdLine + 3, k.template.range, k.template.minRange, k.template.speed))).ToList();
+        f.Run(20);
+
+        var byHolding = units.OrderBy(u => u.minRange).ToList();
+        Assert.Equal(order.holdLine, byHolding[0].unit.Transform.Position.X);
+        for (var i = 1; i < byHolding.Count; i++)
+        {
+            var (ahead, behind) = (byHolding[i - 1], byHolding[i]);
+            var gap = ahead.unit.Transform.Position.X - behind.unit.Transform.Position.X;
+            if (behind.minRange > ahead.minRange) Assert.True(gap > 0.4f, $"holding at {behind.minRange} stands only {gap} behind holding at {ahead.minRange}");
+        }
+        Assert.All(units, u => Assert.True(u.unit.Transform.Position.X >= order.nearestLine - Ground.TrenchOffset / 2, $"holding at {u.minRange} stands back at {u.unit.Transform.Position.X}"));
+    }
+
+    [Fact]
     public void Without_an_order_to_hold_a_unit_walks_past_the_line_into_the_enemys_range()
     {
         // The row above that stops short of the waiting enemy proves something only if advancing would not.
@@ -63,7 +84,7 @@ public sealed class ArmyOrderTests
     }
 
     [Fact]
-    public void A_unit_built_while_the_army_holds_marches_from_the_spawn_to_the_line_and_stops()
+    public void A_unit_built_while_the_army_holds_marches_from_the_spawn_to_its_place_at_the_line_and_stops()
     {
         using var f = new Field(beforeStart: kit => kit.ShopRecord(Trenchfire.Content.UnitContent.FirstKind, true, 0));
         var order = Order(f);
@@ -73,10 +94,11 @@ public sealed class ArmyOrderTests
         card.button.Click();
         f.Run(card.creationTime + 0.1f);
         var built = f.world.Objects.FindObjectOfType<battle_ai>()!;
-        Assert.True(built.Transform.Position.X < order.holdLine);
+        var place = order.PlaceOf(built.minRange);
+        Assert.True(built.Transform.Position.X < place && place <= order.holdLine);
 
         f.Run(10);
-        Assert.Equal(order.holdLine, built.Transform.Position.X);
+        Assert.Equal(place, built.Transform.Position.X);
         Assert.Equal("idle", built.anim!.CurrentState);
     }
 

@@ -105,6 +105,7 @@ public sealed class BrokenContentTests
     [InlineData("units.json", "airStrike.cooldownTime", "1e39", "airStrike.cooldownTime: must be a finite number")]
     [InlineData("units.json", "holdLine.aheadOfTrench", "47", "holdLine.aheadOfTrench: must be at most 46")] // past the middle
     [InlineData("units.json", "holdLine.aheadOfTrench", "-1", "holdLine.aheadOfTrench: must not be negative")] // behind our trench
+    [InlineData("units.json", "holdLine.rankDepth", "1.5", "holdLine.rankDepth: must be at most 1")]
     [InlineData("shop.json", "entries[6].price", "200000000", "entries[6].price: must be at most 100000000")]
     [InlineData("shop.json", "entries[1].stats.health", "-5", "entries[1].stats.health: must not be negative")]
     [InlineData("ads.json", "network.loadDelaySeconds", "1e400", "network.loadDelaySeconds: must be a finite number")]
