@@ -185,11 +185,11 @@ public sealed class battle_ai : Behaviour
     private void ToHoldLine()
     {
         var p = Transform.Position;
-        var line = order!.PlaceOf(minRange);
+        var place = order!.PlaceOf(minRange);
         var step = World.Time.DeltaTime * speed;
-        var x = MathF.Abs(line - p.X) <= step ? line : p.X + MathF.Sign(line - p.X) * step;
+        var x = MathF.Abs(place - p.X) <= step ? place : p.X + MathF.Sign(place - p.X) * step;
         if (x != p.X) Transform.Position = p with { X = x };
-        anim?.SetBool("searching", x != line);
+        anim?.SetBool("searching", x != place);
     }
 
     public void searchForEnemy()
