@@ -16,6 +16,7 @@ public sealed class BattleCommands : Behaviour
     public air_strike strike = null!;
     public BattleSpeed? speed;
     public typeWriter? briefing;
+    public ArmyOrder? order;
     /// <summary>What the battle is played from: its seed, the records it found, and the replay it plays, if any.</summary>
     public BattleSession session = null!;
     /// <summary>Fingerprint of the data the battle is played from.</summary>
@@ -94,6 +95,8 @@ public sealed class BattleCommands : Behaviour
                     // at the viewer's speed.
                     if (playing is null) speed?.cycle();
                     break;
+                case Command.Order: order?.toggle(); break;
+                case Command.HoldLine: order?.SetHoldLine(a.arg); break;
                 case Command.Pause:
                     if (playing is null) manager.pause();
                     else if (!Manager.gameEnded) Manager.paused = !Manager.paused;

@@ -4,8 +4,9 @@ using Trenchfire.Engine.Ui;
 
 namespace Trenchfire.Battle;
 
-/// <summary>Playing a battle from the keyboard: 1–6 press the army bar's unit cards in order, Q the air strike,
-/// Space pauses and resumes, F cycles the speed, Enter presses the briefing's Start. A key presses the control as the pointer would, so
+/// <summary>Playing a battle from the keyboard: 1–6 press the army bar's unit cards in order, Q the air strike, H the
+/// army's order, Space pauses and resumes, F cycles the speed, Enter presses the briefing's Start. A key presses the
+/// control as the pointer would, so
 /// it is turned away exactly when a click would be (Escape's pause is the manager's own).</summary>
 public sealed class BattleKeys : Behaviour
 {
@@ -15,6 +16,8 @@ public sealed class BattleKeys : Behaviour
     public GlobalUnitQueue queue = null!;
     public air_strike strike = null!;
     public BattleSpeed? speed;
+    /// <summary>The army order's control; none in a scene without it.</summary>
+    public Button? orderButton;
     /// <summary>The briefing's Start control; none in a scene without a briefing.</summary>
     public Button? briefingStart;
 
@@ -34,6 +37,7 @@ public sealed class BattleKeys : Behaviour
         for (var i = 0; i < CardKeys.Length && i < cards.Count; i++)
             if (input.GetKeyDown(CardKeys[i])) Press(cards[i].button);
         if (input.GetKeyDown(Key.Q)) Press(strike.strikeButton);
+        if (input.GetKeyDown(Key.H) && orderButton is { } order) Press(order);
     }
 
     /// <summary>What a click on <paramref name="b"/> would do: nothing when the pointer could not reach it (a dialog

@@ -40,6 +40,8 @@ public sealed class battle_ai : Behaviour
     public AudioSource source = null!;
     public Manager manager = null!;
     public enemy_ai? ai;
+    /// <summary>The player's order to the army, found on the object tagged "manager"; the enemy's units ignore it.</summary>
+    public ArmyOrder? order;
     public Library.difficulty difficulty;
     public bool died;
 
@@ -103,6 +105,7 @@ public sealed class battle_ai : Behaviour
         var managerGo = World.Objects.FindWithTag("manager");
         ai = managerGo?.GetComponent<enemy_ai>();
         manager = managerGo?.GetComponent<Manager>()!;
+        order = type == Library.unitType.friendly ? managerGo?.GetComponent<ArmyOrder>() : null;
         health = maxHealth;
         if (healthSlider is not null) healthSlider.MaxValue = maxHealth;
         fireTime = 60f / fireRate;
@@ -142,10 +145,10 @@ public sealed class battle_ai : Behaviour
                 if (timer >= fireTime && other.CompareTag("friendlyBase") && type == Library.unitType.enemy) fire();
                 if (timer >= fireTime && other.CompareTag("enemyBase") && type == Library.unitType.friendly) fire();
                 if (timer >= fireTime && other.CompareTag("unit") && _seenUnit is { } target && target.type != type) fire();
-                if (distance > minRange) searchForEnemy();
-                else anim?.SetBool("searching", false);
+                if (distance > minRange) Walk();
+                else Stand();
             }
-            if (distance > range) searchForEnemy();
+            if (distance > range) Walk();
         }
 
         if (health <= 0 && !died) StartCoroutine(Die());
@@ -160,6 +163,33 @@ public sealed class battle_ai : Behaviour
         // The near-face correction applies to a body that is a unit, measured by the body's own box.
         _seenBox = _seenBody.GetComponent<battle_ai>() is null ? null : _seenBody.GetComponent<BoxCollider>() ?? seen;
         _seenUnit = seen.GameObject.GetComponent<battle_ai>();
+    }
+
+    private bool held => order is { holding: true };
+
+    private void Walk()
+    {
+        if (held) ToHoldLine();
+        else searchForEnemy();
+    }
+
+    private void Stand()
+    {
+        // Even with a target at hand, a unit past its place falls back to it.
+        if (held && Transform.Position.X > order!.PlaceOf(minRange)) ToHoldLine();
+        else anim?.SetBool("searching", false);
+    }
+
+    // Held units go to their place at the line at their own pace from either side and stop on it. One past it backs
+    // up still facing the enemy, as a line falling back under fire would, so its sight and its rules of fire stay.
+    private void ToHoldLine()
+    {
+        var p = Transform.Position;
+        var place = order!.PlaceOf(minRange);
+        var step = World.Time.DeltaTime * speed;
+        var x = MathF.Abs(place - p.X) <= step ? place : p.X + MathF.Sign(place - p.X) * step;
+        if (x != p.X) Transform.Position = p with { X = x };
+        anim?.SetBool("searching", x != place);
     }
 
     public void searchForEnemy()

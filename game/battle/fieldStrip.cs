@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Trenchfire.Engine;
 using Trenchfire.Engine.Ui;
@@ -5,12 +6,14 @@ using Trenchfire.Engine.Ui;
 namespace Trenchfire.Battle;
 
 /// <summary>The strip across the top of the battle screen: the whole field from our headquarters to theirs, with a
-/// mark for every unit of both sides, the front between them and the stretch the view shows. A press on the strip
-/// sends the view there.</summary>
+/// mark for every unit of both sides, the front between them, the stretch the view shows and our hold line. A press
+/// on the strip sends the view there; one on the hold line's mark drags the line instead.</summary>
 public sealed class fieldStrip : Behaviour
 {
     /// <summary>Marks kept ready; a battle with more units shows the first ones, which the front still sums up.</summary>
     public const int Marks = 160;
+    /// <summary>How near the hold line's mark, in reference pixels either side, a press takes hold of the line.</summary>
+    public const float GrabReach = 9;
 
     public float fieldMinX = -Ground.FieldHalfWidth, fieldMaxX = Ground.FieldHalfWidth;
     public Color friendlyColor = new(96, 164, 240), enemyColor = new(232, 84, 70);
@@ -20,10 +23,20 @@ public sealed class fieldStrip : Behaviour
     public Image[] markImages = [];
     public RectTransform frontLine = null!, viewFrame = null!;
     public float width, height;
+    /// <summary>Our hold line's mark and its colours while the army holds and while it advances; none without an order.</summary>
+    public ArmyOrder? order;
+    public RectTransform? holdMark;
+    public Image? holdMarkImage;
+    public Color holdColor = new(242, 232, 207), holdAdvancingColor = new(242, 232, 207, 110);
+
+    /// <summary>The hold line's mark: a post that stands out above and below the strip.</summary>
+    public Vector2 holdMarkSize => new(4, height + 10);
 
     private BattleCamera? _camera;
     private Button? _button;
     private int _shownMarks;
+    private bool _draggingLine;
+    private float _lineAtGrab;
 
     protected override void Start()
     {
@@ -39,8 +52,31 @@ public sealed class fieldStrip : Behaviour
     /// <summary>The world x under a strip position, the inverse of <see cref="StripX"/>.</summary>
     public float WorldX(float stripX) => fieldMinX + Math.Clamp(stripX / width, 0, 1) * (fieldMaxX - fieldMinX);
 
+    protected override void Update()
+    {
+        if (order is null || holdMark is null) return;
+        var input = World.Input;
+        // Only while the match is fought: the order's control and key take no presses before or after it either.
+        if (!_draggingLine && input.MousePressed && !Manager.gameEnded && !Manager.paused && OnHoldMark(input.MousePosition))
+        {
+            _draggingLine = true;
+            _lineAtGrab = order.holdLine;
+        }
+        if (!_draggingLine) return;
+        DragLine(input.MousePosition.X);
+        if (input.MouseHeld) return;
+        _draggingLine = false;
+        if (order.holdLine != _lineAtGrab)
+            World.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Hold line moved to {order.aheadOfTrench:0} in front of our trench."));
+    }
+
     protected override void LateUpdate()
     {
+        if (order is not null && holdMark is not null)
+        {
+            holdMark.Place(new(0, 0.5f), new(StripX(order.holdLine), 0), holdMarkSize);
+            if (holdMarkImage is not null) holdMarkImage.Color = order.holding ? holdColor : holdAdvancingColor;
+        }
         if (_camera is null) return;
         var front = _camera.front;
         front.Measure(World);
@@ -71,13 +107,26 @@ public sealed class fieldStrip : Behaviour
 
     private void PressedAt()
     {
-        if (_camera is null) return;
+        // The release that ends a drag of the line is no look.
+        if (_draggingLine || _camera is null || PointerStripX(World.Input.MousePosition.X) is not { } at) return;
+        _camera.PanTo(WorldX(at));
+    }
+
+    /// <summary>Where on the strip, in reference pixels from its left end, the window's <paramref name="pointerX"/>
+    /// falls; none while the strip is not shown.</summary>
+    private float? PointerStripX(float pointerX)
+    {
         foreach (var el in World.Ui.Elements)
-        {
-            if (el.GameObject != GameObject) continue;
-            var share = (World.Input.MousePosition.X - el.Rect.X) / MathF.Max(1, el.Rect.Width);
-            _camera.PanTo(WorldX(share * width));
-            return;
-        }
+            if (el.GameObject == GameObject) return (pointerX - el.Rect.X) / MathF.Max(1, el.Rect.Width) * width;
+        return null;
+    }
+
+    private bool OnHoldMark(Vector2 pointer) =>
+        _button is not null && World.Ui.HitTest(pointer) == _button
+        && PointerStripX(pointer.X) is { } at && MathF.Abs(at - StripX(order!.holdLine)) <= GrabReach;
+
+    private void DragLine(float pointerX)
+    {
+        if (PointerStripX(pointerX) is { } at) order!.dragTo(WorldX(at));
     }
 }

@@ -45,6 +45,16 @@ public sealed record AirStrikeDef
     public required float flightTime { get; init; }
 }
 
+/// <summary>Where the player's army holds when ordered to: the line a battle starts with.</summary>
+public sealed record HoldLineDef
+{
+    /// <summary>World units between our trench and the hold line at the start of a battle.</summary>
+    public required float aheadOfTrench { get; init; }
+    /// <summary>How far behind the line held units of a kind stand per world unit their holding distance exceeds the
+    /// shortest kind's, which stands on the line: 0 puts every kind on the line, 1 spaces them as before an enemy.</summary>
+    public required float rankDepth { get; init; }
+}
+
 /// <summary>content/units.json.</summary>
 public sealed record UnitsFile
 {
@@ -52,6 +62,7 @@ public sealed record UnitsFile
 
     public required IReadOnlyList<UnitKind> kinds { get; init; }
     public required AirStrikeDef airStrike { get; init; }
+    public required HoldLineDef holdLine { get; init; }
 
     public UnitKind? Find(string name) => IndexOf(name) is var i and >= 0 ? kinds[i] : null;
 
@@ -115,6 +126,9 @@ public static class UnitContent
         Rule.NotNegative(error, "airStrike.damage", a.damage, MaxStat);
         Rule.Positive(error, "airStrike.projectileSpeed", a.projectileSpeed, MaxSpeed);
         Rule.Positive(error, "airStrike.flightTime", a.flightTime, MaxSeconds);
+        // The line is ours to hold: from our trench to the middle of the field.
+        Rule.NotNegative(error, "holdLine.aheadOfTrench", f.holdLine.aheadOfTrench, -Battle.Ground.TrenchX(Library.unitType.friendly));
+        Rule.NotNegative(error, "holdLine.rankDepth", f.holdLine.rankDepth, 1);
     }
 
     private static void CheckRole(Action<string, string> error, string at, string role)

@@ -7,15 +7,16 @@ using Trenchfire.Ui;
 
 namespace Trenchfire.Scenes;
 
-/// <summary>The battle's speed control, its keys with their badges on the army bar, and the first battle's guide.</summary>
+/// <summary>The battle's speed and order controls, its keys with their badges on the army bar, and the first battle's guide.</summary>
 public static class BattleControls
 {
     public const string SpeedButtonName = "SpeedButton";
+    public const string OrderButtonName = "OrderButton";
     public const string KeyBadgeName = "Key";
     public const string GuideName = "Guide";
 
     /// <summary>Builds them and returns the speed control's component.</summary>
-    public static BattleSpeed Build(World w, Manager m, typeWriter briefing, bool sandbox, bool replay = false)
+    public static BattleSpeed Build(World w, Manager m, typeWriter briefing, bool sandbox, ArmyOrder order, bool replay = false)
     {
         var hud = HudOf(m);
         var managerGo = m.GameObject;
@@ -27,12 +28,14 @@ public static class BattleControls
         var button = UiKit.Button(hud, SpeedButtonName, "", new(1, 0), new(-136, 52), new(80, 56), () => m.Send(Replays.Command.Speed, speed.cycle), UiKit.OliveDark);
         speed.label = UiKit.Label(button.GameObject, "Label", BattleSpeed.Caption(1), 26, TextAlign.Center, bold: true);
         Badge(button.GameObject, "F");
+        var orderButton = OrderControl(hud, order);
 
         var keys = managerGo.AddComponent<BattleKeys>();
         keys.manager = m;
         keys.queue = queue;
         keys.strike = strike;
         keys.speed = speed;
+        keys.orderButton = orderButton;
         keys.briefingStart = StartButton(briefing);
         if (keys.briefingStart is { } start) Badge(start.GameObject, "Enter");
         for (var i = 0; i < queue.unitButtons.Count; i++)
@@ -43,6 +46,22 @@ public static class BattleControls
         if (!replay && FirstBattleGuide.Wanted(w.Settings, w.Scenes.BuildIndex == GameScenes.FirstLevelIndex && !sandbox))
             Guide(w, m, hud, queue, strike);
         return speed;
+    }
+
+    private static Button OrderControl(GameObject hud, ArmyOrder order)
+    {
+        // Left of the speed control, in one row with it and the pause button, clear of the pause button grown to 150 %
+        // and of the base bars.
+        var button = UiKit.Button(hud, OrderButtonName, "", new(1, 0), new(-242, 52), new(116, 56), order.press, UiKit.OliveDark);
+        var control = button.GameObject.AddComponent<ArmyOrderControl>();
+        control.order = order;
+        control.button = button;
+        control.face = button.GetComponent<Image>()!;
+        control.advanceColor = UiKit.OliveDark;
+        control.holdColor = new Color(122, 92, 34);
+        control.label = UiKit.Label(button.GameObject, "Label", ArmyOrderControl.Caption(order.order), 22, TextAlign.Center, bold: true);
+        Badge(button.GameObject, "H");
+        return button;
     }
 
     /// <summary>A key cap on the top edge of a control, naming the key that presses it.</summary>

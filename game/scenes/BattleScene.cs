@@ -74,8 +74,9 @@ public static class BattleScene
         m.pauseMenu = BattleHud.PauseMenu(w, m);
         ResultScreens.Build(w, m, setup.sandbox);
         LargerControls(m);
+        var order = ArmyOrders.Build(w, m, setup.units);
         var briefing = BattleHud.Briefing(w, m, setup.title, level.briefing, level.writeTime);
-        var speed = BattleControls.Build(w, m, briefing, setup.sandbox, replay: session.playing is not null);
+        var speed = BattleControls.Build(w, m, briefing, setup.sandbox, order, replay: session.playing is not null);
 
         var commands = managerGo.AddComponent<BattleCommands>();
         commands.manager = m;
@@ -83,6 +84,7 @@ public static class BattleScene
         commands.strike = managerGo.GetComponent<air_strike>()!;
         commands.speed = speed;
         commands.briefing = briefing;
+        commands.order = order;
         commands.session = session;
         commands.content = setup.content;
         m.commands = commands;

@@ -60,9 +60,9 @@ public static class Battlefield
         }
         Scenery.Place(w, theme, rng, density ?? w.App.Quality.SceneryDensity);
         Scenery.Weather(w, theme.weather, seed);
-        for (var side = -1; side <= 1; side += 2)
+        foreach (var side in new[] { Library.unitType.friendly, Library.unitType.enemy })
             for (var i = 0; i < 6; i++)
-                Prims.Box(w, null, "Sandbag", new(side * (Ground.FieldHalfWidth - 10), 0.5f + (i / 3) * 0.9f, -3 + (i % 3) * 3f), new(1.6f, 0.9f, 2.8f), new Color(150, 134, 96));
+                Prims.Box(w, null, "Sandbag", new(Ground.TrenchX(side), 0.5f + (i / 3) * 0.9f, -3 + (i % 3) * 3f), new(1.6f, 0.9f, 2.8f), new Color(150, 134, 96));
         return camera;
     }
 

@@ -7,7 +7,8 @@ using Trenchfire.Ui;
 
 namespace Trenchfire.Scenes;
 
-/// <summary>Builds the field strip under the base bars: both headquarters at its ends, unit marks, the front and the view.</summary>
+/// <summary>Builds the field strip under the base bars: both headquarters at its ends, unit marks, the front, the
+/// view and our hold line.</summary>
 public static class FieldStripHud
 {
     public const string Name = "FieldStrip";
@@ -40,6 +41,16 @@ public static class FieldStripHud
         frame.OutlineWidth = 1.5f;
         strip.viewFrame = view.GetComponent<RectTransform>()!;
 
+        // Under the unit marks, so units standing on it still show; its ends stand out above and below the strip.
+        var line = Block(go, ArmyOrders.MarkerName, new(0, 0), strip.holdMarkSize, strip.holdColor);
+        line.Shape = ImageShape.Rounded;
+        line.Radius = 2;
+        line.Outline = UiKit.OliveDark;
+        line.OutlineWidth = 1;
+        strip.holdMark = line.GetComponent<RectTransform>()!;
+        strip.holdMarkImage = line;
+        line.GameObject.SetActive(false);
+
         strip.marks = new RectTransform[fieldStrip.Marks];
         strip.markImages = new Image[fieldStrip.Marks];
         for (var i = 0; i < fieldStrip.Marks; i++)
@@ -50,6 +61,14 @@ public static class FieldStripHud
         }
         strip.frontLine = Block(go, "Front", new(Width / 2, 0), new(3, Height + 8), UiKit.Gold).GetComponent<RectTransform>()!;
         return strip;
+    }
+
+    /// <summary>Shows our hold line on the strip, where a press takes hold of the line.</summary>
+    public static void AddHoldLine(fieldStrip strip, ArmyOrder order)
+    {
+        strip.order = order;
+        strip.holdMark!.Place(new(0, 0.5f), new(strip.StripX(order.holdLine), 0), strip.holdMarkSize);
+        strip.holdMark.GameObject.SetActive(true);
     }
 
     private static Image Block(GameObject strip, string name, Vector2 at, Vector2 size, Color color)

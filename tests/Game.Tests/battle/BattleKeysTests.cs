@@ -78,6 +78,32 @@ public sealed class BattleKeysTests
         Assert.Equal(strikes ? 0 : gems, keyed.gems);
     }
 
+    /// <summary>The army's order after one press on its control in a battle set up as <paramref name="why"/> says.</summary>
+    private static (ArmyOrder.Order order, string caption) PressOrder(string why, bool byKey)
+    {
+        using var f = Open();
+        if (why == "paused") f.manager.pause();
+        if (why == "ended") Manager.gameEnded = true;
+        f.kit.Tick(0.02f);
+        if (byKey) f.kit.PressKey(Key.H);
+        else ScreenClicks.Click(f.world, f.world.Objects.Find("HUD")!, BattleControls.OrderButtonName);
+        f.kit.Tick(0.02f);
+        var caption = ScreenClicks.Find(f.world.Objects.Find("HUD")!, BattleControls.OrderButtonName)!.GetComponentInChildren<Text>()!.Content;
+        return (f.manager.GetComponent<ArmyOrder>()!.order, caption);
+    }
+
+    [Theory]
+    [InlineData("fought", ArmyOrder.Order.Hold, "Hold")]
+    [InlineData("paused", ArmyOrder.Order.Advance, "Advance")] // the pause menu lies over the control
+    [InlineData("ended", ArmyOrder.Order.Advance, "Advance")]
+    public void The_order_key_is_turned_away_exactly_when_a_click_on_the_order_control_is(string why, ArmyOrder.Order after, string caption)
+    {
+        var clicked = PressOrder(why, byKey: false);
+        var keyed = PressOrder(why, byKey: true);
+        Assert.Equal(clicked, keyed);
+        Assert.Equal((after, caption), keyed);
+    }
+
     [Fact]
     public void Ten_direct_clicks_buy_only_what_the_money_and_the_room_allow()
     {
@@ -122,6 +148,7 @@ public sealed class BattleKeysTests
         string Badge(GameObject control) => ScreenClicks.Find(control, BattleControls.KeyBadgeName)!.GetComponentInChildren<Text>()!.Content;
         Assert.Equal(Enumerable.Range(1, cards).Select(i => i.ToString()), queue.unitButtons.Take(cards).Select(c => Badge(c.GameObject)));
         Assert.Equal("Q", Badge(f.manager.GetComponent<air_strike>()!.strikeButton.GameObject));
+        Assert.Equal("H", Badge(ScreenClicks.Find(f.world.Objects.Find("HUD")!, BattleControls.OrderButtonName)!));
     }
 
     [Fact]

@@ -49,6 +49,7 @@ public sealed class BrokenContentTests
     [InlineData("units.json", "kinds[1].definition", "kinds[1].definition: is required")]
     [InlineData("units.json", "kinds[1].template", "kinds[1].template: is required")]
     [InlineData("units.json", "airStrike", "airStrike: is required")]
+    [InlineData("units.json", "holdLine", "holdLine: is required")]
     [InlineData("ads.json", "adapters", "adapters: is required")]
     [InlineData("ads.json", "network", "network: is required")]
     [InlineData("ads.json", "waterfalls", "waterfalls: is required")]
@@ -102,6 +103,9 @@ public sealed class BrokenContentTests
     [InlineData("units.json", "kinds[0].definition.health", "2000000000", "kinds[0].definition.health: must be at most 1000000")]
     [InlineData("units.json", "kinds[0].template.speed", "1e5", "kinds[0].template.speed: must be at most 1000")]
     [InlineData("units.json", "airStrike.cooldownTime", "1e39", "airStrike.cooldownTime: must be a finite number")]
+    [InlineData("units.json", "holdLine.aheadOfTrench", "47", "holdLine.aheadOfTrench: must be at most 46")] // past the middle
+    [InlineData("units.json", "holdLine.aheadOfTrench", "-1", "holdLine.aheadOfTrench: must not be negative")] // behind our trench
+    [InlineData("units.json", "holdLine.rankDepth", "1.5", "holdLine.rankDepth: must be at most 1")]
     [InlineData("shop.json", "entries[6].price", "200000000", "entries[6].price: must be at most 100000000")]
     [InlineData("shop.json", "entries[1].stats.health", "-5", "entries[1].stats.health: must not be negative")]
     [InlineData("ads.json", "network.loadDelaySeconds", "1e400", "network.loadDelaySeconds: must be a finite number")]

@@ -8,8 +8,8 @@ namespace Trenchfire.Tests.Replays;
 /// change how fast it is shown.</summary>
 public class OneClockTests
 {
-    // Start, a line of riflemen and machine-gunners, one taken back, a pause, two strikes; the speed control pressed
-    // too, which a battle played back must shrug off.
+    // Start, a line of riflemen and machine-gunners, one taken back, a pause, two strikes, a held line moved and
+    // left; the speed control pressed too, which a battle played back must shrug off.
     private static List<PlayerAction> Script()
     {
         var a = new List<PlayerAction> { new(30, Command.Start) };
@@ -19,6 +19,9 @@ public class OneClockTests
         a.Add(new(1500, Command.Pause));
         a.Add(new(1600, Command.Pause));
         a.Add(new(2500, Command.Strike));
+        a.Add(new(900, Command.Order));
+        a.Add(new(1000, Command.HoldLine, -30.5f));
+        a.Add(new(2200, Command.Order));
         a.Add(new(5000, Command.Strike));
         a.Sort((x, y) => x.tick.CompareTo(y.tick));
         return a;

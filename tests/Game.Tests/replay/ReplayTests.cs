@@ -8,7 +8,7 @@ namespace Trenchfire.Tests.Replays;
 /// <summary>A battle fought through the commands is recorded whole: played back, it ends exactly as it was fought.</summary>
 public class ReplayTests
 {
-    public enum Habit { Cheapest, Rotating, Striker, Pauser, Canceller, Racer }
+    public enum Habit { Cheapest, Rotating, Striker, Pauser, Canceller, Racer, Holder }
 
     /// <summary>A player deciding every <paramref name="every"/> ticks, with a habit.</summary>
     private static Action<int> Player(ReplayKit r, Habit habit, int every)
@@ -42,6 +42,12 @@ public class ReplayTests
                     c.Issue(Command.Buy, turn % 2);
                     if (turn % 25 == 0) c.Issue(Command.Pause);
                     if (turn % 25 == 2) c.Issue(Command.Pause);
+                    break;
+                case Habit.Holder:
+                    // Digs in, moves the line about, and goes over once the army is big.
+                    c.Issue(Command.Buy, turn % 3);
+                    if (turn == 3 || turn == 120) c.Issue(Command.Order);
+                    if (turn % 30 == 10) c.Issue(Command.HoldLine, -40 + turn % 90 / 10f);
                     break;
                 case Habit.Canceller:
                     c.Issue(Command.Buy, turn % 4);
