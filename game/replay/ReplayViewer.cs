@@ -66,7 +66,7 @@ public sealed class ReplayViewer : Behaviour
     {
         if (!Manager.gameEnded) _begun = true;
         var text = World.Time.Held ? "Paused · Space goes on"
-            : _different ? "Went differently from the recorded battle"
+            : _different ? "Ended unlike the recording"
             : !_begun ? "Briefing"
             : Manager.gameEnded ? "Replay over"
             : Manager.paused ? "The battle was paused here"

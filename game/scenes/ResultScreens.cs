@@ -21,16 +21,18 @@ public static class ResultScreens
 
     public const string ReplayButtonName = "ReplayButton";
 
-    /// <summary>"Watch replay" on both result screens, in the corner of the result's panel.</summary>
+    /// <summary>"Watch replay" on both result screens: in the victory panel's corner, in the gap under the defeat's words.</summary>
     public static void AddReplayControl(Manager m)
     {
-        foreach (var menu in new[] { m.winMenu, m.loseMenu })
-        {
-            if (menu?.Transform.Find("Panel") is not { } panel) continue;
-            var b = UiKit.Button(panel.GameObject, ReplayButtonName, "", new(1, 0), new(-98, 36), new(172, 44), m.watchReplay, UiKit.OliveDark);
-            UiKit.Icon(b.GameObject, "Icon", "play", new(0, 0.5f), new(24, 0), 20, UiKit.Cream).RaycastTarget = false;
-            UiKit.Label(b.GameObject, "Label", "Watch replay", 18, new(0.5f, 0.5f), new(12, 0), new(130, 30), TextAlign.Center, bold: true);
-        }
+        if (m.winMenu?.Transform.Find("Panel") is { } win) ReplayControl(win.GameObject, m, new(1, 0), new(-98, 36));
+        if (m.loseMenu?.Transform.Find("Panel") is { } lose) ReplayControl(lose.GameObject, m, new(0.5f, 0), new(0, 192));
+    }
+
+    private static void ReplayControl(GameObject panel, Manager m, Vector2 anchor, Vector2 offset)
+    {
+        var b = UiKit.Button(panel, ReplayButtonName, "", anchor, offset, new(172, 44), m.watchReplay, UiKit.OliveDark);
+        UiKit.Icon(b.GameObject, "Icon", "play", new(0, 0.5f), new(24, 0), 20, UiKit.Cream).RaycastTarget = false;
+        UiKit.Label(b.GameObject, "Label", "Watch replay", 18, new(0.5f, 0.5f), new(12, 0), new(130, 30), TextAlign.Center, bold: true);
     }
 
     private static GameObject Shade(World w, string name)
