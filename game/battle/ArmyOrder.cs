@@ -5,7 +5,8 @@ namespace Trenchfire.Battle;
 
 /// <summary>The player's standing order to the army: advance, each unit by its own rules, or hold at a line in front
 /// of our trench. Enemy units never look at it. <see cref="toggle"/> and <see cref="SetHoldLine"/> are the only ways
-/// to change it, whatever the player pressed, so a list of their calls by step replays the orders given.</summary>
+/// to change it; the player's presses reach them as the battle's commands (<see cref="press"/>, <see cref="dragTo"/>),
+/// so a replay gives the same orders on the same ticks.</summary>
 public sealed class ArmyOrder : Behaviour
 {
     public enum Order { Advance, Hold }
