@@ -64,7 +64,7 @@ public static class BattleScene
         m.stats = managerGo.AddComponent<MatchStats>();
         m.stats.SetKinds(setup.units.kinds.Select(k => (k.definition.unitID, k.title)).ToList());
         m.musicPlayer = MusicPlayer;
-        m.adManager = Ads.AdsSetup.Create(w);
+        m.adManager = AdsSetup.Create(w);
         m.baseDestroyedClip = SoundBank.explosion;
         m.friendlyBaseExplosion = Battlefield.Explosion(w, Library.unitType.friendly);
         m.enemyBaseExplosion = Battlefield.Explosion(w, Library.unitType.enemy);

@@ -22,7 +22,7 @@ public static class MenuScene
         var ui = UiKit.Canvas(w, "MenuCanvas");
         var menu = ui.AddComponent<MainMenu>();
         menu.anim = ui.AddComponent<Animator>();
-        menu.adManager = Ads.AdsSetup.Create(w);
+        menu.adManager = AdsSetup.Create(w);
         var screens = ui.AddComponent<MenuScreens>();
         screens.menu = menu;
 

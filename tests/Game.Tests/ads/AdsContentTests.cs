@@ -1,6 +1,7 @@
 using Trenchfire.Ads;
 using Trenchfire.Content;
 using Trenchfire.Engine.Platform;
+using Trenchfire.Scenes;
 
 namespace Trenchfire.Tests.Ads;
 

@@ -134,7 +134,7 @@ public sealed class MatchStatsTests : IDisposable
     [InlineData(0, 1, 1, 0)]
     [InlineData(30, 200, 60, 101)]
     public void The_chart_spreads_its_samples_over_its_columns_first_and_last_always_shown(int column, int count, int columns, int sample) =>
-        Assert.Equal(sample, MatchReport.SampleFor(column, Math.Min(columns, count), count));
+        Assert.Equal(sample, MatchReportView.SampleFor(column, Math.Min(columns, count), count));
 }
 
 /// <summary>The best match per level: what beats what, and that it is kept only when beaten.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Trenchfire.Engine;
 using Trenchfire.Engine.Ui;
 using Trenchfire.Frontend;
+using Trenchfire.Scenes;
 using Trenchfire.Ui;
 
 namespace Trenchfire.Tests.Frontend;

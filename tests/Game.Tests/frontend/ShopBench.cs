@@ -4,6 +4,7 @@ using Trenchfire.Economy;
 using Trenchfire.Engine;
 using Trenchfire.Engine.Ui;
 using Trenchfire.Frontend;
+using Trenchfire.Scenes;
 using Trenchfire.Ui;
 
 namespace Trenchfire.Tests.Frontend;

@@ -1,7 +1,8 @@
+using Trenchfire.Ads;
 using Trenchfire.Engine;
 using Trenchfire.Engine.Platform;
 
-namespace Trenchfire.Ads;
+namespace Trenchfire.Scenes;
 
 /// <summary>Builds a scene's ad manager from the adapters and waterfalls of the game's services.</summary>
 public static class AdsSetup

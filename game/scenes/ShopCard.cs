@@ -2,9 +2,10 @@ using System.Numerics;
 using Trenchfire.Content;
 using Trenchfire.Engine;
 using Trenchfire.Engine.Ui;
+using Trenchfire.Frontend;
 using Trenchfire.Ui;
 
-namespace Trenchfire.Frontend;
+namespace Trenchfire.Scenes;
 
 /// <summary>One card of the shop: icon, title, what the entry does, its level, three bars and its one button.</summary>
 public static class ShopCard

@@ -2,10 +2,11 @@ using System.Numerics;
 using Trenchfire.Content;
 using Trenchfire.Engine;
 using Trenchfire.Engine.Ui;
+using Trenchfire.Frontend;
 using Trenchfire.Looks;
 using Trenchfire.Ui;
 
-namespace Trenchfire.Frontend;
+namespace Trenchfire.Scenes;
 
 /// <summary>Builds the settings screen: music and sound volumes heard at once and stored by Apply, the graphics
 /// quality selector, and the side colours and UI scale, stored as they are changed.</summary>

@@ -2,9 +2,10 @@ using System.Numerics;
 using Trenchfire.Content;
 using Trenchfire.Engine;
 using Trenchfire.Engine.Ui;
+using Trenchfire.Frontend;
 using Trenchfire.Ui;
 
-namespace Trenchfire.Frontend;
+namespace Trenchfire.Scenes;
 
 /// <summary>The shop screen: a card for every unit kind and the gold mine, in the shop's order, and the player's money.</summary>
 public static class ShopScreen
