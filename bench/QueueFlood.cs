@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Trenchfire.Ads;
+using Trenchfire.Content;
 using Trenchfire.Engine;
 using Trenchfire.Scenes;
 
@@ -15,7 +16,7 @@ internal static class QueueFlood
         var log = new Log();
         var world = new World(new WorldOptions { Seed = 1, Log = log, App = new AppServices(data, log) });
         ProcessState.Reset();
-        GameScenes.Setup(world);
+        GameScenes.Setup(world, GameContent.Load(Path.Combine(AppContext.BaseDirectory, "content")));
         for (var i = 0; i < 10; i++) world.Tick(1 / 60f);
 
         var next = new int[threads];

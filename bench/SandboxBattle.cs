@@ -1,4 +1,5 @@
 using Trenchfire.Battle;
+using Trenchfire.Content;
 using Trenchfire.Engine;
 using Trenchfire.Engine.Physics;
 using Trenchfire.Progress;
@@ -15,6 +16,8 @@ namespace Trenchfire.Bench;
 internal sealed class SandboxBattle : IDisposable
 {
     public const float StepTime = 0.02f;
+    // Loaded once for every battle of the run, as the game loads it once at start-up.
+    private static readonly Lazy<GameContent> Shipped = new(() => GameContent.Load(Path.Combine(AppContext.BaseDirectory, "content")));
 
     public readonly World world;
     private readonly string _dataDir;
@@ -39,7 +42,7 @@ internal sealed class SandboxBattle : IDisposable
             App = new AppServices(_dataDir, log),
         });
         ProcessState.Reset();
-        GameScenes.Setup(world);
+        GameScenes.Setup(world, Shipped.Value);
         SaveManager.gameType = Library.gameType.sandbox;
         world.Scenes.LoadSceneNow(world.Scenes.IndexOf(GameScenes.SandboxName));
         world.Tick(StepTime);

@@ -64,7 +64,7 @@ public static class Program
         log.Info($"Trenchfire {Version}; data folder {dataDir}");
         try
         {
-            var app = new AppServices(dataDir, log) { ContentPath = contentPath };
+            var app = new AppServices(dataDir, log);
             var audio = new RaylibAudio(log);
             var settings = new StoredSettings(settingsFile, settingsRead, log);
             // PERF: the world is made once the window shows its first frame, which needs only the settings and the

@@ -26,8 +26,6 @@ public sealed class AppServices
     /// <summary>Frames per second the shell aims for; -1 leaves it to the platform.</summary>
     public int TargetFrameRate { get; set; } = 60;
     public bool QuitRequested { get; private set; }
-    /// <summary>Folder of the designer data shipped with the game.</summary>
-    public string ContentPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>Applies a level, clamped to the levels there are.</summary>
     public void SetQualityLevel(int level)

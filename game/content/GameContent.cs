@@ -21,7 +21,7 @@ public sealed record GameContent(UnitsFile Units, LevelsFile Levels, AdsFile Ads
         var ads = ContentFile.Read<AdsFile>(contentDir, AdsContent.FileName, errors);
         var shop = ContentFile.Read<ShopFile>(contentDir, ShopFile.FileName, errors, hash);
 
-        if (looks is not null) LookRules.Check(looks, Trenchfire.Looks.SoundBank.SetNames, errors.In(LooksFile.FileName));
+        if (looks is not null) LookRules.Check(looks, errors.In(LooksFile.FileName));
         if (units is not null) UnitContent.Check(units, errors.In(UnitsFile.FileName));
         if (levels is not null) LevelRules.Check(levels, errors.In(LevelsFile.FileName));
         if (ads is not null) AdsContent.Check(ads, errors.In(AdsContent.FileName));

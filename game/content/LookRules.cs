@@ -11,8 +11,22 @@ public static class LookRules
     public const int MaxParticles = 1_000;
     /// <summary>Palette colours the menu's battlefield pictures paint the armies and headquarters with.</summary>
     public static readonly string[] PictureColours = { "uniform", "dark", "accent", "skin", "metal", "tracer", "shell" };
+    /// <summary>The prop kinds a theme may name; the scenery builds each of them.</summary>
+    public static readonly IReadOnlyList<string> PropKinds =
+    [
+        "broadleaf", "pine", "snowyPine", "palm", "cactus", "deadTree", "chimney", "ruin", "burning", "bush", "rock", "reeds",
+        "haystack", "fence", "crater", "tankTrap", "wreck", "pool", "cloud", "star", "moon", "sun",
+    ];
+    /// <summary>The weathers a theme may name; the scenery builds each of them.</summary>
+    public static readonly IReadOnlyList<string> WeatherKinds = ["rain", "snow", "blizzard", "dust", "ash", "leaves", "fireflies", "embers"];
+    /// <summary>Most props of one kind a theme may ask for.</summary>
+    public const int MaxPropCount = 400;
+    /// <summary>Most weather particles a second.</summary>
+    public const float MaxWeatherRate = 300;
+    /// <summary>The sets a model's shots and deaths may name; the sound bank synthesises each of them.</summary>
+    public static readonly IReadOnlyList<string> SoundSets = ["rifle", "mg", "sniper", "launcher", "rocket", "cannon", "deaths", "wreck"];
 
-    public static void Check(LooksFile f, IReadOnlyCollection<string> soundSets, Action<string, string> error)
+    public static void Check(LooksFile f, Action<string, string> error)
     {
         var ours = f.palettes.friendly;
         var theirs = f.palettes.enemy;
@@ -68,8 +82,8 @@ public static class LookRules
             Rule.Positive(error, $"{at}.motion.recoil", m.motion.recoil, 10);
             Size(error, $"{at}.shot.size", m.shot.size);
             Color($"{at}.shot.color", m.shot.color);
-            if (!soundSets.Contains(m.sounds.shots)) error($"{at}.sounds.shots", $"no sound set '{m.sounds.shots}' (there are {string.Join(", ", soundSets)})");
-            if (!soundSets.Contains(m.sounds.death)) error($"{at}.sounds.death", $"no sound set '{m.sounds.death}' (there are {string.Join(", ", soundSets)})");
+            if (!SoundSets.Contains(m.sounds.shots)) error($"{at}.sounds.shots", $"no sound set '{m.sounds.shots}' (there are {string.Join(", ", SoundSets)})");
+            if (!SoundSets.Contains(m.sounds.death)) error($"{at}.sounds.death", $"no sound set '{m.sounds.death}' (there are {string.Join(", ", SoundSets)})");
 
             void Emitter(string path, EmitterLook e)
             {
@@ -94,19 +108,19 @@ public static class LookRules
         // Light from below or along the horizon leaves every top face dark.
         if (!(t.light.direction.Y < 0)) error($"{at}.light.direction", "must point down (its y below 0)");
         if (t.hillShape == Engine.Shape.Plane) error($"{at}.hillShape", "must be sphere, cone, cylinder or cube");
-        var kinds = Trenchfire.Scenes.Scenery.PropKinds;
+        var kinds = PropKinds;
         for (var i = 0; i < t.props.Count; i++)
         {
             var p = t.props[i];
             if (!kinds.Contains(p.kind)) error($"{at}.props[{i}].kind", $"no prop kind '{p.kind}' (there are {string.Join(", ", kinds)})");
-            Rule.NotNegative(error, $"{at}.props[{i}].count", p.count, Trenchfire.Scenes.Scenery.MaxCount);
+            Rule.NotNegative(error, $"{at}.props[{i}].count", p.count, MaxPropCount);
             if (p.kind is "sun" or "moon" && p.count > 3) error($"{at}.props[{i}].count", "must be at most 3 in one sky");
         }
         if (t.weather is { } w)
         {
-            var weathers = Trenchfire.Scenes.Scenery.WeatherKinds;
+            var weathers = WeatherKinds;
             if (!weathers.Contains(w.kind)) error($"{at}.weather.kind", $"no weather '{w.kind}' (there are {string.Join(", ", weathers)})");
-            Rule.NotNegative(error, $"{at}.weather.rate", w.rate, Trenchfire.Scenes.Scenery.MaxRate);
+            Rule.NotNegative(error, $"{at}.weather.rate", w.rate, MaxWeatherRate);
             Rule.Positive(error, $"{at}.weather.size", w.size, 3);
         }
     }

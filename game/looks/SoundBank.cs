@@ -1,3 +1,4 @@
+using Trenchfire.Content;
 using Trenchfire.Engine;
 
 namespace Trenchfire.Looks;
@@ -23,7 +24,7 @@ public static class SoundBank
     public static AudioClip plane => Shared.Value.plane;
 
     /// <summary>The sets a model's shots and deaths may name in content/looks.json. Naming them costs no synthesis.</summary>
-    public static readonly IReadOnlyList<string> SetNames = ["rifle", "mg", "sniper", "launcher", "rocket", "cannon", "deaths", "wreck"];
+    public static IReadOnlyList<string> SetNames => LookRules.SoundSets;
 
     /// <summary>The clips of a named set, one of <see cref="SetNames"/>.</summary>
     public static AudioClip[] Set(string name) => Shared.Value.sets.TryGetValue(name, out var clips)

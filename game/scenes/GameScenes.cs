@@ -31,15 +31,6 @@ public static class GameScenes
         }
     }
 
-    /// <summary>The same with the content of the world's content folder, loaded here once; a fault throws a
-    /// <see cref="ContentException"/> naming them all.</summary>
-    public static GameContent Setup(World world)
-    {
-        var content = GameContent.Load(world.App.ContentPath);
-        Setup(world, content);
-        return content;
-    }
-
     /// <summary>Sets the game type a scene opened straight from the command line needs, as its menu button would:
     /// story for a level, sandbox for the sandbox.</summary>
     public static void PrepareDirectStart(int buildIndex)

@@ -59,6 +59,7 @@ public static class Scenery
         ["embers"] = new(0, 3, Vector3.UnitY, 30, 1, 2.6f, 6, new(0.25f, 0.2f, 0), Vector3.One),
     };
 
+    /// <summary>The kinds built here: those content's <see cref="LookRules.PropKinds"/> names.</summary>
     public static IReadOnlyCollection<string> PropKinds => Kinds.Keys;
 
     /// <summary>A kind standing behind the field, drawn with the odds of the theme's counts; null when nothing does.</summary>
@@ -79,11 +80,8 @@ public static class Scenery
 
     private static bool StandsBehind(PropLook p) => p.count > 0 && Kinds.TryGetValue(p.kind, out var k) && k.band == Band.Back;
 
+    /// <summary>The weathers built here: those content's <see cref="LookRules.WeatherKinds"/> names.</summary>
     public static IReadOnlyCollection<string> WeatherKinds => Weathers.Keys;
-    /// <summary>Most props of one kind a theme may ask for.</summary>
-    public const int MaxCount = 400;
-    /// <summary>Most weather particles a second.</summary>
-    public const float MaxRate = 300;
     /// <summary>Left and right, the field's props and weather reach this far: the panning view and the overview both
     /// end inside it.</summary>
     private const float Reach = 140;

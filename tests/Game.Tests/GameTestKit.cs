@@ -29,7 +29,7 @@ public sealed class GameTestKit : IDisposable
         {
             Seed = seed,
             Log = log,
-            App = new AppServices(dataDir, log) { ContentPath = ContentDir },
+            App = new AppServices(dataDir, log),
             Audio = audio,
         });
         ProcessState.Reset();

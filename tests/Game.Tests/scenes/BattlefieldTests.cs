@@ -21,6 +21,15 @@ public sealed class BattlefieldTests
     }
 
     [Fact]
+    public void The_scenery_builds_exactly_the_prop_kinds_and_weathers_content_may_name()
+    {
+        // Content checks themes against its own lists; a name there that the scenery cannot build would pass the
+        // check and fail only as the field is built.
+        Assert.Equal(LookRules.PropKinds.Order(), Trenchfire.Scenes.Scenery.PropKinds.Order());
+        Assert.Equal(LookRules.WeatherKinds.Order(), Trenchfire.Scenes.Scenery.WeatherKinds.Order());
+    }
+
+    [Fact]
     public void The_same_seed_places_the_same_scenery_and_another_seed_other_scenery()
     {
         var first = Scenery(5);
