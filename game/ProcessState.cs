@@ -18,7 +18,6 @@ public static class ProcessState
         ProgressBar.rewardAmount = 0;
         SaveManager.ResetProfile();
         Frontend.MainMenu.openLevelSelect = false;
-        Looks.SideColours.ColourBlind = false;
         ThreadSaveExecutor.Tasks.Clear();
         ThreadSaveExecutor._instance = null;
         Volatile.Write(ref ThreadSaveExecutor._wakeQueued, 0);

@@ -57,8 +57,9 @@ public sealed class MatchReportView : Behaviour
 
     private void Chart(MatchStats s)
     {
-        legendOurs.Color = SideColours.Ours;
-        legendTheirs.Color = SideColours.Theirs;
+        var sides = SideColours.Of(World);
+        legendOurs.Color = sides.Ours;
+        legendTheirs.Color = sides.Theirs;
         var n = s.samples.Count;
         var peakValue = 1;
         foreach (var (a, b) in s.samples) peakValue = Math.Max(peakValue, Math.Max(a, b));
@@ -76,10 +77,10 @@ public sealed class MatchReportView : Behaviour
             // Ours as solid columns, theirs as a dashed line across them: two shapes, not only two colours.
             var h = 96f * a / peakValue;
             ours[c].Transform.GameObject.GetComponent<RectTransform>()!.Place(new(0, 1), new(x, -h / 2), new(MathF.Max(2, step * ChartColumns / columns * 0.55f), h));
-            ours[c].Color = SideColours.Ours;
+            ours[c].Color = sides.Ours;
             var y = 96f * b / peakValue;
             theirs[c].Transform.GameObject.GetComponent<RectTransform>()!.Place(new(0, 1), new(x, -y - 2), new(MathF.Max(3, step * ChartColumns / columns * 0.8f), 4));
-            theirs[c].Color = SideColours.Theirs;
+            theirs[c].Color = sides.Theirs;
         }
     }
 

@@ -22,7 +22,6 @@ public static class Accessibility
     public static void Apply(World w)
     {
         w.Ui.Scale = ScalePercent(w.Settings) / 100f;
-        SideColours.ColourBlind = w.Settings.GetInt(SideColours.SettingKey) == 1;
     }
 
     public static void SetScale(World w, int percent)
@@ -36,7 +35,6 @@ public static class Accessibility
     public static void SetColourBlind(World w, bool on)
     {
         w.Settings.SetInt(SideColours.SettingKey, on ? 1 : 0);
-        SideColours.ColourBlind = on;
         w.Log.Info(on ? "Side colours: colour-blind safe (blue and orange, crests on enemy helmets)." : "Side colours: standard.");
     }
 }
@@ -54,7 +52,7 @@ public sealed class AccessibilityPanel : Behaviour
     private int _shownPercent = -1;
     private bool? _shownSafe;
 
-    public void ToggleSides() => Accessibility.SetColourBlind(World, !SideColours.ColourBlind);
+    public void ToggleSides() => Accessibility.SetColourBlind(World, !SideColours.Of(World).ColourBlind);
     public void Smaller() => Accessibility.SetScale(World, Accessibility.ScalePercent(World.Settings) - Accessibility.StepPercent);
     public void Larger() => Accessibility.SetScale(World, Accessibility.ScalePercent(World.Settings) + Accessibility.StepPercent);
 
@@ -68,12 +66,13 @@ public sealed class AccessibilityPanel : Behaviour
             smaller.Interactable = percent > Accessibility.MinPercent;
             larger.Interactable = percent < Accessibility.MaxPercent;
         }
-        if (SideColours.ColourBlind != _shownSafe)
+        var sides = SideColours.Of(World);
+        if (sides.ColourBlind != _shownSafe)
         {
-            _shownSafe = SideColours.ColourBlind;
-            sidesCaption.Content = SideColours.ColourBlind ? SafeSides : StandardSides;
-            oursSwatch.Color = SideColours.Ours;
-            theirsSwatch.Color = SideColours.Theirs;
+            _shownSafe = sides.ColourBlind;
+            sidesCaption.Content = sides.ColourBlind ? SafeSides : StandardSides;
+            oursSwatch.Color = sides.Ours;
+            theirsSwatch.Color = sides.Theirs;
         }
     }
 }

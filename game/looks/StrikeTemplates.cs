@@ -30,6 +30,7 @@ public static class StrikeTemplates
 
     private static GameObject Build(World w, AirStrikeDef def, Template shot)
     {
+        var sides = SideColours.Of(w);
         var go = w.CreateObject("StrikePlane");
         // The plane's own step goes first, so the end of the battle freezes it before its animator moves it again.
         var plane = go.AddComponent<strike_plane>();
@@ -46,8 +47,8 @@ public static class StrikeTemplates
         Prims.Add(w, model, "Wings", Shape.Cube, new(0, -0.15f, 0.5f), new(7.4f, 0.14f, 1.4f), silver.Shade(0.95f));
         Prims.Add(w, model, "Tail", Shape.Cube, new(0, 0.1f, -2.3f), new(2.6f, 0.1f, 0.8f), silver.Shade(0.95f));
         var fin = Prims.Add(w, model, "Fin", Shape.Cube, new(0, 0.6f, -2.35f), new(0.1f, 1.1f, 0.8f), silver.Shade(0.9f));
-        var roundelL = Prims.Add(w, model, "RoundelL", Shape.Cylinder, new(-2.6f, -0.06f, 0.5f), new(0.9f, 0.03f, 0.9f), SideColours.Ours);
-        var roundelR = Prims.Add(w, model, "RoundelR", Shape.Cylinder, new(2.6f, -0.06f, 0.5f), new(0.9f, 0.03f, 0.9f), SideColours.Ours);
+        var roundelL = Prims.Add(w, model, "RoundelL", Shape.Cylinder, new(-2.6f, -0.06f, 0.5f), new(0.9f, 0.03f, 0.9f), sides.Ours);
+        var roundelR = Prims.Add(w, model, "RoundelR", Shape.Cylinder, new(2.6f, -0.06f, 0.5f), new(0.9f, 0.03f, 0.9f), sides.Ours);
         var prop = Prims.Add(w, model, "Propeller", Shape.Cube, new(0, 0, 3.2f), new(2.2f, 0.16f, 0.06f), new Color(50, 50, 54));
 
         var barrel = go.AddChild("Barrel", new Vector3(0, -0.4f, 2.4f));
@@ -62,8 +63,8 @@ public static class StrikeTemplates
         var anim = go.AddComponent<Animator>();
         var livery = new[] { roundelL.GetComponent<Renderer>()!, roundelR.GetComponent<Renderer>()!, fin.GetComponent<Renderer>()! };
         var length = def.flightTime;
-        anim.AddState(Flight("flight", length, +1, SideColours.Ours, model.Transform, prop.Transform, livery));
-        anim.AddState(Flight("spitfire_AI", length, -1, SideColours.Theirs, model.Transform, prop.Transform, livery));
+        anim.AddState(Flight("flight", length, +1, sides.Ours, model.Transform, prop.Transform, livery));
+        anim.AddState(Flight("spitfire_AI", length, -1, sides.Theirs, model.Transform, prop.Transform, livery));
         anim.DefaultState = "flight";
         return go;
     }

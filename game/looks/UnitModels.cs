@@ -17,16 +17,16 @@ public static class UnitModels
     // Keyed by the loaded look itself, so content loaded again (a test's edited copy) never meets a stale model.
     private static readonly ConditionalWeakTable<ModelLook, UnitModel?[]> Made = new();
 
-    public static UnitModel Of(string name, ModelLook look, Palettes palettes, Library.unitType side)
+    public static UnitModel Of(string name, ModelLook look, Palettes palettes, Library.unitType side, SideColours sides)
     {
         // One slot per side and per side-colour set.
         var bySide = Made.GetValue(look, _ => new UnitModel?[4]);
-        var safe = SideColours.ColourBlind;
+        var safe = sides.ColourBlind;
         var slot = (int)side + (safe ? 2 : 0);
         lock (bySide)
         {
             if (bySide[slot] is { } made) return made;
-            var colors = SideColours.Palette(palettes.Of(side), side);
+            var colors = sides.Palette(palettes.Of(side), side);
             var parts = Parts(look.body, colors);
             if (safe && side == Library.unitType.enemy && Crest(look.body, colors) is { } crest) parts.Add(crest);
             var tag = safe ? "/safe" : "";

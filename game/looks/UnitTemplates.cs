@@ -23,13 +23,13 @@ public static class UnitTemplates
     public static string NameOf(UnitKind kind, Library.unitType side) => side == Library.unitType.friendly ? kind.name : "enemy_" + kind.name;
 
     /// <summary>The kind's template for one side; <paramref name="looks"/> holds the kind's model, which the load has checked.</summary>
-    public static Template For(UnitKind kind, LooksFile looks, Library.unitType side, Template moneyPopup, Template gemPopup)
+    public static Template For(UnitKind kind, LooksFile looks, Library.unitType side, SideColours sides, Template moneyPopup, Template gemPopup)
     {
         var name = NameOf(kind, side);
         var model = kind.template.model;
         var look = looks.models[model];
-        var colors = SideColours.Palette(looks.palettes.Of(side), side);
-        var models = UnitModels.Of(model, look, looks.palettes, side);
+        var colors = sides.Palette(looks.palettes.Of(side), side);
+        var models = UnitModels.Of(model, look, looks.palettes, side, sides);
         var shot = ShotTemplates.ForModel(name + "_shot", look.shot, colors, kind.template.projectileSpeed, side);
         var shoot = SoundBank.Set(look.sounds.shots);
         var die = SoundBank.Set(look.sounds.death);

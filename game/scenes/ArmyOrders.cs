@@ -36,7 +36,7 @@ public static class ArmyOrders
         {
             Prims.Add(w, go, "Stake", Shape.Cylinder, new(0, 0.9f, z), new(0.16f, 1.8f, 0.16f), Stake);
             // Streaming back towards our side, so the pennant never reads as a step past the line.
-            Prims.Box(w, go, "Pennant", new(-0.5f, 1.55f, z), new(0.9f, 0.5f, 0.05f), SideColours.Ours);
+            Prims.Box(w, go, "Pennant", new(-0.5f, 1.55f, z), new(0.9f, 0.5f, 0.05f), SideColours.Of(w).Ours);
         }
         go.AddComponent<HoldLineMarker>().order = order;
     }

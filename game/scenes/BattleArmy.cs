@@ -29,10 +29,11 @@ public static class BattleArmy
         var gems = ShotTemplates.Popup("GemPopup", ShotTemplates.GemCyan);
         var ours = new List<Template>();
         var theirs = new List<Template>();
+        var sides = SideColours.Of(w);
         foreach (var kind in units.kinds)
         {
-            ours.Add(UnitTemplates.For(kind, setup.looks, Library.unitType.friendly, money, gems));
-            theirs.Add(UnitTemplates.For(kind, setup.looks, Library.unitType.enemy, money, gems));
+            ours.Add(UnitTemplates.For(kind, setup.looks, Library.unitType.friendly, sides, money, gems));
+            theirs.Add(UnitTemplates.For(kind, setup.looks, Library.unitType.enemy, sides, money, gems));
         }
 
         var playerSpawn = Point(w, "PlayerSpawn", PlayerSpawn, UnitTemplates.FacingEnemy);

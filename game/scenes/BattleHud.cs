@@ -22,8 +22,9 @@ public static class BattleHud
 
         var bars = hud.AddNode("BaseBars", new(0.5f, 0), new(40, 46), new(560, 64));
         UiKit.Panel(bars, blocksClicks: false);
-        m.baseHealthSlider = BaseBar(bars, "FriendlyBar", "Our HQ", SideColours.Ours, -1);
-        m.baseHealthSliderEnemy = BaseBar(bars, "EnemyBar", "Enemy HQ", SideColours.Theirs, 1);
+        var sides = SideColours.Of(w);
+        m.baseHealthSlider = BaseBar(bars, "FriendlyBar", "Our HQ", sides.Ours, -1);
+        m.baseHealthSliderEnemy = BaseBar(bars, "EnemyBar", "Enemy HQ", sides.Theirs, 1);
 
         FieldStripHud.Build(hud, new(40, 95));
         // Bold with a firm shadow: the title sits over the sky, which is near white in snow and haze.

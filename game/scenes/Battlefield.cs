@@ -82,7 +82,8 @@ public static class Battlefield
         var friendly = side == Library.unitType.friendly;
         var x = friendly ? -Ground.FieldHalfWidth : Ground.FieldHalfWidth;
         var main = friendly ? new Color(92, 112, 72) : new Color(112, 104, 100);
-        var accent = friendly ? SideColours.Ours : SideColours.Theirs;
+        var sides = SideColours.Of(w);
+        var accent = friendly ? sides.Ours : sides.Theirs;
         var hq = w.CreateObject(friendly ? "FriendlyBase" : "EnemyBase");
         hq.Tag = friendly ? "friendlyBase" : "enemyBase";
         hq.Layer = friendly ? Ground.LayerFriendly : Ground.LayerEnemy;

@@ -36,7 +36,8 @@ public static class GoldMines
         go.Transform.Position = new Vector3(x, 0, Depth);
         go.Transform.LocalScale = new Vector3(Scale);
         var model = go.AddChild("Model", new Vector3(0, PivotHeight, 0));
-        Model(w, model, friendly ? SideColours.Ours : SideColours.Theirs, friendly ? 1 : -1);
+        var sides = SideColours.Of(w);
+        Model(w, model, friendly ? sides.Ours : sides.Theirs, friendly ? 1 : -1);
 
         var mine = go.AddComponent<goldMine>();
         mine.type = side;

@@ -12,7 +12,7 @@ public class ProcessStateTests
         "AdManager.Instance", "AdapterAdMob._bannerLoaded", "AdapterAdMob._instance", "AdapterAdMob._interstitialLoaded",
         "AdapterAdMob._rewardedAdLoaded", "MainMenu.openLevelSelect", "Manager.gameEnded", "Manager.paused", "Manager.sandboxPrize",
         "ProgressBar.rewardAmount", "SaveManager.Difficulty", "SaveManager.gameType", "SaveManager.saved",
-        "SaveManager.savedGem", "SaveManager.savedMoney", "SideColours.ColourBlind", "ThreadSaveExecutor._instance", "ThreadSaveExecutor._wakeQueued",
+        "SaveManager.savedGem", "SaveManager.savedMoney", "ThreadSaveExecutor._instance", "ThreadSaveExecutor._wakeQueued",
     };
 
     [Fact]

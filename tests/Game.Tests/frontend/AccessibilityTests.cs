@@ -50,16 +50,27 @@ public sealed class AccessibilityTests
         Assert.Equal(AccessibilityPanel.StandardSides, Caption(menu));
         menu.Click("SidesButton");
         Assert.Equal(1, menu.stored.GetInt(SideColours.SettingKey));
-        Assert.True(SideColours.ColourBlind);
+        Assert.True(SideColours.Of(menu.kit.world).ColourBlind);
         Assert.Equal(AccessibilityPanel.SafeSides, Caption(menu));
 
-        SideColours.ColourBlind = false; // a new run
         menu.Open();
-        Assert.True(SideColours.ColourBlind);
+        Assert.Equal(AccessibilityPanel.SafeSides, Caption(menu));
         menu.Click("SidesButton");
         Assert.Equal(0, menu.stored.GetInt(SideColours.SettingKey));
-        Assert.False(SideColours.ColourBlind);
+        Assert.False(SideColours.Of(menu.kit.world).ColourBlind);
         Assert.Equal(AccessibilityPanel.StandardSides, Caption(menu));
+    }
+
+    [Fact]
+    public void A_new_run_takes_the_side_colours_from_the_stored_settings_alone()
+    {
+        using (var first = new SettingsMenu()) first.Click("SidesButton");
+        // Nothing of the first run's choice is left in the process: only what a new run finds stored counts.
+        using var safe = new SettingsMenu(s => s.SetInt(SideColours.SettingKey, 1));
+        Assert.Equal(AccessibilityPanel.SafeSides, Caption(safe));
+        using var standard = new SettingsMenu();
+        Assert.Equal(AccessibilityPanel.StandardSides, Caption(standard));
+        Assert.False(SideColours.Of(standard.kit.world).ColourBlind);
     }
 
     private static string Caption(SettingsMenu menu) =>
@@ -70,23 +81,19 @@ public sealed class AccessibilityTests
     {
         var looks = GameTestKit.Content.Looks;
         var look = looks.models["rifleman"];
-        try
-        {
-            var standard = UnitModels.Of("rifleman", look, looks.palettes, Library.unitType.enemy);
-            SideColours.ColourBlind = true;
-            var theirs = UnitModels.Of("rifleman", look, looks.palettes, Library.unitType.enemy);
-            var ours = UnitModels.Of("rifleman", look, looks.palettes, Library.unitType.friendly);
+        var safeSides = new SideColours(ColourBlind: true);
+        var standard = UnitModels.Of("rifleman", look, looks.palettes, Library.unitType.enemy, SideColours.Standard);
+        var theirs = UnitModels.Of("rifleman", look, looks.palettes, Library.unitType.enemy, safeSides);
+        var ours = UnitModels.Of("rifleman", look, looks.palettes, Library.unitType.friendly, safeSides);
 
-            Assert.DoesNotContain(standard.body.Parts, p => p.Name == "Crest");
-            Assert.Single(theirs.body.Parts, p => p.Name == "Crest");
-            Assert.DoesNotContain(ours.body.Parts, p => p.Name == "Crest");
-            Assert.Equal(SideColours.SafeTheirsDark, theirs.body.Parts.Single(p => p.Name == "Armband").Color);
-            Assert.Equal(SideColours.SafeOurs, ours.body.Parts.Single(p => p.Name == "Armband").Color);
-            // The crest stands on the helmet, the model's highest part.
-            var helmet = look.body.Single(p => p.name == "Helmet");
-            var crest = theirs.body.Parts.Single(p => p.Name == "Crest").Local.Translation;
-            Assert.True(crest.Y > helmet.at.Y + helmet.size.Y / 2 - 0.01f);
-        }
-        finally { SideColours.ColourBlind = false; }
+        Assert.DoesNotContain(standard.body.Parts, p => p.Name == "Crest");
+        Assert.Single(theirs.body.Parts, p => p.Name == "Crest");
+        Assert.DoesNotContain(ours.body.Parts, p => p.Name == "Crest");
+        Assert.Equal(SideColours.SafeTheirsDark, theirs.body.Parts.Single(p => p.Name == "Armband").Color);
+        Assert.Equal(SideColours.SafeOurs, ours.body.Parts.Single(p => p.Name == "Armband").Color);
+        // The crest stands on the helmet, the model's highest part.
+        var helmet = look.body.Single(p => p.name == "Helmet");
+        var crest = theirs.body.Parts.Single(p => p.Name == "Crest").Local.Translation;
+        Assert.True(crest.Y > helmet.at.Y + helmet.size.Y / 2 - 0.01f);
     }
 }

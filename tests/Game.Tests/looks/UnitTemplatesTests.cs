@@ -24,7 +24,7 @@ public sealed class UnitTemplatesTests
         {
             foreach (var side in new[] { Library.unitType.friendly, Library.unitType.enemy })
             {
-                var go = kit.world.Instantiate(UnitTemplates.For(kind, Shipped.Looks, side, money, gems), default, UnitTemplates.FacingEnemy);
+                var go = kit.world.Instantiate(UnitTemplates.For(kind, Shipped.Looks, side, SideColours.Standard, money, gems), default, UnitTemplates.FacingEnemy);
                 var ai = go.GetComponent<battle_ai>()!;
                 Assert.True(ai.Enabled, kind.name);
                 Assert.Equal(("unit", side == Library.unitType.friendly ? 8 : 9), (go.Tag, go.Layer));
@@ -66,7 +66,7 @@ public sealed class UnitTemplatesTests
     private static GameObject Unit(GameTestKit kit, GameContent content, int kind, Library.unitType side)
     {
         var money = ShotTemplates.Popup("m", ShotTemplates.Gold);
-        return kit.world.Instantiate(UnitTemplates.For(content.Units.kinds[kind], content.Looks, side, money, money), default, UnitTemplates.FacingEnemy);
+        return kit.world.Instantiate(UnitTemplates.For(content.Units.kinds[kind], content.Looks, side, SideColours.Standard, money, money), default, UnitTemplates.FacingEnemy);
     }
 
     [Fact]
