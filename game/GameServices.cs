@@ -35,6 +35,9 @@ public sealed class GameServices
     public LocalAnalytics Analytics { get; }
     /// <summary>The replay to play next, the last one recorded and the kept ones.</summary>
     public Replays.ReplayService Replays { get; }
+    /// <summary>Whether the next main menu opens on the level select: the battle asks for it when the player goes on
+    /// from the campaign's last level, and the menu takes it up once.</summary>
+    public bool LevelSelectNext { get; set; }
 
     /// <summary>Puts <paramref name="saves"/> in the place of the records every scene reads; returns the ones it replaced.</summary>
     internal SaveStore UseSaves(SaveStore saves)

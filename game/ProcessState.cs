@@ -17,7 +17,6 @@ public static class ProcessState
         Manager.sandboxPrize = 0;
         ProgressBar.rewardAmount = 0;
         SaveManager.ResetProfile();
-        Frontend.MainMenu.openLevelSelect = false;
         ThreadSaveExecutor.Tasks.Clear();
         ThreadSaveExecutor._instance = null;
         Volatile.Write(ref ThreadSaveExecutor._wakeQueued, 0);

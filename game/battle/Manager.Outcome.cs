@@ -121,7 +121,7 @@ public sealed partial class Manager
         if (next >= World.Scenes.SceneCount)
         {
             next = 0;
-            Frontend.MainMenu.openLevelSelect = true;
+            World.Game().LevelSelectNext = true;
         }
         World.Scenes.LoadScene(next);
     }

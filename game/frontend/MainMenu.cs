@@ -11,9 +11,6 @@ namespace Trenchfire.Frontend;
 /// bonus, the slides between the menu's screens, and quitting.</summary>
 public sealed class MainMenu : Behaviour
 {
-    /// <summary>Set when the player goes on from the campaign's last level: the menu then opens on the level select.</summary>
-    public static bool openLevelSelect;
-
     public Button rewardedAdButton = null!;
     public Button continueGameButton = null!;
     public Button sandboxButton = null!;
@@ -38,9 +35,10 @@ public sealed class MainMenu : Behaviour
         if (music is not null) World.Destroy(music);
         var profile = World.Objects.FindObjectOfType<SaveManager>(includeInactive: true);
         if (profile is not null) profile.Enabled = true;
-        if (openLevelSelect)
+        var services = World.Game();
+        if (services.LevelSelectNext)
         {
-            openLevelSelect = false;
+            services.LevelSelectNext = false;
             play(false);
         }
     }

@@ -10,7 +10,7 @@ public class ProcessStateTests
     private static readonly string[] ProcessWide =
     {
         "AdManager.Instance", "AdapterAdMob._bannerLoaded", "AdapterAdMob._instance", "AdapterAdMob._interstitialLoaded",
-        "AdapterAdMob._rewardedAdLoaded", "MainMenu.openLevelSelect", "Manager.gameEnded", "Manager.paused", "Manager.sandboxPrize",
+        "AdapterAdMob._rewardedAdLoaded", "Manager.gameEnded", "Manager.paused", "Manager.sandboxPrize",
         "ProgressBar.rewardAmount", "SaveManager.Difficulty", "SaveManager.gameType", "SaveManager.saved",
         "SaveManager.savedGem", "SaveManager.savedMoney", "ThreadSaveExecutor._instance", "ThreadSaveExecutor._wakeQueued",
     };

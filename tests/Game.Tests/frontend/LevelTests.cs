@@ -138,7 +138,7 @@ public sealed class LevelTests : IDisposable
         Assert.Same(ScreenClicks.Find(menu.GameObject, "LevelSelect"), menu.GetComponent<MenuScreens>()!.shown);
         Assert.False(ScreenClicks.Find(menu.GameObject, "Front")!.ActiveSelf);
         Assert.True(menu.GameObject.GetComponentInChildren<CampaignProgress>()!.completeBanner.ActiveSelf);
-        Assert.False(MainMenu.openLevelSelect);
+        Assert.False(kit.world.Game().LevelSelectNext);
     }
 
     [Fact]
