@@ -17,7 +17,10 @@ public sealed class AdManager : Logger, IRewardedAds
     private AdAdapter? _bannerAdapter;
 
     /// <summary>The most recently created manager.</summary>
-    public static AdManager? Instance { get; internal set; }
+    public static AdManager? Instance { get; private set; }
+
+    /// <summary>Forgets the latest manager, as at process start.</summary>
+    internal static void ResetInstance() => Instance = null;
 
     protected override void Awake() => Instance = this;
 

@@ -11,8 +11,15 @@ public sealed partial class AdapterAdMob : AdAdapter
     /// <summary>The targeting keyword every interstitial, rewarded and banner request carries.</summary>
     public const string Keyword = "game";
 
-    internal static volatile bool _interstitialLoaded, _rewardedAdLoaded, _bannerLoaded;
-    internal static volatile AdapterAdMob? _instance;
+    private static volatile bool _interstitialLoaded, _rewardedAdLoaded, _bannerLoaded;
+    private static volatile AdapterAdMob? _instance;
+
+    /// <summary>Forgets what any adapter loaded and the latest adapter, as at process start.</summary>
+    internal static void ResetLoaded()
+    {
+        _interstitialLoaded = _rewardedAdLoaded = _bannerLoaded = false;
+        _instance = null;
+    }
 
     /// <summary>The advertising network client; designer-set.</summary>
     public LocalAdNetwork? network;

@@ -11,10 +11,18 @@ public sealed class ThreadSaveExecutor : Behaviour
     // Outlives every executor object and every scene.
     // PERF: lock-free, still first in first out: behind one lock, 16 posting threads kept the drain waiting for it
     // for up to 20 ms a frame.
-    internal static readonly ConcurrentQueue<Action?> Tasks = new();
-    internal static ThreadSaveExecutor? _instance;
+    private static readonly ConcurrentQueue<Action?> Tasks = new();
+    private static ThreadSaveExecutor? _instance;
     // Set by a post that could not switch the executor on itself; the next frame of the game's world does it.
-    internal static int _wakeQueued;
+    private static int _wakeQueued;
+
+    /// <summary>Empties the queue and forgets the executor, as at process start.</summary>
+    internal static void ResetQueue()
+    {
+        Tasks.Clear();
+        _instance = null;
+        Volatile.Write(ref _wakeQueued, 0);
+    }
 
     /// <summary>The executor that drains the queue; none when there never was one or its scene has unloaded.</summary>
     public static ThreadSaveExecutor? Instance

@@ -14,6 +14,14 @@ public sealed partial class Manager : Behaviour
     /// <summary>0.5 per enemy unit killed in this match.</summary>
     public static float sandboxPrize;
 
+    /// <summary>Puts the battle flags back as at process start: no match being fought.</summary>
+    internal static void ResetFlags()
+    {
+        gameEnded = true;
+        paused = false;
+        sandboxPrize = 0;
+    }
+
     public int moneyReward;
     public Text moneyText = null!, gemText = null!, armyText = null!, MoneyEarnedText = null!;
     public Slider baseHealthSlider = null!, baseHealthSliderEnemy = null!;

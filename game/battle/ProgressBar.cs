@@ -12,6 +12,9 @@ public sealed class ProgressBar : Behaviour
     /// <summary>The reward shown in the caption; set by the end of a match and kept for the process.</summary>
     public static int rewardAmount;
 
+    /// <summary>Puts the reward back to none, as at process start.</summary>
+    internal static void ResetReward() => rewardAmount = 0;
+
     public float remainingTime;
     public string title = "";
     public Text caption = null!;
