@@ -9,12 +9,12 @@ using Trenchfire.Engine.Platform;
 using Trenchfire.Progress;
 using Trenchfire.Scenes;
 
-namespace Trenchfire.Bench;
+namespace Trenchfire.Tools;
 
 /// <summary>Damaged data folders run through the start-up path headlessly: the stored settings, the world and the
 /// game's services, the main menu and a battle for some frames. Counts exceptions that escape, runs that never end,
 /// and files that changed with no byte-exact copy kept aside.
-/// <c>dotnet run -c Release --project bench -- fuzz-data 1000 [seed]</c></summary>
+/// <c>dotnet run -c Release --project tools -- fuzz-data 1000 [seed]</c></summary>
 internal static class FuzzData
 {
     private static readonly TimeSpan Watchdog = TimeSpan.FromSeconds(60);
