@@ -9,7 +9,7 @@ var verbs = new Dictionary<string, (int least, Func<string[], int> run)>(StringC
     ["balance"] = (0, Balance.Run),
     ["balance-worker"] = (4, a => { Balance.Work(a); return 0; }),
     ["icon"] = (0, AppIcon.Run),
-    ["fuzz-data"] = (0, a => { FuzzData.Run(a); return 0; }),
+    ["fuzz-data"] = (0, FuzzData.Run),
     ["kill-saves"] = (1, a => KillSaves.Run(Number(a[0]))),
     ["save-worker"] = (1, a => { KillSaves.Work(a[0]); return 0; }),
     ["queue-flood"] = (2, a => QueueFlood.Run(Number(a[0]), Number(a[1]))),
