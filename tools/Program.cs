@@ -20,5 +20,5 @@ if (args.Length > 0 && verbs.TryGetValue(args[0], out var verb) && args.Length >
     Environment.ExitCode = verb.run(args[1..]);
     return;
 }
-Console.Error.WriteLine("usage: tools VERB [ARGS]  (" + string.Join(", ", verbs.Keys) + "; see bench/README.md)");
+Console.Error.WriteLine("usage: tools VERB [ARGS]  (" + string.Join(", ", verbs.Keys) + "; see tools/README.md)");
 Environment.ExitCode = 2;
