@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trenchfire.Engine;
 using Trenchfire.Engine.Physics;
+using Trenchfire.Tests.Physics;
 
 namespace Trenchfire.Bench;
 

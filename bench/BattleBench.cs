@@ -25,7 +25,7 @@ public class BattleBench
         _battle = new SandboxBattle(Units);
         // Twenty seconds of battle, so both sides have met; then the broad phase is chosen.
         for (var i = 0; i < 1000; i++) _battle.Step();
-        if (bruteForce) _battle.broadPhase = Trenchfire.Bench.BruteForce.Instance;
+        if (bruteForce) _battle.broadPhase = Trenchfire.Tests.Physics.BruteForce.Instance;
     }
 
     [GlobalCleanup]

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Trenchfire.Diagnostics;
+using Trenchfire.Tests.Physics;
 
 namespace Trenchfire.Bench;
 

@@ -5,50 +5,20 @@ using BenchmarkDotNet.Running;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Trenchfire.Bench;
 
-if (args.Length >= 3 && args[0] == "soak")
+static int Number(string s) => int.Parse(s, CultureInfo.InvariantCulture);
+
+// Each verb: the fewest arguments it needs after its name, and what it runs (its exit code). Anything else goes to
+// BenchmarkDotNet.
+var verbs = new Dictionary<string, (int least, Func<string[], int> run)>(StringComparer.Ordinal)
 {
-    BattleFigures.Soak(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), args.Contains("physics"));
-    return;
-}
-if (args.Length > 0 && args[0] == "fuzz-data")
+    ["quick"] = (0, a => { Quick.Run(a); return 0; }),
+    ["soak"] = (2, a => { BattleFigures.Soak(Number(a[0]), Number(a[1]), a.Contains("physics")); return 0; }),
+    ["draw"] = (0, DrawBench.Run),
+};
+
+if (args.Length > 0 && verbs.TryGetValue(args[0], out var verb) && args.Length > verb.least)
 {
-    FuzzData.Run(args[1..]);
-    return;
-}
-if (args.Length >= 2 && args[0] == "kill-saves")
-{
-    Environment.ExitCode = KillSaves.Run(int.Parse(args[1], CultureInfo.InvariantCulture));
-    return;
-}
-if (args.Length >= 3 && args[0] == "queue-flood")
-{
-    Environment.ExitCode = QueueFlood.Run(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture));
-    return;
-}
-if (args.Length >= 2 && args[0] == "save-worker")
-{
-    KillSaves.Work(args[1]);
-    return;
-}
-if (args.Length > 0 && args[0] == "icon")
-{
-    Environment.ExitCode = AppIcon.Run(args[1..]);
-    return;
-}
-if (args.Length > 0 && args[0] == "draw") { Environment.ExitCode = DrawBench.Run(args[1..]); return; }
-if (args.Length > 0 && args[0] == "balance")
-{
-    Environment.ExitCode = Balance.Run(args[1..]);
-    return;
-}
-if (args.Length >= 5 && args[0] == "balance-worker")
-{
-    Balance.Work(args[1..]);
-    return;
-}
-if (args.Length > 0 && args[0] == "quick")
-{
-    Quick.Run(args[1..]);
+    Environment.ExitCode = verb.run(args[1..]);
     return;
 }
 // In-process: BenchmarkDotNet's generated project expects the project file to bear the assembly's name.

@@ -2,6 +2,7 @@ using Trenchfire.Battle;
 using Trenchfire.Content;
 using Trenchfire.Engine;
 using Trenchfire.Engine.Physics;
+using Trenchfire.Tests.Physics;
 using Trenchfire.Progress;
 using Trenchfire.Scenes;
 using Trenchfire.Diagnostics;

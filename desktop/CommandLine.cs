@@ -66,119 +66,92 @@ public static class CommandLine
     {
         var o = new LaunchOptions();
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        error = null;
         for (var i = 0; i < args.Length; i++)
         {
-            var flag = args[i];
-            string? inlineValue = null;
-            var eq = flag.IndexOf('=');
-            if (flag.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            var (flag, inlineValue) = SplitInlineValue(args[i]);
+            if (flag.StartsWith("--", StringComparison.Ordinal) && !seen.Add(flag)) error = $"{flag} is given twice";
+            else if (Switches.TryGetValue(flag, out var set))
             {
-                inlineValue = flag[(eq + 1)..];
-                flag = flag[..eq];
+                set(o);
+                error = inlineValue is null ? null : $"{flag} takes no value";
             }
-
-            string? Value()
-            {
-                if (inlineValue is not null) return inlineValue;
-                // "--screenshot --frames 3" lacks a file name; it must not save to a file named "--frames".
-                if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
-                return null;
-            }
-
-            if (flag.StartsWith("--", StringComparison.Ordinal) && !seen.Add(flag))
-            {
-                error = $"{flag} is given twice";
-                return null;
-            }
-            switch (flag)
-            {
-                case "--help" or "-h": o.help = true; break;
-                case "--version": o.version = true; break;
-                case "--fullscreen": o.fullscreen = true; break;
-                case "--overview": o.overview = true; break;
-                case "--verbose": o.verbose = true; break;
-                case "--data-dir":
-                    o.dataDir = Value();
-                    if (string.IsNullOrWhiteSpace(o.dataDir)) { error = "--data-dir needs a folder"; return null; }
-                    break;
-                case "--content":
-                    o.contentDir = Value();
-                    if (string.IsNullOrWhiteSpace(o.contentDir)) { error = "--content needs a folder"; return null; }
-                    break;
-                case "--scene":
-                    o.scene = Value();
-                    if (string.IsNullOrWhiteSpace(o.scene)) { error = "--scene needs a build index or a scene name"; return null; }
-                    break;
-                case "--replay":
-                    o.replay = Value();
-                    if (string.IsNullOrWhiteSpace(o.replay)) { error = "--replay needs a replay file"; return null; }
-                    break;
-                case "--windowed":
-                {
-                    var v = Value();
-                    if (!TryParseSize(v, out var w, out var h))
-                    {
-                        error = $"--windowed needs a size WIDTHxHEIGHT from {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide}, such as 1280x720, not '{v}'";
-                        return null;
-                    }
-                    o.windowWidth = w; o.windowHeight = h;
-                    break;
-                }
-                case "--screenshot":
-                    o.screenshot = Value();
-                    if (string.IsNullOrWhiteSpace(o.screenshot)) { error = "--screenshot needs a file name"; return null; }
-                    if (!o.screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = $"--screenshot saves a PNG: its name must end in .png, not '{o.screenshot}'"; return null; }
-                    break;
-                case "--ui-dump":
-                    o.uiDump = Value();
-                    if (string.IsNullOrWhiteSpace(o.uiDump)) { error = "--ui-dump needs a file name"; return null; }
-                    break;
-                case "--frames":
-                {
-                    var v = Value();
-                    if (!TryParseInt(v, 1, int.MaxValue, out var n)) { error = $"--frames needs a whole number from 1 to {int.MaxValue}, not '{v}'"; return null; }
-                    o.frames = n;
-                    break;
-                }
-                case "--seed":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
-                    {
-                        error = $"--seed needs a whole number from {int.MinValue} to {int.MaxValue}, not '{v}'";
-                        return null;
-                    }
-                    o.seed = n;
-                    break;
-                }
-                case "--stress":
-                {
-                    var v = Value();
-                    if (!TryParseInt(v, 0, MaxStress, out var n)) { error = $"--stress needs a whole number of boxes from 0 to {MaxStress}, not '{v}'"; return null; }
-                    o.stress = n;
-                    break;
-                }
-                case "--stress-units":
-                {
-                    var v = Value();
-                    if (!TryParseInt(v, 0, MaxStress, out var n)) { error = $"--stress-units needs a whole number of units from 0 to {MaxStress}, not '{v}'"; return null; }
-                    o.stressUnits = n;
-                    break;
-                }
-                default:
-                    error = flag.StartsWith('-') ? $"unknown option '{flag}'" : $"unexpected argument '{flag}'";
-                    return null;
-            }
-            if (inlineValue is not null && flag is "--help" or "-h" or "--version" or "--fullscreen" or "--overview" or "--verbose")
-            {
-                error = $"{flag} takes no value";
-                return null;
-            }
+            else if (Valued.TryGetValue(flag, out var read)) error = read(o, inlineValue ?? NextValue(args, ref i));
+            else error = flag.StartsWith('-') ? $"unknown option '{flag}'" : $"unexpected argument '{flag}'";
+            if (error is not null) return null;
         }
-        if (o.fullscreen && o.windowWidth is not null) { error = "--windowed and --fullscreen cannot be used together"; return null; }
-        if (o.replay is not null && o.scene is not null) { error = "--replay and --scene cannot be used together: a replay opens its own battle"; return null; }
-        return o;
+        error = Conflict(o);
+        return error is null ? o : null;
+    }
+
+    /// <summary>"--flag=value" as the flag and its value; anything else as itself with no value.</summary>
+    private static (string flag, string? value) SplitInlineValue(string arg)
+    {
+        var eq = arg.IndexOf('=');
+        return arg.StartsWith("--", StringComparison.Ordinal) && eq > 2 ? (arg[..eq], arg[(eq + 1)..]) : (arg, null);
+    }
+
+    /// <summary>The next argument as the flag's value, unless it is a flag itself.</summary>
+    private static string? NextValue(string[] args, ref int i)
+    {
+        // "--screenshot --frames 3" lacks a file name; it must not save to a file named "--frames".
+        if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+        return null;
+    }
+
+    private static string? Conflict(LaunchOptions o)
+    {
+        if (o.fullscreen && o.windowWidth is not null) return "--windowed and --fullscreen cannot be used together";
+        if (o.replay is not null && o.scene is not null) return "--replay and --scene cannot be used together: a replay opens its own battle";
+        return null;
+    }
+
+    /// <summary>The flags that take no value.</summary>
+    private static readonly Dictionary<string, Action<LaunchOptions>> Switches = new(StringComparer.Ordinal)
+    {
+        ["--help"] = o => o.help = true,
+        ["-h"] = o => o.help = true,
+        ["--version"] = o => o.version = true,
+        ["--fullscreen"] = o => o.fullscreen = true,
+        ["--overview"] = o => o.overview = true,
+        ["--verbose"] = o => o.verbose = true,
+    };
+
+    /// <summary>The flags that take a value: each keeps it and returns what is wrong with it, if anything.</summary>
+    private static readonly Dictionary<string, Func<LaunchOptions, string?, string?>> Valued = new(StringComparer.Ordinal)
+    {
+        ["--data-dir"] = (o, v) => Given(o.dataDir = v, "--data-dir needs a folder"),
+        ["--content"] = (o, v) => Given(o.contentDir = v, "--content needs a folder"),
+        ["--scene"] = (o, v) => Given(o.scene = v, "--scene needs a build index or a scene name"),
+        ["--replay"] = (o, v) => Given(o.replay = v, "--replay needs a replay file"),
+        ["--ui-dump"] = (o, v) => Given(o.uiDump = v, "--ui-dump needs a file name"),
+        ["--screenshot"] = (o, v) => Given(o.screenshot = v, "--screenshot needs a file name")
+            ?? (v!.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? null : $"--screenshot saves a PNG: its name must end in .png, not '{v}'"),
+        ["--windowed"] = (o, v) =>
+        {
+            if (!TryParseSize(v, out var w, out var h))
+                return $"--windowed needs a size WIDTHxHEIGHT from {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide}, such as 1280x720, not '{v}'";
+            o.windowWidth = w; o.windowHeight = h;
+            return null;
+        },
+        ["--frames"] = (o, v) => Whole(v, 1, int.MaxValue, n => o.frames = n, $"--frames needs a whole number from 1 to {int.MaxValue}"),
+        ["--seed"] = (o, v) =>
+        {
+            if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+                return $"--seed needs a whole number from {int.MinValue} to {int.MaxValue}, not '{v}'";
+            o.seed = n;
+            return null;
+        },
+        ["--stress"] = (o, v) => Whole(v, 0, MaxStress, n => o.stress = n, $"--stress needs a whole number of boxes from 0 to {MaxStress}"),
+        ["--stress-units"] = (o, v) => Whole(v, 0, MaxStress, n => o.stressUnits = n, $"--stress-units needs a whole number of units from 0 to {MaxStress}"),
+    };
+
+    private static string? Given(string? value, string needs) => string.IsNullOrWhiteSpace(value) ? needs : null;
+
+    private static string? Whole(string? value, int min, int max, Action<int> keep, string needs)
+    {
+        if (!TryParseInt(value, min, max, out var n)) return $"{needs}, not '{value}'";
+        keep(n);
+        return null;
     }
 
     /// <summary>Makes the paths absolute, since they mean the folder the command was typed in whatever the working

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -59,7 +58,7 @@ internal sealed class GameWindow
         var icon = WindowIcon.Apply(_log);
         (_windowedWidth, _windowedHeight) = WindowFit.Apply(_windowedWidth, _windowedHeight, _log);
         Splash.Show(icon);
-        _log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame shown {SinceStart():0} ms after start."));
+        _log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame shown {FrameStatistics.SinceStart():0} ms after start."));
         shown();
         try
         {
@@ -91,90 +90,91 @@ internal sealed class GameWindow
         var dump = _options.uiDump is { } dumpPath ? new UiDumpWriter(dumpPath, world, _log) : null;
 
         if (beforeScene?.Invoke() is { } status and not 0) return status;
+        if (!LoadScene(world, input, sceneIndex)) return 1;
+        return RunFrames(world, input, new Painters(text, scene, overlay, ui), dump);
+    }
 
+    /// <summary>What draws a frame: the scene, the texts and bars over it, and the UI.</summary>
+    private readonly record struct Painters(TextPainter Text, SceneDrawer Scene, WorldOverlay Overlay, UiDrawer Ui);
+
+    /// <summary>False when the stress units asked for cannot be placed in the scene.</summary>
+    private bool LoadScene(World world, InputFeed input, int sceneIndex)
+    {
         input.Feed(world.Input);
         world.Scenes.LoadSceneNow(sceneIndex);
         _log.Info($"Scene {sceneIndex} '{world.Scenes.Name}' loaded.");
         if (_options.overview) StressUnits.Overview(world);
         if (_options.stress > 0) StressBox.Spawn(world, _options.stress);
-        if (_options.stressUnits > 0 && !StressUnits.Spawn(world, _options.stressUnits)) return 1;
-        var stressed = _options.stress > 0 || _options.stressUnits > 0;
+        return _options.stressUnits <= 0 || StressUnits.Spawn(world, _options.stressUnits);
+    }
 
+    private int RunFrames(World world, InputFeed input, Painters painters, UiDumpWriter? dump)
+    {
+        var capture = new ScreenCapture(_dataDir, _options.screenshot, _log);
         var frameLimit = _options.frames ?? (_options.screenshot is not null ? 30 : 0);
-        var frames = 0;
-        var clock = Stopwatch.StartNew();
-        var reportAt = 1.0;
-        var reportFrames = 0;
-        long tickTicks = 0, drawTicks = 0, presentTicks = 0;
-        var allocatedAt = GC.GetAllocatedBytesForCurrentThread();
+        var stats = new FrameStatistics(_log, painters.Scene, stressed: _options.stress > 0 || _options.stressUnits > 0);
         var exitCode = 0;
         while (!WindowShouldClose() && !world.App.QuitRequested && !_stopRequested)
         {
             ApplyPacing();
-            input.Poll();
-            if (input.WasPressed(KeyboardKey.F11)) ToggleFullScreen();
-            var wantShot = input.WasPressed(KeyboardKey.F12);
-
-            input.Feed(world.Input);
-            var t0 = Stopwatch.GetTimestamp();
-            // A picture taken from the command line shows the same moment of the game however fast this machine
-            // draws it: a frame is a sixtieth of a second.
-            world.Tick(_options.screenshot is not null ? 1f / 60 : GetFrameTime());
-            _audio.Update();
-            var t1 = Stopwatch.GetTimestamp();
-
-            var width = GetRenderWidth();
-            var height = GetRenderHeight();
-            BeginDrawing();
-            ClearBackground(new Raylib_cs.Color(20, 24, 20, 255));
-            scene.Draw(width, height);
-            // The scene is most of a frame's filling; software GL fills it while the HUD is drawn.
-            GlFlush.Now();
-            overlay.Draw(world, scene, width, height);
-            ui.Draw(world);
-            var t2 = Stopwatch.GetTimestamp();
-            frames++;
-            var last = frameLimit > 0 && frames >= frameLimit;
-            if (wantShot) SaveScreenshot(NewScreenshotPath(), makeFolder: true);
-            // The command line's file goes into a folder that was checked at start; a typo never makes one.
-            if (last && _options.screenshot is { } shot && !SaveScreenshot(shot, makeFolder: false)) exitCode = 1;
-            EndDrawing();
-            if (frames == 1)
-                _log.Info(string.Create(CultureInfo.InvariantCulture, $"Scene '{world.Scenes.Name}' first shown {SinceStart():0} ms after start."));
-            if (wantShot) RemoveRaylibScreenshots();
-            if (stressed)
-            {
-                tickTicks += t1 - t0;
-                drawTicks += t2 - t1;
-                presentTicks += Stopwatch.GetTimestamp() - t2;
-            }
-
-            text.EndFrame();
-            dump?.Update(clock.Elapsed.TotalSeconds);
-
-            reportFrames++;
-            if (stressed && clock.Elapsed.TotalSeconds >= reportAt)
-            {
-                // What a frame allocated on this thread (births of objects included, this line left out), and where it
-                // went: the world's tick, handing the draws over, and the driver finishing them. The line's tail from
-                // "fps" on is what bench/window-fps.sh reads.
-                double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / reportFrames;
-                var bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedAt) / reportFrames;
-                _log.Info(string.Create(CultureInfo.InvariantCulture,
-                    $"{world.Objects.Count} objects, {bytesPerFrame} B allocated a frame, {scene.distantCount} models drawn distant; {reportFrames} fps, {scene.instanceCount} instances drawn, tick {Ms(tickTicks):0.0} ms, draw {Ms(drawTicks):0.0} ms, present {Ms(presentTicks):0.0} ms"));
-                allocatedAt = GC.GetAllocatedBytesForCurrentThread();
-                tickTicks = drawTicks = presentTicks = 0;
-                reportFrames = 0;
-                reportAt += 1.0;
-            }
+            var wantShot = Poll(world, input);
+            stats.TickStarts();
+            Tick(world);
+            stats.DrawStarts();
+            Draw(world, painters);
+            stats.PresentStarts();
+            var last = frameLimit > 0 && stats.Frames >= frameLimit;
+            if (!Present(world, capture, stats, wantShot, last)) exitCode = 1;
+            painters.Text.EndFrame();
+            dump?.Update(stats.Seconds);
+            stats.FrameEnds(world);
             if (last) break;
         }
-        var seconds = clock.Elapsed.TotalSeconds;
-        if (frames > 0) _log.Info(string.Create(CultureInfo.InvariantCulture, $"Closing after {frames} frames in {seconds:0.0} s ({frames / seconds:0} fps)."));
+        stats.Close();
         return exitCode;
     }
 
-    private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+    /// <summary>Reads the devices into the world's input; true when F12 asks for a screenshot.</summary>
+    private bool Poll(World world, InputFeed input)
+    {
+        input.Poll();
+        if (input.WasPressed(KeyboardKey.F11)) ToggleFullScreen();
+        var wantShot = input.WasPressed(KeyboardKey.F12);
+        input.Feed(world.Input);
+        return wantShot;
+    }
+
+    private void Tick(World world)
+    {
+        // A picture taken from the command line shows the same moment of the game however fast this machine
+        // draws it: a frame is a sixtieth of a second.
+        world.Tick(_options.screenshot is not null ? 1f / 60 : GetFrameTime());
+        _audio.Update();
+    }
+
+    private static void Draw(World world, Painters painters)
+    {
+        var width = GetRenderWidth();
+        var height = GetRenderHeight();
+        BeginDrawing();
+        ClearBackground(new Raylib_cs.Color(20, 24, 20, 255));
+        painters.Scene.Draw(width, height);
+        // The scene is most of a frame's filling; software GL fills it while the HUD is drawn.
+        GlFlush.Now();
+        painters.Overlay.Draw(world, painters.Scene, width, height);
+        painters.Ui.Draw(world);
+    }
+
+    /// <summary>Shows the frame, saved first where asked; false when the command line's picture could not be saved.</summary>
+    private static bool Present(World world, ScreenCapture capture, FrameStatistics stats, bool wantShot, bool last)
+    {
+        var saved = capture.SaveBeforePresent(wantShot, last);
+        EndDrawing();
+        stats.Shown(world);
+        if (wantShot) capture.RemoveRaylibScreenshots();
+        stats.PresentEnds();
+        return saved;
+    }
 
     private void StopSignal(PosixSignalContext context)
     {
@@ -213,47 +213,5 @@ internal sealed class GameWindow
             ToggleBorderlessWindowed();
             SetWindowSize(_windowedWidth, _windowedHeight);
         }
-    }
-
-    private string NewScreenshotPath()
-    {
-        var dir = Path.Combine(_dataDir, "screenshots");
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var path = Path.Combine(dir, $"trenchfire-{stamp}.png");
-        for (var i = 2; File.Exists(path); i++) path = Path.Combine(dir, $"trenchfire-{stamp}-{i}.png");
-        return path;
-    }
-
-    /// <summary>Saves what has been drawn this frame; call before EndDrawing.</summary>
-    private bool SaveScreenshot(string path, bool makeFolder)
-    {
-        try
-        {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (makeFolder && dir is not null) Directory.CreateDirectory(dir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"Screenshot folder for {path} could not be made: {e.Message}");
-            return false;
-        }
-        Rlgl.DrawRenderBatchActive();
-        var image = LoadImageFromScreen();
-        var ok = ExportImage(image, path);
-        UnloadImage(image);
-        if (ok) _log.Info($"Screenshot saved to {path}");
-        else _log.Error($"Screenshot could not be saved to {path}");
-        return ok;
-    }
-
-    /// <summary>Raylib saves its own copy on F12 into the working folder (the data folder); ours is enough.</summary>
-    private void RemoveRaylibScreenshots()
-    {
-        try
-        {
-            if (!string.Equals(Path.GetFullPath(Environment.CurrentDirectory), _dataDir, StringComparison.Ordinal)) return;
-            foreach (var f in Directory.EnumerateFiles(_dataDir, "screenshot???.png")) File.Delete(f);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -16,26 +16,55 @@ public static class Program
     {
         var options = CommandLine.Parse(args, out var error);
         if (options is null) return UsageError(error!);
-        if (options.help)
-        {
-            Console.Out.WriteLine(CommandLine.Help(DataFolder.Resolve(options.dataDir)));
-            return 0;
-        }
-        if (options.version)
-        {
-            Console.Out.WriteLine($"Trenchfire {Version}");
-            return 0;
-        }
-
+        if (options.help || options.version) return Answer(options);
         if (!CommandLine.CheckPaths(options, out error)) return UsageError(error!);
         var dataDir = DataFolder.Resolve(options.dataDir);
+        if (EnterDataFolder(options, dataDir) is { } problem) return UsageError(problem);
+        var early = StartBeforeTheLog(options, dataDir);
+
+        var log = new Log();
+        // The file opens once the command line has proved good: a mistyped run must not push the last game's log aside.
+        using var fileLog = new FileLog(log, dataDir, new StandardError(), options.verbose);
+        log.Info($"Trenchfire {Version}; data folder {dataDir}");
+        try
+        {
+            var start = new Start(options, dataDir, early, log, fileLog);
+            return early.Loading is null ? start.RunWithContentFirst() : start.RunWithContentMeanwhile(early.Loading);
+        }
+        catch (Exception e)
+        {
+            fileLog.Open();
+            log.Error($"Fatal: {e}");
+            return 1;
+        }
+    }
+
+    /// <summary>--help or --version: printed, and nothing else done.</summary>
+    private static int Answer(LaunchOptions options)
+    {
+        Console.Out.WriteLine(options.help ? CommandLine.Help(DataFolder.Resolve(options.dataDir)) : $"Trenchfire {Version}");
+        return 0;
+    }
+
+    /// <summary>Makes the data folder ready and works inside it; what is wrong with it, if it cannot be used.</summary>
+    private static string? EnterDataFolder(LaunchOptions options, string dataDir)
+    {
         var dataProblem = DataFolder.Prepare(dataDir);
-        if (dataProblem is not null) return UsageError(DataFolder.SourceOf(options.dataDir) is { } source ? $"{source}: {dataProblem}" : dataProblem);
+        if (dataProblem is not null) return DataFolder.SourceOf(options.dataDir) is { } source ? $"{source}: {dataProblem}" : dataProblem;
         // Raylib writes its own F12 capture into the working folder; keep it inside the data folder. One that cannot be
         // entered leaves that copy where the game was started; the game's own picture and files report their trouble.
         try { Environment.CurrentDirectory = dataDir; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return null;
+    }
 
+    /// <summary>What a start has under way before the log exists. <see cref="Loading"/> is the content being read on a
+    /// plain start; null when the content is read and the command line checked against it before any window.</summary>
+    private sealed record EarlyStart(bool HasDisplay, string ContentPath, Task<(GameContent?, IReadOnlyList<string>?)>? Loading,
+        string SettingsFile, FileRead SettingsRead);
+
+    private static EarlyStart StartBeforeTheLog(LaunchOptions options, string dataDir)
+    {
         // PERF: the runtime keeps a list of what start-up compiles in the data folder and compiles it on other cores
         // the next time: the main menu came at about 400 ms instead of 530 on a start after the first.
         ProfileOptimization.SetProfileRoot(dataDir);
@@ -47,8 +76,8 @@ public static class Program
         // frame came at about 580 ms instead of 940. A scene named on the command line is checked against the content
         // first, so a mistyped one never opens a window; broken data found on a plain start is reported, with
         // the same message and status, once the window has opened.
-        var early = options.scene is null && options.replay is null && hasDisplay;
-        var loading = early ? Task.Factory.StartNew(() => LoadContent(contentPath), TaskCreationOptions.LongRunning) : null;
+        var plain = options.scene is null && options.replay is null && hasDisplay;
+        var loading = plain ? Task.Factory.StartNew(() => LoadContent(contentPath), TaskCreationOptions.LongRunning) : null;
         var settingsFile = Path.Combine(dataDir, "settings.json");
         var settingsRead = StoredSettings.Read(settingsFile);
         // The log stamps the lines it holds until its file opens, and the clock's first reading is such a call too.
@@ -57,58 +86,73 @@ public static class Program
         // into any native library (a file's, a thread's) waits for it, so those calls come before and what follows
         // up to the window makes none: the first frame came about 25 ms sooner.
         if (hasDisplay) GraphicsLibraries.Preload();
+        return new EarlyStart(hasDisplay, contentPath, loading, settingsFile, settingsRead);
+    }
 
-        var log = new Log();
-        // The file opens once the command line has proved good: a mistyped run must not push the last game's log aside.
-        using var fileLog = new FileLog(log, dataDir, new StandardError(), options.verbose);
-        log.Info($"Trenchfire {Version}; data folder {dataDir}");
-        try
+    /// <summary>The start once the log exists: the services, then the content and the window in one of two orders.</summary>
+    private sealed class Start
+    {
+        private readonly LaunchOptions _options;
+        private readonly string _dataDir;
+        private readonly EarlyStart _early;
+        private readonly Log _log;
+        private readonly FileLog _fileLog;
+        private readonly AppServices _app;
+        private readonly RaylibAudio _audio;
+        private readonly StoredSettings _settings;
+        private readonly Lazy<World> _world;
+
+        public Start(LaunchOptions options, string dataDir, EarlyStart early, Log log, FileLog fileLog)
         {
-            var app = new AppServices(dataDir, log);
-            var audio = new RaylibAudio(log);
-            var settings = new StoredSettings(settingsFile, settingsRead, log);
+            (_options, _dataDir, _early, _log, _fileLog) = (options, dataDir, early, log, fileLog);
+            _app = new AppServices(dataDir, log);
+            _audio = new RaylibAudio(log);
+            _settings = new StoredSettings(early.SettingsFile, early.SettingsRead, log);
             // PERF: the world is made once the window shows its first frame, which needs only the settings and the
             // services; with the input map, the console's writer and the locale data left out of the way too, the
             // set-up before the window took about 30 ms less.
-            var world = new Lazy<World>(() => new World(new WorldOptions { Seed = options.seed ?? 1, Log = log, Settings = settings, App = app, Audio = audio }));
+            _world = new Lazy<World>(() => new World(new WorldOptions { Seed = options.seed ?? 1, Log = log, Settings = _settings, App = _app, Audio = _audio }));
+        }
 
-            var sceneIndex = 0;
-            if (!early)
+        /// <summary>A scene or replay named on the command line, or no display: the content is read and the choice
+        /// checked before a window opens.</summary>
+        public int RunWithContentFirst()
+        {
+            var (content, faults) = LoadContent(_early.ContentPath);
+            if (content is null) return ContentFaults(_log, _fileLog, _early.ContentPath, faults!);
+            GameScenes.Setup(_world.Value, content);
+            string? error;
+            var sceneIndex = _options.replay is { } replayFile
+                ? OpenReplay(_world.Value, content, replayFile, out error)
+                : ResolveScene(_world.Value, _options.scene, out error);
+            if (sceneIndex < 0) return UsageError(error!);
+            _fileLog.Open();
+            GameScenes.PrepareDirectStart(sceneIndex);
+            if (!_early.HasDisplay)
             {
-                var (content, faults) = LoadContent(contentPath);
-                if (content is null) return ContentFaults(log, fileLog, contentPath, faults!);
-                GameScenes.Setup(world.Value, content);
-                sceneIndex = options.replay is { } replayFile
-                    ? OpenReplay(world.Value, content, replayFile, out error)
-                    : ResolveScene(world.Value, options.scene, out error);
-                if (sceneIndex < 0) return UsageError(error!);
-                fileLog.Open();
-                GameScenes.PrepareDirectStart(sceneIndex);
-                if (!hasDisplay)
-                {
-                    log.Error("No display: neither DISPLAY nor WAYLAND_DISPLAY is set. Run inside a desktop session, or under xvfb-run on a machine without one.");
-                    return 1;
-                }
+                _log.Error("No display: neither DISPLAY nor WAYLAND_DISPLAY is set. Run inside a desktop session, or under xvfb-run on a machine without one.");
+                return 1;
             }
-            var window = new GameWindow(options, dataDir, audio, settings, app, log);
+            return NewWindow().Run(sceneIndex, _world, _fileLog.Open);
+        }
+
+        /// <summary>A plain start: the window opens while the content is read, and the menu is set up from it.</summary>
+        public int RunWithContentMeanwhile(Task<(GameContent?, IReadOnlyList<string>?)> loading)
+        {
+            var window = NewWindow();
             // Nothing on this command line is left to check: the log opens once the window has shown its first frame,
             // or failed to, and holds whatever was said before.
-            if (!early) return window.Run(sceneIndex, world, fileLog.Open);
-            return window.Run(0, world, fileLog.Open, () =>
+            return window.Run(0, _world, _fileLog.Open, () =>
             {
-                var (content, faults) = loading!.GetAwaiter().GetResult();
-                if (content is null) return ContentFaults(log, fileLog, contentPath, faults!);
-                GameScenes.Setup(world.Value, content);
+                var (content, faults) = loading.GetAwaiter().GetResult();
+                if (content is null) return ContentFaults(_log, _fileLog, _early.ContentPath, faults!);
+                GameScenes.Setup(_world.Value, content);
                 GameScenes.PrepareDirectStart(0);
                 return 0;
             });
         }
-        catch (Exception e)
-        {
-            fileLog.Open();
-            log.Error($"Fatal: {e}");
-            return 1;
-        }
+
+        private GameWindow NewWindow() => new(_options, _dataDir, _audio, _settings, _app, _log);
     }
 
     /// <summary>The designer data, or the faults that keep it from loading.</summary>

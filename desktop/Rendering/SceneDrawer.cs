@@ -82,6 +82,44 @@ internal sealed unsafe class SceneDrawer : IDisposable
             return;
         }
 
+        var view = LookThrough(cam, width, height);
+        var lit = new Lighting(cam, top, bottom);
+        _sprites.Begin(_look, lit.Direction, lit.Sun, lit.Ambient, lit.SkyBottom);
+        var across = Vector3.Normalize(Vector3.Cross(_look, view.Camera.Up));
+        _blobs.Begin(new FigureSprite.View(_look, across, Vector3.Cross(across, _look)), lit.Direction, lit.Sun, lit.Ambient, lit.SkyBottom);
+        Collect();
+
+        var pos = view.Camera.Position;
+        if (_sprites.picturesWanted)
+        {
+            // Pictures of figures are lit as the scene is, without its haze, which they get where they stand.
+            _shader.SetFrame(lit.Direction, lit.Sun, lit.Ambient, lit.SkyTop, lit.SkyBottom, pos, new Vector2(1e6f, 2e6f));
+            _sprites.TakePictures(DrawWhole);
+        }
+        var fogRange = new Vector2(view.Distance * 1.3f, view.Distance * 5f);
+        _shader.SetFrame(lit.Direction, lit.Sun, lit.Ambient, lit.SkyTop, lit.SkyBottom, pos, fogRange);
+
+        // A near plane well away from the eye keeps the depth buffer precise across a wide battlefield.
+        Rlgl.SetClipPlanes(view.Near, view.Far);
+        Upload();
+        DrawCollected(view, lit.SkyBottom, fogRange, top, bottom);
+    }
+
+    /// <summary>The camera as drawn this frame, its bounds and scale set for the frame's choices.</summary>
+    private readonly record struct View(Camera3D Camera, float Distance, float Near, float Far, float Aspect);
+
+    /// <summary>The scene's light and sky, as the shader and the pictures take them.</summary>
+    private readonly struct Lighting(EngineCamera cam, Engine.Color top, Engine.Color bottom)
+    {
+        public readonly Vector3 Direction = cam.LightDirection.LengthSquared() > 0 ? Vector3.Normalize(cam.LightDirection) : new Vector3(0, -1, 0);
+        public readonly Vector3 Sun = RayConvert.ToVector(cam.LightColor);
+        public readonly float Ambient = Math.Clamp(cam.Ambient, 0f, 1f);
+        public readonly Vector3 SkyTop = RayConvert.ToVector(top);
+        public readonly Vector3 SkyBottom = RayConvert.ToVector(bottom);
+    }
+
+    private View LookThrough(EngineCamera cam, int width, int height)
+    {
         var pos = cam.Transform.ShownPosition;
         var target = cam.ShownTarget;
         if (Vector3.DistanceSquared(pos, target) < 1e-8f) target = pos + cam.Transform.Forward;
@@ -98,39 +136,26 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _eye = pos;
         _look = Vector3.Normalize(target - pos);
         _pixelScale = LevelOfDetail.PixelScale(height, c3.FovY);
-        var light = cam.LightDirection.LengthSquared() > 0 ? Vector3.Normalize(cam.LightDirection) : new Vector3(0, -1, 0);
-        var sun = RayConvert.ToVector(cam.LightColor);
-        var ambient = Math.Clamp(cam.Ambient, 0f, 1f);
-        var skyTop = RayConvert.ToVector(top);
-        var skyBottom = RayConvert.ToVector(bottom);
-        _sprites.Begin(_look, light, sun, ambient, skyBottom);
-        var across = Vector3.Normalize(Vector3.Cross(_look, up));
-        _blobs.Begin(new FigureSprite.View(_look, across, Vector3.Cross(across, _look)), light, sun, ambient, skyBottom);
-        Collect();
+        return new View(c3, distance, near, far, aspect);
+    }
 
-        if (_sprites.picturesWanted)
-        {
-            // Pictures of figures are lit as the scene is, without its haze, which they get where they stand.
-            _shader.SetFrame(light, sun, ambient, skyTop, skyBottom, pos, new Vector2(1e6f, 2e6f));
-            _sprites.TakePictures(DrawWhole);
-        }
-        var fogRange = new Vector2(distance * 1.3f, distance * 5f);
-        _shader.SetFrame(light, sun, ambient, skyTop, skyBottom, pos, fogRange);
-
-        // A near plane well away from the eye keeps the depth buffer precise across a wide battlefield.
-        Rlgl.SetClipPlanes(near, far);
+    private void Upload()
+    {
         foreach (var l in _lists) l.Upload();
         _tinyParticles.Upload();
         foreach (var ls in _modelLists.Values) foreach (var l in ls) l.Upload();
-        BeginMode3D(c3);
+    }
+
+    private void DrawCollected(in View view, Vector3 skyBottom, Vector2 fogRange, Engine.Color top, Engine.Color bottom)
+    {
+        var pos = view.Camera.Position;
+        BeginMode3D(view.Camera);
         // Drawn through rlgl: raylib's DrawMeshInstanced makes, fills and frees an instance buffer on every call.
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         _shader.SetEmissive(0);
         Rlgl.EnableShader(_shader.shader.Id);
         Rlgl.SetUniformMatrix(_shader.mvpLocation, mvp);
-        // Shapes carry no vertex colours: theirs is the instance's alone.
-        var white = new Vector4(1, 1, 1, 1);
-        if (_shader.colorLocation >= 0) Rlgl.SetVertexAttributeDefault(_shader.colorLocation, &white, (int)ShaderAttributeDataType.Vec4, 4);
+        ShapesTakeInstanceColours();
         DrawPass(Pass.Opaque);
         // Mirrored transforms flip the winding, so their outsides face the other way.
         Rlgl.SetCullFace(0);
@@ -139,9 +164,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
         // The solid scene, the ground and hills above all, is filled while the rest is drawn.
         GlFlush.Now();
         _sprites.Draw(mvp, skyBottom, pos, fogRange);
-        DrawSky(c3, aspect, far, top, bottom);
+        DrawSky(view.Camera, view.Aspect, view.Far, top, bottom);
         Rlgl.EnableShader(_shader.shader.Id);
-        if (_shader.colorLocation >= 0) Rlgl.SetVertexAttributeDefault(_shader.colorLocation, &white, (int)ShaderAttributeDataType.Vec4, 4);
+        ShapesTakeInstanceColours();
         Rlgl.DisableDepthMask();
         DrawPass(Pass.Transparent);
         _shader.SetEmissive(LitShader.ParticleGlow);
@@ -151,6 +176,13 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.DisableShader();
         EndMode3D();
+    }
+
+    /// <summary>Shapes carry no vertex colours: theirs is the instance's alone.</summary>
+    private void ShapesTakeInstanceColours()
+    {
+        var white = new Vector4(1, 1, 1, 1);
+        if (_shader.colorLocation >= 0) Rlgl.SetVertexAttributeDefault(_shader.colorLocation, &white, (int)ShaderAttributeDataType.Vec4, 4);
     }
 
     /// <summary>The sky as a gradient across the view just inside the far plane, drawn after the solid scene so the
@@ -279,6 +311,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private void Collect()
     {
         var quality = _world.App.Quality;
+        // The renderers' pass empties the shared lists that the models' shadows and the particles add to.
+        instanceCount = CollectRenderers(quality) + CollectModels(quality) + CollectParticles();
+    }
+
+    private int CollectRenderers(QualitySettings quality)
+    {
         foreach (var l in _lists) l.Clear();
         _tinyParticles.Clear();
         var n = 0;
@@ -295,38 +333,18 @@ internal sealed unsafe class SceneDrawer : IDisposable
             _lists[k * PassCount + (int)pass].Add(m, c);
             n++;
         }
+        return n;
+    }
+
+    private int CollectModels(QualitySettings quality)
+    {
         foreach (var ls in _modelLists.Values) foreach (var l in ls) l.Clear();
         distantCount = 0;
         var shadows = quality.Shadows ? _lists[((int)Shape.Cylinder + ShapeMeshes.Count) * PassCount + (int)Pass.Transparent] : null;
+        var n = 0;
         foreach (var r in _world.ModelRenderers)
         {
-            if (!r.IsActiveAndEnabled || r.Model is not { } model) continue;
-            var lead = r.FoldedInto is { Model: not null } folded ? folded : null;
-            var leadDetail = Detail.Full;
-            if (lead is not null)
-            {
-                // The same measure as the renderer it folds into, so both change detail in the same frame.
-                var lm = lead.Transform.ShownMatrix;
-                leadDetail = DetailOf(lm.Translation, LevelOfDetail.Reach(lm, lead.Model!.Radius), quality);
-                if (leadDetail == Detail.Distant && lead.Distant is not null) continue;
-            }
-            var m = r.Transform.ShownMatrix;
-            if (!VisibleWithin(m, model.Radius, out var radius)) continue;
-            var detail = lead is not null ? leadDetail : DetailOf(m.Translation, radius, quality);
-            if (detail == Detail.Distant && r.Distant is { } distant)
-            {
-                model = distant;
-                distantCount++;
-            }
-            if (model != r.Distant || !_sprites.TryAdd(model, m))
-            {
-                if (!_modelLists.TryGetValue(model, out var lists))
-                {
-                    _modelLists[model] = lists = [new InstanceList(), new InstanceList(), new InstanceList(), new InstanceList()];
-                }
-                var i = (Mirrors(m) ? 1 : 0) + (detail == Detail.Coarse ? 2 : 0);
-                lists[i].Add(m, Untinted);
-            }
+            if (!r.IsActiveAndEnabled || r.Model is not { } model || !AddModel(r, model, quality, out var m)) continue;
             n++;
             if (shadows is not null && r.ShadowRadius > 0)
             {
@@ -337,35 +355,83 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 n++;
             }
         }
+        return n;
+    }
+
+    /// <summary>Adds a model renderer to the frame as its model, its distant boxes or a picture of them; false when it
+    /// is not drawn (out of view, or folded into a figure drawn distant).</summary>
+    private bool AddModel(ModelRenderer r, Model model, QualitySettings quality, out Matrix4x4 m)
+    {
+        m = default;
+        var lead = r.FoldedInto is { Model: not null } folded ? folded : null;
+        var leadDetail = Detail.Full;
+        if (lead is not null)
+        {
+            // The same measure as the renderer it folds into, so both change detail in the same frame.
+            var lm = lead.Transform.ShownMatrix;
+            leadDetail = DetailOf(lm.Translation, LevelOfDetail.Reach(lm, lead.Model!.Radius), quality);
+            if (leadDetail == Detail.Distant && lead.Distant is not null) return false;
+        }
+        m = r.Transform.ShownMatrix;
+        if (!VisibleWithin(m, model.Radius, out var radius)) return false;
+        var detail = lead is not null ? leadDetail : DetailOf(m.Translation, radius, quality);
+        if (detail == Detail.Distant && r.Distant is { } distant)
+        {
+            model = distant;
+            distantCount++;
+        }
+        if (model != r.Distant || !_sprites.TryAdd(model, m))
+        {
+            if (!_modelLists.TryGetValue(model, out var lists))
+            {
+                _modelLists[model] = lists = [new InstanceList(), new InstanceList(), new InstanceList(), new InstanceList()];
+            }
+            var i = (Mirrors(m) ? 1 : 0) + (detail == Detail.Coarse ? 2 : 0);
+            lists[i].Add(m, Untinted);
+        }
+        return true;
+    }
+
+    private int CollectParticles()
+    {
+        var n = 0;
         foreach (var ps in _world.ParticleSystems)
         {
             if (!ps.GameObject.ActiveInHierarchy || ps.ParticleCount == 0) continue;
-            var near = _lists[(int)ps.Shape * PassCount + (int)Pass.Particles];
-            var far = ShapeMeshes.HasFar(ps.Shape) ? _lists[((int)ps.Shape + ShapeMeshes.Count) * PassCount + (int)Pass.Particles] : near;
-            // A streak is judged by its bulk, not its length: a mote of dust drawn long stays a mote.
-            var longest = MathF.Max(ps.Stretch.X, MathF.Max(ps.Stretch.Y, ps.Stretch.Z));
-            var bulk = longest > 0 ? MathF.Cbrt(MathF.Abs(ps.Stretch.X * ps.Stretch.Y * ps.Stretch.Z)) / longest : 1f;
-            foreach (ref readonly var p in ps.Particles)
-            {
-                var c = ps.ColorOf(p);
-                if (c.A == 0 || p.Size <= 0) continue;
-                var m = Matrix4x4.CreateScale(p.Size * ps.Stretch);
-                m.Translation = p.Position;
-                if (!Visible(m, out var radius)) continue;
-                radius *= bulk;
-                var close = !IsSmallerThan(p.Position, radius, ParticleNearPixels);
-                var tiny = !close && IsSmallerThan(p.Position, radius, TinyPixels);
-                if (!close && ps.Shape == Shape.Sphere && _blobs.TryAdd(p.Position, p.Size * ps.Stretch, c, tiny))
-                {
-                    n++;
-                    continue;
-                }
-                var list = close ? near : ps.Shape == Shape.Sphere && tiny ? _tinyParticles : far;
-                list.Add(m, c);
-                n++;
-            }
+            n += AddParticles(ps);
         }
-        instanceCount = n;
+        return n;
+    }
+
+    /// <summary>Adds one system's particles: close ones as meshes, small round ones as flat blobs, the rest coarse.</summary>
+    private int AddParticles(ParticleSystem ps)
+    {
+        var near = _lists[(int)ps.Shape * PassCount + (int)Pass.Particles];
+        var far = ShapeMeshes.HasFar(ps.Shape) ? _lists[((int)ps.Shape + ShapeMeshes.Count) * PassCount + (int)Pass.Particles] : near;
+        // A streak is judged by its bulk, not its length: a mote of dust drawn long stays a mote.
+        var longest = MathF.Max(ps.Stretch.X, MathF.Max(ps.Stretch.Y, ps.Stretch.Z));
+        var bulk = longest > 0 ? MathF.Cbrt(MathF.Abs(ps.Stretch.X * ps.Stretch.Y * ps.Stretch.Z)) / longest : 1f;
+        var n = 0;
+        foreach (ref readonly var p in ps.Particles)
+        {
+            var c = ps.ColorOf(p);
+            if (c.A == 0 || p.Size <= 0) continue;
+            var m = Matrix4x4.CreateScale(p.Size * ps.Stretch);
+            m.Translation = p.Position;
+            if (!Visible(m, out var radius)) continue;
+            radius *= bulk;
+            var close = !IsSmallerThan(p.Position, radius, ParticleNearPixels);
+            var tiny = !close && IsSmallerThan(p.Position, radius, TinyPixels);
+            if (!close && ps.Shape == Shape.Sphere && _blobs.TryAdd(p.Position, p.Size * ps.Stretch, c, tiny))
+            {
+                n++;
+                continue;
+            }
+            var list = close ? near : ps.Shape == Shape.Sphere && tiny ? _tinyParticles : far;
+            list.Add(m, c);
+            n++;
+        }
+        return n;
     }
 
     private EngineCamera? FindCamera()

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -87,97 +86,8 @@ public sealed class StoredSettings
     /// <summary>Reads a file of the plain shape this class writes, {"ints":{"key":1},"floats":{"key":0.5}}, with
     /// keys free of escapes, ints as integer literals and floats finite; false at anything else, for the JSON reader
     /// to judge.</summary>
-    internal static bool TryReadPlain(string text, Dictionary<string, int> ints, Dictionary<string, float> floats)
-    {
-        var at = 0;
-        bool seenInts = false, seenFloats = false;
-        if (!Take('{')) return false;
-        if (!Take('}'))
-        {
-            do
-            {
-                if (Key() is not { } section || !Take(':')) return false;
-                if (section == "ints" && !seenInts) seenInts = true;
-                else if (section == "floats" && !seenFloats) seenFloats = true;
-                else return false;
-                if (!Members(section == "ints")) return false;
-            }
-            while (Take(','));
-            if (!Take('}')) return false;
-        }
-        Space();
-        return at == text.Length;
-
-        bool Members(bool integers)
-        {
-            if (!Take('{')) return false;
-            if (Take('}')) return true;
-            do
-            {
-                if (Key() is not { } key || !Take(':')) return false;
-                Space();
-                var start = at;
-                if (!Number(integers)) return false;
-                var literal = text.AsSpan(start, at - start);
-                if (integers)
-                {
-                    if (!int.TryParse(literal, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i) || !ints.TryAdd(key, i)) return false;
-                }
-                else if (!float.TryParse(literal, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !float.IsFinite(f) || !floats.TryAdd(key, f)) return false;
-            }
-            while (Take(','));
-            return Take('}');
-        }
-
-        string? Key()
-        {
-            if (!Take('"')) return null;
-            var start = at;
-            while (at < text.Length && text[at] is not ('"' or '\\') && text[at] >= ' ') at++;
-            if (at == text.Length || text[at] != '"') return null;
-            return text[start..at++];
-        }
-
-        // A JSON number; an integer one only, for the ints.
-        bool Number(bool integer)
-        {
-            if (at < text.Length && text[at] == '-') at++;
-            if (at < text.Length && text[at] == '0') at++;
-            else if (!Digits()) return false;
-            if (at < text.Length && text[at] is '.' or 'e' or 'E')
-            {
-                if (integer) return false;
-                if (text[at] == '.') { at++; if (!Digits()) return false; }
-                if (at < text.Length && text[at] is 'e' or 'E')
-                {
-                    at++;
-                    if (at < text.Length && text[at] is '+' or '-') at++;
-                    if (!Digits()) return false;
-                }
-            }
-            return true;
-        }
-
-        bool Digits()
-        {
-            var start = at;
-            while (at < text.Length && char.IsAsciiDigit(text[at])) at++;
-            return at > start;
-        }
-
-        bool Take(char c)
-        {
-            Space();
-            if (at == text.Length || text[at] != c) return false;
-            at++;
-            return true;
-        }
-
-        void Space()
-        {
-            while (at < text.Length && text[at] is ' ' or '\t' or '\n' or '\r') at++;
-        }
-    }
+    internal static bool TryReadPlain(string text, Dictionary<string, int> ints, Dictionary<string, float> floats) =>
+        new PlainSettingsReader(text).TryRead(ints, floats);
 
     private void Persist()
     {

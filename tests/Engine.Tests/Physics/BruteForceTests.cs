@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trenchfire.Bench;
 using Trenchfire.Engine;
 using Trenchfire.Engine.Physics;
 using static Trenchfire.Tests.Physics.PhysicsKit;

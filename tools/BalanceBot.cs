@@ -10,7 +10,7 @@ using Trenchfire.Frontend;
 using Trenchfire.Progress;
 using Trenchfire.Scenes;
 
-namespace Trenchfire.Bench;
+namespace Trenchfire.Tools;
 
 /// <summary>How one played match went.</summary>
 internal sealed record MatchResult

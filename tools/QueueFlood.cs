@@ -4,7 +4,7 @@ using Trenchfire.Content;
 using Trenchfire.Engine;
 using Trenchfire.Scenes;
 
-namespace Trenchfire.Bench;
+namespace Trenchfire.Tools;
 
 /// <summary>Floods the main-thread queue from many threads while the main thread runs frames: every task must run
 /// once, each thread's in its posting order, and no frame's drain may run past its budget by more than one task.</summary>

@@ -9,12 +9,12 @@ using Trenchfire.Engine.Platform;
 using Trenchfire.Progress;
 using Trenchfire.Scenes;
 
-namespace Trenchfire.Bench;
+namespace Trenchfire.Tools;
 
 /// <summary>Damaged data folders run through the start-up path headlessly: the stored settings, the world and the
 /// game's services, the main menu and a battle for some frames. Counts exceptions that escape, runs that never end,
 /// and files that changed with no byte-exact copy kept aside.
-/// <c>dotnet run -c Release --project bench -- fuzz-data 1000 [seed]</c></summary>
+/// <c>dotnet run -c Release --project tools -- fuzz-data 1000 [seed]</c></summary>
 internal static class FuzzData
 {
     private static readonly TimeSpan Watchdog = TimeSpan.FromSeconds(60);
@@ -29,7 +29,7 @@ internal static class FuzzData
         "whitespace", "folder", "fifo", "link to /dev/zero", "link to /dev/urandom", "dangling link", "absent", "absent",
     ];
 
-    public static void Run(string[] args)
+    public static int Run(string[] args)
     {
         var count = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1000;
         var seed = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 11;
@@ -89,6 +89,9 @@ internal static class FuzzData
         foreach (var (k, n) in faultKinds) Console.WriteLine($"  {n,5} × {k}");
         foreach (var l in lostExamples) Console.WriteLine("  lost: " + l);
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+        var ok = crashes == 0 && hangs == 0 && lost == 0;
+        Console.WriteLine(ok ? "  OK" : "  NO");
+        return ok ? 0 : 1;
     }
 
     // Everything that escapes is returned, not thrown, so the watchdog and the counts see it.

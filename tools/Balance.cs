@@ -5,7 +5,7 @@ using System.Text.Json;
 using Trenchfire.Content;
 using Trenchfire.Scenes;
 
-namespace Trenchfire.Bench;
+namespace Trenchfire.Tools;
 
 /// <summary>The balance verb: every story level × difficulty × player strategy × seed, played by <see cref="BalanceBot"/>
 /// in worker processes (the game's battle flags and profile are process-wide, so one match a process at a time), then
@@ -153,7 +153,7 @@ internal static class Balance
     private static string FindContent(string file)
     {
         for (var d = new DirectoryInfo(Environment.CurrentDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "content", "levels.json")) && Directory.Exists(Path.Combine(d.FullName, "bench")))
+            if (File.Exists(Path.Combine(d.FullName, "content", "levels.json")) && Directory.Exists(Path.Combine(d.FullName, "tools")))
                 return Path.Combine(d.FullName, "content", file);
         throw new DirectoryNotFoundException("content/ not found above the current folder; pass --out FILE");
     }

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Numerics;
 
-namespace Trenchfire.Bench;
+namespace Trenchfire.Tools;
 
 /// <summary>Paints the game's desktop icon: a brass-rimmed olive badge with a gold star over a sandbag wall, in the
 /// menus' colours. Drawn here from shapes, sampled 4×4 a pixel for smooth edges, and written as a PNG.</summary>

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Trenchfire.Content;
 
-namespace Trenchfire.Bench;
+namespace Trenchfire.Tools;
 
 /// <summary>The balance bot's figures as markdown: the summary, the targets checked, and one row per strategy, level
 /// and difficulty.</summary>
@@ -172,7 +172,7 @@ internal static class BalanceTable
         var sb = new StringBuilder();
         sb.AppendLine("# Balance: the bot's table");
         sb.AppendLine();
-        sb.AppendLine("Written by `dotnet run -c Release --project bench -- balance`; do not edit by hand. The bot plays every");
+        sb.AppendLine("Written by `dotnet run -c Release --project tools -- balance`; do not edit by hand. The bot plays every");
         sb.AppendLine("story level on every difficulty headless, in fixed 0.02 s frames, pressing the briefing's Start, the army");
         sb.AppendLine("bar's buttons and the strike button with the pointer as a player does (a press the button refuses buys");
         sb.AppendLine("nothing), and in the campaign the level cards and the shop entries' buttons. The player's decisions come");

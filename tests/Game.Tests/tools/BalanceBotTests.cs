@@ -1,7 +1,7 @@
-using Trenchfire.Bench;
+using Trenchfire.Tools;
 using Trenchfire.Scenes;
 
-namespace Trenchfire.Tests.Bench;
+namespace Trenchfire.Tests.Tools;
 
 /// <summary>The balance bot plays the shipped levels through the screen's own buttons, so what it reports is what a
 /// player pressing them would get.</summary>

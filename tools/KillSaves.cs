@@ -4,7 +4,7 @@ using System.Text.Json.Nodes;
 using Trenchfire.Engine;
 using Trenchfire.Progress;
 
-namespace Trenchfire.Bench;
+namespace Trenchfire.Tools;
 
 /// <summary>Kills a child process mid-save, again and again: each time the records must be whole, never older than
 /// the last commit the child reported, and the next start must leave no temporary file behind.</summary>

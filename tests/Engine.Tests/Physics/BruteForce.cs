@@ -1,6 +1,6 @@
 using Trenchfire.Engine.Physics;
 
-namespace Trenchfire.Bench;
+namespace Trenchfire.Tests.Physics;
 
 /// <summary>The baseline broad phase: every query is offered every collider. The world tests them on the same bounds
 /// it keeps for the columns, worked out once when a collider moves, never per test, so the answers are the same.</summary>
