@@ -1,7 +1,7 @@
 using Trenchfire.Ads;
 using Trenchfire.Battle;
 using Trenchfire.Content;
-using Trenchfire.Engine.Platform;
+using Trenchfire.Platform;
 using Trenchfire.Engine;
 using Trenchfire.Engine.Ui;
 using Trenchfire.Frontend;

@@ -1,7 +1,8 @@
 using System.Text;
 using System.Text.Json;
+using Trenchfire.Engine;
 
-namespace Trenchfire.Engine.Platform;
+namespace Trenchfire.Platform;
 
 /// <summary>The start-up check's verdict on whether the analytics client can run.</summary>
 public enum DependencyStatus

@@ -1,8 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Trenchfire.Engine;
 using Trenchfire.Engine.Ui;
 
-namespace Trenchfire.Engine.Platform;
+namespace Trenchfire.Platform;
 
 /// <summary>The game's own advertising network client, standing in for a vendor's library: consent, start-up, loads
 /// of interstitial, rewarded, banner and app-open adverts, and full-window adverts with a close control.
