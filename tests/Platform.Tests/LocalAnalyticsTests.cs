@@ -30,7 +30,7 @@ public class LocalAnalyticsTests
         await check.WaitAsync(PlatformKit.Patience);
         // The continuation is queued once the check ends; give it frames until it has run.
         var ticking = Environment.CurrentManagedThreadId;
-        kit.TickUntil(() => seen is not null);
+        kit.TickUntil(() => seen is not null, "the check's continuation");
         Assert.Equal(expected, seen);
         Assert.Equal(ticking, thread);
         Assert.False(analytics.Started);

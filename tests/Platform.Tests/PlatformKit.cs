@@ -47,16 +47,12 @@ internal sealed class PlatformKit : IDisposable
     }
 
     /// <summary>Ticks until <paramref name="done"/> holds, for work that ends on a thread the kit does not track.</summary>
-    public void TickUntil(Func<bool> done)
+    public void TickUntil(Func<bool> done, string what) => Eventually.Wait(() =>
     {
-        var deadline = DateTime.UtcNow + Patience;
-        while (!done())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "gave up waiting");
-            world.Step();
-            Thread.Sleep(1);
-        }
-    }
+        if (done()) return true;
+        world.Step();
+        return false;
+    }, what, limitSeconds: (int)Patience.TotalSeconds, pauseMs: 0);
 
     public void Run(float seconds, float dt = 0.1f)
     {

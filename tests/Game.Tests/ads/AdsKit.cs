@@ -46,6 +46,14 @@ internal sealed class AdsKit : IDisposable
         Assert.Fail("the advert layer did not settle");
     }
 
+    /// <summary>Ticks until <paramref name="done"/> holds, for work that ends on a thread the kit does not track.</summary>
+    public void TickUntil(Func<bool> done, string what) => Eventually.Wait(() =>
+    {
+        if (done()) return true;
+        world.Step();
+        return false;
+    }, what, limitSeconds: (int)Patience.TotalSeconds, pauseMs: 0);
+
     public void Run(float seconds, float dt = 0.1f)
     {
         for (var t = 0f; t < seconds - 1e-4f; t += dt) world.Tick(dt);
