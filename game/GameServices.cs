@@ -1,6 +1,6 @@
 using Trenchfire.Ads;
 using Trenchfire.Engine;
-using Trenchfire.Engine.Platform;
+using Trenchfire.Platform;
 using Trenchfire.Progress;
 
 namespace Trenchfire;
@@ -49,14 +49,15 @@ public sealed class GameServices
 
     /// <summary>Makes the game's services for <paramref name="world"/> and gives them to it, replacing any earlier ones.
     /// Call on the main thread at start-up. The network behaves as <paramref name="ads"/> says, with the TRENCHFIRE_ADS_*
-    /// environment variables over it, unless <paramref name="networkSettings"/> is given.</summary>
+    /// environment variables over it, unless <paramref name="networkSettings"/> is given. Both clients keep their delays
+    /// on <paramref name="time"/>, the system's clock unless a test gives its own.</summary>
     public static GameServices Bind(World world, AdsFile ads, LocalAdNetworkSettings? networkSettings = null,
-        LocalAnalyticsSettings? analyticsSettings = null)
+        LocalAnalyticsSettings? analyticsSettings = null, TimeProvider? time = null)
     {
         if (world.Services.TryGet<GameServices>(out var old)) old.Unbind();
         var settings = networkSettings ?? ads.network.WithEnvironment(Environment.GetEnvironmentVariable, world.Log.Warning);
         var services = new GameServices(world, new SaveStore(world.App.PersistentDataPath, world.Log), ads,
-            new LocalAdNetwork(world, settings), new LocalAnalytics(world, analyticsSettings));
+            new LocalAdNetwork(world, settings, time), new LocalAnalytics(world, analyticsSettings, time));
         world.Services.Set(services);
         // Every button's click is a sound effect, heard at the stored sound volume of the moment.
         world.Ui.ClickVolume = () => world.Settings.GetFloat("sound");

@@ -4,7 +4,7 @@ using Trenchfire.Content;
 using Trenchfire.Economy;
 using Trenchfire.Enemy;
 using Trenchfire.Engine;
-using Trenchfire.Engine.Platform;
+using Trenchfire.Platform;
 using Trenchfire.Engine.Ui;
 using Trenchfire.Frontend;
 using Trenchfire.Progress;

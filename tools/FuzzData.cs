@@ -5,7 +5,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Trenchfire.Content;
 using Trenchfire.Engine;
-using Trenchfire.Engine.Platform;
+using Trenchfire.Platform;
 using Trenchfire.Progress;
 using Trenchfire.Scenes;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Trenchfire.Engine.Platform;
+using Trenchfire.Platform;
 
 namespace Trenchfire.Ads;
 

@@ -1,5 +1,5 @@
 using Trenchfire.Content;
-using Trenchfire.Engine.Platform;
+using Trenchfire.Platform;
 
 namespace Trenchfire.Ads;
 

@@ -1,5 +1,5 @@
 using Trenchfire.Engine;
-using Trenchfire.Engine.Platform;
+using Trenchfire.Platform;
 
 namespace Trenchfire.Ads;
 

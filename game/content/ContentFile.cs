@@ -4,6 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 using Trenchfire.Engine;
+using Trenchfire.Platform;
 
 namespace Trenchfire.Content;
 
@@ -17,13 +18,14 @@ public static class ContentFile
         AllowTrailingCommas = true,
         RespectNullableAnnotations = true,
         Converters = { new Vector3Converter(), new Vector2Converter(), new ColorConverter(), new JsonStringEnumConverter<Shape>(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
-        // Engine records follow .NET casing in code and camel case in the files.
+        // Engine and platform records follow .NET casing in code and camel case in the files.
         TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { CamelCaseEngineTypes } },
     };
 
     private static void CamelCaseEngineTypes(JsonTypeInfo info)
     {
-        if (info.Kind != JsonTypeInfoKind.Object || info.Type.Assembly != typeof(World).Assembly) return;
+        if (info.Kind != JsonTypeInfoKind.Object) return;
+        if (info.Type.Assembly != typeof(World).Assembly && info.Type.Assembly != typeof(LocalAdNetworkSettings).Assembly) return;
         foreach (var p in info.Properties) p.Name = JsonNamingPolicy.CamelCase.ConvertName(p.Name);
     }
 

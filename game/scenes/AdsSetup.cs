@@ -1,6 +1,6 @@
 using Trenchfire.Ads;
 using Trenchfire.Engine;
-using Trenchfire.Engine.Platform;
+using Trenchfire.Platform;
 
 namespace Trenchfire.Scenes;
 

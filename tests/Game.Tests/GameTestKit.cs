@@ -1,7 +1,8 @@
+using Microsoft.Extensions.Time.Testing;
 using Trenchfire.Ads;
 using Trenchfire.Battle;
 using Trenchfire.Content;
-using Trenchfire.Engine.Platform;
+using Trenchfire.Platform;
 using Trenchfire.Engine;
 using Trenchfire.Engine.Ui;
 using Trenchfire.Frontend;
@@ -20,6 +21,8 @@ public sealed class GameTestKit : IDisposable
     /// <summary>A copy of the log lines so far, safe to search while network threads still log.</summary>
     public string[] Lines() { lock (lines) return lines.ToArray(); }
     public readonly World world;
+    /// <summary>The advert and analytics clients' clock: it moves only when a test advances it.</summary>
+    public readonly FakeTimeProvider clock = new();
 
     public GameTestKit(int seed = 1, IAudioOutput? audio = null)
     {
@@ -36,11 +39,11 @@ public sealed class GameTestKit : IDisposable
         BindServices();
     }
 
-    /// <summary>Gives the world the game's services; scenes build an ad manager, and tests get instant adverts and no
-    /// consent dialog unless they ask otherwise.</summary>
+    /// <summary>Gives the world the game's services; scenes build an ad manager, and tests get instant adverts on the
+    /// kit's clock and no consent dialog unless they ask otherwise.</summary>
     public GameServices BindServices(LocalAdNetworkSettings? ads = null, LocalAnalyticsSettings? analytics = null) =>
         GameServices.Bind(world, Content.Ads, ads ?? LocalAdNetworkSettings.Instant with { ConsentRequired = false },
-            analytics ?? new LocalAnalyticsSettings { CheckDelaySeconds = 0 });
+            analytics ?? new LocalAnalyticsSettings { CheckDelaySeconds = 0 }, clock);
 
     private static readonly Lazy<GameContent> Shipped = new(() => GameContent.Load(ContentDir));
 

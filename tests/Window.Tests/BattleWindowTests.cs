@@ -31,7 +31,8 @@ public sealed class BattleWindowTests
         game.ClickWhenReady("WinMenu/Panel/Offer/DoubleRewardButton");
         var close = game.WaitForSteady("LocalAdCard/Close");
         Assert.Contains(game.Find("LocalAdCard/Countdown")?.text ?? "", s => char.IsDigit(s));
-        Thread.Sleep(3000); // watch the advert out: Close pays only after its countdown
+        // Watch the advert out: Close pays only after its countdown.
+        game.WaitForSteady("LocalAdCard/Countdown", w => w.text == "Reward earned - close to collect it", 30);
         game.Click(close);
         game.WaitForLog("AdapterAdMob.OnRewardedAdUserEarnedReward", 30);
 

@@ -10,12 +10,17 @@ public sealed class KeyboardFocusWindowTests
         for (var i = 0; i < 40; i++)
         {
             game.WaitForSteady(pathSuffix);
+            var before = Focused(game);
             game.Key("Tab");
-            Thread.Sleep(200);
-            if (UiDump.Focused(GameSession.ReadShared(game.dump))?.EndsWith(pathSuffix, StringComparison.Ordinal) == true) return;
+            // Every screen here has several controls, so each Tab moves the focus somewhere else.
+            string? now = null;
+            Eventually.Wait(() => (now = Focused(game)) != before, $"Tab to move the focus from {before ?? "nothing"}", game.Context, 30);
+            if (now?.EndsWith(pathSuffix, StringComparison.Ordinal) == true) return;
         }
         Assert.Fail($"Tab never reached {pathSuffix}\n{game.Context()}");
     }
+
+    private static string? Focused(GameSession game) => UiDump.Focused(GameSession.ReadShared(game.dump));
 
     [SkippableFact]
     public void Settings_are_reached_and_changed_from_the_keyboard()

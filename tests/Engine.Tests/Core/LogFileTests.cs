@@ -179,15 +179,8 @@ public sealed class LogFileTests : IDisposable
 
     private const string FileName = LogFolder.FileName;
 
-    private static void Eventually(Func<bool> done)
-    {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!done())
-        {
-            Assert.True(DateTime.UtcNow < until, "not written within 10 s");
-            Thread.Sleep(10);
-        }
-    }
+    private static void Eventually(Func<bool> done) =>
+        Trenchfire.Tests.Eventually.Wait(done, "the lines in the file", limitSeconds: 10, pauseMs: 0);
 }
 
 /// <summary>A fresh folder for one log.</summary>

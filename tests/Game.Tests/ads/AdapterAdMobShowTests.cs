@@ -1,5 +1,5 @@
 using Trenchfire.Ads;
-using Trenchfire.Engine.Platform;
+using Trenchfire.Platform;
 
 namespace Trenchfire.Tests.Ads;
 

@@ -1,6 +1,6 @@
 using Trenchfire.Ads;
 using Trenchfire.Content;
-using Trenchfire.Engine.Platform;
+using Trenchfire.Platform;
 using Trenchfire.Scenes;
 
 namespace Trenchfire.Tests.Ads;

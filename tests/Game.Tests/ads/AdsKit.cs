@@ -1,6 +1,6 @@
 using Trenchfire.Ads;
 using Trenchfire.Engine;
-using Trenchfire.Engine.Platform;
+using Trenchfire.Platform;
 
 namespace Trenchfire.Tests.Ads;
 
@@ -45,6 +45,14 @@ internal sealed class AdsKit : IDisposable
         }
         Assert.Fail("the advert layer did not settle");
     }
+
+    /// <summary>Ticks until <paramref name="done"/> holds, for work that ends on a thread the kit does not track.</summary>
+    public void TickUntil(Func<bool> done, string what) => Eventually.Wait(() =>
+    {
+        if (done()) return true;
+        world.Step();
+        return false;
+    }, what, limitSeconds: (int)Patience.TotalSeconds, pauseMs: 0);
 
     public void Run(float seconds, float dt = 0.1f)
     {

@@ -1,5 +1,5 @@
 using Trenchfire.Ads;
-using Trenchfire.Engine.Platform;
+using Trenchfire.Platform;
 
 namespace Trenchfire.Tests.Ads;
 
@@ -19,9 +19,7 @@ public class FireBaseAnalyticsTests
         StartUp(kit);
         var analytics = kit.world.Game().Analytics;
         // The check ends on a worker thread; its continuation comes in a later frame.
-        var deadline = DateTime.UtcNow + AdsKit.Patience;
-        while (!analytics.Started && DateTime.UtcNow < deadline) { kit.world.Step(); Thread.Sleep(1); }
-        Assert.True(analytics.Started);
+        kit.TickUntil(() => analytics.Started, "the analytics client started");
         Assert.DoesNotContain(kit.Lines(), l => l.StartsWith("Could not resolve"));
     }
 
@@ -33,9 +31,7 @@ public class FireBaseAnalyticsTests
         using var kit = new AdsKit(analytics: new LocalAnalyticsSettings { CheckDelaySeconds = 0, ForcedStatus = status });
         StartUp(kit);
         var line = $"Could not resolve all Firebase dependencies: {status}";
-        var deadline = DateTime.UtcNow + AdsKit.Patience;
-        while (!kit.Lines().Contains(line) && DateTime.UtcNow < deadline) { kit.world.Step(); Thread.Sleep(1); }
-        Assert.Contains(line, kit.Lines());
+        kit.TickUntil(() => kit.Lines().Contains(line), $"'{line}' in the log");
         Assert.False(kit.world.Game().Analytics.Started);
 
         kit.world.Game().Analytics.LogEvent(FireBaseAnalytics.LevelCompleted, "Level1", 1);

@@ -180,7 +180,7 @@ public sealed class MainMenuTests : IDisposable
     [Fact]
     public void The_advert_button_is_shut_while_no_advert_is_ready()
     {
-        kit.ads.game.BindServices(Trenchfire.Engine.Platform.LocalAdNetworkSettings.Instant with { ConsentRequired = false, FillRate = 0 });
+        kit.ads.game.BindServices(Trenchfire.Platform.LocalAdNetworkSettings.Instant with { ConsentRequired = false, FillRate = 0 });
         var menu = kit.Open();
         kit.ads.Settle();
         Assert.False(menu.rewardedAdButton.Interactable);

@@ -1,6 +1,7 @@
+using Microsoft.Extensions.Time.Testing;
 using Trenchfire.Ads;
 using Trenchfire.Engine;
-using Trenchfire.Engine.Platform;
+using Trenchfire.Platform;
 using Trenchfire.Engine.Ui;
 using Trenchfire.Progress;
 
@@ -25,7 +26,7 @@ public sealed class SaveManagerTests : IDisposable
     {
         var world = new World(new WorldOptions { Log = _f.log, App = new AppServices(_f.data, _f.log) });
         // The profile needs only the store; an advert layer with no adapters stands by.
-        GameServices.Bind(world, new AdsFile { adapters = [] }, LocalAdNetworkSettings.Instant);
+        GameServices.Bind(world, new AdsFile { adapters = [] }, LocalAdNetworkSettings.Instant, time: new FakeTimeProvider());
         SaveManager? current = null;
         void Build(World w)
         {

@@ -1,4 +1,4 @@
-namespace Trenchfire.Engine.Platform;
+namespace Trenchfire.Platform;
 
 /// <summary>A banner strip of the local network. It loads on a worker thread, raises its load events there,
 /// and is drawn (when loaded and shown) as a strip on top of every scene.</summary>

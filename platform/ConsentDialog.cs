@@ -1,7 +1,8 @@
 using System.Numerics;
+using Trenchfire.Engine;
 using Trenchfire.Engine.Ui;
 
-namespace Trenchfire.Engine.Platform;
+namespace Trenchfire.Platform;
 
 /// <summary>The local network's consent form: a modal dialog over whatever scene runs, answered once.</summary>
 internal static class ConsentDialog

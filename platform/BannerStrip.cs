@@ -1,6 +1,7 @@
+using Trenchfire.Engine;
 using Trenchfire.Engine.Ui;
 
-namespace Trenchfire.Engine.Platform;
+namespace Trenchfire.Platform;
 
 /// <summary>A loaded, shown banner: a strip at its position over every scene.</summary>
 internal static class BannerStrip

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Trenchfire.Engine.Platform;
+namespace Trenchfire.Platform;
 
 /// <summary>One mediation network the local network reports at start-up.</summary>
 public sealed record MediationAdapterInfo

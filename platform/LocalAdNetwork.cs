@@ -1,19 +1,22 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Trenchfire.Engine;
 using Trenchfire.Engine.Ui;
 
-namespace Trenchfire.Engine.Platform;
+namespace Trenchfire.Platform;
 
 /// <summary>The game's own advertising network client, standing in for a vendor's library: consent, start-up, loads
 /// of interstitial, rewarded, banner and app-open adverts, and full-window adverts with a close control.
 /// <para>Like a real library it calls back on worker threads after a delay. Its own window work (the consent form,
 /// the advert card, the banner strip) is always marshalled to the main thread through <see cref="World.Post"/>,
-/// so it may be called from any thread.</para></summary>
+/// so it may be called from any thread. Its delays run on the <see cref="TimeProvider"/> it is given, the system's
+/// unless a test hands it a fake one to advance.</para></summary>
 public sealed class LocalAdNetwork
 {
     public const string ConsentFileName = "ads-consent.json";
 
     private readonly World _world;
+    private readonly TimeProvider _time;
     private readonly object _gate = new();
     private readonly object _idleGate = new();
     private readonly Random _fill;
@@ -27,9 +30,10 @@ public sealed class LocalAdNetwork
     private bool _keepFile; // a damaged answer we could not keep aside is never overwritten
     private AdCard? _card;
 
-    public LocalAdNetwork(World world, LocalAdNetworkSettings settings)
+    public LocalAdNetwork(World world, LocalAdNetworkSettings settings, TimeProvider? time = null)
     {
         _world = world;
+        _time = time ?? TimeProvider.System;
         _settings = settings;
         _fill = new Random(settings.Seed);
         ConsentFile = Path.Combine(world.App.PersistentDataPath, ConsentFileName);
@@ -296,20 +300,18 @@ public sealed class LocalAdNetwork
     internal void Schedule(double seconds, Action work)
     {
         Interlocked.Increment(ref _inFlight);
-        _ = Task.Run(async () =>
+        var delay = seconds > 0 ? Task.Delay(TimeSpan.FromSeconds(seconds), _time) : Task.CompletedTask;
+        // Queued to the pool, never run inline: a fake clock fires the delay on the thread that advances it.
+        _ = delay.ContinueWith(_ =>
         {
-            try
-            {
-                if (seconds > 0) await Task.Delay(TimeSpan.FromSeconds(seconds)).ConfigureAwait(false);
-                work();
-            }
+            try { work(); }
             catch (Exception e) { _world.Log.Error($"Local ad network: a callback failed: {e.GetType().Name}: {e.Message}"); }
             finally
             {
                 if (Interlocked.Decrement(ref _inFlight) == 0)
                     lock (_idleGate) Monitor.PulseAll(_idleGate);
             }
-        });
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     private void PostUi(Action work)

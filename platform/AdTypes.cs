@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Trenchfire.Engine.Platform;
+namespace Trenchfire.Platform;
 
 /// <summary>Where a banner sits in the window.</summary>
 [JsonConverter(typeof(JsonStringEnumConverter<AdPosition>))]

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Trenchfire.Engine;
 using Trenchfire.Engine.Ui;
 
-namespace Trenchfire.Engine.Platform;
+namespace Trenchfire.Platform;
 
 /// <summary>A full-window advert on screen: the advert itself, a countdown for rewarded ones, and a close control.</summary>
 internal sealed class AdCard : Behaviour
@@ -68,7 +69,7 @@ internal sealed class AdCard : Behaviour
         return card;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (completed || !rewarded) return;
         remaining -= World.Time.FrameTime;

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Trenchfire.Engine;
 using Trenchfire.Engine.Ui;
 
-namespace Trenchfire.Engine.Platform;
+namespace Trenchfire.Platform;
 
 /// <summary>The stand-in services' own look (a plain system style, unlike the game's), built from engine widgets.</summary>
 internal static class PlatformWidgets

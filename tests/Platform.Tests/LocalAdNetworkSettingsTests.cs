@@ -1,4 +1,4 @@
-using Trenchfire.Engine.Platform;
+using Trenchfire.Platform;
 
 namespace Trenchfire.Tests.Platform;
 

@@ -1,7 +1,8 @@
 using System.Text;
 using System.Text.Json;
+using Trenchfire.Engine;
 
-namespace Trenchfire.Engine.Platform;
+namespace Trenchfire.Platform;
 
 /// <summary>The start-up check's verdict on whether the analytics client can run.</summary>
 public enum DependencyStatus
@@ -22,20 +23,23 @@ public sealed record LocalAnalyticsSettings
 public sealed record AnalyticsApp(string Name);
 
 /// <summary>The game's own analytics client, standing in for a vendor's library: named events with one named integer
-/// parameter, appended as JSON lines to <see cref="FileName"/> in the data folder.</summary>
+/// parameter, appended as JSON lines to <see cref="FileName"/> in the data folder. Its start-up check's delay and the
+/// events' times come from the <see cref="TimeProvider"/> it is given, the system's unless a test hands it a fake.</summary>
 public sealed class LocalAnalytics
 {
     public const string FileName = "analytics.jsonl";
 
     private readonly World _world;
+    private readonly TimeProvider _time;
     private readonly object _gate = new();
     private readonly LocalAnalyticsSettings _settings;
     private bool _warned;
     private volatile AnalyticsApp? _app;
 
-    public LocalAnalytics(World world, LocalAnalyticsSettings? settings = null)
+    public LocalAnalytics(World world, LocalAnalyticsSettings? settings = null, TimeProvider? time = null)
     {
         _world = world;
+        _time = time ?? TimeProvider.System;
         _settings = settings ?? new LocalAnalyticsSettings();
         FilePath = Path.Combine(world.App.PersistentDataPath, FileName);
     }
@@ -47,9 +51,10 @@ public sealed class LocalAnalytics
     public Task<DependencyStatus> CheckAndFixDependenciesAsync()
     {
         var s = _settings;
-        return Task.Run(async () =>
+        var delay = s.CheckDelaySeconds > 0 ? Task.Delay(TimeSpan.FromSeconds(s.CheckDelaySeconds), _time) : Task.CompletedTask;
+        // Queued to the pool, never run inline: a fake clock fires the delay on the thread that advances it.
+        return delay.ContinueWith(_ =>
         {
-            if (s.CheckDelaySeconds > 0) await Task.Delay(TimeSpan.FromSeconds(s.CheckDelaySeconds)).ConfigureAwait(false);
             if (s.ForcedStatus is { } forced) return forced;
             try
             {
@@ -58,7 +63,7 @@ public sealed class LocalAnalytics
                 return DependencyStatus.Available;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return DependencyStatus.UnavailablePermission; }
-        });
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     /// <summary>Runs <paramref name="continuation"/> on the main thread, in the first frame after <paramref name="task"/> ends.</summary>
@@ -75,7 +80,7 @@ public sealed class LocalAnalytics
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
-            w.WriteString("time", DateTime.UtcNow);
+            w.WriteString("time", _time.GetUtcNow().UtcDateTime);
             w.WriteString("name", name);
             w.WriteStartObject("parameters");
             w.WriteNumber(parameterName, parameterValue);

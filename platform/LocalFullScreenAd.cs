@@ -1,4 +1,4 @@
-namespace Trenchfire.Engine.Platform;
+namespace Trenchfire.Platform;
 
 /// <summary>A loaded full-window advert of the local network. It can be shown once; its events arrive on worker
 /// threads, as a real network's would.</summary>

@@ -1,4 +1,4 @@
-using Trenchfire.Engine.Platform;
+using Trenchfire.Platform;
 
 namespace Trenchfire.Tests.Platform;
 
@@ -40,7 +40,7 @@ public class LocalAdNetworkConsentTests
         Assert.True(kit.network.Personalised);
 
         // The next start finds the answer in the data folder and asks nothing.
-        kit.network = new LocalAdNetwork(kit.world, LocalAdNetworkSettings.Instant);
+        kit.network = kit.NewNetwork();
         Assert.Null(UpdateConsent(kit));
         Assert.Equal(ConsentStatus.Obtained, kit.network.ConsentStatus);
         kit.network.LoadAndShowConsentFormIfRequired(e => calls.Add(e?.Message ?? "no form"));
@@ -115,7 +115,7 @@ public class LocalAdNetworkConsentTests
     {
         using var kit = new PlatformKit();
         File.WriteAllText(kit.network.ConsentFile, "{not json");
-        kit.network = new LocalAdNetwork(kit.world, LocalAdNetworkSettings.Instant);
+        kit.network = kit.NewNetwork();
         UpdateConsent(kit);
         Assert.Equal(ConsentStatus.Required, kit.network.ConsentStatus);
         Assert.Contains(kit.Lines(), l => l.Contains("asking again"));

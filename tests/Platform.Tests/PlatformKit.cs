@@ -1,10 +1,12 @@
+using Microsoft.Extensions.Time.Testing;
 using Trenchfire.Engine;
-using Trenchfire.Engine.Platform;
+using Trenchfire.Platform;
 using Trenchfire.Engine.Ui;
 
 namespace Trenchfire.Tests.Platform;
 
-/// <summary>A world with its own data folder, captured log lines, and a local ad network answering without delay.</summary>
+/// <summary>A world with its own data folder, captured log lines, a fake clock that moves only when a test advances it,
+/// and a local ad network on that clock, answering without delay unless told otherwise.</summary>
 internal sealed class PlatformKit : IDisposable
 {
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
@@ -13,6 +15,7 @@ internal sealed class PlatformKit : IDisposable
     public readonly List<string> lines = new();
     public readonly World world;
     public readonly int mainThread = Environment.CurrentManagedThreadId;
+    public readonly DelayClock clock = new();
     public LocalAdNetwork network;
 
     public PlatformKit(LocalAdNetworkSettings? settings = null)
@@ -20,8 +23,14 @@ internal sealed class PlatformKit : IDisposable
         var log = new Log();
         log.AddSink((_, line) => { lock (lines) lines.Add(line); });
         world = new World(new WorldOptions { Log = log, App = new AppServices(dataDir, log) });
-        network = new LocalAdNetwork(world, settings ?? LocalAdNetworkSettings.Instant);
+        network = NewNetwork(settings);
     }
+
+    /// <summary>A fresh client over the same data folder and clock, as the next start of the game makes.</summary>
+    public LocalAdNetwork NewNetwork(LocalAdNetworkSettings? settings = null) =>
+        new(world, settings ?? LocalAdNetworkSettings.Instant, clock);
+
+    public LocalAnalytics NewAnalytics(LocalAnalyticsSettings? settings = null) => new(world, settings, clock);
 
     public string[] Lines() { lock (lines) return lines.ToArray(); }
 
@@ -38,16 +47,12 @@ internal sealed class PlatformKit : IDisposable
     }
 
     /// <summary>Ticks until <paramref name="done"/> holds, for work that ends on a thread the kit does not track.</summary>
-    public void TickUntil(Func<bool> done)
+    public void TickUntil(Func<bool> done, string what) => Eventually.Wait(() =>
     {
-        var deadline = DateTime.UtcNow + Patience;
-        while (!done())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "gave up waiting");
-            world.Step();
-            Thread.Sleep(1);
-        }
-    }
+        if (done()) return true;
+        world.Step();
+        return false;
+    }, what, limitSeconds: (int)Patience.TotalSeconds, pauseMs: 0);
 
     public void Run(float seconds, float dt = 0.1f)
     {
@@ -65,6 +70,20 @@ internal sealed class PlatformKit : IDisposable
     {
         network.WaitIdle(Patience);
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>A fake clock that also notes each delay asked of it, so a test sees a wait begin before it can end.</summary>
+internal sealed class DelayClock : FakeTimeProvider
+{
+    private readonly List<TimeSpan> _delays = new();
+
+    public TimeSpan[] Delays() { lock (_delays) return _delays.ToArray(); }
+
+    public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
+    {
+        lock (_delays) _delays.Add(dueTime);
+        return base.CreateTimer(callback, state, dueTime, period);
     }
 }
 

@@ -1,4 +1,4 @@
-using Trenchfire.Engine.Platform;
+using Trenchfire.Platform;
 
 namespace Trenchfire.Tests.Platform;
 
@@ -8,7 +8,7 @@ public class LocalAnalyticsTests
     public void Events_are_appended_as_json_lines_in_the_data_folder()
     {
         using var kit = new PlatformKit();
-        var analytics = new LocalAnalytics(kit.world);
+        var analytics = kit.NewAnalytics();
         analytics.LogEvent("Level Completed First Time", "Level1", 1);
         analytics.LogEvent("Level Completed", "Level1", 1);
         Assert.Equal(Path.Combine(kit.dataDir, "analytics.jsonl"), analytics.FilePath);
@@ -22,7 +22,7 @@ public class LocalAnalyticsTests
     public async Task The_start_up_check_continues_on_the_main_thread(DependencyStatus? forced, DependencyStatus expected)
     {
         using var kit = new PlatformKit();
-        var analytics = new LocalAnalytics(kit.world, new LocalAnalyticsSettings { CheckDelaySeconds = 0, ForcedStatus = forced });
+        var analytics = kit.NewAnalytics(new LocalAnalyticsSettings { CheckDelaySeconds = 0, ForcedStatus = forced });
         var check = analytics.CheckAndFixDependenciesAsync();
         DependencyStatus? seen = null;
         var thread = 0;
@@ -30,7 +30,7 @@ public class LocalAnalyticsTests
         await check.WaitAsync(PlatformKit.Patience);
         // The continuation is queued once the check ends; give it frames until it has run.
         var ticking = Environment.CurrentManagedThreadId;
-        kit.TickUntil(() => seen is not null);
+        kit.TickUntil(() => seen is not null, "the check's continuation");
         Assert.Equal(expected, seen);
         Assert.Equal(ticking, thread);
         Assert.False(analytics.Started);

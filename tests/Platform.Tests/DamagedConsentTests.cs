@@ -1,5 +1,5 @@
 using Trenchfire.Engine;
-using Trenchfire.Engine.Platform;
+using Trenchfire.Platform;
 
 namespace Trenchfire.Tests.Platform;
 
@@ -21,7 +21,7 @@ public class DamagedConsentTests
     private static string Aside(PlatformKit kit) => Path.Combine(kit.dataDir, SafeFile.AsideFolderName);
 
     private static void Restart(PlatformKit kit) =>
-        kit.network = DamagedFiles.WithinDeadline(() => new LocalAdNetwork(kit.world, LocalAdNetworkSettings.Instant));
+        kit.network = DamagedFiles.WithinDeadline(() => kit.NewNetwork());
 
     private static void AnswerTheDialog(PlatformKit kit)
     {
