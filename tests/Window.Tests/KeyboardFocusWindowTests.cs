@@ -17,7 +17,7 @@ public sealed class KeyboardFocusWindowTests
         Assert.Fail($"Tab never reached {pathSuffix}\n{game.Context()}");
     }
 
-    [SkippableFact]
+    [Fact]
     public void Settings_are_reached_and_changed_from_the_keyboard()
     {
         XEnvironment.Require(xdotool: true);

@@ -20,7 +20,7 @@ public static class XEnvironment
         reason ??= ServerProblem.Value;
         if (reason is null) return;
         if (onCi) Assert.Fail($"Window tests must run on CI, but {reason}.");
-        Skip.If(true, reason);
+        Assert.Skip(reason);
     }
 
     public static bool OnPath(string tool)
