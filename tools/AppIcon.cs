@@ -1,6 +1,5 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
 using System.Numerics;
+using BigGustave;
 
 namespace Trenchfire.Tools;
 
@@ -101,49 +100,16 @@ public static class AppIcon
     private static Vector4 Rgb(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f, 1);
     private static byte To8(float v) => (byte)Math.Clamp(MathF.Round(v * 255), 0, 255);
 
-    /// <summary>A plain 8-bit RGBA PNG.</summary>
+    /// <summary>An 8-bit RGBA PNG.</summary>
     public static byte[] Png(int width, int height, byte[] rgba)
     {
-        using var png = new MemoryStream();
-        png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, width);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-        header[8] = 8; header[9] = 6; // 8 bits, RGBA
-        Chunk(png, "IHDR", header);
-        using var raw = new MemoryStream();
-        using (var z = new ZLibStream(raw, CompressionLevel.SmallestSize, leaveOpen: true))
-            for (var y = 0; y < height; y++)
+        var png = PngBuilder.Create(width, height, hasAlphaChannel: true);
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
             {
-                z.WriteByte(0); // no filter
-                z.Write(rgba, y * width * 4, width * 4);
+                var i = (y * width + x) * 4;
+                png.SetPixel(new Pixel(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3], false), x, y);
             }
-        Chunk(png, "IDAT", raw.ToArray());
-        Chunk(png, "IEND", []);
-        return png.ToArray();
-    }
-
-    private static void Chunk(Stream s, string type, byte[] data)
-    {
-        Span<byte> n = stackalloc byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(n, data.Length);
-        s.Write(n);
-        var typed = new byte[4 + data.Length];
-        System.Text.Encoding.ASCII.GetBytes(type, typed);
-        data.CopyTo(typed, 4);
-        s.Write(typed);
-        BinaryPrimitives.WriteUInt32BigEndian(n, Crc(typed));
-        s.Write(n);
-    }
-
-    private static uint Crc(byte[] bytes)
-    {
-        var c = 0xFFFFFFFFu;
-        foreach (var b in bytes)
-        {
-            c ^= b;
-            for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-        }
-        return c ^ 0xFFFFFFFFu;
+        return png.Save();
     }
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Trenchfire.Economy;
-using Trenchfire.Frontend;
 
 namespace Trenchfire.Content;
 

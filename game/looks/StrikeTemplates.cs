@@ -3,7 +3,6 @@ using Trenchfire.Content;
 using Trenchfire.Economy;
 using Trenchfire.Engine;
 using Trenchfire.Battle;
-using Trenchfire.Ui;
 
 namespace Trenchfire.Looks;
 

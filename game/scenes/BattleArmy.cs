@@ -1,6 +1,5 @@
 using System.Numerics;
 using Trenchfire.Battle;
-using Trenchfire.Content;
 using Trenchfire.Economy;
 using Trenchfire.Enemy;
 using Trenchfire.Engine;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Trenchfire.Engine;
 using Trenchfire.Engine.Physics;
-using Trenchfire.Ui;
 using Trenchfire.Looks;
 using Trenchfire.Battle;
 using Trenchfire.Content;

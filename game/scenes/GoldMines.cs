@@ -4,7 +4,6 @@ using Trenchfire.Economy;
 using Trenchfire.Engine;
 using Trenchfire.Looks;
 using Trenchfire.Battle;
-using Trenchfire.Ui;
 
 namespace Trenchfire.Scenes;
 

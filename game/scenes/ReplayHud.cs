@@ -1,4 +1,3 @@
-using System.Numerics;
 using Trenchfire.Battle;
 using Trenchfire.Engine;
 using Trenchfire.Engine.Ui;

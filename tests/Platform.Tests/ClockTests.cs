@@ -96,7 +96,7 @@ public class ClockTests
         Assert.False(check.IsCompleted);
 
         kit.clock.Advance(Tick);
-        Assert.Equal(DependencyStatus.Available, await check.WaitAsync(PlatformKit.Patience));
+        Assert.Equal(DependencyStatus.Available, await check.WaitAsync(PlatformKit.Patience, TestContext.Current.CancellationToken));
     }
 
     [Fact]

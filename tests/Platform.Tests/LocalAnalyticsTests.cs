@@ -27,7 +27,7 @@ public class LocalAnalyticsTests
         DependencyStatus? seen = null;
         var thread = 0;
         analytics.ContinueWithOnMainThread(check, t => { seen = t.Result; thread = Environment.CurrentManagedThreadId; });
-        await check.WaitAsync(PlatformKit.Patience);
+        await check.WaitAsync(PlatformKit.Patience, TestContext.Current.CancellationToken);
         // The continuation is queued once the check ends; give it frames until it has run.
         var ticking = Environment.CurrentManagedThreadId;
         kit.TickUntil(() => seen is not null, "the check's continuation");

@@ -34,7 +34,7 @@ public sealed class ArmyOrderWindowTests
     private static void WaitForField(GameSession game, string what, Func<List<int>, int, bool> holds) =>
         Eventually.Wait(() => Field(game) is var (ours, line) && holds(ours, line), what, game.Context);
 
-    [SkippableFact]
+    [Fact]
     public void H_holds_the_riflemen_at_the_line_and_sends_them_on_again()
     {
         XEnvironment.Require(xdotool: true);

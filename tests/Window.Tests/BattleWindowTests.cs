@@ -11,7 +11,7 @@ public sealed class BattleWindowTests
         ["TRENCHFIRE_ADS_REWARD_SECONDS"] = "2",
     };
 
-    [SkippableFact]
+    [Fact]
     public void A_quick_match_is_won_and_its_reward_doubled_by_a_watched_advert()
     {
         XEnvironment.Require(xdotool: true);
@@ -47,7 +47,7 @@ public sealed class BattleWindowTests
         Assert.Contains("\"Level Completed\"", events);
     }
 
-    [SkippableFact]
+    [Fact]
     public void The_keyboard_starts_the_battle_queues_a_unit_and_doubles_the_speed()
     {
         XEnvironment.Require(xdotool: true);

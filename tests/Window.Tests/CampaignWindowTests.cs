@@ -5,7 +5,7 @@ namespace Trenchfire.Tests.Window;
 /// next level open, the shop, and what was bought and upgraded fighting in the next battle.</summary>
 public sealed class CampaignWindowTests
 {
-    [SkippableFact]
+    [Fact]
     public void A_new_game_won_level_and_shopping_trip_carry_into_the_next_battle()
     {
         XEnvironment.Require(xdotool: true);

@@ -4,18 +4,17 @@ using System.Text;
 
 namespace Trenchfire.Tests.Window;
 
-/// <summary>One run of the real game executable, under its own X server from xvfb-run when asked.</summary>
+/// <summary>One run of the real game executable, on an X server of its own when asked.</summary>
 public sealed class DesktopRun : IDisposable
 {
     private readonly Process _process;
     private readonly StringBuilder _output = new();
-    private readonly string _envFile;
-    private int? _gamePid;
+    private readonly XServer? _server;
 
-    private DesktopRun(Process process, string envFile)
+    private DesktopRun(Process process, XServer? server)
     {
         _process = process;
-        _envFile = envFile;
+        _server = server;
         process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_output) _output.AppendLine(e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_output) _output.AppendLine(e.Data); };
         process.BeginOutputReadLine();
@@ -36,34 +35,32 @@ public sealed class DesktopRun : IDisposable
         }
     }
 
-    /// <summary>Starts the game under xvfb-run. The wrapper shell records the display, its key and the game's pid,
-    /// then becomes the game.</summary>
+    /// <summary>Starts the game on an X server of its own.</summary>
     public static DesktopRun StartInX(string workDir, params string[] args) => StartInX(workDir, null, args);
 
     /// <summary>The same, with environment changes for the game (null removes a variable).</summary>
     public static DesktopRun StartInX(string workDir, IReadOnlyDictionary<string, string?>? env, params string[] args)
     {
-        var envFile = Path.Combine(workDir, ".x-env");
-        var psi = new ProcessStartInfo("xvfb-run")
+        var server = XServer.Start(workDir);
+        try
         {
-            WorkingDirectory = workDir,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var a in (string[])["-a", "-s", XEnvironment.ScreenArg, "sh", "-c",
-                     "printf '%s\\n%s\\n%s\\n' \"$DISPLAY\" \"${XAUTHORITY:-}\" \"$$\" > \"$0.tmp\" && mv \"$0.tmp\" \"$0\" && exec dotnet \"$@\"",
-                     envFile, DllPath])
-            psi.ArgumentList.Add(a);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        if (env is not null)
-            foreach (var (k, v) in env)
-                if (v is null) psi.Environment.Remove(k);
-                else psi.Environment[k] = v;
-        return new DesktopRun(Process.Start(psi)!, envFile);
+            var withX = new Dictionary<string, string?>();
+            foreach (var (k, v) in server.Environment()) withX[k] = v;
+            if (env is not null) foreach (var (k, v) in env) withX[k] = v;
+            return new DesktopRun(Launch(workDir, withX, args), server);
+        }
+        catch
+        {
+            server.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Starts the game directly, with the given environment changes (null removes a variable).</summary>
-    public static DesktopRun Start(string workDir, IReadOnlyDictionary<string, string?>? env, params string[] args)
+    public static DesktopRun Start(string workDir, IReadOnlyDictionary<string, string?>? env, params string[] args) =>
+        new(Launch(workDir, env, args), null);
+
+    private static Process Launch(string workDir, IReadOnlyDictionary<string, string?>? env, string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -77,7 +74,7 @@ public sealed class DesktopRun : IDisposable
             foreach (var (k, v) in env)
                 if (v is null) psi.Environment.Remove(k);
                 else psi.Environment[k] = v;
-        return new DesktopRun(Process.Start(psi)!, Path.Combine(workDir, ".unused"));
+        return Process.Start(psi)!;
     }
 
     public string output { get { lock (_output) return _output.ToString(); } }
@@ -94,13 +91,8 @@ public sealed class DesktopRun : IDisposable
     /// <summary>The X display the game runs on, and the environment that lets X tools reach it.</summary>
     public Dictionary<string, string> XToolEnvironment()
     {
-        Eventually.Wait(() => File.Exists(_envFile) || _process.HasExited, "the X server to start", () => output);
-        Assert.False(_process.HasExited && !File.Exists(_envFile), $"xvfb-run ended early.\n{output}");
-        var lines = File.ReadAllLines(_envFile);
-        _gamePid = int.Parse(lines[2]);
-        var env = new Dictionary<string, string> { ["DISPLAY"] = lines[0] };
-        if (lines[1].Length > 0) env["XAUTHORITY"] = lines[1];
-        return env;
+        Assert.True(_server is not null, "this run has no X server of its own");
+        return _server.Environment();
     }
 
     /// <summary>Asks the game to close as a desktop would, then makes sure nothing of this run is left.</summary>
@@ -108,8 +100,8 @@ public sealed class DesktopRun : IDisposable
     {
         if (!_process.HasExited)
         {
-            if (_gamePid is { } pid) Tool.Run("kill", null, "-TERM", pid.ToString());
-            if (!_process.WaitForExit(_gamePid is null ? 0 : 15_000))
+            if (_server is not null) Tool.Run("kill", null, "-TERM", _process.Id.ToString());
+            if (!_process.WaitForExit(_server is null ? 0 : 15_000))
             {
                 try { _process.Kill(entireProcessTree: true); }
                 catch (InvalidOperationException) { }
@@ -117,6 +109,7 @@ public sealed class DesktopRun : IDisposable
             }
         }
         _process.Dispose();
+        _server?.Dispose();
     }
 }
 

@@ -82,6 +82,8 @@ public sealed class GameSession : IDisposable
         Xdo("keydown", key);
         Thread.Sleep(100);
         Xdo("keyup", key);
+        // Up across frames too: a press straight after this one would otherwise be taken for the same key still held.
+        Thread.Sleep(150);
     }
 
     public string Log() => ReadShared(logFile);

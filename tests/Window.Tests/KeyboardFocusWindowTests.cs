@@ -22,7 +22,7 @@ public sealed class KeyboardFocusWindowTests
 
     private static string? Focused(GameSession game) => UiDump.Focused(GameSession.ReadShared(game.dump));
 
-    [SkippableFact]
+    [Fact]
     public void Settings_are_reached_and_changed_from_the_keyboard()
     {
         XEnvironment.Require(xdotool: true);

@@ -6,7 +6,7 @@ namespace Trenchfire.Tests.Window;
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class LogWindowTests
 {
-    [SkippableTheory]
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void Shots_reach_the_log_file_only_with_verbose(bool verbose)
@@ -26,7 +26,7 @@ public sealed class LogWindowTests
 
     /// <summary>Without a sound card the sound library would print its device search to the terminal; a player sees
     /// the game's own lines only, one of them about the sound.</summary>
-    [SkippableTheory]
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_start_prints_only_the_games_own_lines_and_one_about_the_sound(bool verbose)
@@ -47,7 +47,7 @@ public sealed class LogWindowTests
     }
 
     /// <summary>The log's file opens only once the first frame is shown; what was said before it keeps its own time.</summary>
-    [SkippableFact]
+    [Fact]
     public void Lines_said_before_the_log_opens_keep_the_times_they_were_said()
     {
         XEnvironment.Require();
@@ -69,7 +69,7 @@ public sealed class LogWindowTests
 
     public enum Trouble { LogIsAFolder, ReadOnlyFolder, FullDisk }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData(Trouble.LogIsAFolder)]
     [InlineData(Trouble.ReadOnlyFolder)]
     [InlineData(Trouble.FullDisk)]
@@ -119,7 +119,7 @@ internal sealed class TroubledFolder : IDisposable
                 Mount("ro,size=64k");
                 break;
             case LogWindowTests.Trouble.FullDisk:
-                Skip.IfNot(IsRoot(), "a full disk is made with a small tmpfs, which needs root");
+                Assert.SkipUnless(IsRoot(), "a full disk is made with a small tmpfs, which needs root");
                 Mount("size=64k");
                 Fill();
                 break;
@@ -132,9 +132,9 @@ internal sealed class TroubledFolder : IDisposable
 
     private void Mount(string options)
     {
-        Skip.IfNot(IsRoot(), "a read-only folder needs chmod as a user or a read-only mount as root");
+        Assert.SkipUnless(IsRoot(), "a read-only folder needs chmod as a user or a read-only mount as root");
         var (exit, text) = Tool.Run("mount", null, "-t", "tmpfs", "-o", options, "tmpfs", path);
-        Skip.If(exit != 0, $"tmpfs could not be mounted: {text.Trim()}");
+        Assert.SkipWhen(exit != 0, $"tmpfs could not be mounted: {text.Trim()}");
         _mounted = true;
     }
 

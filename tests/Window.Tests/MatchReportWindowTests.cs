@@ -6,7 +6,7 @@ namespace Trenchfire.Tests.Window;
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class MatchReportWindowTests
 {
-    [SkippableFact]
+    [Fact]
     public void A_won_match_shows_its_report_and_the_level_keeps_it_as_its_best()
     {
         XEnvironment.Require(xdotool: true);

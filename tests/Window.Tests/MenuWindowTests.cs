@@ -4,7 +4,7 @@ namespace Trenchfire.Tests.Window;
 /// first battle, by real mouse input only.</summary>
 public sealed class MenuWindowTests
 {
-    [SkippableFact]
+    [Fact]
     public void A_new_game_on_Corporal_leads_through_the_level_select_into_the_first_battle()
     {
         XEnvironment.Require(xdotool: true);

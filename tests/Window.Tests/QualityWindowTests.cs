@@ -6,7 +6,7 @@ namespace Trenchfire.Tests.Window;
 /// across are drawn from boxes at the default level and below, and whole at the highest.</summary>
 public sealed class QualityWindowTests
 {
-    [SkippableTheory]
+    [Theory]
     [InlineData(0, true)]
     [InlineData(3, true)]
     [InlineData(5, false)]

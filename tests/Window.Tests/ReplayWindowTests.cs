@@ -7,7 +7,7 @@ public sealed class ReplayWindowTests
 {
     private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
 
-    [SkippableFact]
+    [Fact]
     public void A_won_battle_watched_again_reaches_the_same_end_and_pays_nothing()
     {
         XEnvironment.Require(xdotool: true);
@@ -40,7 +40,7 @@ public sealed class ReplayWindowTests
         Assert.DoesNotContain("went differently", game.Log());
     }
 
-    [SkippableFact]
+    [Fact]
     public void A_kept_replay_opens_from_the_command_line_and_can_be_paused()
     {
         XEnvironment.Require(xdotool: true);

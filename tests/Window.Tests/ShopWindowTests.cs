@@ -3,7 +3,7 @@ namespace Trenchfire.Tests.Window;
 /// <summary>The shop in the real window, by real clicks: buying a kind is stored at once and the money goes down.</summary>
 public sealed class ShopWindowTests
 {
-    [SkippableFact]
+    [Fact]
     public void A_kind_bought_in_the_shop_is_stored_and_paid_for()
     {
         XEnvironment.Require(xdotool: true);

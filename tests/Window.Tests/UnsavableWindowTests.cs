@@ -7,7 +7,7 @@ public sealed class UnsavableWindowTests
 {
     public enum Trouble { ReadOnlyFolder, FullDisk, StatsIsAFolder }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData(Trouble.ReadOnlyFolder, "the data folder is read-only")]
     [InlineData(Trouble.FullDisk, "the disk is full")]
     [InlineData(Trouble.StatsIsAFolder, "'stats.json' in the save folder is a folder, not a file")]
@@ -47,7 +47,7 @@ public sealed class UnsavableWindowTests
         else Assert.Equal(before, after);
     }
 
-    [SkippableFact]
+    [Fact]
     public void With_a_file_named_saves_a_new_game_is_played_to_its_victory_screen_and_the_file_is_left_alone()
     {
         XEnvironment.Require(xdotool: true);
@@ -106,9 +106,9 @@ internal sealed class UnsavableFolder : IDisposable
         Directory.CreateDirectory(path);
         if (trouble != UnsavableWindowTests.Trouble.StatsIsAFolder)
         {
-            Skip.IfNot(Tool.Run("id", null, "-u").output.Trim() == "0", "read-only and full disks are small tmpfs mounts, which need root");
+            Assert.SkipUnless(Tool.Run("id", null, "-u").output.Trim() == "0", "read-only and full disks are small tmpfs mounts, which need root");
             var (exit, text) = Tool.Run("mount", null, "-t", "tmpfs", "-o", "size=256k", "tmpfs", path);
-            Skip.If(exit != 0, $"tmpfs could not be mounted: {text.Trim()}");
+            Assert.SkipWhen(exit != 0, $"tmpfs could not be mounted: {text.Trim()}");
             _mounted = true;
         }
         ShopRecords.FirstStart(path);

@@ -28,7 +28,7 @@ public sealed class WindowPlacementTests
         Assert.Equal(0, game.WaitForExit());
     }
 
-    [SkippableFact]
+    [Fact]
     public void The_size_and_full_screen_are_kept_between_runs_and_the_command_line_wins()
     {
         XEnvironment.Require(xdotool: true);

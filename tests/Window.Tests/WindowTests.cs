@@ -8,7 +8,7 @@ public sealed class WindowTests
     /// <summary>The game's log line when the briefing's start control is pressed.</summary>
     private const string StartLine = "Briefing closed: the battle begins.";
 
-    [SkippableFact]
+    [Fact]
     public void A_screenshot_run_saves_a_drawn_frame_and_exits_0()
     {
         XEnvironment.Require();
@@ -23,7 +23,7 @@ public sealed class WindowTests
         AssertLooksDrawn(png);
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData("1920x1080", 1152, 648)]
     [InlineData("2000x600", 1152, 345)]
     [InlineData("1024x600", 1024, 600)]
@@ -38,11 +38,11 @@ public sealed class WindowTests
         Assert.Equal((width, height), (png.width, png.height));
     }
 
-    [SkippableFact]
+    [Fact]
     public void The_sans_face_is_found_from_fontconfigs_files_without_running_fc_match()
     {
         XEnvironment.Require();
-        Skip.IfNot(File.Exists("/etc/fonts/fonts.conf"), "fontconfig's files are not installed here");
+        Assert.SkipUnless(File.Exists("/etc/fonts/fonts.conf"), "fontconfig's files are not installed here");
         using var dir = new TempFolder();
         // An fc-match first on the path that only leaves a mark: the game must not need it.
         var bin = Directory.CreateDirectory(dir.File("bin")).FullName;
@@ -58,7 +58,7 @@ public sealed class WindowTests
         Assert.Matches(@"UI font: /\S+\.(ttf|otf), bold: /\S+\.(ttf|otf)", File.ReadAllText(Path.Combine(dir.File("data"), "trenchfire.log")));
     }
 
-    [SkippableFact]
+    [Fact]
     public void A_real_click_on_the_briefing_start_button_begins_the_battle()
     {
         XEnvironment.Require(xdotool: true);
@@ -73,7 +73,7 @@ public sealed class WindowTests
         Eventually.Wait(() => game.Find("StartButton") is null, "the briefing to leave", game.Context);
     }
 
-    [SkippableFact]
+    [Fact]
     public void F12_saves_a_screenshot_into_the_data_folder()
     {
         XEnvironment.Require(xdotool: true);
@@ -91,7 +91,7 @@ public sealed class WindowTests
         Assert.Empty(Directory.GetFiles(dir.path, "screenshot*.png"));
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData(null, "Quality level 3 (High): anti-aliasing off.")]
     [InlineData(4, "Quality level 4 (Very High): anti-aliasing on.")]
     [InlineData(1, "Quality level 1 (Low): anti-aliasing off.")]

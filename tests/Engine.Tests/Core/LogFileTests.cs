@@ -99,7 +99,7 @@ public sealed class LogFileTests : IDisposable
             QueueCapacity = 8, FlushInterval = Never, FullQueueWait = TimeSpan.FromMilliseconds(20), Open = _ => disk,
         });
         file.Write(LogLevel.Warning, "first");
-        Assert.True(disk.entered.Wait(TimeSpan.FromSeconds(10)), "the writer never reached the disk");
+        Assert.True(disk.entered.Wait(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken), "the writer never reached the disk");
 
         // The writer is stuck on the disk: six of the eight places take info lines, the last two are for warnings.
         for (var i = 0; i < 10; i++) file.Write(LogLevel.Info, $"info {i}");
