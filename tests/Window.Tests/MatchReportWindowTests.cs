@@ -11,13 +11,7 @@ public sealed class MatchReportWindowTests
     {
         XEnvironment.Require(xdotool: true);
         using var dir = new TempFolder();
-        var content = QuickContent.Make(dir.File("content"));
-        ShopRecords.FirstStart(dir.File("data"));
-
-        using var game = new GameSession(dir, null, "--scene", "2", "--content", content);
-        game.AcceptConsent();
-        game.ClickWhenReady("Briefing/BriefingPanel/StartButton");
-        game.ClickWhenReady("HUD/ArmyBar/infantry");
+        using var game = QuickContent.WonByOneRifleman(dir, out _);
 
         var built = game.WaitForSteady("WinMenu/MatchReport/Units/Total/Built", w => w.text == "1");
         Assert.Equal("Total", game.Find("WinMenu/MatchReport/Units/Total/Name")?.text);

@@ -21,6 +21,19 @@ public static class QuickContent
 
     public static int RiflePrice => Shipped("units.json", u => u["kinds"]![0]!["definition"]!["price"]);
 
+    /// <summary>The quick first level, started from the command line on a first start's shop records: the briefing
+    /// dismissed and one rifleman bought, which wins it on its own. <paramref name="content"/> is the data's folder.</summary>
+    public static GameSession WonByOneRifleman(TempFolder dir, out string content)
+    {
+        content = Make(dir.File("content"));
+        ShopRecords.FirstStart(dir.File("data"));
+        var game = new GameSession(dir, null, "--scene", "2", "--content", content);
+        game.AcceptConsent();
+        game.ClickWhenReady("Briefing/BriefingPanel/StartButton");
+        game.ClickWhenReady("HUD/ArmyBar/infantry");
+        return game;
+    }
+
     public static string Make(string intoDir)
     {
         Directory.CreateDirectory(intoDir);

@@ -12,13 +12,7 @@ public sealed class ReplayWindowTests
     {
         XEnvironment.Require(xdotool: true);
         using var dir = new TempFolder();
-        var content = QuickContent.Make(dir.File("content"));
-        ShopRecords.FirstStart(dir.File("data"));
-
-        using var game = new GameSession(dir, null, "--scene", "2", "--content", content);
-        game.AcceptConsent();
-        game.ClickWhenReady("Briefing/BriefingPanel/StartButton");
-        game.ClickWhenReady("HUD/ArmyBar/infantry");
+        using var game = QuickContent.WonByOneRifleman(dir, out _);
         var time = game.WaitForSteady("WinMenu/MatchReport/Time", w => w.text!.Length > 0).text;
         game.WaitForLog("Stars: ");
         var profile = File.ReadAllText(Path.Combine(game.data, "saves", "stats.json"));
@@ -45,14 +39,9 @@ public sealed class ReplayWindowTests
     {
         XEnvironment.Require(xdotool: true);
         using var dir = new TempFolder();
-        var content = QuickContent.Make(dir.File("content"));
-        ShopRecords.FirstStart(dir.File("data"));
-        string kept;
-        using (var game = new GameSession(dir, null, "--scene", "2", "--content", content))
+        string kept, content;
+        using (var game = QuickContent.WonByOneRifleman(dir, out content))
         {
-            game.AcceptConsent();
-            game.ClickWhenReady("Briefing/BriefingPanel/StartButton");
-            game.ClickWhenReady("HUD/ArmyBar/infantry");
             game.WaitForSteady("WinMenu/MatchReport/Time", w => w.text!.Length > 0);
             kept = Path.Combine(game.data, "replays", "2-best.json");
             Assert.True(File.Exists(kept), game.Context());
