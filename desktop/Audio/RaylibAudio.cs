@@ -19,7 +19,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public RaylibAudio(Log log) { _log = log; }
 
-    public bool ready { get; private set; }
+    public bool Ready { get; private set; }
 
     /// <summary>Opens the default device; no device just leaves the game silent.</summary>
     public void Open()
@@ -28,8 +28,8 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         if (alsa) AlsaMessages.Hold();
         InitAudioDevice();
         if (alsa) AlsaMessages.Release("while the audio device was opened");
-        ready = IsAudioDeviceReady();
-        if (ready) _log.Info("Audio device opened.");
+        Ready = IsAudioDeviceReady();
+        if (Ready) _log.Info("Audio device opened.");
         // A server or a container has no sound by design: that is worth a line, not a warning.
         else if (!SoundExpected()) _log.Info("No audio device; running silent.");
         else _log.Warning("No audio device; running silent.");
@@ -65,7 +65,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public void Play(AudioClip clip, float volume, bool loop = false)
     {
-        if (!ready || clip.Samples.Length == 0) return;
+        if (!Ready || clip.Samples.Length == 0) return;
         var n = Native(clip);
         if (n is null) return;
         if (loop)
@@ -84,7 +84,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public void Stop(AudioClip clip)
     {
-        if (!ready || clip.NativeHandle is not NativeClip n) return;
+        if (!Ready || clip.NativeHandle is not NativeClip n) return;
         foreach (var v in n.voices) StopSound(v);
         if (n.musicPlaying)
         {
@@ -96,7 +96,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public void SetVolume(AudioClip clip, float volume)
     {
-        if (!ready || clip.NativeHandle is not NativeClip n) return;
+        if (!Ready || clip.NativeHandle is not NativeClip n) return;
         foreach (var v in n.voices) SetSoundVolume(v, volume);
         if (n.hasMusic) SetMusicVolume(n.music, volume);
     }
@@ -208,7 +208,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public void Dispose()
     {
-        if (!ready) return;
+        if (!Ready) return;
         foreach (var n in _loaded)
         {
             for (var i = 1; i < n.voices.Count; i++) UnloadSoundAlias(n.voices[i]);
@@ -222,6 +222,6 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         _loaded.Clear();
         _streaming.Clear();
         CloseAudioDevice();
-        ready = false;
+        Ready = false;
     }
 }

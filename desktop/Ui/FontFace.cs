@@ -54,12 +54,12 @@ internal sealed unsafe class FontFace : IDisposable
         _path = path;
         _log = log;
         _ui = ui;
-        source = path ?? "raylib default";
+        Source = path ?? "raylib default";
         _atlases.Add(_last = Measure(first, size));
         Share(_last);
     }
 
-    public string source { get; }
+    public string Source { get; }
 
     /// <summary>The atlas size that text of <paramref name="px"/> pixels is drawn from.</summary>
     public static int AtlasSize(float px)
@@ -109,7 +109,7 @@ internal sealed unsafe class FontFace : IDisposable
             foreach (var a in _atlases) if (a.lastUse < oldest.lastUse) oldest = a;
             _atlases.Remove(oldest);
             Unload(oldest);
-            _log?.Debug($"Font atlas {oldest.size} px of {source} let go for {want} px.");
+            _log?.Debug($"Font atlas {oldest.size} px of {Source} let go for {want} px.");
         }
         var made = Measure(font, want);
         made.lastUse = _uses;
@@ -121,7 +121,7 @@ internal sealed unsafe class FontFace : IDisposable
     /// <summary>Moves a small size's glyphs into the shared UI atlas, keeping their pixels to put back later.</summary>
     private void Share(Atlas a)
     {
-        if (_ui is not { valid: true } || _path is null || a.size > SharedUpTo) return;
+        if (_ui is not { Valid: true } || _path is null || a.size > SharedUpTo) return;
         var image = LoadImageFromTexture(a.font.Texture);
         if (image.Data == null) return;
         ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
@@ -131,7 +131,7 @@ internal sealed unsafe class FontFace : IDisposable
             return;
         }
         UnloadTexture(a.font.Texture);
-        a.font.Texture = _ui.texture;
+        a.font.Texture = _ui.Texture;
         a.shared = image;
         a.inShared = true;
     }
@@ -148,7 +148,7 @@ internal sealed unsafe class FontFace : IDisposable
             a.font.Recs[i].Y += dy;
         }
         a.region = region;
-        a.generation = _ui.generation;
+        a.generation = _ui.Generation;
         return true;
     }
 
@@ -156,7 +156,7 @@ internal sealed unsafe class FontFace : IDisposable
     /// emptied, or into a texture of their own when it has no room this frame.</summary>
     private Atlas Current(Atlas a)
     {
-        if (!a.inShared || a.generation == _ui!.generation) return a;
+        if (!a.inShared || a.generation == _ui!.Generation) return a;
         if (Place(a, a.shared)) return a;
         for (var i = 0; i < a.font.GlyphCount; i++)
         {
