@@ -5,22 +5,22 @@ namespace Trenchfire.Desktop;
 /// <summary>What the command line asked for.</summary>
 public sealed class LaunchOptions
 {
-    public string? dataDir;
-    public string? contentDir;
-    public string? scene;
-    public string? replay;
-    public int? windowWidth, windowHeight;
-    public bool fullscreen;
-    public string? screenshot;
-    public int? frames;
-    public string? uiDump;
-    public int? seed;
-    public int stress;
-    public int stressUnits;
-    public bool overview;
-    public bool verbose;
-    public bool help;
-    public bool version;
+    public string? DataDir;
+    public string? ContentDir;
+    public string? Scene;
+    public string? Replay;
+    public int? WindowWidth, WindowHeight;
+    public bool Fullscreen;
+    public string? Screenshot;
+    public int? Frames;
+    public string? UiDump;
+    public int? Seed;
+    public int Stress;
+    public int StressUnits;
+    public bool Overview;
+    public bool Verbose;
+    public bool Help;
+    public bool Version;
 }
 
 /// <summary>Parses the flags; a mistake gives a message meant for the user, never an exception trace.</summary>
@@ -100,49 +100,49 @@ public static class CommandLine
 
     private static string? Conflict(LaunchOptions o)
     {
-        if (o.fullscreen && o.windowWidth is not null) return "--windowed and --fullscreen cannot be used together";
-        if (o.replay is not null && o.scene is not null) return "--replay and --scene cannot be used together: a replay opens its own battle";
+        if (o.Fullscreen && o.WindowWidth is not null) return "--windowed and --fullscreen cannot be used together";
+        if (o.Replay is not null && o.Scene is not null) return "--replay and --scene cannot be used together: a replay opens its own battle";
         return null;
     }
 
     /// <summary>The flags that take no value.</summary>
     private static readonly Dictionary<string, Action<LaunchOptions>> Switches = new(StringComparer.Ordinal)
     {
-        ["--help"] = o => o.help = true,
-        ["-h"] = o => o.help = true,
-        ["--version"] = o => o.version = true,
-        ["--fullscreen"] = o => o.fullscreen = true,
-        ["--overview"] = o => o.overview = true,
-        ["--verbose"] = o => o.verbose = true,
+        ["--help"] = o => o.Help = true,
+        ["-h"] = o => o.Help = true,
+        ["--version"] = o => o.Version = true,
+        ["--fullscreen"] = o => o.Fullscreen = true,
+        ["--overview"] = o => o.Overview = true,
+        ["--verbose"] = o => o.Verbose = true,
     };
 
     /// <summary>The flags that take a value: each keeps it and returns what is wrong with it, if anything.</summary>
     private static readonly Dictionary<string, Func<LaunchOptions, string?, string?>> Valued = new(StringComparer.Ordinal)
     {
-        ["--data-dir"] = (o, v) => Given(o.dataDir = v, "--data-dir needs a folder"),
-        ["--content"] = (o, v) => Given(o.contentDir = v, "--content needs a folder"),
-        ["--scene"] = (o, v) => Given(o.scene = v, "--scene needs a build index or a scene name"),
-        ["--replay"] = (o, v) => Given(o.replay = v, "--replay needs a replay file"),
-        ["--ui-dump"] = (o, v) => Given(o.uiDump = v, "--ui-dump needs a file name"),
-        ["--screenshot"] = (o, v) => Given(o.screenshot = v, "--screenshot needs a file name")
+        ["--data-dir"] = (o, v) => Given(o.DataDir = v, "--data-dir needs a folder"),
+        ["--content"] = (o, v) => Given(o.ContentDir = v, "--content needs a folder"),
+        ["--scene"] = (o, v) => Given(o.Scene = v, "--scene needs a build index or a scene name"),
+        ["--replay"] = (o, v) => Given(o.Replay = v, "--replay needs a replay file"),
+        ["--ui-dump"] = (o, v) => Given(o.UiDump = v, "--ui-dump needs a file name"),
+        ["--screenshot"] = (o, v) => Given(o.Screenshot = v, "--screenshot needs a file name")
             ?? (v!.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? null : $"--screenshot saves a PNG: its name must end in .png, not '{v}'"),
         ["--windowed"] = (o, v) =>
         {
             if (!TryParseSize(v, out var w, out var h))
                 return $"--windowed needs a size WIDTHxHEIGHT from {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide}, such as 1280x720, not '{v}'";
-            o.windowWidth = w; o.windowHeight = h;
+            o.WindowWidth = w; o.WindowHeight = h;
             return null;
         },
-        ["--frames"] = (o, v) => Whole(v, 1, int.MaxValue, n => o.frames = n, $"--frames needs a whole number from 1 to {int.MaxValue}"),
+        ["--frames"] = (o, v) => Whole(v, 1, int.MaxValue, n => o.Frames = n, $"--frames needs a whole number from 1 to {int.MaxValue}"),
         ["--seed"] = (o, v) =>
         {
             if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
                 return $"--seed needs a whole number from {int.MinValue} to {int.MaxValue}, not '{v}'";
-            o.seed = n;
+            o.Seed = n;
             return null;
         },
-        ["--stress"] = (o, v) => Whole(v, 0, MaxStress, n => o.stress = n, $"--stress needs a whole number of boxes from 0 to {MaxStress}"),
-        ["--stress-units"] = (o, v) => Whole(v, 0, MaxStress, n => o.stressUnits = n, $"--stress-units needs a whole number of units from 0 to {MaxStress}"),
+        ["--stress"] = (o, v) => Whole(v, 0, MaxStress, n => o.Stress = n, $"--stress needs a whole number of boxes from 0 to {MaxStress}"),
+        ["--stress-units"] = (o, v) => Whole(v, 0, MaxStress, n => o.StressUnits = n, $"--stress-units needs a whole number of units from 0 to {MaxStress}"),
     };
 
     private static string? Given(string? value, string needs) => string.IsNullOrWhiteSpace(value) ? needs : null;
@@ -159,21 +159,21 @@ public static class CommandLine
     public static bool CheckPaths(LaunchOptions o, out string? error)
     {
         error = null;
-        if (o.contentDir is not null)
+        if (o.ContentDir is not null)
         {
-            o.contentDir = Path.GetFullPath(o.contentDir);
-            if (!Directory.Exists(o.contentDir)) error = $"--content: no folder '{o.contentDir}'";
+            o.ContentDir = Path.GetFullPath(o.ContentDir);
+            if (!Directory.Exists(o.ContentDir)) error = $"--content: no folder '{o.ContentDir}'";
         }
-        if (error is null && o.replay is not null) o.replay = Path.GetFullPath(o.replay);
-        if (error is null && o.screenshot is not null)
+        if (error is null && o.Replay is not null) o.Replay = Path.GetFullPath(o.Replay);
+        if (error is null && o.Screenshot is not null)
         {
-            o.screenshot = Path.GetFullPath(o.screenshot);
-            error = OutputFileProblem("--screenshot", o.screenshot);
+            o.Screenshot = Path.GetFullPath(o.Screenshot);
+            error = OutputFileProblem("--screenshot", o.Screenshot);
         }
-        if (error is null && o.uiDump is not null)
+        if (error is null && o.UiDump is not null)
         {
-            o.uiDump = Path.GetFullPath(o.uiDump);
-            error = OutputFileProblem("--ui-dump", o.uiDump);
+            o.UiDump = Path.GetFullPath(o.UiDump);
+            error = OutputFileProblem("--ui-dump", o.UiDump);
         }
         return error is null;
     }

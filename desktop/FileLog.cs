@@ -22,12 +22,12 @@ public sealed class FileLog : IDisposable
     {
         _log = log;
         _console = console;
-        path = Path.Combine(dataDir, FileName);
+        Path = System.IO.Path.Combine(dataDir, FileName);
         _options = new LogFileOptions { Minimum = verbose ? LogLevel.Debug : LogLevel.Info };
         log.AddSink(Write, _options.Minimum);
     }
 
-    public string path { get; }
+    public string Path { get; }
 
     /// <summary>Keeps the previous file as the old one, starts the fresh file and writes the lines held so far.</summary>
     public void Open()
@@ -35,7 +35,7 @@ public sealed class FileLog : IDisposable
         lock (_gate)
         {
             if (_file is not null) return;
-            var file = new LogFile(path, _console, _options);
+            var file = new LogFile(Path, _console, _options);
             foreach (var (level, line, at) in _early!) file.Write(level, line, at);
             _early = null;
             Volatile.Write(ref _file, file);

@@ -71,7 +71,7 @@ internal sealed class FrameStatistics
         // The line's tail from "fps" on is what bench/window-fps.sh reads.
         var bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - _allocatedAt) / _reportFrames;
         _log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"{world.Objects.Count} objects, {bytesPerFrame} B allocated a frame, {_scene.distantCount} models drawn distant; {_reportFrames} fps, {_scene.instanceCount} instances drawn, tick {Ms(_tickTicks):0.0} ms, draw {Ms(_drawTicks):0.0} ms, present {Ms(_presentTicks):0.0} ms"));
+            $"{world.Objects.Count} objects, {bytesPerFrame} B allocated a frame, {_scene.DistantCount} models drawn distant; {_reportFrames} fps, {_scene.InstanceCount} instances drawn, tick {Ms(_tickTicks):0.0} ms, draw {Ms(_drawTicks):0.0} ms, present {Ms(_presentTicks):0.0} ms"));
         _allocatedAt = GC.GetAllocatedBytesForCurrentThread();
         _tickTicks = _drawTicks = _presentTicks = 0;
         _reportFrames = 0;

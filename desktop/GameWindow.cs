@@ -41,12 +41,12 @@ internal sealed class GameWindow
     public int Run(int sceneIndex, Lazy<World> world, Action shown, Func<int>? beforeScene = null)
     {
         var placement = WindowPlacement.Choose(_settings, _options, _log);
-        _windowedWidth = placement.width;
-        _windowedHeight = placement.height;
+        _windowedWidth = placement.Width;
+        _windowedHeight = placement.Height;
         var flags = ConfigFlags.ResizableWindow | WindowQuality.Restore(_app, _settings, _log);
         if (_app.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
-        RaylibLog.Route(_log, _options.verbose);
+        RaylibLog.Route(_log, _options.Verbose);
         InitWindow(_windowedWidth, _windowedHeight, "Trenchfire");
         if (!IsWindowReady())
         {
@@ -62,7 +62,7 @@ internal sealed class GameWindow
         shown();
         try
         {
-            return Loop(sceneIndex, placement.fullscreen, world.Value, beforeScene);
+            return Loop(sceneIndex, placement.Fullscreen, world.Value, beforeScene);
         }
         finally
         {
@@ -87,7 +87,7 @@ internal sealed class GameWindow
         using var scene = new SceneDrawer(world, _log);
         var overlay = new WorldOverlay(text);
         using var ui = new UiDrawer(text, _log);
-        var dump = _options.uiDump is { } dumpPath ? new UiDumpWriter(dumpPath, world, _log) : null;
+        var dump = _options.UiDump is { } dumpPath ? new UiDumpWriter(dumpPath, world, _log) : null;
 
         if (beforeScene?.Invoke() is { } status and not 0) return status;
         if (!LoadScene(world, input, sceneIndex)) return 1;
@@ -103,16 +103,16 @@ internal sealed class GameWindow
         input.Feed(world.Input);
         world.Scenes.LoadSceneNow(sceneIndex);
         _log.Info($"Scene {sceneIndex} '{world.Scenes.Name}' loaded.");
-        if (_options.overview) StressUnits.Overview(world);
-        if (_options.stress > 0) StressBox.Spawn(world, _options.stress);
-        return _options.stressUnits <= 0 || StressUnits.Spawn(world, _options.stressUnits);
+        if (_options.Overview) StressUnits.Overview(world);
+        if (_options.Stress > 0) StressBox.Spawn(world, _options.Stress);
+        return _options.StressUnits <= 0 || StressUnits.Spawn(world, _options.StressUnits);
     }
 
     private int RunFrames(World world, InputFeed input, Painters painters, UiDumpWriter? dump)
     {
-        var capture = new ScreenCapture(_dataDir, _options.screenshot, _log);
-        var frameLimit = _options.frames ?? (_options.screenshot is not null ? 30 : 0);
-        var stats = new FrameStatistics(_log, painters.Scene, stressed: _options.stress > 0 || _options.stressUnits > 0);
+        var capture = new ScreenCapture(_dataDir, _options.Screenshot, _log);
+        var frameLimit = _options.Frames ?? (_options.Screenshot is not null ? 30 : 0);
+        var stats = new FrameStatistics(_log, painters.Scene, stressed: _options.Stress > 0 || _options.StressUnits > 0);
         var exitCode = 0;
         while (!WindowShouldClose() && !world.App.QuitRequested && !_stopRequested)
         {
@@ -148,7 +148,7 @@ internal sealed class GameWindow
     {
         // A picture taken from the command line shows the same moment of the game however fast this machine
         // draws it: a frame is a sixtieth of a second.
-        world.Tick(_options.screenshot is not null ? 1f / 60 : GetFrameTime());
+        world.Tick(_options.Screenshot is not null ? 1f / 60 : GetFrameTime());
         _audio.Update();
     }
 
@@ -185,7 +185,7 @@ internal sealed class GameWindow
     /// <summary>Follows the game's frame-rate target and vertical sync whenever they change.</summary>
     private void ApplyPacing()
     {
-        var fps = _options.stress > 0 || _options.stressUnits > 0 ? 0 : Math.Max(0, _app.TargetFrameRate);
+        var fps = _options.Stress > 0 || _options.StressUnits > 0 ? 0 : Math.Max(0, _app.TargetFrameRate);
         if (fps != _appliedFps)
         {
             SetTargetFPS(fps);

@@ -16,15 +16,15 @@ public static class Program
     {
         var options = CommandLine.Parse(args, out var error);
         if (options is null) return UsageError(error!);
-        if (options.help || options.version) return Answer(options);
+        if (options.Help || options.Version) return Answer(options);
         if (!CommandLine.CheckPaths(options, out error)) return UsageError(error!);
-        var dataDir = DataFolder.Resolve(options.dataDir);
+        var dataDir = DataFolder.Resolve(options.DataDir);
         if (EnterDataFolder(options, dataDir) is { } problem) return UsageError(problem);
         var early = StartBeforeTheLog(options, dataDir);
 
         var log = new Log();
         // The file opens once the command line has proved good: a mistyped run must not push the last game's log aside.
-        using var fileLog = new FileLog(log, dataDir, new StandardError(), options.verbose);
+        using var fileLog = new FileLog(log, dataDir, new StandardError(), options.Verbose);
         log.Info($"Trenchfire {Version}; data folder {dataDir}");
         try
         {
@@ -42,7 +42,7 @@ public static class Program
     /// <summary>--help or --version: printed, and nothing else done.</summary>
     private static int Answer(LaunchOptions options)
     {
-        Console.Out.WriteLine(options.help ? CommandLine.Help(DataFolder.Resolve(options.dataDir)) : $"Trenchfire {Version}");
+        Console.Out.WriteLine(options.Help ? CommandLine.Help(DataFolder.Resolve(options.DataDir)) : $"Trenchfire {Version}");
         return 0;
     }
 
@@ -50,7 +50,7 @@ public static class Program
     private static string? EnterDataFolder(LaunchOptions options, string dataDir)
     {
         var dataProblem = DataFolder.Prepare(dataDir);
-        if (dataProblem is not null) return DataFolder.SourceOf(options.dataDir) is { } source ? $"{source}: {dataProblem}" : dataProblem;
+        if (dataProblem is not null) return DataFolder.SourceOf(options.DataDir) is { } source ? $"{source}: {dataProblem}" : dataProblem;
         // Raylib writes its own F12 capture into the working folder; keep it inside the data folder. One that cannot be
         // entered leaves that copy where the game was started; the game's own picture and files report their trouble.
         try { Environment.CurrentDirectory = dataDir; }
@@ -71,12 +71,12 @@ public static class Program
         ProfileOptimization.StartProfile(StartupProfile);
         Looks.SoundBank.Prepare();
         var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        var contentPath = options.contentDir ?? Path.Combine(AppContext.BaseDirectory, "content");
+        var contentPath = options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content");
         // PERF: a plain start reads the content while the window opens and its drawing is made ready: the first
         // frame came at about 580 ms instead of 940. A scene named on the command line is checked against the content
         // first, so a mistyped one never opens a window; broken data found on a plain start is reported, with
         // the same message and status, once the window has opened.
-        var plain = options.scene is null && options.replay is null && hasDisplay;
+        var plain = options.Scene is null && options.Replay is null && hasDisplay;
         var loading = plain ? Task.Factory.StartNew(() => LoadContent(contentPath), TaskCreationOptions.LongRunning) : null;
         var settingsFile = Path.Combine(dataDir, "settings.json");
         var settingsRead = StoredSettings.Read(settingsFile);
@@ -111,7 +111,7 @@ public static class Program
             // PERF: the world is made once the window shows its first frame, which needs only the settings and the
             // services; with the input map, the console's writer and the locale data left out of the way too, the
             // set-up before the window took about 30 ms less.
-            _world = new Lazy<World>(() => new World(new WorldOptions { Seed = options.seed ?? 1, Log = log, Settings = _settings, App = _app, Audio = _audio }));
+            _world = new Lazy<World>(() => new World(new WorldOptions { Seed = options.Seed ?? 1, Log = log, Settings = _settings, App = _app, Audio = _audio }));
         }
 
         /// <summary>A scene or replay named on the command line, or no display: the content is read and the choice
@@ -122,9 +122,9 @@ public static class Program
             if (content is null) return ContentFaults(_log, _fileLog, _early.ContentPath, faults!);
             GameScenes.Setup(_world.Value, content);
             string? error;
-            var sceneIndex = _options.replay is { } replayFile
+            var sceneIndex = _options.Replay is { } replayFile
                 ? OpenReplay(_world.Value, content, replayFile, out error)
-                : ResolveScene(_world.Value, _options.scene, out error);
+                : ResolveScene(_world.Value, _options.Scene, out error);
             if (sceneIndex < 0) return UsageError(error!);
             _fileLog.Open();
             GameScenes.PrepareDirectStart(sceneIndex);

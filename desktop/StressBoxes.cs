@@ -6,14 +6,14 @@ namespace Trenchfire.Desktop;
 /// <summary>Marching boxes added by --stress, to measure how many units the drawing keeps up with.</summary>
 internal sealed class StressBox : Behaviour
 {
-    public float speed;
-    public float minX, maxX;
+    public float Speed;
+    public float MinX, MaxX;
 
     protected override void Update()
     {
         var p = Transform.Position;
-        p.X += speed * World.Time.DeltaTime;
-        if (p.X > maxX || p.X < minX) speed = -speed;
+        p.X += Speed * World.Time.DeltaTime;
+        if (p.X > MaxX || p.X < MinX) Speed = -Speed;
         Transform.Position = p;
     }
 
@@ -27,9 +27,9 @@ internal sealed class StressBox : Behaviour
             var friendly = i % 2 == 0;
             go.AddComponent<Renderer>().Color = friendly ? new Color(64, 120, 200) : new Color(200, 70, 56);
             var box = go.AddComponent<StressBox>();
-            box.speed = (friendly ? 1 : -1) * (2 + 3 * (float)rng.NextDouble());
-            box.minX = -45;
-            box.maxX = 45;
+            box.Speed = (friendly ? 1 : -1) * (2 + 3 * (float)rng.NextDouble());
+            box.MinX = -45;
+            box.MaxX = 45;
         }
     }
 }

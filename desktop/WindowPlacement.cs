@@ -7,42 +7,42 @@ namespace Trenchfire.Desktop;
 
 /// <summary>The window's size, place and full-screen state as the player left them, kept in the stored settings and
 /// put back at the next start. The command line's --windowed and --fullscreen always win over what was kept.</summary>
-internal readonly record struct WindowPlacement(int width, int height, int x, int y, bool hasPosition, bool fullscreen)
+internal readonly record struct WindowPlacement(int Width, int Height, int X, int Y, bool HasPosition, bool Fullscreen)
 {
-    private const string Saved = "windowSaved", Width = "windowWidth", Height = "windowHeight",
-        X = "windowX", Y = "windowY", Full = "windowFullscreen";
+    private const string SavedKey = "windowSaved", WidthKey = "windowWidth", HeightKey = "windowHeight",
+        XKey = "windowX", YKey = "windowY", FullKey = "windowFullscreen";
 
     public const int MinWidth = 320, MinHeight = 180, MaxSide = 16384;
 
     /// <summary>The placement to open with: the command line's where it says something, else the last one kept.</summary>
     public static WindowPlacement Choose(StoredSettings settings, LaunchOptions o, Log log)
     {
-        var fallback = new WindowPlacement(o.windowWidth ?? 1280, o.windowHeight ?? 720, 0, 0, false, o.fullscreen);
+        var fallback = new WindowPlacement(o.WindowWidth ?? 1280, o.WindowHeight ?? 720, 0, 0, false, o.Fullscreen);
         // A run that says how the window should be, or a scripted one, leaves the player's placement alone.
-        if (o.windowWidth is not null || o.fullscreen || Scripted(o) || settings.GetInt(Saved) != 1) return fallback;
-        var kept = new WindowPlacement(settings.GetInt(Width), settings.GetInt(Height), settings.GetInt(X), settings.GetInt(Y), true, settings.GetInt(Full) == 1);
-        if (kept.width is < MinWidth or > MaxSide || kept.height is < MinHeight or > MaxSide)
+        if (o.WindowWidth is not null || o.Fullscreen || Scripted(o) || settings.GetInt(SavedKey) != 1) return fallback;
+        var kept = new WindowPlacement(settings.GetInt(WidthKey), settings.GetInt(HeightKey), settings.GetInt(XKey), settings.GetInt(YKey), true, settings.GetInt(FullKey) == 1);
+        if (kept.Width is < MinWidth or > MaxSide || kept.Height is < MinHeight or > MaxSide)
         {
-            log.Warning($"The kept window size {kept.width}x{kept.height} is not usable; opening at {fallback.width}x{fallback.height}.");
+            log.Warning($"The kept window size {kept.Width}x{kept.Height} is not usable; opening at {fallback.Width}x{fallback.Height}.");
             return fallback;
         }
         log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Window as last closed: {kept.width}x{kept.height} at {kept.x},{kept.y}{(kept.fullscreen ? ", full screen" : "")}."));
+            $"Window as last closed: {kept.Width}x{kept.Height} at {kept.X},{kept.Y}{(kept.Fullscreen ? ", full screen" : "")}."));
         return kept;
     }
 
-    public static bool Scripted(LaunchOptions o) => o.screenshot is not null || o.frames is not null;
+    public static bool Scripted(LaunchOptions o) => o.Screenshot is not null || o.Frames is not null;
 
     /// <summary>Moves the open window to the kept place, if it still lies on a monitor.</summary>
     public void Apply()
     {
-        if (!hasPosition) return;
+        if (!HasPosition) return;
         var monitor = GetCurrentMonitor();
         var origin = GetMonitorPosition(monitor);
         var (mw, mh) = (GetMonitorWidth(monitor), GetMonitorHeight(monitor));
         // A monitor unplugged since: keep at least a corner of the title bar where the pointer can reach it.
-        if (mw > 0 && mh > 0 && (x > origin.X + mw - 64 || y > origin.Y + mh - 32 || x + width < origin.X + 64 || y < origin.Y)) return;
-        SetWindowPosition(x, y);
+        if (mw > 0 && mh > 0 && (X > origin.X + mw - 64 || Y > origin.Y + mh - 32 || X + Width < origin.X + 64 || Y < origin.Y)) return;
+        SetWindowPosition(X, Y);
     }
 
     /// <summary>Keeps the placement the window is closing with; <paramref name="windowedWidth"/> and its height are
@@ -54,15 +54,15 @@ internal readonly record struct WindowPlacement(int width, int height, int x, in
         var height = fullscreen ? windowedHeight : GetScreenHeight();
         if (width < MinWidth || height < MinHeight) return;
         var pos = GetWindowPosition();
-        settings.SetInt(Width, width);
-        settings.SetInt(Height, height);
+        settings.SetInt(WidthKey, width);
+        settings.SetInt(HeightKey, height);
         // Full screen covers the monitor from its corner; the windowed place is the one the window had before.
         if (!fullscreen)
         {
-            settings.SetInt(X, (int)pos.X);
-            settings.SetInt(Y, (int)pos.Y);
+            settings.SetInt(XKey, (int)pos.X);
+            settings.SetInt(YKey, (int)pos.Y);
         }
-        settings.SetInt(Full, fullscreen ? 1 : 0);
-        settings.SetInt(Saved, 1);
+        settings.SetInt(FullKey, fullscreen ? 1 : 0);
+        settings.SetInt(SavedKey, 1);
     }
 }

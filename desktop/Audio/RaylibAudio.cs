@@ -19,7 +19,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public RaylibAudio(Log log) { _log = log; }
 
-    public bool ready { get; private set; }
+    public bool Ready { get; private set; }
 
     /// <summary>Opens the default device; no device just leaves the game silent.</summary>
     public void Open()
@@ -28,8 +28,8 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         if (alsa) AlsaMessages.Hold();
         InitAudioDevice();
         if (alsa) AlsaMessages.Release("while the audio device was opened");
-        ready = IsAudioDeviceReady();
-        if (ready) _log.Info("Audio device opened.");
+        Ready = IsAudioDeviceReady();
+        if (Ready) _log.Info("Audio device opened.");
         // A server or a container has no sound by design: that is worth a line, not a warning.
         else if (!SoundExpected()) _log.Info("No audio device; running silent.");
         else _log.Warning("No audio device; running silent.");
@@ -53,28 +53,28 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     /// <summary>One clip's sounds: a source with aliases for overlapping plays, and a stream when it loops.</summary>
     private sealed class NativeClip
     {
-        public Sound source;
-        public readonly List<Sound> voices = new();
-        public int nextVoice;
-        public Music music;
-        public bool hasMusic;
-        public bool musicPlaying;
-        public bool streamFailed;
-        public byte* musicData;
+        public Sound Source;
+        public readonly List<Sound> Voices = new();
+        public int NextVoice;
+        public Music Music;
+        public bool HasMusic;
+        public bool MusicPlaying;
+        public bool StreamFailed;
+        public byte* MusicData;
     }
 
     public void Play(AudioClip clip, float volume, bool loop = false)
     {
-        if (!ready || clip.Samples.Length == 0) return;
+        if (!Ready || clip.Samples.Length == 0) return;
         var n = Native(clip);
         if (n is null) return;
         if (loop)
         {
-            if (n.streamFailed || (!n.hasMusic && !LoadStream(clip, n))) return;
-            SetMusicVolume(n.music, volume);
-            StopMusicStream(n.music);
-            PlayMusicStream(n.music);
-            if (!n.musicPlaying) { n.musicPlaying = true; _streaming.Add(n); }
+            if (n.StreamFailed || (!n.HasMusic && !LoadStream(clip, n))) return;
+            SetMusicVolume(n.Music, volume);
+            StopMusicStream(n.Music);
+            PlayMusicStream(n.Music);
+            if (!n.MusicPlaying) { n.MusicPlaying = true; _streaming.Add(n); }
             return;
         }
         var voice = FreeVoice(n);
@@ -84,27 +84,27 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public void Stop(AudioClip clip)
     {
-        if (!ready || clip.NativeHandle is not NativeClip n) return;
-        foreach (var v in n.voices) StopSound(v);
-        if (n.musicPlaying)
+        if (!Ready || clip.NativeHandle is not NativeClip n) return;
+        foreach (var v in n.Voices) StopSound(v);
+        if (n.MusicPlaying)
         {
-            StopMusicStream(n.music);
-            n.musicPlaying = false;
+            StopMusicStream(n.Music);
+            n.MusicPlaying = false;
             _streaming.Remove(n);
         }
     }
 
     public void SetVolume(AudioClip clip, float volume)
     {
-        if (!ready || clip.NativeHandle is not NativeClip n) return;
-        foreach (var v in n.voices) SetSoundVolume(v, volume);
-        if (n.hasMusic) SetMusicVolume(n.music, volume);
+        if (!Ready || clip.NativeHandle is not NativeClip n) return;
+        foreach (var v in n.Voices) SetSoundVolume(v, volume);
+        if (n.HasMusic) SetMusicVolume(n.Music, volume);
     }
 
     /// <summary>Feeds the looping streams; call once a frame.</summary>
     public void Update()
     {
-        foreach (var n in _streaming) UpdateMusicStream(n.music);
+        foreach (var n in _streaming) UpdateMusicStream(n.Music);
     }
 
     private NativeClip? Native(AudioClip clip)
@@ -131,8 +131,8 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
             _unloadable.Add(clip);
             return null;
         }
-        var n = new NativeClip { source = sound };
-        n.voices.Add(sound);
+        var n = new NativeClip { Source = sound };
+        n.Voices.Add(sound);
         clip.NativeHandle = n;
         _loaded.Add(n);
         return n;
@@ -141,15 +141,15 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     /// <summary>A voice that is not playing, a new alias while there are few, else the longest-playing one.</summary>
     private static Sound FreeVoice(NativeClip n)
     {
-        foreach (var v in n.voices) if (!IsSoundPlaying(v)) return v;
-        if (n.voices.Count < MaxVoicesPerClip)
+        foreach (var v in n.Voices) if (!IsSoundPlaying(v)) return v;
+        if (n.Voices.Count < MaxVoicesPerClip)
         {
-            var alias = LoadSoundAlias(n.source);
-            n.voices.Add(alias);
+            var alias = LoadSoundAlias(n.Source);
+            n.Voices.Add(alias);
             return alias;
         }
-        var oldest = n.voices[n.nextVoice];
-        n.nextVoice = (n.nextVoice + 1) % n.voices.Count;
+        var oldest = n.Voices[n.NextVoice];
+        n.NextVoice = (n.NextVoice + 1) % n.Voices.Count;
         StopSound(oldest);
         return oldest;
     }
@@ -170,13 +170,13 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         {
             NativeMemory.Free(data);
             _log.Warning($"Looping sound '{clip.Name}' could not be loaded.");
-            n.streamFailed = true;
+            n.StreamFailed = true;
             return false;
         }
         music.Looping = true;
-        n.music = music;
-        n.musicData = data;
-        n.hasMusic = true;
+        n.Music = music;
+        n.MusicData = data;
+        n.HasMusic = true;
         return true;
     }
 
@@ -208,20 +208,20 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public void Dispose()
     {
-        if (!ready) return;
+        if (!Ready) return;
         foreach (var n in _loaded)
         {
-            for (var i = 1; i < n.voices.Count; i++) UnloadSoundAlias(n.voices[i]);
-            UnloadSound(n.source);
-            if (n.hasMusic)
+            for (var i = 1; i < n.Voices.Count; i++) UnloadSoundAlias(n.Voices[i]);
+            UnloadSound(n.Source);
+            if (n.HasMusic)
             {
-                UnloadMusicStream(n.music);
-                NativeMemory.Free(n.musicData);
+                UnloadMusicStream(n.Music);
+                NativeMemory.Free(n.MusicData);
             }
         }
         _loaded.Clear();
         _streaming.Clear();
         CloseAudioDevice();
-        ready = false;
+        Ready = false;
     }
 }

@@ -51,7 +51,7 @@ internal sealed class FigureSprites : IDisposable
     private readonly Vector3[] _corners = new Vector3[4];
 
     /// <summary>Whether the pictures can be drawn at all; without them figures stay boxes.</summary>
-    public bool valid => _batch.valid && !_noAtlas;
+    public bool Valid => _batch.Valid && !_noAtlas;
     private bool _noAtlas;
 
     /// <summary>Starts a frame's figures. When the view turns or the light changes the pictures are taken again.</summary>
@@ -73,7 +73,7 @@ internal sealed class FigureSprites : IDisposable
     /// stands for no model, or the texture is full), and the figure is left to its boxes.</summary>
     public bool TryAdd(Model distant, in Matrix4x4 world)
     {
-        if (!valid || distant.StandsFor.Count == 0) return false;
+        if (!Valid || distant.StandsFor.Count == 0) return false;
         var facing = FigureSprite.FacingOf(world);
         if (!_slots.TryGetValue((distant, facing), out var slot))
         {
@@ -87,9 +87,9 @@ internal sealed class FigureSprites : IDisposable
         if (!_batch.Reserve(4, 6)) return false;
         FigureSprite.Corners(world, slot.frame, _view, _corners);
         var (u0, v0, u1, v1) = Uv(slot.cell);
-        var first = _batch.vertexCount;
-        var vertices = _batch.vertices;
-        ref var n = ref _batch.vertexCount;
+        var first = _batch.VertexCount;
+        var vertices = _batch.Vertices;
+        ref var n = ref _batch.VertexCount;
         vertices[n++] = new Vertex { position = _corners[0], uv = new Vector2(u0, v0) };
         vertices[n++] = new Vertex { position = _corners[1], uv = new Vector2(u1, v0) };
         vertices[n++] = new Vertex { position = _corners[2], uv = new Vector2(u1, v1) };
@@ -108,13 +108,13 @@ internal sealed class FigureSprites : IDisposable
     }
 
     /// <summary>Whether this frame's figures asked for pictures not yet taken.</summary>
-    public bool picturesWanted => _pending.Count > 0;
+    public bool PicturesWanted => _pending.Count > 0;
 
     /// <summary>Takes the pictures asked for this frame. <paramref name="drawWhole"/> draws a model, lit, at a world
     /// pose under a view-projection (GL's order).</summary>
     public void TakePictures(DrawWhole drawWhole)
     {
-        if (!picturesWanted) return;
+        if (!PicturesWanted) return;
         if (_atlas.Id == 0) _atlas = LoadRenderTexture(AtlasSize, AtlasSize);
         if (_atlas.Id == 0)
         {

@@ -22,9 +22,9 @@ internal sealed unsafe class FlatBatch<TVertex> : IDisposable where TVertex : un
     private uint _vao, _vbo, _ebo;
     private int _vertexCapacity, _indexCapacity;
 
-    public TVertex[] vertices = new TVertex[1024];
-    public ushort[] indices = new ushort[1536];
-    public int vertexCount, indexCount;
+    public TVertex[] Vertices = new TVertex[1024];
+    public ushort[] Indices = new ushort[1536];
+    public int VertexCount, IndexCount;
 
     /// <param name="fragmentMain">The fragment shader's main, which sees the attribute as "frag" plus its name
     /// after the first letter (vertexColor gives fragColor), fragPosition, texture0 and fogAt.</param>
@@ -57,7 +57,7 @@ internal sealed unsafe class FlatBatch<TVertex> : IDisposable where TVertex : un
             out vec4 finalColor;
             """ + LitShader.FogFunction + "\n" + fragmentMain;
         _shader = LoadShaderFromMemory(vertex, fragment);
-        valid = IsShaderValid(_shader);
+        Valid = IsShaderValid(_shader);
         _mvp = GetShaderLocation(_shader, "mvp");
         _skyBottom = GetShaderLocation(_shader, "skyBottom");
         _viewPos = GetShaderLocation(_shader, "viewPos");
@@ -67,36 +67,36 @@ internal sealed unsafe class FlatBatch<TVertex> : IDisposable where TVertex : un
     }
 
     /// <summary>Without its shader nothing is drawn, and its users keep their things as they were.</summary>
-    public bool valid { get; }
+    public bool Valid { get; }
 
-    public void Clear() => vertexCount = indexCount = 0;
+    public void Clear() => VertexCount = IndexCount = 0;
 
     /// <summary>Whether <paramref name="more"/> vertices and <paramref name="moreIndices"/> indices still fit; the
     /// arrays grow to hold them.</summary>
     public bool Reserve(int more, int moreIndices)
     {
-        if (!valid || vertexCount + more > MaxVertices) return false;
-        while (vertexCount + more > vertices.Length) Array.Resize(ref vertices, vertices.Length * 2);
-        while (indexCount + moreIndices > indices.Length) Array.Resize(ref indices, indices.Length * 2);
+        if (!Valid || VertexCount + more > MaxVertices) return false;
+        while (VertexCount + more > Vertices.Length) Array.Resize(ref Vertices, Vertices.Length * 2);
+        while (IndexCount + moreIndices > Indices.Length) Array.Resize(ref Indices, Indices.Length * 2);
         return true;
     }
 
     /// <summary>Two triangles over the four vertices from <paramref name="first"/>, taken round the quad.</summary>
     public void Quad(int first)
     {
-        indices[indexCount++] = (ushort)first;
-        indices[indexCount++] = (ushort)(first + 1);
-        indices[indexCount++] = (ushort)(first + 2);
-        indices[indexCount++] = (ushort)first;
-        indices[indexCount++] = (ushort)(first + 2);
-        indices[indexCount++] = (ushort)(first + 3);
+        Indices[IndexCount++] = (ushort)first;
+        Indices[IndexCount++] = (ushort)(first + 1);
+        Indices[IndexCount++] = (ushort)(first + 2);
+        Indices[IndexCount++] = (ushort)first;
+        Indices[IndexCount++] = (ushort)(first + 2);
+        Indices[IndexCount++] = (ushort)(first + 3);
     }
 
     /// <summary>Draws what was written this frame with <paramref name="texture"/> (0 for none) in the current depth
     /// and blend state, both faces of each shape.</summary>
     public void Draw(in Matrix4x4 mvp, Vector3 skyBottom, Vector3 viewPos, Vector2 fogRange, uint texture = 0)
     {
-        if (indexCount == 0) return;
+        if (IndexCount == 0) return;
         Upload();
         Rlgl.EnableShader(_shader.Id);
         Rlgl.SetUniformMatrix(_mvp, mvp);
@@ -110,7 +110,7 @@ internal sealed unsafe class FlatBatch<TVertex> : IDisposable where TVertex : un
         }
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableVertexArray(_vao);
-        Rlgl.DrawVertexArrayElements(0, indexCount, null);
+        Rlgl.DrawVertexArrayElements(0, IndexCount, null);
         Rlgl.DisableVertexArray();
         Rlgl.EnableBackfaceCulling();
         if (texture != 0) Rlgl.DisableTexture();
@@ -119,11 +119,11 @@ internal sealed unsafe class FlatBatch<TVertex> : IDisposable where TVertex : un
 
     private void Upload()
     {
-        if (vertexCount > _vertexCapacity || indexCount > _indexCapacity)
+        if (VertexCount > _vertexCapacity || IndexCount > _indexCapacity)
         {
             FreeBuffers();
-            _vertexCapacity = vertices.Length;
-            _indexCapacity = indices.Length;
+            _vertexCapacity = Vertices.Length;
+            _indexCapacity = Indices.Length;
             _vao = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(_vao);
             _vbo = Rlgl.LoadVertexBuffer(null, _vertexCapacity * sizeof(TVertex), true);
@@ -136,8 +136,8 @@ internal sealed unsafe class FlatBatch<TVertex> : IDisposable where TVertex : un
         }
         // The index buffer is bound when written, and a bound index buffer belongs to the bound vertex array: ours.
         Rlgl.EnableVertexArray(_vao);
-        fixed (TVertex* v = vertices) Rlgl.UpdateVertexBuffer(_vbo, v, vertexCount * sizeof(TVertex), 0);
-        fixed (ushort* i = indices) Rlgl.UpdateVertexBufferElements(_ebo, i, indexCount * sizeof(ushort), 0);
+        fixed (TVertex* v = Vertices) Rlgl.UpdateVertexBuffer(_vbo, v, VertexCount * sizeof(TVertex), 0);
+        fixed (ushort* i = Indices) Rlgl.UpdateVertexBufferElements(_ebo, i, IndexCount * sizeof(ushort), 0);
         Rlgl.DisableVertexArray();
     }
 

@@ -83,37 +83,37 @@ internal sealed unsafe class LitShader : IDisposable
 
     public LitShader()
     {
-        shader = LoadShaderFromMemory(VertexSource, FragmentSource);
-        valid = IsShaderValid(shader);
-        instanceLocation = GetShaderLocationAttrib(shader, "instanceTransform");
-        colorLocation = GetShaderLocationAttrib(shader, "vertexColor");
-        mvpLocation = GetShaderLocation(shader, "mvp");
-        _lightDir = GetShaderLocation(shader, "lightDir");
-        _ambient = GetShaderLocation(shader, "ambient");
-        _skyTop = GetShaderLocation(shader, "skyTop");
-        _skyBottom = GetShaderLocation(shader, "skyBottom");
-        _viewPos = GetShaderLocation(shader, "viewPos");
-        _fogRange = GetShaderLocation(shader, "fogRange");
-        _emissive = GetShaderLocation(shader, "emissive");
-        _sunColor = GetShaderLocation(shader, "sunColor");
+        Shader = LoadShaderFromMemory(VertexSource, FragmentSource);
+        Valid = IsShaderValid(Shader);
+        InstanceLocation = GetShaderLocationAttrib(Shader, "instanceTransform");
+        ColorLocation = GetShaderLocationAttrib(Shader, "vertexColor");
+        MvpLocation = GetShaderLocation(Shader, "mvp");
+        _lightDir = GetShaderLocation(Shader, "lightDir");
+        _ambient = GetShaderLocation(Shader, "ambient");
+        _skyTop = GetShaderLocation(Shader, "skyTop");
+        _skyBottom = GetShaderLocation(Shader, "skyBottom");
+        _viewPos = GetShaderLocation(Shader, "viewPos");
+        _fogRange = GetShaderLocation(Shader, "fogRange");
+        _emissive = GetShaderLocation(Shader, "emissive");
+        _sunColor = GetShaderLocation(Shader, "sunColor");
     }
 
-    public Shader shader { get; }
-    public int instanceLocation { get; }
+    public Shader Shader { get; }
+    public int InstanceLocation { get; }
     /// <summary>Where a model's per-vertex colours come in; a plain shape's are left at white.</summary>
-    public int colorLocation { get; }
-    public int mvpLocation { get; }
-    public bool valid { get; }
+    public int ColorLocation { get; }
+    public int MvpLocation { get; }
+    public bool Valid { get; }
 
     public void SetFrame(Vector3 lightDirection, Vector3 sunColor, float ambient, Vector3 skyTop, Vector3 skyBottom, Vector3 viewPos, Vector2 fogRange)
     {
-        SetShaderValue(shader, _lightDir, lightDirection, ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, _ambient, ambient, ShaderUniformDataType.Float);
-        SetShaderValue(shader, _sunColor, sunColor, ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, _skyTop, skyTop, ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, _skyBottom, skyBottom, ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, _viewPos, viewPos, ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
+        SetShaderValue(Shader, _lightDir, lightDirection, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Float);
+        SetShaderValue(Shader, _sunColor, sunColor, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _skyTop, skyTop, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _skyBottom, skyBottom, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _viewPos, viewPos, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
     }
 
     /// <summary>How much particles glow rather than take the light.</summary>
@@ -129,10 +129,10 @@ internal sealed unsafe class LitShader : IDisposable
         return Vector3.Lerp(lit, new Vector3(1.1f), ParticleGlow);
     }
 
-    public void SetEmissive(float k) => SetShaderValue(shader, _emissive, k, ShaderUniformDataType.Float);
+    public void SetEmissive(float k) => SetShaderValue(Shader, _emissive, k, ShaderUniformDataType.Float);
 
     public void Dispose()
     {
-        UnloadShader(shader);
+        UnloadShader(Shader);
     }
 }

@@ -37,7 +37,7 @@ internal sealed class ParticleBlobs : IDisposable
     }
 
     /// <summary>Without its shader the particles stay instanced spheres.</summary>
-    public bool valid => _batch.valid;
+    public bool valid => _batch.Valid;
 
     /// <summary>Starts a frame: the view's axes, and the scene's light worked out once for a sphere's centre and rim,
     /// as the lit shader does it for a particle (lit per vertex, half glowing).</summary>
@@ -60,10 +60,10 @@ internal sealed class ParticleBlobs : IDisposable
     public bool TryAdd(Vector3 at, Vector3 size, Engine.Color color, bool tiny)
     {
         if (!_batch.Reserve(tiny ? 4 : Rim + 1, tiny ? 6 : 3 * Rim)) return false;
-        var vertices = _batch.vertices;
-        var indices = _batch.indices;
-        ref var vertexCount = ref _batch.vertexCount;
-        ref var indexCount = ref _batch.indexCount;
+        var vertices = _batch.Vertices;
+        var indices = _batch.Indices;
+        ref var vertexCount = ref _batch.VertexCount;
+        ref var indexCount = ref _batch.IndexCount;
 
         // The outline of the stretched sphere across the view.
         var half = new Vector2(0.5f * MathF.Abs(Vector3.Dot(size, Vector3.Abs(_right))), 0.5f * MathF.Sqrt(Sq(size.X * _up.X) + Sq(size.Y * _up.Y) + Sq(size.Z * _up.Z)));

@@ -58,27 +58,27 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _world = world;
         _models = new ModelMeshes(_meshes);
         for (var i = 0; i < _lists.Length; i++) _lists[i] = new InstanceList();
-        if (!_shader.valid) log.Warning("The lit shader did not compile; the scene will look flat.");
+        if (!_shader.Valid) log.Warning("The lit shader did not compile; the scene will look flat.");
     }
 
     /// <summary>The raylib camera of the last frame drawn, for projecting world texts and bars.</summary>
-    public Camera3D camera3D { get; private set; }
-    public bool hasCamera { get; private set; }
+    public Camera3D Camera3D { get; private set; }
+    public bool HasCamera { get; private set; }
     /// <summary>Instances drawn in the last frame (renderers plus particles).</summary>
-    public int instanceCount { get; private set; }
+    public int InstanceCount { get; private set; }
     /// <summary>Models drawn from their few boxes in the last frame.</summary>
-    public int distantCount { get; private set; }
+    public int DistantCount { get; private set; }
 
     public void Draw(int width, int height)
     {
         var cam = FindCamera();
-        hasCamera = cam is not null;
+        HasCamera = cam is not null;
         var top = cam?.SkyTop ?? DefaultSkyTop;
         var bottom = cam?.SkyBottom ?? DefaultSkyBottom;
         if (cam is null)
         {
             DrawRectangleGradientV(0, 0, width, height, RayConvert.ToRay(top), RayConvert.ToRay(bottom));
-            instanceCount = distantCount = 0;
+            InstanceCount = DistantCount = 0;
             return;
         }
 
@@ -90,7 +90,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Collect();
 
         var pos = view.Camera.Position;
-        if (_sprites.picturesWanted)
+        if (_sprites.PicturesWanted)
         {
             // Pictures of figures are lit as the scene is, without its haze, which they get where they stand.
             _shader.SetFrame(lit.Direction, lit.Sun, lit.Ambient, lit.SkyTop, lit.SkyBottom, pos, new Vector2(1e6f, 2e6f));
@@ -125,7 +125,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         if (Vector3.DistanceSquared(pos, target) < 1e-8f) target = pos + cam.Transform.Forward;
         var up = MathF.Abs(Vector3.Normalize(target - pos).Y) > 0.999f ? Vector3.UnitZ : Vector3.UnitY;
         var c3 = new Camera3D(pos, target, up, Math.Clamp(cam.FieldOfView, 1f, 170f), CameraProjection.Perspective);
-        camera3D = c3;
+        Camera3D = c3;
 
         var distance = Vector3.Distance(pos, target);
         var near = Math.Max(0.05f, distance * 0.01f);
@@ -153,8 +153,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
         // Drawn through rlgl: raylib's DrawMeshInstanced makes, fills and frees an instance buffer on every call.
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         _shader.SetEmissive(0);
-        Rlgl.EnableShader(_shader.shader.Id);
-        Rlgl.SetUniformMatrix(_shader.mvpLocation, mvp);
+        Rlgl.EnableShader(_shader.Shader.Id);
+        Rlgl.SetUniformMatrix(_shader.MvpLocation, mvp);
         ShapesTakeInstanceColours();
         DrawPass(Pass.Opaque);
         // Mirrored transforms flip the winding, so their outsides face the other way.
@@ -165,7 +165,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         GlFlush.Now();
         _sprites.Draw(mvp, skyBottom, pos, fogRange);
         DrawSky(view.Camera, view.Aspect, view.Far, top, bottom);
-        Rlgl.EnableShader(_shader.shader.Id);
+        Rlgl.EnableShader(_shader.Shader.Id);
         ShapesTakeInstanceColours();
         Rlgl.DisableDepthMask();
         DrawPass(Pass.Transparent);
@@ -182,7 +182,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private void ShapesTakeInstanceColours()
     {
         var white = new Vector4(1, 1, 1, 1);
-        if (_shader.colorLocation >= 0) Rlgl.SetVertexAttributeDefault(_shader.colorLocation, &white, (int)ShaderAttributeDataType.Vec4, 4);
+        if (_shader.ColorLocation >= 0) Rlgl.SetVertexAttributeDefault(_shader.ColorLocation, &white, (int)ShaderAttributeDataType.Vec4, 4);
     }
 
     /// <summary>The sky as a gradient across the view just inside the far plane, drawn after the solid scene so the
@@ -218,18 +218,18 @@ internal sealed unsafe class SceneDrawer : IDisposable
         for (var k = 0; k < 2 * ShapeMeshes.Count; k++)
         {
             var list = _lists[k * PassCount + (int)pass];
-            if (list.count == 0) continue;
+            if (list.Count == 0) continue;
             var shape = (Shape)(k % ShapeMeshes.Count);
             DrawInstances(k >= ShapeMeshes.Count ? _meshes.Far(shape) : _meshes[shape], list);
         }
-        if (pass == Pass.Particles && _tinyParticles.count > 0) DrawInstances(_meshes.TinySphere, _tinyParticles);
+        if (pass == Pass.Particles && _tinyParticles.Count > 0) DrawInstances(_meshes.TinySphere, _tinyParticles);
         if (pass is not (Pass.Opaque or Pass.Mirrored)) return;
         var mirrored = pass == Pass.Mirrored ? 1 : 0;
         foreach (var (model, lists) in _modelLists)
         {
             var (near, far) = _models[model];
-            if (lists[mirrored].count > 0) DrawInstances(near, lists[mirrored]);
-            if (lists[2 + mirrored].count > 0) DrawInstances(far, lists[2 + mirrored]);
+            if (lists[mirrored].Count > 0) DrawInstances(near, lists[mirrored]);
+            if (lists[2 + mirrored].Count > 0) DrawInstances(far, lists[2 + mirrored]);
         }
     }
 
@@ -238,15 +238,15 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _one.Clear();
         _one.Add(world, Untinted);
         _one.Upload();
-        Rlgl.EnableShader(_shader.shader.Id);
-        Rlgl.SetUniformMatrix(_shader.mvpLocation, viewProjection);
+        Rlgl.EnableShader(_shader.Shader.Id);
+        Rlgl.SetUniformMatrix(_shader.MvpLocation, viewProjection);
         DrawInstances(_models[model].near, _one);
         Rlgl.DisableShader();
     }
 
     private void DrawInstances(in Mesh mesh, InstanceList list)
     {
-        var loc = (uint)_shader.instanceLocation;
+        var loc = (uint)_shader.InstanceLocation;
         Rlgl.EnableVertexArray(mesh.VaoId);
         Rlgl.EnableVertexBuffer(list.buffer);
         for (uint i = 0; i < 4; i++)
@@ -255,8 +255,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
             Rlgl.EnableVertexAttribute(loc + i);
             Rlgl.SetVertexAttributeDivisor(loc + i, 1);
         }
-        if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, list.count);
-        else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, list.count);
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, list.Count);
+        else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, list.Count);
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexArray();
     }
@@ -312,7 +312,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         var quality = _world.App.Quality;
         // The renderers' pass empties the shared lists that the models' shadows and the particles add to.
-        instanceCount = CollectRenderers(quality) + CollectModels(quality) + CollectParticles();
+        InstanceCount = CollectRenderers(quality) + CollectModels(quality) + CollectParticles();
     }
 
     private int CollectRenderers(QualitySettings quality)
@@ -339,7 +339,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private int CollectModels(QualitySettings quality)
     {
         foreach (var ls in _modelLists.Values) foreach (var l in ls) l.Clear();
-        distantCount = 0;
+        DistantCount = 0;
         var shadows = quality.Shadows ? _lists[((int)Shape.Cylinder + ShapeMeshes.Count) * PassCount + (int)Pass.Transparent] : null;
         var n = 0;
         foreach (var r in _world.ModelRenderers)
@@ -378,7 +378,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         if (detail == Detail.Distant && r.Distant is { } distant)
         {
             model = distant;
-            distantCount++;
+            DistantCount++;
         }
         if (model != r.Distant || !_sprites.TryAdd(model, m))
         {

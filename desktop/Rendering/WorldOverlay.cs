@@ -16,8 +16,8 @@ internal sealed class WorldOverlay
 
     public void Draw(World world, SceneDrawer scene, int width, int height)
     {
-        if (!scene.hasCamera) return;
-        var cam = scene.camera3D;
+        if (!scene.HasCamera) return;
+        var cam = scene.Camera3D;
         var forward = Vector3.Normalize(cam.Target - cam.Position);
         var right = Vector3.Normalize(Vector3.Cross(forward, cam.Up));
         var up = Vector3.Cross(right, forward);

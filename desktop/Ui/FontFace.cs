@@ -23,20 +23,20 @@ internal sealed unsafe class FontFace : IDisposable
 
     private sealed class Atlas
     {
-        public Font font;
-        public int size;
-        public long lastUse;
+        public Font Font;
+        public int Size;
+        public long LastUse;
         /// <summary>The glyphs' pixels kept while they live in the shared atlas, to put them back after it is emptied.</summary>
-        public Image shared;
-        public bool inShared;
-        public int generation;
-        public Rectangle region;
-        public readonly float[] advance = new float[256];
-        public readonly Dictionary<int, float> wide = new();
-        public float fallback;
+        public Image Shared;
+        public bool InShared;
+        public int Generation;
+        public Rectangle Region;
+        public readonly float[] Advances = new float[256];
+        public readonly Dictionary<int, float> Wide = new();
+        public float Fallback;
 
         public float Advance(int cp) =>
-            cp is >= 0 and < 256 && advance[cp] > 0 ? advance[cp] : wide.TryGetValue(cp, out var a) ? a : fallback;
+            cp is >= 0 and < 256 && Advances[cp] > 0 ? Advances[cp] : Wide.TryGetValue(cp, out var a) ? a : Fallback;
     }
 
     /// <summary>Sizes up to this many pixels are drawn from the shared UI atlas; they are the HUD's and they are small.</summary>
@@ -54,12 +54,12 @@ internal sealed unsafe class FontFace : IDisposable
         _path = path;
         _log = log;
         _ui = ui;
-        source = path ?? "raylib default";
+        Source = path ?? "raylib default";
         _atlases.Add(_last = Measure(first, size));
         Share(_last);
     }
 
-    public string source { get; }
+    public string Source { get; }
 
     /// <summary>The atlas size that text of <paramref name="px"/> pixels is drawn from.</summary>
     public static int AtlasSize(float px)
@@ -70,13 +70,13 @@ internal sealed unsafe class FontFace : IDisposable
     }
 
     /// <summary>The font to draw <paramref name="px"/>-pixel text with, rasterised at that size where it can be.</summary>
-    public Font FontFor(float px) => AtlasFor(px).font;
+    public Font FontFor(float px) => AtlasFor(px).Font;
 
     /// <summary>Horizontal advance of a codepoint at a pixel size, as raylib's drawing moves the pen.</summary>
     public float Advance(int codepoint, float size)
     {
         var a = AtlasFor(size);
-        return a.Advance(codepoint) * size / a.font.BaseSize;
+        return a.Advance(codepoint) * size / a.Font.BaseSize;
     }
 
     public float Measure(ReadOnlySpan<int> codepoints, float size)
@@ -84,17 +84,17 @@ internal sealed unsafe class FontFace : IDisposable
         var a = AtlasFor(size);
         var w = 0f;
         foreach (var cp in codepoints) w += a.Advance(cp);
-        return w * size / a.font.BaseSize;
+        return w * size / a.Font.BaseSize;
     }
 
     private Atlas AtlasFor(float px)
     {
         _uses++;
-        if (_path is null) { _last!.lastUse = _uses; return _last; }
+        if (_path is null) { _last!.LastUse = _uses; return _last; }
         var want = AtlasSize(px);
-        if (_last is { } l && l.size == want) { l.lastUse = _uses; return Current(l); }
+        if (_last is { } l && l.Size == want) { l.LastUse = _uses; return Current(l); }
         foreach (var a in _atlases)
-            if (a.size == want) { a.lastUse = _uses; return _last = Current(a); }
+            if (a.Size == want) { a.LastUse = _uses; return _last = Current(a); }
 
         var font = Load(_path, want);
         if (!IsFontValid(font))
@@ -106,13 +106,13 @@ internal sealed unsafe class FontFace : IDisposable
         if (_atlases.Count >= KeptAtlases)
         {
             var oldest = _atlases[0];
-            foreach (var a in _atlases) if (a.lastUse < oldest.lastUse) oldest = a;
+            foreach (var a in _atlases) if (a.LastUse < oldest.LastUse) oldest = a;
             _atlases.Remove(oldest);
             Unload(oldest);
-            _log?.Debug($"Font atlas {oldest.size} px of {source} let go for {want} px.");
+            _log?.Debug($"Font atlas {oldest.Size} px of {Source} let go for {want} px.");
         }
         var made = Measure(font, want);
-        made.lastUse = _uses;
+        made.LastUse = _uses;
         Share(made);
         _atlases.Add(made);
         return _last = made;
@@ -121,8 +121,8 @@ internal sealed unsafe class FontFace : IDisposable
     /// <summary>Moves a small size's glyphs into the shared UI atlas, keeping their pixels to put back later.</summary>
     private void Share(Atlas a)
     {
-        if (_ui is not { valid: true } || _path is null || a.size > SharedUpTo) return;
-        var image = LoadImageFromTexture(a.font.Texture);
+        if (_ui is not { Valid: true } || _path is null || a.Size > SharedUpTo) return;
+        var image = LoadImageFromTexture(a.Font.Texture);
         if (image.Data == null) return;
         ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         if (!Place(a, image))
@@ -130,25 +130,25 @@ internal sealed unsafe class FontFace : IDisposable
             UnloadImage(image);
             return;
         }
-        UnloadTexture(a.font.Texture);
-        a.font.Texture = _ui.texture;
-        a.shared = image;
-        a.inShared = true;
+        UnloadTexture(a.Font.Texture);
+        a.Font.Texture = _ui.Texture;
+        a.Shared = image;
+        a.InShared = true;
     }
 
     private bool Place(Atlas a, Image image)
     {
         if (!_ui!.Reserve(image.Width, image.Height, out var region)) return false;
         _ui.Upload(region, (byte*)image.Data);
-        var dx = region.X - a.region.X;
-        var dy = region.Y - a.region.Y;
-        for (var i = 0; i < a.font.GlyphCount; i++)
+        var dx = region.X - a.Region.X;
+        var dy = region.Y - a.Region.Y;
+        for (var i = 0; i < a.Font.GlyphCount; i++)
         {
-            a.font.Recs[i].X += dx;
-            a.font.Recs[i].Y += dy;
+            a.Font.Recs[i].X += dx;
+            a.Font.Recs[i].Y += dy;
         }
-        a.region = region;
-        a.generation = _ui.generation;
+        a.Region = region;
+        a.Generation = _ui.Generation;
         return true;
     }
 
@@ -156,44 +156,44 @@ internal sealed unsafe class FontFace : IDisposable
     /// emptied, or into a texture of their own when it has no room this frame.</summary>
     private Atlas Current(Atlas a)
     {
-        if (!a.inShared || a.generation == _ui!.generation) return a;
-        if (Place(a, a.shared)) return a;
-        for (var i = 0; i < a.font.GlyphCount; i++)
+        if (!a.InShared || a.Generation == _ui!.Generation) return a;
+        if (Place(a, a.Shared)) return a;
+        for (var i = 0; i < a.Font.GlyphCount; i++)
         {
-            a.font.Recs[i].X -= a.region.X;
-            a.font.Recs[i].Y -= a.region.Y;
+            a.Font.Recs[i].X -= a.Region.X;
+            a.Font.Recs[i].Y -= a.Region.Y;
         }
-        a.region = default;
-        a.font.Texture = LoadTextureFromImage(a.shared);
-        SetTextureFilter(a.font.Texture, TextureFilter.Bilinear);
-        UnloadImage(a.shared);
-        a.shared = default;
-        a.inShared = false;
+        a.Region = default;
+        a.Font.Texture = LoadTextureFromImage(a.Shared);
+        SetTextureFilter(a.Font.Texture, TextureFilter.Bilinear);
+        UnloadImage(a.Shared);
+        a.Shared = default;
+        a.InShared = false;
         return a;
     }
 
     private static void Unload(Atlas a)
     {
-        if (a.inShared)
+        if (a.InShared)
         {
             // The texture is the shared atlas's, not this font's to free.
-            a.font.Texture = default;
-            UnloadImage(a.shared);
-            a.inShared = false;
+            a.Font.Texture = default;
+            UnloadImage(a.Shared);
+            a.InShared = false;
         }
-        UnloadFont(a.font);
+        UnloadFont(a.Font);
     }
 
     private static Atlas Measure(Font font, int size)
     {
-        var atlas = new Atlas { font = font, size = size };
+        var atlas = new Atlas { Font = font, Size = size };
         for (var i = 0; i < font.GlyphCount; i++)
         {
             var g = font.Glyphs[i];
             var adv = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
-            if (g.Value is >= 0 and < 256) atlas.advance[g.Value] = adv;
-            else atlas.wide[g.Value] = adv;
-            if (g.Value == '?') atlas.fallback = adv;
+            if (g.Value is >= 0 and < 256) atlas.Advances[g.Value] = adv;
+            else atlas.Wide[g.Value] = adv;
+            if (g.Value == '?') atlas.Fallback = adv;
         }
         return atlas;
     }

@@ -42,7 +42,7 @@ internal sealed class IconCache : IDisposable
     {
         _painter = painter;
         _atlas = atlas;
-        _generation = atlas.generation;
+        _generation = atlas.Generation;
     }
 
     /// <summary>Draws an icon as <see cref="IconPainter.Draw"/> would, from the atlas where it is there.</summary>
@@ -50,7 +50,7 @@ internal sealed class IconCache : IDisposable
     {
         var s = MathF.Min(rect.Width, rect.Height);
         if (s < 1) return;
-        if (s > LargestCached || !_atlas.valid)
+        if (s > LargestCached || !_atlas.Valid)
         {
             _painter.Draw(icon, rect, tint, fade);
             return;
@@ -67,7 +67,7 @@ internal sealed class IconCache : IDisposable
             // Painted into a render texture, the cell is stored bottom up.
             var r = cell.region;
             var alpha = (byte)Math.Clamp(MathF.Round(255 * fade), 0, 255);
-            DrawTexturePro(_atlas.texture, r with { Height = -r.Height }, new Rectangle(ox, oy, r.Width, r.Height), Vector2.Zero, 0, new RColor((byte)255, (byte)255, (byte)255, alpha));
+            DrawTexturePro(_atlas.Texture, r with { Height = -r.Height }, new Rectangle(ox, oy, r.Width, r.Height), Vector2.Zero, 0, new RColor((byte)255, (byte)255, (byte)255, alpha));
             return;
         }
         _painter.Draw(icon, rect, tint, fade);
@@ -79,11 +79,11 @@ internal sealed class IconCache : IDisposable
     /// frame's UI, so what it paints is drawn from the atlas this frame.</summary>
     public void BeginFrame()
     {
-        if (_generation != _atlas.generation)
+        if (_generation != _atlas.Generation)
         {
             // The atlas was emptied: every cell is gone.
             _cells.Clear();
-            _generation = _atlas.generation;
+            _generation = _atlas.Generation;
         }
         _askedLastFrame.Clear();
         foreach (var k in _askedThisFrame) _askedLastFrame.Add(k);
@@ -127,7 +127,7 @@ internal sealed class IconCache : IDisposable
     /// <summary>Copies the scratch corner into the atlas texel for texel, stored bottom up as painted.</summary>
     private void Copy(int side, Rectangle region)
     {
-        BeginTextureMode(_atlas.target);
+        BeginTextureMode(_atlas.Target);
         Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
         BeginBlendMode(BlendMode.Custom);
         var source = new Rectangle(0, ScratchSize - side, side, -side);

@@ -11,30 +11,30 @@ internal sealed class TextLayout
     private int[] _cps = new int[32];
     private readonly List<(int start, int length, float width)> _lines = new();
 
-    public string? source { get; private set; }
-    public FontFace? face { get; private set; }
-    public float size { get; private set; }
-    public float wrapWidth { get; private set; }
-    public int lastUsedFrame;
+    public string? Source { get; private set; }
+    public FontFace? Face { get; private set; }
+    public float Size { get; private set; }
+    public float WrapWidth { get; private set; }
+    public int LastUsedFrame;
 
-    public int lineCount => _lines.Count;
+    public int LineCount => _lines.Count;
     public (int start, int length, float width) Line(int i) => _lines[i];
-    public int[] codepoints => _cps;
-    public float width { get; private set; }
-    public float height => _lines.Count == 0 ? 0 : size + (_lines.Count - 1) * size * LineSpacing;
+    public int[] Codepoints => _cps;
+    public float Width { get; private set; }
+    public float Height => _lines.Count == 0 ? 0 : Size + (_lines.Count - 1) * Size * LineSpacing;
 
     /// <summary>True when the layout already fits these inputs; the string is compared by value only when its reference changed.</summary>
     public bool Matches(string text, FontFace f, float px, float wrap) =>
-        ReferenceEquals(f, face) && MathF.Abs(px - size) < 0.01f && MathF.Abs(wrap - wrapWidth) < 0.5f
-        && (ReferenceEquals(text, source) || string.Equals(text, source, StringComparison.Ordinal));
+        ReferenceEquals(f, Face) && MathF.Abs(px - Size) < 0.01f && MathF.Abs(wrap - WrapWidth) < 0.5f
+        && (ReferenceEquals(text, Source) || string.Equals(text, Source, StringComparison.Ordinal));
 
     /// <summary>Lays out <paramref name="text"/>; a positive <paramref name="wrap"/> breaks lines between words to fit it.</summary>
     public void Build(string text, FontFace f, float px, float wrap)
     {
-        source = text;
-        face = f;
-        size = px;
-        wrapWidth = wrap;
+        Source = text;
+        Face = f;
+        Size = px;
+        WrapWidth = wrap;
         _lines.Clear();
         var n = 0;
         foreach (var rune in text.EnumerateRunes())
@@ -55,12 +55,12 @@ internal sealed class TextLayout
         }
         var w = 0f;
         foreach (var l in _lines) w = MathF.Max(w, l.width);
-        width = w;
+        Width = w;
     }
 
     private void Wrap(int start, int end, float px, float wrap)
     {
-        var f = face!;
+        var f = Face!;
         var lineStart = start;
         var lastSpace = -1;
         var w = 0f;
@@ -86,7 +86,7 @@ internal sealed class TextLayout
     {
         // Trailing spaces take no room in alignment.
         while (end > start && _cps[end - 1] == ' ') end--;
-        _lines.Add((start, end - start, face!.Measure(_cps.AsSpan(start, end - start), px)));
+        _lines.Add((start, end - start, Face!.Measure(_cps.AsSpan(start, end - start), px)));
     }
 
     public static void Split(TextAlign a, out float h, out float v)

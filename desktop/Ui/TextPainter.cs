@@ -18,43 +18,43 @@ internal sealed unsafe class TextPainter : IDisposable
 
     public TextPainter(Log log)
     {
-        atlas = new UiAtlas();
-        if (!atlas.valid) log.Warning("The UI atlas could not be made; the HUD is drawn from many textures.");
-        _regular = FontFace.LoadSystem(bold: false, log, atlas);
-        _boldFace = FontFace.LoadSystem(bold: true, log, atlas);
+        Atlas = new UiAtlas();
+        if (!Atlas.Valid) log.Warning("The UI atlas could not be made; the HUD is drawn from many textures.");
+        _regular = FontFace.LoadSystem(bold: false, log, Atlas);
+        _boldFace = FontFace.LoadSystem(bold: true, log, Atlas);
         _fallback = FontFace.Default();
-        if (_regular is not null) log.Info($"UI font: {_regular.source}" + (_boldFace is not null ? $", bold: {_boldFace.source}" : ""));
+        if (_regular is not null) log.Info($"UI font: {_regular.Source}" + (_boldFace is not null ? $", bold: {_boldFace.Source}" : ""));
         else log.Warning("Using raylib's built-in font.");
     }
 
     /// <summary>The texture the UI's shapes, small text and icons share.</summary>
-    public UiAtlas atlas { get; }
-    public FontFace regular => _regular ?? _fallback;
+    public UiAtlas Atlas { get; }
+    public FontFace Regular => _regular ?? _fallback;
     /// <summary>The bold face, or the regular one (drawn twice, offset) when the system has none.</summary>
-    public FontFace bold => _boldFace ?? regular;
-    public bool hasBoldFace => _boldFace is not null;
+    public FontFace Bold => _boldFace ?? Regular;
+    public bool HasBoldFace => _boldFace is not null;
 
     /// <summary>The layout for <paramref name="owner"/>'s text, rebuilt only when its inputs changed.</summary>
     public TextLayout Layout(object owner, string text, bool isBold, float px, float wrap)
     {
-        var face = isBold ? bold : regular;
+        var face = isBold ? Bold : Regular;
         // Whole pixel sizes, each drawn from an atlas made at that size.
         px = MathF.Max(1, MathF.Round(px));
         if (!_cache.TryGetValue(owner, out var layout)) _cache[owner] = layout = new TextLayout();
         if (!layout.Matches(text, face, px, wrap)) layout.Build(text, face, px, wrap);
-        layout.lastUsedFrame = _frame;
+        layout.LastUsedFrame = _frame;
         return layout;
     }
 
     /// <summary>Draws the layout aligned in <paramref name="rect"/> (window pixels), with an optional drop shadow.</summary>
     public void Draw(TextLayout layout, Rect rect, TextAlign align, RColor color, RColor? shadow, bool fakeBold)
     {
-        if (layout.lineCount == 0 || color.A == 0) return;
+        if (layout.LineCount == 0 || color.A == 0) return;
         TextLayout.Split(align, out var h, out var v);
-        var px = layout.size;
-        var y = rect.Y + (rect.Height - layout.height) * v;
+        var px = layout.Size;
+        var y = rect.Y + (rect.Height - layout.Height) * v;
         var offset = MathF.Max(1f, MathF.Round(px / 18f));
-        for (var i = 0; i < layout.lineCount; i++)
+        for (var i = 0; i < layout.LineCount; i++)
         {
             var (start, length, width) = layout.Line(i);
             if (length > 0)
@@ -71,11 +71,11 @@ internal sealed unsafe class TextPainter : IDisposable
     /// <summary>Draws a single-line layout centred on a point with an outline around the letters (world texts).</summary>
     public void DrawOutlined(TextLayout layout, Vector2 centre, RColor color, RColor outline)
     {
-        if (layout.lineCount == 0) return;
-        var r = new Rect(centre.X - layout.width / 2, centre.Y - layout.height / 2, layout.width, layout.height);
+        if (layout.LineCount == 0) return;
+        var r = new Rect(centre.X - layout.Width / 2, centre.Y - layout.Height / 2, layout.Width, layout.Height);
         if (outline.A > 0)
         {
-            var o = MathF.Max(1f, layout.size / 14f);
+            var o = MathF.Max(1f, layout.Size / 14f);
             for (var k = 0; k < 8; k++)
             {
                 var a = k * MathF.PI / 4;
@@ -88,11 +88,11 @@ internal sealed unsafe class TextPainter : IDisposable
 
     private void DrawRun(TextLayout layout, int start, int length, Vector2 pos, RColor color, bool fakeBold)
     {
-        var font = layout.face!.FontFor(layout.size);
-        fixed (int* cps = layout.codepoints)
+        var font = layout.Face!.FontFor(layout.Size);
+        fixed (int* cps = layout.Codepoints)
         {
-            DrawTextCodepoints(font, cps + start, length, pos, layout.size, 0, color);
-            if (fakeBold) DrawTextCodepoints(font, cps + start, length, pos + new Vector2(MathF.Max(1, layout.size / 28f), 0), layout.size, 0, color);
+            DrawTextCodepoints(font, cps + start, length, pos, layout.Size, 0, color);
+            if (fakeBold) DrawTextCodepoints(font, cps + start, length, pos + new Vector2(MathF.Max(1, layout.Size / 28f), 0), layout.Size, 0, color);
         }
     }
 
@@ -102,7 +102,7 @@ internal sealed unsafe class TextPainter : IDisposable
         _frame++;
         if (_frame % 120 != 0) return;
         _stale.Clear();
-        foreach (var (k, l) in _cache) if (_frame - l.lastUsedFrame > 120) _stale.Add(k);
+        foreach (var (k, l) in _cache) if (_frame - l.LastUsedFrame > 120) _stale.Add(k);
         foreach (var k in _stale) _cache.Remove(k);
     }
 
@@ -110,6 +110,6 @@ internal sealed unsafe class TextPainter : IDisposable
     {
         _regular?.Dispose();
         _boldFace?.Dispose();
-        atlas.Dispose();
+        Atlas.Dispose();
     }
 }

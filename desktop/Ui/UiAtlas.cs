@@ -25,8 +25,8 @@ internal sealed unsafe class UiAtlas : IDisposable
     public UiAtlas()
     {
         _target = ColourOnlyTarget();
-        valid = _target.Id != 0 && _target.Texture.Id != 0;
-        if (!valid) return;
+        Valid = _target.Id != 0 && _target.Texture.Id != 0;
+        if (!Valid) return;
         // PERF: what is drawn from here is drawn at the size it was made, so nearest sampling shows the same (text a
         // little crisper where it stands between pixels) and fills the HUD's pixels faster on software GL: 12.0 to
         // 11.0 ms a frame with one unit, 16.4 to 15.2 with 500, in turns on a loaded machine.
@@ -57,18 +57,18 @@ internal sealed unsafe class UiAtlas : IDisposable
         };
     }
 
-    public bool valid { get; }
-    public Texture2D texture => _target.Texture;
-    public RenderTexture2D target => _target;
+    public bool Valid { get; }
+    public Texture2D Texture => _target.Texture;
+    public RenderTexture2D Target => _target;
     /// <summary>Rises each time the atlas is emptied.</summary>
-    public int generation { get; private set; }
+    public int Generation { get; private set; }
 
     /// <summary>A free region of <paramref name="width"/> by <paramref name="height"/> texels, top-down as a
     /// texture is read; false when there is no room now (the atlas is emptied at the next frame's start).</summary>
     public bool Reserve(int width, int height, out Rectangle region)
     {
         region = default;
-        if (!valid || width + Gap > Size / 2 || height + Gap > Size / 2) return false;
+        if (!Valid || width + Gap > Size / 2 || height + Gap > Size / 2) return false;
         if (!Fits(width, height))
         {
             _full = true;
@@ -119,12 +119,12 @@ internal sealed unsafe class UiAtlas : IDisposable
         _shelfY = 0;
         _shelfHeight = WhiteSide + Gap;
         _emptiedAt = _frame;
-        generation++;
+        Generation++;
     }
 
     public void Dispose()
     {
-        if (!valid || _target.Id == 0) return;
+        if (!Valid || _target.Id == 0) return;
         var none = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         SetShapesTexture(none, new Rectangle(0, 0, 1, 1));
         Rlgl.UnloadTexture(_target.Texture.Id);

@@ -20,8 +20,8 @@ internal sealed class UiDrawer : IDisposable
     public UiDrawer(TextPainter text, Log log)
     {
         _text = text;
-        _icons = new IconCache(new IconPainter(text.bold, log), text.atlas);
-        _atlas = text.atlas;
+        _icons = new IconCache(new IconPainter(text.Bold, log), text.Atlas);
+        _atlas = text.Atlas;
     }
 
     public void Draw(World world)
@@ -212,7 +212,7 @@ internal sealed class UiDrawer : IDisposable
         var layout = _text.Layout(t, t.Content, t.Bold, px, t.Wrap ? e.Rect.Width : 0);
         var color = RayConvert.ToRay(t.Color, fade);
         RColor? shadow = t.Shadow is { } sh ? RayConvert.ToRay(sh, fade * t.Color.A / 255f) : null;
-        _text.Draw(layout, e.Rect, t.Alignment, color, shadow, t.Bold && !_text.hasBoldFace);
+        _text.Draw(layout, e.Rect, t.Alignment, color, shadow, t.Bold && !_text.HasBoldFace);
     }
 
     /// <summary>Ring thickness is the image's radius, in reference pixels.</summary>

@@ -130,6 +130,6 @@ public sealed class BattleCommands : Behaviour
             return;
         }
         World.Game().Replays.Recorded(new Replay(World.Scenes.BuildIndex, World.Scenes.Name, session.profile,
-            session.seed, content, Scenes.GameScenes.version, DateTime.UtcNow, session.saves, recorded.ToArray(), result));
+            session.seed, content, Scenes.GameScenes.Version, DateTime.UtcNow, session.saves, recorded.ToArray(), result));
     }
 }

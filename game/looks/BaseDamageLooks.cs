@@ -13,10 +13,10 @@ public static class BaseDamageLooks
 
     /// <summary>Adds the stages to the headquarters <paramref name="hq"/> built by the battlefield (bunker 12 wide,
     /// 6 high, its face at z = 6; a pole named "Pole" and a flag named "Flag").</summary>
-    public static baseDamage Dress(World w, GameObject hq, Library.unitType side)
+    public static BaseDamage Dress(World w, GameObject hq, Library.unitType side)
     {
         var dir = side == Library.unitType.friendly ? 1f : -1f;
-        var d = hq.AddComponent<baseDamage>();
+        var d = hq.AddComponent<BaseDamage>();
 
         var one = hq.AddChild("Damage1");
         CrackLine(w, one, new(-dir * 1.5f, 4.6f), [new(0.8f, -0.9f), new(-0.5f, -0.8f), new(0.7f, -0.9f)]);

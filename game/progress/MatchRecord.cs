@@ -57,7 +57,7 @@ public sealed record MatchRecord(bool won, int stars, int seconds, int unitsBuil
         catch (SaveStoreException e)
         {
             // A damaged record file that could not be read is kept aside by the store; the match still counts here.
-            store.log.Warning($"Best match of level {levelRoot} not kept ({e.Message}).");
+            store.Log.Warning($"Best match of level {levelRoot} not kept ({e.Message}).");
         }
         return true;
     }

@@ -79,7 +79,7 @@ public class SaveManager : Behaviour
             .ReadInt("gem", v => savedGem = v)
             .ReadBool("saved", v => saved = v)
             .ReadDifficulty("difficulty", v => Difficulty = v);
-        store.log.Info("Gems: " + savedGem.ToString(CultureInfo.InvariantCulture) + " Money: " + savedMoney.ToString(CultureInfo.InvariantCulture));
+        store.Log.Info("Gems: " + savedGem.ToString(CultureInfo.InvariantCulture) + " Money: " + savedMoney.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary><see cref="saveWin"/> that keeps the record in memory for the run when the disk refuses it.</summary>

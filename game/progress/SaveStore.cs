@@ -29,16 +29,16 @@ public sealed class SaveStore
 
     public SaveStore(string dataFolder, Log log)
     {
-        folder = Path.GetFullPath(Path.Combine(dataFolder, FolderName));
+        Folder = Path.GetFullPath(Path.Combine(dataFolder, FolderName));
         corruptFolder = Path.GetFullPath(Path.Combine(dataFolder, CorruptFolderName));
-        this.log = log;
+        Log = log;
     }
 
     /// <summary>Where the records live.</summary>
-    public string folder { get; }
+    public string Folder { get; }
     /// <summary>Where unreadable records are moved so that a fresh one can take their place.</summary>
     public string corruptFolder { get; }
-    public Log log { get; }
+    public Log Log { get; }
 
     /// <summary>The longest root, in UTF-8 bytes: with ".json" and the temporary file's dot, process id, guid and
     /// ".tmp" around it, a name still fits the usual 255-byte file-name limit.</summary>
@@ -49,8 +49,8 @@ public sealed class SaveStore
     public string PathOf(string root)
     {
         if (!IsValidRoot(root)) throw new SaveStoreException(SaveStoreException.InvalidRoot);
-        var path = Path.GetFullPath(Path.Combine(folder, root + ".json"));
-        if (!string.Equals(Path.GetDirectoryName(path), folder, StringComparison.Ordinal))
+        var path = Path.GetFullPath(Path.Combine(Folder, root + ".json"));
+        if (!string.Equals(Path.GetDirectoryName(path), Folder, StringComparison.Ordinal))
             throw new SaveStoreException(SaveStoreException.InvalidRoot);
         return path;
     }
@@ -130,8 +130,8 @@ public sealed class SaveStore
         var all = new Dictionary<string, string>(StringComparer.Ordinal);
         try
         {
-            if (Directory.Exists(folder))
-                foreach (var path in Directory.EnumerateFiles(folder, "*.json"))
+            if (Directory.Exists(Folder))
+                foreach (var path in Directory.EnumerateFiles(Folder, "*.json"))
                 {
                     var root = Path.GetFileNameWithoutExtension(path);
                     if (!IsValidRoot(root)) continue;
@@ -139,7 +139,7 @@ public sealed class SaveStore
                     if (read.IsText && SafeFile.ParseObject(read.Text!, out _) is not null) all[root] = read.Text!;
                 }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"The saves could not be listed: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"The saves could not be listed: {e.Message}"); }
         foreach (var (root, text) in _unsaved) all[root] = text;
         return all;
     }
@@ -148,7 +148,7 @@ public sealed class SaveStore
     private readonly Dictionary<string, string> _unsaved = new(StringComparer.Ordinal);
 
     /// <summary>Why progress cannot be saved, for the player; null while commits reach the disk.</summary>
-    public string? cannotSaveReason { get; private set; }
+    public string? CannotSaveReason { get; private set; }
 
     /// <summary>The records kept in memory so far, to put back with <see cref="PutBackUnsaved"/> when an action that
     /// failed to save is undone.</summary>
@@ -163,9 +163,9 @@ public sealed class SaveStore
     internal void Committed(string root)
     {
         _unsaved.Remove(root);
-        if (cannotSaveReason is null || _unsaved.Count > 0) return;
-        cannotSaveReason = null;
-        log.Info("Progress is being saved again.");
+        if (CannotSaveReason is null || _unsaved.Count > 0) return;
+        CannotSaveReason = null;
+        Log.Info("Progress is being saved again.");
     }
 
     internal void CommitFailed(string root, string text, Exception e, bool explained = false)
@@ -173,22 +173,22 @@ public sealed class SaveStore
         // Kept as the text the file would hold, so readers see exactly what a reread of the file would give.
         _unsaved[root] = text;
         var reason = ReasonFor(e);
-        if (reason == cannotSaveReason) return;
-        cannotSaveReason = reason;
+        if (reason == CannotSaveReason) return;
+        CannotSaveReason = reason;
         if (explained) return;
         // Once per cause, not once per record: a read-only folder fails every commit.
-        log.Warning($"Progress cannot be saved: {reason}. The game goes on, and what is won lasts until it closes. ({folder}: {e.Message})");
+        Log.Warning($"Progress cannot be saved: {reason}. The game goes on, and what is won lasts until it closes. ({Folder}: {e.Message})");
     }
 
     private string ReasonFor(Exception e)
     {
-        var data = Path.GetDirectoryName(folder)!;
-        if (File.Exists(folder)) return $"'{FolderName}' in the data folder is a file, not a folder";
+        var data = Path.GetDirectoryName(Folder)!;
+        if (File.Exists(Folder)) return $"'{FolderName}' in the data folder is a file, not a folder";
         if (e is UnauthorizedAccessException || e.HResult == 30 /* EROFS */ || e.HResult == 13 /* EACCES */)
             return IsReadOnlyPlace(data) ? "the data folder is read-only" : "the data folder cannot be written to";
         if (e.HResult is 28 /* ENOSPC */ or 122 /* EDQUOT */ || e.HResult == unchecked((int)0x80070070) /* disk full */)
             return "the disk is full";
-        foreach (var dir in Directory.Exists(folder) ? Directory.EnumerateDirectories(folder, "*.json") : [])
+        foreach (var dir in Directory.Exists(Folder) ? Directory.EnumerateDirectories(Folder, "*.json") : [])
             return $"'{Path.GetFileName(dir)}' in the save folder is a folder, not a file";
         return "the data folder cannot be written to";
     }
@@ -213,7 +213,7 @@ public sealed class SaveStore
     private void EnsureFolder()
     {
         // A folder we cannot create shows up as a missing root or a failed commit, with the store's own message.
-        try { Directory.CreateDirectory(folder); }
+        try { Directory.CreateDirectory(Folder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         if (!_swept)
         {
@@ -233,7 +233,7 @@ public sealed class SaveStore
         var removed = 0;
         try
         {
-            foreach (var path in Directory.EnumerateFiles(folder, "." + "*" + AtomicFile.TempSuffix))
+            foreach (var path in Directory.EnumerateFiles(Folder, "." + "*" + AtomicFile.TempSuffix))
             {
                 if (!AtomicFile.TryParseTempName(Path.GetFileName(path), out var fileName, out var pid)
                     || !fileName.EndsWith(".json", StringComparison.Ordinal) || IsOtherLiveProcess(pid))
@@ -247,14 +247,14 @@ public sealed class SaveStore
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        if (removed > 0) log.Info($"Removed {removed} temporary file(s) left in {folder} by saves that were interrupted.");
+        if (removed > 0) Log.Info($"Removed {removed} temporary file(s) left in {Folder} by saves that were interrupted.");
     }
 
     // Says at once, before any record is won, when nothing will reach the disk; a byte is written, since a full disk
     // still lets an empty file be made.
     private void ProbeWrites()
     {
-        var probe = Path.Combine(folder, AtomicFile.TempNameOf("probe.json"));
+        var probe = Path.Combine(Folder, AtomicFile.TempNameOf("probe.json"));
         try
         {
             using var fs = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
@@ -264,8 +264,8 @@ public sealed class SaveStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             var reason = ReasonFor(e);
-            cannotSaveReason = reason;
-            log.Warning($"Progress cannot be saved: {reason}. The game goes on, and what is won lasts until it closes. ({folder}: {e.Message})");
+            CannotSaveReason = reason;
+            Log.Warning($"Progress cannot be saved: {reason}. The game goes on, and what is won lasts until it closes. ({Folder}: {e.Message})");
         }
     }
 
@@ -287,12 +287,12 @@ public sealed class SaveStore
         try
         {
             var target = SafeFile.KeepAside(path, corruptFolder, root + ".json", copy);
-            log.Warning($"Save record {path} {reason}; kept it as {target} and started it afresh.");
+            Log.Warning($"Save record {path} {reason}; kept it as {target} and started it afresh.");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"Save record {path} {reason} and could not be kept aside in {corruptFolder} ({e.Message}); it is left as it is and will not be overwritten.");
+            Log.Warning($"Save record {path} {reason} and could not be kept aside in {corruptFolder} ({e.Message}); it is left as it is and will not be overwritten.");
             return false;
         }
     }

@@ -69,7 +69,7 @@ public sealed class ReplayService(GameServices services, string dataFolder)
         var copy = new SaveStore(folder, services.Log);
         try
         {
-            Directory.CreateDirectory(copy.folder);
+            Directory.CreateDirectory(copy.Folder);
             foreach (var (root, text) in replay.saves) AtomicFile.WriteAllText(copy.PathOf(root), text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

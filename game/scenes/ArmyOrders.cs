@@ -19,7 +19,7 @@ public static class ArmyOrders
         var frontRank = units.kinds.Min(k => k.template.minRange);
         var order = m.GameObject.AddComponent(ArmyOrder.OurSide(units.holdLine.aheadOfTrench, frontRank, units.holdLine.rankDepth));
         Marker(w, order);
-        if (HudOf(m).Transform.Find(FieldStripHud.Name)?.GameObject.GetComponent<fieldStrip>() is { } strip)
+        if (HudOf(m).Transform.Find(FieldStripHud.Name)?.GameObject.GetComponent<FieldStrip>() is { } strip)
             FieldStripHud.AddHoldLine(strip, order);
         return order;
     }

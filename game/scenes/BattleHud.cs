@@ -77,7 +77,7 @@ public static class BattleHud
         anim.AddState(new AnimState("animReverse", 0.4f, (a, t) => a.Transform.LocalPosition = new Vector3(0, slide * Ease(t / 0.4f), 0)))
             .Events.Add((0.4f, "briefingGone"));
         anim.DefaultState = "animIn";
-        var script = panel.AddComponent<briefingPanel>();
+        var script = panel.AddComponent<BriefingPanel>();
         script.typer = tw;
         start.AddListener(script.letPressesThrough);
         return tw;

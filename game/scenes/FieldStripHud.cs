@@ -14,7 +14,7 @@ public static class FieldStripHud
     public const string Name = "FieldStrip";
     public const float Width = 560, Height = 18;
 
-    public static fieldStrip Build(GameObject hud, Vector2 centre)
+    public static FieldStrip Build(GameObject hud, Vector2 centre)
     {
         var go = hud.AddNode(Name, new(0.5f, 0), centre, new(Width, Height));
         var back = go.AddComponent<Image>();
@@ -24,7 +24,7 @@ public static class FieldStripHud
         back.Outline = UiKit.Brass.WithAlpha((byte)160);
         back.OutlineWidth = 1.5f;
         go.AddComponent<Button>().ClickSound = SoundBank.click;
-        var strip = go.AddComponent<fieldStrip>();
+        var strip = go.AddComponent<FieldStrip>();
         strip.width = Width;
         strip.height = Height;
 
@@ -51,9 +51,9 @@ public static class FieldStripHud
         strip.holdMarkImage = line;
         line.GameObject.SetActive(false);
 
-        strip.marks = new RectTransform[fieldStrip.Marks];
-        strip.markImages = new Image[fieldStrip.Marks];
-        for (var i = 0; i < fieldStrip.Marks; i++)
+        strip.marks = new RectTransform[FieldStrip.Marks];
+        strip.markImages = new Image[FieldStrip.Marks];
+        for (var i = 0; i < FieldStrip.Marks; i++)
         {
             var img = Block(go, "Mark", new(0, 0), new(4, 8), Color.White);
             strip.markImages[i] = img;
@@ -64,7 +64,7 @@ public static class FieldStripHud
     }
 
     /// <summary>Shows our hold line on the strip, where a press takes hold of the line.</summary>
-    public static void AddHoldLine(fieldStrip strip, ArmyOrder order)
+    public static void AddHoldLine(FieldStrip strip, ArmyOrder order)
     {
         strip.order = order;
         strip.holdMark!.Place(new(0, 0.5f), new(strip.StripX(order.holdLine), 0), strip.holdMarkSize);

@@ -13,7 +13,7 @@ public static class GameScenes
     /// <summary>Build index of the first story level.</summary>
     public const int FirstLevelIndex = 2;
 
-    public static string version => typeof(GameScenes).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.1.0";
+    public static string Version => typeof(GameScenes).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.1.0";
 
     /// <summary>Gives this world the game's services, unless it has them already (a test's own), and registers every
     /// scene in build order: 0 the main menu, 1 the sandbox, then the story levels, each built from its part of
@@ -21,7 +21,7 @@ public static class GameScenes
     public static void Setup(World world, GameContent content)
     {
         if (!world.Services.TryGet<GameServices>(out _)) GameServices.Bind(world, content.Ads);
-        world.Scenes.Register(MainMenuName, w => MenuScene.Build(w, content, version));
+        world.Scenes.Register(MainMenuName, w => MenuScene.Build(w, content, Version));
         var sandbox = BattleSetup.Of(content.Levels.sandbox, content);
         world.Scenes.Register(SandboxName, w => BattleScene.Build(w, sandbox));
         foreach (var level in content.Levels.levels)

@@ -93,7 +93,7 @@ public static class ResultScreens
     /// <summary>Where the button would be, a line that says why it is not there.</summary>
     private static void OfferStatus(GameObject offer, Manager m)
     {
-        var box = offer.AddComponent<offerBox>();
+        var box = offer.AddComponent<OfferBox>();
         box.manager = m;
         box.countdown = m.progressBar.GameObject;
         box.status = UiKit.Label(offer, "OfferStatus", "", 24, new(0.5f, 0.5f), new(60, 18), new(360, 50), TextAlign.Center, bold: true, color: UiKit.Cream);

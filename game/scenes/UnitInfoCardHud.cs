@@ -11,14 +11,14 @@ public static class UnitInfoCardHud
 {
     /// <summary>The card on <paramref name="hud"/>, over a bar <paramref name="barWidth"/> wide whose top edge is
     /// <paramref name="barTop"/> reference pixels above the screen's bottom.</summary>
-    public static unitInfoCard Build(GameObject hud, float barWidth, float barTop)
+    public static UnitInfoCard Build(GameObject hud, float barWidth, float barTop)
     {
-        const float width = unitInfoCard.Width, height = unitInfoCard.Height;
-        var watcher = hud.AddNode("UnitInfoWatch", new(0.5f, 1), Vector2.Zero, Vector2.Zero).AddComponent<unitInfoWatch>();
+        const float width = UnitInfoCard.Width, height = UnitInfoCard.Height;
+        var watcher = hud.AddNode("UnitInfoWatch", new(0.5f, 1), Vector2.Zero, Vector2.Zero).AddComponent<UnitInfoWatch>();
         var go = hud.AddNode("UnitInfo", new(0.5f, 1), new(0, -barTop - height / 2), new(width, height));
         var panel = UiKit.Panel(go, blocksClicks: false);
         panel.Color = UiKit.PanelColor.WithAlpha((byte)246);
-        var card = go.AddComponent<unitInfoCard>();
+        var card = go.AddComponent<UnitInfoCard>();
         card.barHalfWidth = barWidth / 2;
         card.bottom = -barTop - 8;
         card.rect = go.GetComponent<RectTransform>()!;
@@ -26,7 +26,7 @@ public static class UnitInfoCardHud
         card.title = UiKit.Label(go, "Title", "", 22, new(0.5f, 0), new(0, 22), new(width - 32, 28), TextAlign.Left, bold: true, color: UiKit.Brass);
         card.role = UiKit.Label(go, "Role", "", 17, new(0.5f, 0), new(0, 60), new(width - 32, 44), TextAlign.TopLeft);
         card.role.Wrap = true;
-        var captions = unitInfoCard.UnitCaptions;
+        var captions = UnitInfoCard.UnitCaptions;
         card.values = new Text[captions.Length];
         card.captions = new Text[captions.Length];
         var cell = (width - 24) / captions.Length;

@@ -21,7 +21,7 @@ public sealed class SaveNotice : Behaviour
 
     private void Refresh()
     {
-        var reason = World.Game().Saves.cannotSaveReason;
+        var reason = World.Game().Saves.CannotSaveReason;
         if (ReferenceEquals(reason, _shown)) return;
         _shown = reason;
         if (reason is not null) text.Content = Prefix + reason + ".";

@@ -9,7 +9,7 @@ public sealed class BaseDamageTests : IDisposable
     private readonly Field f = new(friendlyBase: 1000, enemyBase: 400);
     public void Dispose() => f.Dispose();
 
-    private baseDamage Of(string tag) => f.world.Objects.FindWithTag(tag)!.GetComponent<baseDamage>()!;
+    private BaseDamage Of(string tag) => f.world.Objects.FindWithTag(tag)!.GetComponent<BaseDamage>()!;
 
     [Theory]
     [InlineData(1f, 0)]

@@ -9,7 +9,7 @@ public sealed class FieldStripTests : IDisposable
     private readonly Field f = new();
     public void Dispose() => f.Dispose();
 
-    private fieldStrip strip => f.world.Objects.FindObjectOfType<fieldStrip>()!;
+    private FieldStrip strip => f.world.Objects.FindObjectOfType<FieldStrip>()!;
     private BattleCamera cam => f.world.Objects.FindObjectOfType<BattleCamera>()!;
 
     [Fact]
@@ -114,7 +114,7 @@ public sealed class FieldStripTests : IDisposable
     {
         f.Step();
         var before = order.holdLine;
-        var away = strip.StripX(before) + fieldStrip.GrabReach + 3;
+        var away = strip.StripX(before) + FieldStrip.GrabReach + 3;
         Drag(away, away + 40);
         Assert.Equal(before, order.holdLine);
         Assert.False(cam.following);

@@ -1,5 +1,5 @@
 using Trenchfire.Battle;
-using State = Trenchfire.Battle.offerBox.State;
+using State = Trenchfire.Battle.OfferBox.State;
 using Trenchfire.Progress;
 
 namespace Trenchfire.Tests.Battle;
@@ -45,7 +45,7 @@ public sealed class OfferBoxTests : IDisposable
         kit.Run(Manager.EndDelay + 0.02f);
         Assert.True(m.winMenu!.ActiveSelf);
 
-        var box = m.winMenu.GetComponentInChildren<offerBox>()!;
+        var box = m.winMenu.GetComponentInChildren<OfferBox>()!;
         for (; seconds < lookAt; seconds += 0.02f)
         {
             if (claimAt >= 0 && seconds >= claimAt && !m.doubleRewardGiven) m.watchDoubleReward();
@@ -78,5 +78,5 @@ public sealed class OfferBoxTests : IDisposable
     [InlineData(true, 5f, true, State.Claimed)]
     [InlineData(true, 0f, false, State.Claimed)]
     public void A_paid_reward_outranks_an_ended_offer_which_outranks_a_missing_advert(bool claimed, float remaining, bool ready, State expected) =>
-        Assert.Equal(expected, offerBox.StateOf(claimed, remaining, ready));
+        Assert.Equal(expected, OfferBox.StateOf(claimed, remaining, ready));
 }

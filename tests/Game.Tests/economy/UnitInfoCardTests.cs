@@ -8,7 +8,7 @@ public sealed class UnitInfoCardTests : IDisposable
     private readonly GameTestKit kit = new();
     public void Dispose() => kit.Dispose();
 
-    private unitInfoCard card => kit.world.Objects.FindObjectOfType<unitInfoCard>(includeInactive: true)!;
+    private UnitInfoCard card => kit.world.Objects.FindObjectOfType<UnitInfoCard>(includeInactive: true)!;
 
     private Vector2 Centre(string name)
     {
@@ -49,9 +49,9 @@ public sealed class UnitInfoCardTests : IDisposable
         kit.world.Step();
         var def = GameTestKit.Content.Units.Find(kind)!;
 
-        Rest(Centre(kind), unitInfoCard.Delay / 2);
+        Rest(Centre(kind), UnitInfoCard.Delay / 2);
         Assert.False(card.GameObject.ActiveInHierarchy);
-        Rest(Centre(kind), unitInfoCard.Delay);
+        Rest(Centre(kind), UnitInfoCard.Delay);
         Assert.True(card.GameObject.ActiveInHierarchy);
         Assert.Equal(title, card.title.Content);
         Assert.Equal(def.role, card.role.Content);
@@ -62,7 +62,7 @@ public sealed class UnitInfoCardTests : IDisposable
 
         // Over its own button, or as near as the screen allows.
         var bar = Bar();
-        var room = bar.Width / 2 - unitInfoCard.Width / 2;
+        var room = bar.Width / 2 - UnitInfoCard.Width / 2;
         Assert.Equal(Math.Clamp(Centre(kind).X, bar.Center.X - room, bar.Center.X + room), Shown(), 0.5f);
         Rest(new Vector2(640, 300), 0.05f);
         Assert.False(card.GameObject.ActiveInHierarchy);

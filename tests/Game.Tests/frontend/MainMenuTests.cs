@@ -204,7 +204,7 @@ public sealed class MainMenuTests : IDisposable
         menu.askNewGameYes("General");
         Assert.Equal((0, Library.difficulty.General), (SaveManager.savedMoney, SaveManager.Difficulty));
         Assert.False(menu.difficultyPanel.ActiveSelf);
-        Assert.Equal("'stats.json' in the save folder is a folder, not a file", kit.store.cannotSaveReason);
+        Assert.Equal("'stats.json' in the save folder is a folder, not a file", kit.store.CannotSaveReason);
 
         var warnings = kit.Lines().Where(l => l.Contains("cannot be saved") || l.Contains("could not be")).ToArray();
         Assert.Single(warnings);

@@ -106,7 +106,7 @@ public sealed class ShopItemTests : IDisposable
     {
         if (before is not null)
         {
-            Directory.CreateDirectory(s.kit.store.folder);
+            Directory.CreateDirectory(s.kit.store.Folder);
             File.WriteAllText(s.kit.store.PathOf(name), before);
         }
         var e = s.Entry(name, price: 250, upgradePrice: [100, 200, 400], sceneLevel: sceneLevel, scenePurchased: sceneOwned);
@@ -139,7 +139,7 @@ public sealed class ShopItemTests : IDisposable
         s.kit.Step();
         s.Press(e);
         Assert.Equal((50, true, 0), (SaveManager.savedMoney, e.purchased, e.level));
-        Assert.NotNull(s.kit.store.cannotSaveReason);
+        Assert.NotNull(s.kit.store.CannotSaveReason);
         Assert.Single(s.kit.Lines(), l => l.Contains("Progress cannot be saved"));
         Assert.True(Directory.Exists(path));
         s.kit.Step();

@@ -386,7 +386,7 @@ public sealed class SaveStoreTests : IDisposable
         _f.store.OpenReader("stats").ReadInt("money", v => money = v);
 
         Assert.Equal(3, money);
-        Assert.Equal("'stats.json' in the save folder is a folder, not a file", _f.store.cannotSaveReason);
+        Assert.Equal("'stats.json' in the save folder is a folder, not a file", _f.store.CannotSaveReason);
         var (level, line) = Assert.Single(_f.lines);
         Assert.Equal(LogLevel.Warning, level);
         Assert.StartsWith("Progress cannot be saved: 'stats.json' in the save folder is a folder, not a file.", line);
@@ -395,7 +395,7 @@ public sealed class SaveStoreTests : IDisposable
         _f.store.OpenWriter("stats").Write("gem", 4).Commit();
 
         Assert.Equal("""{"money":3,"gem":4}""", _f.Bytes("stats"));
-        Assert.Null(_f.store.cannotSaveReason);
+        Assert.Null(_f.store.CannotSaveReason);
         Assert.Equal("Progress is being saved again.", _f.lines[^1].line);
     }
 
@@ -406,7 +406,7 @@ public sealed class SaveStoreTests : IDisposable
 
         Assert.Equal("Root does not exist", Fails(() => _f.store.OpenReader("stats")).Message);
 
-        Assert.Equal("'saves' in the data folder is a file, not a folder", _f.store.cannotSaveReason);
+        Assert.Equal("'saves' in the data folder is a file, not a folder", _f.store.CannotSaveReason);
         Assert.Single(_f.lines, l => l.level == LogLevel.Warning && l.line.StartsWith("Progress cannot be saved: "));
         Assert.Equal("not a folder", File.ReadAllText(Path.Combine(_f.data, SaveStore.FolderName)));
     }

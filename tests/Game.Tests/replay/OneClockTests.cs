@@ -31,7 +31,7 @@ public class OneClockTests
     {
         using var r = new ReplayKit(seed: 5, speed: speed);
         var script = new Replay(GameScenes.FirstLevelIndex, "Level1", SaveManager.Current with { gameType = Library.gameType.story }, 1234, GameTestKit.Content.Fingerprint,
-            GameScenes.version, DateTime.UnixEpoch, r.kit.store.Snapshot(), Script(), new ReplayResult("", 0, 0, ""));
+            GameScenes.Version, DateTime.UnixEpoch, r.kit.store.Snapshot(), Script(), new ReplayResult("", 0, 0, ""));
         r.Load(GameScenes.FirstLevelIndex, script);
         r.Run(frame, maxTicks: 30_000);
         return r.Outcome();

@@ -82,7 +82,7 @@ public class ReplayTests
             recorded = live.world.Game().Replays.Last
                 // A match stopped short has no recorded end; its commands so far are the replay.
                 ?? new Replay(scene, "", live.commands.session.profile, live.commands.session.seed, GameTestKit.Content.Fingerprint,
-                    GameScenes.version, DateTime.UnixEpoch, live.commands.session.saves, live.commands.recorded.ToArray(), fought);
+                    GameScenes.Version, DateTime.UnixEpoch, live.commands.session.saves, live.commands.recorded.ToArray(), fought);
         }
         Assert.True(recorded.actions.Count > 10, $"only {recorded.actions.Count} commands");
         Assert.Equal(fought, recorded.result);

@@ -99,6 +99,6 @@ public sealed class BattleArmyTests : IDisposable
             Assert.Single(lines, l => l.StartsWith($"Shop record '{kind.name}' not read"));
         Assert.Single(lines, l => l.StartsWith("Shop record 'mine' not read"));
         var shopRoots = GameTestKit.Content.Shop.entries.Select(e => e.name + ".json").ToHashSet();
-        Assert.DoesNotContain(Directory.GetFiles(bare.kit.store.folder), p => shopRoots.Contains(Path.GetFileName(p)));
+        Assert.DoesNotContain(Directory.GetFiles(bare.kit.store.Folder), p => shopRoots.Contains(Path.GetFileName(p)));
     }
 }

@@ -5,7 +5,7 @@ namespace Trenchfire.Battle;
 
 /// <summary>The victory screen's double-reward box: while the offer runs and an advert is ready the manager shows
 /// its button; otherwise the box says why there is none, instead of a spent countdown and an empty space.</summary>
-public sealed class offerBox : Behaviour
+public sealed class OfferBox : Behaviour
 {
     public enum State { Open, Claimed, Expired, NoAdvert }
 

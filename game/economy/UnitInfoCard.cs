@@ -8,7 +8,7 @@ namespace Trenchfire.Economy;
 /// <summary>The card that rises over an army-bar button while the pointer rests on it: what the kind is for, and its
 /// price, health, damage, fire rate and range at the level the shop has brought it to (for the strike button, its
 /// gems, cooldown and guns).</summary>
-public sealed class unitInfoCard : Behaviour
+public sealed class UnitInfoCard : Behaviour
 {
     public const float Width = 400, Height = 150;
     /// <summary>Seconds the pointer rests on a button before its card shows, so sweeping across the bar stays quiet.</summary>
@@ -128,8 +128,8 @@ public sealed class unitInfoCard : Behaviour
 }
 
 /// <summary>Keeps watching the pointer while the card it drives is hidden.</summary>
-public sealed class unitInfoWatch : Behaviour
+public sealed class UnitInfoWatch : Behaviour
 {
-    public unitInfoCard card = null!;
+    public UnitInfoCard card = null!;
     protected override void Update() => card.Watch(World.Time.FrameTime);
 }

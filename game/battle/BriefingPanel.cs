@@ -4,7 +4,7 @@ using Trenchfire.Engine.Ui;
 namespace Trenchfire.Battle;
 
 /// <summary>Scene script of the briefing panel: typing starts when the panel has slid in; it hides once gone.</summary>
-public sealed class briefingPanel : Behaviour
+public sealed class BriefingPanel : Behaviour
 {
     public typeWriter typer = null!;
 

@@ -8,7 +8,7 @@ namespace Trenchfire.Battle;
 /// <summary>The strip across the top of the battle screen: the whole field from our headquarters to theirs, with a
 /// mark for every unit of both sides, the front between them, the stretch the view shows and our hold line. A press
 /// on the strip sends the view there; one on the hold line's mark drags the line instead.</summary>
-public sealed class fieldStrip : Behaviour
+public sealed class FieldStrip : Behaviour
 {
     /// <summary>Marks kept ready; a battle with more units shows the first ones, which the front still sums up.</summary>
     public const int Marks = 160;

@@ -5,7 +5,7 @@ namespace Trenchfire.Battle;
 
 /// <summary>Shows how hard a headquarters has been hit: as its health falls past each share it gains that stage's
 /// dressing (smoke and cracks, then a tilted flag and scorch marks, then fire), and keeps every earlier one.</summary>
-public sealed class baseDamage : Behaviour
+public sealed class BaseDamage : Behaviour
 {
     /// <summary>Health shares at or below which stages 1, 2 and 3 show.</summary>
     public static readonly float[] Thresholds = [0.75f, 0.5f, 0.25f];
