@@ -28,7 +28,7 @@ internal static class Balance
         var difficulty = OptionText(args, "--difficulty");
         var levelList = OptionText(args, "--levels");
         var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "content"));
-        var kinds = content.Units.kinds.Select(k => k.name).ToArray();
+        var kinds = content.Units.Kinds.Select(k => k.Name).ToArray();
         var jobs = new List<Job>();
         foreach (var d in Difficulties)
             for (var s = 1; s <= seeds; s++)
@@ -36,7 +36,7 @@ internal static class Balance
         string[] strategies = ["idle", "mixed", .. kinds];
         foreach (var st in strategies)
             foreach (var d in Difficulties)
-                for (var l = 1; l <= content.Levels.levels.Count; l++)
+                for (var l = 1; l <= content.Levels.Levels.Count; l++)
                     for (var s = 1; s <= seeds; s++)
                         jobs.Add(new Job(st, d, s, l));
         if (only is not null) jobs = jobs.Where(j => only.Split(',').Contains(j.strategy)).ToList();
@@ -47,9 +47,9 @@ internal static class Balance
             var picked = new HashSet<int>();
             foreach (var l in levelList.Split(','))
             {
-                if (!int.TryParse(l, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > content.Levels.levels.Count)
+                if (!int.TryParse(l, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > content.Levels.Levels.Count)
                 {
-                    Console.Error.WriteLine($"balance: --levels wants level numbers from 1 to {content.Levels.levels.Count}, comma-separated; got '{l}'");
+                    Console.Error.WriteLine($"balance: --levels wants level numbers from 1 to {content.Levels.Levels.Count}, comma-separated; got '{l}'");
                     return 2;
                 }
                 picked.Add(n);
@@ -104,11 +104,11 @@ internal static class Balance
             foreach (var r in bot.Campaign(difficulty, job.seed)) Console.WriteLine(JsonSerializer.Serialize(r, Json));
             return;
         }
-        var level = content.Levels.levels[job.level - 1];
+        var level = content.Levels.Levels[job.level - 1];
         var player = job.strategy switch
         {
             "idle" => Player.Idle(),
-            "mixed" => Player.Mixed("mixed", level, content.Units.kinds.Select(k => k.name).ToHashSet()),
+            "mixed" => Player.Mixed("mixed", level, content.Units.Kinds.Select(k => k.Name).ToHashSet()),
             var kind => Player.Spam(kind),
         };
         bot.OwnEverything(difficulty);

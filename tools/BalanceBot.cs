@@ -91,13 +91,13 @@ internal sealed class BalanceBot : IDisposable
 
     /// <summary>A fresh profile at <paramref name="difficulty"/> that owns every kind at level 0, as the mixed and
     /// single-kind players are given.</summary>
-    public void OwnEverything(Library.difficulty difficulty) => Own(difficulty, _content.Units.kinds.Select(k => k.name).ToList());
+    public void OwnEverything(Library.difficulty difficulty) => Own(difficulty, _content.Units.Kinds.Select(k => k.Name).ToList());
 
     /// <summary>A fresh profile at <paramref name="difficulty"/> that owns only <paramref name="kinds"/>, at level 0.</summary>
     public void Own(Library.difficulty difficulty, IReadOnlyCollection<string> kinds)
     {
         SaveManager.Difficulty = difficulty;
-        foreach (var kind in _content.Units.kinds) shopItem.Store(store, kind.name, kinds.Contains(kind.name), 0);
+        foreach (var kind in _content.Units.Kinds) shopItem.Store(store, kind.Name, kinds.Contains(kind.Name), 0);
         shopItem.Store(store, "mine", true, 0);
         SaveManager.Save(store);
     }
@@ -124,7 +124,7 @@ internal sealed class BalanceBot : IDisposable
             Press(start);
             Tick(10);
         }
-        if (Manager.gameEnded) throw new InvalidOperationException($"{level.title}: the briefing's Start did not begin the battle");
+        if (Manager.gameEnded) throw new InvalidOperationException($"{level.Title}: the briefing's Start did not begin the battle");
 
         var buttons = new Dictionary<string, Button>();
         foreach (var b in manager.GetComponent<GlobalUnitQueue>()!.unitButtons) buttons[b.Name] = b.GetComponent<Button>()!;
@@ -226,7 +226,7 @@ internal sealed class BalanceBot : IDisposable
         Tick(5);
         Must(Press(FindButton(difficulty.ToString())), difficulty.ToString());
         Tick(60);
-        var levels = _content.Levels.levels;
+        var levels = _content.Levels.Levels;
         for (var i = 0; i < Math.Min(levels.Count, count ?? levels.Count); i++)
         {
             var buildIndex = GameScenes.FirstLevelIndex + i;
@@ -297,11 +297,11 @@ internal sealed class BalanceBot : IDisposable
     private HashSet<string> Owned()
     {
         var owned = new HashSet<string>();
-        foreach (var kind in _content.Units.kinds)
+        foreach (var kind in _content.Units.Kinds)
         {
             var purchased = false;
-            store.OpenReader(kind.name).ReadBool("purchased", v => purchased = v);
-            if (purchased) owned.Add(kind.name);
+            store.OpenReader(kind.Name).ReadBool("purchased", v => purchased = v);
+            if (purchased) owned.Add(kind.Name);
         }
         return owned;
     }
@@ -317,7 +317,7 @@ internal sealed class BalanceBot : IDisposable
         world.Objects.FindObjectsOfType(items);
         var byName = items.ToDictionary(s => s.Name);
         var wishes = new List<(string name, int level)>();
-        if (levels[next].enemy.availableUnits.Contains("tank")) wishes.Add(("antiTank", 0));
+        if (levels[next].Enemy.AvailableUnits.Contains("tank")) wishes.Add(("antiTank", 0));
         wishes.AddRange(Wishes);
         foreach (var (name, level) in wishes)
         {
@@ -446,7 +446,7 @@ internal sealed class Player(string name, IReadOnlyDictionary<string, float> sha
     /// tank against rockets, anti-tank teams against tanks. Only kinds the player owns.</summary>
     public static Player Mixed(string name, LevelDef level, IReadOnlySet<string> owned)
     {
-        var enemy = level.enemy.availableUnits;
+        var enemy = level.Enemy.AvailableUnits;
         var shares = new Dictionary<string, float> { ["infantry"] = 0.25f, ["machineGunner"] = 0.2f, ["grenadier"] = 0.2f, ["sniper"] = 0.1f, ["tank"] = 0.25f };
         if (enemy.Contains("antiTank"))
         {

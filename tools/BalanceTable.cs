@@ -42,7 +42,7 @@ internal static class BalanceTable
     private static List<string> Strategies(IEnumerable<MatchResult> results, GameContent content)
     {
         var order = new List<string> { "idle", "mixed", "campaign" };
-        order.AddRange(content.Units.kinds.Select(k => k.name + " spam"));
+        order.AddRange(content.Units.Kinds.Select(k => k.Name + " spam"));
         var present = results.Select(r => r.strategy).ToHashSet();
         return order.Where(present.Contains).ToList();
     }
@@ -56,7 +56,7 @@ internal static class BalanceTable
     {
         var sb = new StringBuilder();
         var results = Counting(all).ToList();
-        var levels = content.Levels.levels.Count;
+        var levels = content.Levels.Levels.Count;
         sb.AppendLine("Wins (matches won of played; for the campaign, levels won of levels):");
         sb.AppendLine();
         sb.AppendLine("| Strategy | " + string.Join(" | ", Balance.Difficulties) + " |");
@@ -106,7 +106,7 @@ internal static class BalanceTable
     public static string Targets(IReadOnlyList<MatchResult> all, GameContent content)
     {
         var results = Counting(all).ToList();
-        var levels = content.Levels.levels;
+        var levels = content.Levels.Levels;
         var sb = new StringBuilder();
         void Line(bool ok, string text) => sb.AppendLine($"- {(ok ? "holds" : "**misses**")}: {text}");
 
@@ -126,11 +126,11 @@ internal static class BalanceTable
             Line(seeds.Count > 0 && finished == seeds.Count, $"on General the campaign player, with the upgrades its rewards buy, wins every level ({finished} of {seeds.Count} campaigns finished; " +
                 $"without upgrades the mixed army wins {mixedGeneral} of {levels.Count} General levels).");
         }
-        foreach (var kind in content.Units.kinds)
+        foreach (var kind in content.Units.Kinds)
         {
-            var rs = results.Where(r => r.strategy == kind.name + " spam" && r.difficulty == "General").ToList();
+            var rs = results.Where(r => r.strategy == kind.Name + " spam" && r.difficulty == "General").ToList();
             var won = rs.GroupBy(r => r.level).Count(g => g.Count(r => r.won) * 2 > g.Count());
-            Line(won * 3 <= levels.Count, $"{kind.name} spam wins {won} of {levels.Count} General levels (at most a third).");
+            Line(won * 3 <= levels.Count, $"{kind.Name} spam wins {won} of {levels.Count} General levels (at most a third).");
         }
         {
             var corporal = results.Where(r => r.difficulty == "Corporal" && (r.strategy == "mixed" || r.strategy == "campaign")).ToList();
@@ -150,7 +150,7 @@ internal static class BalanceTable
             Line(e >= l, $"later levels leave the mixed army less of its base: levels 1–5 {Pct(e)}, levels 6–10 {Pct(l)} (mean of wins, every difficulty).");
         }
         {
-            var striking = levels.Select((lv, i) => (lv, i)).Where(x => x.lv.enemy.airStrikeCount > 0).ToList();
+            var striking = levels.Select((lv, i) => (lv, i)).Where(x => x.lv.Enemy.AirStrikeCount > 0).ToList();
             var without = striking.Where(x => !results.Any(r => r.strategy is "mixed" or "campaign" && r.level == x.i + 1 && r.enemyStrikes > 0)).Select(x => x.i + 1).ToList();
             Line(without.Count == 0, "the enemy calls its air strike on every level that gives it one, against the mixed or campaign player " +
                 (without.Count == 0 ? "(all of them)." : $"(never on level {string.Join(", ", without)})."));
@@ -158,7 +158,7 @@ internal static class BalanceTable
             for (var i = 0; i < levels.Count; i++)
             {
                 var fielded = results.Where(r => r.strategy is "mixed" or "campaign" && r.level == i + 1).SelectMany(r => r.enemyFielded.Keys).ToHashSet();
-                foreach (var k in levels[i].enemy.availableUnits)
+                foreach (var k in levels[i].Enemy.AvailableUnits)
                     if (!fielded.Contains("enemy_" + k)) missing.Add($"{k} on level {i + 1}");
             }
             Line(missing.Count == 0, "the enemy fields every kind it is given against the mixed or campaign player " +
@@ -216,7 +216,7 @@ internal static class BalanceTable
                 var rs = g.OrderBy(r => r.seed).ToList();
                 var wins = rs.Where(r => r.won).ToList();
                 var baseOf = wins.Count > 0 ? wins : rs;
-                var units = string.Join(" ", content.Units.kinds.Select(k => k.name)
+                var units = string.Join(" ", content.Units.Kinds.Select(k => k.Name)
                     .Select(k => (k, Median(rs.Select(r => (float)r.bought.GetValueOrDefault(k)))))
                     .Where(x => x.Item2 > 0).Select(x => $"{Short(x.k)} {x.Item2:0.#}"));
                 var enemyKinds = rs.SelectMany(r => r.enemyFielded.Keys).Distinct().OrderBy(k => k)

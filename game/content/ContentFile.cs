@@ -18,14 +18,15 @@ public static class ContentFile
         AllowTrailingCommas = true,
         RespectNullableAnnotations = true,
         Converters = { new Vector3Converter(), new Vector2Converter(), new ColorConverter(), new JsonStringEnumConverter<Shape>(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
-        // Engine and platform records follow .NET casing in code and camel case in the files.
-        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { CamelCaseEngineTypes } },
+        // Content, engine and platform records follow .NET casing in code and camel case in the files.
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { CamelCaseRecords } },
     };
 
-    private static void CamelCaseEngineTypes(JsonTypeInfo info)
+    private static void CamelCaseRecords(JsonTypeInfo info)
     {
         if (info.Kind != JsonTypeInfoKind.Object) return;
-        if (info.Type.Assembly != typeof(World).Assembly && info.Type.Assembly != typeof(LocalAdNetworkSettings).Assembly) return;
+        var content = info.Type.Namespace == typeof(ContentFile).Namespace;
+        if (!content && info.Type.Assembly != typeof(World).Assembly && info.Type.Assembly != typeof(LocalAdNetworkSettings).Assembly) return;
         foreach (var p in info.Properties) p.Name = JsonNamingPolicy.CamelCase.ConvertName(p.Name);
     }
 

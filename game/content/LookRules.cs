@@ -28,8 +28,8 @@ public static class LookRules
 
     public static void Check(LooksFile f, Action<string, string> error)
     {
-        var ours = f.palettes.friendly;
-        var theirs = f.palettes.enemy;
+        var ours = f.Palettes.Friendly;
+        var theirs = f.Palettes.Enemy;
         foreach (var name in ours.Keys)
             if (!theirs.ContainsKey(name)) error($"palettes.enemy", $"has no '{name}', which palettes.friendly has");
         foreach (var name in theirs.Keys)
@@ -37,11 +37,11 @@ public static class LookRules
         foreach (var name in PictureColours)
             if (!ours.ContainsKey(name) && !theirs.ContainsKey(name)) error("palettes", $"has no '{name}', which the menu's pictures paint with");
 
-        if (!f.themes.ContainsKey(LooksFile.MenuTheme)) error("themes", $"the main menu's theme '{LooksFile.MenuTheme}' is missing");
-        foreach (var (name, t) in f.themes) Theme($"themes.{name}", t, error);
+        if (!f.Themes.ContainsKey(LooksFile.MenuTheme)) error("themes", $"the main menu's theme '{LooksFile.MenuTheme}' is missing");
+        foreach (var (name, t) in f.Themes) Theme($"themes.{name}", t, error);
 
-        if (f.models.Count == 0) error("models", "at least one model is needed");
-        foreach (var (name, m) in f.models)
+        if (f.Models.Count == 0) error("models", "at least one model is needed");
+        foreach (var (name, m) in f.Models)
         {
             var at = $"models.{name}";
             void Color(string path, ColorSpec c)
@@ -55,73 +55,73 @@ public static class LookRules
                 {
                     var p = parts[i];
                     var pat = $"{path}[{i}]";
-                    if (p.name.Length == 0) error($"{pat}.name", "must not be empty");
-                    Place(error, $"{pat}.at", p.at);
-                    Size(error, $"{pat}.size", p.size);
-                    if (!(MathF.Abs(p.turn.X) <= 360 && MathF.Abs(p.turn.Y) <= 360 && MathF.Abs(p.turn.Z) <= 360)) error($"{pat}.turn", "must be degrees from -360 to 360");
-                    Color($"{pat}.color", p.color);
+                    if (p.Name.Length == 0) error($"{pat}.name", "must not be empty");
+                    Place(error, $"{pat}.at", p.At);
+                    Size(error, $"{pat}.size", p.Size);
+                    if (!(MathF.Abs(p.Turn.X) <= 360 && MathF.Abs(p.Turn.Y) <= 360 && MathF.Abs(p.Turn.Z) <= 360)) error($"{pat}.turn", "must be degrees from -360 to 360");
+                    Color($"{pat}.color", p.Color);
                 }
             }
-            if (m.body.Count == 0) error($"{at}.body", "at least one part is needed");
-            Parts($"{at}.body", m.body);
-            Parts($"{at}.gun", m.gun);
-            Place(error, $"{at}.gunAt", m.gunAt);
-            Place(error, $"{at}.muzzle", m.muzzle);
-            Place(error, $"{at}.collider.center", m.collider.center);
-            Size(error, $"{at}.collider.size", m.collider.size);
-            Emitter($"{at}.muzzleFlash", m.muzzleFlash);
-            Emitter($"{at}.deathDust", m.deathDust);
-            Rule.Positive(error, $"{at}.healthBar.height", m.healthBar.height, MaxReach);
-            if (!(m.healthBar.size.X > 0 && m.healthBar.size.Y > 0 && m.healthBar.size.X <= MaxReach && m.healthBar.size.Y <= MaxReach))
+            if (m.Body.Count == 0) error($"{at}.body", "at least one part is needed");
+            Parts($"{at}.body", m.Body);
+            Parts($"{at}.gun", m.Gun);
+            Place(error, $"{at}.gunAt", m.GunAt);
+            Place(error, $"{at}.muzzle", m.Muzzle);
+            Place(error, $"{at}.collider.center", m.Collider.Center);
+            Size(error, $"{at}.collider.size", m.Collider.Size);
+            Emitter($"{at}.muzzleFlash", m.MuzzleFlash);
+            Emitter($"{at}.deathDust", m.DeathDust);
+            Rule.Positive(error, $"{at}.healthBar.height", m.HealthBar.Height, MaxReach);
+            if (!(m.HealthBar.Size.X > 0 && m.HealthBar.Size.Y > 0 && m.HealthBar.Size.X <= MaxReach && m.HealthBar.Size.Y <= MaxReach))
                 error($"{at}.healthBar.size", $"must be above 0 and at most {MaxReach} each way");
-            Color($"{at}.healthBar.color", m.healthBar.color);
-            Rule.NotNegative(error, $"{at}.motion.bob", m.motion.bob, 1);
-            Rule.NotNegative(error, $"{at}.motion.sway", m.motion.sway, 1);
-            Rule.Positive(error, $"{at}.motion.stride", m.motion.stride, 10);
-            Rule.NotNegative(error, $"{at}.motion.kick", m.motion.kick, 2);
-            Rule.Positive(error, $"{at}.motion.recoil", m.motion.recoil, 10);
-            Size(error, $"{at}.shot.size", m.shot.size);
-            Color($"{at}.shot.color", m.shot.color);
-            if (!SoundSets.Contains(m.sounds.shots)) error($"{at}.sounds.shots", $"no sound set '{m.sounds.shots}' (there are {string.Join(", ", SoundSets)})");
-            if (!SoundSets.Contains(m.sounds.death)) error($"{at}.sounds.death", $"no sound set '{m.sounds.death}' (there are {string.Join(", ", SoundSets)})");
+            Color($"{at}.healthBar.color", m.HealthBar.Color);
+            Rule.NotNegative(error, $"{at}.motion.bob", m.Motion.Bob, 1);
+            Rule.NotNegative(error, $"{at}.motion.sway", m.Motion.Sway, 1);
+            Rule.Positive(error, $"{at}.motion.stride", m.Motion.Stride, 10);
+            Rule.NotNegative(error, $"{at}.motion.kick", m.Motion.Kick, 2);
+            Rule.Positive(error, $"{at}.motion.recoil", m.Motion.Recoil, 10);
+            Size(error, $"{at}.shot.size", m.Shot.Size);
+            Color($"{at}.shot.color", m.Shot.Color);
+            if (!SoundSets.Contains(m.Sounds.Shots)) error($"{at}.sounds.shots", $"no sound set '{m.Sounds.Shots}' (there are {string.Join(", ", SoundSets)})");
+            if (!SoundSets.Contains(m.Sounds.Death)) error($"{at}.sounds.death", $"no sound set '{m.Sounds.Death}' (there are {string.Join(", ", SoundSets)})");
 
             void Emitter(string path, EmitterLook e)
             {
-                Rule.NotNegative(error, $"{path}.maxParticles", e.maxParticles, MaxParticles);
-                Rule.NotNegative(error, $"{path}.burst", e.burst, e.maxParticles);
-                Rule.Positive(error, $"{path}.lifetime", e.lifetime, 60);
-                Rule.NotNegative(error, $"{path}.speedMin", e.speedMin, e.speedMax);
-                Rule.NotNegative(error, $"{path}.speedMax", e.speedMax, 100);
-                Rule.NotNegative(error, $"{path}.spread", e.spread, 180);
-                Rule.NotNegative(error, $"{path}.startSize", e.startSize, MaxReach);
-                Rule.NotNegative(error, $"{path}.endSize", e.endSize, MaxReach);
-                Color($"{path}.startColor", e.startColor);
-                Color($"{path}.endColor", e.endColor);
-                if (!(e.gravity.Length() <= 100)) error($"{path}.gravity", "must be at most 100 long");
+                Rule.NotNegative(error, $"{path}.maxParticles", e.MaxParticles, MaxParticles);
+                Rule.NotNegative(error, $"{path}.burst", e.Burst, e.MaxParticles);
+                Rule.Positive(error, $"{path}.lifetime", e.Lifetime, 60);
+                Rule.NotNegative(error, $"{path}.speedMin", e.SpeedMin, e.SpeedMax);
+                Rule.NotNegative(error, $"{path}.speedMax", e.SpeedMax, 100);
+                Rule.NotNegative(error, $"{path}.spread", e.Spread, 180);
+                Rule.NotNegative(error, $"{path}.startSize", e.StartSize, MaxReach);
+                Rule.NotNegative(error, $"{path}.endSize", e.EndSize, MaxReach);
+                Color($"{path}.startColor", e.StartColor);
+                Color($"{path}.endColor", e.EndColor);
+                if (!(e.Gravity.Length() <= 100)) error($"{path}.gravity", "must be at most 100 long");
             }
         }
     }
 
     private static void Theme(string at, ThemeLook t, Action<string, string> error)
     {
-        if (!(t.ambient is >= 0 and <= 1)) error($"{at}.ambient", "must be from 0 to 1");
+        if (!(t.Ambient is >= 0 and <= 1)) error($"{at}.ambient", "must be from 0 to 1");
         // Light from below or along the horizon leaves every top face dark.
-        if (!(t.light.direction.Y < 0)) error($"{at}.light.direction", "must point down (its y below 0)");
-        if (t.hillShape == Engine.Shape.Plane) error($"{at}.hillShape", "must be sphere, cone, cylinder or cube");
+        if (!(t.Light.Direction.Y < 0)) error($"{at}.light.direction", "must point down (its y below 0)");
+        if (t.HillShape == Engine.Shape.Plane) error($"{at}.hillShape", "must be sphere, cone, cylinder or cube");
         var kinds = PropKinds;
-        for (var i = 0; i < t.props.Count; i++)
+        for (var i = 0; i < t.Props.Count; i++)
         {
-            var p = t.props[i];
-            if (!kinds.Contains(p.kind)) error($"{at}.props[{i}].kind", $"no prop kind '{p.kind}' (there are {string.Join(", ", kinds)})");
-            Rule.NotNegative(error, $"{at}.props[{i}].count", p.count, MaxPropCount);
-            if (p.kind is "sun" or "moon" && p.count > 3) error($"{at}.props[{i}].count", "must be at most 3 in one sky");
+            var p = t.Props[i];
+            if (!kinds.Contains(p.Kind)) error($"{at}.props[{i}].kind", $"no prop kind '{p.Kind}' (there are {string.Join(", ", kinds)})");
+            Rule.NotNegative(error, $"{at}.props[{i}].count", p.Count, MaxPropCount);
+            if (p.Kind is "sun" or "moon" && p.Count > 3) error($"{at}.props[{i}].count", "must be at most 3 in one sky");
         }
-        if (t.weather is { } w)
+        if (t.Weather is { } w)
         {
             var weathers = WeatherKinds;
-            if (!weathers.Contains(w.kind)) error($"{at}.weather.kind", $"no weather '{w.kind}' (there are {string.Join(", ", weathers)})");
-            Rule.NotNegative(error, $"{at}.weather.rate", w.rate, MaxWeatherRate);
-            Rule.Positive(error, $"{at}.weather.size", w.size, 3);
+            if (!weathers.Contains(w.Kind)) error($"{at}.weather.kind", $"no weather '{w.Kind}' (there are {string.Join(", ", weathers)})");
+            Rule.NotNegative(error, $"{at}.weather.rate", w.Rate, MaxWeatherRate);
+            Rule.Positive(error, $"{at}.weather.size", w.Size, 3);
         }
     }
 

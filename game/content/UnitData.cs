@@ -6,53 +6,53 @@ namespace Trenchfire.Content;
 public sealed record UnitTemplateDef
 {
     /// <summary>Firing range in world units.</summary>
-    public required float range { get; init; }
+    public required float Range { get; init; }
     /// <summary>Holding distance: the unit stops when what it sees is this close.</summary>
-    public required float minRange { get; init; }
+    public required float MinRange { get; init; }
     /// <summary>Walking speed in world units per second.</summary>
-    public required float speed { get; init; }
+    public required float Speed { get; init; }
     /// <summary>Speed of its shots in world units per second.</summary>
-    public required float projectileSpeed { get; init; }
+    public required float ProjectileSpeed { get; init; }
     /// <summary>The model of content/looks.json it wears.</summary>
-    public required string model { get; init; }
+    public required string Model { get; init; }
 }
 
 /// <summary>One unit kind: its name (also its shop record and its button's name), label, icon, role, definition and template values.</summary>
 public sealed record UnitKind
 {
-    public required string name { get; init; }
-    public required string title { get; init; }
-    public required string icon { get; init; }
+    public required string Name { get; init; }
+    public required string Title { get; init; }
+    public required string Icon { get; init; }
     /// <summary>One short line on the kind's job and its weakness, shown on its army-bar card's hover card.</summary>
-    public required string role { get; init; }
-    public required Units definition { get; init; }
-    public required UnitTemplateDef template { get; init; }
+    public required string Role { get; init; }
+    public required Units Definition { get; init; }
+    public required UnitTemplateDef Template { get; init; }
 }
 
 /// <summary>The air strike's designer values: price, cooldown and the aircraft's guns.</summary>
 public sealed record AirStrikeDef
 {
     /// <summary>One short line on what a strike does, shown on the strike button's hover card.</summary>
-    public required string role { get; init; }
-    public required int gemPrice { get; init; }
-    public required float cooldownTime { get; init; }
+    public required string Role { get; init; }
+    public required int GemPrice { get; init; }
+    public required float CooldownTime { get; init; }
     /// <summary>The aircraft's shots per minute.</summary>
-    public required float fireRate { get; init; }
-    public required int damage { get; init; }
+    public required float FireRate { get; init; }
+    public required int Damage { get; init; }
     /// <summary>The air shot template's own speed, before the aircraft multiplies it.</summary>
-    public required float projectileSpeed { get; init; }
+    public required float ProjectileSpeed { get; init; }
     /// <summary>Seconds the aircraft takes to cross the battlefield.</summary>
-    public required float flightTime { get; init; }
+    public required float FlightTime { get; init; }
 }
 
 /// <summary>Where the player's army holds when ordered to: the line a battle starts with.</summary>
 public sealed record HoldLineDef
 {
     /// <summary>World units between our trench and the hold line at the start of a battle.</summary>
-    public required float aheadOfTrench { get; init; }
+    public required float AheadOfTrench { get; init; }
     /// <summary>How far behind the line held units of a kind stand per world unit their holding distance exceeds the
     /// shortest kind's, which stands on the line: 0 puts every kind on the line, 1 spaces them as before an enemy.</summary>
-    public required float rankDepth { get; init; }
+    public required float RankDepth { get; init; }
 }
 
 /// <summary>content/units.json.</summary>
@@ -60,15 +60,15 @@ public sealed record UnitsFile
 {
     public const string FileName = "units.json";
 
-    public required IReadOnlyList<UnitKind> kinds { get; init; }
-    public required AirStrikeDef airStrike { get; init; }
-    public required HoldLineDef holdLine { get; init; }
+    public required IReadOnlyList<UnitKind> Kinds { get; init; }
+    public required AirStrikeDef AirStrike { get; init; }
+    public required HoldLineDef HoldLine { get; init; }
 
-    public UnitKind? Find(string name) => IndexOf(name) is var i and >= 0 ? kinds[i] : null;
+    public UnitKind? Find(string name) => IndexOf(name) is var i and >= 0 ? Kinds[i] : null;
 
     public int IndexOf(string name)
     {
-        for (var i = 0; i < kinds.Count; i++) if (kinds[i].name == name) return i;
+        for (var i = 0; i < Kinds.Count; i++) if (Kinds[i].Name == name) return i;
         return -1;
     }
 }
@@ -91,18 +91,18 @@ public static class UnitContent
 
     public static void Check(UnitsFile f, Action<string, string> error)
     {
-        if (f.kinds.Count == 0) error("kinds", "at least one unit kind is needed");
-        else if (f.kinds[0].name != FirstKind) error("kinds[0].name", $"the first kind must be '{FirstKind}'");
+        if (f.Kinds.Count == 0) error("kinds", "at least one unit kind is needed");
+        else if (f.Kinds[0].Name != FirstKind) error("kinds[0].name", $"the first kind must be '{FirstKind}'");
         var names = new HashSet<string>();
-        for (var i = 0; i < f.kinds.Count; i++)
+        for (var i = 0; i < f.Kinds.Count; i++)
         {
-            var k = f.kinds[i];
+            var k = f.Kinds[i];
             var at = $"kinds[{i}]";
-            if (!names.Add(k.name)) error($"{at}.name", $"duplicate kind '{k.name}'");
+            if (!names.Add(k.Name)) error($"{at}.name", $"duplicate kind '{k.Name}'");
             // The name is the kind's save root.
-            if (k.name.Length == 0 || k.name.IndexOfAny(['/', '\\', '.', ':', ' ']) >= 0) error($"{at}.name", $"'{k.name}' is not a plain name");
-            CheckRole(error, $"{at}.role", k.role);
-            var d = k.definition;
+            if (k.Name.Length == 0 || k.Name.IndexOfAny(['/', '\\', '.', ':', ' ']) >= 0) error($"{at}.name", $"'{k.Name}' is not a plain name");
+            CheckRole(error, $"{at}.role", k.Role);
+            var d = k.Definition;
             if (d.unitID != i) error($"{at}.definition.unitID", $"must be {i}, the kind's place in the list");
             Rule.Positive(error, $"{at}.definition.price", d.price, LevelRules.MaxMoney);
             Rule.Positive(error, $"{at}.definition.popSpace", d.popSpace, LevelRules.MaxPopulation);
@@ -111,24 +111,24 @@ public static class UnitContent
             Rule.Positive(error, $"{at}.definition.health", d.health, MaxStat);
             Rule.NotNegative(error, $"{at}.definition.damage", d.damage, MaxStat);
             Rule.NotNegative(error, $"{at}.definition.fireRate", d.fireRate, MaxFireRate);
-            var t = k.template;
-            Rule.Positive(error, $"{at}.template.minRange", t.minRange, SightLength);
-            if (!(t.range >= t.minRange)) error($"{at}.template.range", "must not be below minRange");
-            else if (!(t.range <= SightLength)) error($"{at}.template.range", $"must not exceed the sight of {SightLength}");
-            Rule.Positive(error, $"{at}.template.speed", t.speed, MaxSpeed);
-            Rule.Positive(error, $"{at}.template.projectileSpeed", t.projectileSpeed, MaxSpeed);
+            var t = k.Template;
+            Rule.Positive(error, $"{at}.template.minRange", t.MinRange, SightLength);
+            if (!(t.Range >= t.MinRange)) error($"{at}.template.range", "must not be below minRange");
+            else if (!(t.Range <= SightLength)) error($"{at}.template.range", $"must not exceed the sight of {SightLength}");
+            Rule.Positive(error, $"{at}.template.speed", t.Speed, MaxSpeed);
+            Rule.Positive(error, $"{at}.template.projectileSpeed", t.ProjectileSpeed, MaxSpeed);
         }
-        var a = f.airStrike;
-        CheckRole(error, "airStrike.role", a.role);
-        Rule.NotNegative(error, "airStrike.gemPrice", a.gemPrice, LevelRules.MaxMoney);
-        Rule.Positive(error, "airStrike.cooldownTime", a.cooldownTime, MaxSeconds);
-        Rule.Positive(error, "airStrike.fireRate", a.fireRate, MaxFireRate);
-        Rule.NotNegative(error, "airStrike.damage", a.damage, MaxStat);
-        Rule.Positive(error, "airStrike.projectileSpeed", a.projectileSpeed, MaxSpeed);
-        Rule.Positive(error, "airStrike.flightTime", a.flightTime, MaxSeconds);
+        var a = f.AirStrike;
+        CheckRole(error, "airStrike.role", a.Role);
+        Rule.NotNegative(error, "airStrike.gemPrice", a.GemPrice, LevelRules.MaxMoney);
+        Rule.Positive(error, "airStrike.cooldownTime", a.CooldownTime, MaxSeconds);
+        Rule.Positive(error, "airStrike.fireRate", a.FireRate, MaxFireRate);
+        Rule.NotNegative(error, "airStrike.damage", a.Damage, MaxStat);
+        Rule.Positive(error, "airStrike.projectileSpeed", a.ProjectileSpeed, MaxSpeed);
+        Rule.Positive(error, "airStrike.flightTime", a.FlightTime, MaxSeconds);
         // The line is ours to hold: from our trench to the middle of the field.
-        Rule.NotNegative(error, "holdLine.aheadOfTrench", f.holdLine.aheadOfTrench, -Battle.Ground.TrenchX(Library.unitType.friendly));
-        Rule.NotNegative(error, "holdLine.rankDepth", f.holdLine.rankDepth, 1);
+        Rule.NotNegative(error, "holdLine.aheadOfTrench", f.HoldLine.AheadOfTrench, -Battle.Ground.TrenchX(Library.unitType.friendly));
+        Rule.NotNegative(error, "holdLine.rankDepth", f.HoldLine.RankDepth, 1);
     }
 
     private static void CheckRole(Action<string, string> error, string at, string role)
@@ -140,11 +140,11 @@ public static class UnitContent
     /// <summary>Every kind's model must be one of the looks'.</summary>
     public static void CheckAgainst(UnitsFile units, LooksFile looks, Action<string, string> error)
     {
-        for (var i = 0; i < units.kinds.Count; i++)
+        for (var i = 0; i < units.Kinds.Count; i++)
         {
-            var model = units.kinds[i].template.model;
-            if (!looks.models.ContainsKey(model))
-                error($"kinds[{i}].template.model", $"no model '{model}' in {LooksFile.FileName} (there are {string.Join(", ", looks.models.Keys)})");
+            var model = units.Kinds[i].Template.Model;
+            if (!looks.Models.ContainsKey(model))
+                error($"kinds[{i}].template.model", $"no model '{model}' in {LooksFile.FileName} (there are {string.Join(", ", looks.Models.Keys)})");
         }
     }
 }

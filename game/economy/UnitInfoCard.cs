@@ -74,13 +74,13 @@ public sealed class UnitInfoCard : Behaviour
         _strikeShown = true;
         var d = _strike!;
         title.Content = "Air strike";
-        role.Content = d.role;
+        role.Content = d.Role;
         SetCaptions(StrikeCaptions);
-        values[0].Content = Whole(d.gemPrice);
-        values[1].Content = Seconds(d.cooldownTime);
-        values[2].Content = Whole(d.damage);
-        values[3].Content = d.fireRate.ToString("0.#", CultureInfo.InvariantCulture) + "/min";
-        values[4].Content = Seconds(d.flightTime);
+        values[0].Content = Whole(d.GemPrice);
+        values[1].Content = Seconds(d.CooldownTime);
+        values[2].Content = Whole(d.Damage);
+        values[3].Content = d.FireRate.ToString("0.#", CultureInfo.InvariantCulture) + "/min";
+        values[4].Content = Seconds(d.FlightTime);
         Place(CentreX(_strikeButton!.GameObject));
     }
 
@@ -108,14 +108,14 @@ public sealed class UnitInfoCard : Behaviour
         _strikeShown = false;
         SetCaptions(UnitCaptions);
         _shownLevel = b.level;
-        var d = kind.definition;
-        title.Content = b.level > 0 ? $"{kind.title}  ·  level {b.level}" : kind.title;
-        role.Content = kind.role;
+        var d = kind.Definition;
+        title.Content = b.level > 0 ? $"{kind.Title}  ·  level {b.level}" : kind.Title;
+        role.Content = kind.Role;
         values[0].Content = Whole(d.price);
         values[1].Content = Whole(Units.AtLevel(d.health, b.level));
         values[2].Content = Whole(Units.AtLevel(d.damage, b.level));
         values[3].Content = Whole(Units.AtLevel(d.fireRate, b.level)) + "/min";
-        values[4].Content = kind.template.range.ToString("0.#", CultureInfo.InvariantCulture);
+        values[4].Content = kind.Template.Range.ToString("0.#", CultureInfo.InvariantCulture);
         Place(CentreX(b.GameObject));
     }
 

@@ -32,7 +32,7 @@ public static class ShotTemplates
     public static Template ForModel(string name, ShotLook look, IReadOnlyDictionary<string, Color> colors, float velocity, Library.unitType side)
     {
         var layer = side == Library.unitType.friendly ? Ground.LayerFriendlyShots : Ground.LayerEnemyShots;
-        return Projectile(name, velocity, look.size, look.color.Resolve(colors), layer);
+        return Projectile(name, velocity, look.Size, look.Color.Resolve(colors), layer);
     }
 
     /// <summary>A rising "+amount": gold for money, cyan for gems.</summary>

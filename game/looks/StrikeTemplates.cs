@@ -23,7 +23,7 @@ public static class StrikeTemplates
 
     public static Template Plane(AirStrikeDef def)
     {
-        var friendlyShot = ShotTemplates.Projectile("air_shot", def.projectileSpeed, new(0.12f, 0.12f, 0.8f), new Color(255, 240, 150));
+        var friendlyShot = ShotTemplates.Projectile("air_shot", def.ProjectileSpeed, new(0.12f, 0.12f, 0.8f), new Color(255, 240, 150));
         return new Template("StrikePlane", w => Build(w, def, friendlyShot));
     }
 
@@ -33,8 +33,8 @@ public static class StrikeTemplates
         var go = w.CreateObject("StrikePlane");
         // The plane's own step goes first, so the end of the battle freezes it before its animator moves it again.
         var plane = go.AddComponent<strike_plane>();
-        plane.fireRate = def.fireRate;
-        plane.damage = def.damage;
+        plane.fireRate = def.FireRate;
+        plane.damage = def.Damage;
         plane.Projectile = shot;
 
         var model = go.AddChild("Model");
@@ -61,7 +61,7 @@ public static class StrikeTemplates
 
         var anim = go.AddComponent<Animator>();
         var livery = new[] { roundelL.GetComponent<Renderer>()!, roundelR.GetComponent<Renderer>()!, fin.GetComponent<Renderer>()! };
-        var length = def.flightTime;
+        var length = def.FlightTime;
         anim.AddState(Flight("flight", length, +1, sides.Ours, model.Transform, prop.Transform, livery));
         anim.AddState(Flight("spitfire_AI", length, -1, sides.Theirs, model.Transform, prop.Transform, livery));
         anim.DefaultState = "flight";

@@ -27,14 +27,14 @@ public static class UnitModels
         {
             if (bySide[slot] is { } made) return made;
             var colors = sides.Palette(palettes.Of(side), side);
-            var parts = Parts(look.body, colors);
-            if (safe && side == Library.unitType.enemy && Crest(look.body, colors) is { } crest) parts.Add(crest);
+            var parts = Parts(look.Body, colors);
+            if (safe && side == Library.unitType.enemy && Crest(look.Body, colors) is { } crest) parts.Add(crest);
             var tag = safe ? "/safe" : "";
             // The field is watched from the front and above, so nobody sees a unit's underside or far side.
             var facing = side == Library.unitType.friendly ? UnitTemplates.FacingEnemy : UnitTemplates.FacingPlayer;
             var body = new Model($"{name}/{side}{tag}", parts) { HiddenSides = Model.SidesHiddenFromFront(facing) };
-            var gun = new Model($"{name}/{side}{tag}/gun", Parts(look.gun, colors));
-            made = new UnitModel(body, gun, DistantModel.Of(body, [(gun, look.gunAt)]));
+            var gun = new Model($"{name}/{side}{tag}/gun", Parts(look.Gun, colors));
+            made = new UnitModel(body, gun, DistantModel.Of(body, [(gun, look.GunAt)]));
             bySide[slot] = made;
             return made;
         }
@@ -46,10 +46,10 @@ public static class UnitModels
     {
         PartLook? top = null;
         foreach (var p in parts)
-            if (top is null || p.at.Y + p.size.Y / 2 > top.at.Y + top.size.Y / 2) top = p;
+            if (top is null || p.At.Y + p.Size.Y / 2 > top.At.Y + top.Size.Y / 2) top = p;
         if (top is null) return null;
-        var size = new Vector3(top.size.X * 0.22f, top.size.Y * 0.9f, top.size.Z * 0.85f);
-        var at = top.at + new Vector3(0, top.size.Y / 2 + size.Y * 0.3f, 0);
+        var size = new Vector3(top.Size.X * 0.22f, top.Size.Y * 0.9f, top.Size.Z * 0.85f);
+        var at = top.At + new Vector3(0, top.Size.Y / 2 + size.Y * 0.3f, 0);
         var color = colors.TryGetValue("accent", out var c) ? c : SideColours.SafeTheirsDark;
         return new ModelPart("Crest", Shape.Cube, Model.Place(at, size, Quaternion.Identity), color);
     }
@@ -57,7 +57,7 @@ public static class UnitModels
     private static List<ModelPart> Parts(IReadOnlyList<PartLook> parts, IReadOnlyDictionary<string, Color> colors)
     {
         var list = new List<ModelPart>(parts.Count);
-        foreach (var p in parts) list.Add(new ModelPart(p.name, p.shape, Model.Place(p.at, p.size, Turn(p.turn)), p.color.Resolve(colors)));
+        foreach (var p in parts) list.Add(new ModelPart(p.Name, p.Shape, Model.Place(p.At, p.Size, Turn(p.Turn)), p.Color.Resolve(colors)));
         return list;
     }
 

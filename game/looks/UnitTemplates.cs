@@ -20,19 +20,19 @@ public static class UnitTemplates
     public const float DeathFxHeight = 0.8f;
 
     /// <summary>The template's name: the kind's for the player (the queue tells kinds apart by it), prefixed for the enemy.</summary>
-    public static string NameOf(UnitKind kind, Library.unitType side) => side == Library.unitType.friendly ? kind.name : "enemy_" + kind.name;
+    public static string NameOf(UnitKind kind, Library.unitType side) => side == Library.unitType.friendly ? kind.Name : "enemy_" + kind.Name;
 
     /// <summary>The kind's template for one side; <paramref name="looks"/> holds the kind's model, which the load has checked.</summary>
     public static Template For(UnitKind kind, LooksFile looks, Library.unitType side, SideColours sides, Template moneyPopup, Template gemPopup)
     {
         var name = NameOf(kind, side);
-        var model = kind.template.model;
-        var look = looks.models[model];
-        var colors = sides.Palette(looks.palettes.Of(side), side);
-        var models = UnitModels.Of(model, look, looks.palettes, side, sides);
-        var shot = ShotTemplates.ForModel(name + "_shot", look.shot, colors, kind.template.projectileSpeed, side);
-        var shoot = SoundBank.Set(look.sounds.shots);
-        var die = SoundBank.Set(look.sounds.death);
+        var model = kind.Template.Model;
+        var look = looks.Models[model];
+        var colors = sides.Palette(looks.Palettes.Of(side), side);
+        var models = UnitModels.Of(model, look, looks.Palettes, side, sides);
+        var shot = ShotTemplates.ForModel(name + "_shot", look.Shot, colors, kind.Template.ProjectileSpeed, side);
+        var shoot = SoundBank.Set(look.Sounds.Shots);
+        var die = SoundBank.Set(look.Sounds.Death);
         return new Template(name, w => Build(w, name, kind, side, look, colors, models, shot, shoot, die, moneyPopup, gemPopup));
     }
 
@@ -44,45 +44,45 @@ public static class UnitTemplates
         go.Tag = "unit";
         go.Layer = friendly ? Ground.LayerFriendly : Ground.LayerEnemy;
         var col = go.AddComponent<BoxCollider>();
-        col.Center = look.collider.center;
-        col.Size = look.collider.size;
+        col.Center = look.Collider.Center;
+        col.Size = look.Collider.Size;
 
         var body = go.AddChild("Model");
         var bodyDrawn = body.AddComponent<ModelRenderer>();
         bodyDrawn.Model = models.body;
         bodyDrawn.Distant = models.distant;
         // About the collider's footprint: the shadow reads as the unit standing on the ground.
-        bodyDrawn.ShadowRadius = 0.6f * MathF.Max(look.collider.size.X, look.collider.size.Z);
-        var gun = body.AddChild("Gun", look.gunAt).Transform;
+        bodyDrawn.ShadowRadius = 0.6f * MathF.Max(look.Collider.Size.X, look.Collider.Size.Z);
+        var gun = body.AddChild("Gun", look.GunAt).Transform;
         var gunDrawn = gun.GameObject.AddComponent<ModelRenderer>();
         gunDrawn.Model = models.gun;
         gunDrawn.FoldedInto = bodyDrawn;
 
         var eye = go.AddChild("Eye", new Vector3(0, EyeHeight, 0));
-        var barrel = go.AddChild("Barrel", look.muzzle);
-        var flash = Emitter(barrel, look.muzzleFlash, colors);
+        var barrel = go.AddChild("Barrel", look.Muzzle);
+        var flash = Emitter(barrel, look.MuzzleFlash, colors);
 
         var fx = go.AddChild("DeathFx", new Vector3(0, DeathFxHeight, 0));
         fx.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2); // emit upward
         // Played at five times speed: the looks' figures are a fifth of what the eye sees.
-        var dust = Emitter(fx, look.deathDust, colors);
+        var dust = Emitter(fx, look.DeathDust, colors);
 
         // Under the model, so a fallen unit's empty bar goes with it.
-        var barGo = body.AddChild("HealthBar", new Vector3(0, look.healthBar.height, 0));
+        var barGo = body.AddChild("HealthBar", new Vector3(0, look.HealthBar.Height, 0));
         var bar = barGo.AddComponent<Slider>();
-        bar.WorldSize = look.healthBar.size;
-        bar.FillColor = look.healthBar.color.Resolve(colors);
+        bar.WorldSize = look.HealthBar.Size;
+        bar.FillColor = look.HealthBar.Color.Resolve(colors);
         barGo.SetActive(false);
 
         var source = go.AddComponent<AudioSource>();
         var ai = go.AddComponent<battle_ai>();
-        ai.unit = kind.definition;
+        ai.unit = kind.Definition;
         ai.type = side;
         ai.layerFriendly = 1 << Ground.LayerFriendly;
         ai.layerEnemy = 1 << Ground.LayerEnemy;
-        ai.range = kind.template.range;
-        ai.minRange = kind.template.minRange;
-        ai.speed = kind.template.speed;
+        ai.range = kind.Template.Range;
+        ai.minRange = kind.Template.MinRange;
+        ai.speed = kind.Template.Speed;
         ai.eye = eye.Transform;
         ai.barrel = barrel.Transform;
         ai.projectile = shot;
@@ -95,7 +95,7 @@ public static class UnitTemplates
         ai.shoot = shoot;
         ai.die = die;
 
-        AddAnimator(go, body.Transform, gun, look.motion);
+        AddAnimator(go, body.Transform, gun, look.Motion);
         ai.RequireWiring();
         return go;
     }
@@ -103,17 +103,17 @@ public static class UnitTemplates
     private static ParticleSystem Emitter(GameObject on, EmitterLook e, IReadOnlyDictionary<string, Color> colors)
     {
         var p = on.AddComponent<ParticleSystem>();
-        p.MaxParticles = e.maxParticles;
-        p.Burst = e.burst;
-        p.Lifetime = e.lifetime;
-        p.SpeedMin = e.speedMin;
-        p.SpeedMax = e.speedMax;
-        p.Spread = e.spread;
-        p.StartSize = e.startSize;
-        p.EndSize = e.endSize;
-        p.StartColor = e.startColor.Resolve(colors);
-        p.EndColor = e.endColor.Resolve(colors);
-        p.Gravity = e.gravity;
+        p.MaxParticles = e.MaxParticles;
+        p.Burst = e.Burst;
+        p.Lifetime = e.Lifetime;
+        p.SpeedMin = e.SpeedMin;
+        p.SpeedMax = e.SpeedMax;
+        p.Spread = e.Spread;
+        p.StartSize = e.StartSize;
+        p.EndSize = e.EndSize;
+        p.StartColor = e.StartColor.Resolve(colors);
+        p.EndColor = e.EndColor.Resolve(colors);
+        p.Gravity = e.Gravity;
         p.Shape = Shape.Sphere;
         return p;
     }
@@ -123,7 +123,7 @@ public static class UnitTemplates
     {
         var anim = go.AddComponent<Animator>();
         var rest = gun.LocalPosition;
-        var (bob, sway, kick, stride, recoil) = (motion.bob, motion.sway, motion.kick, motion.stride, motion.recoil);
+        var (bob, sway, kick, stride, recoil) = (motion.Bob, motion.Sway, motion.Kick, motion.Stride, motion.Recoil);
 
         var idle = anim.AddState(new AnimState("idle", 2, (_, t) =>
         {

@@ -21,7 +21,7 @@ public static class ArmyBar
     /// <summary>Builds the bar under the HUD canvas and wires every button into the queue and the launcher.</summary>
     public static GameObject Build(GameObject hud, UnitsFile units, IReadOnlyList<Template> templates, GlobalUnitQueue queue, air_strike strike)
     {
-        var n = units.kinds.Count;
+        var n = units.Kinds.Count;
         var width = n * ButtonWidth + (n - 1) * Gap + 24 + 128 + 24;
         var bar = hud.AddNode(Name, new(0.5f, 1), new(0, -68), new(width, ButtonHeight + 20));
         UiKit.Panel(bar, blocksClicks: false);
@@ -31,19 +31,19 @@ public static class ArmyBar
         var info = UnitInfoCardHud.Build(hud, width, 68 + (ButtonHeight + 20) / 2);
         for (var i = 0; i < n; i++)
         {
-            var b = UnitButton(bar, units.kinds[i], templates[i], new Vector2(left + i * (ButtonWidth + Gap), 0));
+            var b = UnitButton(bar, units.Kinds[i], templates[i], new Vector2(left + i * (ButtonWidth + Gap), 0));
             b.toast = toast;
-            info.Add(b, units.kinds[i]);
+            info.Add(b, units.Kinds[i]);
             queue.unitButtons.Add(b);
         }
-        StrikeButton(bar, units.airStrike, strike, new Vector2(width / 2 - 12 - 64, 0));
-        info.AddStrike(strike.strikeButton, units.airStrike);
+        StrikeButton(bar, units.AirStrike, strike, new Vector2(width / 2 - 12 - 64, 0));
+        info.AddStrike(strike.strikeButton, units.AirStrike);
         return bar;
     }
 
     private static unit UnitButton(GameObject bar, UnitKind kind, Template prefab, Vector2 at)
     {
-        var go = bar.AddNode(kind.name, new(0.5f, 0.5f), at, new(ButtonWidth, ButtonHeight));
+        var go = bar.AddNode(kind.Name, new(0.5f, 0.5f), at, new(ButtonWidth, ButtonHeight));
         var face = go.AddComponent<Image>();
         face.Shape = ImageShape.Rounded;
         face.Radius = 12;
@@ -52,7 +52,7 @@ public static class ArmyBar
         var button = go.AddComponent<Button>();
         button.ClickSound = SoundBank.click;
         var b = go.AddComponent<unit>();
-        b.units = kind.definition;
+        b.units = kind.Definition;
         b.prefab = prefab;
         button.AddListener(b.pressBuy);
         button.AddRefusedListener(b.refused);
@@ -60,8 +60,8 @@ public static class ArmyBar
         // The price comes first: the button shows the first text it finds.
         UiKit.Label(go, "Price", "0", 20, new(0.5f, 1), new(24, -15), new(60, 24), TextAlign.Left, bold: true, color: UiKit.Gold);
         UiKit.Icon(go, "Coin", "coin", new(0.5f, 1), new(-18, -15), 18, UiKit.Gold);
-        UiKit.Icon(go, "Icon", kind.icon, new(0.5f, 0), new(0, 34), 46, Color.White);
-        UiKit.Label(go, "Name", kind.title, 15, new(0.5f, 0), new(0, 66), new(ButtonWidth - 8, 18), TextAlign.Center, color: UiKit.Cream);
+        UiKit.Icon(go, "Icon", kind.Icon, new(0.5f, 0), new(0, 34), 46, Color.White);
+        UiKit.Label(go, "Name", kind.Title, 15, new(0.5f, 0), new(0, 66), new(ButtonWidth - 8, 18), TextAlign.Center, color: UiKit.Cream);
         b.panel = Overlay(go);
         b.unitCount = UiKit.Label(go, "Count", "", 20, new(0, 0), new(20, 16), new(32, 24), TextAlign.Center, bold: true);
 
@@ -100,8 +100,8 @@ public static class ArmyBar
         strike.strikeButton = button;
         strike.panel = Overlay(go);
         strike.panel.Transform.LocalScale = Vector3.One;
-        strike.gemPrice = def.gemPrice;
-        strike.cooldownTime = def.cooldownTime;
+        strike.gemPrice = def.GemPrice;
+        strike.cooldownTime = def.CooldownTime;
     }
 
     /// <summary>The progress overlay: scaled vertically about the button's bottom edge, so it drains downward.</summary>

@@ -16,8 +16,8 @@ public static class ArmyOrders
 
     public static ArmyOrder Build(World w, Manager m, UnitsFile units)
     {
-        var frontRank = units.kinds.Min(k => k.template.minRange);
-        var order = m.GameObject.AddComponent(ArmyOrder.OurSide(units.holdLine.aheadOfTrench, frontRank, units.holdLine.rankDepth));
+        var frontRank = units.Kinds.Min(k => k.Template.MinRange);
+        var order = m.GameObject.AddComponent(ArmyOrder.OurSide(units.HoldLine.AheadOfTrench, frontRank, units.HoldLine.RankDepth));
         Marker(w, order);
         if (HudOf(m).Transform.Find(FieldStripHud.Name)?.GameObject.GetComponent<FieldStrip>() is { } strip)
             FieldStripHud.AddHoldLine(strip, order);

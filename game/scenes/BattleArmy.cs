@@ -29,7 +29,7 @@ public static class BattleArmy
         var ours = new List<Template>();
         var theirs = new List<Template>();
         var sides = SideColours.Of(w);
-        foreach (var kind in units.kinds)
+        foreach (var kind in units.Kinds)
         {
             ours.Add(UnitTemplates.For(kind, setup.looks, Library.unitType.friendly, sides, money, gems));
             theirs.Add(UnitTemplates.For(kind, setup.looks, Library.unitType.enemy, sides, money, gems));
@@ -46,12 +46,12 @@ public static class BattleArmy
         var strike = managerGo.AddComponent<air_strike>();
         strike.spawnPoint = strikeSpawn;
         strike.spawnPointAI = strikeSpawnAI;
-        strike.prefab = StrikeTemplates.Plane(units.airStrike);
+        strike.prefab = StrikeTemplates.Plane(units.AirStrike);
         var ai = managerGo.GetComponent<enemy_ai>() ?? managerGo.AddComponent<enemy_ai>();
-        EnemyCommand.Wire(ai, level.enemy, units, theirs, enemySpawn);
+        EnemyCommand.Wire(ai, level.Enemy, units, theirs, enemySpawn);
 
         ArmyBar.Build(HudOf(m), units, ours, queue, strike);
-        GoldMines.Build(w, level.mines, money);
+        GoldMines.Build(w, level.Mines, money);
     }
 
     private static Transform Point(World w, string name, Vector3 at, Quaternion facing)

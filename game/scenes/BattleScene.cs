@@ -11,7 +11,7 @@ namespace Trenchfire.Scenes;
 /// fingerprint of the data they came from.</summary>
 public sealed record BattleSetup(string title, BattleDef level, int moneyReward, bool sandbox, UnitsFile units, LooksFile looks, string content = "")
 {
-    public static BattleSetup Of(LevelDef l, GameContent c) => new(l.title, l, l.moneyReward, false, c.Units, c.Looks, c.Fingerprint);
+    public static BattleSetup Of(LevelDef l, GameContent c) => new(l.Title, l, l.MoneyReward, false, c.Units, c.Looks, c.Fingerprint);
     public static BattleSetup Of(SandboxDef s, GameContent c) => new("Sandbox", s, 0, true, c.Units, c.Looks, c.Fingerprint);
 }
 
@@ -46,7 +46,7 @@ public static class BattleScene
         w.Random.Reseed(session.seed);
         var level = setup.level;
         Accessibility.Apply(w);
-        Battlefield.Build(w, level.theme, setup.looks.themes[level.theme]);
+        Battlefield.Build(w, level.Theme, setup.looks.Themes[level.Theme]);
         Ground.SeparateShots(w.Physics);
         BaseDamageLooks.Dress(w, Battlefield.Headquarters(w, Library.unitType.friendly), Library.unitType.friendly);
         BaseDamageLooks.Dress(w, Battlefield.Headquarters(w, Library.unitType.enemy), Library.unitType.enemy);
@@ -55,14 +55,14 @@ public static class BattleScene
         managerGo.Tag = "manager";
         var m = managerGo.AddComponent<Manager>();
         m.source = managerGo.AddComponent<AudioSource>();
-        m.money = level.startMoney;
+        m.money = level.StartMoney;
         m.population = 0;
-        m.maxPopulation = level.maxPopulation;
-        m.friendlyBaseHealth = level.friendlyBaseHealth;
-        m.enemyBaseHealth = level.enemyBaseHealth;
+        m.maxPopulation = level.MaxPopulation;
+        m.friendlyBaseHealth = level.FriendlyBaseHealth;
+        m.enemyBaseHealth = level.EnemyBaseHealth;
         m.moneyReward = setup.moneyReward;
         m.stats = managerGo.AddComponent<MatchStats>();
-        m.stats.SetKinds(setup.units.kinds.Select(k => (k.definition.unitID, k.title)).ToList());
+        m.stats.SetKinds(setup.units.Kinds.Select(k => (k.Definition.unitID, k.Title)).ToList());
         m.musicPlayer = MusicPlayer;
         m.adManager = AdsSetup.Create(w);
         m.baseDestroyedClip = SoundBank.explosion;
@@ -75,7 +75,7 @@ public static class BattleScene
         ResultScreens.Build(w, m, setup.sandbox);
         LargerControls(m);
         var order = ArmyOrders.Build(w, m, setup.units);
-        var briefing = BattleHud.Briefing(w, m, setup.title, level.briefing, level.writeTime);
+        var briefing = BattleHud.Briefing(w, m, setup.title, level.Briefing, level.WriteTime);
         var speed = BattleControls.Build(w, m, briefing, setup.sandbox, order, replay: session.playing is not null);
 
         var commands = managerGo.AddComponent<BattleCommands>();

@@ -33,14 +33,14 @@ public static class Battlefield
             pan.minX = -34;
             pan.maxX = 34;
         }
-        camera.SkyTop = theme.skyTop;
-        camera.SkyBottom = theme.skyBottom;
-        camera.Ambient = theme.ambient;
-        camera.LightColor = theme.light.color;
-        camera.LightDirection = Vector3.Normalize(theme.light.direction);
+        camera.SkyTop = theme.SkyTop;
+        camera.SkyBottom = theme.SkyBottom;
+        camera.Ambient = theme.Ambient;
+        camera.LightColor = theme.Light.Color;
+        camera.LightDirection = Vector3.Normalize(theme.Light.Direction);
 
-        Prims.Box(w, null, "Ground", new(0, -0.5f, 0), new(400, 1, 220), theme.ground);
-        Prims.Box(w, null, "Road", new(0, 0.02f, 4), new(2 * Ground.FieldHalfWidth + 10, 0.06f, 7), theme.dirt);
+        Prims.Box(w, null, "Ground", new(0, -0.5f, 0), new(400, 1, 220), theme.Ground);
+        Prims.Box(w, null, "Road", new(0, 0.02f, 4), new(2 * Ground.FieldHalfWidth + 10, 0.06f, 7), theme.Dirt);
 
         var seed = SceneryHash(themeName, w.Seed);
         var rng = new Random(seed & 0x7fffffff);
@@ -48,17 +48,17 @@ public static class Battlefield
         {
             var x = -150 + i * 38 + (float)rng.NextDouble() * 12;
             // Peaks and mesas stand taller than rolling hills, and a mesa's flat top shows above the horizon.
-            var (y, height) = theme.hillShape switch
+            var (y, height) = theme.HillShape switch
             {
                 Shape.Cone => (8f, 26 + (float)rng.NextDouble() * 22),
                 Shape.Cylinder or Shape.Cube => (0f, 14 + (float)rng.NextDouble() * 12),
                 _ => (-4f, 22 + (float)rng.NextDouble() * 14),
             };
-            var hill = Prims.Add(w, null, "Hill", theme.hillShape, new(x, y, -70 - (float)rng.NextDouble() * 20), new(60 + (float)rng.NextDouble() * 30, height, 30), theme.hills.Shade(0.9f + 0.2f * (float)rng.NextDouble()));
+            var hill = Prims.Add(w, null, "Hill", theme.HillShape, new(x, y, -70 - (float)rng.NextDouble() * 20), new(60 + (float)rng.NextDouble() * 30, height, 30), theme.Hills.Shade(0.9f + 0.2f * (float)rng.NextDouble()));
             hill.Name = "Hill";
         }
         Scenery.Place(w, theme, rng, density ?? w.App.Quality.SceneryDensity);
-        Scenery.Weather(w, theme.weather, seed);
+        Scenery.Weather(w, theme.Weather, seed);
         foreach (var side in new[] { Library.unitType.friendly, Library.unitType.enemy })
             for (var i = 0; i < 6; i++)
                 Prims.Box(w, null, "Sandbag", new(Ground.TrenchX(side), 0.5f + (i / 3) * 0.9f, -3 + (i % 3) * 3f), new(1.6f, 0.9f, 2.8f), new Color(150, 134, 96));

@@ -26,10 +26,10 @@ public static class BattlefieldPicture
         Sky(pic, theme, rng);
         Hills(pic, theme, rng);
         Ground(pic, theme);
-        Headquarters(pic, 0.16f, palettes.friendly, facing: 1);
-        Headquarters(pic, 0.84f, palettes.enemy, facing: -1);
-        Army(pic, palettes.friendly, 0.27f, facing: 1, rng);
-        Army(pic, palettes.enemy, 0.73f, facing: -1, rng);
+        Headquarters(pic, 0.16f, palettes.Friendly, facing: 1);
+        Headquarters(pic, 0.84f, palettes.Enemy, facing: -1);
+        Army(pic, palettes.Friendly, 0.27f, facing: 1, rng);
+        Army(pic, palettes.Enemy, 0.73f, facing: -1, rng);
         Fire(pic, palettes, rng);
         Trench(pic, theme, rng);
         return pic;
@@ -42,7 +42,7 @@ public static class BattlefieldPicture
         {
             var y0 = Horizon * i / bands;
             var y1 = Horizon * (i + 1) / bands;
-            var c = Color.Lerp(theme.skyTop, theme.skyBottom, (i + 0.5f) / bands);
+            var c = Color.Lerp(theme.SkyTop, theme.SkyBottom, (i + 0.5f) / bands);
             // One pixel of overlap hides the seams between bands.
             Band(pic, "Sky", y0, y1, c, bottomOverlap: 1);
         }
@@ -55,8 +55,8 @@ public static class BattlefieldPicture
         if (moon || Count(theme, "sun", out _) > 0)
         {
             var glow = moon ? moonColour ?? new Color(236, 236, 220) : new Color(255, 246, 220);
-            Disc(pic, "SunGlow", sunAt, 170, Color.Lerp(theme.skyBottom, glow, 0.5f).WithAlpha((byte)60));
-            Disc(pic, "Sun", sunAt, moon ? 70 : 92, moon ? glow : Color.Lerp(theme.skyBottom, new Color(255, 248, 226), 0.75f));
+            Disc(pic, "SunGlow", sunAt, 170, Color.Lerp(theme.SkyBottom, glow, 0.5f).WithAlpha((byte)60));
+            Disc(pic, "Sun", sunAt, moon ? 70 : 92, moon ? glow : Color.Lerp(theme.SkyBottom, new Color(255, 248, 226), 0.75f));
         }
         var clouds = Math.Min(Count(theme, "cloud", out var cloudColour), 6);
         for (var i = 0; i < clouds; i++)
@@ -75,8 +75,8 @@ public static class BattlefieldPicture
     {
         var n = 0;
         colour = null;
-        foreach (var p in theme.props)
-            if (p.kind == kind) { n += p.count; colour ??= p.color; }
+        foreach (var p in theme.Props)
+            if (p.Kind == kind) { n += p.Count; colour ??= p.Color; }
         return n;
     }
 
@@ -88,7 +88,7 @@ public static class BattlefieldPicture
             // A wide circle sunk below the horizon shows a low, rounded hill.
             var d = 420 + 260 * (float)rng.NextDouble();
             var rise = 70 + 70 * (float)rng.NextDouble();
-            Disc(pic, "Hill", new(x, Horizon), d, theme.hills.Shade(0.9f + 0.2f * (float)rng.NextDouble()), new(0, d / 2 - rise));
+            Disc(pic, "Hill", new(x, Horizon), d, theme.Hills.Shade(0.9f + 0.2f * (float)rng.NextDouble()), new(0, d / 2 - rise));
         }
         // The skyline shows what stands most behind the field: trees of the theme's kind, or its buildings.
         for (var i = 0; i < 14; i++)
@@ -96,7 +96,7 @@ public static class BattlefieldPicture
             var kind = Scenery.BackKind(theme, rng);
             var x = 0.02f + i * 0.072f + 0.03f * (float)rng.NextDouble();
             var k = 0.8f + 0.5f * (float)rng.NextDouble();
-            Skyline(pic, kind, new(x, Horizon), k, theme.foliage, rng);
+            Skyline(pic, kind, new(x, Horizon), k, theme.Foliage, rng);
         }
     }
 
@@ -149,10 +149,10 @@ public static class BattlefieldPicture
 
     private static void Ground(GameObject pic, ThemeLook theme)
     {
-        Band(pic, "Ground", Horizon, 1, theme.ground, bottomOverlap: 0);
-        Band(pic, "Field", Horizon, Horizon + 0.05f, theme.ground.Shade(1.08f), bottomOverlap: 0);
-        Band(pic, "Road", Road - 0.035f, Road + 0.035f, theme.dirt, bottomOverlap: 0);
-        Band(pic, "RoadEdge", Road + 0.035f, Road + 0.043f, theme.dirt.Shade(0.8f), bottomOverlap: 0);
+        Band(pic, "Ground", Horizon, 1, theme.Ground, bottomOverlap: 0);
+        Band(pic, "Field", Horizon, Horizon + 0.05f, theme.Ground.Shade(1.08f), bottomOverlap: 0);
+        Band(pic, "Road", Road - 0.035f, Road + 0.035f, theme.Dirt, bottomOverlap: 0);
+        Band(pic, "RoadEdge", Road + 0.035f, Road + 0.043f, theme.Dirt.Shade(0.8f), bottomOverlap: 0);
     }
 
     private static void Headquarters(GameObject pic, float x, IReadOnlyDictionary<string, Color> side, int facing)
@@ -210,19 +210,19 @@ public static class BattlefieldPicture
         {
             var x = 0.4f + 0.08f * i + 0.03f * (float)rng.NextDouble();
             var y = Road - 0.04f - 0.03f * (float)rng.NextDouble();
-            var side = i % 2 == 0 ? palettes.friendly : palettes.enemy;
+            var side = i % 2 == 0 ? palettes.Friendly : palettes.Enemy;
             Box(pic, "Tracer", new(x, y), new(34, 3), side["tracer"]);
         }
         var blast = new Vector2(0.52f + 0.06f * (float)rng.NextDouble(), Road - 0.01f);
         Disc(pic, "Smoke", blast, 96, new Color(90, 88, 84, 150), new(10, -64));
         Disc(pic, "Smoke", blast, 66, new Color(120, 118, 112, 140), new(-30, -104));
-        Disc(pic, "Blast", blast, 52, palettes.enemy["shell"].WithAlpha((byte)210), new(0, -22));
+        Disc(pic, "Blast", blast, 52, palettes.Enemy["shell"].WithAlpha((byte)210), new(0, -22));
         Disc(pic, "Flash", blast, 26, new Color(255, 246, 200), new(0, -20));
     }
 
     private static void Trench(GameObject pic, ThemeLook theme, Random rng)
     {
-        Band(pic, "Trench", 0.93f, 1, theme.dirt.Shade(0.62f), bottomOverlap: 0);
+        Band(pic, "Trench", 0.93f, 1, theme.Dirt.Shade(0.62f), bottomOverlap: 0);
         for (var i = 0; i < 26; i++)
         {
             var x = i * 0.04f + 0.01f * (float)rng.NextDouble();

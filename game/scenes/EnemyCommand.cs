@@ -12,15 +12,15 @@ public static class EnemyCommand
     public static void Wire(enemy_ai ai, EnemyDef def, UnitsFile units, List<Template> theirs, Transform spawn)
     {
         ai.spawnPoint_AI = spawn;
-        ai.units = new List<Economy.Units>(units.kinds.Count);
-        foreach (var k in units.kinds) ai.units.Add(k.definition);
+        ai.units = new List<Economy.Units>(units.Kinds.Count);
+        foreach (var k in units.Kinds) ai.units.Add(k.Definition);
         ai.unitPrefabs = theirs;
-        ai.money_AI = def.startMoney;
-        ai.population_max_AI = def.maxPopulation;
-        ai.airStrikeCount = def.airStrikeCount;
-        ai.moneyAcceleration = def.moneyAcceleration;
-        ai.maxMoneyRate = def.maxMoneyRate;
-        ai.availableUnits = new List<int>(def.availableUnits.Count);
-        foreach (var name in def.availableUnits) ai.availableUnits.Add(units.IndexOf(name));
+        ai.money_AI = def.StartMoney;
+        ai.population_max_AI = def.MaxPopulation;
+        ai.airStrikeCount = def.AirStrikeCount;
+        ai.moneyAcceleration = def.MoneyAcceleration;
+        ai.maxMoneyRate = def.MaxMoneyRate;
+        ai.availableUnits = new List<int>(def.AvailableUnits.Count);
+        foreach (var name in def.AvailableUnits) ai.availableUnits.Add(units.IndexOf(name));
     }
 }

@@ -22,12 +22,12 @@ public static class GameScenes
     {
         if (!world.Services.TryGet<GameServices>(out _)) GameServices.Bind(world, content.Ads);
         world.Scenes.Register(MainMenuName, w => MenuScene.Build(w, content, Version));
-        var sandbox = BattleSetup.Of(content.Levels.sandbox, content);
+        var sandbox = BattleSetup.Of(content.Levels.Sandbox, content);
         world.Scenes.Register(SandboxName, w => BattleScene.Build(w, sandbox));
-        foreach (var level in content.Levels.levels)
+        foreach (var level in content.Levels.Levels)
         {
             var setup = BattleSetup.Of(level, content);
-            world.Scenes.Register(level.scene, w => BattleScene.Build(w, setup));
+            world.Scenes.Register(level.Scene, w => BattleScene.Build(w, setup));
         }
     }
 

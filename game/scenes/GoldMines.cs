@@ -22,9 +22,9 @@ public static class GoldMines
 
     public static void Build(World w, MinesDef mines, Template moneyPopup)
     {
-        if (mines.friendly is null && mines.enemy is null) return;
-        if (mines.friendly is { } ours) Mine(w, Library.unitType.friendly, ours, moneyPopup);
-        if (mines.enemy is { } theirs) Mine(w, Library.unitType.enemy, theirs, moneyPopup);
+        if (mines.Friendly is null && mines.Enemy is null) return;
+        if (mines.Friendly is { } ours) Mine(w, Library.unitType.friendly, ours, moneyPopup);
+        if (mines.Enemy is { } theirs) Mine(w, Library.unitType.enemy, theirs, moneyPopup);
     }
 
     public static goldMine Mine(World w, Library.unitType side, MineDef def, Template moneyPopup)
@@ -40,8 +40,8 @@ public static class GoldMines
 
         var mine = go.AddComponent<goldMine>();
         mine.type = side;
-        mine.generatedMoney = def.generatedMoney;
-        mine.frequency = def.frequency;
+        mine.generatedMoney = def.GeneratedMoney;
+        mine.frequency = def.Frequency;
         mine.moneyPrefab = moneyPopup;
         mine.mineGO = model;
         return mine;

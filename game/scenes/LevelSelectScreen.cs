@@ -35,7 +35,7 @@ public static class LevelSelectScreen
     /// <summary>One card per story level, in build order from the first level's index, and the campaign's footer.</summary>
     public static Level[] Build(GameObject content, GameContent c)
     {
-        var levels = c.Levels.levels;
+        var levels = c.Levels.Levels;
         var rows = (levels.Count + Columns - 1) / Columns;
         var buttons = new Level[levels.Count];
         var gridWidth = Columns * Card.X + (Columns - 1) * Gap;
@@ -43,7 +43,7 @@ public static class LevelSelectScreen
         {
             var (col, row) = (i % Columns, i / Columns);
             var at = new Vector2(-gridWidth / 2 + Card.X / 2 + col * (Card.X + Gap), Card.Y / 2 + row * (Card.Y + Gap));
-            buttons[i] = LevelCard(content, i, levels[i], c.Looks.themes[levels[i].theme], at);
+            buttons[i] = LevelCard(content, i, levels[i], c.Looks.Themes[levels[i].Theme], at);
         }
         Footer(content, buttons, rows * (Card.Y + Gap) + 22);
         return buttons;
@@ -58,15 +58,15 @@ public static class LevelSelectScreen
         go.Tag = "Level";
 
         var pic = go.AddNode("Picture", new(0.5f, 0), new(0, 48), new(Card.X - 20, 76));
-        Strip(pic, "SkyTop", 0, 0.4f, theme.skyTop);
-        Strip(pic, "SkyBottom", 0.4f, 0.72f, Color.Lerp(theme.skyTop, theme.skyBottom, 0.7f));
-        Strip(pic, "Hills", 0.6f, 0.72f, theme.hills);
-        Strip(pic, "Ground", 0.72f, 1, theme.ground);
+        Strip(pic, "SkyTop", 0, 0.4f, theme.SkyTop);
+        Strip(pic, "SkyBottom", 0.4f, 0.72f, Color.Lerp(theme.SkyTop, theme.SkyBottom, 0.7f));
+        Strip(pic, "Hills", 0.6f, 0.72f, theme.Hills);
+        Strip(pic, "Ground", 0.72f, 1, theme.Ground);
         var badge = go.AddNode("Number", new(0, 0), new(30, 30), new(40, 40)).AddComponent<Image>();
         badge.Shape = ImageShape.Circle;
         badge.Color = UiKit.Brass;
         UiKit.Label(badge.GameObject, "Text", number, 22, TextAlign.Center, bold: true, color: UiKit.PanelColor.WithAlpha((byte)255));
-        UiKit.Label(go, "Title", def.title, 18, new(0.5f, 0), new(0, 114), new(Card.X - 16, 46), bold: true).Wrap = true;
+        UiKit.Label(go, "Title", def.Title, 18, new(0.5f, 0), new(0, 114), new(Card.X - 16, 46), bold: true).Wrap = true;
 
         var stars = new GameObject[3];
         for (var s = 0; s < 3; s++)
@@ -81,7 +81,7 @@ public static class LevelSelectScreen
         var shade = UiKit.Panel(lockGo, LockShade);
         shade.Outline = UiKit.Brass.WithAlpha((byte)90);
         UiKit.Icon(lockGo, "Icon", "lock", new(0.5f, 0.5f), new(0, -34), 56, UiKit.Brass);
-        UiKit.Label(lockGo, "Title", number + ". " + def.title, 17, new(0.5f, 0.5f), new(0, 22), new(Card.X - 16, 24), bold: true, color: UiKit.Cream.WithAlpha((byte)150));
+        UiKit.Label(lockGo, "Title", number + ". " + def.Title, 17, new(0.5f, 0.5f), new(0, 22), new(Card.X - 16, 24), bold: true, color: UiKit.Cream.WithAlpha((byte)150));
         UiKit.Label(lockGo, "Hint", "Win battle " + i.ToString(CultureInfo.InvariantCulture) + " to unlock", 16, new(0.5f, 0.5f), new(0, 52), new(Card.X - 16, 24), color: UiKit.Cream.WithAlpha((byte)210));
 
         var level = go.AddComponent<Level>();

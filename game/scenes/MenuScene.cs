@@ -63,10 +63,10 @@ public static class MenuScene
     {
         var show = ui.AddFill("SlideShow");
         var themes = new List<string> { LooksFile.MenuTheme };
-        foreach (var name in looks.themes.Keys) if (name != LooksFile.MenuTheme) themes.Add(name);
+        foreach (var name in looks.Themes.Keys) if (name != LooksFile.MenuTheme) themes.Add(name);
         var pictures = new GameObject[themes.Count];
         for (var i = 0; i < themes.Count; i++)
-            pictures[i] = BattlefieldPicture.Build(show, "Picture_" + themes[i], looks.themes[themes[i]], looks.palettes, Battlefield.SceneryHash(themes[i], seed), PicturePan);
+            pictures[i] = BattlefieldPicture.Build(show, "Picture_" + themes[i], looks.Themes[themes[i]], looks.Palettes, Battlefield.SceneryHash(themes[i], seed), PicturePan);
         var movement = show.AddComponent<ImageMovement>();
         movement.startPos = new Vector3(PicturePan, 0, 0);
         movement.EndPos = new Vector3(-PicturePan, 0, 0);

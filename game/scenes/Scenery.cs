@@ -19,21 +19,21 @@ public static class Scenery
 
     private static readonly Dictionary<string, PropKind> Kinds = new()
     {
-        ["broadleaf"] = new(Band.Back, Broadleaf, t => t.foliage),
-        ["pine"] = new(Band.Back, (w, go, k, c) => Pine(w, go, k, c, snowy: false), t => t.foliage),
-        ["snowyPine"] = new(Band.Back, (w, go, k, c) => Pine(w, go, k, c, snowy: true), t => t.foliage),
-        ["palm"] = new(Band.Back, Palm, t => t.foliage),
-        ["cactus"] = new(Band.Back, Cactus, t => t.foliage),
+        ["broadleaf"] = new(Band.Back, Broadleaf, t => t.Foliage),
+        ["pine"] = new(Band.Back, (w, go, k, c) => Pine(w, go, k, c, snowy: false), t => t.Foliage),
+        ["snowyPine"] = new(Band.Back, (w, go, k, c) => Pine(w, go, k, c, snowy: true), t => t.Foliage),
+        ["palm"] = new(Band.Back, Palm, t => t.Foliage),
+        ["cactus"] = new(Band.Back, Cactus, t => t.Foliage),
         ["deadTree"] = new(Band.Back, DeadTree, _ => new Color(66, 56, 48)),
         ["chimney"] = new(Band.Back, Chimney, _ => new Color(120, 84, 70)),
         ["ruin"] = new(Band.Back, Ruin, _ => new Color(150, 140, 128)),
         ["burning"] = new(Band.Back, Burning, _ => new Color(74, 66, 60)),
-        ["bush"] = new(Band.Near, Bush, t => t.foliage.Shade(1.1f)),
-        ["rock"] = new(Band.Near, Rock, t => t.hills.Shade(0.7f)),
-        ["reeds"] = new(Band.Near, Reeds, t => t.foliage.Shade(1.2f)),
+        ["bush"] = new(Band.Near, Bush, t => t.Foliage.Shade(1.1f)),
+        ["rock"] = new(Band.Near, Rock, t => t.Hills.Shade(0.7f)),
+        ["reeds"] = new(Band.Near, Reeds, t => t.Foliage.Shade(1.2f)),
         ["haystack"] = new(Band.Near, Haystack, _ => new Color(206, 172, 92)),
         ["fence"] = new(Band.Near, Fence, _ => new Color(120, 90, 60)),
-        ["crater"] = new(Band.Near, Crater, t => t.dirt.Shade(0.55f)),
+        ["crater"] = new(Band.Near, Crater, t => t.Dirt.Shade(0.55f)),
         ["tankTrap"] = new(Band.Near, TankTrap, _ => new Color(70, 70, 74)),
         ["wreck"] = new(Band.Near, Wreck, _ => new Color(64, 60, 56)),
         ["pool"] = new(Band.Near, Pool, _ => new Color(70, 130, 168)),
@@ -66,19 +66,19 @@ public static class Scenery
     public static string? BackKind(ThemeLook theme, Random rng)
     {
         var total = 0;
-        foreach (var p in theme.props) if (StandsBehind(p)) total += p.count;
+        foreach (var p in theme.Props) if (StandsBehind(p)) total += p.Count;
         if (total == 0) return null;
         var pick = rng.Next(total);
-        foreach (var p in theme.props)
+        foreach (var p in theme.Props)
         {
             if (!StandsBehind(p)) continue;
-            if (pick < p.count) return p.kind;
-            pick -= p.count;
+            if (pick < p.Count) return p.Kind;
+            pick -= p.Count;
         }
         return null;
     }
 
-    private static bool StandsBehind(PropLook p) => p.count > 0 && Kinds.TryGetValue(p.kind, out var k) && k.band == Band.Back;
+    private static bool StandsBehind(PropLook p) => p.Count > 0 && Kinds.TryGetValue(p.Kind, out var k) && k.band == Band.Back;
 
     /// <summary>The weathers built here: those content's <see cref="LookRules.WeatherKinds"/> names.</summary>
     public static IReadOnlyCollection<string> WeatherKinds => Weathers.Keys;
@@ -90,12 +90,12 @@ public static class Scenery
     /// scenery; sun and moon always stand), placed by <paramref name="rng"/>.</summary>
     public static void Place(World w, ThemeLook theme, Random rng, float density)
     {
-        foreach (var p in theme.props)
+        foreach (var p in theme.Props)
         {
-            var kind = Kinds[p.kind];
-            var single = p.kind is "sun" or "moon";
-            var n = single ? p.count : (int)MathF.Round(p.count * density);
-            var colour = p.color ?? kind.colour(theme);
+            var kind = Kinds[p.Kind];
+            var single = p.Kind is "sun" or "moon";
+            var n = single ? p.Count : (int)MathF.Round(p.Count * density);
+            var colour = p.Color ?? kind.colour(theme);
             for (var i = 0; i < n; i++)
             {
                 // Spread evenly across the width, jittered, so that no stretch of the field is bare.
@@ -107,11 +107,11 @@ public static class Scenery
                     Band.Near => rng.NextDouble() < 0.5 ? -6 - 7 * (float)rng.NextDouble() : 11 + 10 * (float)rng.NextDouble(),
                     _ => 0,
                 };
-                var go = w.CreateObject("Prop " + p.kind);
+                var go = w.CreateObject("Prop " + p.Kind);
                 go.Transform.Position = new Vector3(x, 0, z);
                 go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, kind.band == Band.Sky ? 0 : (float)rng.NextDouble() * MathF.Tau);
                 var k = 0.8f + 0.6f * (float)rng.NextDouble();
-                if (kind.band == Band.Sky) go.Transform.Position = SkyPlace(p.kind, i, n, rng);
+                if (kind.band == Band.Sky) go.Transform.Position = SkyPlace(p.Kind, i, n, rng);
                 kind.build(w, go, k, colour);
             }
         }
@@ -120,30 +120,30 @@ public static class Scenery
     /// <summary>The weather's emitter over the whole field, with numbers of its own; null for a theme without.</summary>
     public static ParticleSystem? Weather(World w, WeatherLook? look, int seed)
     {
-        if (look is null || look.rate <= 0) return null;
-        var kind = Weathers[look.kind];
-        var go = w.CreateObject("Weather " + look.kind);
+        if (look is null || look.Rate <= 0) return null;
+        var kind = Weathers[look.Kind];
+        var go = w.CreateObject("Weather " + look.Kind);
         go.Transform.Position = new Vector3(0, (kind.low + kind.high) / 2, 6);
         go.Transform.Rotation = Toward(kind.heading);
         var ps = go.AddComponent<ParticleSystem>();
         ps.Random = new GameRandom(seed);
         ps.Volume = new Vector3(Reach * 0.55f, (kind.high - kind.low) / 2, 20);
-        ps.Rate = look.rate;
+        ps.Rate = look.Rate;
         ps.Lifetime = kind.life;
-        ps.MaxParticles = (int)MathF.Ceiling(look.rate * kind.life * 1.3f) + 1;
+        ps.MaxParticles = (int)MathF.Ceiling(look.Rate * kind.life * 1.3f) + 1;
         // Half a lifetime's worth at once, so the field does not open on a clear sky.
-        ps.Burst = (int)(look.rate * kind.life * 0.5f);
+        ps.Burst = (int)(look.Rate * kind.life * 0.5f);
         ps.Duration = float.PositiveInfinity;
         ps.SpeedMin = kind.speedMin;
         ps.SpeedMax = kind.speedMax;
         ps.Spread = kind.spread;
-        ps.StartSize = look.size;
-        ps.EndSize = look.size * 0.8f;
-        ps.StartColor = look.color;
-        ps.EndColor = look.color.WithAlpha((byte)0);
+        ps.StartSize = look.Size;
+        ps.EndSize = look.Size * 0.8f;
+        ps.StartColor = look.Color;
+        ps.EndColor = look.Color.WithAlpha((byte)0);
         ps.Gravity = kind.gravity;
         ps.Stretch = kind.stretch;
-        ps.Shape = look.kind is "rain" or "leaves" ? Shape.Cube : Shape.Sphere;
+        ps.Shape = look.Kind is "rain" or "leaves" ? Shape.Cube : Shape.Sphere;
         ps.Play();
         return ps;
     }

@@ -147,7 +147,7 @@ public static class SettingsScreen
     /// <summary>The first unit kind's shot, heard when the sound slider is let go.</summary>
     private static AudioClip PreviewShot(GameContent content)
     {
-        var kind = content.Units.kinds[0];
-        return SoundBank.Set(content.Looks.models[kind.template.model].sounds.shots)[0];
+        var kind = content.Units.Kinds[0];
+        return SoundBank.Set(content.Looks.Models[kind.Template.Model].Sounds.Shots)[0];
     }
 }

@@ -20,7 +20,7 @@ public static class ShopCard
     /// <summary>Builds the card under <paramref name="parent"/>; its object bears the entry's name, its record's root.</summary>
     public static shopItem Build(GameObject parent, ShopEntry entry, Economy.Units definition, Vector2 at, Toast toast)
     {
-        var card = parent.AddNode(entry.name, new(0, 0), at + Size / 2, Size);
+        var card = parent.AddNode(entry.Name, new(0, 0), at + Size / 2, Size);
         UiKit.Panel(card, CardColor);
 
         var disc = card.AddNode("IconDisc", new(0, 0), new(50, 50), new(68, 68));
@@ -28,13 +28,13 @@ public static class ShopCard
         discImage.Shape = ImageShape.Circle;
         discImage.Color = UiKit.OliveDark;
         discImage.Outline = UiKit.Brass;
-        UiKit.Icon(disc, "Icon", entry.icon, new(0.5f, 0.5f), Vector2.Zero, 46, Color.White);
+        UiKit.Icon(disc, "Icon", entry.Icon, new(0.5f, 0.5f), Vector2.Zero, 46, Color.White);
 
-        UiKit.Label(card, "Title", entry.title, 24, new(0, 0), new(190, 34), new(192, 30), TextAlign.Left, bold: true);
+        UiKit.Label(card, "Title", entry.Title, 24, new(0, 0), new(190, 34), new(192, 30), TextAlign.Left, bold: true);
         var status = UiKit.Label(card, "Status", "", 15, new(0, 0), new(190, 60), new(192, 20), TextAlign.Left, bold: true, color: UiKit.Brass);
-        var pips = Pips(card, entry.upgradePrice.Count);
+        var pips = Pips(card, entry.UpgradePrice.Count);
 
-        var about = UiKit.Label(card, "About", entry.text, 15, new(0, 0), new(146, 112), new(264, 44), TextAlign.TopLeft, color: Muted);
+        var about = UiKit.Label(card, "About", entry.Text, 15, new(0, 0), new(146, 112), new(264, 44), TextAlign.TopLeft, color: Muted);
         about.Wrap = true;
 
         var bars = new Slider[3];
@@ -42,12 +42,12 @@ public static class ShopCard
         var gains = new Text[3];
         for (var i = 0; i < 3; i++)
         {
-            var range = entry.sliders[i];
+            var range = entry.Sliders[i];
             var y = 152 + i * 26;
-            UiKit.Label(card, "Stat" + i, range.label, 15, new(0, 0), new(63, y), new(98, 20), TextAlign.Left, color: Muted);
+            UiKit.Label(card, "Stat" + i, range.Label, 15, new(0, 0), new(63, y), new(98, 20), TextAlign.Left, color: Muted);
             var bar = UiKit.Bar(card, "Bar" + i, new(0, 0), new(157, y), new(86, 10), BarColors[i]);
-            bar.MinValue = range.min;
-            bar.MaxValue = range.max;
+            bar.MinValue = range.Min;
+            bar.MaxValue = range.Max;
             bars[i] = bar;
             values[i] = UiKit.Label(card, "Value" + i, "", 16, new(0, 0), new(224, y), new(40, 20), TextAlign.Right, bold: true);
             gains[i] = UiKit.Label(card, "Gain" + i, "", 13, new(0, 0), new(266, y), new(36, 20), TextAlign.Left, bold: true, color: new Color(132, 216, 108));
@@ -55,8 +55,8 @@ public static class ShopCard
 
         var item = card.AddComponent<shopItem>();
         item.unit = definition;
-        item.price = entry.price;
-        item.upgradePrice = [.. entry.upgradePrice];
+        item.price = entry.Price;
+        item.upgradePrice = [.. entry.UpgradePrice];
         (item.healthSlider, item.damageSlider, item.fireRateSlider) = (bars[0], bars[1], bars[2]);
         Button(card, item);
 

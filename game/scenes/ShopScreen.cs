@@ -35,7 +35,7 @@ public static class ShopScreen
         Purse(screen);
 
         var toast = Toast.Build(screen, "ShopToast", new(0.5f, 1), new(0, -40), new(480, 44));
-        var entries = content.Shop.entries;
+        var entries = content.Shop.Entries;
         var n = entries.Count;
         var rows = (n + Columns - 1) / Columns;
         var cols = Math.Min(Columns, n);

@@ -88,12 +88,12 @@ public sealed class GameTestKit : IDisposable
     /// <summary>The first level's army and mines on a field of the given bases and briefing.</summary>
     public static BattleSetup Setup(float friendly = 100, float enemy = 100, string briefing = "Hold the ridge.", float writeTime = 1)
     {
-        var level = Content.Levels.levels[0] with
+        var level = Content.Levels.Levels[0] with
         {
-            startMoney = 300, maxPopulation = 20, friendlyBaseHealth = friendly, enemyBaseHealth = enemy,
-            moneyReward = 1000, briefing = briefing, writeTime = writeTime, theme = "meadow",
+            StartMoney = 300, MaxPopulation = 20, FriendlyBaseHealth = friendly, EnemyBaseHealth = enemy,
+            MoneyReward = 1000, Briefing = briefing, WriteTime = writeTime, Theme = "meadow",
         };
-        return new BattleSetup("Test", level, level.moneyReward, false, Content.Units, Content.Looks);
+        return new BattleSetup("Test", level, level.MoneyReward, false, Content.Units, Content.Looks);
     }
 
     /// <summary>The shop's first start: its screen is built once in this world, so that its entries write the records

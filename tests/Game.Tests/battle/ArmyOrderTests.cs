@@ -59,19 +59,19 @@ public sealed class ArmyOrderTests
         using var f = new Field();
         var order = Order(f);
         order.toggle();
-        var kinds = GameTestKit.Content.Units.kinds;
-        var units = kinds.Select(k => (k.template.minRange, unit: f.Unit(friendly, order.holdLine + 3, k.template.range, k.template.minRange, k.template.speed))).ToList();
+        var kinds = GameTestKit.Content.Units.Kinds;
+        var units = kinds.Select(k => (k.Template.MinRange, unit: f.Unit(friendly, order.holdLine + 3, k.Template.Range, k.Template.MinRange, k.Template.Speed))).ToList();
         f.Run(20);
 
-        var byHolding = units.OrderBy(u => u.minRange).ToList();
+        var byHolding = units.OrderBy(u => u.MinRange).ToList();
         Assert.Equal(order.holdLine, byHolding[0].unit.Transform.Position.X);
         for (var i = 1; i < byHolding.Count; i++)
         {
             var (ahead, behind) = (byHolding[i - 1], byHolding[i]);
             var gap = ahead.unit.Transform.Position.X - behind.unit.Transform.Position.X;
-            if (behind.minRange > ahead.minRange) Assert.True(gap > 0.4f, $"holding at {behind.minRange} stands only {gap} behind holding at {ahead.minRange}");
+            if (behind.MinRange > ahead.MinRange) Assert.True(gap > 0.4f, $"holding at {behind.MinRange} stands only {gap} behind holding at {ahead.MinRange}");
         }
-        Assert.All(units, u => Assert.True(u.unit.Transform.Position.X >= order.nearestLine - Ground.TrenchOffset / 2, $"holding at {u.minRange} stands back at {u.unit.Transform.Position.X}"));
+        Assert.All(units, u => Assert.True(u.unit.Transform.Position.X >= order.nearestLine - Ground.TrenchOffset / 2, $"holding at {u.MinRange} stands back at {u.unit.Transform.Position.X}"));
     }
 
     [Fact]
@@ -142,7 +142,7 @@ public sealed class ArmyOrderTests
         var order = Order(f);
         Assert.Equal(ArmyOrder.Order.Advance, order.order);
         var trench = Ground.TrenchX(friendly);
-        Assert.Equal(trench + GameTestKit.Content.Units.holdLine.aheadOfTrench, order.holdLine);
+        Assert.Equal(trench + GameTestKit.Content.Units.HoldLine.AheadOfTrench, order.holdLine);
         Assert.True(order.holdLine > BattleArmy.PlayerSpawn.X && order.holdLine < trench + Ground.TrenchOffset, $"{order.holdLine}");
     }
 

@@ -24,9 +24,9 @@ public sealed class BrokenContentTests
     public void The_shipped_content_loads_whole()
     {
         var c = GameContent.Load(GameTestKit.ContentDir);
-        Assert.Equal(UnitContent.FirstKind, c.Units.kinds[0].name);
-        Assert.Equal("Level1", c.Levels.levels[0].scene);
-        Assert.All(c.Units.kinds, k => Assert.True(c.Looks.models.ContainsKey(k.template.model), k.name));
+        Assert.Equal(UnitContent.FirstKind, c.Units.Kinds[0].Name);
+        Assert.Equal("Level1", c.Levels.Levels[0].Scene);
+        Assert.All(c.Units.Kinds, k => Assert.True(c.Looks.Models.ContainsKey(k.Template.Model), k.Name));
         Assert.NotEmpty(c.Ads.adapters);
     }
 

@@ -40,7 +40,7 @@ public sealed class ThemeContentTests
     [Fact]
     public void Every_story_level_stands_on_a_theme_of_its_own()
     {
-        var levels = GameTestKit.Content.Levels.levels;
-        Assert.Equal(levels.Count, levels.Select(l => l.theme).Distinct().Count());
+        var levels = GameTestKit.Content.Levels.Levels;
+        Assert.Equal(levels.Count, levels.Select(l => l.Theme).Distinct().Count());
     }
 }

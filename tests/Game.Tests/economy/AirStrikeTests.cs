@@ -23,7 +23,7 @@ public sealed class AirStrikeTests : IDisposable
 
     public void Dispose() => f.Dispose();
 
-    private static readonly Trenchfire.Content.AirStrikeDef Def = GameTestKit.Content.Units.airStrike;
+    private static readonly Trenchfire.Content.AirStrikeDef Def = GameTestKit.Content.Units.AirStrike;
 
     private strike_plane? Plane => f.world.Objects.FindObjectOfType<strike_plane>();
 
@@ -107,7 +107,7 @@ public sealed class AirStrikeTests : IDisposable
         strike.strikeButton.Click();
         f.Run(0.5f);
         var shot = f.world.Objects.FindObjectOfType<projectile>()!;
-        Assert.Equal(30 * Def.projectileSpeed, shot.velocity);
+        Assert.Equal(30 * Def.ProjectileSpeed, shot.velocity);
         Assert.True(shot.airAttack);
         Assert.Equal(Library.unitType.friendly, shot.unitType);
         Assert.Equal(Plane!.damage, shot.damage);
@@ -119,7 +119,7 @@ public sealed class AirStrikeTests : IDisposable
         f.Run(2.1f);
         strike.strikeButton.Click();
         var start = Plane!.Transform.Position;
-        f.Run(Def.flightTime - 0.1f);
+        f.Run(Def.FlightTime - 0.1f);
         Assert.True(Plane!.Transform.Position.X > start.X + 100); // crossed the enemy's lines
         f.Run(0.2f);
         Assert.Null(Plane);

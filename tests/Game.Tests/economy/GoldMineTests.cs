@@ -21,7 +21,7 @@ public sealed class GoldMineTests : IDisposable
         var path = f.kit.store.PathOf(goldMine.Root);
         if (level is { } l) f.kit.store.OpenWriter(goldMine.Root).Write("purchased", true).Write("level", l).Commit();
         else File.Delete(path);
-        var mine = GoldMines.Mine(f.world, side, new MineDef { generatedMoney = money, frequency = frequency }, Popup);
+        var mine = GoldMines.Mine(f.world, side, new MineDef { GeneratedMoney = money, Frequency = frequency }, Popup);
         f.world.Bear(mine.GameObject);
         f.manager.money = 0;
         f.ai.money_AI = 0;

@@ -54,11 +54,11 @@ public sealed class UnitInfoCardTests : IDisposable
         Rest(Centre(kind), UnitInfoCard.Delay);
         Assert.True(card.GameObject.ActiveInHierarchy);
         Assert.Equal(title, card.title.Content);
-        Assert.Equal(def.role, card.role.Content);
-        var d = def.definition;
+        Assert.Equal(def.Role, card.role.Content);
+        var d = def.Definition;
         // Health, damage and rate grow by a tenth of the base per level, as the shop's upgrades make them.
         Assert.Equal(new[] { S(d.price), S(d.health * (10 + level) / 10), S(d.damage * (10 + level) / 10),
-            S(d.fireRate * (10 + level) / 10) + "/min", S(def.template.range) }, card.values.Select(v => v.Content));
+            S(d.fireRate * (10 + level) / 10) + "/min", S(def.Template.Range) }, card.values.Select(v => v.Content));
 
         // Over its own button, or as near as the screen allows.
         var bar = Bar();
@@ -74,12 +74,12 @@ public sealed class UnitInfoCardTests : IDisposable
         kit.LoadBattle(GameTestKit.Setup());
         kit.world.Step();
         Rest(Centre(Trenchfire.Scenes.ArmyBar.StrikeButtonName), 0.5f);
-        var def = GameTestKit.Content.Units.airStrike;
+        var def = GameTestKit.Content.Units.AirStrike;
         Assert.True(card.GameObject.ActiveInHierarchy);
         Assert.Equal("Air strike", card.title.Content);
-        Assert.Equal(def.role, card.role.Content);
+        Assert.Equal(def.Role, card.role.Content);
         Assert.Equal(new[] { "Gems", "Cooldown", "Damage", "Fire rate", "Pass" }, card.captions.Select(c => c.Content));
-        Assert.Equal(new[] { S(def.gemPrice), S(def.cooldownTime) + " s", S(def.damage), S(def.fireRate) + "/min", S(def.flightTime) + " s" },
+        Assert.Equal(new[] { S(def.GemPrice), S(def.CooldownTime) + " s", S(def.Damage), S(def.FireRate) + "/min", S(def.FlightTime) + " s" },
             card.values.Select(v => v.Content));
 
         Rest(Centre("infantry"), 0.5f);

@@ -12,7 +12,7 @@ namespace Trenchfire.Tests.Enemy;
 public sealed class FirstLevelTests : IDisposable
 {
     private readonly GameTestKit kit = new(seed: 7);
-    private readonly LevelDef level = GameTestKit.Content.Levels.levels[0];
+    private readonly LevelDef level = GameTestKit.Content.Levels.Levels[0];
     private readonly Manager manager;
     private readonly enemy_ai ai;
 
@@ -39,11 +39,11 @@ public sealed class FirstLevelTests : IDisposable
     public void The_level_sets_up_the_enemy_commander_and_a_mine_beside_each_headquarters()
     {
         var units = GameTestKit.Content.Units;
-        Assert.Equal(level.enemy.startMoney, ai.money_AI);
-        Assert.Equal(level.enemy.maxPopulation, ai.population_max_AI);
-        Assert.Equal(level.enemy.airStrikeCount, ai.airStrikeCount);
-        Assert.Equal(level.enemy.availableUnits, ai.availableUnits.Select(i => units.kinds[i].name));
-        Assert.Equal(level.enemy.availableUnits.Select(n => "enemy_" + n), ai.availableUnits.Select(i => ai.unitPrefabs[i].Name));
+        Assert.Equal(level.Enemy.StartMoney, ai.money_AI);
+        Assert.Equal(level.Enemy.MaxPopulation, ai.population_max_AI);
+        Assert.Equal(level.Enemy.AirStrikeCount, ai.airStrikeCount);
+        Assert.Equal(level.Enemy.AvailableUnits, ai.availableUnits.Select(i => units.Kinds[i].Name));
+        Assert.Equal(level.Enemy.AvailableUnits.Select(n => "enemy_" + n), ai.availableUnits.Select(i => ai.unitPrefabs[i].Name));
 
         var mines = Mines();
         Assert.Equal([Library.unitType.friendly, Library.unitType.enemy], mines.Select(m => m.type));
@@ -64,9 +64,9 @@ public sealed class FirstLevelTests : IDisposable
         foreach (var go in kit.world.Objects)
             if (go.GetComponent<battle_ai>() is { type: Library.unitType.enemy } u && u.Transform.Position.X < BattleArmy.EnemySpawn.X - 20) enemies++;
         Assert.True(enemies >= 3, $"only {enemies} enemy units marched out");
-        Assert.InRange(manager.friendlyBaseHealth, 1, level.friendlyBaseHealth - 1);
-        var mine = level.mines.friendly!;
-        var payouts = (int)(61 / (240 / mine.frequency));
-        Assert.Equal(level.startMoney + payouts * (int)mine.generatedMoney, manager.money);
+        Assert.InRange(manager.friendlyBaseHealth, 1, level.FriendlyBaseHealth - 1);
+        var mine = level.Mines.Friendly!;
+        var payouts = (int)(61 / (240 / mine.Frequency));
+        Assert.Equal(level.StartMoney + payouts * (int)mine.GeneratedMoney, manager.money);
     }
 }

@@ -80,11 +80,11 @@ public sealed class AccessibilityTests
     public void With_the_safe_sides_the_enemy_wears_a_crest_and_both_sides_blue_and_orange()
     {
         var looks = GameTestKit.Content.Looks;
-        var look = looks.models["rifleman"];
+        var look = looks.Models["rifleman"];
         var safeSides = new SideColours(ColourBlind: true);
-        var standard = UnitModels.Of("rifleman", look, looks.palettes, Library.unitType.enemy, SideColours.Standard);
-        var theirs = UnitModels.Of("rifleman", look, looks.palettes, Library.unitType.enemy, safeSides);
-        var ours = UnitModels.Of("rifleman", look, looks.palettes, Library.unitType.friendly, safeSides);
+        var standard = UnitModels.Of("rifleman", look, looks.Palettes, Library.unitType.enemy, SideColours.Standard);
+        var theirs = UnitModels.Of("rifleman", look, looks.Palettes, Library.unitType.enemy, safeSides);
+        var ours = UnitModels.Of("rifleman", look, looks.Palettes, Library.unitType.friendly, safeSides);
 
         Assert.DoesNotContain(standard.body.Parts, p => p.Name == "Crest");
         Assert.Single(theirs.body.Parts, p => p.Name == "Crest");
@@ -92,8 +92,8 @@ public sealed class AccessibilityTests
         Assert.Equal(SideColours.SafeTheirsDark, theirs.body.Parts.Single(p => p.Name == "Armband").Color);
         Assert.Equal(SideColours.SafeOurs, ours.body.Parts.Single(p => p.Name == "Armband").Color);
         // The crest stands on the helmet, the model's highest part.
-        var helmet = look.body.Single(p => p.name == "Helmet");
+        var helmet = look.Body.Single(p => p.Name == "Helmet");
         var crest = theirs.body.Parts.Single(p => p.Name == "Crest").Local.Translation;
-        Assert.True(crest.Y > helmet.at.Y + helmet.size.Y / 2 - 0.01f);
+        Assert.True(crest.Y > helmet.At.Y + helmet.Size.Y / 2 - 0.01f);
     }
 }

@@ -30,9 +30,9 @@ public sealed class ShopBench : IDisposable
         toast = Toast.Build(canvas, "Toast", new(0.5f, 1), new(0, -40), new(480, 44));
         var entry = new ShopEntry
         {
-            name = name, title = "Entry", text = "Does things.", icon = "tank", price = price,
-            upgradePrice = upgradePrice ?? [100, 200, 400],
-            sliders = [new ShopSlider { label = "Health", max = 1000 }, new ShopSlider { label = "Damage", max = 1000 }, new ShopSlider { label = "Fire rate", max = 1000 }],
+            Name = name, Title = "Entry", Text = "Does things.", Icon = "tank", Price = price,
+            UpgradePrice = upgradePrice ?? [100, 200, 400],
+            Sliders = [new ShopSlider { Label = "Health", Max = 1000 }, new ShopSlider { Label = "Damage", Max = 1000 }, new ShopSlider { Label = "Fire rate", Max = 1000 }],
         };
         var item = ShopCard.Build(canvas, entry, def ?? Def(), new Vector2(100, 100), toast);
         item.level = sceneLevel;

@@ -53,14 +53,14 @@ public sealed class ShopScreenTests : IDisposable
     }
 
     private Dictionary<string, string> ShopRecords() =>
-        GameTestKit.Content.Shop.entries.ToDictionary(e => e.name, e => File.Exists(kit.store.PathOf(e.name)) ? kit.SaveFile(e.name) : "");
+        GameTestKit.Content.Shop.Entries.ToDictionary(e => e.Name, e => File.Exists(kit.store.PathOf(e.Name)) ? kit.SaveFile(e.Name) : "");
 
     [Fact]
     public void The_screen_lists_every_kind_and_the_mine_in_the_shops_order_and_stores_the_first_start()
     {
         OpenMenu();
         Assert.Equal(["infantry", "mine", "machineGunner", "sniper", "grenadier", "antiTank", "tank"], items.Select(i => i.Name));
-        Assert.Equal(GameTestKit.Content.Units.kinds.Select(k => k.name).Order(), items.Select(i => i.Name).Where(n => n != "mine").Order());
+        Assert.Equal(GameTestKit.Content.Units.Kinds.Select(k => k.Name).Order(), items.Select(i => i.Name).Where(n => n != "mine").Order());
         Assert.Equal(screen.Transform, items[0].Transform.Parent!.Parent);
         var records = ShopRecords();
         Assert.Equal(ShopBench.Json(true, 0), records["infantry"]);
@@ -127,13 +127,13 @@ public sealed class ShopScreenTests : IDisposable
         // Infantry at level 2: a tenth and another on each of its numbers.
         Button("infantry").buy();
         var entry = queue.globalQueue.Peek();
-        var rifle = GameTestKit.Content.Units.kinds.Single(k => k.name == "infantry").definition;
+        var rifle = GameTestKit.Content.Units.Kinds.Single(k => k.Name == "infantry").Definition;
         Assert.Equal((Units.AtLevel(rifle.health, 2), Units.AtLevel(rifle.damage, 2), (float)Units.AtLevel(rifle.fireRate, 2)), (entry.health, entry.damage, entry.fireRate));
 
         // The mine at level 1 pays a tenth more, a tenth more often: 240 / (1.1 × frequency) s apart.
-        var def = GameTestKit.Content.Levels.levels[0].mines.friendly!;
-        var payout = def.generatedMoney * 110 / 100;
-        var interval = 60 / (def.frequency * 110 / 100) * 4;
+        var def = GameTestKit.Content.Levels.Levels[0].Mines.Friendly!;
+        var payout = def.GeneratedMoney * 110 / 100;
+        var interval = 60 / (def.Frequency * 110 / 100) * 4;
         var mines = new List<goldMine>();
         foreach (var go in kit.world.Objects) if (go.GetComponent<goldMine>() is { type: Library.unitType.friendly } m) mines.Add(m);
         var mine = Assert.Single(mines);

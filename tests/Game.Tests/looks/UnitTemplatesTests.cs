@@ -20,13 +20,13 @@ public sealed class UnitTemplatesTests
         var money = ShotTemplates.Popup("m", ShotTemplates.Gold);
         var gems = ShotTemplates.Popup("g", ShotTemplates.GemCyan);
         var shapes = new HashSet<string>();
-        foreach (var kind in Shipped.Units.kinds)
+        foreach (var kind in Shipped.Units.Kinds)
         {
             foreach (var side in new[] { Library.unitType.friendly, Library.unitType.enemy })
             {
                 var go = kit.world.Instantiate(UnitTemplates.For(kind, Shipped.Looks, side, SideColours.Standard, money, gems), default, UnitTemplates.FacingEnemy);
                 var ai = go.GetComponent<battle_ai>()!;
-                Assert.True(ai.Enabled, kind.name);
+                Assert.True(ai.Enabled, kind.Name);
                 Assert.Equal(("unit", side == Library.unitType.friendly ? 8 : 9), (go.Tag, go.Layer));
                 Assert.NotNull(go.GetComponent<BoxCollider>());
                 Assert.True(System.Numerics.Vector3.Distance(go.Transform.Forward, ai.eye.Forward) < 1e-5f, "eye looks ahead");
@@ -38,7 +38,7 @@ public sealed class UnitTemplatesTests
                 ai.goModel.GetComponentsInChildren(models);
                 Assert.Equal(2, models.Count); // the body, and the gun that recoils
                 var parts = models.SelectMany(m => m.Model!.Parts).ToList();
-                if (side == Library.unitType.friendly) Assert.True(shapes.Add(string.Join(",", parts.Select(p => p.Name))), $"{kind.name} looks like another kind");
+                if (side == Library.unitType.friendly) Assert.True(shapes.Add(string.Join(",", parts.Select(p => p.Name))), $"{kind.Name} looks like another kind");
                 else Assert.DoesNotContain(parts, p => p.Color == UiKit.Friendly);
             }
         }
@@ -66,7 +66,7 @@ public sealed class UnitTemplatesTests
     private static GameObject Unit(GameTestKit kit, GameContent content, int kind, Library.unitType side)
     {
         var money = ShotTemplates.Popup("m", ShotTemplates.Gold);
-        return kit.world.Instantiate(UnitTemplates.For(content.Units.kinds[kind], content.Looks, side, SideColours.Standard, money, money), default, UnitTemplates.FacingEnemy);
+        return kit.world.Instantiate(UnitTemplates.For(content.Units.Kinds[kind], content.Looks, side, SideColours.Standard, money, money), default, UnitTemplates.FacingEnemy);
     }
 
     [Fact]
@@ -99,7 +99,7 @@ public sealed class UnitTemplatesTests
             Assert.Equal(5, u.GetComponentInChildren<Slider>(includeInactive: true)!.Transform.LocalPosition.Y);
             Assert.Equal(new System.Numerics.Vector3(1, 3, 1), u.GetComponent<BoxCollider>()!.Size);
             var leg = ai.goModel.GetComponent<ModelRenderer>()!.Model!.Parts[0];
-            Assert.Equal(content.Looks.palettes.Of(side)["accent"].Shade(0.5f), leg.Color);
+            Assert.Equal(content.Looks.Palettes.Of(side)["accent"].Shade(0.5f), leg.Color);
             Assert.Equal(SoundBank.Set("cannon"), ai.shoot);
         }
     }

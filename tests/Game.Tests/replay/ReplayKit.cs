@@ -18,7 +18,7 @@ public sealed class ReplayKit : IDisposable
         kit = new GameTestKit(seed);
         kit.store.OpenWriter(SaveManager.StatsRoot)
             .Write("money", 500).Write("gem", gems).Write("saved", true).Write("difficulty", difficulty).Commit();
-        foreach (var e in GameTestKit.Content.Shop.entries) kit.ShopRecord(e.name, true, shopLevel);
+        foreach (var e in GameTestKit.Content.Shop.Entries) kit.ShopRecord(e.Name, true, shopLevel);
         kit.world.Settings.SetInt(BattleSpeed.SettingKey, speed);
     }
 

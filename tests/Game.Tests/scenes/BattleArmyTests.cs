@@ -37,14 +37,14 @@ public sealed class BattleArmyTests : IDisposable
     {
         var units = GameTestKit.Content.Units;
         var queue = f.manager.GetComponent<GlobalUnitQueue>()!;
-        Assert.Equal(units.kinds.Select(k => k.name), queue.unitButtons.Select(b => b.Name));
-        foreach (var kind in units.kinds)
+        Assert.Equal(units.Kinds.Select(k => k.Name), queue.unitButtons.Select(b => b.Name));
+        foreach (var kind in units.Kinds)
         {
-            var w = Widget($"HUD/ArmyBar/{kind.name}");
+            var w = Widget($"HUD/ArmyBar/{kind.Name}");
             Assert.Equal("button", w.GetProperty("kind").GetString());
-            Assert.Equal(kind.definition.price.ToString(), w.GetProperty("text").GetString());
+            Assert.Equal(kind.Definition.price.ToString(), w.GetProperty("text").GetString());
         }
-        Assert.Equal(units.airStrike.gemPrice.ToString(), Widget("HUD/ArmyBar/AirStrike").GetProperty("text").GetString());
+        Assert.Equal(units.AirStrike.GemPrice.ToString(), Widget("HUD/ArmyBar/AirStrike").GetProperty("text").GetString());
         Assert.True(Widget("HUD/ArmyBar/infantry").GetProperty("interactable").GetBoolean());
         Assert.False(Widget("HUD/ArmyBar/tank").GetProperty("interactable").GetBoolean()); // not bought in the shop
         Widget("HUD/ArmyBar/tank/Lock/LockIcon");
@@ -61,7 +61,7 @@ public sealed class BattleArmyTests : IDisposable
     {
         var money = f.manager.money;
         Click("HUD/ArmyBar/infantry");
-        Assert.Equal(money - GameTestKit.Content.Units.kinds.Single(k => k.name == "infantry").definition.price, f.manager.money);
+        Assert.Equal(money - GameTestKit.Content.Units.Kinds.Single(k => k.Name == "infantry").Definition.price, f.manager.money);
         // The buy is carried out as its tick ends; the card shows it from the next.
         f.world.Step();
         Widget("HUD/ArmyBar/infantry/Cancel");
@@ -95,10 +95,10 @@ public sealed class BattleArmyTests : IDisposable
         var queue = bare.manager.GetComponent<GlobalUnitQueue>()!;
         Assert.All(queue.unitButtons, b => Assert.True(b.lockImage.ActiveSelf && !b.button.Interactable, b.Name));
         var lines = bare.kit.Lines();
-        foreach (var kind in GameTestKit.Content.Units.kinds)
-            Assert.Single(lines, l => l.StartsWith($"Shop record '{kind.name}' not read"));
+        foreach (var kind in GameTestKit.Content.Units.Kinds)
+            Assert.Single(lines, l => l.StartsWith($"Shop record '{kind.Name}' not read"));
         Assert.Single(lines, l => l.StartsWith("Shop record 'mine' not read"));
-        var shopRoots = GameTestKit.Content.Shop.entries.Select(e => e.name + ".json").ToHashSet();
+        var shopRoots = GameTestKit.Content.Shop.Entries.Select(e => e.Name + ".json").ToHashSet();
         Assert.DoesNotContain(Directory.GetFiles(bare.kit.store.Folder), p => shopRoots.Contains(Path.GetFileName(p)));
     }
 }

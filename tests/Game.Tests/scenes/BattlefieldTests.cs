@@ -11,7 +11,7 @@ public sealed class BattlefieldTests
     private static List<string> Scenery(int seed, string theme = "meadow")
     {
         using var kit = new GameTestKit(seed);
-        kit.world.Scenes.Register("Field", w => Battlefield.Build(w, theme, GameTestKit.Content.Looks.themes[theme]));
+        kit.world.Scenes.Register("Field", w => Battlefield.Build(w, theme, GameTestKit.Content.Looks.Themes[theme]));
         kit.world.Scenes.LoadSceneNow(0);
         var all = new List<string>();
         foreach (var go in kit.world.Objects)
@@ -52,21 +52,21 @@ public sealed class BattlefieldTests
     }
 
     /// <summary>A small theme of its own: one kind of each band, a sun, rain and a light of its own colour.</summary>
-    private static readonly ThemeLook Probe = GameTestKit.Content.Looks.themes["meadow"] with
+    private static readonly ThemeLook Probe = GameTestKit.Content.Looks.Themes["meadow"] with
     {
-        skyTop = new Color(1, 2, 3),
-        skyBottom = new Color(4, 5, 6),
-        ground = new Color(7, 8, 9),
-        hillShape = Shape.Cone,
-        ambient = 0.3f,
-        light = new LightLook { color = new Color(200, 100, 50), direction = new Vector3(0, -2, 0) },
-        props =
+        SkyTop = new Color(1, 2, 3),
+        SkyBottom = new Color(4, 5, 6),
+        Ground = new Color(7, 8, 9),
+        HillShape = Shape.Cone,
+        Ambient = 0.3f,
+        Light = new LightLook { Color = new Color(200, 100, 50), Direction = new Vector3(0, -2, 0) },
+        Props =
         [
-            new PropLook { kind = "haystack", count = 8 },
-            new PropLook { kind = "palm", count = 6, color = new Color(11, 12, 13) },
-            new PropLook { kind = "sun", count = 1 },
+            new PropLook { Kind = "haystack", Count = 8 },
+            new PropLook { Kind = "palm", Count = 6, Color = new Color(11, 12, 13) },
+            new PropLook { Kind = "sun", Count = 1 },
         ],
-        weather = new WeatherLook { kind = "rain", rate = 100, color = new Color(20, 30, 40, 150), size = 0.1f },
+        Weather = new WeatherLook { Kind = "rain", Rate = 100, Color = new Color(20, 30, 40, 150), Size = 0.1f },
     };
 
     private static List<GameObject> All(World w)
@@ -95,10 +95,10 @@ public sealed class BattlefieldTests
         using var kit = new GameTestKit(3);
         Build(kit, Probe, 1);
         var cam = kit.world.Objects.FindObjectOfType<Camera>()!;
-        Assert.Equal((Probe.skyTop, Probe.skyBottom, 0.3f), (cam.SkyTop, cam.SkyBottom, cam.Ambient));
+        Assert.Equal((Probe.SkyTop, Probe.SkyBottom, 0.3f), (cam.SkyTop, cam.SkyBottom, cam.Ambient));
         Assert.Equal((new Color(200, 100, 50), -Vector3.UnitY), (cam.LightColor, cam.LightDirection));
         var all = All(kit.world);
-        Assert.Equal(Probe.ground, all.Single(o => o.Name == "Ground").GetComponent<Renderer>()!.Color);
+        Assert.Equal(Probe.Ground, all.Single(o => o.Name == "Ground").GetComponent<Renderer>()!.Color);
         Assert.All(all.Where(o => o.Name == "Hill"), h => Assert.Equal(Shape.Cone, h.GetComponent<Renderer>()!.Shape));
         var palmParts = all.Where(o => o.Name == "Prop palm").SelectMany(Children).Select(c => c.GameObject.GetComponent<Renderer>()!.Color);
         Assert.Contains(new Color(11, 12, 13), palmParts);
@@ -130,9 +130,9 @@ public sealed class BattlefieldTests
             using var kit = new GameTestKit(9);
             Build(kit, theme, 1);
             for (var i = 0; i < 30; i++) kit.world.Tick(1 / 30f);
-            Assert.Equal(theme.weather is not null, All(kit.world).Any(o => o.GetComponent<ParticleSystem>() is { ParticleCount: > 0 }));
+            Assert.Equal(theme.Weather is not null, All(kit.world).Any(o => o.GetComponent<ParticleSystem>() is { ParticleCount: > 0 }));
             return kit.world.Random.Value;
         }
-        Assert.Equal(After(Probe with { weather = null }), After(Probe));
+        Assert.Equal(After(Probe with { Weather = null }), After(Probe));
     }
 }

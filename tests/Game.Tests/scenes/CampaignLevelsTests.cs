@@ -36,12 +36,12 @@ public sealed class CampaignLevelsTests
     public void Each_story_level_is_won_by_a_player_who_keeps_buying(int buildIndex)
     {
         using var kit = new GameTestKit(seed: 3);
-        var level = GameTestKit.Content.Levels.levels[buildIndex - GameScenes.FirstLevelIndex];
-        var armour = level.enemy.availableUnits.Contains("tank");
-        foreach (var kind in GameTestKit.Content.Units.kinds)
+        var level = GameTestKit.Content.Levels.Levels[buildIndex - GameScenes.FirstLevelIndex];
+        var armour = level.Enemy.AvailableUnits.Contains("tank");
+        foreach (var kind in GameTestKit.Content.Units.Kinds)
         {
-            var owned = FirstKinds.Contains(kind.name) || armour && kind.name == "antiTank";
-            kit.store.OpenWriter(kind.name).Write("purchased", owned).Write("level", 0).Commit();
+            var owned = FirstKinds.Contains(kind.Name) || armour && kind.Name == "antiTank";
+            kit.store.OpenWriter(kind.Name).Write("purchased", owned).Write("level", 0).Commit();
         }
         SaveManager.Save(kit.store);
         kit.LoadGame(buildIndex);
@@ -52,7 +52,7 @@ public sealed class CampaignLevelsTests
         kit.world.Objects.FindObjectsOfType(buttons);
         Manager.gameEnded = false; // the briefing dismissed
 
-        var rockets = level.enemy.availableUnits.Contains("antiTank");
+        var rockets = level.Enemy.AvailableUnits.Contains("antiTank");
         var plan = armour ? ArmourPlan : rockets ? CrowdPlan : RangedPlan;
         var bought = 0;
         var seconds = 0f;
@@ -63,6 +63,6 @@ public sealed class CampaignLevelsTests
             kit.Tick(0.02f, 10);
             seconds += 0.2f;
         }
-        Assert.True(m.enemyBaseHealth <= 0, $"{level.title} not won in {seconds:0} s: our base {m.friendlyBaseHealth:0}, theirs {m.enemyBaseHealth:0}");
+        Assert.True(m.enemyBaseHealth <= 0, $"{level.Title} not won in {seconds:0} s: our base {m.friendlyBaseHealth:0}, theirs {m.enemyBaseHealth:0}");
     }
 }

@@ -14,7 +14,7 @@ public sealed class BalanceBotTests
         else bot.Own(difficulty, owned);
         var buildIndex = GameScenes.FirstLevelIndex + level - 1;
         bot.OpenLevel(buildIndex);
-        return bot.Play(player, GameTestKit.Content.Levels.levels[level - 1], buildIndex, seed: 5);
+        return bot.Play(player, GameTestKit.Content.Levels.Levels[level - 1], buildIndex, seed: 5);
     }
 
     [Fact]
