@@ -9,18 +9,18 @@ namespace Trenchfire.Content;
 /// <summary>A colour in the looks: a colour of the side's palette, optionally shaded ("uniform", "metal*1.4"), or a
 /// literal [r, g, b] or [r, g, b, a] that both sides share.</summary>
 [JsonConverter(typeof(ColorSpecConverter))]
-public readonly record struct ColorSpec(string? palette, float shade, Color literal)
+public readonly record struct ColorSpec(string? Palette, float Shade, Color Literal)
 {
     public Color Resolve(IReadOnlyDictionary<string, Color> colors)
     {
-        if (palette is null) return literal;
-        var c = colors[palette];
-        return shade == 1 ? c : c.Shade(shade);
+        if (Palette is null) return Literal;
+        var c = colors[Palette];
+        return Shade == 1 ? c : c.Shade(Shade);
     }
 
-    public override string ToString() => palette is null
-        ? $"[{literal.R}, {literal.G}, {literal.B}, {literal.A}]"
-        : shade == 1 ? palette : string.Create(CultureInfo.InvariantCulture, $"{palette}*{shade}");
+    public override string ToString() => Palette is null
+        ? $"[{Literal.R}, {Literal.G}, {Literal.B}, {Literal.A}]"
+        : Shade == 1 ? Palette : string.Create(CultureInfo.InvariantCulture, $"{Palette}*{Shade}");
 }
 
 /// <summary>Reads the small values of the content files (vectors, colours) and says, for the load's check, what is
@@ -184,7 +184,7 @@ internal sealed class ColorSpecConverter : JsonConverter<ColorSpec>
 
     public override void Write(Utf8JsonWriter writer, ColorSpec value, JsonSerializerOptions options)
     {
-        if (value.palette is null) JsonSerializer.Serialize(writer, value.literal, options);
+        if (value.Palette is null) JsonSerializer.Serialize(writer, value.Literal, options);
         else writer.WriteStringValue(value.ToString());
     }
 }

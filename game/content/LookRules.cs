@@ -46,7 +46,7 @@ public static class LookRules
             var at = $"models.{name}";
             void Color(string path, ColorSpec c)
             {
-                if (c.palette is { } p && !(ours.ContainsKey(p) && theirs.ContainsKey(p)))
+                if (c.Palette is { } p && !(ours.ContainsKey(p) && theirs.ContainsKey(p)))
                     error(path, $"no palette colour '{p}' (there are {string.Join(", ", ours.Keys)})");
             }
             void Parts(string path, IReadOnlyList<PartLook> parts)
