@@ -55,7 +55,7 @@ public sealed class GameServices
         LocalAnalyticsSettings? analyticsSettings = null, TimeProvider? time = null)
     {
         if (world.Services.TryGet<GameServices>(out var old)) old.Unbind();
-        var settings = networkSettings ?? ads.network.WithEnvironment(Environment.GetEnvironmentVariable, world.Log.Warning);
+        var settings = networkSettings ?? ads.Network.WithEnvironment(Environment.GetEnvironmentVariable, world.Log.Warning);
         var services = new GameServices(world, new SaveStore(world.App.PersistentDataPath, world.Log), ads,
             new LocalAdNetwork(world, settings, time), new LocalAnalytics(world, analyticsSettings, time));
         world.Services.Set(services);

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Trenchfire.Content;
 using Trenchfire.Platform;
 
@@ -7,38 +8,48 @@ namespace Trenchfire.Ads;
 public sealed record AdAdapterDef
 {
     /// <summary>The adapter class: AdapterAdMob, AdapterIronSource, AdapterAppLovin, AdapterVungle or AdapterYandexAds.</summary>
-    public required string adapter { get; init; }
+    public required string Adapter { get; init; }
+    [JsonPropertyName("AndroidKey")]
     public string AndroidKey { get; init; } = "";
+    [JsonPropertyName("AndroidPlacements")]
     public Placements AndroidPlacements { get; init; } = new();
+    [JsonPropertyName("IOSKey")]
     public string IOSKey { get; init; } = "";
+    [JsonPropertyName("IOSPlacements")]
     public Placements IOSPlacements { get; init; } = new();
     /// <summary>AdapterAdMob only.</summary>
+    [JsonPropertyName("BannerPosition")]
     public AdPosition? BannerPosition { get; init; }
+    [JsonPropertyName("AndroidAppOpen")]
     public CustomPlacement? AndroidAppOpen { get; init; }
+    [JsonPropertyName("IOSAppOpen")]
     public CustomPlacement? IOSAppOpen { get; init; }
     /// <summary>AdapterVungle only.</summary>
+    [JsonPropertyName("WindowsKey")]
     public string? WindowsKey { get; init; }
+    [JsonPropertyName("WindowsPlacements")]
     public Placements? WindowsPlacements { get; init; }
 }
 
 /// <summary>The ad manager's waterfalls; an absent list keeps the manager's default.</summary>
 public sealed record WaterfallsDef
 {
-    public IReadOnlyList<string>? interstitial { get; init; }
-    public IReadOnlyList<string>? rewarded { get; init; }
-    public IReadOnlyList<string>? banner { get; init; }
+    public IReadOnlyList<string>? Interstitial { get; init; }
+    public IReadOnlyList<string>? Rewarded { get; init; }
+    public IReadOnlyList<string>? Banner { get; init; }
 }
 
 /// <summary>content/ads.json: the adapters with their keys and advert units, the waterfalls, and how the local
 /// advertising network behaves.</summary>
 public sealed record AdsFile
 {
-    public required IReadOnlyList<AdAdapterDef> adapters { get; init; }
-    public WaterfallsDef waterfalls { get; init; } = new();
+    public required IReadOnlyList<AdAdapterDef> Adapters { get; init; }
+    public WaterfallsDef Waterfalls { get; init; } = new();
+    [JsonPropertyName("AutoInitialize")]
     public bool AutoInitialize { get; init; } = true;
-    public LocalAdNetworkSettings network { get; init; } = new();
+    public LocalAdNetworkSettings Network { get; init; } = new();
     /// <summary>Money the main menu's rewarded advert pays when its reward is claimed.</summary>
-    public int menuReward { get; init; } = 100;
+    public int MenuReward { get; init; } = 100;
 }
 
 public static class AdsContent
@@ -48,32 +59,32 @@ public static class AdsContent
 
     public static void Check(AdsFile f, Action<string, string> error)
     {
-        for (var i = 0; i < f.adapters.Count; i++)
+        for (var i = 0; i < f.Adapters.Count; i++)
         {
-            var a = f.adapters[i];
+            var a = f.Adapters[i];
             var at = $"adapters[{i}]";
-            if (Array.IndexOf(AdapterClasses, a.adapter) < 0)
+            if (Array.IndexOf(AdapterClasses, a.Adapter) < 0)
             {
-                error($"{at}.adapter", $"no adapter '{a.adapter}' (there are {string.Join(", ", AdapterClasses)})");
+                error($"{at}.adapter", $"no adapter '{a.Adapter}' (there are {string.Join(", ", AdapterClasses)})");
                 continue;
             }
-            if (a.adapter != nameof(AdapterAdMob))
+            if (a.Adapter != nameof(AdapterAdMob))
             {
                 if (a.BannerPosition is not null) error($"{at}.BannerPosition", $"only {nameof(AdapterAdMob)} has one");
                 if (a.AndroidAppOpen is not null) error($"{at}.AndroidAppOpen", $"only {nameof(AdapterAdMob)} has one");
                 if (a.IOSAppOpen is not null) error($"{at}.IOSAppOpen", $"only {nameof(AdapterAdMob)} has one");
             }
-            if (a.adapter != nameof(AdapterVungle))
+            if (a.Adapter != nameof(AdapterVungle))
             {
                 if (a.WindowsKey is not null) error($"{at}.WindowsKey", $"only {nameof(AdapterVungle)} has one");
                 if (a.WindowsPlacements is not null) error($"{at}.WindowsPlacements", $"only {nameof(AdapterVungle)} has them");
             }
         }
-        CheckWaterfall("waterfalls.interstitial", f.waterfalls.interstitial, error);
-        CheckWaterfall("waterfalls.rewarded", f.waterfalls.rewarded, error);
-        CheckWaterfall("waterfalls.banner", f.waterfalls.banner, error);
-        foreach (var (field, problem) in f.network.Problems()) error($"network.{field}", problem);
-        Rule.Positive(error, "menuReward", f.menuReward, LevelRules.MaxMoney);
+        CheckWaterfall("waterfalls.interstitial", f.Waterfalls.Interstitial, error);
+        CheckWaterfall("waterfalls.rewarded", f.Waterfalls.Rewarded, error);
+        CheckWaterfall("waterfalls.banner", f.Waterfalls.Banner, error);
+        foreach (var (field, problem) in f.Network.Problems()) error($"network.{field}", problem);
+        Rule.Positive(error, "menuReward", f.MenuReward, LevelRules.MaxMoney);
     }
 
     private static void CheckWaterfall(string at, IReadOnlyList<string>? names, Action<string, string> error)

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
+using Trenchfire.Ads;
 using Trenchfire.Engine;
 using Trenchfire.Platform;
 
@@ -22,12 +23,18 @@ public static class ContentFile
         TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { CamelCaseRecords } },
     };
 
+    /// <summary>The records of content/ads.json; its placements keep the ad manager's own casing in the file.</summary>
+    private static readonly HashSet<Type> AdsRecords = [typeof(AdsFile), typeof(AdAdapterDef), typeof(WaterfallsDef)];
+
     private static void CamelCaseRecords(JsonTypeInfo info)
     {
         if (info.Kind != JsonTypeInfoKind.Object) return;
-        var content = info.Type.Namespace == typeof(ContentFile).Namespace;
+        var content = info.Type.Namespace == typeof(ContentFile).Namespace || AdsRecords.Contains(info.Type);
         if (!content && info.Type.Assembly != typeof(World).Assembly && info.Type.Assembly != typeof(LocalAdNetworkSettings).Assembly) return;
-        foreach (var p in info.Properties) p.Name = JsonNamingPolicy.CamelCase.ConvertName(p.Name);
+        // A member that names itself in the file keeps that name.
+        foreach (var p in info.Properties)
+            if (p.AttributeProvider?.IsDefined(typeof(JsonPropertyNameAttribute), inherit: false) != true)
+                p.Name = JsonNamingPolicy.CamelCase.ConvertName(p.Name);
     }
 
     /// <summary>The file's records, or null with its faults added to <paramref name="errors"/>. With

@@ -17,13 +17,13 @@ public static class AdsSetup
         var file = services.Ads;
         var go = w.CreateObject(ObjectName);
         var adapters = new List<AdAdapter>();
-        foreach (var def in file.adapters) adapters.Add(AddAdapter(go, def, services.AdNetwork));
+        foreach (var def in file.Adapters) adapters.Add(AddAdapter(go, def, services.AdNetwork));
         var manager = go.AddComponent<AdManager>();
         manager.Adapters = adapters;
         manager.AutoInitialize = file.AutoInitialize;
-        if (file.waterfalls.interstitial is { } wi) manager.WaterfallInterstitial = new List<string>(wi);
-        if (file.waterfalls.rewarded is { } wr) manager.WaterfallRewarded = new List<string>(wr);
-        if (file.waterfalls.banner is { } wb) manager.WaterfallBanner = new List<string>(wb);
+        if (file.Waterfalls.Interstitial is { } wi) manager.WaterfallInterstitial = new List<string>(wi);
+        if (file.Waterfalls.Rewarded is { } wr) manager.WaterfallRewarded = new List<string>(wr);
+        if (file.Waterfalls.Banner is { } wb) manager.WaterfallBanner = new List<string>(wb);
         go.AddComponent<FireBaseAnalytics>();
         w.Bear(go);
         return manager;
@@ -31,7 +31,7 @@ public static class AdsSetup
 
     private static AdAdapter AddAdapter(GameObject go, AdAdapterDef def, LocalAdNetwork network)
     {
-        AdAdapter a = def.adapter switch
+        AdAdapter a = def.Adapter switch
         {
             nameof(AdapterAdMob) => new AdapterAdMob
             {
@@ -44,7 +44,7 @@ public static class AdsSetup
             nameof(AdapterAppLovin) => new AdapterAppLovin(),
             nameof(AdapterVungle) => new AdapterVungle { WindowsKey = def.WindowsKey ?? "", WindowsPlacements = def.WindowsPlacements ?? new Placements() },
             nameof(AdapterYandexAds) => new AdapterYandexAds(),
-            _ => throw new ArgumentException($"content/ads.json: no adapter '{def.adapter}'"),
+            _ => throw new ArgumentException($"content/ads.json: no adapter '{def.Adapter}'"),
         };
         a.AndroidKey = def.AndroidKey;
         a.AndroidPlacements = def.AndroidPlacements;

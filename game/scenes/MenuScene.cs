@@ -27,7 +27,7 @@ public static class MenuScene
         screens.menu = menu;
 
         SlideShow(ui, content.Looks, w.Seed);
-        var front = Front(ui, menu, version, content.Ads.menuReward);
+        var front = Front(ui, menu, version, content.Ads.MenuReward);
 
         var (levelSelect, levelContent) = LevelSelectScreen.Frame(ui, "LevelSelect", "Campaign", () => menu.play(true));
         LevelSelectScreen.Build(levelContent, content);
@@ -54,7 +54,7 @@ public static class MenuScene
         Purse(front);
         SaveNotice.Build(front, new(0.5f, 1), new(0, -130), new(760, 44));
         var dialogs = UiKit.Canvas(w, "DialogCanvas", order: 5);
-        MenuDialogs.Build(dialogs, menu, content.Ads.menuReward);
+        MenuDialogs.Build(dialogs, menu, content.Ads.MenuReward);
         return menu;
     }
 

@@ -13,10 +13,10 @@ public class AdsContentTests
         using var kit = new AdsKit();
         var file = GameTestKit.Content.Ads;
         var m = AdsSetup.Create(kit.world);
-        Assert.Equal(file.adapters.Select(a => a.adapter), m.Adapters.Select(a => a.GetType().Name));
+        Assert.Equal(file.Adapters.Select(a => a.Adapter), m.Adapters.Select(a => a.GetType().Name));
         var admob = Assert.IsType<AdapterAdMob>(m.Adapters[0]);
         Assert.Same(kit.world.Game().AdNetwork, admob.network);
-        Assert.Equal(file.adapters[0].AndroidPlacements.Rewarded, admob.Placements.Rewarded);
+        Assert.Equal(file.Adapters[0].AndroidPlacements.Rewarded, admob.Placements.Rewarded);
         Assert.NotEmpty(admob.Placements.Rewarded);
         Assert.NotNull(m.GetComponent<FireBaseAnalytics>());
         Assert.Equal(AdManager.DefaultWaterfall, m.WaterfallRewarded);
@@ -25,7 +25,7 @@ public class AdsContentTests
     [Fact]
     public void The_shipped_network_settings_are_realistic()
     {
-        var s = GameTestKit.Content.Ads.network;
+        var s = GameTestKit.Content.Ads.Network;
         Assert.Empty(s.Problems());
         Assert.True(s.LoadDelaySeconds > 0 && s.ConsentRequired && s.FillRate > 0);
     }
@@ -37,7 +37,7 @@ public class AdsContentTests
         AdsSetup.Create(kit.world);
         kit.Settle();
         var file = GameTestKit.Content.Ads;
-        var keys = file.adapters.SelectMany(a => new[] { a.AndroidKey, a.IOSKey }).Where(k => k.Length > 0).ToList();
+        var keys = file.Adapters.SelectMany(a => new[] { a.AndroidKey, a.IOSKey }).Where(k => k.Length > 0).ToList();
         Assert.NotEmpty(keys);
         Assert.DoesNotContain(kit.Lines(), l => keys.Any(l.Contains));
     }

@@ -27,7 +27,7 @@ public sealed class BrokenContentTests
         Assert.Equal(UnitContent.FirstKind, c.Units.Kinds[0].Name);
         Assert.Equal("Level1", c.Levels.Levels[0].Scene);
         Assert.All(c.Units.Kinds, k => Assert.True(c.Looks.Models.ContainsKey(k.Template.Model), k.Name));
-        Assert.NotEmpty(c.Ads.adapters);
+        Assert.NotEmpty(c.Ads.Adapters);
     }
 
     [Theory]

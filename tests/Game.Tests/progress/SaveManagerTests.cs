@@ -26,7 +26,7 @@ public sealed class SaveManagerTests : IDisposable
     {
         var world = new World(new WorldOptions { Log = _f.log, App = new AppServices(_f.data, _f.log) });
         // The profile needs only the store; an advert layer with no adapters stands by.
-        GameServices.Bind(world, new AdsFile { adapters = [] }, LocalAdNetworkSettings.Instant, time: new FakeTimeProvider());
+        GameServices.Bind(world, new AdsFile { Adapters = [] }, LocalAdNetworkSettings.Instant, time: new FakeTimeProvider());
         SaveManager? current = null;
         void Build(World w)
         {
