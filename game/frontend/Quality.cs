@@ -4,7 +4,8 @@ using Trenchfire.Engine.Ui;
 namespace Trenchfire.Frontend;
 
 /// <summary>The graphics-quality selector: a row of bars between decrease and increase. Each creation applies the
-/// stored level (3 from the first run on); a press changes the engine's level for this run only.</summary>
+/// stored level (3 on the first run); a press changes the engine's level and stores it, so the selector, the next
+/// battle and the next start all show the level the player chose.</summary>
 public sealed class Quality : Behaviour
 {
     /// <summary>One bar per level; their number N is the highest level offered.</summary>
@@ -41,6 +42,8 @@ public sealed class Quality : Behaviour
     {
         qualityLevel += decrease ? -1 : 1;
         World.App.SetQualityLevel(qualityLevel);
+        // Kept, not just applied: a choice the game forgets at the next screen reads as the game ignoring it.
+        World.Settings.SetInt("qualityLevel", qualityLevel);
         World.Log.Info($"Quality level {World.App.QualityLevel} ({World.App.Quality.Name})");
     }
 

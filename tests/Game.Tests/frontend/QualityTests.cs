@@ -6,7 +6,7 @@ namespace Trenchfire.Tests.Frontend;
 public sealed class QualityTests
 {
     [Fact]
-    public void The_first_start_applies_level_three_a_press_holds_until_the_selector_is_made_again()
+    public void The_first_start_applies_level_three_and_a_press_is_kept_for_the_selector_made_again()
     {
         using var m = new SettingsMenu();
         var app = m.kit.world.App;
@@ -18,10 +18,11 @@ public sealed class QualityTests
         Assert.Equal((2, 2, 2), (m.quality.qualityLevel, app.QualityLevel, m.barsShown));
         Assert.Equal("Medium", m.text("LevelName").Content);
         Assert.Contains("Quality level 2 (Medium)", m.kit.Lines());
-        Assert.Equal(3, m.stored.GetInt("qualityLevel"));
+        Assert.Equal((2, 1), (m.stored.GetInt("qualityLevel"), m.stored.GetInt("qualitySaved")));
 
         m.Open();
-        Assert.Equal((3, 3, 3), (m.quality.qualityLevel, app.QualityLevel, m.barsShown));
+        Assert.Equal((2, 2, 2), (m.quality.qualityLevel, app.QualityLevel, m.barsShown));
+        Assert.Equal("Medium", m.text("LevelName").Content);
     }
 
     [Fact]
