@@ -15,9 +15,7 @@ public sealed class Transform
     internal int colliders;
     /// <summary>Waiting in physics' list of moved transforms.</summary>
     internal bool movedQueued;
-    // Where the local position stood when the tick numbered _movedInTick first moved it: drawing blends from there.
-    private Vector3 _shownFrom;
-    private long _movedInTick = -1;
+    private BlendedPoint _shown;
 
     internal Transform(GameObject owner) { GameObject = owner; }
 
@@ -28,8 +26,7 @@ public sealed class Transform
         set
         {
             if (_localPosition == value) return;
-            var tick = GameObject.World.Time.TickCount;
-            if (_movedInTick != tick) { _shownFrom = _localPosition; _movedInTick = tick; }
+            _shown.Moving(_localPosition, GameObject.World.Time);
             _localPosition = value;
             if (colliders > 0) Moved();
         }
@@ -37,18 +34,11 @@ public sealed class Transform
 
     /// <summary>The local position as drawn: blended from where the last tick found it to where it left it, by
     /// the share of the next tick that real time has already run (<see cref="Time.Blend"/>).</summary>
-    public Vector3 ShownLocalPosition
-    {
-        get
-        {
-            var time = GameObject.World.Time;
-            return _movedInTick == time.TickCount - 1 ? Vector3.Lerp(_shownFrom, _localPosition, time.Blend) : _localPosition;
-        }
-    }
+    public Vector3 ShownLocalPosition => _shown.Shown(_localPosition, GameObject.World.Time);
 
     /// <summary>Drawing shows this position as it is, without a slide from the last one: for an object put in place
     /// rather than moved there (made, taken from a pool, sent back to the start).</summary>
-    public void PlaceWithoutBlend() => _movedInTick = -1;
+    public void PlaceWithoutBlend() => _shown.Forget();
 
     public Quaternion LocalRotation
     {

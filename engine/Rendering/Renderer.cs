@@ -19,8 +19,8 @@ public sealed class Renderer : Behaviour
 /// <summary>The scene's viewpoint: a perspective camera at its object's pose, with the sky and the light.</summary>
 public sealed class Camera : Behaviour
 {
-    private System.Numerics.Vector3 _target, _targetFrom;
-    private long _targetMovedInTick = -1;
+    private System.Numerics.Vector3 _target;
+    private BlendedPoint _shownTarget;
 
     public float FieldOfView { get; set; } = 45f;
     /// <summary>The point the camera looks at.</summary>
@@ -30,14 +30,12 @@ public sealed class Camera : Behaviour
         set
         {
             if (_target == value) return;
-            var tick = World.Time.TickCount;
-            if (_targetMovedInTick != tick) { _targetFrom = _target; _targetMovedInTick = tick; }
+            _shownTarget.Moving(_target, World.Time);
             _target = value;
         }
     }
     /// <summary>The target as drawn, blended as <see cref="Transform.ShownLocalPosition"/> is.</summary>
-    public System.Numerics.Vector3 ShownTarget =>
-        _targetMovedInTick == World.Time.TickCount - 1 ? System.Numerics.Vector3.Lerp(_targetFrom, _target, World.Time.Blend) : _target;
+    public System.Numerics.Vector3 ShownTarget => _shownTarget.Shown(_target, World.Time);
     public Color SkyTop { get; set; } = new(96, 150, 214);
     public Color SkyBottom { get; set; } = new(206, 226, 240);
     /// <summary>Direction the sunlight travels.</summary>
