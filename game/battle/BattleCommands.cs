@@ -116,20 +116,20 @@ public sealed class BattleCommands : Behaviour
     public void Finish(bool won, int stars)
     {
         if (finished || session is null) return;
-        var result = new ReplayResult(won ? "friendly" : "enemy", MatchTick, stars, MatchFingerprint.Of(World, manager, MatchTick));
-        this.result = result;
+        var end = new ReplayResult(won ? "friendly" : "enemy", MatchTick, stars, MatchFingerprint.Of(World, manager, MatchTick));
+        result = end;
         if (playing is { } replay)
         {
-            if (result == replay.result) World.Log.Info("The replay reached the recorded end.");
+            if (end == replay.result) World.Log.Info("The replay reached the recorded end.");
             else
             {
                 World.Log.Warning(string.Create(CultureInfo.InvariantCulture,
-                    $"The replay went differently from the recorded battle: {result.winner} on tick {result.ticks} against {replay.result.winner} on tick {replay.result.ticks}."));
+                    $"The replay went differently from the recorded battle: {end.winner} on tick {end.ticks} against {replay.result.winner} on tick {replay.result.ticks}."));
                 viewer?.WentDifferently();
             }
             return;
         }
         World.Game().Replays.Recorded(new Replay(World.Scenes.BuildIndex, World.Scenes.Name, session.profile,
-            session.seed, content, Scenes.GameScenes.Version, DateTime.UtcNow, session.saves, recorded.ToArray(), result));
+            session.seed, content, Scenes.GameScenes.Version, DateTime.UtcNow, session.saves, recorded.ToArray(), end));
     }
 }

@@ -91,7 +91,7 @@ public sealed partial class Manager : Behaviour
     protected override void Update()
     {
         UpdateDoubleRewardButton();
-        if (World.Input.GetKeyDown(Key.Escape)) Send(Replays.Command.Pause, pause);
+        if (World.Input.GetKeyDown(Key.Escape)) pressPause();
 
         if (SaveManager.gameType == Library.gameType.sandbox) enemyBaseHealth = baseHealthSliderEnemy.MaxValue;
 
