@@ -27,6 +27,8 @@ public sealed record UnitKind
     public required string Role { get; init; }
     public required Units Definition { get; init; }
     public required UnitTemplateDef Template { get; init; }
+    /// <summary>The enemy kinds this kind beats: the hints that point a player losing to one of them at the answer.</summary>
+    public IReadOnlyList<string> Counters { get; init; } = [];
 }
 
 /// <summary>The air strike's designer values: price, cooldown and the aircraft's guns.</summary>
@@ -65,6 +67,9 @@ public sealed record UnitsFile
     public required HoldLineDef HoldLine { get; init; }
 
     public UnitKind? Find(string name) => IndexOf(name) is var i and >= 0 ? Kinds[i] : null;
+
+    /// <summary>Our kinds that beat <paramref name="enemyKind"/>, in the army bar's order.</summary>
+    public IEnumerable<UnitKind> CountersOf(string enemyKind) => Kinds.Where(k => k.Counters.Contains(enemyKind));
 
     public int IndexOf(string name)
     {
@@ -118,6 +123,9 @@ public static class UnitContent
             Rule.Positive(error, $"{at}.template.speed", t.Speed, MaxSpeed);
             Rule.Positive(error, $"{at}.template.projectileSpeed", t.ProjectileSpeed, MaxSpeed);
         }
+        for (var i = 0; i < f.Kinds.Count; i++)
+            foreach (var c in f.Kinds[i].Counters)
+                if (!names.Contains(c)) error($"kinds[{i}].counters", $"no kind '{c}' to counter (there are {string.Join(", ", names)})");
         var a = f.AirStrike;
         CheckRole(error, "airStrike.role", a.Role);
         Rule.NotNegative(error, "airStrike.gemPrice", a.GemPrice, LevelRules.MaxMoney);
