@@ -15,36 +15,38 @@ internal static class Balance
     public static readonly string[] Difficulties = ["Private", "Corporal", "General"];
     private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 
-    /// <summary>One job: a strategy ("idle", "mixed", a kind's name for its spam, or "campaign") at a difficulty and
-    /// seed, on one level (every level in turn for the campaign).</summary>
-    private sealed record Job(string strategy, string difficulty, int seed, int level);
+    /// <summary>One job: a campaign of a model at a difficulty; a single level from the profile a model has on reaching
+    /// it (a cell); a single-kind spam with every kind owned; or the idle player.</summary>
+    private sealed record Job(string job, string who, string difficulty, int seed, int level);
+
+    /// <summary>Seeds a cell: a level counts as won by a model when it wins at least four of them.</summary>
+    public const int CellSeeds = 5, CampaignSeeds = 3, IdleSeeds = 2;
 
     public static int Run(string[] args)
     {
-        var seeds = Option(args, "--seeds", 3);
+        var seeds = Option(args, "--seeds", CellSeeds);
+        var campaignSeeds = Option(args, "--campaign-seeds", CampaignSeeds);
         var workers = Option(args, "--workers", Math.Max(1, Environment.ProcessorCount - 1));
         var output = OptionText(args, "--out") ?? FindContent("balance.md");
-        var only = OptionText(args, "--only");
-        var difficulty = OptionText(args, "--difficulty");
-        var levelList = OptionText(args, "--levels");
         var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "content"));
         var kinds = content.Units.Kinds.Select(k => k.Name).ToArray();
-        var jobs = new List<Job>();
-        foreach (var d in Difficulties)
-            for (var s = 1; s <= seeds; s++)
-                jobs.Add(new Job("campaign", d, s, 0));
-        string[] strategies = ["idle", "mixed", .. kinds];
-        foreach (var st in strategies)
-            foreach (var d in Difficulties)
-                for (var l = 1; l <= content.Levels.Levels.Count; l++)
-                    for (var s = 1; s <= seeds; s++)
-                        jobs.Add(new Job(st, d, s, l));
-        if (only is not null) jobs = jobs.Where(j => only.Split(',').Contains(j.strategy)).ToList();
-        if (difficulty is not null) jobs = jobs.Where(j => difficulty.Split(',').Contains(j.difficulty)).ToList();
-        // The campaign plays every level in turn, so it stays in a run narrowed to some levels.
-        if (levelList is not null)
+        var models = PlayerModel.All.Select(m => m.Name).ToList();
+        if (OptionText(args, "--models") is { } modelList)
         {
-            var picked = new HashSet<int>();
+            var unknown = modelList.Split(',').Where(m => PlayerModel.Find(m) is null && m is not ("spam" or "idle")).ToList();
+            if (unknown.Count > 0)
+            {
+                Console.Error.WriteLine($"balance: no model {string.Join(", ", unknown)}; there are {string.Join(", ", models)}, spam and idle");
+                return 2;
+            }
+            models = modelList.Split(',').ToList();
+        }
+        var only = OptionText(args, "--only")?.Split(',');
+        var difficulties = OptionText(args, "--difficulty")?.Split(',') ?? Difficulties;
+        var levels = Enumerable.Range(1, content.Levels.Levels.Count).ToList();
+        if (OptionText(args, "--levels") is { } levelList)
+        {
+            levels.Clear();
             foreach (var l in levelList.Split(','))
             {
                 if (!int.TryParse(l, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > content.Levels.Levels.Count)
@@ -52,10 +54,33 @@ internal static class Balance
                     Console.Error.WriteLine($"balance: --levels wants level numbers from 1 to {content.Levels.Levels.Count}, comma-separated; got '{l}'");
                     return 2;
                 }
-                picked.Add(n);
+                levels.Add(n);
             }
-            jobs = jobs.Where(j => j.level == 0 || picked.Contains(j.level)).ToList();
         }
+        bool Wanted(string job) => only is null || only.Contains(job);
+        var jobs = new List<Job>();
+        foreach (var m in models.Where(m => PlayerModel.Find(m) is not null))
+            foreach (var d in difficulties)
+            {
+                if (Wanted("campaign"))
+                    for (var s = 1; s <= campaignSeeds; s++) jobs.Add(new Job("campaign", m, d, s, 0));
+                if (Wanted("cell"))
+                    foreach (var l in levels)
+                        for (var s = 1; s <= seeds; s++) jobs.Add(new Job("cell", m, d, s, l));
+            }
+        // Spam is held to its target on General only.
+        if (models.Contains("spam") || OptionText(args, "--models") is null)
+            foreach (var kind in kinds)
+                foreach (var held in new[] { false, true })
+                    foreach (var d in difficulties.Where(d => d == "General"))
+                        foreach (var l in levels)
+                            for (var s = 1; s <= seeds; s++) jobs.Add(new Job("spam", kind + (held ? ",held" : ""), d, s, l));
+        if (models.Contains("idle") || OptionText(args, "--models") is null)
+            foreach (var d in difficulties)
+                foreach (var l in levels)
+                    for (var s = 1; s <= IdleSeeds; s++) jobs.Add(new Job("idle", "idle", d, s, l));
+        // The longest first, so the last workers are not left with a campaign each.
+        jobs = jobs.OrderBy(j => j.job == "campaign" ? 0 : 1).ToList();
 
         var clock = Stopwatch.StartNew();
         var results = new List<MatchResult>();
@@ -84,7 +109,7 @@ internal static class Balance
         foreach (var t in threads) t.Join();
         foreach (var f in failures) Console.Error.WriteLine("balance: " + f);
 
-        var md = BalanceTable.Write(results, content, seeds, clock.Elapsed, jobs.Count);
+        var md = BalanceTable.Write(results, content, clock.Elapsed);
         File.WriteAllText(output, md);
         Console.WriteLine(BalanceTable.Summary(results, content));
         Console.WriteLine($"{results.Count} matches in {clock.Elapsed.TotalSeconds:0} s on {workers} workers; written to {output}");
@@ -94,27 +119,47 @@ internal static class Balance
     /// <summary>Plays one job in this process and prints each match as a JSON line.</summary>
     public static void Work(string[] args)
     {
-        var job = new Job(args[0], args[1], int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture));
+        var job = new Job(args[0], args[1], args[2], int.Parse(args[3], CultureInfo.InvariantCulture), int.Parse(args[4], CultureInfo.InvariantCulture));
         var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "content"));
         var difficulty = Enum.Parse<Library.difficulty>(job.difficulty);
-        var seed = job.seed * 7919 + job.level * 31 + job.strategy.Length;
+        var seed = job.seed * 7919 + job.level * 31 + StableHash(job.job + job.who);
         using var bot = new BalanceBot(content, seed);
-        if (job.strategy == "campaign")
+        void Print(MatchResult r) => Console.WriteLine(JsonSerializer.Serialize(r, Json));
+        if (job.job == "campaign")
         {
-            foreach (var r in bot.Campaign(difficulty, job.seed)) Console.WriteLine(JsonSerializer.Serialize(r, Json));
+            foreach (var r in bot.Campaign(PlayerModel.Find(job.who)!, difficulty, job.seed)) Print(r);
             return;
         }
         var level = content.Levels.Levels[job.level - 1];
-        var player = job.strategy switch
-        {
-            "idle" => Player.Idle(),
-            "mixed" => Player.Mixed("mixed", level, content.Units.Kinds.Select(k => k.Name).ToHashSet()),
-            var kind => Player.Spam(kind),
-        };
-        bot.OwnEverything(difficulty);
         var buildIndex = GameScenes.FirstLevelIndex + job.level - 1;
+        var shop = "";
+        Player player;
+        switch (job.job)
+        {
+            case "cell":
+                var model = PlayerModel.Find(job.who)!;
+                shop = bot.ReachLevel(model, difficulty, job.level);
+                player = Player.For(model, level, bot.Owned());
+                break;
+            case "spam":
+                bot.OwnEverything(difficulty);
+                player = Player.Spam(job.who.Split(',')[0], job.who.EndsWith(",held", StringComparison.Ordinal));
+                break;
+            default:
+                bot.OwnEverything(difficulty);
+                player = Player.Idle();
+                break;
+        }
         bot.OpenLevel(buildIndex);
-        Console.WriteLine(JsonSerializer.Serialize(bot.Play(player, level, buildIndex, job.seed), Json));
+        Print(bot.Play(player, level, buildIndex, job.seed, shop: shop) with { job = job.job });
+    }
+
+    /// <summary>The same number for the same text in every process, unlike string.GetHashCode.</summary>
+    private static int StableHash(string s)
+    {
+        var h = 17;
+        foreach (var c in s) h = unchecked(h * 31 + c);
+        return h & 0xFFFF;
     }
 
     private static (List<MatchResult>, string?) RunWorker(Job job)
@@ -122,7 +167,7 @@ internal static class Balance
         var exe = Environment.ProcessPath!;
         var info = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(exe) == "dotnet") info.ArgumentList.Add(typeof(Balance).Assembly.Location);
-        foreach (var a in new[] { "balance-worker", job.strategy, job.difficulty, job.seed.ToString(CultureInfo.InvariantCulture), job.level.ToString(CultureInfo.InvariantCulture) })
+        foreach (var a in new[] { "balance-worker", job.job, job.who, job.difficulty, job.seed.ToString(CultureInfo.InvariantCulture), job.level.ToString(CultureInfo.InvariantCulture) })
             info.ArgumentList.Add(a);
         using var child = Process.Start(info)!;
         var errTask = child.StandardError.ReadToEndAsync();

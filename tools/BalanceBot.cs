@@ -37,6 +37,13 @@ internal sealed record MatchResult
     public required int enemyStrikesGiven { get; init; }
     /// <summary>The campaign's shop state before the match: kind (level), and the profile's money left.</summary>
     public string shop { get; init; } = "";
+    /// <summary>The profile's money before and after the shop visit that led to this match.</summary>
+    public int moneyBefore { get; init; }
+    public int moneyAfter { get; init; }
+    /// <summary>What kind of job played it: "cell", "campaign", "spam" or "idle".</summary>
+    public string job { get; init; } = "cell";
+    /// <summary>Still fought when the time limit came.</summary>
+    public bool timedOut { get; init; }
 }
 
 /// <summary>Plays the game's own scenes headless, in fixed 0.02 s frames with no window, as a player would: the
@@ -44,15 +51,25 @@ internal sealed record MatchResult
 /// level cards and the shop entries' buttons.</summary>
 internal sealed class BalanceBot : IDisposable
 {
-    public const float Frame = 0.02f, Think = 0.5f, TimeLimit = 900;
+    /// <summary>A match still fought after 12 minutes is a stalemate and counts as lost.</summary>
+    public const float Frame = 0.02f, TimeLimit = 720;
+    /// <summary>Seconds a hold-then-push player waits for the cap before it pushes with what it has.</summary>
+    public const float HoldPatience = 60;
 
     private readonly string _dataDir = Directory.CreateTempSubdirectory("trenchfire-balance-").FullName;
     public readonly World world;
     private readonly GameContent _content;
 
+    private readonly Random _random;
+    /// <summary>Where a match's course goes every 30 s when BALANCE_TRACE is set: for finding out why a cell goes as it does.</summary>
+    private readonly TextWriter? _trace = Environment.GetEnvironmentVariable("BALANCE_TRACE") is { Length: > 0 } ? Console.Error : null;
+
+    private static string Time(float s) => $"{(int)s / 60}:{(int)s % 60:00}";
+
     public BalanceBot(GameContent content, int seed)
     {
         _content = content;
+        _random = new Random(seed);
         var log = new Log();
         world = new World(new WorldOptions { Seed = seed, Log = log, App = new AppServices(_dataDir, log) });
         ProcessState.Reset();
@@ -139,6 +156,11 @@ internal sealed class BalanceBot : IDisposable
         var seconds = 0f;
         var view = new BattleView(level, manager);
         foreach (var b in manager.GetComponent<GlobalUnitQueue>()!.unitButtons) view.prices[b.Name] = b.units.price;
+        var orders = new List<ArmyOrderControl>();
+        world.Objects.FindObjectsOfType(orders);
+        var order = orders.Count > 0 ? orders[0] : null;
+        if (player.holdThenPush && order is not null && !order.order.holding) Press(order.button);
+        var heldSince = 0f;
 
         while (!Manager.gameEnded && seconds < TimeLimit)
         {
@@ -184,11 +206,31 @@ internal sealed class BalanceBot : IDisposable
                 if (Press(strike.strikeButton)) frames += 2;
                 if (manager.gem < gems) strikes++;
             }
-            var rest = (int)MathF.Round(Think / Frame) - frames;
+            if (player.holdThenPush && order is not null && !Manager.gameEnded)
+            {
+                // Hold until the cap leaves no room for the smallest unit, push, and fall back once a third is left.
+                // A line that has held for a while with a third of the cap pushes too, as a player does whose line is
+                // picked off from out of its reach rather than growing.
+                var full = manager.population + 1 > manager.maxPopulation;
+                var third = manager.population * 3 >= manager.maxPopulation;
+                var push = full || (third && seconds - heldSince >= HoldPatience);
+                if (order.order.holding ? push : !third)
+                    if (Press(order.button))
+                    {
+                        frames += 2;
+                        heldSince = seconds;
+                    }
+            }
+            if (_trace is not null && (int)(seconds / 30) != (int)((seconds - player.think) / 30))
+                _trace.WriteLine($"{Time(seconds)} ours {manager.population}/{manager.maxPopulation} ${manager.money} base {manager.friendlyBaseHealth:0} " +
+                    $"[{string.Join(" ", view.ours.GroupBy(u => u.Name).Select(g => $"{g.Key} {g.Count()}"))}] {(order?.order.holding == true ? "HOLD" : "adv")} | " +
+                    $"theirs {ai.population_AI}/{ai.population_max_AI} ${ai.money_AI:0} base {manager.enemyBaseHealth:0} [{string.Join(" ", view.theirs.GroupBy(u => u.Name).Select(g => $"{g.Key} {g.Count()}"))}]");
+            var rest = (int)MathF.Round(player.think / Frame) - frames;
             if (rest > 0) Tick(rest);
             seconds += Math.Max(rest, 0) * Frame + frames * Frame;
         }
         var won = manager.enemyBaseHealth <= 0 && manager.friendlyBaseHealth > 0;
+        var timedOut = !Manager.gameEnded;
         return new MatchResult
         {
             strategy = player.name,
@@ -209,23 +251,18 @@ internal sealed class BalanceBot : IDisposable
             enemyStrikes = strikesGiven - ai.airStrikeCount,
             enemyStrikesGiven = strikesGiven,
             shop = shop,
+            timedOut = timedOut,
         };
     }
 
     /// <summary>The campaign: a new game at <paramref name="difficulty"/> from the main menu, then every story level in
     /// order from its level card, each tried up to <paramref name="attempts"/> times; between matches the rewards are
-    /// spent in the shop by pressing its entries' buttons. Stops at a level it cannot win, as a locked card stops a player.
-    /// Every step is a press with the pointer on the screen that shows it.</summary>
-    public List<MatchResult> Campaign(Library.difficulty difficulty, int seed, int attempts = 3, int? count = null)
+    /// spent in the shop by <paramref name="model"/>'s order, pressing its entries' buttons. Stops at a level it cannot
+    /// win, as a locked card stops a player. Every step is a press with the pointer on the screen that shows it.</summary>
+    public List<MatchResult> Campaign(PlayerModel model, Library.difficulty difficulty, int seed, int attempts = 3, int? count = null)
     {
         var results = new List<MatchResult>();
-        OpenMenu();
-        Must(Press(FindButton("NewGameButton")), "New game");
-        Tick(5);
-        Must(Press(FindButton("YesButton")), "Yes, start");
-        Tick(5);
-        Must(Press(FindButton(difficulty.ToString())), difficulty.ToString());
-        Tick(60);
+        NewGame(difficulty);
         var levels = _content.Levels.Levels;
         for (var i = 0; i < Math.Min(levels.Count, count ?? levels.Count); i++)
         {
@@ -235,10 +272,13 @@ internal sealed class BalanceBot : IDisposable
             {
                 // The new game leads straight to the level cards, with nothing to spend yet.
                 var shop = "infantry 0, mine 0; 0 left";
+                int before = SaveManager.savedMoney, after = before;
                 if (i > 0 || attempt > 1)
                 {
                     OpenMenu();
-                    shop = Shop(levels, i);
+                    before = SaveManager.savedMoney;
+                    shop = Shop(model, levels, i);
+                    after = SaveManager.savedMoney;
                     Must(Press(FindButton("ContinueButton")), "Continue");
                     Tick(60);
                 }
@@ -247,8 +287,8 @@ internal sealed class BalanceBot : IDisposable
                 Must(Press(card.GetComponent<Button>()!), $"the card of level {i + 1}");
                 Tick();
                 if (world.Scenes.BuildIndex != buildIndex) throw new InvalidOperationException($"the card of level {i + 1} did not open it");
-                var player = Player.Mixed("campaign", levels[i], Owned());
-                var r = Play(player, levels[i], buildIndex, seed, attempt, shop);
+                var r = Play(Player.For(model, levels[i], Owned()), levels[i], buildIndex, seed, attempt, shop)
+                    with { moneyBefore = before, moneyAfter = after, job = "campaign", strategy = model.Name };
                 results.Add(r);
                 won = r.won;
                 // The end sequences save the reward at once; then back to the menu, as its button does.
@@ -257,6 +297,34 @@ internal sealed class BalanceBot : IDisposable
             if (!won) break;
         }
         return results;
+    }
+
+    /// <summary>The profile <paramref name="model"/> has on reaching level <paramref name="level"/> (from 1): a new
+    /// game, then for each level before it the whole first-win reward, spent in the shop by its order.</summary>
+    public string ReachLevel(PlayerModel model, Library.difficulty difficulty, int level)
+    {
+        NewGame(difficulty);
+        var levels = _content.Levels.Levels;
+        var shop = "infantry 0, mine 0; 0 left";
+        for (var i = 1; i < level; i++)
+        {
+            SaveManager.savedMoney = Economy.Purse.Add(SaveManager.savedMoney, levels[i - 1].MoneyReward);
+            SaveManager.Save(store);
+            OpenMenu();
+            shop = Shop(model, levels, i);
+        }
+        return shop;
+    }
+
+    private void NewGame(Library.difficulty difficulty)
+    {
+        OpenMenu();
+        Must(Press(FindButton("NewGameButton")), "New game");
+        Tick(5);
+        Must(Press(FindButton("YesButton")), "Yes, start");
+        Tick(5);
+        Must(Press(FindButton(difficulty.ToString())), difficulty.ToString());
+        Tick(60);
     }
 
     private void OpenMenu()
@@ -294,7 +362,7 @@ internal sealed class BalanceBot : IDisposable
         return cards.Find(c => c.levelID == buildIndex) ?? throw new InvalidOperationException($"no level card for build index {buildIndex}");
     }
 
-    private HashSet<string> Owned()
+    public HashSet<string> Owned()
     {
         var owned = new HashSet<string>();
         foreach (var kind in _content.Units.Kinds)
@@ -306,38 +374,76 @@ internal sealed class BalanceBot : IDisposable
         return owned;
     }
 
-    /// <summary>Spends the profile's money in the shop before level <paramref name="next"/>: a fixed wish list, bought in
-    /// order, saving up for the next wish rather than skipping it; tanks' counter first where tanks come next.
-    /// Returns what is owned and at which level, and the money left.</summary>
-    private string Shop(IReadOnlyList<LevelDef> levels, int next)
+    /// <summary>Spends the profile's money in the shop before level <paramref name="next"/> (from 0) by
+    /// <paramref name="model"/>'s order, pressing the entries' buttons. Returns what is owned and at which level, and
+    /// the money left.</summary>
+    private string Shop(PlayerModel model, IReadOnlyList<LevelDef> levels, int next)
     {
         Must(Press(FindButton("ShopButton")), "Shop");
         Tick(60);
         var items = new List<shopItem>();
         world.Objects.FindObjectsOfType(items);
-        var byName = items.ToDictionary(s => s.Name);
-        var wishes = new List<(string name, int level)>();
-        if (levels[next].Enemy.AvailableUnits.Contains("tank")) wishes.Add(("antiTank", 0));
-        wishes.AddRange(Wishes);
-        foreach (var (name, level) in wishes)
+        var upgradedThisVisit = new HashSet<shopItem>();
+        for (var guard = 0; guard < 60; guard++)
         {
-            if (!byName.TryGetValue(name, out var item)) continue;
-            // Level 0 means bought; above it, upgraded to that level.
-            var guard = 0;
-            while (!(item.purchased && item.level >= level) && guard++ < 10)
-            {
-                var money = SaveManager.savedMoney;
-                Must(Press(item.button), "the shop's " + name);
-                if (SaveManager.savedMoney == money) break;
-            }
-            // Saves up for this wish rather than skipping it.
-            if (!(item.purchased && item.level >= level)) break;
+            var pick = Choose(model.Shop, items, levels, next, upgradedThisVisit);
+            if (pick is null) break;
+            var money = SaveManager.savedMoney;
+            Must(Press(pick.button), "the shop's " + pick.Name);
+            if (SaveManager.savedMoney == money) break;
+            upgradedThisVisit.Add(pick);
         }
         var owned = items.Where(s => s.purchased).Select(s => $"{s.Name} {s.level}");
         var state = string.Join(", ", owned) + $"; {SaveManager.savedMoney} left";
         Must(Press(FindButton("BackButton", "Shop")), "the shop's Back");
         Tick(60);
         return state;
+    }
+
+    /// <summary>What the entry's button costs now, or null at its top level.</summary>
+    private static int? Cost(shopItem s) => !s.purchased ? s.price : s.level < s.upgradePrice.Length ? s.upgradePrice[s.level] : null;
+
+    /// <summary>The next press of the shop order, or null to keep the rest (to save up, or nothing is affordable).</summary>
+    private shopItem? Choose(ShopOrder order, List<shopItem> items, IReadOnlyList<LevelDef> levels, int next, HashSet<shopItem> visited)
+    {
+        var money = SaveManager.savedMoney;
+        shopItem? Afford(shopItem? s) => s is not null && Cost(s) is { } c && c <= money ? s : null;
+        shopItem? Cheapest(IEnumerable<shopItem> of) => of.Where(s => Cost(s) is not null).MinBy(s => Cost(s)!.Value);
+        var unowned = items.Where(s => !s.purchased);
+        var owned = items.Where(s => s.purchased);
+        switch (order)
+        {
+            case ShopOrder.Planned:
+            {
+                var byName = items.ToDictionary(s => s.Name);
+                var wishes = new List<(string name, int level)>();
+                if (levels[next].Enemy.AvailableUnits.Contains("tank")) wishes.Add(("antiTank", 0));
+                wishes.AddRange(Wishes);
+                foreach (var (name, level) in wishes)
+                    if (byName.TryGetValue(name, out var item) && !(item.purchased && item.level >= level))
+                        return Afford(item);
+                return null;
+            }
+            case ShopOrder.NewKinds:
+                return Afford(Cheapest(unowned) ?? Cheapest(owned));
+            case ShopOrder.Upgrades:
+                return Afford(Cheapest(owned.Where(s => !visited.Contains(s) && Cost(s) <= money)))
+                    ?? Afford(Cheapest(unowned)) ?? (unowned.Any() ? null : Afford(Cheapest(owned)));
+            case ShopOrder.Counters:
+            {
+                var enemy = levels[next].Enemy.AvailableUnits;
+                var answers = _content.Units.Kinds.Where(k => k.Counters.Any(enemy.Contains)).Select(k => k.Name).ToHashSet();
+                var wanted = Cheapest(unowned.Where(s => answers.Contains(s.Name)));
+                if (wanted is not null) return Afford(wanted);
+                return Afford(Cheapest(owned.Where(s => answers.Contains(s.Name) && Cost(s) <= money)))
+                    ?? Afford(Cheapest(unowned) ?? Cheapest(owned));
+            }
+            default:
+            {
+                var affordable = items.Where(s => Afford(s) is not null).ToList();
+                return affordable.Count == 0 ? null : affordable[_random.Next(affordable.Count)];
+            }
+        }
     }
 
     /// <summary>What the campaign player wants from the shop, in order.</summary>
@@ -379,9 +485,17 @@ internal sealed class Player(string name, IReadOnlyDictionary<string, float> sha
     private readonly Dictionary<string, int> _spentOn = new();
     private int _spent;
 
+    /// <summary>Seconds between looks at the battle.</summary>
+    public float think = 0.5f;
+    /// <summary>Riflemen for the first presses, before any share counts.</summary>
+    public int riflesFirst;
+    public bool holdThenPush;
+    private int _bought;
+
     public string? Want(BattleView view)
     {
         if (shares.Count == 0) return null;
+        if (_bought < riflesFirst) return "infantry";
         var money = view.manager.money;
         string? wanted = null, affordable = null;
         float most = float.MinValue, mostAffordable = float.MinValue;
@@ -430,6 +544,7 @@ internal sealed class Player(string name, IReadOnlyDictionary<string, float> sha
     /// <summary>A press of <paramref name="kind"/> was paid for.</summary>
     public void Bought(string kind, int price)
     {
+        _bought++;
         _spent += price;
         _spentOn[kind] = _spentOn.GetValueOrDefault(kind) + price;
     }
@@ -439,12 +554,24 @@ internal sealed class Player(string name, IReadOnlyDictionary<string, float> sha
 
     public static Player Idle() => new("idle", new Dictionary<string, float>(), strikes: false);
 
-    public static Player Spam(string kind) => new(kind + " spam", new Dictionary<string, float> { [kind] = 1 }, strikes: true);
+    public static Player Spam(string kind, bool holdThenPush) =>
+        new(kind + (holdThenPush ? " spam, held" : " spam"), new Dictionary<string, float> { [kind] = 1 }, strikes: true) { holdThenPush = holdThenPush, think = 0.1f };
+
+    /// <summary>The mixed player as <paramref name="model"/> plays it, with what it owns.</summary>
+    public static Player For(PlayerModel model, LevelDef level, IReadOnlySet<string> owned)
+    {
+        var p = Mixed(model.Name, level, owned, model.Strikes);
+        p.adapts = model.Adapts;
+        p.think = model.Think;
+        p.holdThenPush = model.HoldThenPush;
+        p.riflesFirst = model.RiflesFirst ? 3 : 0;
+        return p;
+    }
 
     /// <summary>Shares of the money for a sensible army, read from the briefing's list of what the enemy brings: rifles
     /// and machine guns for the line, grenadiers and a sniper behind them and a tank to anchor it; more rifles and no
     /// tank against rockets, anti-tank teams against tanks. Only kinds the player owns.</summary>
-    public static Player Mixed(string name, LevelDef level, IReadOnlySet<string> owned)
+    public static Player Mixed(string name, LevelDef level, IReadOnlySet<string> owned, bool strikes = true)
     {
         var enemy = level.Enemy.AvailableUnits;
         var shares = new Dictionary<string, float> { ["infantry"] = 0.25f, ["machineGunner"] = 0.2f, ["grenadier"] = 0.2f, ["sniper"] = 0.1f, ["tank"] = 0.25f };
@@ -463,6 +590,6 @@ internal sealed class Player(string name, IReadOnlyDictionary<string, float> sha
         var mine = shares.Where(kv => kv.Value > 0 && owned.Contains(kv.Key)).ToDictionary(kv => kv.Key, kv => kv.Value);
         if (mine.Count == 0) mine["infantry"] = 1;
         var sum = mine.Values.Sum();
-        return new Player(name, mine.ToDictionary(kv => kv.Key, kv => kv.Value / sum), strikes: true) { adapts = true };
+        return new Player(name, mine.ToDictionary(kv => kv.Key, kv => kv.Value / sum), strikes) { adapts = true };
     }
 }

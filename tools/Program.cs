@@ -7,7 +7,7 @@ static int Number(string s) => int.Parse(s, CultureInfo.InvariantCulture);
 var verbs = new Dictionary<string, (int least, Func<string[], int> run)>(StringComparer.Ordinal)
 {
     ["balance"] = (0, Balance.Run),
-    ["balance-worker"] = (4, a => { Balance.Work(a); return 0; }),
+    ["balance-worker"] = (5, a => { Balance.Work(a); return 0; }),
     ["icon"] = (0, AppIcon.Run),
     ["fuzz-data"] = (0, FuzzData.Run),
     ["kill-saves"] = (1, a => KillSaves.Run(Number(a[0]))),
