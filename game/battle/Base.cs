@@ -10,12 +10,15 @@ public sealed class Base : Behaviour
 
     protected override void Start() => manager = World.Objects.FindWithTag("manager")?.GetComponent<Manager>()!;
 
-    public void dealDamage(float damage)
+    public void dealDamage(float damage) => dealDamage(damage, -1);
+
+    /// <summary>As <see cref="dealDamage(float)"/>, from a shot of the kind <paramref name="firedBy"/> (a unitID, or -1).</summary>
+    public void dealDamage(float damage, int firedBy)
     {
         switch (unitType)
         {
             case Library.unitType.friendly:
-                manager.stats?.BaseDamaged(unitType, damage, manager.friendlyBaseHealth);
+                manager.stats?.BaseDamaged(unitType, damage, manager.friendlyBaseHealth, firedBy);
                 manager.friendlyBaseHealth -= damage;
                 break;
             case Library.unitType.enemy:

@@ -20,6 +20,8 @@ public sealed class MatchStats : Behaviour
     public int unitsBuilt, unitsLost, kills, enemyUnitsBuilt;
     public int moneyEarned, moneySpent;
     public float damageToEnemyBase, damageToOurBase;
+    /// <summary>Damage to our headquarters by the kind (unitID) that fired it; shots of no kind count only in the sum.</summary>
+    public float[] damageToOurBaseBy = Array.Empty<float>();
     public int strikesCalled, enemyStrikesCalled;
     /// <summary>Seconds of fighting: the briefing, the pauses and the end do not count.</summary>
     public float seconds;
@@ -46,6 +48,7 @@ public sealed class MatchStats : Behaviour
         kindTitles = new string[n];
         foreach (var k in kinds) kindTitles[k.unitID] = k.title;
         builtOurs = new int[n]; lostOurs = new int[n]; builtTheirs = new int[n]; lostTheirs = new int[n];
+        damageToOurBaseBy = new float[n];
     }
 
     protected override void Start() => samples.Add((0, 0));
@@ -90,14 +93,28 @@ public sealed class MatchStats : Behaviour
         else { kills++; strengthTheirs = Math.Max(0, strengthTheirs - popSpace); Count(lostTheirs, unitID); }
     }
 
-    /// <summary>A headquarters of <paramref name="side"/> lost <paramref name="damage"/> of its <paramref name="healthBefore"/>;
-    /// what a shot takes beyond zero is not damage dealt.</summary>
-    public void BaseDamaged(Library.unitType side, float damage, float healthBefore)
+    /// <summary>A headquarters of <paramref name="side"/> lost <paramref name="damage"/> of its <paramref name="healthBefore"/>
+    /// to a shot of the kind <paramref name="firedBy"/> (a unitID, or -1); what a shot takes beyond zero is not damage dealt.</summary>
+    public void BaseDamaged(Library.unitType side, float damage, float healthBefore, int firedBy = -1)
     {
         if (finished || damage <= 0) return;
         var dealt = Math.Clamp(damage, 0, Math.Max(0, healthBefore));
         if (side == Library.unitType.enemy) damageToEnemyBase += dealt;
-        else damageToOurBase += dealt;
+        else
+        {
+            damageToOurBase += dealt;
+            if ((uint)firedBy < (uint)damageToOurBaseBy.Length) damageToOurBaseBy[firedBy] += dealt;
+        }
+    }
+
+    /// <summary>The enemy kind (unitID) that did our headquarters the most damage, the first in the army bar's order
+    /// on a tie; -1 when no kind did any.</summary>
+    public int MostDamagingToOurBase()
+    {
+        var most = -1;
+        for (var i = 0; i < damageToOurBaseBy.Length; i++)
+            if (damageToOurBaseBy[i] > 0 && (most < 0 || damageToOurBaseBy[i] > damageToOurBaseBy[most])) most = i;
+        return most;
     }
 
     public void MoneyEarned(int amount) { if (!finished && amount > 0) moneyEarned = Economy.Purse.Add(moneyEarned, amount); }

@@ -203,6 +203,7 @@ public sealed class battle_ai : Behaviour
         var shot = World.Instantiate(projectile, barrel.Position, barrel.Rotation).GetComponent<projectile>()!;
         shot.damage = damage * World.Random.Range(0.9f, 1.1f);
         shot.unitType = type;
+        shot.firedBy = unit.unitID;
         timer = 0;
         World.Log.Debug(_firedLine);
         source.PlayOneShot(shoot[World.Random.Range(0, shoot.Length)]);

@@ -16,6 +16,8 @@ public sealed class projectile : Behaviour
     public Library.unitType unitType;
     /// <summary>Fired from the air: it never harms a base.</summary>
     public bool airAttack;
+    /// <summary>The unitID of the kind that fired it, or -1 (an aircraft's): the match counts headquarters damage by kind.</summary>
+    public int firedBy = -1;
     public float timer;
 
     private BoxCollider? _box;
@@ -42,6 +44,7 @@ public sealed class projectile : Behaviour
     {
         velocity = _velocity;
         airAttack = _airAttack;
+        firedBy = -1;
         timer = 0;
         _spent = false;
         _unitHit = null;
@@ -107,7 +110,7 @@ public sealed class projectile : Behaviour
         if (_spent) return true;
         if (_unitHit is null && _baseHit is null) return false;
         if (_unitHit is not null) _unitHit.health -= damage;
-        else _baseHit!.dealDamage(damage);
+        else _baseHit!.dealDamage(damage, firedBy);
         _unitHit = null;
         _baseHit = null;
         _spent = true;

@@ -56,6 +56,21 @@ public sealed class Level : Behaviour
         for (var i = 0; i < Math.Min(stars, starsGO.Length); i++) starsGO[i].SetActive(true);
     }
 
+    /// <summary>The story level the player fights next (0 for the first of <paramref name="count"/>): the first one
+    /// not yet won, which is always open, or the last once all are won. A record that is missing or cannot be read
+    /// counts as not won.</summary>
+    public static int NextStoryLevel(SaveStore saves, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var won = false;
+            try { saves.OpenReader((FirstLevelID + i).ToString(CultureInfo.InvariantCulture)).ReadBool("completed", v => won = v); }
+            catch (SaveStoreException) { }
+            if (!won) return i;
+        }
+        return Math.Max(0, count - 1);
+    }
+
     private void applyLock() => Lock.SetActive(!(previousLevelCompleted || levelID == FirstLevelID));
 
     public void playLevel()

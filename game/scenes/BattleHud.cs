@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trenchfire.Battle;
+using Trenchfire.Content;
 using Trenchfire.Engine;
 using Trenchfire.Engine.Ui;
 using Trenchfire.Looks;
@@ -49,8 +50,17 @@ public static class BattleHud
         return bar;
     }
 
-    /// <summary>The briefing: slides in, types its text, and its Start control begins the battle.</summary>
-    public static typeWriter Briefing(World w, Manager m, string title, string text, float writeTime)
+    /// <summary>What the briefing says the enemy fields: the kinds a level lets the enemy build, by their army-bar
+    /// titles and in the bar's order, each once.</summary>
+    public static string EnemyFields(EnemyDef enemy, UnitsFile units)
+    {
+        var titles = units.Kinds.Where(k => enemy.AvailableUnits.Contains(k.Name)).Select(k => k.Title);
+        return "Enemy fields: " + string.Join(", ", titles);
+    }
+
+    /// <summary>The briefing: slides in, types its text, and its Start control begins the battle. Under its title a
+    /// strip says which kinds the enemy fields, there from the start, so that the typed words never move it.</summary>
+    public static typeWriter Briefing(World w, Manager m, string title, string text, float writeTime, string enemyFields)
     {
         var canvas = UiKit.Canvas(w, "Briefing", 10);
         canvas.GetComponent<Canvas>()!.ContentSize = new(760, 440);
@@ -59,7 +69,10 @@ public static class BattleHud
         var header = panel.AddNode("Header", new(0.5f, 0), new(0, 36), new(680, 52));
         UiKit.Panel(header, UiKit.OliveDark, blocksClicks: false, radius: 10);
         UiKit.Label(header, "Title", "BRIEFING  ·  " + title.ToUpperInvariant(), 24, TextAlign.Center, bold: true, color: UiKit.Brass);
-        var body = UiKit.Label(panel, "Text", text, 24, new(0.5f, 0.5f), new(0, 0), new(640, 190), TextAlign.TopLeft);
+        var intel = panel.AddNode("EnemyFields", new(0.5f, 0), new(0, 92), new(640, 36));
+        UiKit.Panel(intel, UiKit.PanelLight, blocksClicks: false, radius: 10);
+        UiKit.Label(intel, "Text", enemyFields, 20, TextAlign.Center, bold: true, color: UiKit.Cream);
+        var body = UiKit.Label(panel, "Text", text, 24, new(0.5f, 0.5f), new(0, 16), new(640, 166), TextAlign.TopLeft);
         body.Wrap = true;
 
         var tw = panel.AddComponent<typeWriter>();

@@ -72,10 +72,10 @@ public static class BattleScene
         BattleHud.Build(w, m, setup.title);
         BattleArmy.Build(w, m, setup);
         m.pauseMenu = BattleHud.PauseMenu(w, m);
-        ResultScreens.Build(w, m, setup.sandbox);
+        ResultScreens.Build(w, m, setup.sandbox, setup.units);
         LargerControls(m);
         var order = ArmyOrders.Build(w, m, setup.units);
-        var briefing = BattleHud.Briefing(w, m, setup.title, level.Briefing, level.WriteTime);
+        var briefing = BattleHud.Briefing(w, m, setup.title, level.Briefing, level.WriteTime, BattleHud.EnemyFields(level.Enemy, setup.units));
         var speed = BattleControls.Build(w, m, briefing, setup.sandbox, order, replay: session.playing is not null);
 
         var commands = managerGo.AddComponent<BattleCommands>();

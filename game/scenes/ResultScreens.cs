@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trenchfire.Battle;
+using Trenchfire.Content;
 using Trenchfire.Engine;
 using Trenchfire.Engine.Ui;
 using Trenchfire.Ui;
@@ -10,22 +11,22 @@ namespace Trenchfire.Scenes;
 /// <summary>The victory and defeat screens with their stars, reward, double-reward offer and ways out.</summary>
 public static class ResultScreens
 {
-    public static void Build(World w, Manager m, bool sandbox)
+    public static void Build(World w, Manager m, bool sandbox, UnitsFile units)
     {
         m.winClip = OutcomeSounds.win;
         m.loseClip = OutcomeSounds.lose;
         m.starEarnClip = OutcomeSounds.star;
         m.winMenu = Victory(w, m, sandbox);
-        m.loseMenu = Defeat(w, m);
+        m.loseMenu = Defeat(w, m, units);
     }
 
     public const string ReplayButtonName = "ReplayButton";
 
-    /// <summary>"Watch replay" on both result screens: in the victory panel's corner, in the gap under the defeat's words.</summary>
+    /// <summary>"Watch replay" on both result screens: in the victory panel's corner, in the gap under the defeat's advice.</summary>
     public static void AddReplayControl(Manager m)
     {
         if (m.winMenu?.Transform.Find("Panel") is { } win) ReplayControl(win.GameObject, m, new(1, 0), new(-98, 36));
-        if (m.loseMenu?.Transform.Find("Panel") is { } lose) ReplayControl(lose.GameObject, m, new(0.5f, 0), new(0, 192));
+        if (m.loseMenu?.Transform.Find("Panel") is { } lose) ReplayControl(lose.GameObject, m, new(0.5f, 0), new(0, 298));
     }
 
     private static void ReplayControl(GameObject panel, Manager m, Vector2 anchor, Vector2 offset)
@@ -121,19 +122,42 @@ public static class ResultScreens
         return pb;
     }
 
-    private static GameObject Defeat(World w, Manager m)
+    private static GameObject Defeat(World w, Manager m, UnitsFile units)
     {
         var canvas = Shade(w, "LoseMenu");
-        var panel = canvas.AddNode("Panel", new(0.5f, 0.5f), new(-280, 0), new(560, 320));
+        var panel = canvas.AddNode("Panel", new(0.5f, 0.5f), new(-280, 0), new(560, 440));
         MatchReport.Build(canvas, m, new(320, 0));
         UiKit.Panel(panel);
         UiKit.Label(panel, "Title", "DEFEAT", 52, new(0.5f, 0), new(0, 64), new(500, 64), TextAlign.Center, bold: true, color: UiKit.Enemy);
-        UiKit.Label(panel, "Subtitle", "Our headquarters has fallen.", 24, new(0.5f, 0), new(0, 132), new(500, 32), TextAlign.Center);
+        UiKit.Label(panel, "Subtitle", "Our headquarters has fallen.", 24, new(0.5f, 0), new(0, 126), new(500, 32), TextAlign.Center);
+        Advice(panel, m, units);
         // Above both the result and the match report, centred on the screen.
         SaveNotice.Build(canvas, new(0.5f, 0), new(0, 50), new(760, 44));
-        UiKit.Button(panel, "MenuButton", "Main menu", new(0.5f, 1), new(-110, -60), new(200, 56), m.backToMenu, UiKit.OliveDark, 24);
-        UiKit.Button(panel, "RetryButton", "Retry", new(0.5f, 1), new(110, -60), new(200, 56), m.retryLevel, fontSize: 24);
+        UiKit.Button(panel, "MenuButton", "Main menu", new(0.5f, 1), new(-110, -56), new(200, 56), m.backToMenu, UiKit.OliveDark, 24);
+        UiKit.Button(panel, "RetryButton", "Retry", new(0.5f, 1), new(110, -56), new(200, 56), m.retryLevel, fontSize: 24);
         canvas.SetActive(false);
         return canvas;
+    }
+
+    /// <summary>The enemy kind that hurt our headquarters most and our kinds that beat it, under the defeat's words.</summary>
+    private static void Advice(GameObject panel, Manager m, UnitsFile units)
+    {
+        if (m.stats is null) return;
+        var box = panel.AddNode("Advice", new(0.5f, 0), new(0, 206), new(500, 100));
+        UiKit.Panel(box, UiKit.PanelLight, blocksClicks: false, radius: 12);
+        var hint = box.AddComponent<DefeatHint>();
+        hint.box = box;
+        hint.headline = UiKit.Label(box, "Headline", "", 20, new(0.5f, 0), new(0, 26), new(476, 26), TextAlign.Center, bold: true);
+        // One line or two, centred in what is left of the box.
+        hint.advice = UiKit.Label(box, "Counters", "", 20, new(0.5f, 0), new(0, 67), new(476, 50), TextAlign.Center, color: UiKit.Gold);
+        hint.advice.Wrap = true;
+        hint.titles = m.stats.kindTitles;
+        hint.counters = new int[hint.titles.Length][];
+        for (var i = 0; i < hint.counters.Length; i++) hint.counters[i] = [];
+        foreach (var kind in units.Kinds)
+            hint.counters[kind.Definition.unitID] = units.CountersOf(kind.Name).Select(k => k.Definition.unitID).ToArray();
+        if (m.GetComponent<Economy.GlobalUnitQueue>() is { } queue) hint.buttons = queue.unitButtons;
+        box.SetActive(false);
+        m.stats.AddFinishedListener(hint.Show);
     }
 }

@@ -82,6 +82,23 @@ public static class ShopCard
         return item;
     }
 
+    /// <summary>A brass tag astride the card's top edge, clear of the title, the bars and the button; hidden until the
+    /// shop says the kind suits the next battle.</summary>
+    public static (GameObject badge, Text caption) CounterBadge(GameObject card)
+    {
+        var badge = card.AddNode("CounterBadge", new(0.5f, 0), Vector2.Zero, new(196, 24));
+        var img = badge.AddComponent<Image>();
+        img.Shape = ImageShape.Rounded;
+        img.Radius = 12;
+        img.Color = UiKit.Brass;
+        img.Outline = UiKit.Gold;
+        img.OutlineWidth = 1;
+        var caption = UiKit.Label(badge, "Text", "", 14, TextAlign.Center, bold: true, color: UiKit.PanelColor.WithAlpha((byte)255));
+        caption.Shadow = null;
+        badge.SetActive(false);
+        return (badge, caption);
+    }
+
     // The one button: the price first (it is the text the entry finds), then the buy and upgrade captions.
     private static void Button(GameObject card, shopItem item)
     {

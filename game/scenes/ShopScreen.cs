@@ -57,10 +57,26 @@ public static class ShopScreen
         }
         var shop = screen.AddComponent<Shop>();
         shop.shop = items.Select(it => it.GameObject).ToArray();
+        CounterBadges(screen, items, content);
 
         screen.Transform.SetParent(canvas.Transform);
         w.Bear(screen);
         return (screen, items);
+    }
+
+    /// <summary>A tag on each kind's card, shown while the kind beats one the enemy fields in the next battle.</summary>
+    private static void CounterBadges(GameObject screen, shopItem[] items, GameContent content)
+    {
+        var marks = screen.AddComponent<CounterBadges>();
+        var entries = content.Shop.Entries;
+        marks.badges = new GameObject?[items.Length];
+        marks.captions = new Text?[items.Length];
+        for (var i = 0; i < items.Length; i++)
+            if (content.Units.Find(entries[i].Name) is not null)
+                (marks.badges[i], marks.captions[i]) = ShopCard.CounterBadge(items[i].GameObject);
+        marks.good = content.Levels.Levels
+            .Select(level => entries.Select(e => content.Units.Find(e.Name) is { } kind && kind.Counters.Any(level.Enemy.AvailableUnits.Contains)).ToArray())
+            .ToArray();
     }
 
     private static void Purse(GameObject screen)

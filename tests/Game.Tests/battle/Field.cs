@@ -42,14 +42,15 @@ public sealed class Field : IDisposable
 
     public void Dispose() => kit.Dispose();
 
-    public static Units Def(int health = 100, int damage = 10, int fireRate = 0, int prize = 25) =>
-        new() { unitID = 0, price = 50, popSpace = 1, creationTime = 1, prize = prize, health = health, damage = damage, fireRate = fireRate };
+    public static Units Def(int health = 100, int damage = 10, int fireRate = 0, int prize = 25, int unitID = 0) =>
+        new() { unitID = unitID, price = 50, popSpace = 1, creationTime = 1, prize = prize, health = health, damage = damage, fireRate = fireRate };
 
-    /// <summary>A unit at <paramref name="x"/>, facing the other side, with the spawner's writes done.</summary>
+    /// <summary>A unit at <paramref name="x"/>, facing the other side, with the spawner's writes done; of the kind
+    /// <paramref name="unitID"/> only as far as the match's count goes.</summary>
     public battle_ai Unit(Library.unitType side, float x, float range = 10, float minRange = 5, float speed = 0, int fireRate = 0,
-        int health = 100, int damage = 10, int prize = 25, int popSpace = 1)
+        int health = 100, int damage = 10, int prize = 25, int popSpace = 1, int unitID = 0)
     {
-        var def = Def(health, damage, fireRate, prize);
+        var def = Def(health, damage, fireRate, prize, unitID);
         var friendly = side == Library.unitType.friendly;
         var template = new Template(friendly ? "ours" : "theirs", w =>
         {

@@ -2,6 +2,7 @@ using Trenchfire.Battle;
 using Trenchfire.Economy;
 using Trenchfire.Progress;
 using Trenchfire.Scenes;
+using static Trenchfire.Library.unitType;
 
 namespace Trenchfire.Tests.Battle;
 
@@ -220,4 +221,55 @@ public sealed class MatchReportLineTests
     [MemberData(nameof(Lines))]
     public void The_report_says_how_the_match_stands_against_the_level_s_best(bool newBest, MatchRecord? before, bool sandbox, string line) =>
         Assert.Equal(line, MatchReportView.BestLine(newBest, before, sandbox));
+}
+
+/// <summary>Damage to our headquarters counted by the enemy kind whose shot did it, which the defeat screen's advice reads.</summary>
+public sealed class OurBaseDamageByKindTests
+{
+    // The shipped kinds by unitID.
+    private const int Rifles = 0, Mg = 1, Sniper = 2, Grenades = 3, AntiTank = 4, Tank = 5;
+    /// <summary>Where an enemy unit stands with our headquarters in range, its shots flying into it.</summary>
+    private const float BeforeOurBase = -Ground.FieldHalfWidth + 11;
+
+    [Fact]
+    public void Each_shot_that_hits_our_headquarters_counts_for_the_kind_that_fired_it()
+    {
+        using var f = new Field(friendlyBase: 1000);
+        var stats = f.manager.stats!;
+        f.Unit(enemy, BeforeOurBase, range: 14, fireRate: 60, damage: 30, unitID: Grenades);
+        f.Unit(enemy, BeforeOurBase, range: 14, fireRate: 120, damage: 4, unitID: Mg);
+        f.Run(3);
+        // A shot of no kind counts in the sum, never for a kind.
+        f.Fire(enemy, BeforeOurBase, damage: 7, west: true);
+        f.Run(1);
+
+        var lost = 1000 - f.manager.friendlyBaseHealth;
+        Assert.Equal(lost, stats.damageToOurBase, 0.01f);
+        Assert.True(stats.damageToOurBaseBy[Grenades] > 60, $"grenades: {stats.damageToOurBaseBy[Grenades]}");
+        Assert.True(stats.damageToOurBaseBy[Mg] > 8, $"MG: {stats.damageToOurBaseBy[Mg]}");
+        Assert.Equal(lost - 7, stats.damageToOurBaseBy.Sum(), 0.01f);
+        Assert.All(new[] { Rifles, Sniper, AntiTank, Tank }, id => Assert.Equal(0, stats.damageToOurBaseBy[id]));
+        Assert.Equal(Grenades, stats.MostDamagingToOurBase());
+    }
+
+    [Fact]
+    public void The_shot_that_levels_our_headquarters_counts_only_the_health_it_had_left()
+    {
+        using var f = new Field(friendlyBase: 20);
+        f.Fire(enemy, BeforeOurBase, damage: 50, west: true).firedBy = Tank;
+        f.Run(1);
+        Assert.Equal(20, f.manager.stats!.damageToOurBaseBy[Tank], 0.001f);
+    }
+
+    [Theory]
+    [InlineData(new float[] { 0, 0, 0 }, -1)]
+    [InlineData(new float[] { }, -1)]
+    [InlineData(new float[] { 0, 5, 0 }, 1)]
+    [InlineData(new float[] { 40, 90, 90.5f }, 2)]
+    [InlineData(new float[] { 12, 30, 30 }, 1)] // a tie goes to the first in the army bar's order
+    public void The_kind_that_did_the_most_damage_is_named(float[] byKind, int expected)
+    {
+        var s = new MatchStats { damageToOurBaseBy = byKind };
+        Assert.Equal(expected, s.MostDamagingToOurBase());
+    }
 }
