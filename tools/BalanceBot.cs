@@ -42,6 +42,8 @@ internal sealed record MatchResult
     public int moneyAfter { get; init; }
     /// <summary>What kind of job played it: "cell", "campaign", "spam" or "idle".</summary>
     public string job { get; init; } = "cell";
+    /// <summary>Presses of the army order's control: to hold, then to push, and so on.</summary>
+    public int orders { get; init; }
     /// <summary>Still fought when the time limit came.</summary>
     public bool timedOut { get; init; }
 }
@@ -159,7 +161,12 @@ internal sealed class BalanceBot : IDisposable
         var orders = new List<ArmyOrderControl>();
         world.Objects.FindObjectsOfType(orders);
         var order = orders.Count > 0 ? orders[0] : null;
-        if (player.holdThenPush && order is not null && !order.order.holding) Press(order.button);
+        // The first look at the battle comes after a reaction time of its own.
+        var reaction = (int)MathF.Round((0.2f + 1.3f * _random.NextSingle()) / Frame);
+        Tick(reaction);
+        seconds += reaction * Frame;
+        var orderPresses = 0;
+        if (player.holdThenPush && order is not null && !order.order.holding && Press(order.button)) orderPresses++;
         var heldSince = 0f;
 
         while (!Manager.gameEnded && seconds < TimeLimit)
@@ -218,6 +225,7 @@ internal sealed class BalanceBot : IDisposable
                     if (Press(order.button))
                     {
                         frames += 2;
+                        orderPresses++;
                         heldSince = seconds;
                     }
             }
@@ -225,7 +233,8 @@ internal sealed class BalanceBot : IDisposable
                 _trace.WriteLine($"{Time(seconds)} ours {manager.population}/{manager.maxPopulation} ${manager.money} base {manager.friendlyBaseHealth:0} " +
                     $"[{string.Join(" ", view.ours.GroupBy(u => u.Name).Select(g => $"{g.Key} {g.Count()}"))}] {(order?.order.holding == true ? "HOLD" : "adv")} | " +
                     $"theirs {ai.population_AI}/{ai.population_max_AI} ${ai.money_AI:0} base {manager.enemyBaseHealth:0} [{string.Join(" ", view.theirs.GroupBy(u => u.Name).Select(g => $"{g.Key} {g.Count()}"))}]");
-            var rest = (int)MathF.Round(player.think / Frame) - frames;
+            // A player's looks are not a metronome: each comes a quarter sooner or later, drawn from the run's seed.
+            var rest = (int)MathF.Round(player.think * (0.75f + 0.5f * _random.NextSingle()) / Frame) - frames;
             if (rest > 0) Tick(rest);
             seconds += Math.Max(rest, 0) * Frame + frames * Frame;
         }
@@ -252,6 +261,7 @@ internal sealed class BalanceBot : IDisposable
             enemyStrikesGiven = strikesGiven,
             shop = shop,
             timedOut = timedOut,
+            orders = orderPresses,
         };
     }
 
