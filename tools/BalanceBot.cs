@@ -229,6 +229,8 @@ internal sealed class BalanceBot : IDisposable
                         heldSince = seconds;
                     }
             }
+            if (_trace is not null && Environment.GetEnvironmentVariable("BALANCE_TRACE") == "x" && (int)(seconds / 5) != (int)((seconds - player.think) / 5))
+                _trace.WriteLine($"{Time(seconds)} x ours [{string.Join(" ", view.ours.Select(u => $"{u.Name[..2]}{u.Transform.Position.X:0}"))}] theirs [{string.Join(" ", view.theirs.Select(u => $"{u.Name[6..8]}{u.Transform.Position.X:0}"))}]");
             if (_trace is not null && (int)(seconds / 30) != (int)((seconds - player.think) / 30))
                 _trace.WriteLine($"{Time(seconds)} ours {manager.population}/{manager.maxPopulation} ${manager.money} base {manager.friendlyBaseHealth:0} " +
                     $"[{string.Join(" ", view.ours.GroupBy(u => u.Name).Select(g => $"{g.Key} {g.Count()}"))}] {(order?.order.holding == true ? "HOLD" : "adv")} | " +

@@ -13,7 +13,10 @@ public static class BattleArmy
 {
     /// <summary>Where both sides walk: the middle of the road, well inside both headquarters' colliders.</summary>
     public const float Lane = 4f;
-    public const float SpawnOffset = 8f;
+    /// <summary>How far in front of its headquarters' centre a side's units appear: behind where any attacker of the
+    /// building stands (a tank's back, 4 in front of the centre, is the nearest), so a unit built with the enemy at
+    /// the door sees it in front of it and fights, rather than appearing inside it and walking through.</summary>
+    public const float SpawnOffset = 3.4f;
 
     public static readonly Vector3 PlayerSpawn = new(-Ground.FieldHalfWidth + SpawnOffset, 0, Lane);
     public static readonly Vector3 EnemySpawn = new(Ground.FieldHalfWidth - SpawnOffset, 0, Lane);

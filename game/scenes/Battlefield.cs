@@ -10,6 +10,9 @@ namespace Trenchfire.Scenes;
 /// <summary>Builds the battlefield: camera, sky, ground, scenery and the two headquarters.</summary>
 public static class Battlefield
 {
+    /// <summary>Depth of a headquarters' collider along the field: what shots and sight meet.</summary>
+    public const float HqDepth = 5f;
+
     /// <summary>The field in <paramref name="theme"/>'s look, and a camera that sees all of it (<paramref name="overview"/>)
     /// or pans along it. The scenery is placed by the theme's name and the world's seed, so a seed shows the same field;
     /// <paramref name="density"/> is the share of the theme's props placed (the quality level's, when not given).</summary>
@@ -90,7 +93,9 @@ public static class Battlefield
         hq.AddComponent<Battle.Base>().unitType = side;
         var col = hq.AddComponent<BoxCollider>();
         col.Center = new Vector3(0, 5, 0);
-        col.Size = new Vector3(10, 10, 12);
+        // Shallower than the bunker, so the units that appear at its door stand in front of the wall a shot at the
+        // building meets, and an attacker's fire meets them first.
+        col.Size = new Vector3(HqDepth, 10, 12);
         var dir = friendly ? 1f : -1f;
         Prims.Add(w, hq, "Bunker", Shape.Cube, new(0, 3, 0), new(12, 6, 12), main);
         Prims.Add(w, hq, "Roof", Shape.Cube, new(0, 6.3f, 0), new(13, 0.6f, 13), main.Shade(0.75f));
