@@ -28,14 +28,22 @@ public static class BattleScene
         return go;
     });
 
-    // The army bar and the pause button grow with the UI scale about their edges; the top readouts keep their size,
-    // as there is no room beside them at 16:9.
+    // The army bar and the pause button grow with the UI scale about their edges, and the speed and order controls
+    // beside the pause button move over as it grows; the top readouts keep their size, as there is no room beside
+    // them at 16:9. The pause button stops at 125 %, where the row still ends short of the base bars.
+    private const float PauseGrowth = 1.25f;
+
     private static void LargerControls(Manager m)
     {
         var t = m.moneyText.Transform;
         while (t.Parent is not null) t = t.Parent;
         if (t.Find(ArmyBar.Name) is { } bar) Ui.UiScaleFollower.Attach(bar.GameObject, new(0.5f, 1), 1.5f);
-        if (t.Find("PauseButton") is { } pause) Ui.UiScaleFollower.Attach(pause.GameObject, new(1, 0), 1.5f);
+        if (t.Find("PauseButton") is not { } pause) return;
+        Ui.UiScaleFollower.Attach(pause.GameObject, new(1, 0), PauseGrowth);
+        var box = pause.GameObject.GetComponent<Engine.Ui.RectTransform>()!;
+        var width = box.OffsetMax.X - box.OffsetMin.X;
+        foreach (var name in new[] { BattleControls.SpeedButtonName, BattleControls.OrderButtonName })
+            if (t.Find(name) is { } beside) Ui.UiScaleNeighbour.Attach(beside.GameObject, width, PauseGrowth);
     }
 
     public static Manager Build(World w, BattleSetup setup)
@@ -73,10 +81,10 @@ public static class BattleScene
         BattleArmy.Build(w, m, setup);
         m.pauseMenu = BattleHud.PauseMenu(w, m);
         ResultScreens.Build(w, m, setup.sandbox, setup.units);
-        LargerControls(m);
         var order = ArmyOrders.Build(w, m, setup.units);
         var briefing = BattleHud.Briefing(w, m, setup.title, level.Briefing, level.WriteTime, BattleHud.EnemyFields(level.Enemy, setup.units));
         var speed = BattleControls.Build(w, m, briefing, setup.sandbox, order, replay: session.playing is not null);
+        LargerControls(m);
 
         var commands = managerGo.AddComponent<BattleCommands>();
         commands.manager = m;

@@ -30,3 +30,31 @@ public sealed class UiScaleFollower : Behaviour
         Transform.LocalScale = new Vector3(s, s, 1);
     }
 }
+
+/// <summary>Keeps a control beside a group that grows with the UI scale: moves it left by as much as the group
+/// widens, so the two keep their gap instead of the group growing over it.</summary>
+public sealed class UiScaleNeighbour : Behaviour
+{
+    /// <summary>The group's width in reference pixels at scale 1.</summary>
+    public float groupWidth;
+    /// <summary>The group's own largest scale.</summary>
+    public float maxScale = 1.5f;
+    private float _applied = -1;
+
+    public static UiScaleNeighbour Attach(GameObject go, float groupWidth, float maxScale)
+    {
+        var n = go.AddComponent<UiScaleNeighbour>();
+        n.groupWidth = groupWidth;
+        n.maxScale = maxScale;
+        return n;
+    }
+
+    protected override void Update()
+    {
+        var s = Math.Clamp(World.Ui.Scale, 1f, maxScale);
+        if (s == _applied) return;
+        _applied = s;
+        var p = Transform.LocalPosition;
+        Transform.LocalPosition = new Vector3(-groupWidth * (s - 1), p.Y, p.Z);
+    }
+}

@@ -8,10 +8,14 @@ public sealed class BattleControlsTests
 {
     private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
+    /// <summary>The pause button grows with the UI scale; the speed and order controls beside it move over rather
+    /// than lie under it, and none of the row reaches the base bars.</summary>
     [Theory]
+    [InlineData(0.8f)]
     [InlineData(1f)]
+    [InlineData(1.2f)]
     [InlineData(1.5f)] // the pause button and the army bar have grown
-    public void The_order_control_and_its_key_cap_stand_clear_of_the_other_battle_controls(float scale)
+    public void The_top_right_controls_and_their_key_caps_stand_clear_of_each_other_and_the_rest(float scale)
     {
         using var f = new Field();
         f.world.Ui.Scale = scale;
@@ -19,14 +23,19 @@ public sealed class BattleControlsTests
         f.world.Ui.Layout();
         Rect At(string path) => f.world.Ui.Elements.Single(e => UiSystem.PathOf(e.GameObject) == path).Rect;
 
-        var order = At("HUD/" + BattleControls.OrderButtonName);
-        var cap = At($"HUD/{BattleControls.OrderButtonName}/{BattleControls.KeyBadgeName}");
-        foreach (var other in new[] { "HUD/PauseButton", "HUD/" + BattleControls.SpeedButtonName, "HUD/" + ArmyBar.Name,
-                     $"HUD/{ArmyBar.Name}/{ArmyBar.StrikeButtonName}", "HUD/BaseBars", "HUD/" + FieldStripHud.Name })
+        string[] row = ["HUD/PauseButton", "HUD/" + BattleControls.SpeedButtonName, $"HUD/{BattleControls.SpeedButtonName}/{BattleControls.KeyBadgeName}",
+            "HUD/" + BattleControls.OrderButtonName, $"HUD/{BattleControls.OrderButtonName}/{BattleControls.KeyBadgeName}"];
+        string[] rest = ["HUD/" + ArmyBar.Name, $"HUD/{ArmyBar.Name}/{ArmyBar.StrikeButtonName}", "HUD/BaseBars", "HUD/" + FieldStripHud.Name];
+        for (var i = 0; i < row.Length; i++)
         {
-            Assert.False(Overlap(order, At(other)), $"the order control {order} overlaps {other} {At(other)}");
-            Assert.False(Overlap(cap, At(other)), $"its key cap {cap} overlaps {other} {At(other)}");
+            var a = At(row[i]);
+            Assert.True(a.X >= 0 && a.XMax <= 1280 && a.Y >= 0, $"{row[i]} {a} off the screen");
+            foreach (var other in row.Skip(i + 1).Concat(rest))
+            {
+                // A key cap sits on its own control.
+                if (other.StartsWith(row[i] + "/", StringComparison.Ordinal)) continue;
+                Assert.False(Overlap(a, At(other)), $"{row[i]} {a} overlaps {other} {At(other)}");
+            }
         }
-        Assert.True(order.X >= 0 && order.XMax <= 1280 && cap.Y >= 0, $"{order} {cap} off the screen");
     }
 }
