@@ -31,7 +31,8 @@ public static class BattleHud
         // Bold with a firm shadow: the title sits over the sky, which is near white in snow and haze.
         UiKit.Label(hud, "LevelTitle", levelTitle, 16, new(0.5f, 0), new(40, 118), new(560, 22), TextAlign.Center, bold: true, color: UiKit.Cream)
             .Shadow = new Color(0, 0, 0, 230);
-        UiKit.IconButton(hud, "PauseButton", "pause", new(1, 0), new(-52, 52), 64, m.pressPause);
+        var pause = UiKit.IconButton(hud, "PauseButton", PauseButtonIcon.PauseIcon, new(1, 0), new(-52, 52), 64, m.pressPause);
+        pause.GameObject.AddComponent<PauseButtonIcon>().icon = pause.Transform.Find("Icon")!.GameObject.GetComponent<Image>()!;
     }
 
     private static Text Readout(GameObject panel, string name, string icon, Color iconColor, int slot)

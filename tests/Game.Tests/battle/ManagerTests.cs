@@ -104,6 +104,26 @@ public sealed class ManagerTests : IDisposable
         Assert.False(Manager.paused);
     }
 
+    /// <summary>The pause button shows what a press does: resume while paused, pause while fighting.</summary>
+    [Fact]
+    public void The_pause_button_shows_play_while_paused()
+    {
+        kit.LoadBattle(GameTestKit.Setup());
+        kit.Tick(0.02f);
+        Manager.gameEnded = false;
+        var icon = kit.world.Objects.Find("PauseButton")!.GetComponent<PauseButtonIcon>()!.icon;
+        var faces = new List<string>();
+        for (var i = 0; i < 2; i++)
+        {
+            kit.Tick(0.02f);
+            faces.Add(icon.Icon);
+            kit.PressKey(Key.Escape);
+        }
+        kit.Tick(0.02f);
+        faces.Add(icon.Icon);
+        Assert.Equal([PauseButtonIcon.PauseIcon, PauseButtonIcon.ResumeIcon, PauseButtonIcon.PauseIcon], faces);
+    }
+
     [Fact]
     public void A_base_falling_during_a_pause_ends_the_match_at_once()
     {
