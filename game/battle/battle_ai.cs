@@ -221,7 +221,8 @@ public sealed class battle_ai : Behaviour
         manager.stats?.UnitDied(type, unit?.unitID ?? -1, popSpace);
         if (type == Library.unitType.enemy) manager.stats?.MoneyEarned(prize);
         var pop = World.Instantiate(moneyEarnedPrefab, Transform.Position, Transform.Rotation);
-        var popText = pop.GetComponent<moneyEarned>()!.mesh;
+        var popup = pop.GetComponent<moneyEarned>()!;
+        var popText = popup.mesh;
         if (type == Library.unitType.enemy)
         {
             manager.money = Economy.Purse.Add(manager.money, prize);
@@ -234,6 +235,7 @@ public sealed class battle_ai : Behaviour
             if (ai is not null) ai.money_AI += enemyPrize;
             manager.population -= popSpace;
             popText.Text = "+" + enemyPrize.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            popup.MarkAsTheirs();
         }
 
         var roll = World.Random.Range(0, 9);

@@ -15,6 +15,10 @@ public sealed class moneyEarned : Behaviour
 
     public WorldText mesh = null!;
     public Vector3 vector3;
+
+    /// <summary>Money the enemy gains shows in the enemy's side colour (the colour-blind-safe one where the player chose
+    /// it), so that its "+50" is never read as ours.</summary>
+    public void MarkAsTheirs() => mesh.Color = Looks.SideColours.Of(World).Theirs;
     public float timer;
 
     private Camera? _camera;

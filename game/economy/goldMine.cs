@@ -78,6 +78,8 @@ public sealed class goldMine : Behaviour
             shown = fixedMoney;
         }
         var pop = World.Instantiate(moneyPrefab, mineGO.Transform.Position, mineGO.Transform.Rotation);
-        pop.GetComponent<moneyEarned>()!.mesh.Text = "+" + shown.ToString(CultureInfo.InvariantCulture);
+        var popup = pop.GetComponent<moneyEarned>()!;
+        popup.mesh.Text = "+" + shown.ToString(CultureInfo.InvariantCulture);
+        if (type == Library.unitType.enemy) popup.MarkAsTheirs();
     }
 }

@@ -37,6 +37,22 @@ public sealed class GoldMineTests : IDisposable
         return all;
     }
 
+    /// <summary>The enemy's "+50" is drawn in the enemy's colour (the colour-blind one where chosen), ours stays gold.</summary>
+    [Theory]
+    [InlineData(Library.unitType.friendly, false)]
+    [InlineData(Library.unitType.enemy, false)]
+    [InlineData(Library.unitType.enemy, true)]
+    public void A_mines_pop_up_shows_whose_money_it_is(Library.unitType side, bool colourBlind)
+    {
+        f.world.Settings.SetInt(SideColours.SettingKey, colourBlind ? 1 : 0);
+        Mine(side, 50, 240, 0);
+        f.kit.Step(50);
+        var pop = Assert.Single(Popups());
+        var theirs = SideColours.Of(f.world).Theirs;
+        if (side == Library.unitType.enemy) Assert.Equal(theirs, pop.mesh.Color);
+        else Assert.Equal(ShotTemplates.Gold, pop.mesh.Color);
+    }
+
     [Theory]
     // side, base payout, per four minutes, mine level → ticks of 0.02 s to the first payout, amount paid, text shown
     [InlineData(Library.unitType.friendly, 50f, 12f, 0, 1000, 50f, "+50")]        // every 20 s
