@@ -33,26 +33,28 @@ public sealed class MatchReportView : Behaviour
         var shown = 0;
         for (var i = 0; i < rows.Length; i++)
         {
-            var used = s.builtOurs[i] + s.lostOurs[i] + s.lostTheirs[i] > 0;
+            var used = s.builtOurs[i] + s.lostOurs[i] + s.lostTheirs[i] + s.killsByOurs[i] > 0;
             rowObjects[i].SetActive(used);
             if (!used) continue;
             shown++;
             rowObjects[i].GetComponent<RectTransform>()!.Place(new(0.5f, 0), new(0, 11 + shown * 22), new(480, 22));
-            Fill(rows[i], s.kindTitles[i] ?? "", s.builtOurs[i], s.lostOurs[i], s.lostTheirs[i]);
+            Fill(rows[i], s.kindTitles[i] ?? "", s.builtOurs[i], s.lostOurs[i], s.killsByOurs[i], s.lostTheirs[i]);
         }
         total[0].Transform.Parent!.GameObject.GetComponent<RectTransform>()!.Place(new(0.5f, 0), new(0, 11 + (shown + 1) * 22), new(480, 22));
-        Fill(total, "Total", s.unitsBuilt, s.unitsLost, s.kills);
+        // The kinds' kills leave out what the air strikes killed; the enemy's losses count everything.
+        Fill(total, "Total", s.unitsBuilt, s.unitsLost, s.killsByOurs.Sum(), s.kills);
 
         Chart(s);
         best.Content = BestLine(manager.newBest, manager.bestBefore, SaveManager.gameType == Library.gameType.sandbox);
     }
 
-    private static void Fill(Text[] row, string name, int built, int lost, int killed)
+    private static void Fill(Text[] row, string name, int built, int lost, int killed, int enemyLost)
     {
         row[0].Content = name;
         row[1].Content = N(built);
         row[2].Content = N(lost);
         row[3].Content = N(killed);
+        row[4].Content = N(enemyLost);
     }
 
     private void Chart(MatchStats s)

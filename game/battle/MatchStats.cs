@@ -17,6 +17,8 @@ public sealed class MatchStats : Behaviour
 
     /// <summary>Per kind (by unitID) and side: built, lost.</summary>
     public int[] builtOurs = Array.Empty<int>(), lostOurs = Array.Empty<int>(), builtTheirs = Array.Empty<int>(), lostTheirs = Array.Empty<int>();
+    /// <summary>Enemy units killed by each of our kinds (the kind that fired the last shot); strikes count in <see cref="kills"/> only.</summary>
+    public int[] killsByOurs = Array.Empty<int>();
     public int unitsBuilt, unitsLost, kills, enemyUnitsBuilt;
     public int moneyEarned, moneySpent;
     public float damageToEnemyBase, damageToOurBase;
@@ -47,7 +49,7 @@ public sealed class MatchStats : Behaviour
         foreach (var k in kinds) n = Math.Max(n, k.unitID + 1);
         kindTitles = new string[n];
         foreach (var k in kinds) kindTitles[k.unitID] = k.title;
-        builtOurs = new int[n]; lostOurs = new int[n]; builtTheirs = new int[n]; lostTheirs = new int[n];
+        builtOurs = new int[n]; lostOurs = new int[n]; builtTheirs = new int[n]; lostTheirs = new int[n]; killsByOurs = new int[n];
         damageToOurBaseBy = new float[n];
     }
 
@@ -85,12 +87,13 @@ public sealed class MatchStats : Behaviour
         else { enemyUnitsBuilt++; strengthTheirs += popSpace; Count(builtTheirs, unitID); }
     }
 
-    /// <summary>A unit of <paramref name="side"/> died; the other side killed it.</summary>
-    public void UnitDied(Library.unitType side, int unitID, int popSpace)
+    /// <summary>A unit of <paramref name="side"/> died; the other side killed it, with a last shot of the kind
+    /// <paramref name="killedBy"/> (a unitID, or -1: an aircraft's, or none).</summary>
+    public void UnitDied(Library.unitType side, int unitID, int popSpace, int killedBy = -1)
     {
         if (finished) return;
         if (side == Library.unitType.friendly) { unitsLost++; strengthOurs = Math.Max(0, strengthOurs - popSpace); Count(lostOurs, unitID); }
-        else { kills++; strengthTheirs = Math.Max(0, strengthTheirs - popSpace); Count(lostTheirs, unitID); }
+        else { kills++; strengthTheirs = Math.Max(0, strengthTheirs - popSpace); Count(lostTheirs, unitID); Count(killsByOurs, killedBy); }
     }
 
     /// <summary>A headquarters of <paramref name="side"/> lost <paramref name="damage"/> of its <paramref name="healthBefore"/>

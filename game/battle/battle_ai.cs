@@ -25,6 +25,8 @@ public sealed class battle_ai : Behaviour
     public int layerEnemy, layerFriendly;
     public int layer;
     public float range, minRange, speed;
+    /// <summary>The kind (unitID) that fired the last shot to hit this unit, or -1: whose kill it is.</summary>
+    public int lastHitBy = -1;
     public float health, maxHealth;
     public float damage;
     public float fireRate, fireTime;
@@ -218,7 +220,7 @@ public sealed class battle_ai : Behaviour
         source.PlayOneShot(die[World.Random.Range(0, die.Length)]);
         if (_collider is not null) _collider.Enabled = false;
 
-        manager.stats?.UnitDied(type, unit?.unitID ?? -1, popSpace);
+        manager.stats?.UnitDied(type, unit?.unitID ?? -1, popSpace, lastHitBy);
         if (type == Library.unitType.enemy) manager.stats?.MoneyEarned(prize);
         var pop = World.Instantiate(moneyEarnedPrefab, Transform.Position, Transform.Rotation);
         var popup = pop.GetComponent<moneyEarned>()!;

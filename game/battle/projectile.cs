@@ -109,7 +109,11 @@ public sealed class projectile : Behaviour
     {
         if (_spent) return true;
         if (_unitHit is null && _baseHit is null) return false;
-        if (_unitHit is not null) _unitHit.health -= damage;
+        if (_unitHit is not null)
+        {
+            _unitHit.health -= damage;
+            _unitHit.lastHitBy = firedBy;
+        }
         else _baseHit!.dealDamage(damage, firedBy);
         _unitHit = null;
         _baseHit = null;

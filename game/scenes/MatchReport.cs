@@ -29,7 +29,8 @@ public static class MatchReport
         v.spent = Fact(panel, "Spent", "Money spent", 1, 2);
 
         var table = panel.AddNode("Units", new(0.5f, 0), new(0, 176 + 88), new(480, 176));
-        Row(table, "Header", 0, "Unit", "Built", "Lost", "Kills", UiKit.Brass);
+        // Our kinds' own figures, and beside them what the enemy lost of each kind.
+        Row(table, "Header", 0, "Unit", "Built", "Lost", "Kills", UiKit.Brass, enemyLost: "Enemy lost");
         var kinds = m.stats?.kindTitles.Length ?? 0;
         v.rows = new Text[kinds][];
         v.rowObjects = new GameObject[kinds];
@@ -67,17 +68,19 @@ public static class MatchReport
         return UiKit.Label(panel, name, "", 20, new(0, 0), new(x + 200, y), new(80, 26), TextAlign.Right, bold: true);
     }
 
-    private static Text[] Row(GameObject table, string name, int kind, string a, string b, string c, string d, Color color, GameObject[]? keep = null, int index = 0)
+    private static Text[] Row(GameObject table, string name, int kind, string a, string b, string c, string d, Color color,
+        GameObject[]? keep = null, int index = 0, string enemyLost = "")
     {
         var row = table.AddNode(name, new(0.5f, 0), new(0, 11), new(480, 22));
         keep?.SetValue(row, index);
         var bold = kind == 0 || name == "Total";
         return new[]
         {
-            UiKit.Label(row, "Name", a, 17, new(0, 0.5f), new(100, 0), new(200, 22), TextAlign.Left, bold, color),
-            UiKit.Label(row, "Built", b, 17, new(0, 0.5f), new(270, 0), new(70, 22), TextAlign.Right, bold, color),
-            UiKit.Label(row, "Lost", c, 17, new(0, 0.5f), new(350, 0), new(70, 22), TextAlign.Right, bold, color),
-            UiKit.Label(row, "Kills", d, 17, new(0, 0.5f), new(430, 0), new(70, 22), TextAlign.Right, bold, color),
+            UiKit.Label(row, "Name", a, 17, new(0, 0.5f), new(85, 0), new(170, 22), TextAlign.Left, bold, color),
+            UiKit.Label(row, "Built", b, 17, new(0, 0.5f), new(225, 0), new(60, 22), TextAlign.Right, bold, color),
+            UiKit.Label(row, "Lost", c, 17, new(0, 0.5f), new(290, 0), new(60, 22), TextAlign.Right, bold, color),
+            UiKit.Label(row, "Kills", d, 17, new(0, 0.5f), new(355, 0), new(60, 22), TextAlign.Right, bold, color),
+            UiKit.Label(row, "EnemyLost", enemyLost, 17, new(0, 0.5f), new(430, 0), new(100, 22), TextAlign.Right, bold, color),
         };
     }
 

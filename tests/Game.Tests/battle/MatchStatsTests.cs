@@ -79,6 +79,16 @@ public sealed class MatchStatsTests : IDisposable
         Assert.Equal(seen.oursDead.Count, s.lostOurs.Sum());
         foreach (var g in seen.theirsDead.GroupBy(u => u.unit.unitID)) Assert.Equal(g.Count(), s.lostTheirs[g.Key]);
         Assert.True(s.kills > 0 && s.unitsLost > 0, "a match with no fighting proves little");
+        // A kill is the kind's whose shot hit last; the strike's kills are the enemy's losses but no kind's.
+        Assert.Equal(seen.theirsDead.Count(u => u.lastHitBy == 0), s.killsByOurs[0]);
+        Assert.Equal(s.kills, s.killsByOurs.Sum() + seen.theirsDead.Count(u => u.lastHitBy < 0));
+        Assert.True(s.killsByOurs[0] > 0, "the rifles killed nothing");
+        // The report shows our kinds' kills in their rows and the enemy's losses by kind in a column of its own.
+        var report = kit.world.Objects.FindObjectOfType<MatchReportView>(includeInactive: true)!;
+        for (var i = 0; i < report.rows.Length; i++)
+            if (report.rowObjects[i].ActiveSelf)
+                Assert.Equal((s.killsByOurs[i].ToString(), s.lostTheirs[i].ToString()), (report.rows[i][3].Content, report.rows[i][4].Content));
+        Assert.Equal(s.kills.ToString(), report.total[4].Content);
 
         // Every coin that moved went through an event: what is left is the start plus earned less spent.
         Assert.Equal(m.money, startMoney + s.moneyEarned - s.moneySpent);
