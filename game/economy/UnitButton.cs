@@ -35,6 +35,12 @@ public sealed class unit : Behaviour
     public GlobalUnitQueue queue = null!;
     /// <summary>Says why a press did nothing; none in a scene without one.</summary>
     public Toast? toast;
+    /// <summary>What the Armoury asks for this kind; 0 when not known.</summary>
+    public int shopPrice;
+
+    /// <summary>Where a kind not yet owned is got, and for how much.</summary>
+    public static string LockedLine(int shopPrice) =>
+        shopPrice > 0 ? "Buy in the Armoury · " + shopPrice.ToString("N0", CultureInfo.InvariantCulture) : "Buy in the Armoury";
 
     private int _shownCount = int.MinValue;
 
@@ -130,7 +136,7 @@ public sealed class unit : Behaviour
     public void refused()
     {
         if (Manager.gameEnded || toast is null) return;
-        if (!purchased) toast.Show("Buy in the shop first");
+        if (!purchased) toast.Show(LockedLine(shopPrice));
         else if (manager.money < price) toast.Show("Not enough money");
         else if (manager.population + popSpace > manager.maxPopulation)
             toast.Show("No room: " + manager.population.ToString(CultureInfo.InvariantCulture) + "/" + manager.maxPopulation.ToString(CultureInfo.InvariantCulture));

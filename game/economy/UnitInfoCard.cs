@@ -15,6 +15,8 @@ public sealed class UnitInfoCard : Behaviour
     public const float Delay = 0.25f;
 
     public Text title = null!, role = null!;
+    /// <summary>Beside the title of a kind not yet bought: where to get it and for how much.</summary>
+    public Text locked = null!;
     /// <summary>Price, health, damage, fire rate, range: one value under each caption.</summary>
     public Text[] values = [];
     public Text[] captions = [];
@@ -74,6 +76,7 @@ public sealed class UnitInfoCard : Behaviour
         _strikeShown = true;
         var d = _strike!;
         title.Content = "Air strike";
+        locked.Content = "";
         role.Content = d.Role;
         SetCaptions(StrikeCaptions);
         values[0].Content = Whole(d.GemPrice);
@@ -111,6 +114,7 @@ public sealed class UnitInfoCard : Behaviour
         var d = kind.Definition;
         title.Content = b.level > 0 ? $"{kind.Title}  ·  level {b.level}" : kind.Title;
         role.Content = kind.Role;
+        locked.Content = b.purchased ? "" : unit.LockedLine(b.shopPrice);
         values[0].Content = Whole(d.price);
         values[1].Content = Whole(Units.AtLevel(d.health, b.level));
         values[2].Content = Whole(Units.AtLevel(d.damage, b.level));

@@ -14,12 +14,14 @@ public static class ArmyBar
     public const string Name = "ArmyBar";
     public const string StrikeButtonName = "AirStrike";
     public const string ToastName = "ArmyToast";
+    /// <summary>The kind's name drawn over the lock's shade.</summary>
+    public const string LockedNameName = "LockedName";
     private const float ButtonWidth = 104, ButtonHeight = 104, Gap = 8;
 
     private static readonly Color OverlayColor = new(6, 8, 6, 176);
 
     /// <summary>Builds the bar under the HUD canvas and wires every button into the queue and the launcher.</summary>
-    public static GameObject Build(GameObject hud, UnitsFile units, IReadOnlyList<Template> templates, GlobalUnitQueue queue, air_strike strike)
+    public static GameObject Build(GameObject hud, UnitsFile units, IReadOnlyList<Template> templates, GlobalUnitQueue queue, air_strike strike, ShopFile? shop = null)
     {
         var n = units.Kinds.Count;
         var width = n * ButtonWidth + (n - 1) * Gap + 24 + 128 + 24;
@@ -33,6 +35,8 @@ public static class ArmyBar
         {
             var b = UnitButton(bar, units.Kinds[i], templates[i], new Vector2(left + i * (ButtonWidth + Gap), 0));
             b.toast = toast;
+            // What the Armoury asks for the kind, said on the card of a kind not yet bought.
+            b.shopPrice = shop?.Entries.FirstOrDefault(e => e.Name == units.Kinds[i].Name)?.Price ?? 0;
             info.Add(b, units.Kinds[i]);
             queue.unitButtons.Add(b);
         }
@@ -70,7 +74,9 @@ public static class ArmyBar
         shade.Shape = ImageShape.Rounded;
         shade.Radius = 12;
         shade.Color = new Color(10, 12, 10, 170);
-        UiKit.Icon(lockGo, "LockIcon", "lock", new(0.5f, 0.5f), new(0, -6), 40, Color.White);
+        UiKit.Icon(lockGo, "LockIcon", "lock", new(0.5f, 0), new(0, 34), 40, Color.White);
+        // The name stays readable over the shade: a locked card still says what it is.
+        UiKit.Label(lockGo, LockedNameName, kind.Title, 15, new(0.5f, 0), new(0, 66), new(ButtonWidth - 8, 18), TextAlign.Center, color: UiKit.Cream);
         lockGo.SetActive(false);
         b.lockImage = lockGo;
 

@@ -53,7 +53,7 @@ public static class BattleArmy
         var ai = managerGo.GetComponent<enemy_ai>() ?? managerGo.AddComponent<enemy_ai>();
         EnemyCommand.Wire(ai, level.Enemy, units, theirs, enemySpawn);
 
-        ArmyBar.Build(HudOf(m), units, ours, queue, strike);
+        ArmyBar.Build(HudOf(m), units, ours, queue, strike, setup.shop);
         GoldMines.Build(w, level.Mines, money);
     }
 

@@ -9,10 +9,10 @@ namespace Trenchfire.Scenes;
 
 /// <summary>What one battle scene is built from: its level (or the sandbox), the unit kinds, the looks, and the
 /// fingerprint of the data they came from.</summary>
-public sealed record BattleSetup(string title, BattleDef level, int moneyReward, bool sandbox, UnitsFile units, LooksFile looks, string content = "")
+public sealed record BattleSetup(string title, BattleDef level, int moneyReward, bool sandbox, UnitsFile units, LooksFile looks, string content = "", ShopFile? shop = null)
 {
-    public static BattleSetup Of(LevelDef l, GameContent c) => new(l.Title, l, l.MoneyReward, false, c.Units, c.Looks, c.Fingerprint);
-    public static BattleSetup Of(SandboxDef s, GameContent c) => new("Sandbox", s, 0, true, c.Units, c.Looks, c.Fingerprint);
+    public static BattleSetup Of(LevelDef l, GameContent c) => new(l.Title, l, l.MoneyReward, false, c.Units, c.Looks, c.Fingerprint, c.Shop);
+    public static BattleSetup Of(SandboxDef s, GameContent c) => new("Sandbox", s, 0, true, c.Units, c.Looks, c.Fingerprint, c.Shop);
 }
 
 /// <summary>Assembles a battle scene: battlefield, headquarters, the manager object, HUD, briefing and pause menu.</summary>

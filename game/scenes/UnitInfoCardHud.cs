@@ -24,6 +24,7 @@ public static class UnitInfoCardHud
         card.rect = go.GetComponent<RectTransform>()!;
         watcher.card = card;
         card.title = UiKit.Label(go, "Title", "", 22, new(0.5f, 0), new(0, 22), new(width - 32, 28), TextAlign.Left, bold: true, color: UiKit.Brass);
+        card.locked = UiKit.Label(go, "Locked", "", 17, new(0.5f, 0), new(0, 22), new(width - 32, 28), TextAlign.Right, bold: true, color: UiKit.Gold);
         card.role = UiKit.Label(go, "Role", "", 17, new(0.5f, 0), new(0, 60), new(width - 32, 44), TextAlign.TopLeft);
         card.role.Wrap = true;
         var captions = UnitInfoCard.UnitCaptions;

@@ -93,7 +93,7 @@ public sealed class GameTestKit : IDisposable
             StartMoney = 300, MaxPopulation = 20, FriendlyBaseHealth = friendly, EnemyBaseHealth = enemy,
             MoneyReward = 1000, Briefing = briefing, WriteTime = writeTime, Theme = "meadow",
         };
-        return new BattleSetup("Test", level, level.MoneyReward, false, Content.Units, Content.Looks);
+        return new BattleSetup("Test", level, level.MoneyReward, false, Content.Units, Content.Looks, shop: Content.Shop);
     }
 
     /// <summary>The shop's first start: its screen is built once in this world, so that its entries write the records

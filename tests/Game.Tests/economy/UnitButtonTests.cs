@@ -177,7 +177,7 @@ public sealed class UnitButtonTests : IDisposable
     }
 
     [Theory]
-    [InlineData("locked", "Buy in the shop first")]
+    [InlineData("locked", "Buy in the Armoury · 900")]   // the sniper, as the shop sells it
     [InlineData("money", "Not enough money")]
     [InlineData("room", "No room: 20/20")]
     [InlineData("ended", null)]

@@ -38,6 +38,33 @@ public sealed class UnitInfoCardTests : IDisposable
 
     private static string S(float v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>A kind not yet bought says on its card where to get it and for how much; its name stays readable
+    /// over the lock, clear of the padlock.</summary>
+    [Theory]
+    [InlineData("machineGunner", false, "Buy in the Armoury · 600")]
+    [InlineData("machineGunner", true, "")]
+    [InlineData("antiTank", false, "Buy in the Armoury · 1,200")]
+    public void A_locked_cards_hover_says_where_to_buy_it_and_its_name_stays_readable(string kind, bool owned, string locked)
+    {
+        kit.ShopRecord(kind, purchased: owned, 0);
+        kit.LoadBattle(GameTestKit.Setup());
+        kit.world.Step();
+        Rest(Centre(kind), UnitInfoCard.Delay * 2);
+        Assert.Equal(locked, card.locked.Content);
+        Assert.Equal(GameTestKit.Content.Units.Find(kind)!.Role, card.role.Content);
+
+        kit.world.Ui.Layout();
+        Engine.Ui.Rect? At(string name) => kit.world.Ui.Elements.FirstOrDefault(e => e.GameObject.Name == name
+            && e.GameObject.Transform.Parent?.Parent?.GameObject.Name == kind).Rect is { Width: > 0 } r ? r : null;
+        var name = At(Trenchfire.Scenes.ArmyBar.LockedNameName);
+        var padlock = At("LockIcon");
+        Assert.Equal(!owned, name is not null);
+        if (owned) return;
+        Assert.Equal(GameTestKit.Content.Units.Find(kind)!.Title, kit.world.Ui.Elements.First(e => e.GameObject.Name == Trenchfire.Scenes.ArmyBar.LockedNameName
+            && e.GameObject.Transform.Parent?.Parent?.GameObject.Name == kind).Text!.Content);
+        Assert.True(padlock!.Value.YMax <= name!.Value.Y, $"the padlock {padlock} covers the name {name}");
+    }
+
     [Theory]
     [InlineData("infantry", 0, "Rifles")]
     [InlineData("sniper", 0, "Sniper")]
