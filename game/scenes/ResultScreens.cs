@@ -47,13 +47,20 @@ public static class ResultScreens
         return canvas;
     }
 
+    public const string SandboxTitle = "SANDBOX OVER";
+    public const string SandboxSubtitle = "Our headquarters has fallen. The prize for every soldier stopped:";
+
     private static GameObject Victory(World w, Manager m, bool sandbox)
     {
         var canvas = Shade(w, "WinMenu");
         var panel = canvas.AddNode("Panel", new(0.5f, 0.5f), new(-270, 0), new(660, 500));
         MatchReport.Build(canvas, m, new(330, 0));
         UiKit.Panel(panel);
-        UiKit.Label(panel, "Title", sandbox ? "FIELD HELD" : "VICTORY", 52, new(0.5f, 0), new(0, 56), new(600, 64), TextAlign.Center, bold: true, color: UiKit.Brass);
+        // A sandbox ends only when our headquarters falls; what it pays is the prize for the soldiers stopped.
+        // The longer sandbox title stands lower, clear of the replay control in the panel's corner.
+        UiKit.Label(panel, "Title", sandbox ? SandboxTitle : "VICTORY", 52, new(0.5f, 0), new(0, sandbox ? 100 : 56), new(600, 64), TextAlign.Center, bold: true, color: UiKit.Brass);
+        if (sandbox)
+            UiKit.Label(panel, "Subtitle", SandboxSubtitle, 22, new(0.5f, 0), new(0, 152), new(600, 30), TextAlign.Center, color: UiKit.Cream);
         // Above both the result and the match report, centred on the screen.
         SaveNotice.Build(canvas, new(0.5f, 0), new(0, 50), new(760, 44));
 
@@ -72,7 +79,7 @@ public static class ResultScreens
         }
         m.starsGO = stars.ToArray();
 
-        var reward = panel.AddNode("Reward", new(0.5f, 0), new(0, sandbox ? 150 : 222), new(320, 56));
+        var reward = panel.AddNode("Reward", new(0.5f, 0), new(0, sandbox ? 206 : 222), new(320, 56));
         UiKit.Icon(reward, "Coin", "coin", new(0.5f, 0.5f), new(-70, 0), 40, UiKit.Gold);
         m.MoneyEarnedText = UiKit.Label(reward, "MoneyEarned", "0", 40, new(0.5f, 0.5f), new(40, 0), new(180, 56), TextAlign.Left, bold: true, color: UiKit.Gold);
 
@@ -84,9 +91,18 @@ public static class ResultScreens
         dbl.GameObject.SetActive(false);
         OfferStatus(offer, m);
 
-        UiKit.Button(panel, "MenuButton", "Main menu", new(0.5f, 1), new(-200, -50), new(180, 56), m.backToMenu, UiKit.OliveDark, 24);
-        UiKit.Button(panel, "RetryButton", "Retry", new(0.5f, 1), new(0, -50), new(180, 56), m.retryLevel, fontSize: 24);
-        UiKit.Button(panel, "NextButton", sandbox ? "Play again" : "Next level", new(0.5f, 1), new(200, -50), new(180, 56), sandbox ? m.retryLevel : m.nextLevel, fontSize: 24);
+        if (sandbox)
+        {
+            // One way back in: the sandbox has no next level, and a retry is the same as playing again.
+            UiKit.Button(panel, "MenuButton", "Main menu", new(0.5f, 1), new(-110, -50), new(180, 56), m.backToMenu, UiKit.OliveDark, 24);
+            UiKit.Button(panel, "NextButton", "Play again", new(0.5f, 1), new(110, -50), new(180, 56), m.retryLevel, fontSize: 24);
+        }
+        else
+        {
+            UiKit.Button(panel, "MenuButton", "Main menu", new(0.5f, 1), new(-200, -50), new(180, 56), m.backToMenu, UiKit.OliveDark, 24);
+            UiKit.Button(panel, "RetryButton", "Retry", new(0.5f, 1), new(0, -50), new(180, 56), m.retryLevel, fontSize: 24);
+            UiKit.Button(panel, "NextButton", "Next level", new(0.5f, 1), new(200, -50), new(180, 56), m.nextLevel, fontSize: 24);
+        }
         canvas.SetActive(false);
         return canvas;
     }

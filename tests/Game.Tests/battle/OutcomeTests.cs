@@ -143,6 +143,28 @@ public sealed class OutcomeTests : IDisposable
         Assert.Equal(70, SaveManager.savedGem);
     }
 
+    /// <summary>A sandbox ends when our headquarters falls: its screen says so, and offers one way to play again.</summary>
+    [Fact]
+    public void The_sandbox_result_says_our_headquarters_fell_and_offers_one_play_again()
+    {
+        var m = kit.LoadBattle(GameTestKit.Setup(100, 100) with { sandbox = true }, Library.gameType.sandbox, buildIndex: 1);
+        kit.Tick(0.02f);
+        Manager.gameEnded = false;
+        m.friendlyBaseHealth = 0;
+        kit.Run(2.6f);
+        var panel = m.winMenu!.Transform.Find("Panel")!;
+        Assert.Equal(Trenchfire.Scenes.ResultScreens.SandboxTitle, panel.Find("Title")!.GameObject.GetComponent<Engine.Ui.Text>()!.Content);
+        Assert.Equal(Trenchfire.Scenes.ResultScreens.SandboxSubtitle, panel.Find("Subtitle")!.GameObject.GetComponent<Engine.Ui.Text>()!.Content);
+        Assert.Null(panel.Find("RetryButton"));
+        Assert.Equal("Play again", panel.Find("NextButton")!.GameObject.GetComponentInChildren<Engine.Ui.Text>()!.Content);
+        // The longer title stands clear of the replay control in the panel's corner.
+        kit.world.Ui.Layout();
+        Engine.Ui.Rect At(string path) => kit.world.Ui.Elements.Single(e => Engine.Ui.UiSystem.PathOf(e.GameObject) == path).Rect;
+        var title = At("WinMenu/Panel/Title");
+        var replay = At("WinMenu/Panel/" + Trenchfire.Scenes.ResultScreens.ReplayButtonName);
+        Assert.True(title.Y >= replay.YMax, $"the title {title} runs into the replay control {replay}");
+    }
+
     [Fact]
     public void The_double_reward_pays_once_when_earned()
     {
