@@ -29,6 +29,9 @@ public sealed record UnitKind
     public required UnitTemplateDef Template { get; init; }
     /// <summary>The enemy kinds this kind beats: the hints that point a player losing to one of them at the answer.</summary>
     public IReadOnlyList<string> Counters { get; init; } = [];
+
+    /// <summary>Whether this kind beats any of <paramref name="enemyKinds"/>, a level's enemy list say.</summary>
+    public bool BeatsAnyOf(IEnumerable<string> enemyKinds) => enemyKinds.Any(Counters.Contains);
 }
 
 /// <summary>The air strike's designer values: price, cooldown and the aircraft's guns.</summary>

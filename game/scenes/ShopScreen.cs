@@ -75,7 +75,7 @@ public static class ShopScreen
             if (content.Units.Find(entries[i].Name) is not null)
                 (marks.badges[i], marks.captions[i]) = ShopCard.CounterBadge(items[i].GameObject);
         marks.good = content.Levels.Levels
-            .Select(level => entries.Select(e => content.Units.Find(e.Name) is { } kind && kind.Counters.Any(level.Enemy.AvailableUnits.Contains)).ToArray())
+            .Select(level => entries.Select(e => content.Units.Find(e.Name) is { } kind && kind.BeatsAnyOf(level.Enemy.AvailableUnits)).ToArray())
             .ToArray();
     }
 
