@@ -31,6 +31,8 @@ internal static class Balance
         var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "content"));
         var kinds = content.Units.Kinds.Select(k => k.Name).ToArray();
         var models = PlayerModel.All.Select(m => m.Name).ToList();
+        // Spam and idle play unless models are named and they are not among them.
+        var named = OptionText(args, "--models") is not null;
         if (OptionText(args, "--models") is { } modelList)
         {
             var unknown = modelList.Split(',').Where(m => PlayerModel.Find(m) is null && m is not ("spam" or "idle")).ToList();
@@ -69,13 +71,13 @@ internal static class Balance
                         for (var s = 1; s <= seeds; s++) jobs.Add(new Job("cell", m, d, s, l));
             }
         // Spam is held to its target on General only.
-        if (models.Contains("spam") || OptionText(args, "--models") is null)
+        if (models.Contains("spam") || !named)
             foreach (var kind in kinds)
                 foreach (var held in new[] { false, true })
                     foreach (var d in difficulties.Where(d => d == "General"))
                         foreach (var l in levels)
                             for (var s = 1; s <= seeds; s++) jobs.Add(new Job("spam", kind + (held ? ",held" : ""), d, s, l));
-        if (models.Contains("idle") || OptionText(args, "--models") is null)
+        if (models.Contains("idle") || !named)
             foreach (var d in difficulties)
                 foreach (var l in levels)
                     for (var s = 1; s <= IdleSeeds; s++) jobs.Add(new Job("idle", "idle", d, s, l));

@@ -63,10 +63,15 @@ internal sealed class BalanceBot : IDisposable
     private readonly GameContent _content;
 
     private readonly Random _random;
-    /// <summary>Where a match's course goes every 30 s when BALANCE_TRACE is set: for finding out why a cell goes as it does.</summary>
+    /// <summary>Where a match's course goes every 30 s when BALANCE_TRACE is set (and every unit's place every 5 s when
+    /// it is "x"): for finding out why a cell goes as it does.</summary>
     private readonly TextWriter? _trace = Environment.GetEnvironmentVariable("BALANCE_TRACE") is { Length: > 0 } ? Console.Error : null;
+    private readonly bool _tracePlaces = Environment.GetEnvironmentVariable("BALANCE_TRACE") == "x";
 
-    private static string Time(float s) => $"{(int)s / 60}:{(int)s % 60:00}";
+    /// <summary>The shop a new game leaves: the riflemen and the mine at level 0, no money.</summary>
+    private const string NewGameShop = "infantry 0, mine 0; 0 left";
+
+    private static string Time(float s) => MatchRecord.Clock((int)s);
 
     public BalanceBot(GameContent content, int seed)
     {
@@ -229,7 +234,7 @@ internal sealed class BalanceBot : IDisposable
                         heldSince = seconds;
                     }
             }
-            if (_trace is not null && Environment.GetEnvironmentVariable("BALANCE_TRACE") == "x" && (int)(seconds / 5) != (int)((seconds - player.think) / 5))
+            if (_trace is not null && _tracePlaces && (int)(seconds / 5) != (int)((seconds - player.think) / 5))
                 _trace.WriteLine($"{Time(seconds)} x ours [{string.Join(" ", view.ours.Select(u => $"{u.Name[..2]}{u.Transform.Position.X:0}"))}] theirs [{string.Join(" ", view.theirs.Select(u => $"{u.Name[6..8]}{u.Transform.Position.X:0}"))}]");
             if (_trace is not null && (int)(seconds / 30) != (int)((seconds - player.think) / 30))
                 _trace.WriteLine($"{Time(seconds)} ours {manager.population}/{manager.maxPopulation} ${manager.money} base {manager.friendlyBaseHealth:0} " +
@@ -283,7 +288,7 @@ internal sealed class BalanceBot : IDisposable
             for (var attempt = 1; attempt <= attempts && !won; attempt++)
             {
                 // The new game leads straight to the level cards, with nothing to spend yet.
-                var shop = "infantry 0, mine 0; 0 left";
+                var shop = NewGameShop;
                 int before = SaveManager.savedMoney, after = before;
                 if (i > 0 || attempt > 1)
                 {
@@ -317,7 +322,7 @@ internal sealed class BalanceBot : IDisposable
     {
         NewGame(difficulty);
         var levels = _content.Levels.Levels;
-        var shop = "infantry 0, mine 0; 0 left";
+        var shop = NewGameShop;
         for (var i = 1; i < level; i++)
         {
             SaveManager.savedMoney = Economy.Purse.Add(SaveManager.savedMoney, levels[i - 1].MoneyReward);
@@ -443,8 +448,7 @@ internal sealed class BalanceBot : IDisposable
                     ?? Afford(Cheapest(unowned)) ?? (unowned.Any() ? null : Afford(Cheapest(owned)));
             case ShopOrder.Counters:
             {
-                var enemy = levels[next].Enemy.AvailableUnits;
-                var answers = _content.Units.Kinds.Where(k => k.Counters.Any(enemy.Contains)).Select(k => k.Name).ToHashSet();
+                var answers = _content.Units.Kinds.Where(k => k.BeatsAnyOf(levels[next].Enemy.AvailableUnits)).Select(k => k.Name).ToHashSet();
                 var wanted = Cheapest(unowned.Where(s => answers.Contains(s.Name)));
                 if (wanted is not null) return Afford(wanted);
                 return Afford(Cheapest(owned.Where(s => answers.Contains(s.Name) && Cost(s) <= money)))

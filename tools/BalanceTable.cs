@@ -24,7 +24,7 @@ internal static class BalanceTable
         return v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
     }
 
-    private static string Time(float s) => float.IsNaN(s) ? "–" : $"{(int)s / 60}:{(int)s % 60:00}";
+    private static string Time(float s) => float.IsNaN(s) ? "–" : Progress.MatchRecord.Clock((int)s);
 
     private static string Short(string d) => d[..1];
 
