@@ -106,6 +106,8 @@ public static class ShopRules
             var at = $"entries[{i}]";
             var isKind = units.Find(e.Name) is not null;
             if (isKind && e.Stats is not null) { error($"{at}.stats", $"'{e.Name}' is a unit kind: its numbers come from {UnitsFile.FileName}"); continue; }
+            // A kind called one thing in the shop and another on its card reads as two kinds.
+            if (isKind && e.Title.Trim().Length > 0 && e.Title != units.Find(e.Name)!.Title) error($"{at}.title", $"must be the kind's title \"{units.Find(e.Name)!.Title}\" from {UnitsFile.FileName}");
             if (!isKind && e.Stats is null) { error($"{at}.name", $"no unit kind '{e.Name}' in {UnitsFile.FileName} (there are {kinds}), and no stats of its own"); continue; }
             if (e.Sliders.Count != 3) continue;
             var d = ShopFile.DefinitionOf(e, units);

@@ -16,7 +16,7 @@ public sealed class MatchReportWindowTests
         var built = game.WaitForSteady("WinMenu/MatchReport/Units/Total/Built", w => w.text == "1");
         Assert.Equal("Total", game.Find("WinMenu/MatchReport/Units/Total/Name")?.text);
         Assert.Equal(built.text, game.Find("WinMenu/MatchReport/Units/Kind0/Built")?.text);
-        Assert.Equal("Rifles", game.Find("WinMenu/MatchReport/Units/Kind0/Name")?.text);
+        Assert.Equal("Riflemen", game.Find("WinMenu/MatchReport/Units/Kind0/Name")?.text);
         Assert.Equal("0", game.Find("WinMenu/MatchReport/Units/Total/Lost")?.text);
         Assert.Matches(new Regex("^0:[0-5][0-9]$"), game.Find("WinMenu/MatchReport/Time")?.text);
         // The enemy had nothing to spend and there are no mines: nothing was earned.

@@ -8,18 +8,18 @@ namespace Trenchfire.Tests.Battle;
 public sealed class DefeatHintTests
 {
     // The shipped kinds by unitID.
-    private const int Rifles = 0, Grenades = 3, Tank = 5;
+    private const int Riflemen = 0, Grenadiers = 3, Tanks = 5;
     /// <summary>Where an enemy unit stands with our headquarters in range, its shots flying into it.</summary>
     private const float BeforeOurBase = -Ground.FieldHalfWidth + 11;
 
     [Theory]
-    [InlineData("Sniper,Tank", "", "Counter them with Sniper or Tank.")]
-    [InlineData("MG,Grenades,Tank", "", "Counter them with MG, Grenades or Tank.")]
-    [InlineData("Sniper", "Tank", "Counter them with Sniper, or buy Tank.")]
-    [InlineData("MG", "Grenades,Tank", "Counter them with MG, or buy Grenades or Tank.")]
-    [InlineData("MG,Grenades", "Tank", "Counter them with MG or Grenades, or buy Tank.")]
-    [InlineData("", "Bazooka", "Buy Bazooka to counter them.")]
-    [InlineData("", "Sniper,Tank", "Buy Sniper or Tank to counter them.")]
+    [InlineData("Snipers,Tanks", "", "Counter them with Snipers or Tanks.")]
+    [InlineData("Gunners,Grenadiers,Tanks", "", "Counter them with Gunners, Grenadiers or Tanks.")]
+    [InlineData("Snipers", "Tanks", "Counter them with Snipers, or buy Tanks.")]
+    [InlineData("Gunners", "Grenadiers,Tanks", "Counter them with Gunners, or buy Grenadiers or Tanks.")]
+    [InlineData("Gunners,Grenadiers", "Tanks", "Counter them with Gunners or Grenadiers, or buy Tanks.")]
+    [InlineData("", "Bazookas", "Buy Bazookas to counter them.")]
+    [InlineData("", "Snipers,Tanks", "Buy Snipers or Tanks to counter them.")]
     [InlineData("", "", "")]
     public void The_advice_names_the_counters_owned_first_then_those_in_the_shop(string owned, string toBuy, string expected)
     {
@@ -30,9 +30,9 @@ public sealed class DefeatHintTests
     /// <summary>Our headquarters falls to two enemy kinds; the defeat screen names the one that did more and the
     /// shipped counters of it, by what the shop's records say we own.</summary>
     [Theory]
-    [InlineData(true, false, "Counter them with Sniper, or buy Tank.")]
-    [InlineData(true, true, "Counter them with Sniper or Tank.")]
-    [InlineData(false, false, "Buy Sniper or Tank to counter them.")]
+    [InlineData(true, false, "Counter them with Snipers, or buy Tanks.")]
+    [InlineData(true, true, "Counter them with Snipers or Tanks.")]
+    [InlineData(false, false, "Buy Snipers or Tanks to counter them.")]
     public void A_story_defeat_names_the_kind_that_hurt_our_headquarters_most_and_its_counters(bool sniper, bool tank, string advice)
     {
         using var f = new Field(friendlyBase: 300, beforeStart: kit =>
@@ -40,14 +40,14 @@ public sealed class DefeatHintTests
             kit.ShopRecord("sniper", sniper, 0);
             kit.ShopRecord("tank", tank, 0);
         });
-        f.Unit(enemy, BeforeOurBase, range: 14, fireRate: 60, damage: 40, unitID: Grenades);
-        f.Unit(enemy, BeforeOurBase, range: 14, fireRate: 60, damage: 10, unitID: Rifles);
+        f.Unit(enemy, BeforeOurBase, range: 14, fireRate: 60, damage: 40, unitID: Grenadiers);
+        f.Unit(enemy, BeforeOurBase, range: 14, fireRate: 60, damage: 10, unitID: Riflemen);
         f.Run(20);
 
         var hint = Advice(f);
         Assert.True(f.manager.loseMenu!.ActiveSelf, "the defeat screen is not up");
         Assert.True(hint.box.ActiveInHierarchy);
-        Assert.Equal("Their Grenades did the most damage to our HQ.", hint.headline.Content);
+        Assert.Equal("Their Grenadiers did the most damage to our HQ.", hint.headline.Content);
         Assert.Equal(advice, hint.advice.Content);
     }
 
@@ -70,7 +70,7 @@ public sealed class DefeatHintTests
     {
         using var f = new Field(friendlyBase: 20);
         f.world.Ui.Scale = scale;
-        f.Fire(enemy, BeforeOurBase, damage: 50, west: true).firedBy = Tank;
+        f.Fire(enemy, BeforeOurBase, damage: 50, west: true).firedBy = Tanks;
         f.Run(4);
         f.world.Ui.Layout();
         Rect At(string path) => f.world.Ui.Elements.Single(e => UiSystem.PathOf(e.GameObject) == path).Rect;

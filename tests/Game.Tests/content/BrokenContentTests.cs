@@ -117,6 +117,7 @@ public sealed class BrokenContentTests
     [InlineData("levels.json", "levels[0].enemy.availableUnits[0]", "\"tnak\"", "levels[0].enemy.availableUnits[0]: no unit kind 'tnak'")]
     [InlineData("shop.json", "entries[1].stats", ContentCopy.Absent, "entries[1].name: no unit kind 'mine' in units.json (there are infantry, machineGunner, sniper, grenadier, antiTank, tank), and no stats of its own")]
     [InlineData("levels.json", "levels[0].theme", "\"lava\"", "levels[0].theme: no theme 'lava' in looks.json")]
+    [InlineData("shop.json", "entries[0].title", "\"Rifles\"", "entries[0].title: must be the kind's title \"Riflemen\" from units.json")]
     [InlineData("units.json", "kinds[5].template.model", "\"tnak\"", "kinds[5].template.model: no model 'tnak' in looks.json")]
     [InlineData("looks.json", "models.tank.sounds.shots", "\"boom\"", "models.tank.sounds.shots: no sound set 'boom'")]
     [InlineData("looks.json", "models.sniper.sounds.death", "\"scream\"", "models.sniper.sounds.death: no sound set 'scream'")]
@@ -193,7 +194,7 @@ public sealed class BrokenContentTests
     [InlineData("entries[6]", ContentCopy.Absent, "entries: unit kind 'tank' has no entry: it could never be bought")]
     [InlineData("entries[1].name", "\"mines\"", "entries[1].name: entry 2 of the shop must be 'mine'")]
     [InlineData("entries[2].name", "\"machinegunner\"", "entries[2].name: no unit kind 'machinegunner' in units.json (there are infantry, machineGunner, sniper, grenadier, antiTank, tank), and no stats of its own|entries: unit kind 'machineGunner' has no entry: it could never be bought")]
-    [InlineData("entries[6].name", "\"sniper\"", "entries[6].name: duplicate entry 'sniper'|entries: unit kind 'tank' has no entry: it could never be bought")]
+    [InlineData("entries[6].name", "\"sniper\"", "entries[6].name: duplicate entry 'sniper'|entries[6].title: must be the kind's title \"Snipers\" from units.json|entries: unit kind 'tank' has no entry: it could never be bought")]
     public void The_shop_sells_every_kind_once_after_infantry_and_the_mine(string path, string value, string expected)
     {
         var e = Refused(c => c.Set("shop.json", path, value));

@@ -66,9 +66,9 @@ public sealed class UnitInfoCardTests : IDisposable
     }
 
     [Theory]
-    [InlineData("infantry", 0, "Rifles")]
-    [InlineData("sniper", 0, "Sniper")]
-    [InlineData("tank", 2, "Tank  ·  level 2")]
+    [InlineData("infantry", 0, "Riflemen")]
+    [InlineData("sniper", 0, "Snipers")]
+    [InlineData("tank", 2, "Tanks  ·  level 2")]
     public void Resting_on_a_card_shows_the_kinds_role_and_its_numbers_at_its_level(string kind, int level, string title)
     {
         kit.ShopRecord(kind, purchased: true, level);
@@ -110,7 +110,7 @@ public sealed class UnitInfoCardTests : IDisposable
             card.values.Select(v => v.Content));
 
         Rest(Centre("infantry"), 0.5f);
-        Assert.Equal("Rifles", card.title.Content);
+        Assert.Equal("Riflemen", card.title.Content);
         Assert.Equal(new[] { "Price", "Health", "Damage", "Fire rate", "Range" }, card.captions.Select(c => c.Content));
     }
 
@@ -129,6 +129,6 @@ public sealed class UnitInfoCardTests : IDisposable
         Assert.False(card.GameObject.ActiveInHierarchy);
         Rest(Centre("machineGunner"), 0.5f);
         Assert.True(card.GameObject.ActiveInHierarchy);
-        Assert.Equal("MG", card.title.Content);
+        Assert.Equal("Gunners", card.title.Content);
     }
 }

@@ -23,10 +23,10 @@ public sealed class BriefingEnemyFieldsTests : IDisposable
     private Rect At(string path) => kit.world.Ui.Elements.Single(e => UiSystem.PathOf(e.GameObject) == path).Rect;
 
     [Theory]
-    [InlineData(new[] { "infantry", "machineGunner" }, "Enemy fields: Rifles, MG")]
-    [InlineData(new[] { "machineGunner" }, "Enemy fields: MG")]
+    [InlineData(new[] { "infantry", "machineGunner" }, "Enemy fields: Riflemen, Gunners")]
+    [InlineData(new[] { "machineGunner" }, "Enemy fields: Gunners")]
     // In the army bar's order, whatever order the commander prefers them in, and each once.
-    [InlineData(new[] { "tank", "grenadier", "antiTank", "tank" }, "Enemy fields: Grenades, Bazooka, Tank")]
+    [InlineData(new[] { "tank", "grenadier", "antiTank", "tank" }, "Enemy fields: Grenadiers, Bazookas, Tanks")]
     public void The_briefing_names_the_kinds_the_enemy_fields_by_their_army_bar_titles(string[] enemyKinds, string expected)
     {
         Load(enemyKinds);
