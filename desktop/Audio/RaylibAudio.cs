@@ -10,12 +10,34 @@ namespace Trenchfire.Desktop.Audio;
 public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 {
     private const int MaxVoicesPerClip = 8;
+    // Effects sit a step below full scale, so that a volley rarely needs the limiter.
+    private const float EffectsGain = 0.5f;
+    // A big fight is heard as its loudest shots: past this many, the quietest voice gives way.
+    private const int MaxEffectVoices = 20;
+    // Riflemen fire on the same frame; two starts of one clip a frame already make a volley.
+    private const int MaxStartsPerClipPerFrame = 2;
+    private const double MaxStartDelay = 0.025;
+    private const float FadeSeconds = 0.5f;
+    // Under a fanfare the music steps back far enough for the fanfare to stand well clear of it.
+    private const float DuckGain = 0.15f;
+    // A track the game moves on from this close to its end plays out first, so it is never cut mid-note.
+    private const float PlayOutSeconds = 3f;
 
     private readonly Log _log;
     private readonly List<NativeClip> _loaded = new();
     private readonly List<NativeClip> _streaming = new();
     // A clip that would not load is not tried, nor reported, again: a gun's sound plays on every shot.
     private readonly HashSet<AudioClip> _unloadable = new();
+    private readonly List<EffectVoice> _effects = new();
+    private readonly List<PendingShot> _pending = new();
+    private readonly List<NativeClip> _startedThisFrame = new();
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    // Only for how shots sound, never for what happens in the game.
+    private readonly Random _jitter = new();
+    private (NativeClip clip, float volume, bool loop)? _nextTrack;
+    private double _duckUntil = double.NegativeInfinity;
+    private float _duck = 1f;
+    private double _lastUpdate;
 
     public RaylibAudio(Log log) { _log = log; }
 
@@ -29,7 +51,11 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         InitAudioDevice();
         if (alsa) AlsaMessages.Release("while the audio device was opened");
         Ready = IsAudioDeviceReady();
-        if (Ready) _log.Info("Audio device opened.");
+        if (Ready)
+        {
+            _log.Info("Audio device opened.");
+            AttachAudioMixedProcessor(&Limiter.Process);
+        }
         // A server or a container has no sound by design: that is worth a line, not a warning.
         else if (!SoundExpected()) _log.Info("No audio device; running silent.");
         else _log.Warning("No audio device; running silent.");
@@ -50,9 +76,10 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
             && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
-    /// <summary>One clip's sounds: a source with aliases for overlapping plays, and a stream when it loops.</summary>
+    /// <summary>One clip's sounds: a source with aliases for overlapping plays, and a stream for music and loops.</summary>
     private sealed class NativeClip
     {
+        public required AudioClip Clip;
         public Sound Source;
         public readonly List<Sound> Voices = new();
         public int NextVoice;
@@ -61,56 +88,173 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         public bool MusicPlaying;
         public bool StreamFailed;
         public byte* MusicData;
+        public int StartsThisFrame;
+        // A stream's volume as asked, and the fade it is heard through.
+        public float Volume = 1f;
+        public float Fade = 1f;
+        public float FadeTarget = 1f;
+        public bool PlayingOut;
     }
+
+    private readonly record struct EffectVoice(Sound Voice, float Volume);
+    private readonly record struct PendingShot(NativeClip Clip, float Volume, float Pitch, double Due);
 
     public void Play(AudioClip clip, float volume, bool loop = false)
     {
         if (!Ready || clip.Samples.Length == 0) return;
         var n = Native(clip);
         if (n is null) return;
-        if (loop)
+        if (clip.IsMusic || loop)
         {
             if (n.StreamFailed || (!n.HasMusic && !LoadStream(clip, n))) return;
-            SetMusicVolume(n.Music, volume);
-            StopMusicStream(n.Music);
-            PlayMusicStream(n.Music);
-            if (!n.MusicPlaying) { n.MusicPlaying = true; _streaming.Add(n); }
+            if (clip.IsMusic && _streaming.Any(m => m != n && m.Clip.IsMusic && m.PlayingOut))
+            {
+                _nextTrack = (n, volume, loop);
+                return;
+            }
+            StartStream(n, volume, loop);
             return;
         }
+        if (clip.DucksMusic) _duckUntil = _clock.Elapsed.TotalSeconds + clip.Length + FadeSeconds;
+        if (n.StartsThisFrame >= MaxStartsPerClipPerFrame) return;
+        if (n.StartsThisFrame++ == 0) _startedThisFrame.Add(n);
+        var pitch = clip.DucksMusic ? 1f : 1f + (float)(_jitter.NextDouble() * 0.06 - 0.03);
+        var heard = clip.DucksMusic ? volume : volume * (0.85f + 0.15f * (float)_jitter.NextDouble());
+        // A one-off sound starts at once; only shots of a clip already sounding this frame are spread out.
+        var delay = n.StartsThisFrame > 1 || _effects.Count > 0 ? _jitter.NextDouble() * MaxStartDelay : 0;
+        if (delay <= 0) StartEffect(n, heard, pitch);
+        else _pending.Add(new PendingShot(n, heard, pitch, _clock.Elapsed.TotalSeconds + delay));
+    }
+
+    private void StartStream(NativeClip n, float volume, bool loop)
+    {
+        n.Music.Looping = loop;
+        n.Volume = volume;
+        n.PlayingOut = false;
+        if (n.Clip.IsMusic)
+        {
+            // Whatever music was on gives way over the same half second the new track fades in.
+            foreach (var other in _streaming)
+                if (other != n && other.Clip.IsMusic && !other.PlayingOut) other.FadeTarget = 0f;
+            n.Fade = 0f;
+            n.FadeTarget = 1f;
+        }
+        ApplyStreamVolume(n);
+        StopMusicStream(n.Music);
+        PlayMusicStream(n.Music);
+        if (!n.MusicPlaying) { n.MusicPlaying = true; _streaming.Add(n); }
+    }
+
+    private void StartEffect(NativeClip n, float volume, float pitch)
+    {
+        _effects.RemoveAll(e => !IsSoundPlaying(e.Voice));
+        if (_effects.Count >= MaxEffectVoices)
+        {
+            var quietest = 0;
+            for (var i = 1; i < _effects.Count; i++) if (_effects[i].Volume < _effects[quietest].Volume) quietest = i;
+            if (_effects[quietest].Volume > volume) return;
+            StopSound(_effects[quietest].Voice);
+            _effects.RemoveAt(quietest);
+        }
         var voice = FreeVoice(n);
-        SetSoundVolume(voice, volume);
+        _effects.RemoveAll(e => e.Voice.Stream.Buffer == voice.Stream.Buffer);
+        // A fanfare plays alone over the ducked music; only the battle's many voices need the step down.
+        SetSoundVolume(voice, n.Clip.DucksMusic ? volume : volume * EffectsGain);
+        SetSoundPitch(voice, pitch);
         PlaySound(voice);
+        _effects.Add(new EffectVoice(voice, volume));
     }
 
     public void Stop(AudioClip clip)
     {
         if (!Ready || clip.NativeHandle is not NativeClip n) return;
         foreach (var v in n.Voices) StopSound(v);
-        if (n.MusicPlaying)
+        _pending.RemoveAll(p => p.Clip == n);
+        if (_nextTrack?.clip == n) _nextTrack = null;
+        if (!n.MusicPlaying) return;
+        if (clip.IsMusic)
         {
-            StopMusicStream(n.Music);
-            n.MusicPlaying = false;
-            _streaming.Remove(n);
+            var left = GetMusicTimeLength(n.Music) - GetMusicTimePlayed(n.Music);
+            if (!n.Music.Looping && left <= PlayOutSeconds) n.PlayingOut = true;
+            else n.FadeTarget = 0f;
+            return;
         }
+        StopMusicStream(n.Music);
+        n.MusicPlaying = false;
+        _streaming.Remove(n);
     }
 
     public void SetVolume(AudioClip clip, float volume)
     {
         if (!Ready || clip.NativeHandle is not NativeClip n) return;
-        foreach (var v in n.Voices) SetSoundVolume(v, volume);
-        if (n.HasMusic) SetMusicVolume(n.Music, volume);
+        foreach (var v in n.Voices) SetSoundVolume(v, volume * EffectsGain);
+        if (n.HasMusic)
+        {
+            n.Volume = volume;
+            ApplyStreamVolume(n);
+        }
     }
 
-    /// <summary>Feeds the looping streams; call once a frame.</summary>
+    private void ApplyStreamVolume(NativeClip n) =>
+        SetMusicVolume(n.Music, n.Clip.IsMusic ? n.Volume * n.Fade * _duck : n.Volume * EffectsGain);
+
+    /// <summary>Feeds the streams, runs the fades and the spread-out shots; call once a frame.</summary>
     public void Update()
     {
-        foreach (var n in _streaming) UpdateMusicStream(n.Music);
+        if (!Ready) return;
+        var now = _clock.Elapsed.TotalSeconds;
+        var dt = (float)Math.Clamp(now - _lastUpdate, 0, 0.1);
+        _lastUpdate = now;
+        foreach (var n in _startedThisFrame) n.StartsThisFrame = 0;
+        _startedThisFrame.Clear();
+        for (var i = _pending.Count - 1; i >= 0; i--)
+        {
+            if (_pending[i].Due > now) continue;
+            var p = _pending[i];
+            _pending.RemoveAt(i);
+            StartEffect(p.Clip, p.Volume, p.Pitch);
+        }
+
+        var duckTarget = now < _duckUntil ? DuckGain : 1f;
+        _duck += Math.Clamp(duckTarget - _duck, -dt / 0.15f, dt / FadeSeconds);
+        for (var i = _streaming.Count - 1; i >= 0; i--)
+        {
+            var n = _streaming[i];
+            UpdateMusicStream(n.Music);
+            if (!n.Clip.IsMusic) continue;
+            n.Fade += Math.Clamp(n.FadeTarget - n.Fade, -dt / FadeSeconds, dt / FadeSeconds);
+            var ended = !IsMusicStreamPlaying(n.Music);
+            if ((n.FadeTarget == 0f && n.Fade <= 0f) || ended)
+            {
+                StopMusicStream(n.Music);
+                n.MusicPlaying = false;
+                n.PlayingOut = false;
+                _streaming.RemoveAt(i);
+                continue;
+            }
+            ApplyStreamVolume(n);
+        }
+        if (_nextTrack is { } next && !_streaming.Any(m => m.Clip.IsMusic && m.PlayingOut))
+        {
+            _nextTrack = null;
+            StartStream(next.clip, next.volume, next.loop);
+            next.clip.Fade = 1f; // it follows a track that ended, so it starts as written
+            ApplyStreamVolume(next.clip);
+        }
     }
 
     private NativeClip? Native(AudioClip clip)
     {
         if (clip.NativeHandle is NativeClip known) return known;
         if (_unloadable.Contains(clip)) return null;
+        if (clip.IsMusic)
+        {
+            // Music only ever plays as a stream.
+            var track = new NativeClip { Clip = clip };
+            clip.NativeHandle = track;
+            _loaded.Add(track);
+            return track;
+        }
         var pcm = ToPcm16(clip.Samples);
         Sound sound;
         fixed (short* data = pcm)
@@ -131,7 +275,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
             _unloadable.Add(clip);
             return null;
         }
-        var n = new NativeClip { Source = sound };
+        var n = new NativeClip { Clip = clip, Source = sound };
         n.Voices.Add(sound);
         clip.NativeHandle = n;
         _loaded.Add(n);
@@ -154,7 +298,8 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         return oldest;
     }
 
-    /// <summary>Looping clips play as a stream from an in-memory WAV, so the loop has no gap.</summary>
+    /// <summary>Music and loops play as a stream from an in-memory WAV: a loop has no gap, and a track's position can be
+    /// read so that it is never cut before its end.</summary>
     private bool LoadStream(AudioClip clip, NativeClip n)
     {
         var pcm = ToPcm16(clip.Samples);
@@ -173,7 +318,6 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
             n.StreamFailed = true;
             return false;
         }
-        music.Looping = true;
         n.Music = music;
         n.MusicData = data;
         n.HasMusic = true;
@@ -209,10 +353,11 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     public void Dispose()
     {
         if (!Ready) return;
+        DetachAudioMixedProcessor(&Limiter.Process);
         foreach (var n in _loaded)
         {
             for (var i = 1; i < n.Voices.Count; i++) UnloadSoundAlias(n.Voices[i]);
-            UnloadSound(n.Source);
+            if (n.Voices.Count > 0) UnloadSound(n.Source);
             if (n.HasMusic)
             {
                 UnloadMusicStream(n.Music);

@@ -14,6 +14,10 @@ public sealed class AudioClip
     public float[] Samples { get; }
     public int SampleRate { get; }
     public float Length => Samples.Length / (float)SampleRate;
+    /// <summary>A music track: mixed on the music bus, faded rather than cut, ducked under <see cref="DucksMusic"/> clips.</summary>
+    public bool IsMusic { get; init; }
+    /// <summary>A jingle the music steps back for while it plays (the result screens' fanfares).</summary>
+    public bool DucksMusic { get; init; }
     /// <summary>Slot for the shell's loaded sound.</summary>
     public object? NativeHandle { get; set; }
 

@@ -57,6 +57,8 @@ public sealed class settings : Behaviour
         Sound = World.Settings.GetFloat("sound");
         music.Value = Music;
         sound.Value = Sound;
+        // The screen may be hidden before its next frame: what is heard goes back with the sliders.
+        musicSource.Volume = Music;
     }
 
     internal static string Percent(float v) => $"{MathF.Round(v * 100):0} %";

@@ -5,17 +5,17 @@ namespace Trenchfire.Looks;
 /// <summary>The end-of-match sounds, synthesised once: a fanfare, a falling lament and a star chime.</summary>
 public static class OutcomeSounds
 {
-    private const int Rate = 22050;
+    private const int Rate = 48000;
     private static readonly Lazy<(AudioClip win, AudioClip lose, AudioClip star)> Shared = new(() => (
-        Notes("victory", new[] { (67, 0.16f), (72, 0.16f), (76, 0.16f), (79, 0.5f), (76, 0.16f), (79, 0.8f) }, brass: true),
-        Notes("defeat", new[] { (67, 0.4f), (63, 0.4f), (60, 0.4f), (55, 1.1f) }, brass: false),
-        Notes("star", new[] { (84, 0.08f), (91, 0.45f) }, brass: false)));
+        Notes("victory", new[] { (67, 0.16f), (72, 0.16f), (76, 0.16f), (79, 0.5f), (76, 0.16f), (79, 0.8f) }, brass: true, ducks: true),
+        Notes("defeat", new[] { (67, 0.4f), (63, 0.4f), (60, 0.4f), (55, 1.1f) }, brass: false, ducks: true),
+        Notes("star", new[] { (84, 0.08f), (91, 0.45f) }, brass: false, ducks: false)));
 
     public static AudioClip win => Shared.Value.win;
     public static AudioClip lose => Shared.Value.lose;
     public static AudioClip star => Shared.Value.star;
 
-    private static AudioClip Notes(string name, (int midi, float seconds)[] notes, bool brass)
+    private static AudioClip Notes(string name, (int midi, float seconds)[] notes, bool brass, bool ducks)
     {
         var total = 0f;
         foreach (var (_, d) in notes) total += d;
@@ -37,6 +37,6 @@ public static class OutcomeSounds
             at += (int)(Rate * d);
         }
         for (var i = 0; i < s.Length; i++) s[i] = Math.Clamp(s[i], -1, 1);
-        return new AudioClip(name, s, Rate);
+        return new AudioClip(name, s, Rate) { DucksMusic = ducks };
     }
 }

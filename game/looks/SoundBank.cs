@@ -6,7 +6,7 @@ namespace Trenchfire.Looks;
 /// <summary>The game's sounds, synthesised once at start-up: no sound files ship with the game.</summary>
 public static class SoundBank
 {
-    private const int Rate = 22050;
+    private const int Rate = 48000;
     private static readonly Lazy<Bank> Shared = new(() => new Bank());
 
     /// <summary>Starts the synthesis on a worker, so that it runs while the window opens; whoever asks for a sound
@@ -226,7 +226,7 @@ public static class SoundBank
             var fade = MathF.Min(1, MathF.Min(t / 0.3f, (n - i) / (Rate * 0.5f)));
             s[i] = Math.Clamp((bass + mel + snare) * fade, -1, 1);
         }
-        return new AudioClip(name, s, Rate);
+        return new AudioClip(name, s, Rate) { IsMusic = true };
     }
 
     private static float Tri(float phase)

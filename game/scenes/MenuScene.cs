@@ -4,6 +4,7 @@ using Trenchfire.Content;
 using Trenchfire.Engine;
 using Trenchfire.Engine.Ui;
 using Trenchfire.Frontend;
+using Trenchfire.Looks;
 using Trenchfire.Progress;
 using Trenchfire.Ui;
 
@@ -15,6 +16,19 @@ public static class MenuScene
 {
     /// <summary>How far each picture of the slide show pans, in reference pixels, and how far per fixed step.</summary>
     public const float PicturePan = 160, PictureSpeed = 0.4f;
+
+    /// <summary>The menu's tune, on from the menu's first frame and through its screens; the settings screen's
+    /// music slider is heard on it.</summary>
+    private static AudioSource MenuMusic(World w, GameObject ui)
+    {
+        var music = ui.AddComponent<AudioSource>();
+        music.Clip = SoundBank.menuTheme;
+        music.Loop = true;
+        // Before the volumes are first stored they are full, as the settings screen will store them.
+        music.Volume = w.Settings.GetInt("savedSound") != 0 ? w.Settings.GetFloat("music") : 1f;
+        music.PlayOnAwake = true;
+        return music;
+    }
 
     public static MainMenu Build(World w, GameContent content, string version)
     {
@@ -37,7 +51,7 @@ public static class MenuScene
         menu.shopItems = ShopScreen.Build(w, shop, content).items;
         BackButton(shop, () => menu.shop(true));
         var settings = ui.AddFill("Settings");
-        SettingsScreen.Build(w, settings, content);
+        SettingsScreen.Build(w, settings, content, MenuMusic(w, ui));
         BackButton(settings, () => menu.settings(true));
 
         screens.screens = [front, levelSelect, shop, settings];

@@ -18,7 +18,9 @@ public static class SettingsScreen
     /// <summary>The screen's content in a child of <paramref name="canvas"/> that fills it, leaving the top-left corner
     /// (200 × 70) free for a way back. Keep it active while the menu is up, moving it off-screen rather than hiding
     /// it: its first start gives the stored volumes their first values, and its music plays while it is shown.</summary>
-    public static GameObject Build(World w, GameObject canvas, GameContent content)
+    /// <param name="music">The scene's own music, when it has some: the screen's volume is heard on it instead of
+    /// on a tune of its own.</param>
+    public static GameObject Build(World w, GameObject canvas, GameContent content, AudioSource? music = null)
     {
         // The screen shows, and its rows step from, what is stored: take it up whatever scene holds the screen.
         Accessibility.Apply(w);
@@ -28,12 +30,16 @@ public static class SettingsScreen
         var panel = root.AddNode("Panel", new(0.5f, 0.5f), new(0, 40), new(860, 560));
         UiKit.Panel(panel);
 
-        var musicSource = root.AddComponent<AudioSource>();
-        musicSource.Clip = SoundBank.menuTheme;
-        musicSource.Loop = true;
-        // Starts at the stored volume, so nothing is heard louder than it for a frame.
-        musicSource.Volume = w.Settings.GetFloat("music");
-        root.AddComponent<PlayWhileShown>().source = musicSource;
+        var musicSource = music;
+        if (musicSource is null)
+        {
+            musicSource = root.AddComponent<AudioSource>();
+            musicSource.Clip = SoundBank.menuTheme;
+            musicSource.Loop = true;
+            // Starts at the stored volume, so nothing is heard louder than it for a frame.
+            musicSource.Volume = w.Settings.GetFloat("music");
+            root.AddComponent<PlayWhileShown>().source = musicSource;
+        }
         var effects = root.AddComponent<AudioSource>();
 
         var volumes = root.AddComponent<settings>();
