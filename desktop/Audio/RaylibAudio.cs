@@ -20,6 +20,8 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     private const float FadeSeconds = 0.5f;
     // Under a fanfare the music steps back far enough for the fanfare to stand well clear of it.
     private const float DuckGain = 0.15f;
+    // The music comes back a while after the fanfare's last note, and slowly, so the two never meet head on.
+    private const float DuckHold = 1.5f, DuckRelease = 1.5f;
     // A track the game moves on from this close to its end plays out first, so it is never cut mid-note.
     private const float PlayOutSeconds = 3f;
 
@@ -55,6 +57,8 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         {
             _log.Info("Audio device opened.");
             AttachAudioMixedProcessor(&Limiter.Process);
+            // Streams are fed from the frame loop: a third of a second in hand rides out a slow frame without a gap.
+            SetAudioStreamBufferSizeDefault(16384);
         }
         // A server or a container has no sound by design: that is worth a line, not a warning.
         else if (!SoundExpected()) _log.Info("No audio device; running silent.");
@@ -115,7 +119,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
             StartStream(n, volume, loop);
             return;
         }
-        if (clip.DucksMusic) _duckUntil = _clock.Elapsed.TotalSeconds + clip.Length + FadeSeconds;
+        if (clip.DucksMusic) _duckUntil = _clock.Elapsed.TotalSeconds + clip.Length + DuckHold;
         if (n.StartsThisFrame >= MaxStartsPerClipPerFrame) return;
         if (n.StartsThisFrame++ == 0) _startedThisFrame.Add(n);
         var pitch = clip.DucksMusic ? 1f : 1f + (float)(_jitter.NextDouble() * 0.06 - 0.03);
@@ -195,6 +199,13 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         }
     }
 
+    public bool? IsPlaying(AudioClip clip)
+    {
+        if (!Ready || !clip.IsMusic) return null;
+        if (_nextTrack?.clip.Clip == clip) return true;
+        return clip.NativeHandle is NativeClip { MusicPlaying: true } n && n.FadeTarget > 0f;
+    }
+
     private void ApplyStreamVolume(NativeClip n) =>
         SetMusicVolume(n.Music, n.Clip.IsMusic ? n.Volume * n.Fade * _duck : n.Volume * EffectsGain);
 
@@ -216,7 +227,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         }
 
         var duckTarget = now < _duckUntil ? DuckGain : 1f;
-        _duck += Math.Clamp(duckTarget - _duck, -dt / 0.15f, dt / FadeSeconds);
+        _duck += Math.Clamp(duckTarget - _duck, -dt / 0.15f, dt / DuckRelease);
         for (var i = _streaming.Count - 1; i >= 0; i--)
         {
             var n = _streaming[i];

@@ -30,6 +30,8 @@ public interface IAudioOutput
     void Play(AudioClip clip, float volume, bool loop = false);
     void Stop(AudioClip clip);
     void SetVolume(AudioClip clip, float volume);
+    /// <summary>Whether the device is still playing a music track, when it can tell; null leaves it to the game's clock.</summary>
+    bool? IsPlaying(AudioClip clip) => null;
 }
 
 public sealed class SilentAudio : IAudioOutput

@@ -26,7 +26,17 @@ public sealed class AudioSource : Behaviour
     public int PlayCount { get; private set; }
     public AudioClip? LastPlayed { get; private set; }
 
-    public bool IsPlaying => Loop && _playing is not null || World.Time.RealElapsed < _busyUntil;
+    public bool IsPlaying
+    {
+        get
+        {
+            if (Loop && _playing is not null) return true;
+            // A track lasts as long as the device plays it, which a slow frame or a late start moves off the clock.
+            if (_playing is { IsMusic: true } && _busyUntil > double.NegativeInfinity && World.Audio.IsPlaying(_playing) is { } heard)
+                return heard;
+            return World.Time.RealElapsed < _busyUntil;
+        }
+    }
 
     protected internal override void Awake()
     {

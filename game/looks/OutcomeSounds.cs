@@ -37,6 +37,6 @@ public static class OutcomeSounds
             at += (int)(Rate * d);
         }
         for (var i = 0; i < s.Length; i++) s[i] = Math.Clamp(s[i], -1, 1);
-        return new AudioClip(name, s, Rate) { DucksMusic = ducks };
+        return new AudioClip(name, SoundBank.BandLimited(s), Rate) { DucksMusic = ducks };
     }
 }

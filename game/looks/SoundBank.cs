@@ -84,7 +84,7 @@ public static class SoundBank
             var hp = noise - prev; prev = noise; // a clack, not a hiss
             s[i] = (0.5f * hp + 0.35f * MathF.Sin(MathF.Tau * freq * t)) * env * 0.6f;
         }
-        return new AudioClip(name, s, Rate);
+        return new AudioClip(name, BandLimited(s), Rate);
     }
 
     private static AudioClip Boom(Random rng)
@@ -96,12 +96,12 @@ public static class SoundBank
         {
             var t = i / (float)Rate;
             var noise = (float)(rng.NextDouble() * 2 - 1);
-            var k = 0.02f + 0.25f * MathF.Exp(-t * 6); // darker as it fades
+            var k = K(0.02f + 0.25f * MathF.Exp(-t * 6)); // darker as it fades
             lp += (noise - lp) * k;
             var thump = MathF.Sin(MathF.Tau * (55 - 25 * t) * t) * MathF.Exp(-t * 5);
             s[i] = Math.Clamp((lp * 2.2f + thump * 0.8f) * MathF.Exp(-t * 2.2f), -1f, 1f);
         }
-        return new AudioClip("explosion", s, Rate);
+        return new AudioClip("explosion", BandLimited(s), Rate);
     }
 
     /// <summary>A gunshot: a noise crack whose brightness is <paramref name="bright"/> (0..1+), over a falling body tone.</summary>
@@ -110,7 +110,7 @@ public static class SoundBank
         var n = (int)(Rate * seconds);
         var s = new float[n];
         var lp = 0f;
-        var k = Math.Clamp(bright * 0.6f, 0.02f, 0.95f);
+        var k = K(Math.Clamp(bright * 0.6f, 0.02f, 0.95f));
         var decay = 6f / seconds;
         for (var i = 0; i < n; i++)
         {
@@ -122,7 +122,7 @@ public static class SoundBank
             var attack = MathF.Min(1, t * 4000);
             s[i] = Math.Clamp((crack * 1.4f + thump * 0.7f) * attack * gain, -1f, 1f);
         }
-        return new AudioClip(name, s, Rate);
+        return new AudioClip(name, BandLimited(s), Rate);
     }
 
     /// <summary>A rocket leaving its tube: a pop, then a hiss that fades.</summary>
@@ -135,12 +135,12 @@ public static class SoundBank
         {
             var t = i / (float)Rate;
             var noise = (float)(rng.NextDouble() * 2 - 1);
-            lp += (noise - lp) * 0.35f;
+            lp += (noise - lp) * K(0.35f);
             var pop = MathF.Sin(MathF.Tau * 110 * t) * MathF.Exp(-t * 40);
             var hiss = (noise - lp) * MathF.Min(1, t * 12) * MathF.Exp(-t * 4);
             s[i] = Math.Clamp(pop * 0.8f + hiss * 0.5f, -1f, 1f);
         }
-        return new AudioClip(name, s, Rate);
+        return new AudioClip(name, BandLimited(s), Rate);
     }
 
     /// <summary>A soldier falling: a short falling groan and the thud of the body.</summary>
@@ -155,11 +155,11 @@ public static class SoundBank
             var f = voiceHz * (1 - 0.45f * t / 0.6f);
             var voice = (MathF.Sin(MathF.Tau * f * t) + 0.4f * MathF.Sin(MathF.Tau * 2.02f * f * t)) * MathF.Min(1, t * 30) * MathF.Exp(-t * 6) * 0.35f;
             var noise = (float)(rng.NextDouble() * 2 - 1);
-            lp += (noise - lp) * 0.08f;
+            lp += (noise - lp) * K(0.08f);
             var land = t > 0.32f ? (lp * 2.5f + MathF.Sin(MathF.Tau * 60 * t) * 0.5f) * MathF.Exp(-(t - 0.32f) * 22) : 0;
             s[i] = Math.Clamp(voice + land * 0.6f, -1f, 1f);
         }
-        return new AudioClip(name, s, Rate);
+        return new AudioClip(name, BandLimited(s), Rate);
     }
 
     /// <summary>A propeller aircraft passing: an engine buzz that swells and fades.</summary>
@@ -176,7 +176,7 @@ public static class SoundBank
             var swell = MathF.Exp(-MathF.Pow((t - seconds / 2) / (seconds / 4), 2));
             s[i] = Math.Clamp(buzz * swell * 0.4f, -1f, 1f);
         }
-        return new AudioClip(name, s, Rate);
+        return new AudioClip(name, BandLimited(s), Rate);
     }
 
     private static AudioClip Tone(string name, float seconds, float freq, float gain, float decay)
@@ -188,7 +188,7 @@ public static class SoundBank
             var t = i / (float)Rate;
             s[i] = MathF.Sin(MathF.Tau * freq * t) * MathF.Exp(-t * decay) * gain;
         }
-        return new AudioClip(name, s, Rate);
+        return new AudioClip(name, BandLimited(s), Rate);
     }
 
     /// <summary>A short martial loop: snare rolls, a walking bass and a bugle-like line, moving through
@@ -226,7 +226,33 @@ public static class SoundBank
             var fade = MathF.Min(1, MathF.Min(t / 0.3f, (n - i) / (Rate * 0.5f)));
             s[i] = Math.Clamp((bass + mel + snare) * fade, -1, 1);
         }
-        return new AudioClip(name, s, Rate) { IsMusic = true };
+        return new AudioClip(name, BandLimited(s), Rate) { IsMusic = true };
+    }
+
+    /// <summary>A noise filter's step, written for the sounds' first 22,050 Hz, at today's rate: the same brightness.</summary>
+    private static float K(float at22050) => 1 - MathF.Pow(1 - at22050, 22050f / Rate);
+
+    /// <summary>Everything above 10 kHz gone, four poles deep: the noise in a shot reads as a crack, not a fizz.</summary>
+    internal static float[] BandLimited(float[] s)
+    {
+        for (var pass = 0; pass < 2; pass++)
+        {
+            // A Butterworth low-pass biquad.
+            var w = MathF.Tau * 10000f / Rate;
+            var alpha = MathF.Sin(w) / (2 * MathF.Sqrt(0.5f));
+            var cos = MathF.Cos(w);
+            var a0 = 1 + alpha;
+            float b0 = (1 - cos) / 2 / a0, b1 = (1 - cos) / a0, b2 = b0, a1 = -2 * cos / a0, a2 = (1 - alpha) / a0;
+            float x1 = 0, x2 = 0, y1 = 0, y2 = 0;
+            for (var i = 0; i < s.Length; i++)
+            {
+                var x = s[i];
+                var y = b0 * x + b1 * x1 + b2 * x2 - a1 * y1 - a2 * y2;
+                x2 = x1; x1 = x; y2 = y1; y1 = y;
+                s[i] = y;
+            }
+        }
+        return s;
     }
 
     private static float Tri(float phase)
