@@ -40,6 +40,10 @@ public sealed class StoredSettings
 
     private void Load(string file, FileRead read)
     {
+        // A write killed before its rename leaves its temporary file; the settings file itself is whole.
+        var name = Path.GetFileName(file);
+        var removed = AtomicFile.RemoveAbandonedTempFiles(Path.GetDirectoryName(Path.GetFullPath(file))!, n => n == name);
+        if (removed > 0) _log.Info($"Removed {removed} temporary file(s) left beside {file} by settings writes that were interrupted.");
         if (read.IsMissing) return;
         // PERF: the file as this class writes it is read without the JSON reader, whose first use took about 20 ms
         // of the start before the window could open; anything else goes to the reader, which says what is wrong.

@@ -225,28 +225,9 @@ public sealed class SaveStore
 
     private bool _swept;
 
-    // A write killed between creating its temporary file and the rename leaves the file behind; the record itself is
-    // whole. Only our own record temporaries are touched, and never those of a process still running (a second game on
-    // the same folder may be mid-write).
     private void RemoveAbandonedTempFiles()
     {
-        var removed = 0;
-        try
-        {
-            foreach (var path in Directory.EnumerateFiles(Folder, "." + "*" + AtomicFile.TempSuffix))
-            {
-                if (!AtomicFile.TryParseTempName(Path.GetFileName(path), out var fileName, out var pid)
-                    || !fileName.EndsWith(".json", StringComparison.Ordinal) || IsOtherLiveProcess(pid))
-                    continue;
-                try
-                {
-                    File.Delete(path);
-                    removed++;
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        var removed = AtomicFile.RemoveAbandonedTempFiles(Folder, name => name.EndsWith(".json", StringComparison.Ordinal));
         if (removed > 0) Log.Info($"Removed {removed} temporary file(s) left in {Folder} by saves that were interrupted.");
     }
 
@@ -267,17 +248,6 @@ public sealed class SaveStore
             CannotSaveReason = reason;
             Log.Warning($"Progress cannot be saved: {reason}. The game goes on, and what is won lasts until it closes. ({Folder}: {e.Message})");
         }
-    }
-
-    private static bool IsOtherLiveProcess(int pid)
-    {
-        if (pid == Environment.ProcessId) return false;
-        try
-        {
-            using var p = System.Diagnostics.Process.GetProcessById(pid);
-            return !p.HasExited;
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception) { return false; }
     }
 
     /// <summary>Keeps the record's file in <see cref="corruptFolder"/> for a human to look at, before anything

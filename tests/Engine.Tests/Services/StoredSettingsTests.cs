@@ -189,6 +189,26 @@ public sealed class StoredSettingsTests : IDisposable
         Assert.Equal(0.6f, new StoredSettings(File_, _log).GetFloat("music"));
     }
 
+    [Fact]
+    public void Loading_removes_what_settings_writes_killed_before_their_rename_left_beside_the_file()
+    {
+        const string guid = "0123456789abcdef0123456789abcdef";
+        var abandoned = Path.Combine(_dir, $".settings.json.999999999.{guid}.tmp");
+        var other = Path.Combine(_dir, $".notes.json.999999999.{guid}.tmp");
+        File.WriteAllText(abandoned, """{"ints":{"sav""");
+        File.WriteAllText(other, "");
+        File.WriteAllText(File_, """{"ints":{"savedSound":1},"floats":{}}""");
+
+        var settings = new StoredSettings(File_, _log);
+
+        Assert.Equal(1, settings.GetInt("savedSound"));
+        Assert.False(File.Exists(abandoned));
+        Assert.True(File.Exists(other));
+        var (level, line) = Assert.Single(_lines);
+        Assert.Equal(LogLevel.Info, level);
+        Assert.Contains("Removed 1 temporary file", line);
+    }
+
     // ---- the file read without the JSON reader ----------------------------------------------------------
 
     [Fact]
