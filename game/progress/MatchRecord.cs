@@ -36,7 +36,12 @@ public sealed record MatchRecord(bool won, int stars, int seconds, int unitsBuil
                 .ReadInt("strikes", v => strikes = v);
             return new MatchRecord(won, stars, seconds, built, lost, kills, damage, earned, spent, strikes);
         }
-        catch (SaveStoreException) { return null; }
+        catch (SaveStoreException e)
+        {
+            // A best that parses but has lost a key is not lost for good when the next best replaces it.
+            if (e.Key is not null) store.KeepAsideBeforeNextWrite(RootOf(levelRoot), e.Describe());
+            return null;
+        }
     }
 
     /// <summary>Keeps this match when it beats the stored best. True when it is the new best (on a disk that refuses
