@@ -187,6 +187,49 @@ public sealed class SaveStore
         return all;
     }
 
+    /// <summary>The roots of every record, whether it can be read or not: the files of the folder and what this run
+    /// keeps in memory over them.</summary>
+    public SortedSet<string> Roots()
+    {
+        var all = new SortedSet<string>(_unsaved.Keys, StringComparer.Ordinal);
+        try
+        {
+            if (Directory.Exists(Folder))
+                foreach (var path in Directory.EnumerateFileSystemEntries(Folder, "*.json"))
+                    if (Path.GetFileNameWithoutExtension(path) is var root && IsValidRoot(root)) all.Add(root);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"The saves could not be listed: {e.Message}"); }
+        return all;
+    }
+
+    /// <summary>Removes a record the game no longer wants. A file that cannot be read is the player's all the same, so
+    /// it is kept aside rather than deleted. False, with a warning, when the file stays.</summary>
+    public bool Remove(string root)
+    {
+        var path = PathOf(root);
+        _unsaved.Remove(root);
+        _damaged.Remove(root);
+        var read = SafeFile.ReadText(path, SafeFile.StateCap);
+        if (read.IsMissing) return true;
+        if (read.IsText && (read.Text!.Length == 0 || SafeFile.ParseObject(read.Text, out _) is not null))
+        {
+            try
+            {
+                File.Delete(path);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Save record {path} could not be removed ({e.Message}); it stays as it is.");
+                return false;
+            }
+        }
+        var reason = read.Reason;
+        if (read.IsText) SafeFile.ParseObject(read.Text!, out reason);
+        if (Directory.Exists(path)) return false;
+        return KeepAside(root, path, reason!, copy: false);
+    }
+
     // Records whose last commit failed: the run goes on with them, so a won reward is not lost until the game closes.
     private readonly Dictionary<string, string> _unsaved = new(StringComparer.Ordinal);
 
