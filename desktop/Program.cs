@@ -107,7 +107,7 @@ public static class Program
             (_options, _dataDir, _early, _log, _fileLog) = (options, dataDir, early, log, fileLog);
             _app = new AppServices(dataDir, log);
             _audio = new RaylibAudio(log);
-            _settings = new StoredSettings(early.SettingsFile, early.SettingsRead, log);
+            _settings = new StoredSettings(early.SettingsFile, early.SettingsRead, log, Progress.SettingKeys.Rules);
             // PERF: the world is made once the window shows its first frame, which needs only the settings and the
             // services; with the input map, the console's writer and the locale data left out of the way too, the
             // set-up before the window took about 30 ms less.

@@ -141,6 +141,8 @@ public sealed class LocalAdNetwork
 
     private object? ReadAnswer()
     {
+        var removed = AtomicFile.RemoveAbandonedTempFiles(Path.GetDirectoryName(ConsentFile)!, n => n == ConsentFileName);
+        if (removed > 0) _world.Log.Info($"Local ad network: removed {removed} temporary file(s) left beside {ConsentFile} by writes that were interrupted.");
         var read = SafeFile.ReadText(ConsentFile, SafeFile.StateCap);
         if (read.IsMissing) return null;
         var reason = read.Reason;

@@ -101,7 +101,7 @@ internal static class FuzzData
         {
             var log = new Log();
             log.AddSink((level, line) => { lock (lines) lines.Add((level, line)); });
-            var settings = new StoredSettings(Path.Combine(dir, "settings.json"), log);
+            var settings = new StoredSettings(Path.Combine(dir, "settings.json"), log, SettingKeys.Rules);
             var world = new World(new WorldOptions { Seed = 1, Log = log, Settings = settings, App = new AppServices(dir, log) });
             ProcessState.Reset();
             GameServices.Bind(world, content.Ads, LocalAdNetworkSettings.Instant, new LocalAnalyticsSettings { CheckDelaySeconds = 0 });

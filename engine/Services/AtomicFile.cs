@@ -66,6 +66,44 @@ public static class AtomicFile
         return true;
     }
 
+    /// <summary>Removes the temporary files that writes of the files <paramref name="isOurs"/> names, in
+    /// <paramref name="dir"/>, left behind when they were killed before their rename; the files themselves are whole.
+    /// Never one of a process still running (a second game on the same folder may be mid-write), never anything but a
+    /// file of our own temporary name. Returns how many went; a folder that cannot be listed has none removed.</summary>
+    public static int RemoveAbandonedTempFiles(string dir, Func<string, bool> isOurs)
+    {
+        var removed = 0;
+        try
+        {
+            if (!Directory.Exists(dir)) return 0;
+            foreach (var path in Directory.EnumerateFiles(dir, "." + "*" + TempSuffix))
+            {
+                if (!TryParseTempName(Path.GetFileName(path), out var fileName, out var pid) || !isOurs(fileName)
+                    || IsOtherLiveProcess(pid))
+                    continue;
+                try
+                {
+                    File.Delete(path);
+                    removed++;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return removed;
+    }
+
+    private static bool IsOtherLiveProcess(int pid)
+    {
+        if (pid == Environment.ProcessId) return false;
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception) { return false; }
+    }
+
     /// <summary>Makes a rename inside <paramref name="dir"/> durable where the platform lets a folder be flushed
     /// (Linux, macOS); elsewhere, or when the folder will not open, it does nothing.</summary>
     public static void FlushDirectory(string dir)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -36,8 +37,6 @@ public static class SafeFile
     /// <summary>The folder, beside a state file, where a copy of it that could not be used is kept.</summary>
     public const string AsideFolderName = "unusable";
 
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-
     /// <summary>The file's text, <see cref="FileReadOutcome.Missing"/>, or the reason it cannot be used.
     /// A symlink is followed only to a regular file; fifos, devices, sockets and folders are never opened.</summary>
     public static FileRead ReadText(string path, int cap)
@@ -64,10 +63,13 @@ public static class SafeFile
             }
             if (total > cap) return Unusable($"is larger than its limit of {cap.ToString(CultureInfo.InvariantCulture)} bytes");
             var span = buffer.AsSpan(0, total);
-            if (span.StartsWith("\uFEFF"u8)) span = span[3..];
-            return new(FileReadOutcome.Text, StrictUtf8.GetString(span), null);
+            var bom = span.StartsWith("\uFEFF"u8) ? 3 : 0;
+            // The offset lets someone find the bad byte with a hex viewer.
+            var chars = new char[total];
+            if (System.Text.Unicode.Utf8.ToUtf16(span[bom..], chars, out var valid, out var written, replaceInvalidSequences: false) != OperationStatus.Done)
+                return Unusable($"is not UTF-8 text (at byte offset {(bom + valid).ToString(CultureInfo.InvariantCulture)})");
+            return new(FileReadOutcome.Text, new string(chars, 0, written), null);
         }
-        catch (DecoderFallbackException) { return Unusable("is not UTF-8 text"); }
         catch (FileNotFoundException) { return new(FileReadOutcome.Missing, null, null); }
         catch (DirectoryNotFoundException) { return new(FileReadOutcome.Missing, null, null); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Unusable($"cannot be read ({e.Message})"); }

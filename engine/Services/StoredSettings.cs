@@ -11,21 +11,24 @@ public sealed class StoredSettings
     private readonly Dictionary<string, float> _floats = new();
     private readonly string? _file;
     private readonly Log _log;
+    private readonly SettingRules? _rules;
     private bool _readOnly; // a file we could not keep aside is never overwritten
 
-    public StoredSettings(string? file, Log log)
+    public StoredSettings(string? file, Log log, SettingRules? rules = null)
     {
         _file = file;
         _log = log;
+        _rules = rules;
         if (file is not null) Load(file, Read(file));
     }
 
     /// <summary>Settings from <paramref name="file"/> as <see cref="Read"/> found it a moment ago: the start reads the
     /// file before anything else is made.</summary>
-    public StoredSettings(string file, FileRead read, Log log)
+    public StoredSettings(string file, FileRead read, Log log, SettingRules? rules = null)
     {
         _file = file;
         _log = log;
+        _rules = rules;
         Load(file, read);
     }
 
@@ -40,23 +43,33 @@ public sealed class StoredSettings
 
     private void Load(string file, FileRead read)
     {
+        // A write killed before its rename leaves its temporary file; the settings file itself is whole.
+        var name = Path.GetFileName(file);
+        var removed = AtomicFile.RemoveAbandonedTempFiles(Path.GetDirectoryName(Path.GetFullPath(file))!, n => n == name);
+        if (removed > 0) _log.Info($"Removed {removed} temporary file(s) left beside {file} by settings writes that were interrupted.");
         if (read.IsMissing) return;
+        string? reason = null;
         // PERF: the file as this class writes it is read without the JSON reader, whose first use took about 20 ms
         // of the start before the window could open; anything else goes to the reader, which says what is wrong.
-        if (read.IsText && TryReadPlain(read.Text!, _ints, _floats)) return;
-        _ints.Clear();
-        _floats.Clear();
-        string? reason = read.Reason;
-        if (read.IsText && SafeFile.ParseObject(read.Text!, out reason) is { } root)
+        if (!read.IsText || !TryReadPlain(read.Text!, _ints, _floats))
         {
-            reason = Take(root);
-            if (reason is null) return;
+            _ints.Clear();
+            _floats.Clear();
+            reason = read.Reason;
+            if (read.IsText && SafeFile.ParseObject(read.Text!, out reason) is { } root) reason = Take(root);
         }
-        // Keep the file for the player before any write replaces it; the values that were good stay in use.
+        var faults = new List<string>();
+        if (reason is not null) faults.Add(reason);
+        _rules?.Apply(_ints, _floats, faults);
+        if (faults.Count == 0) return;
+        // Keep the file for the player before any write replaces it; the values that were good stay in use, and
+        // reach the disk at once, so the next start does not fall back to defaults.
         try
         {
             var kept = SafeFile.KeepAsideBeside(file);
-            _log.Warning($"Settings file {file} {reason}; kept it as {kept} and went on with {(_ints.Count + _floats.Count == 0 ? "defaults" : "the values it held that were good")}.");
+            var good = _ints.Count + _floats.Count > 0;
+            _log.Warning($"Settings file {file} {string.Join("; ", faults)}; kept it as {kept} and went on with {(good ? "the values it held that were good" : "defaults")}.");
+            if (good) Persist();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -39,10 +39,12 @@ internal static class ContentShape
                 break;
             case JsonTypeInfoKind.Dictionary:
                 if (e.ValueKind != JsonValueKind.Object) { error(path, "must be an object { ... }"); return; }
+                var names = new HashSet<string>(StringComparer.Ordinal);
                 foreach (var m in e.EnumerateObject())
                 {
                     var at = Member(path, m.Name);
-                    if (m.Name.Length == 0) error(at, "a name must not be empty");
+                    if (!names.Add(m.Name)) error(at, "is given twice");
+                    else if (m.Name.Length == 0) error(at, "a name must not be empty");
                     else if (m.Value.ValueKind == JsonValueKind.Null) error(at, "must not be null");
                     else Check(m.Value, info.ElementType!, at, options, error);
                 }
@@ -69,7 +71,8 @@ internal static class ContentShape
                 error(at, $"is not a member here (the members are {string.Join(", ", members.Keys)})");
                 continue;
             }
-            seen.Add(m.Name);
+            // The reader keeps the last of two, so an edit higher up would silently lose to an older line.
+            if (!seen.Add(m.Name)) { error(at, "is given twice"); continue; }
             if (m.Value.ValueKind == JsonValueKind.Null)
             {
                 if (!p.IsSetNullable) error(at, "is required");

@@ -112,6 +112,7 @@ public sealed class MainMenu : Behaviour
 
         // A disk that refuses the new profile keeps it in memory for the run; the store has said why.
         SaveManager.SaveForTheRun(store);
+        MatchRecord.ForgetAll(store);
         play(false);
         newGameAsk.SetActive(false);
         difficultyPanel.SetActive(false);

@@ -9,7 +9,7 @@ public sealed record MatchRecord(bool won, int stars, int seconds, int unitsBuil
     int baseDamage, int moneyEarned, int moneySpent, int strikes)
 {
     /// <summary>The record's root for a level's root ("2" gives "match-2").</summary>
-    public static string RootOf(string levelRoot) => "match-" + levelRoot;
+    public static string RootOf(string levelRoot) => Prefix + levelRoot;
 
     public static MatchRecord Of(MatchStats s, bool won, int stars) => new(won, stars, (int)MathF.Round(s.seconds), s.unitsBuilt, s.unitsLost,
         s.kills, (int)MathF.Round(s.damageToEnemyBase), s.moneyEarned, s.moneySpent, s.strikesCalled);
@@ -36,7 +36,12 @@ public sealed record MatchRecord(bool won, int stars, int seconds, int unitsBuil
                 .ReadInt("strikes", v => strikes = v);
             return new MatchRecord(won, stars, seconds, built, lost, kills, damage, earned, spent, strikes);
         }
-        catch (SaveStoreException) { return null; }
+        catch (SaveStoreException e)
+        {
+            // A best that parses but has lost a key is not lost for good when the next best replaces it.
+            if (e.Key is not null) store.KeepAsideBeforeNextWrite(RootOf(levelRoot), e.Describe());
+            return null;
+        }
     }
 
     /// <summary>Keeps this match when it beats the stored best. True when it is the new best (on a disk that refuses
@@ -61,6 +66,17 @@ public sealed record MatchRecord(bool won, int stars, int seconds, int unitsBuil
         }
         return true;
     }
+
+    /// <summary>Forgets every level's best, for a new game: a match is compared with the game it belongs to.</summary>
+    public static void ForgetAll(SaveStore store)
+    {
+        var forgotten = 0;
+        foreach (var root in store.Roots())
+            if (root.StartsWith(Prefix, StringComparison.Ordinal) && store.Remove(root)) forgotten++;
+        if (forgotten > 0) store.Log.Info($"Forgot the best matches of {forgotten} level(s) of the last game.");
+    }
+
+    private const string Prefix = "match-";
 
     /// <summary>"2:05" for 125 seconds.</summary>
     public static string Clock(int seconds) =>

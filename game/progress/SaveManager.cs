@@ -74,11 +74,28 @@ public class SaveManager : Behaviour
     public static void Load(SaveStore store)
     {
         saved = false;
-        store.OpenReader(StatsRoot)
-            .ReadInt("money", v => savedMoney = v)
-            .ReadInt("gem", v => savedGem = v)
-            .ReadBool("saved", v => saved = v)
-            .ReadDifficulty("difficulty", v => Difficulty = v);
+        try
+        {
+            store.OpenReader(StatsRoot)
+                .ReadInt("money", v => savedMoney = v)
+                .ReadInt("gem", v => savedGem = v)
+                .ReadBool("saved", v => saved = v)
+                .ReadDifficulty("difficulty", v => Difficulty = v);
+        }
+        catch (SaveStoreException e) when (e.Key is not null)
+        {
+            // A damaged name loses a key though the file parses: the next save would replace it with nothing kept.
+            store.KeepAsideBeforeNextWrite(StatsRoot, e.Describe());
+            throw;
+        }
+        if (savedMoney < 0 || savedGem < 0)
+        {
+            var reason = savedMoney < 0 && savedGem < 0 ? "money and gems" : savedMoney < 0 ? "money" : "gems";
+            if (store.KeepAsideBeforeNextWrite(StatsRoot, $"has {reason} below 0"))
+                store.Log.Warning($"The saved profile {store.PathOf(StatsRoot)} has {reason} below 0 (money {savedMoney.ToString(CultureInfo.InvariantCulture)}, gems {savedGem.ToString(CultureInfo.InvariantCulture)}); playing with 0 instead, and the file is kept aside before the next save replaces it.");
+            savedMoney = Math.Max(0, savedMoney);
+            savedGem = Math.Max(0, savedGem);
+        }
         store.Log.Info("Gems: " + savedGem.ToString(CultureInfo.InvariantCulture) + " Money: " + savedMoney.ToString(CultureInfo.InvariantCulture));
     }
 

@@ -17,6 +17,19 @@ public sealed class SaveStoreException : Exception
     public const string InvalidRoot = "Invalid root";
 
     public SaveStoreException(string message, Exception? inner = null) : base(message, inner) { }
+
+    public SaveStoreException(string message, string key) : base(message) { Key = key; }
+
+    /// <summary>The key a read failed on, when it failed on one.</summary>
+    public string? Key { get; }
+
+    /// <summary>What a failed read found wrong with the record, for a log line.</summary>
+    public string Describe() => (Message, Key) switch
+    {
+        (KeyDoesNotExist, { } k) => $"has no \"{k}\"",
+        (DeserialisationFailed, { } k) => $"has a value for \"{k}\" that does not read back",
+        _ => $"cannot be read ({Message})",
+    };
 }
 
 /// <summary>The player's progress records: one compact JSON object per root, in <c>saves/</c> under the data folder.</summary>
@@ -92,21 +105,51 @@ public sealed class SaveStore
         var read = SafeFile.ReadText(path, SafeFile.StateCap);
         JsonObject members;
         bool held = false, explained = false;
-        if (read.IsMissing || read is { IsText: true, Text.Length: 0 }) members = new JsonObject();
+        if (read.IsMissing || read is { IsText: true, Text.Length: 0 })
+        {
+            members = new JsonObject();
+            _damaged.Remove(root);
+        }
         else
         {
             var reason = read.Reason;
             members = new JsonObject();
-            if (read.IsText && SafeFile.ParseObject(read.Text!, out reason) is { } obj) members = obj;
+            if (read.IsText && SafeFile.ParseObject(read.Text!, out reason) is { } obj)
+            {
+                members = obj;
+                if (_damaged.TryGetValue(root, out var why))
+                {
+                    // Its reader has said what is wrong; the copy is a matter of record.
+                    if (KeepAside(root, path, why, copy: true, LogLevel.Info))
+                    {
+                        _damaged.Remove(root);
+                        members = new JsonObject();
+                    }
+                    else held = explained = true;
+                }
+            }
             // A folder in the record's place holds nothing of the player's to keep; the commit says why it fails.
             else if (Directory.Exists(path)) held = true;
-            else held = explained = !KeepAside(root, path, reason!, copy: false);
+            else
+            {
+                _damaged.Remove(root);
+                held = explained = !KeepAside(root, path, reason!, copy: false);
+            }
         }
         // A record whose last commit failed lives on in memory: the run goes on from it, not from the disk, and a file
         // that could not be kept aside still holds the writer back.
         if (_unsaved.TryGetValue(root, out var kept)) members = SafeFile.ParseObject(kept, out _)!;
         return new SaveWriter(this, root, path, members, held, explained);
     }
+
+    // Records that parse but that a reader could not use as they stand, with why: kept aside before the next writer.
+    private readonly Dictionary<string, string> _damaged = new(StringComparer.Ordinal);
+
+    /// <summary>Has the next writer on <paramref name="root"/> keep a byte-exact copy of its file and start the record
+    /// afresh, for a record that parses but cannot be used as it stands (a key lost to a damaged name, a value out of
+    /// range); until then the file is left as it is. False when the root was already noted in this run, so that the
+    /// caller says it once.</summary>
+    public bool KeepAsideBeforeNextWrite(string root, string reason) => _damaged.TryAdd(root, reason);
 
     /// <summary>Whether the root has ever been written: false only when its file is absent and no commit of this run
     /// is held in memory, so that a reader can tell "not yet" from a fault without throwing.</summary>
@@ -142,6 +185,49 @@ public sealed class SaveStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"The saves could not be listed: {e.Message}"); }
         foreach (var (root, text) in _unsaved) all[root] = text;
         return all;
+    }
+
+    /// <summary>The roots of every record, whether it can be read or not: the files of the folder and what this run
+    /// keeps in memory over them.</summary>
+    public SortedSet<string> Roots()
+    {
+        var all = new SortedSet<string>(_unsaved.Keys, StringComparer.Ordinal);
+        try
+        {
+            if (Directory.Exists(Folder))
+                foreach (var path in Directory.EnumerateFileSystemEntries(Folder, "*.json"))
+                    if (Path.GetFileNameWithoutExtension(path) is var root && IsValidRoot(root)) all.Add(root);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"The saves could not be listed: {e.Message}"); }
+        return all;
+    }
+
+    /// <summary>Removes a record the game no longer wants. A file that cannot be read is the player's all the same, so
+    /// it is kept aside rather than deleted. False, with a warning, when the file stays.</summary>
+    public bool Remove(string root)
+    {
+        var path = PathOf(root);
+        _unsaved.Remove(root);
+        _damaged.Remove(root);
+        var read = SafeFile.ReadText(path, SafeFile.StateCap);
+        if (read.IsMissing) return true;
+        if (read.IsText && (read.Text!.Length == 0 || SafeFile.ParseObject(read.Text, out _) is not null))
+        {
+            try
+            {
+                File.Delete(path);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Save record {path} could not be removed ({e.Message}); it stays as it is.");
+                return false;
+            }
+        }
+        var reason = read.Reason;
+        if (read.IsText) SafeFile.ParseObject(read.Text!, out reason);
+        if (Directory.Exists(path)) return false;
+        return KeepAside(root, path, reason!, copy: false);
     }
 
     // Records whose last commit failed: the run goes on with them, so a won reward is not lost until the game closes.
@@ -225,28 +311,9 @@ public sealed class SaveStore
 
     private bool _swept;
 
-    // A write killed between creating its temporary file and the rename leaves the file behind; the record itself is
-    // whole. Only our own record temporaries are touched, and never those of a process still running (a second game on
-    // the same folder may be mid-write).
     private void RemoveAbandonedTempFiles()
     {
-        var removed = 0;
-        try
-        {
-            foreach (var path in Directory.EnumerateFiles(Folder, "." + "*" + AtomicFile.TempSuffix))
-            {
-                if (!AtomicFile.TryParseTempName(Path.GetFileName(path), out var fileName, out var pid)
-                    || !fileName.EndsWith(".json", StringComparison.Ordinal) || IsOtherLiveProcess(pid))
-                    continue;
-                try
-                {
-                    File.Delete(path);
-                    removed++;
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        var removed = AtomicFile.RemoveAbandonedTempFiles(Folder, name => name.EndsWith(".json", StringComparison.Ordinal));
         if (removed > 0) Log.Info($"Removed {removed} temporary file(s) left in {Folder} by saves that were interrupted.");
     }
 
@@ -269,25 +336,14 @@ public sealed class SaveStore
         }
     }
 
-    private static bool IsOtherLiveProcess(int pid)
-    {
-        if (pid == Environment.ProcessId) return false;
-        try
-        {
-            using var p = System.Diagnostics.Process.GetProcessById(pid);
-            return !p.HasExited;
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception) { return false; }
-    }
-
     /// <summary>Keeps the record's file in <see cref="corruptFolder"/> for a human to look at, before anything
     /// replaces it; false, with the file left in place, when that cannot be done.</summary>
-    internal bool KeepAside(string root, string path, string reason, bool copy)
+    internal bool KeepAside(string root, string path, string reason, bool copy, LogLevel level = LogLevel.Warning)
     {
         try
         {
             var target = SafeFile.KeepAside(path, corruptFolder, root + ".json", copy);
-            Log.Warning($"Save record {path} {reason}; kept it as {target} and started it afresh.");
+            Log.Write(level, $"Save record {path} {reason}; kept it as {target} and started it afresh.");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -384,14 +440,15 @@ public sealed class SaveReader
 
     public SaveReader ReadInt(string key, Action<int> callback)
     {
-        callback(AsInt(Find(key)));
+        if (!TryInt(Find(key), out var i)) throw new SaveStoreException(SaveStoreException.DeserialisationFailed, key);
+        callback(i);
         return this;
     }
 
     public SaveReader ReadBool(string key, Action<bool> callback)
     {
         var node = Find(key);
-        if (!IsBool(node)) throw new SaveStoreException(SaveStoreException.DeserialisationFailed);
+        if (!IsBool(node)) throw new SaveStoreException(SaveStoreException.DeserialisationFailed, key);
         callback(node!.GetValue<bool>());
         return this;
     }
@@ -399,8 +456,8 @@ public sealed class SaveReader
     public SaveReader ReadDifficulty(string key, Action<Library.difficulty> callback)
     {
         var node = Find(key);
-        if (!IsDifficulty(node)) throw new SaveStoreException(SaveStoreException.DeserialisationFailed);
-        callback((Library.difficulty)AsInt(node));
+        if (!TryInt(node, out var i) || !Enum.IsDefined((Library.difficulty)i)) throw new SaveStoreException(SaveStoreException.DeserialisationFailed, key);
+        callback((Library.difficulty)i);
         return this;
     }
 
@@ -409,10 +466,7 @@ public sealed class SaveReader
     internal static bool IsDifficulty(JsonNode? node) => TryInt(node, out var i) && Enum.IsDefined((Library.difficulty)i);
 
     private JsonNode? Find(string key) =>
-        _members.TryGetPropertyValue(key, out var node) ? node : throw new SaveStoreException(SaveStoreException.KeyDoesNotExist);
-
-    private static int AsInt(JsonNode? node) =>
-        TryInt(node, out var i) ? i : throw new SaveStoreException(SaveStoreException.DeserialisationFailed);
+        _members.TryGetPropertyValue(key, out var node) ? node : throw new SaveStoreException(SaveStoreException.KeyDoesNotExist, key);
 
     // Only a whole number in 32-bit range: 1.5, 1e2, "5" and 2^31 all fail.
     private static bool TryInt(JsonNode? node, out int i)

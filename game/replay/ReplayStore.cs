@@ -5,13 +5,23 @@ namespace Trenchfire.Replays;
 
 /// <summary>The replays kept in the data folder: each battle scene's last one and its best one (most stars, then
 /// shortest), as <c>replays/N-last.json</c> and <c>replays/N-best.json</c> for build index N.</summary>
-public sealed class ReplayStore(string dataFolder, Log log)
+public sealed class ReplayStore
 {
     public const string FolderName = "replays";
 
+    private readonly Log log;
     private bool _warned;
 
-    public string Folder { get; } = Path.GetFullPath(Path.Combine(dataFolder, FolderName));
+    public ReplayStore(string dataFolder, Log log)
+    {
+        this.log = log;
+        Folder = Path.GetFullPath(Path.Combine(dataFolder, FolderName));
+        // A write killed before its rename leaves its temporary file; the replay itself is whole.
+        var removed = AtomicFile.RemoveAbandonedTempFiles(Folder, n => n.EndsWith(".json", StringComparison.Ordinal));
+        if (removed > 0) log.Info($"Removed {removed} temporary file(s) left in {Folder} by replay writes that were interrupted.");
+    }
+
+    public string Folder { get; }
 
     public string LastPath(int scene) => Path.Combine(Folder, scene.ToString(CultureInfo.InvariantCulture) + "-last.json");
     public string BestPath(int scene) => Path.Combine(Folder, scene.ToString(CultureInfo.InvariantCulture) + "-best.json");

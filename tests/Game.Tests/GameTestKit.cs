@@ -24,7 +24,7 @@ public sealed class GameTestKit : IDisposable
     /// <summary>The advert and analytics clients' clock: it moves only when a test advances it.</summary>
     public readonly FakeTimeProvider clock = new();
 
-    public GameTestKit(int seed = 1, IAudioOutput? audio = null)
+    public GameTestKit(int seed = 1, IAudioOutput? audio = null, Func<Log, string, StoredSettings>? settings = null)
     {
         var log = new Log();
         log.AddSink((level, line) => { lock (lines) lines.Add(line); });
@@ -34,6 +34,7 @@ public sealed class GameTestKit : IDisposable
             Log = log,
             App = new AppServices(dataDir, log),
             Audio = audio,
+            Settings = settings?.Invoke(log, dataDir),
         });
         ProcessState.Reset();
         BindServices();

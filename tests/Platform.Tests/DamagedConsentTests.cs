@@ -84,4 +84,21 @@ public class DamagedConsentTests
         Assert.Null(kit.network.Personalised);
         Assert.Contains(kit.Lines(), l => l.Contains("asking again"));
     }
+
+    [Fact]
+    public void A_start_removes_what_an_answer_write_killed_before_its_rename_left()
+    {
+        using var kit = new PlatformKit();
+        var dir = Path.GetDirectoryName(kit.network.ConsentFile)!;
+        var abandoned = Path.Combine(dir, $".{LocalAdNetwork.ConsentFileName}.999999999.0123456789abcdef0123456789abcdef.tmp");
+        var other = Path.Combine(dir, ".settings.json.999999999.0123456789abcdef0123456789abcdef.tmp");
+        File.WriteAllText(abandoned, "{\"pers");
+        File.WriteAllText(other, "");
+
+        Restart(kit);
+
+        Assert.False(File.Exists(abandoned));
+        Assert.True(File.Exists(other));
+        Assert.Contains(kit.Lines(), l => l.Contains("removed 1 temporary file"));
+    }
 }

@@ -46,4 +46,41 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Equal("new", File.ReadAllText(path));
         Assert.Equal([path], Directory.GetFiles(_dir));
     }
+
+    private const string Guid_ = "0123456789abcdef0123456789abcdef";
+
+    [Fact]
+    public void Only_temporary_files_of_the_named_files_left_by_dead_writers_are_removed()
+    {
+        string[] abandoned =
+        [
+            $".settings.json.999999999.{Guid_}.tmp",
+            $".settings.json.{Environment.ProcessId}.{Guid_}.tmp", // an earlier process that had our id
+        ];
+        string[] kept =
+        [
+            $".settings.json.1.{Guid_}.tmp", // a process still running
+            $".ads-consent.json.999999999.{Guid_}.tmp", // another file's
+            ".settings.json.tmp",
+            $"settings.json.999999999.{Guid_}.tmp",
+            "notes.tmp",
+            "settings.json",
+        ];
+        foreach (var name in abandoned.Concat(kept)) File.WriteAllText(Path.Combine(_dir, name), "{}");
+        Directory.CreateDirectory(Path.Combine(_dir, $".settings.json.999999998.{Guid_}.tmp"));
+
+        var removed = AtomicFile.RemoveAbandonedTempFiles(_dir, name => name == "settings.json");
+
+        Assert.Equal(2, removed);
+        Assert.Equal(kept.Order(), Directory.GetFiles(_dir).Select(Path.GetFileName).Order());
+        Assert.Single(Directory.GetDirectories(_dir));
+    }
+
+    [Fact]
+    public void A_folder_that_is_missing_or_cannot_be_listed_has_nothing_removed()
+    {
+        Assert.Equal(0, AtomicFile.RemoveAbandonedTempFiles(Path.Combine(_dir, "none"), _ => true));
+        File.WriteAllText(Path.Combine(_dir, "file"), "");
+        Assert.Equal(0, AtomicFile.RemoveAbandonedTempFiles(Path.Combine(_dir, "file"), _ => true));
+    }
 }

@@ -45,7 +45,7 @@ public sealed class SafeFileTests : IDisposable
     [InlineData("none", FileReadOutcome.Missing, null)]
     [InlineData("dangling", FileReadOutcome.Unusable, "is a link to nothing")]
     [InlineData("over", FileReadOutcome.Unusable, "is larger than its limit of 10 bytes")]
-    [InlineData("binary", FileReadOutcome.Unusable, "is not UTF-8 text")]
+    [InlineData("binary", FileReadOutcome.Unusable, "is not UTF-8 text (at byte offset 1)")]
     public void Missing_and_unusable_files_are_told_apart(string name, FileReadOutcome outcome, string? reason)
     {
         File.CreateSymbolicLink(At("dangling"), At("gone"));
@@ -55,6 +55,20 @@ public sealed class SafeFileTests : IDisposable
         var read = SafeFile.ReadText(At(name), 10);
 
         Assert.Equal((outcome, reason), (read.Outcome, read.Reason));
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0xFF }, 0)]
+    [InlineData(new byte[] { (byte)'{', (byte)'"', 0xC3, 0x28 }, 2)]
+    [InlineData(new byte[] { 0xEF, 0xBB, 0xBF, (byte)'{', 0xE2, 0x82 }, 4)]
+    [InlineData(new byte[] { (byte)'a', 0xC3, 0xA9, 0xED, 0xA0, 0x80 }, 3)]
+    public void Text_that_is_not_utf8_is_refused_with_the_offset_of_its_first_bad_byte(byte[] bytes, int offset)
+    {
+        File.WriteAllBytes(At("s.json"), bytes);
+
+        var read = SafeFile.ReadText(At("s.json"), SafeFile.StateCap);
+
+        Assert.Equal((FileReadOutcome.Unusable, $"is not UTF-8 text (at byte offset {offset})"), (read.Outcome, read.Reason));
     }
 
     [Theory]

@@ -189,6 +189,94 @@ public sealed class StoredSettingsTests : IDisposable
         Assert.Equal(0.6f, new StoredSettings(File_, _log).GetFloat("music"));
     }
 
+    [Fact]
+    public void Loading_removes_what_settings_writes_killed_before_their_rename_left_beside_the_file()
+    {
+        const string guid = "0123456789abcdef0123456789abcdef";
+        var abandoned = Path.Combine(_dir, $".settings.json.999999999.{guid}.tmp");
+        var other = Path.Combine(_dir, $".notes.json.999999999.{guid}.tmp");
+        File.WriteAllText(abandoned, """{"ints":{"sav""");
+        File.WriteAllText(other, "");
+        File.WriteAllText(File_, """{"ints":{"savedSound":1},"floats":{}}""");
+
+        var settings = new StoredSettings(File_, _log);
+
+        Assert.Equal(1, settings.GetInt("savedSound"));
+        Assert.False(File.Exists(abandoned));
+        Assert.True(File.Exists(other));
+        var (level, line) = Assert.Single(_lines);
+        Assert.Equal(LogLevel.Info, level);
+        Assert.Contains("Removed 1 temporary file", line);
+    }
+
+    // ---- the rules a game gives: ranges, markers, misspelt names --------------------------------------
+
+    private static readonly SettingRules Rules = new SettingRules()
+        .Float("music", 0, 1).Float("sound", 0, 1).Marker("savedSound", "music", "sound")
+        .Int("qualityLevel").Marker("qualitySaved", "qualityLevel");
+
+    private const string Good = """{"ints":{"qualityLevel":2,"qualitySaved":1,"savedSound":1,"windowX":40},"floats":{"music":0.5,"sound":0.25}}""";
+
+    [Theory]
+    // a misspelt name, read as the key it was meant to be
+    [InlineData("""{"ints":{"savdSound":1,"qualityLevel":2,"qualitySaved":1,"windowX":40},"floats":{"music":0.5,"sound":0.25}}""", "\"savdSound\"", 0.5f)]
+    [InlineData("""{"ints":{"savedSound":1,"qualityLevel":2,"qualitySaved":1,"windowX":40},"floats":{"musc":0.5,"sound":0.25}}""", "\"musc\"", 0.5f)]
+    // a marker lost while the values it marks are there
+    [InlineData("""{"ints":{"qualityLevel":2,"windowX":40},"floats":{"music":0.5,"sound":0.25}}""", "no \"savedSound\"", 0.5f)]
+    // a value out of its range, used at the nearest end
+    [InlineData("""{"ints":{"savedSound":1,"qualityLevel":2,"qualitySaved":1,"windowX":40},"floats":{"music":1e30,"sound":0.25}}""", "\"music\"", 1f)]
+    public void A_file_that_breaks_the_rules_keeps_what_is_readable_is_kept_aside_and_warns_once(string text, string named, float music)
+    {
+        File.WriteAllText(File_, text);
+
+        var settings = new StoredSettings(File_, _log, Rules);
+
+        Assert.Equal((music, 0.25f, 1, 2, 1, 40), (settings.GetFloat("music"), settings.GetFloat("sound"),
+            settings.GetInt("savedSound"), settings.GetInt("qualityLevel"), settings.GetInt("qualitySaved"), settings.GetInt("windowX")));
+        var kept = Assert.Single(Directory.GetFiles(Aside));
+        Assert.Equal(text, File.ReadAllText(kept));
+        var (level, line) = Assert.Single(_lines);
+        Assert.Equal(LogLevel.Warning, level);
+        Assert.Contains(named, line);
+        Assert.Contains(kept, line);
+        // What was kept in use is on disk at once, so the next start finds it without a word.
+        _lines.Clear();
+        var again = new StoredSettings(File_, _log, Rules);
+        Assert.Equal(settings.GetFloat("music"), again.GetFloat("music"));
+        Assert.Equal(1, again.GetInt("savedSound"));
+        Assert.Empty(_lines);
+    }
+
+    [Theory]
+    [InlineData("1e30", 1f)]
+    [InlineData("-1e30", 0f)]
+    [InlineData("-0.01", 0f)]
+    [InlineData("3.4e38", 1f)]
+    public void A_volume_out_of_range_is_used_at_the_nearest_end(string stored, float used)
+    {
+        File.WriteAllText(File_, """{"ints":{"savedSound":1},"floats":{"music":""" + stored + ""","sound":0.5}}""");
+
+        var settings = new StoredSettings(File_, _log, Rules);
+
+        Assert.Equal((used, 0.5f), (settings.GetFloat("music"), settings.GetFloat("sound")));
+        Assert.Contains("outside 0 to 1", Assert.Single(_lines).line);
+    }
+
+    [Theory]
+    [InlineData(Good)]
+    [InlineData("""{"ints":{"windowX":40,"uiScale":125},"floats":{}}""")]
+    [InlineData("""{"ints":{"savedSound":1},"floats":{"music":0,"sound":1}}""")]
+    public void A_file_within_the_rules_and_keys_the_rules_do_not_name_are_left_alone(string text)
+    {
+        File.WriteAllText(File_, text);
+
+        _ = new StoredSettings(File_, _log, Rules);
+
+        Assert.Empty(_lines);
+        Assert.False(Directory.Exists(Aside));
+        Assert.Equal(text, File.ReadAllText(File_));
+    }
+
     // ---- the file read without the JSON reader ----------------------------------------------------------
 
     [Fact]

@@ -170,6 +170,32 @@ public sealed class BrokenContentTests
         Assert.StartsWith("content/units.json: line 3, byte 1: is not JSON", Assert.Single(e.Errors));
     }
 
+    /// <summary>The reader keeps the last of two members with one name, so a designer's edit could silently lose to
+    /// an older line further down: the load refuses them as the save store does.</summary>
+    [Theory]
+    [InlineData("levels.json", "\"startMoney\": 2000,", "\"startMoney\": 2000, \"startMoney\": 9000,", "content/levels.json: sandbox.startMoney: is given twice")]
+    [InlineData("levels.json", "{\n  \"sandbox\"", "{\n  \"levels\": [], \"sandbox\"", "content/levels.json: levels: is given twice")]
+    [InlineData("looks.json", "\"uniform\": [98, 116, 62],", "\"uniform\": [98, 116, 62], \"uniform\": [1, 2, 3],", "content/looks.json: palettes.friendly.uniform: is given twice")]
+    [InlineData("looks.json", "\"palettes\": {", "\"palettes\": { \"friendly\": {}, ", "content/looks.json: palettes.friendly: is given twice")]
+    public void A_member_given_twice_is_named(string file, string original, string doubled, string expected)
+    {
+        var e = Refused(c =>
+        {
+            var text = File.ReadAllText(c.PathOf(file));
+            var at = text.IndexOf(original, StringComparison.Ordinal);
+            Assert.True(at >= 0, original);
+            File.WriteAllText(c.PathOf(file), text[..at] + doubled + text[(at + original.Length)..]);
+        });
+        Assert.Equal(expected, Assert.Single(e.Errors));
+    }
+
+    [Fact]
+    public void A_file_that_is_not_utf8_is_named_with_the_offset_of_its_bad_byte()
+    {
+        var e = Refused(c => File.WriteAllBytes(c.PathOf("levels.json"), [(byte)'{', (byte)' ', 0xC3, 0x28, (byte)'}']));
+        Assert.Equal("content/levels.json: is not UTF-8 text (at byte offset 2)", Assert.Single(e.Errors));
+    }
+
     [Fact]
     public void Every_fault_of_every_file_is_reported_at_once()
     {

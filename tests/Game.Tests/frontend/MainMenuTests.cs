@@ -49,6 +49,28 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
+    public void A_new_game_forgets_the_best_matches_of_the_last_one()
+    {
+        kit.StoreProfile();
+        var best = new MatchRecord(true, 3, 95, 20, 2, 30, 3000, 800, 700, 0);
+        foreach (var level in new[] { "2", "3", "10" }) Assert.True(best.KeepIfBest(kit.store, level, out _));
+        const string damaged = """{"won":tr""";
+        File.WriteAllText(kit.store.PathOf(MatchRecord.RootOf("4")), damaged);
+        var menu = kit.Open();
+
+        menu.askNewGameYes("Corporal");
+
+        Assert.All(new[] { "2", "3", "4", "10" }, level => Assert.False(kit.store.Exists(MatchRecord.RootOf(level)), level));
+        // The damaged one was the player's too: it goes aside, as every file we cannot read does.
+        var kept = Assert.Single(Directory.GetFiles(Path.Combine(kit.game.dataDir, SaveStore.CorruptFolderName)));
+        Assert.Equal(damaged, File.ReadAllText(kept));
+        Assert.Equal("""{"completed":false,"stars":0}""", kit.game.SaveFile("2"));
+        // The next win is the level's first best again, so the report has nothing to compare it with.
+        Assert.True(new MatchRecord(true, 1, 300, 40, 20, 10, 3000, 500, 600, 2).KeepIfBest(kit.store, "2", out var previous));
+        Assert.Null(previous);
+    }
+
+    [Fact]
     public void A_new_game_gives_away_the_first_two_shop_entries_and_resets_the_rest()
     {
         var menu = kit.Open();

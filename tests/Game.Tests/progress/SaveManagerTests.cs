@@ -103,6 +103,76 @@ public sealed class SaveManagerTests : IDisposable
             (SaveManager.savedMoney, SaveManager.savedGem, SaveManager.saved, SaveManager.Difficulty));
     }
 
+    // ---- a damaged profile: nothing replaced before a byte-exact copy is kept ------------------------------
+
+    private string Corrupt => Path.Combine(_f.data, SaveStore.CorruptFolderName);
+
+    private List<string> StoredKeys() =>
+        System.Text.Json.Nodes.JsonNode.Parse(_f.Bytes("stats"))!.AsObject().Select(m => m.Key).ToList();
+
+    [Theory]
+    [InlineData("""{"mone}":1234,"gem":12,"saved":true,"difficulty":1}""")]
+    [InlineData("""{"money":1234,"gdm":77,"saved":true,"difficulty":1}""")]
+    [InlineData("""{"money":1234,"gem":77,"saved":true}""")]
+    [InlineData("""{"money":1234,"gem":77,"saved":"true","difficulty":1}""")]
+    public void A_profile_that_parses_but_does_not_load_is_kept_aside_byte_for_byte_before_the_next_save(string text)
+    {
+        _f.Put("stats", text);
+
+        // The menu and then a battle fail to load it; nothing touches the file until a save.
+        Assert.Throws<SaveStoreException>(() => SaveManager.Load(_f.store));
+        Assert.Throws<SaveStoreException>(() => SaveManager.Load(_f.store));
+        Assert.False(Path.Exists(Corrupt));
+        Assert.Equal(text, _f.Bytes("stats"));
+
+        SaveManager.savedMoney = 1000;
+        SaveManager.Save(_f.store);
+        SaveManager.Save(_f.store);
+
+        var kept = Assert.Single(Directory.GetFiles(Corrupt));
+        Assert.Equal(text, File.ReadAllText(kept));
+        Assert.Contains(Lines, l => l.Contains(_f.FileOf("stats")) && l.Contains(kept));
+        Assert.Equal(["money", "gem", "saved", "difficulty"], StoredKeys());
+        Assert.Equal(1000, SaveManager.savedMoney);
+    }
+
+    [Fact]
+    public void A_profile_whose_copy_cannot_be_kept_is_never_overwritten()
+    {
+        const string text = """{"mone}":1234,"gem":12,"saved":true,"difficulty":1}""";
+        _f.Put("stats", text);
+        File.WriteAllText(Corrupt, "a file where the folder should be");
+        Assert.Throws<SaveStoreException>(() => SaveManager.Load(_f.store));
+
+        Assert.False(SaveManager.SaveForTheRun(_f.store));
+
+        Assert.Equal(text, _f.Bytes("stats"));
+        Assert.Equal(SaveManager.FirstSaveGems, SaveManager.savedGem);
+    }
+
+    [Theory]
+    [InlineData("""{"money":-5,"gem":12,"saved":true,"difficulty":1}""", 0, 12)]
+    [InlineData("""{"money":40,"gem":-2147483648,"saved":true,"difficulty":1}""", 40, 0)]
+    [InlineData("""{"money":-1,"gem":-1,"saved":true,"difficulty":2}""", 0, 0)]
+    public void Negative_money_or_gems_load_as_zero_with_one_warning_and_the_file_is_kept_before_a_save(string text, int money, int gems)
+    {
+        _f.Put("stats", text);
+
+        SaveManager.Load(_f.store);
+        SaveManager.Load(_f.store);
+
+        Assert.Equal((money, gems, true), (SaveManager.savedMoney, SaveManager.savedGem, SaveManager.saved));
+        var warning = Assert.Single(_f.lines, l => l.level == LogLevel.Warning).line;
+        Assert.Contains(_f.FileOf("stats"), warning);
+        Assert.Contains("below 0", warning);
+
+        SaveManager.Save(_f.store);
+
+        Assert.Equal(text, File.ReadAllText(Assert.Single(Directory.GetFiles(Corrupt))));
+        Assert.StartsWith($$"""{"money":{{money}},"gem":{{gems}},""", _f.Bytes("stats"));
+        Assert.Single(_f.lines, l => l.level == LogLevel.Warning);
+    }
+
     [Theory]
     [InlineData(null, """{"completed":true,"stars":2}""")]
     [InlineData("""{"completed":false,"stars":0}""", """{"completed":true,"stars":2}""")]

@@ -109,4 +109,19 @@ public sealed class ReplayFileTests : IDisposable
         store.Keep(Sample());
         Assert.Single(_lines, l => l.StartsWith("The replay could not be kept in "));
     }
+
+    [Fact]
+    public void A_new_store_removes_what_replay_writes_killed_before_their_rename_left()
+    {
+        var folder = Path.Combine(_dir, ReplayStore.FolderName);
+        Directory.CreateDirectory(folder);
+        var abandoned = Path.Combine(folder, ".2-best.json.999999999.0123456789abcdef0123456789abcdef.tmp");
+        File.WriteAllText(abandoned, "{");
+        File.WriteAllText(Path.Combine(folder, "notes.tmp"), "");
+
+        _ = new ReplayStore(_dir, _log);
+
+        Assert.Equal(["notes.tmp"], Directory.GetFiles(folder).Select(Path.GetFileName));
+        Assert.Single(_lines, l => l.StartsWith("Removed 1 temporary file"));
+    }
 }
