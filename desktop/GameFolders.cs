@@ -24,7 +24,7 @@ public sealed record GameFolders(string Data, string Config, string Cache)
     {
         var xdg = Environment.GetEnvironmentVariable(variable);
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "trenchfire");
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), fallback, "trenchfire");
+        return Path.GetFullPath(Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), fallback, "trenchfire"));
     }
 
     /// <summary>Makes the config folder, which settings cannot do without; null, or why it cannot be used. A cache
