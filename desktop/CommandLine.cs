@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Globalization;
+using System.Text;
 
 namespace Trenchfire.Desktop;
 
@@ -61,8 +63,9 @@ public static class CommandLine
     public static string Help(string dataDir) =>
         Usage + $"\nLog: {Path.Combine(dataDir, FileLog.FileName)} (the run before: {FileLog.FileName}.1 beside it)";
 
-    /// <summary>Returns the options, or null with <paramref name="error"/> set.</summary>
-    public static LaunchOptions? Parse(string[] args, out string? error)
+    /// <summary>Returns the options, or null with <paramref name="error"/> set. <paramref name="raw"/> holds the
+    /// arguments' bytes as the system gave them, where they can be had, to refuse a value that is not UTF-8.</summary>
+    public static LaunchOptions? Parse(string[] args, out string? error, IReadOnlyList<byte[]>? raw = null)
     {
         var o = new LaunchOptions();
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -75,12 +78,65 @@ public static class CommandLine
                 set(o);
                 error = inlineValue is null ? null : $"{flag} takes no value";
             }
-            else if (Valued.TryGetValue(flag, out var read)) error = read(o, inlineValue ?? NextValue(args, ref i));
+            else if (Valued.TryGetValue(flag, out var read))
+            {
+                var (at, skip) = inlineValue is null ? (i + 1, 0) : (i, flag.Length + 1);
+                var value = inlineValue ?? NextValue(args, ref i);
+                error = value is not null && raw is not null && at < raw.Count ? NotText(flag, raw[at].AsSpan(skip)) : null;
+                error ??= read(o, value);
+            }
             else error = flag.StartsWith('-') ? $"unknown option '{flag}'" : $"unexpected argument '{flag}'";
             if (error is not null) return null;
         }
         error = Conflict(o);
         return error is null ? o : null;
+    }
+
+    /// <summary>The arguments' own bytes on Linux, where .NET has already put U+FFFD for any that are not UTF-8;
+    /// null where they cannot be read or do not match <paramref name="args"/>.</summary>
+    public static IReadOnlyList<byte[]>? RawArguments(string[] args)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        byte[] cmdline;
+        try { cmdline = File.ReadAllBytes("/proc/self/cmdline"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        var all = new List<byte[]>();
+        for (var start = 0; start < cmdline.Length;)
+        {
+            var end = Array.IndexOf(cmdline, (byte)0, start);
+            if (end < 0) end = cmdline.Length;
+            all.Add(cmdline[start..end]);
+            start = end + 1;
+        }
+        // The program's own arguments come last, after the host's and the program's name.
+        if (all.Count < args.Length) return null;
+        var ours = all.GetRange(all.Count - args.Length, args.Length);
+        for (var i = 0; i < args.Length; i++)
+            if (Encoding.UTF8.GetString(ours[i]) != args[i]) return null;
+        return ours;
+    }
+
+    /// <summary>A value with bytes that are not UTF-8 would name another path once read as text: refused, with those
+    /// bytes shown as \xNN.</summary>
+    private static string? NotText(string flag, ReadOnlySpan<byte> value)
+    {
+        var shown = new StringBuilder();
+        var bad = false;
+        for (var i = 0; i < value.Length;)
+        {
+            if (Rune.DecodeFromUtf8(value[i..], out var rune, out var used) == OperationStatus.Done)
+            {
+                shown.Append(rune.ToString());
+                i += used;
+            }
+            else
+            {
+                shown.Append(CultureInfo.InvariantCulture, $"\\x{value[i]:X2}");
+                bad = true;
+                i++;
+            }
+        }
+        return bad ? $"{flag}: '{shown}' is not UTF-8 text, so the game would take it for another name; give one in UTF-8" : null;
     }
 
     /// <summary>"--flag=value" as the flag and its value; anything else as itself with no value.</summary>
@@ -178,15 +234,22 @@ public static class CommandLine
         return error is null;
     }
 
-    /// <summary>A file the game will write: its folder must be there already, since a typo must not make folders.</summary>
+    /// <summary>A file the game will write: its folder must be there already, since a typo must not make folders, and
+    /// what is there must be a file, since a write replaces it (a device, as root, would become a file).</summary>
     private static string? OutputFileProblem(string flag, string path)
     {
-        if (Directory.Exists(path)) return $"{flag}: '{path}' is a folder, not a file";
+        var kind = PathKinds.Of(path);
+        if (kind == PathKind.Folder) return $"{flag}: '{path}' is a folder, not a file";
+        if (kind is PathKind.LinkLoop or PathKind.Pipe or PathKind.Device or PathKind.Socket)
+            return $"{flag}: '{path}' is {PathKinds.Describe(kind)}, not a regular file";
         var dir = Path.GetDirectoryName(path);
-        if (dir is null || Directory.Exists(dir)) return null;
-        return File.Exists(dir)
-            ? $"{flag}: '{dir}' is a file, not a folder"
-            : $"{flag}: there is no folder '{dir}' to write '{Path.GetFileName(path)}' in";
+        if (dir is null) return null;
+        return PathKinds.Of(dir) switch
+        {
+            PathKind.Folder or PathKind.Unknown => null,
+            PathKind.Missing => $"{flag}: there is no folder '{dir}' to write '{Path.GetFileName(path)}' in",
+            var other => $"{flag}: '{dir}' is {PathKinds.Describe(other)}, not a folder",
+        };
     }
 
     private const int MinWidth = 160, MinHeight = 120, MaxSide = 16384;

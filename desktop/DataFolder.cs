@@ -6,7 +6,8 @@ public static class DataFolder
     /// <summary>Makes the folder unless it is there; null, or why it cannot be used.</summary>
     public static string? Prepare(string dir)
     {
-        if (File.Exists(dir)) return $"the data folder '{dir}' is a file, not a folder";
+        var kind = PathKinds.Of(dir);
+        if (kind is not (PathKind.Missing or PathKind.Folder or PathKind.Unknown)) return $"the data folder '{dir}' is {PathKinds.Describe(kind)}, not a folder";
         try
         {
             Directory.CreateDirectory(dir);

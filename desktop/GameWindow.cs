@@ -34,8 +34,8 @@ internal sealed class GameWindow
     }
 
     /// <summary>Opens the window, loads the scene and runs until the player quits; returns the exit status.
-    /// <paramref name="shown"/> runs once the first frame is shown, or the window has failed to open; the world is made
-    /// after it. <paramref name="beforeScene"/>, when given, runs once the window
+    /// <paramref name="shown"/> runs once the first frame is shown, never when the window fails to open: a start that
+    /// never ran leaves the last game's log alone. The world is made after it. <paramref name="beforeScene"/>, when given, runs once the window
     /// and its drawing are ready and before the scene loads (the scenes set up from content read meanwhile); a status
     /// other than 0 closes the window with it.</summary>
     public int Run(int sceneIndex, Lazy<World> world, Action shown, Func<int>? beforeScene = null)
@@ -51,12 +51,13 @@ internal sealed class GameWindow
         if (!IsWindowReady())
         {
             _log.Error("The window could not be opened.");
-            shown();
             return 1;
         }
         placement.Apply();
         var icon = WindowIcon.Apply(_log);
-        (_windowedWidth, _windowedHeight) = WindowFit.Apply(_windowedWidth, _windowedHeight, _log);
+        (_windowedWidth, _windowedHeight) = placement.HasPosition
+            ? WindowFit.CutToScreen(_windowedWidth, _windowedHeight, _log)
+            : WindowFit.Apply(_windowedWidth, _windowedHeight, _log);
         Splash.Show(icon);
         _log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame shown {FrameStatistics.SinceStart():0} ms after start."));
         shown();
@@ -75,9 +76,11 @@ internal sealed class GameWindow
     private int Loop(int sceneIndex, bool fullscreen, World world, Func<int>? beforeScene)
     {
         SetExitKey(KeyboardKey.Null);
-        // A terminal's Ctrl+C or a session's TERM closes the game as its close button would, log and all.
+        // A terminal's Ctrl+C, a closed terminal's HUP or a session's TERM closes the game as its close button would,
+        // window placement and log and all.
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopSignal);
         using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopSignal);
+        using var onHup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, StopSignal);
         SetWindowMinSize(320, 180);
         if (fullscreen) ToggleFullScreen();
         _audio.Open();

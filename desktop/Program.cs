@@ -9,23 +9,27 @@ namespace Trenchfire.Desktop;
 
 public static class Program
 {
-    /// <summary>The runtime's own record of what start-up compiles, kept in the data folder.</summary>
-    private const string StartupProfile = "startup.jitprofile";
-
     public static int Main(string[] args)
     {
-        var options = CommandLine.Parse(args, out var error);
+        var options = CommandLine.Parse(args, out var error, CommandLine.RawArguments(args));
         if (options is null) return UsageError(error!);
         if (options.Help || options.Version) return Answer(options);
         if (!CommandLine.CheckPaths(options, out error)) return UsageError(error!);
-        var dataDir = DataFolder.Resolve(options.DataDir);
+        var folders = GameFolders.Choose(options.DataDir);
+        var dataDir = folders.Data;
         if (EnterDataFolder(options, dataDir) is { } problem) return UsageError(problem);
-        var early = StartBeforeTheLog(options, dataDir);
+        if (folders.PrepareConfigAndCache() is { } configProblem) return UsageError(configProblem);
+        var (settingsFile, moves) = folders.MoveOldFiles();
+        var early = StartBeforeTheLog(options, folders, settingsFile);
 
         var log = new Log();
-        // The file opens once the command line has proved good: a mistyped run must not push the last game's log aside.
+        // The file opens once the game runs (its window open, or its data found broken): a mistyped run, or one with
+        // no window, must not push the last game's log aside.
         using var fileLog = new FileLog(log, dataDir, new StandardError(), options.Verbose);
-        log.Info($"Trenchfire {Version}; data folder {dataDir}");
+        log.Info(folders.OneFolder ? $"Trenchfire {Version}; data folder {dataDir}"
+            : $"Trenchfire {Version}; data folder {dataDir}, settings in {folders.Config}, cache in {folders.Cache}");
+        foreach (var (level, line) in moves)
+            if (level == LogLevel.Warning) log.Warning(line); else log.Info(line);
         try
         {
             var start = new Start(options, dataDir, early, log, fileLog);
@@ -63,12 +67,15 @@ public static class Program
     private sealed record EarlyStart(bool HasDisplay, string ContentPath, Task<(GameContent?, IReadOnlyList<string>?)>? Loading,
         string SettingsFile, FileRead SettingsRead);
 
-    private static EarlyStart StartBeforeTheLog(LaunchOptions options, string dataDir)
+    private static EarlyStart StartBeforeTheLog(LaunchOptions options, GameFolders folders, string settingsFile)
     {
-        // PERF: the runtime keeps a list of what start-up compiles in the data folder and compiles it on other cores
+        // PERF: the runtime keeps a list of what start-up compiles in the cache folder and compiles it on other cores
         // the next time: the main menu came at about 400 ms instead of 530 on a start after the first.
-        ProfileOptimization.SetProfileRoot(dataDir);
-        ProfileOptimization.StartProfile(StartupProfile);
+        if (Directory.Exists(folders.Cache))
+        {
+            ProfileOptimization.SetProfileRoot(folders.Cache);
+            ProfileOptimization.StartProfile(GameFolders.ProfileName);
+        }
         Looks.SoundBank.Prepare();
         var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
         var contentPath = options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content");
@@ -78,7 +85,6 @@ public static class Program
         // the same message and status, once the window has opened.
         var plain = options.Scene is null && options.Replay is null && hasDisplay;
         var loading = plain ? Task.Factory.StartNew(() => LoadContent(contentPath), TaskCreationOptions.LongRunning) : null;
-        var settingsFile = Path.Combine(dataDir, "settings.json");
         var settingsRead = StoredSettings.Read(settingsFile);
         // The log stamps the lines it holds until its file opens, and the clock's first reading is such a call too.
         _ = DateTime.UtcNow;
@@ -126,8 +132,8 @@ public static class Program
                 ? OpenReplay(_world.Value, content, replayFile, out error)
                 : ResolveScene(_world.Value, _options.Scene, out error);
             if (sceneIndex < 0) return UsageError(error!);
-            _fileLog.Open();
             GameScenes.PrepareDirectStart(sceneIndex);
+            // A run that never opens a window leaves the log file shut: the line reaches stderr.
             if (!_early.HasDisplay)
             {
                 _log.Error("No display: neither DISPLAY nor WAYLAND_DISPLAY is set. Run inside a desktop session, or under xvfb-run on a machine without one.");

@@ -269,7 +269,7 @@ public sealed class SaveStore
     private string ReasonFor(Exception e)
     {
         var data = Path.GetDirectoryName(Folder)!;
-        if (File.Exists(Folder)) return $"'{FolderName}' in the data folder is a file, not a folder";
+        if (File.Exists(Folder)) return NotAFolder();
         if (e is UnauthorizedAccessException || e.HResult == 30 /* EROFS */ || e.HResult == 13 /* EACCES */)
             return IsReadOnlyPlace(data) ? "the data folder is read-only" : "the data folder cannot be written to";
         if (e.HResult is 28 /* ENOSPC */ or 122 /* EDQUOT */ || e.HResult == unchecked((int)0x80070070) /* disk full */)
@@ -277,6 +277,20 @@ public sealed class SaveStore
         foreach (var dir in Directory.Exists(Folder) ? Directory.EnumerateDirectories(Folder, "*.json") : [])
             return $"'{Path.GetFileName(dir)}' in the save folder is a folder, not a file";
         return "the data folder cannot be written to";
+    }
+
+    /// <summary>What stands where the folder should be; .NET takes a link that leads nowhere for a file.</summary>
+    private string NotAFolder()
+    {
+        var link = new FileInfo(Folder).LinkTarget;
+        if (link is null) return $"'{FolderName}' in the data folder is a file, not a folder";
+        try
+        {
+            if (new FileInfo(Folder).ResolveLinkTarget(returnFinalTarget: true) is { Exists: false } && !Directory.Exists(Folder))
+                return $"'{FolderName}' in the data folder is a symbolic link to '{link}', which is not there";
+        }
+        catch (IOException) { return $"'{FolderName}' in the data folder is a symbolic link that loops"; }
+        return $"'{FolderName}' in the data folder is a symbolic link to a file, not a folder";
     }
 
     private static bool IsReadOnlyPlace(string dir)

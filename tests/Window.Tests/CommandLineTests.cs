@@ -20,9 +20,11 @@ public sealed class CommandLineTests
     [InlineData("--data-dir {dir}/a-file", "--data-dir: the data folder '{dir}/a-file' is a file, not a folder")]
     [InlineData("--data-dir {dir}/a-file/data", "--data-dir: the data folder '{dir}/a-file/data' cannot be made")]
     [InlineData("--data-dir /proc/trenchfire-data", "--data-dir: the data folder '/proc/trenchfire-data' cannot be made")]
+    [InlineData("--data-dir {dir}/loop", "--data-dir: the data folder '{dir}/loop' is a symbolic link that loops, not a folder")]
     [InlineData("--data-dir={dir}/a --data-dir={dir}/b", "--data-dir is given twice")]
     [InlineData("--screenshot /nonexistent-trenchfire/x.png", "--screenshot: there is no folder '/nonexistent-trenchfire' to write 'x.png' in")]
     [InlineData("--screenshot {dir}/a-file/x.png", "--screenshot: '{dir}/a-file' is a file, not a folder")]
+    [InlineData("--screenshot {dir}/loop/x.png", "--screenshot: '{dir}/loop' is a symbolic link that loops, not a folder")]
     [InlineData("--screenshot {dir}/shot.png/", "--screenshot saves a PNG")]
     [InlineData("--screenshot {dir}", "--screenshot saves a PNG: its name must end in .png")]
     [InlineData("--screenshot shot.jpg", "--screenshot saves a PNG")]
@@ -53,6 +55,7 @@ public sealed class CommandLineTests
     {
         using var dir = new TempFolder();
         File.WriteAllText(dir.File("a-file"), "not a folder");
+        File.CreateSymbolicLink(dir.File("loop"), "loop");
         var env = new Dictionary<string, string?>(NoDisplay) { ["TRENCHFIRE_DATA_DIR"] = dir.File("data") };
         using var run = DesktopRun.Start(dir.path, env, args.Replace("{dir}", dir.path).Split(' '));
         Assert.Equal(2, run.WaitForExit());
@@ -66,11 +69,14 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData("TRENCHFIRE_DATA_DIR", "{dir}/a-file", "TRENCHFIRE_DATA_DIR: the data folder '{dir}/a-file' is a file, not a folder")]
     [InlineData("XDG_DATA_HOME", "{dir}/a-file", "XDG_DATA_HOME: the data folder '{dir}/a-file/trenchfire' cannot be made")]
+    [InlineData("XDG_CONFIG_HOME", "{dir}/a-file", "XDG_CONFIG_HOME: the settings folder '{dir}/a-file/trenchfire' cannot be made")]
+    [InlineData("XDG_CONFIG_HOME", "{dir}/loop", "XDG_CONFIG_HOME: the settings folder '{dir}/loop/trenchfire' cannot be made: Too many levels of symbolic links")]
     public void A_data_folder_from_the_environment_that_cannot_be_used_exits_2_naming_the_variable(string variable, string value, string reason)
     {
         using var dir = new TempFolder();
         File.WriteAllText(dir.File("a-file"), "not a folder");
-        var env = new Dictionary<string, string?>(NoDisplay) { ["TRENCHFIRE_DATA_DIR"] = null, ["XDG_DATA_HOME"] = null };
+        File.CreateSymbolicLink(dir.File("loop"), "loop");
+        var env = XdgHomes(dir);
         env[variable] = value.Replace("{dir}", dir.path);
         using var run = DesktopRun.Start(dir.path, env);
         Assert.Equal(2, run.WaitForExit());
@@ -87,10 +93,8 @@ public sealed class CommandLineTests
     {
         using var dir = new TempFolder();
         var data = dir.File("data");
-        using (var real = DesktopRun.Start(dir.path, NoDisplay, "--data-dir", data)) Assert.Equal(1, real.WaitForExit());
-        var log = Path.Combine(data, "trenchfire.log");
+        var log = SeedLastGamesLog(data);
         var before = File.ReadAllBytes(log);
-        Assert.NotEmpty(before);
 
         foreach (var mistake in (string[])[firstMistake, secondMistake])
         {
@@ -169,33 +173,188 @@ public sealed class CommandLineTests
     [Fact]
     public void The_log_goes_to_the_data_folder_with_time_and_level_and_keeps_the_previous_run()
     {
+        XEnvironment.Require();
         using var dir = new TempFolder();
         var data = dir.File("data");
-        using (var first = DesktopRun.Start(dir.path, NoDisplay, "--data-dir", data)) first.WaitForExit();
+        using (var first = DesktopRun.StartInX(dir.path, "--data-dir", data, "--frames", "1")) Assert.Equal(0, first.WaitForExit());
         var firstLog = File.ReadAllText(Path.Combine(data, "trenchfire.log"));
         Assert.Matches(new Regex(@"^\d\d:\d\d:\d\d\.\d{3} INFO  Trenchfire ", RegexOptions.Multiline), firstLog);
-        Assert.Matches(new Regex(@"^\d\d:\d\d:\d\d\.\d{3} ERROR No display", RegexOptions.Multiline), firstLog);
+        Assert.Matches(new Regex(@"^\d\d:\d\d:\d\d\.\d{3} INFO  First frame shown ", RegexOptions.Multiline), firstLog);
 
-        using (var second = DesktopRun.Start(dir.path, NoDisplay, "--data-dir", data)) second.WaitForExit();
+        using (var second = DesktopRun.StartInX(dir.path, "--data-dir", data, "--frames", "1")) Assert.Equal(0, second.WaitForExit());
         Assert.Equal(firstLog, File.ReadAllText(Path.Combine(data, "trenchfire.log.1")));
+    }
+
+    /// <summary>A start that never gets a window did not run: the last game's log is what support still needs.</summary>
+    [Fact]
+    public void A_start_without_a_display_says_why_on_stderr_and_leaves_the_last_game_s_log_in_place()
+    {
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        var log = SeedLastGamesLog(data);
+        var before = File.ReadAllBytes(log);
+
+        using var run = DesktopRun.Start(dir.path, NoDisplay, "--data-dir", data, "--scene", "0");
+        Assert.Equal(1, run.WaitForExit());
+        Assert.Contains("No display", run.output);
+        Assert.Equal(before, File.ReadAllBytes(log));
+        Assert.False(File.Exists(log + ".1"), "the log was rotated");
     }
 
     [Fact]
     public void Without_the_flag_the_data_folder_comes_from_TRENCHFIRE_DATA_DIR()
     {
         using var dir = new TempFolder();
-        var env = new Dictionary<string, string?>(NoDisplay) { ["TRENCHFIRE_DATA_DIR"] = dir.File("fromenv"), ["XDG_DATA_HOME"] = dir.File("xdg") };
-        using (var run = DesktopRun.Start(dir.path, env)) run.WaitForExit();
-        Assert.True(File.Exists(Path.Combine(dir.File("fromenv"), "trenchfire.log")));
-        Assert.False(Directory.Exists(dir.File("xdg")));
+        var env = XdgHomes(dir);
+        env["TRENCHFIRE_DATA_DIR"] = dir.File("fromenv");
+        using (var run = DesktopRun.Start(dir.path, env)) Assert.Equal(1, run.WaitForExit());
+        Assert.True(Directory.Exists(dir.File("fromenv")));
+        Assert.False(Directory.Exists(dir.File("xdg-data")));
     }
 
     [Fact]
     public void Without_flag_or_variable_the_data_folder_is_under_XDG_DATA_HOME()
     {
         using var dir = new TempFolder();
-        var env = new Dictionary<string, string?>(NoDisplay) { ["TRENCHFIRE_DATA_DIR"] = null, ["XDG_DATA_HOME"] = dir.File("xdg") };
-        using (var run = DesktopRun.Start(dir.path, env)) run.WaitForExit();
-        Assert.True(File.Exists(Path.Combine(dir.File("xdg"), "trenchfire", "trenchfire.log")));
+        using (var run = DesktopRun.Start(dir.path, XdgHomes(dir))) Assert.Equal(1, run.WaitForExit());
+        Assert.True(Directory.Exists(Path.Combine(dir.File("xdg-data"), "trenchfire")));
+    }
+
+    /// <summary>Where an older version kept settings and the start-up profile beside the saves: they move out once,
+    /// copied and checked before the old files go, and the saves stay.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Settings_move_to_the_config_home_and_the_start_up_profile_to_the_cache_home_and_the_saves_stay(bool variablesSet)
+    {
+        using var dir = new TempFolder();
+        var env = XdgHomes(dir);
+        var (data, config, cache) = (Path.Combine(dir.File("xdg-data"), "trenchfire"), Path.Combine(dir.File("xdg-config"), "trenchfire"),
+            Path.Combine(dir.File("xdg-cache"), "trenchfire"));
+        if (!variablesSet)
+        {
+            env["HOME"] = dir.File("home");
+            env["XDG_DATA_HOME"] = env["XDG_CONFIG_HOME"] = env["XDG_CACHE_HOME"] = null;
+            (data, config, cache) = (dir.File("home/.local/share/trenchfire"), dir.File("home/.config/trenchfire"), dir.File("home/.cache/trenchfire"));
+        }
+        Directory.CreateDirectory(Path.Combine(data, "saves"));
+        var settings = """{"ints":{"engine.qualityLevel":2,"windowSaved":1},"floats":{"music":0.25}}"""u8.ToArray();
+        File.WriteAllBytes(Path.Combine(data, "settings.json"), settings);
+        File.WriteAllText(Path.Combine(data, "startup.jitprofile"), "an old profile");
+        File.WriteAllText(Path.Combine(data, "saves", "stats.json"), """{"money":5}""");
+
+        using (var run = DesktopRun.Start(dir.path, env)) Assert.Equal(1, run.WaitForExit());
+
+        Assert.Equal(settings, File.ReadAllBytes(Path.Combine(config, "settings.json")));
+        Assert.False(File.Exists(Path.Combine(data, "settings.json")), "the old settings were left behind");
+        Assert.True(File.Exists(Path.Combine(cache, "startup.jitprofile")));
+        Assert.False(File.Exists(Path.Combine(data, "startup.jitprofile")), "the old profile was left behind");
+        Assert.Equal("""{"money":5}""", File.ReadAllText(Path.Combine(data, "saves", "stats.json")));
+        Assert.Equal(["saves"], Directory.GetFileSystemEntries(data).Select(Path.GetFileName).Where(n => n != "trenchfire.log"));
+    }
+
+    [Fact]
+    public void Settings_already_in_the_config_home_win_and_the_older_file_is_left_alone()
+    {
+        using var dir = new TempFolder();
+        var (data, config) = (Path.Combine(dir.File("xdg-data"), "trenchfire"), Path.Combine(dir.File("xdg-config"), "trenchfire"));
+        Directory.CreateDirectory(data);
+        Directory.CreateDirectory(config);
+        const string older = """{"ints":{"engine.qualityLevel":1}}""", newer = """{"ints":{"engine.qualityLevel":3}}""";
+        File.WriteAllText(Path.Combine(data, "settings.json"), older);
+        File.WriteAllText(Path.Combine(config, "settings.json"), newer);
+
+        using (var run = DesktopRun.Start(dir.path, XdgHomes(dir))) Assert.Equal(1, run.WaitForExit());
+
+        Assert.Equal(older, File.ReadAllText(Path.Combine(data, "settings.json")));
+        Assert.Equal(newer, File.ReadAllText(Path.Combine(config, "settings.json")));
+    }
+
+    [Theory]
+    [InlineData("--data-dir")]
+    [InlineData("TRENCHFIRE_DATA_DIR")]
+    public void A_data_folder_given_keeps_settings_and_the_profile_in_it_and_makes_no_other_folder(string how)
+    {
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"), """{"ints":{"windowSaved":1}}""");
+        var env = XdgHomes(dir);
+        string[] args = [];
+        if (how == "--data-dir") args = ["--data-dir", data];
+        else env["TRENCHFIRE_DATA_DIR"] = data;
+
+        using (var run = DesktopRun.Start(dir.path, env, args)) Assert.Equal(1, run.WaitForExit());
+
+        Assert.Equal("""{"ints":{"windowSaved":1}}""", File.ReadAllText(Path.Combine(data, "settings.json")));
+        Assert.True(File.Exists(Path.Combine(data, "startup.jitprofile")));
+        Assert.Equal(["data"], Directory.GetDirectories(dir.path).Select(Path.GetFileName));
+    }
+
+    /// <summary>A target that is already something other than a file is not ours to replace: a device, a pipe, a
+    /// socket, or a link that leads nowhere.</summary>
+    [Theory]
+    [InlineData("--ui-dump", "/dev/full", "a device")]
+    [InlineData("--ui-dump", "{dir}/fifo", "a named pipe")]
+    [InlineData("--ui-dump", "{dir}/socket", "a socket")]
+    [InlineData("--ui-dump", "{dir}/loop", "a symbolic link that loops")]
+    [InlineData("--screenshot", "{dir}/full.png", "a device")]
+    [InlineData("--screenshot", "{dir}/fifo.png", "a named pipe")]
+    public void An_output_file_that_exists_and_is_not_a_regular_file_is_refused_and_left_as_it_was(string flag, string target, string what)
+    {
+        using var dir = new TempFolder();
+        foreach (var fifo in (string[])["fifo", "fifo.png"]) Assert.Equal(0, Tool.Run("mkfifo", null, dir.File(fifo)).exit);
+        using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(dir.File("socket")));
+        File.CreateSymbolicLink(dir.File("loop"), "loop");
+        File.CreateSymbolicLink(dir.File("full.png"), "/dev/full");
+        var path = target.Replace("{dir}", dir.path);
+        var kind = Tool.Run("stat", null, "-c", "%F", path);
+
+        var env = new Dictionary<string, string?>(NoDisplay) { ["TRENCHFIRE_DATA_DIR"] = dir.File("data") };
+        using var run = DesktopRun.Start(dir.path, env, flag, path);
+        Assert.Equal(2, run.WaitForExit());
+        Assert.Contains($"{flag}: '{path}' is {what}, not a regular file", run.output);
+        Assert.Contains("Usage: Trenchfire", run.output);
+        Assert.Equal(kind, Tool.Run("stat", null, "-c", "%F", path));
+    }
+
+    /// <summary>A name that is not UTF-8 cannot be spoken back to the system byte for byte: .NET reads it with
+    /// U+FFFD in place of the bytes it cannot read, which names another file. A real U+FFFD is a name like any.</summary>
+    [Theory]
+    [InlineData("--data-dir", " ", "{dir}/d\\377", 2, "--data-dir: '{dir}/d\\xFF' is not UTF-8 text")]
+    [InlineData("--data-dir", "=", "{dir}/d\\377", 2, "--data-dir: '{dir}/d\\xFF' is not UTF-8 text")]
+    [InlineData("--screenshot", " ", "{dir}/shot\\377.png", 2, "--screenshot: '{dir}/shot\\xFF.png' is not UTF-8 text")]
+    [InlineData("--data-dir", " ", "{dir}/d\\357\\277\\275", 1, "No display")]
+    public void An_argument_that_is_not_UTF_8_is_refused_before_anything_is_made(string flag, string form, string value, int exit, string message)
+    {
+        using var dir = new TempFolder();
+        // Only a shell can hand the game bytes that are not text: a process started from .NET gets its arguments as UTF-8.
+        const string script = """a=$(printf "$3"); if [ "$2" = "=" ]; then exec dotnet "$0" "$1=$a"; else exec dotnet "$0" "$1" "$a"; fi""";
+        var (status, output) = Tool.Run("env", null, "-u", "DISPLAY", "-u", "WAYLAND_DISPLAY", "TRENCHFIRE_DATA_DIR=" + dir.File("data"),
+            "sh", "-c", script, DesktopRun.DllPath, flag, form, value.Replace("{dir}", dir.path));
+        Assert.True(status == exit, $"exit status {status}\n{output}");
+        Assert.Contains(message.Replace("{dir}", dir.path), output);
+        Assert.DoesNotContain("Exception", output);
+        var made = Directory.GetFileSystemEntries(dir.path).Select(Path.GetFileName).Where(n => n != "data").ToArray();
+        if (exit == 2) Assert.Empty(made);
+        else Assert.Equal(["d\uFFFD"], made);
+    }
+
+    /// <summary>Folders for a run that are all inside the test's own: the XDG homes, and no data folder named.</summary>
+    private static Dictionary<string, string?> XdgHomes(TempFolder dir) => new(NoDisplay)
+    {
+        ["TRENCHFIRE_DATA_DIR"] = null,
+        ["XDG_DATA_HOME"] = dir.File("xdg-data"),
+        ["XDG_CONFIG_HOME"] = dir.File("xdg-config"),
+        ["XDG_CACHE_HOME"] = dir.File("xdg-cache"),
+    };
+
+    private static string SeedLastGamesLog(string data)
+    {
+        Directory.CreateDirectory(data);
+        var log = Path.Combine(data, "trenchfire.log");
+        File.WriteAllText(log, "12:00:00.000 INFO  Trenchfire 0.1.0; the last game's log\n");
+        return log;
     }
 }

@@ -80,6 +80,9 @@ public sealed class DesktopRun : IDisposable
     public string output { get { lock (_output) return _output.ToString(); } }
     public bool hasExited => _process.HasExited;
 
+    /// <summary>Sends the game a signal by name ("TERM", "HUP"), as a desktop or a closed terminal would.</summary>
+    public void Signal(string name) => Tool.Run("kill", null, "-" + name, _process.Id.ToString());
+
     public int WaitForExit(int limitSeconds = 120)
     {
         if (!_process.WaitForExit(limitSeconds * 1000))

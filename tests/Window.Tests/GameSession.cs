@@ -106,5 +106,7 @@ public sealed class GameSession : IDisposable
 
     public int WaitForExit(int limitSeconds = 120) => _run.WaitForExit(limitSeconds);
 
+    public void Signal(string name) => _run.Signal(name);
+
     public void Dispose() => _run.Dispose();
 }

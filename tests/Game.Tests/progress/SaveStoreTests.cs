@@ -411,6 +411,25 @@ public sealed class SaveStoreTests : IDisposable
         Assert.Equal("not a folder", File.ReadAllText(Path.Combine(_f.data, SaveStore.FolderName)));
     }
 
+    /// <summary>A link named saves that leads nowhere is not a file either, and saying so would send the player to
+    /// look for one.</summary>
+    [Theory]
+    [InlineData("saves", "'saves' in the data folder is a symbolic link that loops")]
+    [InlineData("elsewhere/saves", "'saves' in the data folder is a symbolic link to 'elsewhere/saves', which is not there")]
+    public void A_saves_link_that_leads_nowhere_is_named_as_such(string target, string reason)
+    {
+        var link = Path.Combine(_f.data, SaveStore.FolderName);
+        if (Directory.Exists(link)) Directory.Delete(link, recursive: true);
+        File.CreateSymbolicLink(link, target);
+
+        Assert.Equal("Root does not exist", Fails(() => _f.store.OpenReader("stats")).Message);
+
+        Assert.Equal(reason, _f.store.CannotSaveReason);
+        var (_, line) = Assert.Single(_f.lines, l => l.level == LogLevel.Warning);
+        Assert.Contains(link, line);
+        Assert.Equal(target, new FileInfo(link).LinkTarget);
+    }
+
     [Theory]
     [InlineData("not json")]
     [InlineData("[1,2]")]
