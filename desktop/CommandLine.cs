@@ -48,7 +48,7 @@ public static class CommandLine
           --stress-units N     add N real units, half a side, to a battle scene (the sandbox, say)
                                and let them fight, to measure drawing speed; logs fps each second
           --overview           show the whole battlefield from further back, so that all is drawn
-          --verbose            add debug lines (every shot, say) to the log file and stderr
+          --verbose            echo the whole log to stderr, not only warnings, with debug lines (every shot, say)
           --version            print the version and exit
           --help               print this help and exit
 

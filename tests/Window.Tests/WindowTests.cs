@@ -105,7 +105,7 @@ public sealed class WindowTests
         using var run = DesktopRun.StartInX(dir.path, "--data-dir", data, "--screenshot", "shot.png", "--frames", "3");
         var exit = run.WaitForExit();
         Assert.True(exit == 0, $"exit status {exit}\n{run.output}");
-        Assert.Contains(line, run.output);
+        Assert.Contains(line, File.ReadAllText(Path.Combine(data, "trenchfire.log")));
     }
 
     /// <summary>A rendered game frame, not a cleared or blank one: many colours from shading and text, and no colour
