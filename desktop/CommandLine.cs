@@ -21,6 +21,7 @@ public sealed class LaunchOptions
     public int StressUnits;
     public bool Overview;
     public bool Verbose;
+    public bool SystemFont;
     public bool Help;
     public bool Version;
 }
@@ -50,7 +51,8 @@ public static class CommandLine
           --stress-units N     add N real units, half a side, to a battle scene (the sandbox, say)
                                and let them fight, to measure drawing speed; logs fps each second
           --overview           show the whole battlefield from further back, so that all is drawn
-          --verbose            add debug lines (every shot, say) to the log file and stderr
+          --system-font        draw text in the system's sans face instead of the game's own
+          --verbose            echo the whole log to stderr, not only warnings, with debug lines (every shot, say)
           --version            print the version and exit
           --help               print this help and exit
 
@@ -170,6 +172,7 @@ public static class CommandLine
         ["--fullscreen"] = o => o.Fullscreen = true,
         ["--overview"] = o => o.Overview = true,
         ["--verbose"] = o => o.Verbose = true,
+        ["--system-font"] = o => o.SystemFont = true,
     };
 
     /// <summary>The flags that take a value: each keeps it and returns what is wrong with it, if anything.</summary>

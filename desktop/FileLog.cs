@@ -2,8 +2,8 @@ using Trenchfire.Engine;
 
 namespace Trenchfire.Desktop;
 
-/// <summary>The game's log on the desktop: trenchfire.log in the data folder and stderr, at Info and above, or Debug
-/// with --verbose. The previous file is kept as trenchfire.log.1. Lines wait in memory until <see cref="Open"/>, so a
+/// <summary>The game's log on the desktop: trenchfire.log in the data folder at Info and above, stderr with the
+/// warnings and errors only; --verbose puts every line, Debug too, in both. The previous file is kept as trenchfire.log.1. Lines wait in memory until <see cref="Open"/>, so a
 /// run that stops at a mistyped flag leaves the last game's log where it was.</summary>
 public sealed class FileLog : IDisposable
 {
@@ -23,7 +23,9 @@ public sealed class FileLog : IDisposable
         _log = log;
         _console = console;
         Path = System.IO.Path.Combine(dataDir, FileName);
-        _options = new LogFileOptions { Minimum = verbose ? LogLevel.Debug : LogLevel.Info };
+        _options = verbose
+            ? new LogFileOptions { Minimum = LogLevel.Debug, ConsoleMinimum = LogLevel.Debug }
+            : new LogFileOptions { Minimum = LogLevel.Info, ConsoleMinimum = LogLevel.Warning };
         log.AddSink(Write, _options.Minimum);
     }
 

@@ -86,7 +86,7 @@ internal sealed class GameWindow
         _audio.Open();
 
         var input = new InputFeed();
-        using var text = new TextPainter(_log);
+        using var text = new TextPainter(_log, _options.SystemFont);
         using var scene = new SceneDrawer(world, _log);
         var overlay = new WorldOverlay(text);
         using var ui = new UiDrawer(text, _log);

@@ -213,15 +213,27 @@ internal sealed unsafe class FontFace : IDisposable
         return codepoints;
     }
 
+    /// <summary>The folder of the faces shipped with the game.</summary>
+    public static string BundledFolder => Path.Combine(AppContext.BaseDirectory, "fonts");
+
+    /// <summary>The game's own sans face (bold or regular), or null when its file is gone or damaged.</summary>
+    public static FontFace? LoadBundled(bool bold, Log log, UiAtlas? ui = null)
+    {
+        var path = Path.Combine(BundledFolder, bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf");
+        if (File.Exists(path)) return LoadFile(path, log, ui);
+        log.Warning($"The game's font {path} is missing.");
+        return null;
+    }
+
     /// <summary>The system's sans face (bold or regular), or null when there is none.</summary>
     public static FontFace? LoadSystem(bool bold, Log log, UiAtlas? ui = null)
     {
         var path = FontLocator.Find(bold, log);
-        if (path is null)
-        {
-            log.Warning($"No system font for sans{(bold ? " bold" : "")}.");
-            return null;
-        }
+        return path is null ? null : LoadFile(path, log, ui);
+    }
+
+    private static FontFace? LoadFile(string path, Log log, UiAtlas? ui)
+    {
         const int firstSize = 24;
         var font = Load(path, firstSize);
         if (!IsFontValid(font))

@@ -9,7 +9,10 @@ namespace Trenchfire.Desktop.Ui;
 /// Only where that finds nothing is fc-match asked, once per face.</summary>
 internal static class FontLocator
 {
-    public const string ConfigFile = "/etc/fonts/fonts.conf";
+    /// <summary>fonts.conf, or the file FONTCONFIG_FILE names, as fontconfig itself reads it.</summary>
+    public static string ConfigFile => Environment.GetEnvironmentVariable("FONTCONFIG_FILE") is { Length: > 0 } f
+        ? Path.Combine("/etc/fonts", f)
+        : "/etc/fonts/fonts.conf";
 
     /// <summary>Tried after the configuration's own preferences, and alone when it cannot be read.</summary>
     private static readonly string[] KnownSans = ["DejaVu Sans", "Noto Sans", "Liberation Sans", "FreeSans", "Nimbus Sans", "Arial"];
@@ -32,7 +35,8 @@ internal static class FontLocator
         return AskFcMatch(bold ? "sans:bold" : "sans");
     }
 
-    /// <summary>The folders fonts.conf lists and the sans-serif families its included files prefer, in order.</summary>
+    /// <summary>The folders fonts.conf lists and the sans-serif families its included files prefer, in order. Without
+    /// the file, the usual folders.</summary>
     public static (List<string> dirs, List<string> families) ReadConfig(string configFile, string home, string xdgData)
     {
         var dirs = new List<string>();
@@ -42,8 +46,8 @@ internal static class FontLocator
             var confDir = Path.GetDirectoryName(configFile)!;
             ReadOne(configFile, confDir, home, xdgData, dirs, families, depth: 0);
         }
-        foreach (var d in new[] { "/usr/share/fonts", "/usr/local/share/fonts", Path.Combine(xdgData, "fonts"), Path.Combine(home, ".fonts") })
-            if (!dirs.Contains(d)) dirs.Add(d);
+        // A configuration that lists no folders means no fonts to fontconfig too.
+        else dirs.AddRange(["/usr/share/fonts", "/usr/local/share/fonts", Path.Combine(xdgData, "fonts"), Path.Combine(home, ".fonts")]);
         foreach (var f in KnownSans) if (!families.Contains(f)) families.Add(f);
         return (dirs, families);
     }

@@ -7,7 +7,8 @@ using RColor = Raylib_cs.Color;
 
 namespace Trenchfire.Desktop.Ui;
 
-/// <summary>Draws cached text layouts with the system fonts; keeps one layout per text-bearing object.</summary>
+/// <summary>Draws cached text layouts with the game's own face, or the system's when asked; keeps one layout per
+/// text-bearing object.</summary>
 internal sealed unsafe class TextPainter : IDisposable
 {
     private readonly Dictionary<object, TextLayout> _cache = new(ReferenceEqualityComparer.Instance);
@@ -16,15 +17,31 @@ internal sealed unsafe class TextPainter : IDisposable
     private readonly FontFace _fallback;
     private int _frame;
 
-    public TextPainter(Log log)
+    public TextPainter(Log log, bool systemFont = false)
     {
         Atlas = new UiAtlas();
         if (!Atlas.Valid) log.Warning("The UI atlas could not be made; the HUD is drawn from many textures.");
-        _regular = FontFace.LoadSystem(bold: false, log, Atlas);
-        _boldFace = FontFace.LoadSystem(bold: true, log, Atlas);
+        if (systemFont) (_regular, _boldFace) = SystemFaces(log);
+        else
+        {
+            // A build whose fonts were left out still finds the system's.
+            _regular = FontFace.LoadBundled(false, log, Atlas) ?? FontFace.LoadSystem(false, log, Atlas);
+            _boldFace = FontFace.LoadBundled(true, log, Atlas) ?? FontFace.LoadSystem(true, log, Atlas);
+        }
         _fallback = FontFace.Default();
         if (_regular is not null) log.Info($"UI font: {_regular.Source}" + (_boldFace is not null ? $", bold: {_boldFace.Source}" : ""));
         else log.Warning("Using raylib's built-in font.");
+    }
+
+    /// <summary>The system's faces, asked for by the player; the game's own where the system has none.</summary>
+    private (FontFace?, FontFace?) SystemFaces(Log log)
+    {
+        var regular = FontFace.LoadSystem(false, log, Atlas);
+        var bold = FontFace.LoadSystem(true, log, Atlas);
+        if (regular is not null) return (regular, bold);
+        bold?.Dispose();
+        log.Warning("No system font for sans; the text is drawn in the game's own.");
+        return (FontFace.LoadBundled(false, log, Atlas), FontFace.LoadBundled(true, log, Atlas));
     }
 
     /// <summary>The texture the UI's shapes, small text and icons share.</summary>

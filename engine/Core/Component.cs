@@ -1,9 +1,12 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Trenchfire.Engine;
 
+// Messages are found by name on the running type, so trimming must keep every component's methods.
 /// <summary>A piece of behaviour or data attached to a <see cref="Engine.GameObject"/>. Override only the hooks you need:
 /// the loop calls a hook only on types that override it.</summary>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     internal bool awoken, started, destroyed;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -97,7 +98,7 @@ public sealed class GameObject
     {
         if (component.GameObject is not null) throw new InvalidOperationException($"{component.GetType().Name} already belongs to '{component.GameObject.Name}'.");
         component.GameObject = this;
-        component.hooks = HookTable.For(component.GetType());
+        component.hooks = HookTable.For(component);
         if ((component.hooks & HookSet.TriggerEnter) != 0) triggerHandlers++;
         if (component is Physics.Rigidbody) rigidbodies++;
         _components.Add(component);
@@ -141,6 +142,8 @@ public sealed class GameObject
     internal void RemoveComponent(Component c) => _components.Remove(c);
 
     /// <summary>Calls the parameterless method of that name on every component that has one.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification =
+        "Component is annotated to keep its methods, and the trimmer keeps them on every type derived from it; the analyzer does not follow GetType() from a list's element.")]
     public void SendMessage(string method)
     {
         foreach (var c in _components.ToArray())
@@ -165,29 +168,28 @@ public sealed class GameObject
     public override string ToString() => Name;
 }
 
+/// <summary>Which hooks a component type overrides, found once per type from delegates to them, which bind to the
+/// override: no lookup by name, so trimming needs nothing kept for it.</summary>
 internal static class HookTable
 {
     private static readonly Dictionary<Type, HookSet> Cache = new();
 
-    public static HookSet For(Type t)
+    public static HookSet For(Component c)
     {
+        var t = c.GetType();
         lock (Cache)
         {
             if (Cache.TryGetValue(t, out var set)) return set;
             set = HookSet.None;
-            if (Overrides(t, "Update")) set |= HookSet.Update;
-            if (Overrides(t, "LateUpdate")) set |= HookSet.LateUpdate;
-            if (Overrides(t, "FixedUpdate")) set |= HookSet.FixedUpdate;
-            if (Overrides(t, "OnTriggerEnter")) set |= HookSet.TriggerEnter;
-            if (Overrides(t, "Start")) set |= HookSet.Start;
+            if (Overrides(c.Update)) set |= HookSet.Update;
+            if (Overrides(c.LateUpdate)) set |= HookSet.LateUpdate;
+            if (Overrides(c.FixedUpdate)) set |= HookSet.FixedUpdate;
+            if (Overrides((Action<Physics.BoxCollider>)c.OnTriggerEnter)) set |= HookSet.TriggerEnter;
+            if (Overrides(c.Start)) set |= HookSet.Start;
             Cache[t] = set;
             return set;
         }
     }
 
-    private static bool Overrides(Type t, string method)
-    {
-        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
-        return m is not null && m.DeclaringType != typeof(Component);
-    }
+    private static bool Overrides(Delegate hook) => hook.Method.DeclaringType != typeof(Component);
 }

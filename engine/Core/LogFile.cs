@@ -9,6 +9,10 @@ public sealed class LogFileOptions
     /// <summary>The lowest level written; Debug is the verbose log.</summary>
     public LogLevel Minimum { get; init; } = LogLevel.Info;
 
+    /// <summary>The lowest level also written to the console: a player's terminal hears only of trouble, unless the
+    /// run is verbose. Once the file cannot be written, the console takes every line the file would have.</summary>
+    public LogLevel ConsoleMinimum { get; init; } = LogLevel.Warning;
+
     /// <summary>Past this size the file becomes the one old file (name.1) and a fresh one begins.</summary>
     public long MaxBytes { get; init; } = 5 * 1024 * 1024;
 
@@ -29,7 +33,7 @@ public sealed class LogFileOptions
         new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
 }
 
-/// <summary>Writes log lines, stamped with the time and level, to a file and to a console, on a thread of its own:
+/// <summary>Writes log lines, stamped with the time and level, to a file and (from their own level) to a console, on a thread of its own:
 /// the caller only queues the line. The file is bounded (one old file is kept beside it) and a file that cannot be
 /// written leaves the console alone with one warning; nothing here throws at its caller, disposing included.</summary>
 public sealed class LogFile : IDisposable
@@ -58,7 +62,7 @@ public sealed class LogFile : IDisposable
     private bool _consoleBroken, _failed;
 
     /// <summary>Keeps an existing file at <paramref name="path"/> as the old file, starts a fresh one and starts the
-    /// writer. <paramref name="console"/> (stderr, say) receives the same lines; null for none.</summary>
+    /// writer. <paramref name="console"/> (stderr, say) receives the lines from the options' console level; null for none.</summary>
     public LogFile(string path, TextWriter? console, LogFileOptions? options = null)
     {
         _options = options ?? new LogFileOptions();
@@ -223,11 +227,7 @@ public sealed class LogFile : IDisposable
     private void WriteLine(in Entry e)
     {
         var chars = Format(e);
-        if (!_consoleBroken && _console is not null)
-        {
-            try { _console.Write(chars); }
-            catch (Exception x) when (x is IOException or ObjectDisposedException) { _consoleBroken = true; }
-        }
+        if (e.Level >= _options.ConsoleMinimum || _file is null) Echo(chars);
         if (_file is null) return;
 
         var max = Encoding.UTF8.GetMaxByteCount(chars.Length);
@@ -241,7 +241,12 @@ public sealed class LogFile : IDisposable
         if (count > _pending.Length)
         {
             try { _file.Write(_bytes, 0, count); }
-            catch (Exception x) when (IsIo(x)) { Fail("written", x); return; }
+            catch (Exception x) when (IsIo(x))
+            {
+                EchoLost(_bytes.AsSpan(0, count));
+                Fail("written", x);
+                return;
+            }
         }
         else
         {
@@ -250,6 +255,40 @@ public sealed class LogFile : IDisposable
         }
         _fileBytes += count;
     }
+
+    private void Echo(ReadOnlySpan<char> chars)
+    {
+        if (_consoleBroken || _console is null) return;
+        try { _console.Write(chars); }
+        catch (Exception x) when (x is IOException or ObjectDisposedException) { _consoleBroken = true; }
+    }
+
+    /// <summary>Lines the file took but could not keep: those below the console's level were not shown there either,
+    /// so they go to it now rather than nowhere.</summary>
+    private void EchoLost(ReadOnlySpan<byte> bytes)
+    {
+        if (_consoleBroken || _console is null) return;
+        // A line said with line breaks in it goes where its first line goes.
+        var level = LogLevel.Error;
+        foreach (var line in Encoding.UTF8.GetString(bytes).AsSpan().EnumerateLines())
+        {
+            if (line.Length >= TagAt + 5 && line[2] == ':' && line[8] == '.' && line[TagAt - 1] == ' ') level = LevelOf(line.Slice(TagAt, 5));
+            if (level >= _options.ConsoleMinimum || line.Length == 0) continue;
+            Echo(line);
+            Echo("\n");
+        }
+    }
+
+    /// <summary>Where the level's tag starts in a formatted line, after "HH:mm:ss.fff ".</summary>
+    private const int TagAt = 13;
+
+    private static LogLevel LevelOf(ReadOnlySpan<char> tag) => tag switch
+    {
+        "DEBUG" => LogLevel.Debug,
+        "INFO " => LogLevel.Info,
+        "WARN " => LogLevel.Warning,
+        _ => LogLevel.Error,
+    };
 
     private ReadOnlySpan<char> Format(in Entry e)
     {
@@ -285,7 +324,11 @@ public sealed class LogFile : IDisposable
             _file.Write(_pending, 0, count);
             _file.Flush();
         }
-        catch (Exception x) when (IsIo(x)) { Fail("written", x); }
+        catch (Exception x) when (IsIo(x))
+        {
+            EchoLost(_pending.AsSpan(0, count));
+            Fail("written", x);
+        }
     }
 
     private void Rotate()

@@ -66,7 +66,7 @@ public sealed partial class AdapterAdMob
             _interstitialLoaded = true;
             ad.OnAdFullScreenContentClosed += RequestInterstitial;
             Post("OnInterstitialLoaded", "MediationAdapter", ad.GetResponseInfo().GetMediationAdapterClassName());
-            World.Log.Info("Interstitial Ad Loaded!");
+            World.Log.Debug("Interstitial Ad Loaded!");
         });
     }
 
@@ -86,7 +86,7 @@ public sealed partial class AdapterAdMob
             _rewardedAdLoaded = true;
             ad.OnAdFullScreenContentClosed += RequestRewardedAd;
             Post("OnRewardedAdLoaded", "MediationAdapter", ad.GetResponseInfo().GetMediationAdapterClassName());
-            World.Log.Info("Rewarded Ad Loaded!");
+            World.Log.Debug("Rewarded Ad Loaded!");
         });
     }
 

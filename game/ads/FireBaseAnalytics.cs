@@ -16,7 +16,11 @@ public sealed class FireBaseAnalytics : Behaviour
         {
             var status = task.IsCompletedSuccessfully ? task.Result : DependencyStatus.UnavailableOther;
             if (status == DependencyStatus.Available) _ = client.DefaultInstance;
-            else World.Log.Error($"Could not resolve all Firebase dependencies: {status}");
+            else
+            {
+                World.Log.Debug($"Could not resolve all Firebase dependencies: {status}");
+                World.Log.Info($"Analytics could not start ({status}); the game plays on.");
+            }
         });
     }
 }

@@ -106,8 +106,10 @@ public sealed partial class Manager
 
     public void giveDoubleReward()
     {
+        var before = SaveManager.savedMoney;
         SaveManager.savedMoney = Economy.Purse.Add(SaveManager.savedMoney, moneyReward);
         SaveManager.SaveForTheRun(World.Game().Saves);
+        Ads.RewardLine.Paid(World.Log, before, SaveManager.savedMoney);
         MoneyEarnedText.Content = Decimal(Economy.Purse.Add(moneyReward, moneyReward));
         doubleRewardGiven = true;
     }

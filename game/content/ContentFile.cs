@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -10,8 +11,13 @@ using Trenchfire.Platform;
 namespace Trenchfire.Content;
 
 /// <summary>Reads one content file into its records: first its shape is checked whole, then it is read.</summary>
+[UnconditionalSuppressMessage("Trimming", "IL2026", Justification = ContentFile.KeptWhole)]
 public static class ContentFile
 {
+    /// <summary>Why reading records by reflection survives trimming.</summary>
+    internal const string KeptWhole = "A trimmed desktop build keeps the game's, the engine's and the platform's assemblies whole " +
+        "(TrimmerRootAssembly in desktop/Desktop.csproj), so every record read here keeps its members; a start reads all content.";
+
     public static readonly JsonSerializerOptions Options = new()
     {
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,

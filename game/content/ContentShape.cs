@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 
@@ -6,6 +7,7 @@ namespace Trenchfire.Content;
 /// <summary>Checks a parsed content file against the records it is read into, before it is read: members that are
 /// unknown, missing or null, values of the wrong type, numbers that do not fit. Unlike the reader, which stops at
 /// its first fault, this walks the whole file and reports every one.</summary>
+[UnconditionalSuppressMessage("Trimming", "IL2026", Justification = ContentFile.KeptWhole)]
 internal static class ContentShape
 {
     public static void Check(JsonElement e, Type type, string path, JsonSerializerOptions options, Action<string, string> error)

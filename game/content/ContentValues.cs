@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
@@ -182,6 +183,7 @@ internal sealed class ColorSpecConverter : JsonConverter<ColorSpec>
         return ContentValues.ColorSpec(doc.RootElement, out var c) is { } bad ? throw ContentValues.Fault(bad) : c;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = ContentFile.KeptWhole)]
     public override void Write(Utf8JsonWriter writer, ColorSpec value, JsonSerializerOptions options)
     {
         if (value.Palette is null) JsonSerializer.Serialize(writer, value.Literal, options);

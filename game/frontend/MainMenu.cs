@@ -141,6 +141,7 @@ public sealed class MainMenu : Behaviour
             World.Log.Warning($"The reward could not be saved ({Reason(e)}); check that the data folder can be written to.");
             return;
         }
+        Ads.RewardLine.Paid(World.Log, before.savedMoney, SaveManager.savedMoney);
         rewardedAdPanel.SetActive(false);
     }
 

@@ -23,7 +23,7 @@ public sealed class Shop : Behaviour
             try
             {
                 go.GetComponent<shopItem>()!.save();
-                World.Log.Info("save created for " + go.Name);
+                World.Log.Debug("save created for " + go.Name);
             }
             catch (SaveStoreException e)
             {

@@ -116,7 +116,7 @@ public sealed class shopItem : Behaviour
         }
     }
 
-    private void LogDataFolder() => World.Log.Info("Persistent data folder: " + World.App.PersistentDataPath);
+    private void LogDataFolder() => World.Log.Debug("Persistent data folder: " + World.App.PersistentDataPath);
 
     private void Recompute()
     {
@@ -161,7 +161,7 @@ public sealed class shopItem : Behaviour
         if (level == -1)
         {
             level = 0;
-            World.Log.Info("Creating save for " + GameObject.Name);
+            World.Log.Debug("Creating save for " + GameObject.Name);
             try { save(); }
             catch (SaveStoreException e) { World.Log.Warning($"Shop record '{GameObject.Name}' could not be stored ({e.Message})."); }
         }

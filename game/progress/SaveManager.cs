@@ -151,7 +151,7 @@ public class SaveManager : Behaviour
     {
         if (World.Scenes.BuildIndex == 0)
         {
-            World.Log.Info("Static Texts are assigned!");
+            World.Log.Debug("Static Texts are assigned!");
             updateUI();
         }
         updateUI();

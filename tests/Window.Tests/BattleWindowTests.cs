@@ -34,7 +34,7 @@ public sealed class BattleWindowTests
         // Watch the advert out: Close pays only after its countdown.
         game.WaitForSteady("LocalAdCard/Countdown", w => w.text == "Reward earned - close to collect it", 30);
         game.Click(close);
-        game.WaitForLog("AdapterAdMob.OnRewardedAdUserEarnedReward", 30);
+        game.WaitForLog("Advert reward: 1000 coins added; 2000 in the purse.", 30);
 
         var stats = Path.Combine(game.data, "saves", "stats.json");
         Eventually.Wait(() => Money(stats) == 2000, "the doubled reward in the profile", () => GameSession.ReadShared(stats) + game.Context());

@@ -24,12 +24,13 @@ public sealed class LogWindowTests
         Assert.Equal(verbose, run.output.Contains(" fired!"));
     }
 
-    /// <summary>Without a sound card the sound library would print its device search to the terminal; a player sees
-    /// the game's own lines only, one of them about the sound.</summary>
+    /// <summary>A player's terminal hears of trouble only, and the log file keeps the rest; a verbose run echoes it
+    /// all. Without a sound card the sound library would print its device search to the terminal too; only the game's
+    /// own lines come, and one of them, in the file, is about the sound.</summary>
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_start_prints_only_the_games_own_lines_and_one_about_the_sound(bool verbose)
+    public void A_start_prints_only_the_games_own_warnings_or_with_verbose_its_whole_log(bool verbose)
     {
         XEnvironment.Require();
         using var dir = new TempFolder();
@@ -39,11 +40,15 @@ public sealed class LogWindowTests
         var output = run.output;
         Assert.True(exit == 0, $"exit status {exit}\n{output}");
 
-        var ours = new Regex(@"^\d\d:\d\d:\d\d\.\d{3} (DEBUG|INFO |WARN |ERROR) \S");
+        var ours = new Regex(verbose ? @"^\d\d:\d\d:\d\d\.\d{3} (DEBUG|INFO |WARN |ERROR) \S" : @"^\d\d:\d\d:\d\d\.\d{3} (WARN |ERROR) \S");
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.All(lines, line => Assert.Matches(ours, line));
         Assert.DoesNotContain("ALSA lib", output);
-        Assert.Single(lines, line => line.Contains("Audio device opened.") || line.Contains("No audio device; running silent."));
+        Assert.Equal(verbose, output.Contains("INFO  Trenchfire "));
+        var log = File.ReadAllLines(Path.Combine(dir.File("data"), "trenchfire.log"));
+        bool AboutSound(string line) => line.Contains("Audio device opened.") || line.Contains("No audio device; running silent.");
+        Assert.Single(log, AboutSound);
+        if (verbose) Assert.Single(lines, AboutSound);
     }
 
     /// <summary>The log's file opens only once the first frame is shown; what was said before it keeps its own time.</summary>

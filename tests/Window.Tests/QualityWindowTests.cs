@@ -23,8 +23,9 @@ public sealed class QualityWindowTests
         var exit = run.WaitForExit();
         Assert.True(exit == 0, $"exit status {exit}\n{run.output}");
 
-        var reports = Regex.Matches(run.output, @"(\d+) models drawn distant; (\d+) fps");
-        Assert.True(reports.Count > 0, run.output);
+        var log = File.ReadAllText(Path.Combine(data, "trenchfire.log"));
+        var reports = Regex.Matches(log, @"(\d+) models drawn distant; (\d+) fps");
+        Assert.True(reports.Count > 0, log);
         foreach (Match r in reports)
         {
             var distant = int.Parse(r.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);

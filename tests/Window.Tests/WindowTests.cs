@@ -51,11 +51,50 @@ public sealed class WindowTests
         File.WriteAllText(fake, $"#!/bin/sh\ntouch '{mark}'\nexit 1\n");
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var env = new Dictionary<string, string?> { ["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH") };
-        using var run = DesktopRun.StartInX(dir.path, env, "--data-dir", dir.File("data"), "--screenshot", "shot.png", "--frames", "5");
+        using var run = DesktopRun.StartInX(dir.path, env, "--data-dir", dir.File("data"), "--system-font", "--screenshot", "shot.png", "--frames", "5");
         var exit = run.WaitForExit();
         Assert.True(exit == 0, $"exit status {exit}\n{run.output}");
         Assert.False(File.Exists(mark), "the game ran fc-match");
-        Assert.Matches(@"UI font: /\S+\.(ttf|otf), bold: /\S+\.(ttf|otf)", File.ReadAllText(Path.Combine(dir.File("data"), "trenchfire.log")));
+        var log = File.ReadAllText(Path.Combine(dir.File("data"), "trenchfire.log"));
+        Assert.Matches(@"UI font: /\S+\.(ttf|otf), bold: /\S+\.(ttf|otf)", log);
+        Assert.DoesNotContain("UI font: " + BundledFonts, log);
+    }
+
+    /// <summary>The fonts shipped beside the game.</summary>
+    private static string BundledFonts => Path.Combine(Path.GetDirectoryName(DesktopRun.DllPath)!, "fonts");
+
+    /// <summary>The game draws with the face it ships, so a machine without fonts (here fontconfig knows of none and
+    /// fc-match finds none) shows the same text; the system's face only when asked for, and the game's when the
+    /// system has none.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_no_system_fonts_the_text_is_drawn_in_the_face_the_game_ships(bool askForTheSystems)
+    {
+        XEnvironment.Require();
+        using var dir = new TempFolder();
+        var config = dir.File("fonts.conf");
+        File.WriteAllText(config, "<?xml version=\"1.0\"?>\n<fontconfig></fontconfig>\n");
+        var bin = Directory.CreateDirectory(dir.File("bin")).FullName;
+        var fake = Path.Combine(bin, "fc-match");
+        File.WriteAllText(fake, "#!/bin/sh\nexit 1\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var home = Directory.CreateDirectory(dir.File("home")).FullName;
+        var env = new Dictionary<string, string?>
+        {
+            ["FONTCONFIG_FILE"] = config, ["HOME"] = home, ["XDG_DATA_HOME"] = null,
+            ["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH"),
+        };
+        string[] args = ["--data-dir", dir.File("data"), "--scene", "Sandbox", "--screenshot", "shot.png", "--frames", "10"];
+        using var run = DesktopRun.StartInX(dir.path, env, askForTheSystems ? [.. args, "--system-font"] : args);
+        var exit = run.WaitForExit();
+        Assert.True(exit == 0, $"exit status {exit}\n{run.output}");
+
+        var log = File.ReadAllText(Path.Combine(dir.File("data"), "trenchfire.log"));
+        Assert.Contains($"UI font: {BundledFonts}/DejaVuSans.ttf, bold: {BundledFonts}/DejaVuSans-Bold.ttf", log);
+        Assert.DoesNotContain("built-in font", log);
+        Assert.Equal(askForTheSystems, log.Contains("WARN  No system font for sans; the text is drawn in the game's own."));
+        AssertLooksDrawn(Png.Load(dir.File("shot.png")));
     }
 
     [Fact]
@@ -105,7 +144,7 @@ public sealed class WindowTests
         using var run = DesktopRun.StartInX(dir.path, "--data-dir", data, "--screenshot", "shot.png", "--frames", "3");
         var exit = run.WaitForExit();
         Assert.True(exit == 0, $"exit status {exit}\n{run.output}");
-        Assert.Contains(line, run.output);
+        Assert.Contains(line, File.ReadAllText(Path.Combine(data, "trenchfire.log")));
     }
 
     /// <summary>A rendered game frame, not a cleared or blank one: many colours from shading and text, and no colour

@@ -22,13 +22,17 @@ public sealed class LogFileTests : IDisposable
     /// <summary>The text after the time stamp, so that lines compare whatever the clock said.</summary>
     private static string[] Bare(IEnumerable<string> lines) => lines.Select(l => l[13..]).ToArray();
 
+    /// <summary>The game's plain run keeps info for the file and tells the terminal only what went wrong; a verbose
+    /// run echoes everything.</summary>
     [Theory]
-    [InlineData(LogLevel.Info, "INFO  kept|WARN  kept|ERROR kept")]
-    [InlineData(LogLevel.Debug, "DEBUG kept|INFO  kept|WARN  kept|ERROR kept")]
-    public void The_file_and_the_console_get_the_lines_at_or_above_the_level_stamped_with_time_and_level(LogLevel minimum, string expected)
+    [InlineData(LogLevel.Info, LogLevel.Warning, "INFO  kept|WARN  kept|ERROR kept", "WARN  kept|ERROR kept")]
+    [InlineData(LogLevel.Debug, LogLevel.Debug, "DEBUG kept|INFO  kept|WARN  kept|ERROR kept", "DEBUG kept|INFO  kept|WARN  kept|ERROR kept")]
+    [InlineData(LogLevel.Debug, LogLevel.Error, "DEBUG kept|INFO  kept|WARN  kept|ERROR kept", "ERROR kept")]
+    public void The_file_and_the_console_each_get_the_lines_at_or_above_their_level_stamped_with_time_and_level(
+        LogLevel minimum, LogLevel consoleMinimum, string expected, string expectedOnConsole)
     {
         var log = new Log();
-        using (var file = new LogFile(_dir.LogPath, _console, new LogFileOptions { Minimum = minimum }))
+        using (var file = new LogFile(_dir.LogPath, _console, new LogFileOptions { Minimum = minimum, ConsoleMinimum = consoleMinimum }))
         {
             file.Attach(log);
             log.Debug("kept");
@@ -40,7 +44,21 @@ public sealed class LogFileTests : IDisposable
         var lines = FileLines(_dir.LogPath);
         Assert.All(lines, l => Assert.Matches(new Regex(@"^\d\d:\d\d:\d\d\.\d{3} (DEBUG|INFO |WARN |ERROR) kept$"), l));
         Assert.Equal(expected.Split('|'), Bare(lines));
-        Assert.Equal(lines, ConsoleText.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(expectedOnConsole.Split('|'), Bare(ConsoleText.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
+    [Fact]
+    public void The_console_level_defaults_to_warnings()
+    {
+        var log = new Log();
+        using (var file = new LogFile(_dir.LogPath, _console))
+        {
+            file.Attach(log);
+            log.Info("for the file");
+            log.Warning("for both");
+        }
+        Assert.Equal(["INFO  for the file", "WARN  for both"], Bare(FileLines(_dir.LogPath)));
+        Assert.Equal(["WARN  for both"], Bare(ConsoleText.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
     }
 
     [Fact]
@@ -172,8 +190,9 @@ public sealed class LogFileTests : IDisposable
         var console = ConsoleText;
         Assert.Single(Regex.Matches(console, "could not be"));
         Assert.Matches($@"WARN  The log file {Regex.Escape(_dir.LogPath)} could not be (opened|written) \(.+\); the log goes to stderr only from now on\.", console);
-        for (var i = 0; i < 20; i++) Assert.Contains($"INFO  line {i}\n", console);
-        if (!atExit) Assert.Contains("ERROR after the failure", console);
+        // The console takes info only for warnings: once the file is gone, every line the file lost comes to it, once.
+        for (var i = 0; i < 20; i++) Assert.Single(Regex.Matches(console, $"INFO  line {i}\n"));
+        if (!atExit) Assert.Single(Regex.Matches(console, "ERROR after the failure"));
         Assert.False(file.Writing);
     }
 

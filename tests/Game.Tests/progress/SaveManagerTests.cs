@@ -200,7 +200,7 @@ public sealed class SaveManagerTests : IDisposable
         Assert.False(SaveManager.saved);
         Assert.Equal(Library.difficulty.Private, SaveManager.Difficulty);
         // A first run is expected to have no profile: a plain line, no error and no stack trace.
-        Assert.DoesNotContain(_f.lines, l => l.level != LogLevel.Info);
+        Assert.DoesNotContain(_f.lines, l => l.level >= LogLevel.Warning);
         Assert.Contains("No saved profile yet; a new game will create one.", Lines);
         Assert.Contains("Static Texts are assigned!", Lines);
     }
