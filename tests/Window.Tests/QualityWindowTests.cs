@@ -37,12 +37,10 @@ public sealed class QualityWindowTests
 
         var reports = Regex.Matches(run.output, @"(\d+) models drawn distant; (\d+) fps");
         Assert.True(reports.Count > 0, run.output);
-        foreach (Match r in reports)
-        {
-            var distant = int.Parse(r.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
-            if (boxes) Assert.InRange(distant, overview ? 40 : 10, 200);
-            else Assert.Equal(0, distant);
-        }
+        var distant = reports.Select(r => int.Parse(r.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        // Close up, the first second on a busy machine may end before the soldiers have marched into view.
+        if (boxes) Assert.InRange(distant.Max(), overview ? 40 : 10, 200);
+        else Assert.All(distant, d => Assert.Equal(0, d));
     }
 
     [Fact]
