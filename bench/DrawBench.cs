@@ -14,8 +14,9 @@ internal static partial class DrawBench
 {
     private static readonly int[] DefaultCounts = [250, 500, 1000, 2000];
     private const int QualityUnits = 1000;
+    private const int MomentUnits = 40;
 
-    /// <summary>"units [N ...]", "quality [N]", "first", or all three; "--rounds R", "--seconds S",
+    /// <summary>"units [N ...]", "quality [N]", "moment [N]", "first", or all four; "--rounds R", "--seconds S",
     /// "--before DLL" (another build of the game, measured as a third side), "--game DLL" (the build measured
     /// instead of desktop's Release build) and "--bare DLL" (the same for the bare loop, one published as the game
     /// is, say) anywhere.</summary>
@@ -41,9 +42,9 @@ internal static partial class DrawBench
             else rest.Add(args[i]);
         }
         var only = rest.Count > 0 ? rest[0] : null;
-        if (only is not (null or "units" or "quality" or "first"))
+        if (only is not (null or "units" or "quality" or "moment" or "first"))
         {
-            Console.Error.WriteLine($"draw: '{only}' is not a table; name one of units, quality or first, or none for all three.");
+            Console.Error.WriteLine($"draw: '{only}' is not a table; name one of units, quality, moment or first, or none for all four.");
             return 2;
         }
         var numbers = new List<int>();
@@ -60,6 +61,7 @@ internal static partial class DrawBench
         var bench = new DrawBenchRun(rounds, seconds, before);
         if (only is null or "units") bench.Units(numbers.Count > 0 ? [.. numbers] : DefaultCounts);
         if (only is null or "quality") bench.Quality(numbers.Count > 0 ? numbers[0] : QualityUnits);
+        if (only is null or "moment") bench.Moment(numbers.Count > 0 ? numbers[0] : MomentUnits);
         if (only is null or "first") bench.FirstFrame();
         return 0;
     }
@@ -173,6 +175,31 @@ internal sealed class DrawBenchRun(int rounds, int seconds, string? before)
         Console.WriteLine();
     }
 
+    /// <summary>One battle as a player sees it, at every quality level: the first story level in its own camera with
+    /// <paramref name="units"/> fighting, the same seed, so every level draws the same battle second by second. The
+    /// levels take turns, the order turning each round; each is set against High, the default, in the same round.</summary>
+    public void Moment(int units)
+    {
+        var levels = Engine.QualitySettings.Levels;
+        Console.WriteLine($"Busy frame time, ms, of the first level's battle with {units} units in its own view at each quality level, {rounds} rounds of {seconds} s");
+        var byLevel = levels.Select(_ => new List<Case>()).ToArray();
+        string[] moment = ["--scene", "2", "--seed", "7", "--windowed", "1280x720", "--stress-units", units.ToString(CultureInfo.InvariantCulture)];
+        for (var r = 0; r < rounds; r++)
+            for (var k = 0; k < levels.Count; k++)
+            {
+                var i = (k + r) % levels.Count;
+                byLevel[i].Add(RunGame(Game, i, moment));
+            }
+        var high = byLevel[Engine.QualitySettings.DefaultLevel].Select(c => c.ms).ToArray();
+        Console.WriteLine($"{"level",-14} {"busy",-22} {"tick/draw/present",-18} {"/High",-20}");
+        for (var i = 0; i < levels.Count; i++)
+        {
+            var ms = byLevel[i].Select(c => c.ms).ToArray();
+            Console.WriteLine($"{i + " " + levels[i].Name,-14} {Spread.Of(ms).Format("0.0"),-22} {Middle(byLevel[i]).parts,-18} {Spread.Ratio(ms, high).Format("0.00") + "x",-20}");
+        }
+        Console.WriteLine();
+    }
+
     /// <summary>The game's first frame and its main menu's against a bare window's cleared first frame: on a first start
     /// (an empty data folder) and on a later one (a data folder one start has already used, as a player's is).</summary>
     public void FirstFrame()
@@ -251,13 +278,16 @@ internal sealed class DrawBenchRun(int rounds, int seconds, string? before)
         return DrawBench.FirstFrameLine().Match(output) is { Success: true } m ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : double.NaN;
     }
 
-    private Case RunGame(string dll, int units, int? level)
+    private Case RunGame(string dll, int units, int? level) =>
+        RunGame(dll, level, ["--scene", "Sandbox", "--windowed", "1280x720", "--overview", "--stress-units", units.ToString(CultureInfo.InvariantCulture)]);
+
+    private Case RunGame(string dll, int? level, string[] scene)
     {
         var data = Directory.CreateTempSubdirectory("trenchfire-draw-");
         try
         {
             if (level is { } l) File.WriteAllText(Path.Combine(data.FullName, "settings.json"), $$$"""{"ints":{"engine.qualityLevel":{{{l}}}},"floats":{}}""");
-            Launch(dll, ["--data-dir", data.FullName, "--scene", "Sandbox", "--windowed", "1280x720", "--overview", "--stress-units", units.ToString(CultureInfo.InvariantCulture)], seconds);
+            Launch(dll, ["--data-dir", data.FullName, .. scene], seconds);
             var reports = DrawBench.GameReport().Matches(File.ReadAllText(Path.Combine(data.FullName, "trenchfire.log"))).Skip(Skipped)
                 .Select(m => (bytes: Num(m, 1), tick: Num(m, 2), draw: Num(m, 3), present: Num(m, 4))).ToArray();
             if (reports.Length == 0) return new Case(double.NaN, double.NaN, "-");

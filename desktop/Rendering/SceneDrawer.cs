@@ -24,7 +24,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly FigureSprites _sprites = new();
     private readonly ParticleBlobs _blobs = new();
     private readonly InstanceList _one = new();
-    // Per model: close opaque, close mirrored, far opaque, far mirrored.
+    // Per model: close opaque, close mirrored, far opaque, far mirrored, cast shadow.
     private readonly Dictionary<Model, InstanceList[]> _modelLists = new(ReferenceEqualityComparer.Instance);
     private static readonly Engine.Color Untinted = new(255, 255, 255);
     /// <summary>A shape whose bounding radius covers fewer pixels than this, or than the quality level's threshold for
@@ -35,6 +35,15 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// <summary>Just above the road, which lies a little above the ground.</summary>
     private const float ShadowHeight = 0.07f;
     private static readonly Engine.Color Shadow = new(0, 0, 0, 80);
+    private static readonly Engine.Color CastShadow = new(0, 0, 0, 110);
+    private const int ShadowList = 4;
+    /// <summary>Light coming in flatter than this (its fall over its run) is taken at this slope, so that no shadow
+    /// reaches across the whole field.</summary>
+    private const float LowestSun = 0.35f;
+    // The shadows cast by plain shapes, one list per shape, drawn with the coarse meshes: a silhouette shows no facets.
+    private readonly InstanceList[] _castShapes = new InstanceList[ShapeMeshes.Count];
+    // Lays what it multiplies flat on the ground along the sun's light.
+    private Matrix4x4 _flatten;
 
     // One list per shape, closeness and pass: [(far * shapes + shape) * passes + pass].
     private readonly InstanceList[] _lists = new InstanceList[2 * ShapeMeshes.Count * PassCount];
@@ -58,6 +67,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _world = world;
         _models = new ModelMeshes(_meshes);
         for (var i = 0; i < _lists.Length; i++) _lists[i] = new InstanceList();
+        for (var i = 0; i < _castShapes.Length; i++) _castShapes[i] = new InstanceList();
         if (!_shader.Valid) log.Warning("The lit shader did not compile; the scene will look flat.");
     }
 
@@ -87,6 +97,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _sprites.Begin(_look, lit.Direction, lit.Sun, lit.Ambient, lit.SkyBottom);
         var across = Vector3.Normalize(Vector3.Cross(_look, view.Camera.Up));
         _blobs.Begin(new FigureSprite.View(_look, across, Vector3.Cross(across, _look)), lit.Direction, lit.Sun, lit.Ambient, lit.SkyBottom);
+        _flatten = Flatten(lit.Direction);
         Collect();
 
         var pos = view.Camera.Position;
@@ -139,9 +150,25 @@ internal sealed unsafe class SceneDrawer : IDisposable
         return new View(c3, distance, near, far, aspect);
     }
 
+    /// <summary>The matrix that moves each point along <paramref name="light"/> onto the ground just above the road,
+    /// squashed to a sliver rather than to nothing so that the shader's normals stay finite.</summary>
+    private static Matrix4x4 Flatten(Vector3 light)
+    {
+        var run = MathF.Sqrt(light.X * light.X + light.Z * light.Z);
+        var fall = MathF.Min(light.Y, -LowestSun * run);
+        if (fall > -1e-4f) fall = -1f;
+        float sx = light.X / fall, sz = light.Z / fall;
+        return new Matrix4x4(
+            1, 0, 0, 0,
+            -sx, 0.002f, -sz, 0,
+            0, 0, 1, 0,
+            sx * ShadowHeight, ShadowHeight, sz * ShadowHeight, 1);
+    }
+
     private void Upload()
     {
         foreach (var l in _lists) l.Upload();
+        foreach (var l in _castShapes) l.Upload();
         _tinyParticles.Upload();
         foreach (var ls in _modelLists.Values) foreach (var l in ls) l.Upload();
     }
@@ -168,6 +195,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.EnableShader(_shader.Shader.Id);
         ShapesTakeInstanceColours();
         Rlgl.DisableDepthMask();
+        DrawCastShadows();
         DrawPass(Pass.Transparent);
         _shader.SetEmissive(LitShader.ParticleGlow);
         DrawPass(Pass.Particles);
@@ -176,6 +204,21 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.DisableShader();
         EndMode3D();
+    }
+
+    /// <summary>The shapes laid on the ground, all in one flat shade: glowing black, so no light or shine lifts it.</summary>
+    private void DrawCastShadows()
+    {
+        var any = false;
+        foreach (var l in _castShapes) any |= l.Count > 0;
+        foreach (var ls in _modelLists.Values) any |= ls[ShadowList].Count > 0;
+        if (!any) return;
+        _shader.SetEmissive(1);
+        for (var k = 0; k < _castShapes.Length; k++)
+            if (_castShapes[k].Count > 0) DrawInstances(_meshes.Far((Shape)k), _castShapes[k]);
+        foreach (var (model, lists) in _modelLists)
+            if (lists[ShadowList].Count > 0) DrawInstances(_models[model].far, lists[ShadowList]);
+        _shader.SetEmissive(0);
     }
 
     /// <summary>Shapes carry no vertex colours: theirs is the instance's alone.</summary>
@@ -318,7 +361,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private int CollectRenderers(QualitySettings quality)
     {
         foreach (var l in _lists) l.Clear();
+        foreach (var l in _castShapes) l.Clear();
         _tinyParticles.Clear();
+        var cast = quality.Shadows == ShadowKind.Cast;
         var n = 0;
         foreach (var r in _world.Renderers)
         {
@@ -326,6 +371,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
             var c = r.DrawColor;
             if (c.A == 0) continue;
             var m = r.Transform.ShownMatrix;
+            // A shadow can lie in view while what casts it stands outside.
+            if (cast && r.CastsShadow && c.A == 255) n += AddCastShadow(_castShapes[(int)r.Shape], m, 0.87f);
             if (!Visible(m, out var radius)) continue;
             var pass = c.A < 255 ? Pass.Transparent : Mirrors(m) ? Pass.Mirrored : Pass.Opaque;
             var k = (int)r.Shape;
@@ -340,13 +387,19 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         foreach (var ls in _modelLists.Values) foreach (var l in ls) l.Clear();
         DistantCount = 0;
-        var shadows = quality.Shadows ? _lists[((int)Shape.Cylinder + ShapeMeshes.Count) * PassCount + (int)Pass.Transparent] : null;
+        var shadows = quality.Shadows != ShadowKind.None ? _lists[((int)Shape.Cylinder + ShapeMeshes.Count) * PassCount + (int)Pass.Transparent] : null;
+        var cast = quality.Shadows == ShadowKind.Cast;
         var n = 0;
         foreach (var r in _world.ModelRenderers)
         {
-            if (!r.IsActiveAndEnabled || r.Model is not { } model || !AddModel(r, model, quality, out var m)) continue;
+            if (!r.IsActiveAndEnabled || r.Model is not { } model || !AddModel(r, model, quality, out var m, out var drawn, out var detail)) continue;
             n++;
-            if (shadows is not null && r.ShadowRadius > 0)
+            // Close up a unit lays its own shape down, gun and all; a few pixels across, a round patch reads the same.
+            if (cast && detail != Detail.Distant)
+            {
+                if (r.ShadowRadius > 0 || r.FoldedInto is { ShadowRadius: > 0 }) n += AddCastShadow(ListsOf(drawn)[ShadowList], m, drawn.Radius);
+            }
+            else if (shadows is not null && r.ShadowRadius > 0)
             {
                 var d = 2 * r.ShadowRadius;
                 var s = Matrix4x4.CreateScale(d, 0.01f, d);
@@ -358,11 +411,32 @@ internal sealed unsafe class SceneDrawer : IDisposable
         return n;
     }
 
+    /// <summary>Adds the shadow of something posed by <paramref name="m"/> that reaches <paramref name="reach"/> from
+    /// its origin, if the shadow may be seen; returns the instances added.</summary>
+    private int AddCastShadow(InstanceList list, in Matrix4x4 m, float reach)
+    {
+        var flat = m * _flatten;
+        // Leaning along the light, the flattened shape reaches further than its axes say.
+        if (!VisibleWithin(flat, reach * 1.5f, out _)) return 0;
+        list.Add(flat, CastShadow);
+        return 1;
+    }
+
+    private InstanceList[] ListsOf(Model model)
+    {
+        if (!_modelLists.TryGetValue(model, out var lists))
+            _modelLists[model] = lists = [new InstanceList(), new InstanceList(), new InstanceList(), new InstanceList(), new InstanceList()];
+        return lists;
+    }
+
     /// <summary>Adds a model renderer to the frame as its model, its distant boxes or a picture of them; false when it
-    /// is not drawn (out of view, or folded into a figure drawn distant).</summary>
-    private bool AddModel(ModelRenderer r, Model model, QualitySettings quality, out Matrix4x4 m)
+    /// is not drawn (out of view, or folded into a figure drawn distant). <paramref name="drawn"/> is the model drawn
+    /// and <paramref name="detail"/> how.</summary>
+    private bool AddModel(ModelRenderer r, Model model, QualitySettings quality, out Matrix4x4 m, out Model drawn, out Detail detail)
     {
         m = default;
+        drawn = model;
+        detail = Detail.Full;
         var lead = r.FoldedInto is { Model: not null } folded ? folded : null;
         var leadDetail = Detail.Full;
         if (lead is not null)
@@ -374,20 +448,17 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
         m = r.Transform.ShownMatrix;
         if (!VisibleWithin(m, model.Radius, out var radius)) return false;
-        var detail = lead is not null ? leadDetail : DetailOf(m.Translation, radius, quality);
+        detail = lead is not null ? leadDetail : DetailOf(m.Translation, radius, quality);
         if (detail == Detail.Distant && r.Distant is { } distant)
         {
             model = distant;
             DistantCount++;
         }
+        drawn = model;
         if (model != r.Distant || !_sprites.TryAdd(model, m))
         {
-            if (!_modelLists.TryGetValue(model, out var lists))
-            {
-                _modelLists[model] = lists = [new InstanceList(), new InstanceList(), new InstanceList(), new InstanceList()];
-            }
             var i = (Mirrors(m) ? 1 : 0) + (detail == Detail.Coarse ? 2 : 0);
-            lists[i].Add(m, Untinted);
+            ListsOf(model)[i].Add(m, Untinted);
         }
         return true;
     }
@@ -445,6 +516,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     public void Dispose()
     {
         foreach (var l in _lists) l.Dispose();
+        foreach (var l in _castShapes) l.Dispose();
         _tinyParticles.Dispose();
         _one.Dispose();
         _sprites.Dispose();

@@ -67,7 +67,8 @@ public sealed class ModelRenderer : Behaviour
     /// <summary>The renderer whose distant model already carries this one (a gun folded into its soldier): this one's
     /// detail follows that one's, and it is left out while that one is drawn distant.</summary>
     public ModelRenderer? FoldedInto { get; set; }
-    /// <summary>Radius of the soft round shadow cast on the ground at the quality levels that draw shadows; 0 for none.</summary>
+    /// <summary>Radius of the soft round shadow under it at the levels that draw those; 0 for none. Where shadows are
+    /// cast, a renderer with a radius lays its shape down, and so does one folded into it (a soldier's gun).</summary>
     public float ShadowRadius { get; set; }
 
     protected internal override void Awake() => World.ModelRenderers.Add(this);

@@ -11,6 +11,9 @@ public sealed class Renderer : Behaviour
     /// <summary>Lets a tint (hit flash, side colour) be applied without touching the base colour.</summary>
     public Color? Tint { get; set; }
     public Color DrawColor => Tint ?? Color;
+    /// <summary>Whether it lays its shape on the ground at the quality levels that cast shadows: what stands on the
+    /// field does, the ground, the hills and the sky do not.</summary>
+    public bool CastsShadow { get; set; }
 
     protected internal override void Awake() => World.Renderers.Add(this);
     protected internal override void OnDestroy() => World.Renderers.Remove(this);

@@ -61,10 +61,11 @@ public static class Battlefield
             hill.Name = "Hill";
         }
         Scenery.Place(w, theme, rng, density ?? w.App.Quality.SceneryDensity);
+        Scenery.GroundCover(w, theme, seed, w.App.Quality.GroundCover);
         Scenery.Weather(w, theme.Weather, seed);
         foreach (var side in new[] { Library.unitType.friendly, Library.unitType.enemy })
             for (var i = 0; i < 6; i++)
-                Prims.Box(w, null, "Sandbag", new(Ground.TrenchX(side), 0.5f + (i / 3) * 0.9f, -3 + (i % 3) * 3f), new(1.6f, 0.9f, 2.8f), new Color(150, 134, 96));
+                Scenery.CastShadows(Prims.Box(w, null, "Sandbag", new(Ground.TrenchX(side), 0.5f + (i / 3) * 0.9f, -3 + (i % 3) * 3f), new(1.6f, 0.9f, 2.8f), new Color(150, 134, 96)));
         return camera;
     }
 
@@ -110,6 +111,7 @@ public static class Battlefield
         Prims.Add(w, hq, "Dish", Shape.Cylinder, new(dir * 2.5f, 7.2f, -3), new(2.2f, 0.3f, 2.2f), new Color(170, 170, 170));
         for (var i = 0; i < 5; i++)
             Prims.Add(w, hq, "Sandbag", Shape.Cube, new(dir * 7.5f, 0.5f, -5 + i * 2.5f), new(1.4f, 1, 2.3f), new Color(150, 134, 96));
+        Scenery.CastShadows(hq);
         return hq;
     }
 

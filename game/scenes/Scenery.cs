@@ -113,9 +113,74 @@ public static class Scenery
                 var k = 0.8f + 0.6f * (float)rng.NextDouble();
                 if (kind.band == Band.Sky) go.Transform.Position = SkyPlace(p.Kind, i, n, rng);
                 kind.build(w, go, k, colour);
+                if (kind.band != Band.Sky && p.Kind is not ("crater" or "pool")) CastShadows(go);
             }
         }
     }
+
+    /// <summary>Marks what stands up of a prop to cast its shape on the ground; a flat part (soot, a puddle) would only
+    /// darken itself.</summary>
+    public static void CastShadows(GameObject prop)
+    {
+        var parts = new List<Renderer>();
+        prop.GetComponentsInChildren(parts, includeInactive: true);
+        foreach (var r in parts)
+            if (r.Transform.LocalScale.Y >= MinCastingHeight) r.CastsShadow = true;
+    }
+
+    private const float MinCastingHeight = 0.15f;
+
+    /// <summary>How many tufts and worn patches the ground of a whole field has at full ground cover.</summary>
+    public const int Tufts = 1600, Patches = 480;
+
+    /// <summary>Tufts of grass (or scrub, or snow-bent stalks: the theme's ground and foliage mixed) and worn or lush
+    /// patches over the ground in front of the hills and behind the watcher, off the road: <paramref name="share"/> of
+    /// them, those of a smaller share among those of a larger, so a level up adds to the ground rather than moving it.
+    /// Placed by a random source of their own, so the rest of the field is the same at every share.</summary>
+    public static void GroundCover(World w, ThemeLook theme, int seed, float share)
+    {
+        if (share <= 0) return;
+        var rng = new Random((seed ^ 0x5bd1e995) & 0x7fffffff);
+        var cover = w.CreateObject("Ground cover");
+        for (var i = 0; i < Patches; i++)
+        {
+            var x = -Reach + (i + (float)rng.NextDouble()) * (2 * Reach / Patches);
+            var z = -44 + 70 * (float)rng.NextDouble();
+            var r = 1.5f + 3.5f * (float)rng.NextDouble();
+            var kind = rng.Next(3);
+            var length = 1.1f + 0.8f * (float)rng.NextDouble();
+            var turn = (float)rng.NextDouble() * MathF.PI;
+            if (!Kept(i, share)) continue;
+            // Worn earth, darker turf or a paler dry stretch, flat just above the ground and under the road.
+            var c = kind switch
+            {
+                0 => Color.Lerp(theme.Ground, theme.Dirt, 0.55f),
+                1 => theme.Ground.Shade(0.8f),
+                _ => theme.Ground.Shade(1.16f),
+            };
+            var patch = Prims.Add(w, cover, "Patch", Shape.Cylinder, new(x, 0.006f, z), new(2 * r, 0.01f, r * length), c);
+            patch.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn);
+        }
+        var blade = Color.Lerp(theme.Ground, theme.Foliage, 0.6f);
+        for (var i = 0; i < Tufts; i++)
+        {
+            var x = -Reach + (i + (float)rng.NextDouble()) * (2 * Reach / Tufts);
+            var z = -40 + 64 * (float)rng.NextDouble();
+            if (z > -0.5f && z < 8.5f) z += z < 4 ? -9 : 9;
+            var h = 0.35f + 0.4f * (float)rng.NextDouble();
+            var c = blade.Shade(0.78f + 0.35f * (float)rng.NextDouble());
+            var turn = (float)rng.NextDouble() * MathF.Tau;
+            if (!Kept(i, share)) continue;
+            var tuft = cover.AddChild("Tuft", new(x, 0, z));
+            tuft.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn);
+            Part(w, tuft, "Blade", Shape.Cone, new(0, h / 2, 0), new(0.3f, h, 0.22f), c, new(0, 0, 8));
+            Part(w, tuft, "Blade", Shape.Cone, new(0.14f, h * 0.35f, 0.05f), new(0.22f, h * 0.7f, 0.18f), c.Shade(0.9f), new(0, 0, -18));
+        }
+    }
+
+    /// <summary>Whether the i-th piece of ground cover stands at this share: golden-ratio steps spread the kept ones
+    /// evenly along the field at any share.</summary>
+    private static bool Kept(int i, float share) => share >= 1 || (i * 0.618034f) % 1f < share;
 
     /// <summary>The weather's emitter over the whole field, with numbers of its own; null for a theme without.</summary>
     public static ParticleSystem? Weather(World w, WeatherLook? look, int seed)

@@ -132,7 +132,8 @@ public sealed class WindowTests
 
     [Theory]
     [InlineData(null, "Quality level 3 (High): anti-aliasing off.")]
-    [InlineData(4, "Quality level 4 (Very High): anti-aliasing on.")]
+    [InlineData(4, "Quality level 4 (Very High): anti-aliasing off.")]
+    [InlineData(5, "Quality level 5 (Ultra): anti-aliasing on.")]
     [InlineData(1, "Quality level 1 (Low): anti-aliasing off.")]
     public void The_window_opens_with_the_anti_aliasing_of_the_quality_level_last_used(int? lastLevel, string line)
     {

@@ -13,8 +13,8 @@ public class LevelOfDetailTests
     [InlineData(3, 42, Detail.Coarse)]    // the battle's own view at the default level: the whole model
     [InlineData(3, 20, Detail.Full)]
     [InlineData(3, 104, Detail.Distant)]  // the whole field at once: boxes
-    [InlineData(4, 104, Detail.Coarse)]   // Very High keeps the model there
-    [InlineData(5, 104, Detail.Full)]
+    [InlineData(4, 42, Detail.Full)]      // Very High draws the battle's own view whole, round parts smooth
+    [InlineData(5, 104, Detail.Distant)]  // at some 20 pixels a picture of the model looks the same, even at the top
     [InlineData(5, 400, Detail.Distant)]
     [InlineData(0, 42, Detail.Distant)]   // Very Low draws boxes even close up
     [InlineData(0, 15, Detail.Full)]

@@ -52,8 +52,10 @@ public sealed class QualityTests
         m.kit.world.Step();
         // At High the window is right only if it opened without anti-aliasing.
         Assert.Equal(windowMsaa ? SettingsPanel.RestartNote : "", m.text("RestartNote").Content);
+        // Two steps up from High: only the top level anti-aliases.
         m.Click("Increase");
-        Assert.Equal("Anti-aliasing on  ·  Particles 125 %", m.text("LevelDetail").Content);
+        m.Click("Increase");
+        Assert.Equal("Anti-aliasing on  ·  Particles 150 %", m.text("LevelDetail").Content);
         Assert.Equal(windowMsaa ? "" : SettingsPanel.RestartNote, m.text("RestartNote").Content);
     }
 

@@ -135,4 +135,42 @@ public sealed class BattlefieldTests
         }
         Assert.Equal(After(Probe with { Weather = null }), After(Probe));
     }
+
+    [Fact]
+    public void A_smaller_ground_cover_is_part_of_a_larger_one_and_leaves_the_road_clear()
+    {
+        // A level up adds tufts and patches to the same ground; were they moved, the field would look reshuffled.
+        static List<(string name, Vector3 at)> Cover(float share)
+        {
+            using var kit = new GameTestKit(3);
+            kit.world.Scenes.Register("Cover", w => Trenchfire.Scenes.Scenery.GroundCover(w, Probe, 11, share));
+            kit.world.Scenes.LoadSceneNow(0);
+            return All(kit.world).Where(o => o.Name is "Tuft" or "Patch").Select(o => (o.Name, o.Transform.Position)).ToList();
+        }
+        var full = Cover(1);
+        var some = Cover(0.4f);
+        Assert.Empty(Cover(0));
+        Assert.Equal(Trenchfire.Scenes.Scenery.Tufts + Trenchfire.Scenes.Scenery.Patches, full.Count);
+        Assert.InRange(some.Count, 0.38 * full.Count, 0.42 * full.Count);
+        Assert.Empty(some.Except(full));
+        // The road runs from z 0.5 to 7.5; a tuft there would stand in the soldiers' lane.
+        Assert.DoesNotContain(full, c => c.name == "Tuft" && c.at.Z > -0.5f && c.at.Z < 8.5f);
+    }
+
+    [Fact]
+    public void What_stands_on_the_field_casts_a_shadow_and_the_ground_the_sky_and_flat_props_do_not()
+    {
+        using var kit = new GameTestKit(3);
+        Build(kit, Probe with { Props = [.. Probe.Props, new PropLook { Kind = "crater", Count = 2 }] }, 1);
+        var hq = Battlefield.Headquarters(kit.world, Library.unitType.friendly);
+        var all = All(kit.world);
+        bool Casts(GameObject o) => o.GetComponent<Renderer>() is { CastsShadow: true };
+        foreach (var prop in new[] { "Prop palm", "Prop haystack" })
+            Assert.All(all.Where(o => o.Name == prop).SelectMany(Children), c => Assert.True(Casts(c.GameObject), prop));
+        foreach (var flat in new[] { "Prop sun", "Prop crater" })
+            Assert.All(all.Where(o => o.Name == flat).SelectMany(Children), c => Assert.False(Casts(c.GameObject), flat));
+        Assert.All(all.Where(o => o.Name is "Ground" or "Road" or "Hill" or "Blade" or "Patch"), o => Assert.False(Casts(o), o.Name));
+        Assert.All(all.Where(o => o.Name == "Sandbag"), o => Assert.True(Casts(o)));
+        Assert.All(Children(hq), c => Assert.True(Casts(c.GameObject), c.GameObject.Name));
+    }
 }
