@@ -191,7 +191,7 @@ public sealed partial class UiSystem
         }
     }
 
-    /// <summary>Every visible widget as JSON: path, kind, text, interactable and window rectangle.</summary>
+    /// <summary>Every visible widget as JSON: path, kind, text and its letters' size, interactable and window rectangle.</summary>
     public string Dump()
     {
         Layout();
@@ -209,7 +209,12 @@ public sealed partial class UiSystem
                 w.WriteStartObject();
                 w.WriteString("path", PathOf(e.GameObject));
                 w.WriteString("kind", e.Button is not null ? "button" : e.Slider is not null ? "slider" : e.Text is not null ? "text" : "image");
-                if (e.Text is not null) w.WriteString("text", e.Text.Content);
+                if (e.Text is not null)
+                {
+                    w.WriteString("text", e.Text.Content);
+                    // The letters' height in window pixels, which the rectangle alone does not tell.
+                    w.WriteNumber("size", MathF.Round(e.Text.FontSize * e.Scale, 1));
+                }
                 else if (e.Button is not null && FirstText(e.GameObject) is { } label) w.WriteString("text", label);
                 if (e.Button is not null) w.WriteBoolean("interactable", e.Button.Interactable);
                 if (e.GameObject == _focus) w.WriteBoolean("focused", true);

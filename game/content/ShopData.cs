@@ -11,12 +11,13 @@ public sealed record ShopStats
     public required int FireRate { get; init; }
 }
 
-/// <summary>One of an entry's three bars: its label and its range.</summary>
+/// <summary>One of an entry's three bars: its label, the value its bar starts from, and how its number reads.</summary>
 public sealed record ShopSlider
 {
     public required string Label { get; init; }
     public float Min { get; init; }
-    public required float Max { get; init; }
+    /// <summary>The number with its unit, "{0}" standing for the number: "{0} per minute".</summary>
+    public required string Unit { get; init; }
 }
 
 /// <summary>One entry of the shop: its name is its save record and the name of the battle control that reads it.</summary>
@@ -84,7 +85,7 @@ public static class ShopRules
                 var bar = e.Sliders[s];
                 if (bar.Label.Trim().Length == 0) error($"{at}.sliders[{s}].label", "must not be empty");
                 Rule.NotNegative(error, $"{at}.sliders[{s}].min", bar.Min, UnitContent.MaxStat);
-                if (!(bar.Max > bar.Min)) error($"{at}.sliders[{s}].max", "must be above min");
+                if (!IsOneNumberFormat(bar.Unit)) error($"{at}.sliders[{s}].unit", "must hold the number's place '{0}' once, and no other braces");
             }
             if (e.Stats is { } st)
             {
@@ -95,8 +96,16 @@ public static class ShopRules
         }
     }
 
-    /// <summary>Every entry is a unit kind or brings its own stats, every kind can be bought, and each bar holds the
-    /// value of the top level.</summary>
+    private static bool IsOneNumberFormat(string unit)
+    {
+        var at = unit.IndexOf("{0}", StringComparison.Ordinal);
+        if (at < 0) return false;
+        var rest = unit.Remove(at, 3);
+        return rest.IndexOfAny(['{', '}']) < 0;
+    }
+
+    /// <summary>Every entry is a unit kind or brings its own stats, every kind can be bought, and each bar starts
+    /// below the value of the top level.</summary>
     public static void CheckAgainst(ShopFile f, UnitsFile units, Action<string, string> error)
     {
         var kinds = string.Join(", ", units.Kinds.Select(k => k.Name));
@@ -115,9 +124,11 @@ public static class ShopRules
             var top = e.UpgradePrice.Count;
             for (var s = 0; s < 3; s++)
             {
+                // A base out of range has its own error, and its top value means nothing.
+                if (bases[s] < 0 || bases[s] > UnitContent.MaxStat) continue;
                 var value = Units.AtLevel(bases[s], top);
-                if (e.Sliders[s].Max < value)
-                    error($"{at}.sliders[{s}].max", string.Create(CultureInfo.InvariantCulture, $"must be at least {value}, the value at the top level {top}"));
+                if (e.Sliders[s].Min >= value)
+                    error($"{at}.sliders[{s}].min", string.Create(CultureInfo.InvariantCulture, $"must be below {value}, the value at the top level {top}"));
             }
         }
         foreach (var k in units.Kinds)

@@ -48,12 +48,19 @@ public sealed class goldMine : Behaviour
 
     protected override void Start()
     {
-        float f = 100 + 10 * mineLevel;
-        fixedMoney = generatedMoney * f / 100;
-        if (type == Library.unitType.friendly) frequency = frequency * f / 100;
-        // A frequency of 0 makes the interval endless: the mine never pays.
-        time = 60 / frequency * 4;
+        fixedMoney = PayoutAt(generatedMoney, mineLevel);
+        if (type == Library.unitType.friendly) frequency = FrequencyAt(frequency, mineLevel);
+        time = Interval(frequency);
     }
+
+    /// <summary>The payout of a mine at a shop level: a tenth more each level.</summary>
+    public static float PayoutAt(float generatedMoney, int level) => generatedMoney * (100 + 10 * level) / 100;
+
+    /// <summary>Payouts per four minutes at a shop level: a tenth more often each level.</summary>
+    public static float FrequencyAt(float frequency, int level) => frequency * (100 + 10 * level) / 100;
+
+    /// <summary>Seconds between payouts; a frequency of 0 makes it endless: the mine never pays.</summary>
+    public static float Interval(float frequency) => 60 / frequency * 4;
 
     protected override void Update()
     {

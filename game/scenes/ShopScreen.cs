@@ -12,9 +12,7 @@ public static class ShopScreen
 {
     public const string Name = "ShopScreen";
     public const int Columns = 4;
-    private const float Gap = 14, HeaderHeight = 84;
-    /// <summary>The cards' area below the header, at the reference height of 720.</summary>
-    private static readonly Vector2 GridArea = new(1240, 720 - HeaderHeight - 16);
+    private const float Gap = 18, HeaderHeight = 84;
 
     /// <summary>Builds the screen inside a child of <paramref name="canvas"/> that fills it, and returns the child with
     /// the entries in order. The top-left corner (about 200 × 70) is left free for the menu's own controls.</summary>
@@ -24,44 +22,75 @@ public static class ShopScreen
         var screen = w.CreateObject(Name);
         screen.AddComponent<RectTransform>().Stretch(Vector2.Zero, Vector2.One);
         var veil = screen.AddComponent<Image>();
-        veil.Color = new Color(14, 17, 12);
+        veil.Color = Veil;
         veil.RaycastTarget = true; // the menu behind takes no clicks through the shop
 
-        var header = screen.AddNode("Header", new(0.5f, 0), new(0, HeaderHeight / 2), new(1280, HeaderHeight));
-        var strip = header.AddNode("Strip", new(0.5f, 1), new(0, -1), new(760, 2)).AddComponent<Image>();
-        strip.Color = UiKit.Brass.WithAlpha((byte)120);
-        UiKit.Label(header, "Title", "ARMOURY", 44, new(0.5f, 0.5f), new(0, -6), new(520, 52), TextAlign.Center, bold: true, color: UiKit.Brass);
-        UiKit.Label(header, "Subtitle", "Buy new troops and upgrade the ones you have", 17, new(0.5f, 0.5f), new(0, 26), new(600, 22), TextAlign.Center, color: UiKit.Cream.WithAlpha((byte)190));
-        Purse(screen);
-
-        var toast = Toast.Build(screen, "ShopToast", new(0.5f, 1), new(0, -40), new(480, 44));
+        // The cards first: the header, the scroll bar and the toast lie over them as they scroll.
         var entries = content.Shop.Entries;
         var n = entries.Count;
-        var rows = (n + Columns - 1) / Columns;
-        var cols = Math.Min(Columns, n);
-        var gridSize = new Vector2(cols * ShopCard.Size.X + (cols - 1) * Gap, rows * ShopCard.Size.Y + (rows - 1) * Gap);
-        var grid = screen.AddNode("Cards", new(0.5f, 0.5f), new(0, HeaderHeight / 2), gridSize);
-        // More entries than two rows hold: the cards shrink to fit rather than run off the screen.
-        var fit = MathF.Min(1, MathF.Min(GridArea.X / gridSize.X, GridArea.Y / gridSize.Y));
-        if (fit < 1) grid.Transform.LocalScale = new Vector3(fit, fit, 1);
-
+        var grid = screen.AddNode("Cards", new(0.5f, 0), Vector2.Zero, ShopCard.Size);
+        var scales = StatScale.Of(content.Shop, content.Units);
+        var mines = content.Levels.Levels.Select(l => l.Mines.Friendly).ToArray();
         var items = new shopItem[n];
+        Header(screen);
+        Purse(screen);
+        var toast = Toast.Build(screen, "ShopToast", new(0.5f, 1), new(0, -40), new(480, 44));
         for (var i = 0; i < n; i++)
         {
-            var (row, col) = (i / Columns, i % Columns);
-            var inRow = Math.Min(Columns, n - row * Columns);
-            // A short last row is centred under the full ones.
-            var indent = (cols - inRow) * (ShopCard.Size.X + Gap) / 2;
-            var at = new Vector2(indent + col * (ShopCard.Size.X + Gap), row * (ShopCard.Size.Y + Gap));
-            items[i] = ShopCard.Build(grid, entries[i], ShopFile.DefinitionOf(entries[i], content.Units), at, toast);
+            var isMine = content.Units.Find(entries[i].Name) is null;
+            items[i] = ShopCard.Build(grid, entries[i], ShopFile.DefinitionOf(entries[i], content.Units), scales[i], isMine ? mines : [], toast);
         }
         var shop = screen.AddComponent<Shop>();
         shop.shop = items.Select(it => it.GameObject).ToArray();
         CounterBadges(screen, items, content);
+        Layout(screen, grid, shop.shop);
 
         screen.Transform.SetParent(canvas.Transform);
         w.Bear(screen);
         return (screen, items);
+    }
+
+    private static readonly Color Veil = new(14, 17, 12);
+
+    private static void Header(GameObject screen)
+    {
+        var header = screen.AddChild("Header");
+        header.AddComponent<RectTransform>().Stretch(new(0, 0), new(1, 0), 0, 0, 0, -HeaderHeight);
+        var ground = header.AddComponent<Image>();
+        ground.Color = Veil;
+        ground.RaycastTarget = true; // a card scrolled under it takes no clicks there
+        var strip = header.AddNode("Strip", new(0.5f, 1), new(0, -1), new(760, 2)).AddComponent<Image>();
+        strip.Color = UiKit.Brass.WithAlpha((byte)120);
+        UiKit.Label(header, "Title", "ARMOURY", 44, new(0.5f, 0.5f), new(0, -8), new(520, 52), TextAlign.Center, bold: true, color: UiKit.Brass);
+        UiKit.Label(header, "Subtitle", "Buy new troops and upgrade the ones you have", ShopCard.SmallestText, new(0.5f, 0.5f), new(0, 25), new(600, 24), TextAlign.Center, color: UiKit.Cream.WithAlpha((byte)200));
+    }
+
+    private static void Layout(GameObject screen, GameObject grid, GameObject[] cards)
+    {
+        var layout = screen.AddComponent<ShopLayout>();
+        layout.grid = grid;
+        layout.cards = cards;
+        layout.cardSize = ShopCard.Size;
+        layout.gap = Gap;
+        layout.maxColumns = Columns;
+        layout.smallestText = ShopCard.SmallestText;
+        layout.top = HeaderHeight + 16;
+        var track = screen.AddChild("ScrollBar");
+        track.AddComponent<RectTransform>();
+        var trackImage = track.AddComponent<Image>();
+        trackImage.Shape = ImageShape.Rounded;
+        trackImage.Radius = 4;
+        trackImage.Color = new Color(40, 46, 34, 230);
+        trackImage.RaycastTarget = true;
+        var thumb = track.AddChild("Thumb");
+        thumb.AddComponent<RectTransform>();
+        var thumbImage = thumb.AddComponent<Image>();
+        thumbImage.Shape = ImageShape.Rounded;
+        thumbImage.Radius = 4;
+        thumbImage.Color = UiKit.Brass;
+        layout.track = track;
+        layout.thumb = thumb;
+        track.SetActive(false);
     }
 
     /// <summary>A tag on each kind's card, shown while the kind beats one the enemy fields in the next battle.</summary>

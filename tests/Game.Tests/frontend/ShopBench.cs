@@ -32,9 +32,10 @@ public sealed class ShopBench : IDisposable
         {
             Name = name, Title = "Entry", Text = "Does things.", Icon = "tank", Price = price,
             UpgradePrice = upgradePrice ?? [100, 200, 400],
-            Sliders = [new ShopSlider { Label = "Health", Max = 1000 }, new ShopSlider { Label = "Damage", Max = 1000 }, new ShopSlider { Label = "Fire rate", Max = 1000 }],
+            Sliders = [new ShopSlider { Label = "Health", Unit = "{0} HP" }, new ShopSlider { Label = "Damage", Unit = "{0} a shot" }, new ShopSlider { Label = "Fire rate", Unit = "{0} per minute" }],
         };
-        var item = ShopCard.Build(canvas, entry, def ?? Def(), new Vector2(100, 100), toast);
+        var scale = new StatScale(0, 1000, false);
+        var item = ShopCard.Build(canvas, entry, def ?? Def(), [scale, scale, scale], [], toast);
         item.level = sceneLevel;
         item.purchased = scenePurchased;
         world.Bear(canvas);

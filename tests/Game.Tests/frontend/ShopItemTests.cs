@@ -89,7 +89,8 @@ public sealed class ShopItemTests : IDisposable
         var e = s.Entry(def: ShopBench.Def(health: health, fireRate: fireRate), upgradePrice: [1, 1, 1, 1, 1]);
         Assert.Equal((shownHealth, shownFireRate), (e.health, e.fireRate));
         Assert.Equal((shownHealth, shownFireRate), (e.healthSlider.Value, e.fireRateSlider.Value));
-        Assert.Equal(shownHealth.ToString(), s.canvas.GetComponentInChildren<ShopCardView>()!.values[0].Content);
+        var values = s.canvas.GetComponentInChildren<ShopCardView>()!.values;
+        Assert.Equal((shownHealth + " HP", shownFireRate + " per minute"), (values[0].Content, values[2].Content));
     }
 
     [Theory]
