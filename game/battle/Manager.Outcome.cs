@@ -124,8 +124,8 @@ public sealed partial class Manager
     /// <summary>Bound to the double-reward button: a rewarded advert whose reward pays the match's reward again.</summary>
     public void watchDoubleReward()
     {
-        if (adManager is null || !adManager.IsReadyRewarded()) return;
-        _advertUp = AdvertSettle;
+        if (adManager is null) return;
+        if (adManager.IsReadyRewarded()) _advertUp = AdvertSettle;
         adManager.ShowRewarded(giveDoubleReward);
     }
 
