@@ -20,13 +20,33 @@ public sealed partial class Manager
 
     private string Decimal(int v) => v.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>Real seconds the double-reward advert still counts as up after it was last seen on screen: it takes
+    /// a frame to come up, and its reward lands a moment after it is closed.</summary>
+    public const float AdvertSettle = 0.5f;
+
+    /// <summary>The victory screen's match report: the offer's ten seconds wait until the player has closed it.</summary>
+    public GameObject? winReport;
+    private float _advertUp;
+
+    /// <summary>Whether the victory screen has anything to double: a replay pays nothing again, and +0 is no offer.</summary>
+    public bool offerWorthShowing => !replaying && moneyReward > 0;
+
+    /// <summary>From the press on the double-reward button until its advert has left the screen and its reward had
+    /// time to land.</summary>
+    public bool doubleRewardAdvertUp => _advertUp > 0 && !doubleRewardGiven;
+
+    /// <summary>The offer's countdown waits while the report is read and while its advert plays.</summary>
+    public bool offerOnHold => winReport is { ActiveSelf: true } || doubleRewardAdvertUp;
+
     private void UpdateDoubleRewardButton()
     {
+        if (_advertUp > 0) _advertUp = AdvertOnScreen() ? AdvertSettle : _advertUp - World.Time.FrameTime;
         if (doubleReward is null) return;
-        // A replay pays nothing again, so it offers nothing to double.
-        var show = !replaying && adManager is not null && adManager.IsReadyRewarded() && !doubleRewardGiven && progressBar.remainingTime > 0;
+        var show = offerWorthShowing && !doubleRewardAdvertUp && adManager is not null && adManager.IsReadyRewarded() && !doubleRewardGiven && progressBar.remainingTime > 0;
         if (doubleReward.ActiveSelf != show) doubleReward.SetActive(show);
     }
+
+    private bool AdvertOnScreen() => World.Services.TryGet<GameServices>(out var g) && g.AdNetwork.AdvertCard is not null;
 
     /// <summary>The defeat sequence; in the sandbox it pays the prize and shows the victory screen.</summary>
     public IEnumerator lose()
@@ -102,7 +122,12 @@ public sealed partial class Manager
     }
 
     /// <summary>Bound to the double-reward button: a rewarded advert whose reward pays the match's reward again.</summary>
-    public void watchDoubleReward() => adManager?.ShowRewarded(giveDoubleReward);
+    public void watchDoubleReward()
+    {
+        if (adManager is null) return;
+        if (adManager.IsReadyRewarded()) _advertUp = AdvertSettle;
+        adManager.ShowRewarded(giveDoubleReward);
+    }
 
     public void giveDoubleReward()
     {

@@ -19,6 +19,15 @@ public sealed class MatchReportView : Behaviour
     public GameObject table = null!, chart = null!;
     public Image[] ours = Array.Empty<Image>(), theirs = Array.Empty<Image>();
     public Image legendOurs = null!, legendTheirs = null!;
+    /// <summary>The result panel beside the report, which takes the middle of the screen once the report is closed.</summary>
+    public RectTransform? centreOnClose;
+
+    /// <summary>Bound to the report's close control.</summary>
+    public void Close()
+    {
+        GameObject.SetActive(false);
+        if (centreOnClose is { } panel) panel.Place(new(0.5f, 0.5f), System.Numerics.Vector2.Zero, panel.OffsetMax - panel.OffsetMin);
+    }
 
     public void Show(MatchStats s)
     {

@@ -23,6 +23,8 @@ public sealed class ProgressBar : Behaviour
     public Image ring = null!;
     public Image ringBackground = null!;
     public int alertThreshold = 3;
+    /// <summary>While this says so the time stands still: the player is still reading, or watching the advert.</summary>
+    public Func<bool>? hold;
     public Color normalColor = new(40, 52, 36);
     public Color alertColor = new(176, 58, 46);
 
@@ -37,7 +39,7 @@ public sealed class ProgressBar : Behaviour
     // After every other component's per-frame work.
     protected override void LateUpdate()
     {
-        if (remainingTime > 0 && Manager.gameEnded) remainingTime -= World.Time.FrameTime; // real seconds, whatever the battle speed was
+        if (remainingTime > 0 && Manager.gameEnded && hold?.Invoke() != true) remainingTime -= World.Time.FrameTime; // real seconds, whatever the battle speed was
         Redraw();
     }
 

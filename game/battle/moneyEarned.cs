@@ -21,14 +21,57 @@ public sealed class moneyEarned : Behaviour
     public void MarkAsTheirs() => mesh.Color = Looks.SideColours.Of(World).Theirs;
     public float timer;
 
+    /// <summary>Line height, in letter heights, between pop-ups stacked at one place.</summary>
+    public const float StackLine = 1.15f;
+    /// <summary>Width of a letter, in letter heights, for telling whether two amounts would cover each other.</summary>
+    private const float LetterWidth = 0.62f;
+
     private Camera? _camera;
     private Canvas? _hud;
+    private bool _placed;
+    private moneyEarned? _below;
+    /// <summary>Pop-ups stacked on this one, which stop that many lines higher under the HUD.</summary>
+    private int _above;
+
+    /// <summary>How many lines this pop-up was raised to clear the ones already there.</summary>
+    public int stackLevel { get; private set; }
 
     protected override void Start()
     {
         vector3 = Transform.Position;
         _camera = World.Objects.FindObjectOfType<Camera>();
         _hud = World.Objects.FindObjectOfType<Canvas>();
+        Stack();
+        Transform.Position = vector3;
+        _placed = true;
+    }
+
+    // A kill's "+50" and its gem's "+5" start at one place in one frame: the later one goes a line up, and so on.
+    private void Stack()
+    {
+        for (var tries = 0; tries < 16; tries++)
+        {
+            var under = Covering();
+            if (under is null) break;
+            vector3.Y = under.vector3.Y + StackLine * MathF.Max(mesh.Size, under.mesh.Size);
+            stackLevel = under.stackLevel + 1;
+            _below = under;
+        }
+        // Those below leave room for this one under the HUD.
+        for (var b = _below; b is not null && !b.GameObject.IsDestroyed; b = b._below) b._above++;
+    }
+
+    private moneyEarned? Covering()
+    {
+        foreach (var text in World.WorldTexts)
+        {
+            if (text.GetComponent<moneyEarned>() is not { _placed: true } other || other == this || other.GameObject.IsDestroyed) continue;
+            var line = StackLine * MathF.Max(mesh.Size, other.mesh.Size);
+            var halfWidths = LetterWidth * (mesh.Size * mesh.Text.Length + other.mesh.Size * other.mesh.Text.Length) / 2;
+            if (MathF.Abs(other.vector3.Y - vector3.Y) < line - 1e-3f && MathF.Abs(other.vector3.X - vector3.X) < halfWidths
+                && MathF.Abs(other.vector3.Z - vector3.Z) < line) return other;
+        }
+        return null;
     }
 
     protected override void FixedUpdate()
@@ -38,7 +81,7 @@ public sealed class moneyEarned : Behaviour
         vector3.Y += RiseSpeed * dt;
         // The rise itself runs on; only where it is shown stops at the HUD's lower edge.
         var screen = World.Input.ScreenSize;
-        var ceiling = _camera is null ? float.PositiveInfinity : Ceiling(_camera, screen, _hud?.ScaleFor(screen) ?? 1, vector3.Z) - mesh.Size;
+        var ceiling = _camera is null ? float.PositiveInfinity : Ceiling(_camera, screen, _hud?.ScaleFor(screen) ?? 1, vector3.Z) - mesh.Size - _above * StackLine * mesh.Size;
         Transform.Position = vector3 with { Y = MathF.Min(vector3.Y, MathF.Max(ceiling, 0)) };
         if (timer > Lifetime) World.Destroy(GameObject);
     }

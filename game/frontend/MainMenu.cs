@@ -22,6 +22,23 @@ public sealed class MainMenu : Behaviour
     public Animator anim = null!;
     public IRewardedAds? adManager;
     public Library.difficulty Difficulty = Library.difficulty.Private;
+    /// <summary>The advert button's small line: what it offers, or why it is shut.</summary>
+    public Text? rewardedAdHint;
+
+    public const string NoGameText = "No game yet: start a new game first.";
+    public const string SandboxShutText = "Start a new game to open the sandbox.";
+    // Coins paid before any game exists would be wiped by the new game's fresh purse.
+    public const string AdvertNoGameText = "Start a new game first, so the coins have a game to go into.";
+    public const string AdvertNotReadyText = "No advert is ready yet. Try again in a moment.";
+    public const string AdvertHint = "Watch a short advert", AdvertNoGameHint = "Opens once a game is started", AdvertNotReadyHint = "No advert ready yet";
+
+    /// <summary>Why continue is shut, or null when it is open.</summary>
+    public string? continueShut => SaveManager.saved ? null : NoGameText;
+    public string? sandboxShut => SaveManager.saved ? null : SandboxShutText;
+    public string? rewardedAdShut =>
+        !SaveManager.saved ? AdvertNoGameText
+        : adManager is null || !adManager.IsReadyRewarded() ? AdvertNotReadyText
+        : null;
 
     protected override void Awake()
     {
@@ -47,7 +64,10 @@ public sealed class MainMenu : Behaviour
     {
         continueGameButton.Interactable = SaveManager.saved;
         sandboxButton.Interactable = SaveManager.saved;
-        rewardedAdButton.Interactable = adManager is not null && adManager.IsReadyRewarded();
+        var shut = rewardedAdShut;
+        rewardedAdButton.Interactable = shut is null;
+        var hint = shut == AdvertNoGameText ? AdvertNoGameHint : shut is null ? AdvertHint : AdvertNotReadyHint;
+        if (rewardedAdHint is not null && rewardedAdHint.Content != hint) rewardedAdHint.Content = hint;
     }
 
     public void asknewGame() => newGameAsk.SetActive(true);

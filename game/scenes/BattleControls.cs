@@ -87,7 +87,7 @@ public static class BattleControls
         guide.strike = strike;
 
         var firstCard = queue.unitButtons.Count > 0 ? queue.unitButtons[0].GameObject : hud;
-        guide.buyHint = Hint(firstCard, "BuyHint", "Buy a unit: click its card or press 1. It is built here, then marches on the enemy.", below: false);
+        guide.buyHint = Hint(firstCard, "BuyHint", "Buy a unit: click this card or press 1. The soldier then marches on the enemy.", below: false);
         // The money readout sits near the screen's left edge: this hint opens to its right.
         guide.mineHint = Hint(m.moneyText.Transform.Parent!.GameObject, "MineHint", "Your gold mine pays into your money on its own. Watch it come in here.", below: true, shift: 100);
         guide.strikeHint = Hint(strike.strikeButton.GameObject, "StrikeHint", "Air strike ready: click it or press Q. It costs gems.", below: false);

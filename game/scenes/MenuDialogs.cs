@@ -11,11 +11,13 @@ namespace Trenchfire.Scenes;
 /// claim of an advert's reward. Each starts hidden.</summary>
 public static class MenuDialogs
 {
-    private static readonly (string name, string text)[] Ranks =
+    /// <summary>Each rank told alike: what the enemy's troops get, what a kill pays, and who it is for. The numbers
+    /// are those the battles use.</summary>
+    internal static readonly (string name, string text)[] Ranks =
     {
-        ("Private", "For new recruits. Enemy troops fight with 80% of their health and firepower."),
-        ("Corporal", "A fair fight. Enemy troops fight with 90% of their health."),
-        ("General", "For veterans. Enemy troops fight with 110% of their health and firepower."),
+        ("Private", "Enemy troops: 80% health, 80% firepower. Kill bounty: normal. For new recruits."),
+        ("Corporal", "Enemy troops: 90% health, 100% firepower. Kill bounty: normal. For practised players."),
+        ("General", "Enemy troops: 110% health, 110% firepower. Kill bounty: 20% lower. For veterans."),
     };
 
     public static void Build(GameObject canvas, MainMenu menu, int reward)

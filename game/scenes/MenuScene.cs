@@ -114,10 +114,33 @@ public static class MenuScene
         icon.Color = new Color(110, 80, 24);
         UiKit.Icon(icon.GameObject, "Icon", "play", new(0.5f, 0.5f), new(3, 0), 26, UiKit.Cream);
         UiKit.Label(ad.GameObject, "Offer", "Free " + reward.ToString(CultureInfo.InvariantCulture) + " coins", 26, new(0, 0.5f), new(190, -14), new(240, 34), TextAlign.Left, bold: true);
-        UiKit.Label(ad.GameObject, "Hint", "Watch a short advert", 18, new(0, 0.5f), new(190, 18), new(240, 26), TextAlign.Left, color: UiKit.Cream.WithAlpha((byte)210));
+        menu.rewardedAdHint = UiKit.Label(ad.GameObject, "Hint", MainMenu.AdvertHint, 18, new(0, 0.5f), new(190, 18), new(240, 26), TextAlign.Left, color: UiKit.Cream.WithAlpha((byte)210));
+
+        // Last, so that the tips lie over everything else on the front screen.
+        var toast = Toast.Build(front, "MenuToast", new(0.5f, 1), new(0, -40), new(620, 44));
+        ShutReason(front, menu.continueGameButton, () => menu.continueShut, new(0.5f, 0), new(376, 346), toast);
+        ShutReason(front, menu.sandboxButton, () => menu.sandboxShut, new(0.5f, 0), new(376, 414), toast);
+        ShutReason(front, ad, () => menu.rewardedAdShut, new(0, 1), new(190, -146), toast);
 
         UiKit.Label(front, "Version", "v" + version, 16, new(1, 1), new(-70, -20), new(120, 24), TextAlign.Right, color: UiKit.Cream.WithAlpha((byte)160));
         return front;
+    }
+
+    /// <summary>A tip centred at <paramref name="offset"/> that says why <paramref name="button"/> is shut while the
+    /// pointer is on it; pressed anyway, the toast says it.</summary>
+    private static void ShutReason(GameObject front, Button button, Func<string?> reason, Vector2 anchor, Vector2 offset, Toast toast)
+    {
+        var tip = front.AddNode(button.GameObject.Name + "Why", anchor, offset, new(330, 60));
+        UiKit.Panel(tip, new Color(20, 16, 12, 236), blocksClicks: false, radius: 10).Outline = UiKit.Brass;
+        var text = UiKit.Label(tip, "Text", "", 18, new(0.5f, 0.5f), Vector2.Zero, new(306, 52), TextAlign.Center, color: UiKit.Cream);
+        text.Wrap = true;
+        tip.SetActive(false);
+        var why = front.AddComponent<LockedReason>();
+        why.button = button;
+        why.reason = reason;
+        why.tip = tip;
+        why.tipText = text;
+        why.toast = toast;
     }
 
     /// <summary>Built after the screen's content, so that it lies over it.</summary>

@@ -54,7 +54,9 @@ public static class ResultScreens
     {
         var canvas = Shade(w, "WinMenu");
         var panel = canvas.AddNode("Panel", new(0.5f, 0.5f), new(-270, 0), new(660, 500));
-        MatchReport.Build(canvas, m, new(330, 0));
+        var report = MatchReport.Build(canvas, m, new(330, 0));
+        CloseControl(report, panel);
+        m.winReport = report.GameObject;
         UiKit.Panel(panel);
         // A sandbox ends only when our headquarters falls; what it pays is the prize for the soldiers stopped.
         // The longer sandbox title stands lower, clear of the replay control in the panel's corner.
@@ -116,6 +118,18 @@ public static class ResultScreens
         box.status = UiKit.Label(offer, "OfferStatus", "", 24, new(0.5f, 0.5f), new(60, 18), new(360, 50), TextAlign.Center, bold: true, color: UiKit.Cream);
         box.status.GameObject.SetActive(false);
         box.besideCountdown = [box.status.GetComponent<RectTransform>()!, m.progressBar.caption.GetComponent<RectTransform>()!];
+        box.waiting = UiKit.Label(offer, "Waiting", OfferBox.WaitingText, 17, new(0.5f, 1), new(0, 26), new(560, 24), TextAlign.Center, color: UiKit.Cream).GameObject;
+        box.waiting.SetActive(false);
+        m.progressBar.hold = () => m.offerOnHold;
+    }
+
+    public const string CloseReportName = "CloseReportButton";
+
+    /// <summary>Closing the report puts the victory panel in the middle and starts the offer's time.</summary>
+    private static void CloseControl(MatchReportView report, GameObject panel)
+    {
+        report.centreOnClose = panel.GetComponent<RectTransform>();
+        UiKit.Button(report.GameObject, CloseReportName, "Close report", new(1, 0), new(-78, 32), new(128, 36), report.Close, UiKit.OliveDark, 17);
     }
 
     private static ProgressBar Countdown(GameObject offer)

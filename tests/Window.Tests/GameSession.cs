@@ -57,6 +57,13 @@ public sealed class GameSession : IDisposable
 
     public void Click(Widget w) => Click(w.centerX, w.centerY);
 
+    /// <summary>Rests the pointer on the widget's middle.</summary>
+    public void Hover(Widget w)
+    {
+        Xdo("mousemove", "--window", window, w.centerX.ToString(), w.centerY.ToString());
+        Thread.Sleep(200);
+    }
+
     public void Click(int px, int py)
     {
         Xdo("mousemove", "--window", window, px.ToString(), py.ToString());

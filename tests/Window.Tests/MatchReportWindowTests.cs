@@ -37,4 +37,27 @@ public sealed class MatchReportWindowTests
         var best = game.WaitForSteady("WinMenu/MatchReport/Best", w => w.text!.Length > 0);
         Assert.True(best.text == "New best for this level!" || best.text!.StartsWith("Best: won with 3 stars in 0:"), best.text);
     }
+
+    [Fact]
+    public void The_double_reward_countdown_waits_while_the_report_is_read_then_runs_its_ten_seconds()
+    {
+        XEnvironment.Require(xdotool: true);
+        using var dir = new TempFolder();
+        using var game = QuickContent.WonByOneRifleman(dir, out _);
+
+        game.WaitForSteady("WinMenu/Panel/Offer/Waiting", w => w.text == "The 10 seconds start when you close the match report.");
+        // Longer than the whole offer, and it has not begun.
+        Thread.Sleep(11_000);
+        Assert.Equal("10", game.Find("WinMenu/Panel/Offer/Countdown/Seconds")?.text);
+        Assert.NotEqual("Offer expired", game.Find("WinMenu/Panel/Offer/OfferStatus")?.text);
+
+        game.ClickWhenReady("WinMenu/MatchReport/CloseReportButton");
+        Eventually.Wait(() => game.Find("WinMenu/MatchReport/Title") is null, "the report to close", game.Context);
+        Assert.Null(game.Find("WinMenu/Panel/Offer/Waiting"));
+        // The victory panel stands in the middle of the window now.
+        var panel = game.WaitForSteady("WinMenu/Panel");
+        Assert.InRange(panel.centerX, 630, 650);
+        game.WaitForSteady("WinMenu/Panel/Offer/Countdown/Seconds", w => w.text is "7" or "6", 15);
+        game.WaitForSteady("WinMenu/Panel/Offer/OfferStatus", w => w.text == "Offer expired", 15);
+    }
 }

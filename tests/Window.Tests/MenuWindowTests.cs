@@ -32,4 +32,36 @@ public sealed class MenuWindowTests
         // A first start has no profile to read, and says so without an error.
         Assert.DoesNotContain(" ERROR ", game.Log());
     }
+
+    [Fact]
+    public void On_a_first_start_the_shut_sandbox_and_advert_coins_say_why_under_the_pointer_and_when_pressed()
+    {
+        XEnvironment.Require(xdotool: true);
+        using var dir = new TempFolder();
+        using var game = new GameSession(dir, null);
+        game.AcceptConsent();
+
+        var sandbox = game.WaitForSteady("Front/Menu/SandboxButton");
+        Assert.False(sandbox.interactable);
+        game.Hover(sandbox);
+        Assert.Equal("Start a new game to open the sandbox.", game.WaitForSteady("Front/SandboxButtonWhy/Text").text);
+        game.Click(sandbox);
+        game.WaitForSteady("MenuToast/Panel/Message", w => w.text == "Start a new game to open the sandbox.");
+        Assert.Equal("Sandbox", game.Find("Front/Menu/SandboxButton")?.text);
+
+        // Coins paid now would go with the new game's fresh purse: the offer waits for a game, and says so.
+        var ad = game.WaitForSteady("Front/RewardedAdButton", w => w.interactable == false);
+        Assert.Equal("Opens once a game is started", game.Find("RewardedAdButton/Hint")?.text);
+        game.Click(ad);
+        game.WaitForSteady("MenuToast/Panel/Message", w => w.text == "Start a new game first, so the coins have a game to go into.");
+        Assert.Null(game.Find("LocalAdCard/Close"));
+        Assert.False(File.Exists(Path.Combine(game.data, "saves", "stats.json")));
+
+        game.ClickWhenReady("Front/Menu/NewGameButton");
+        game.ClickWhenReady("NewGameAsk/Panel/YesButton");
+        game.ClickWhenReady("DifficultyPanel/Panel/Private");
+        game.ClickWhenReady("LevelSelect/Panel/BackButton");
+        Assert.Equal("Watch a short advert", game.WaitForSteady("RewardedAdButton/Hint", w => w.text == "Watch a short advert").text);
+        game.WaitForSteady("Front/RewardedAdButton", w => w.interactable == true);
+    }
 }

@@ -64,7 +64,7 @@ public sealed class BattleSpeedTests
     }
 
     /// <summary>Real frames from a fallen enemy base to the victory screen, and the offer's countdown two real
-    /// seconds after the screen came up.</summary>
+    /// seconds after its time started.</summary>
     private static (int framesToScreen, float offerLeft, float scale) Win(int speed)
     {
         using var f = At(speed);
@@ -72,7 +72,9 @@ public sealed class BattleSpeedTests
         f.manager.enemyBaseHealth = 0;
         var frames = 0;
         for (; frames < 1000 && !f.manager.winMenu!.ActiveInHierarchy; frames++) f.kit.Tick(0.02f);
-        f.kit.Tick(0.02f); // the countdown starts
+        f.kit.Tick(0.02f);
+        // The countdown starts once the match report is closed.
+        ScreenClicks.Click(f.world, f.manager.winMenu, Trenchfire.Scenes.ResultScreens.CloseReportName);
         var left = f.manager.progressBar.remainingTime;
         f.Run(2);
         return (frames, left - f.manager.progressBar.remainingTime, f.world.Time.TimeScale);

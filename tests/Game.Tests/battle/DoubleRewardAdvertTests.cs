@@ -41,6 +41,49 @@ public sealed class DoubleRewardAdvertTests : IDisposable
         Assert.False(m.doubleReward!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(15f, true)]
+    [InlineData(1f, false)]
+    public void While_the_advert_plays_the_offer_says_so_and_its_time_stands_still(float watch, bool paid)
+    {
+        SaveManager.Save(kit.store);
+        var m = kit.LoadBattle(GameTestKit.Setup(100, 100));
+        ads.Settle();
+        Manager.gameEnded = false;
+        m.enemyBaseHealth = 0;
+        kit.Tick(0.02f);
+        kit.Run(2.6f);
+        ads.Settle();
+        ads.Click(m.winMenu!, Trenchfire.Scenes.ResultScreens.CloseReportName);
+        ads.Run(3f);
+        var left = m.progressBar.remainingTime;
+        Assert.InRange(left, 6.5f, 7.5f);
+
+        var box = m.winMenu!.GetComponentInChildren<OfferBox>()!;
+        ads.Click(m.winMenu, "DoubleRewardButton");
+        ads.Settle();
+        var card = ads.network.AdvertCard!;
+        ads.Run(watch);
+        // Longer than the whole offer, and it has not run out under the advert.
+        Assert.Equal(OfferBox.State.Advert, box.state);
+        Assert.Equal(OfferBox.AdvertText, box.status.Content);
+        Assert.True(box.status.GameObject.ActiveInHierarchy);
+        Assert.Equal(left, m.progressBar.remainingTime, 0.05f);
+
+        ads.Click(card, "Close");
+        ads.Settle();
+        ads.Run(Manager.AdvertSettle + 0.1f);
+        Assert.Equal(paid ? 2000 : 1000, SaveManager.savedMoney);
+        if (paid) Assert.Equal(OfferBox.State.Claimed, box.state);
+        else
+        {
+            // Nothing earned: the offer goes on from where it stood.
+            Assert.NotEqual(OfferBox.State.Expired, box.state);
+            Assert.NotEqual(OfferBox.State.Advert, box.state);
+            Assert.InRange(m.progressBar.remainingTime, left - 1f, left - 0.05f);
+        }
+    }
+
     [Fact]
     public void Closing_the_advert_early_pays_nothing()
     {

@@ -93,6 +93,35 @@ public sealed class FirstBattleGuideTests : IDisposable
         Assert.Equal(FirstBattleGuide.Hint.Mine, guide.Showing);
     }
 
+    [Theory]
+    [InlineData("BuyHint", "this card")]
+    [InlineData("MineHint", "your money")]
+    [InlineData("StrikeHint", "Air strike")]
+    public void Each_hint_points_its_arrow_at_the_control_its_words_name(string hint, string named)
+    {
+        var m = Open();
+        var guide = Guide(m)!;
+        guide.Enabled = false;
+        var strike = m.GetComponent<air_strike>()!;
+        var (box, target) = hint switch
+        {
+            "BuyHint" => (guide.buyHint, m.GetComponent<GlobalUnitQueue>()!.unitButtons[0].GameObject),
+            "MineHint" => (guide.mineHint, m.moneyText.GameObject),
+            _ => (guide.strikeHint, strike.strikeButton.GameObject),
+        };
+        foreach (var h in new[] { guide.buyHint, guide.mineHint, guide.strikeHint }) h.SetActive(h == box);
+        Assert.Contains(named, box.GetComponentInChildren<Engine.Ui.Text>()!.Content);
+
+        kit.world.Ui.Layout();
+        Engine.Ui.Rect At(GameObject go) => kit.world.Ui.Elements.Find(e => e.GameObject == go).Rect;
+        var arrow = At(box.Transform.Find("Arrow")!.GameObject);
+        var to = At(target);
+        Assert.InRange(arrow.Center.X, to.X, to.XMax);
+        // Right at the control's edge, on the side the hint stands.
+        var gap = arrow.Center.Y < to.Y ? to.Y - arrow.YMax : arrow.Y - to.YMax;
+        Assert.InRange(gap, -4f, 24f);
+    }
+
     [Fact]
     public void A_level_already_won_shows_no_hint()
     {

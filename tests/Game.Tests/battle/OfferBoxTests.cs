@@ -46,6 +46,8 @@ public sealed class OfferBoxTests : IDisposable
         Assert.True(m.winMenu!.ActiveSelf);
 
         var box = m.winMenu.GetComponentInChildren<OfferBox>()!;
+        // The times below count from the report's closing, when the offer's own time starts.
+        ScreenClicks.Click(kit.world, m.winMenu, Trenchfire.Scenes.ResultScreens.CloseReportName);
         for (; seconds < lookAt; seconds += 0.02f)
         {
             if (claimAt >= 0 && seconds >= claimAt && !m.doubleRewardGiven) m.watchDoubleReward();
@@ -71,12 +73,71 @@ public sealed class OfferBoxTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, 5f, true, State.Open)]
-    [InlineData(false, 5f, false, State.NoAdvert)]
-    [InlineData(false, 0f, true, State.Expired)]
-    [InlineData(false, -0.01f, false, State.Expired)]
-    [InlineData(true, 5f, true, State.Claimed)]
-    [InlineData(true, 0f, false, State.Claimed)]
-    public void A_paid_reward_outranks_an_ended_offer_which_outranks_a_missing_advert(bool claimed, float remaining, bool ready, State expected) =>
-        Assert.Equal(expected, OfferBox.StateOf(claimed, remaining, ready));
+    [InlineData(false, false, 5f, true, State.Open)]
+    [InlineData(false, false, 5f, false, State.NoAdvert)]
+    [InlineData(false, false, 0f, true, State.Expired)]
+    [InlineData(false, false, -0.01f, false, State.Expired)]
+    [InlineData(true, false, 5f, true, State.Claimed)]
+    [InlineData(true, false, 0f, false, State.Claimed)]
+    [InlineData(false, true, 5f, false, State.Advert)]
+    [InlineData(false, true, 0f, false, State.Advert)]
+    [InlineData(true, true, 5f, false, State.Claimed)]
+    public void A_paid_reward_outranks_a_playing_advert_then_an_ended_offer_then_a_missing_advert(bool claimed, bool advertUp, float remaining, bool ready, State expected) =>
+        Assert.Equal(expected, OfferBox.StateOf(claimed, advertUp, remaining, ready));
+
+    [Theory]
+    [InlineData(true, State.Open)]
+    [InlineData(false, State.NoAdvert)]
+    public void While_the_report_is_read_the_offer_waits_and_says_so_then_runs_its_ten_seconds(bool advert, State whileReading)
+    {
+        var m = kit.LoadBattle(GameTestKit.Setup(100, 100));
+        m.adManager = new Ads(() => advert);
+        kit.Tick(0.02f);
+        Manager.gameEnded = false;
+        m.enemyBaseHealth = 0;
+        kit.Tick(0.02f);
+        kit.Run(Manager.EndDelay + 0.02f);
+        var box = m.winMenu!.GetComponentInChildren<OfferBox>()!;
+
+        kit.Run(40f);
+        Assert.Equal(ProgressBar.Duration, m.progressBar.remainingTime);
+        Assert.Equal(whileReading, box.state);
+        Assert.True(box.waiting!.ActiveInHierarchy);
+        Assert.Equal(advert, m.doubleReward!.ActiveInHierarchy);
+
+        ScreenClicks.Click(kit.world, m.winMenu, Trenchfire.Scenes.ResultScreens.CloseReportName);
+        Assert.False(m.winReport!.ActiveInHierarchy);
+        Assert.False(box.waiting.ActiveInHierarchy);
+        // The victory panel takes the middle of the screen the report has left.
+        var panel = m.winMenu.Transform.Find("Panel")!.GameObject.GetComponent<Engine.Ui.RectTransform>()!;
+        Assert.Equal(0, (panel.OffsetMin.X + panel.OffsetMax.X) / 2, 0.01f);
+
+        kit.Run(9.8f);
+        Assert.Equal(whileReading, box.state);
+        kit.Run(0.3f);
+        Assert.Equal(State.Expired, box.state);
+        Assert.False(m.doubleReward.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(3, true)]
+    public void A_sandbox_end_offers_to_double_only_a_prize_above_nothing(int kills, bool offered)
+    {
+        var m = kit.LoadBattle(GameTestKit.Setup(100, 100) with { sandbox = true }, Library.gameType.sandbox, buildIndex: 1);
+        m.adManager = new Ads(() => true);
+        kit.Tick(0.02f);
+        Manager.gameEnded = false;
+        Manager.sandboxPrize = kills * 0.5f;
+        m.friendlyBaseHealth = 0;
+        kit.Tick(0.02f);
+        kit.Run(Manager.EndDelay + 0.1f);
+        Assert.True(m.winMenu!.ActiveSelf);
+
+        var offer = m.winMenu.Transform.Find("Panel")!.Find("Offer")!.GameObject;
+        Assert.Equal(offered, offer.ActiveInHierarchy);
+        Assert.Equal(offered, m.doubleReward!.ActiveInHierarchy);
+        if (offered) Assert.Equal("Double reward: +2", m.progressBar.caption.Content);
+    }
 }

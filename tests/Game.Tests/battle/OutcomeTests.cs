@@ -49,6 +49,9 @@ public sealed class OutcomeTests : IDisposable
         return m;
     }
 
+    /// <summary>Closes the victory screen's match report the way the player does.</summary>
+    private void CloseReport(Manager m) => ScreenClicks.Click(kit.world, m.winMenu!, Trenchfire.Scenes.ResultScreens.CloseReportName);
+
     [Theory]
     [InlineData(33f, 1, 500)]
     [InlineData(34f, 2, 750)]
@@ -243,7 +246,8 @@ public sealed class OutcomeTests : IDisposable
         var m = Win(100f, ads);
         kit.Run(2.6f);
         m.watchDoubleReward();
-        kit.Tick(0.02f);
+        // However long a closed advert's reward may take to land, once that time is over it has not.
+        kit.Run(Manager.AdvertSettle + 0.1f);
         Assert.Equal(1000, SaveManager.savedMoney);
         Assert.False(m.doubleRewardGiven);
         Assert.True(m.doubleReward!.ActiveSelf);
@@ -256,7 +260,9 @@ public sealed class OutcomeTests : IDisposable
     public void The_offer_shows_only_while_an_advert_is_ready_and_the_countdown_runs(bool ready, float afterScreen, bool shown)
     {
         var m = Win(100f, new FakeAds { ready = ready });
-        kit.Run(2.5f + afterScreen);
+        kit.Run(2.5f);
+        CloseReport(m);
+        kit.Run(afterScreen);
         Assert.Equal(shown, m.doubleReward!.ActiveInHierarchy);
     }
 
@@ -265,6 +271,7 @@ public sealed class OutcomeTests : IDisposable
     {
         var m = Win(100f);
         kit.Run(2.6f);
+        CloseReport(m);
         var pb = m.progressBar;
         Assert.Equal(pb.normalColor, pb.ringBackground.Color);
         kit.Run(7.1f);

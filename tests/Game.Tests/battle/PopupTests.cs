@@ -50,6 +50,52 @@ public sealed class PopupTests : IDisposable
         Assert.True(p.Transform.Position.Y > startY + 8, $"the pop-up stayed low at {p.Transform.Position.Y}");
     }
 
+    private moneyEarned Popup(Template t, float x, float y, string text)
+    {
+        var p = f.world.Instantiate(t, new Vector3(x, y, 4), Quaternion.Identity).GetComponent<moneyEarned>()!;
+        p.mesh.Text = text;
+        return p;
+    }
+
+    private static readonly Template Gem = ShotTemplates.Popup("GemPopup", ShotTemplates.GemCyan);
+
+    [Theory]
+    // seconds between the two, how far apart they are earned → whether the later one stands a line higher
+    [InlineData(0f, 0f, true)]
+    [InlineData(0f, 1f, true)]
+    [InlineData(0.05f, 0f, true)]
+    [InlineData(0f, 6f, false)]
+    [InlineData(0.5f, 0f, false)]
+    public void Amounts_earned_at_one_place_at_nearly_one_time_stack_upward_instead_of_covering_each_other(float later, float apart, bool stacked)
+    {
+        var money = Popup(Money, 0, 1, "+50");
+        f.Step((int)MathF.Round(later / Time.DefaultFixedStep));
+        var gem = Popup(Gem, apart, 1, "+5");
+        f.Step();
+        var line = moneyEarned.StackLine * gem.mesh.Size;
+        var gap = gem.Transform.Position.Y - money.Transform.Position.Y;
+        if (stacked) Assert.InRange(gap, line - 0.01f, line + 0.01f);
+        else Assert.True(gap < line - 0.01f, $"the gem's pop-up was raised {gap} without cause");
+
+        // Rising together they keep their gap, up to where the HUD stops them.
+        for (var i = 0; i < 150; i++)
+        {
+            f.Step();
+            if (gem.GameObject.IsDestroyed || money.GameObject.IsDestroyed) break;
+            if (stacked) Assert.InRange(gem.Transform.Position.Y - money.Transform.Position.Y, line - 0.01f, line + 0.01f);
+        }
+    }
+
+    [Fact]
+    public void Three_amounts_at_one_place_stand_three_lines_high()
+    {
+        var ps = new[] { Popup(Money, 0, 1, "+50"), Popup(Gem, 0, 1, "+5"), Popup(Money, 0.3f, 1, "+12") };
+        f.Step();
+        Assert.Equal([0, 1, 2], ps.Select(p => p.stackLevel));
+        var ys = ps.Select(p => p.Transform.Position.Y).ToArray();
+        Assert.True(ys[0] < ys[1] && ys[1] < ys[2], string.Join(", ", ys));
+    }
+
     [Fact]
     public void Below_the_hud_a_popup_rises_ten_units_a_second_and_goes_after_three()
     {

@@ -164,12 +164,12 @@ public sealed class MainMenuTests : IDisposable
 
     [Theory]
     // A claimed reward with money stored adds to it.
-    [InlineData(true, """{"money":350,"gem":7,"saved":true,"difficulty":0}""")]
-    // Before any game it creates the profile, with the first save's gems, and opens continue and sandbox.
-    [InlineData(false, """{"money":100,"gem":50,"saved":true,"difficulty":0}""")]
-    public void A_watched_advert_pays_the_claimed_reward(bool stored, string expected)
+    [InlineData(250, 7, """{"money":350,"gem":7,"saved":true,"difficulty":0}""")]
+    // Straight after a new game the coins go into its empty purse.
+    [InlineData(0, 50, """{"money":100,"gem":50,"saved":true,"difficulty":0}""")]
+    public void A_watched_advert_pays_the_claimed_reward(int money, int gems, string expected)
     {
-        if (stored) kit.StoreProfile(money: 250, gems: 7);
+        kit.StoreProfile(money: money, gems: gems);
         var menu = kit.Open();
         kit.ads.Settle();
         Assert.True(menu.rewardedAdButton.Interactable, "a rewarded advert should be ready");
@@ -183,6 +183,87 @@ public sealed class MainMenuTests : IDisposable
         Assert.False(menu.rewardedAdPanel.ActiveSelf);
         kit.world.Step();
         Assert.True(menu.continueGameButton.Interactable && menu.sandboxButton.Interactable);
+    }
+
+    /// <summary>Before any game a reward would only be wiped by the new game's empty purse: the offer waits for a game.</summary>
+    [Fact]
+    public void Before_any_game_the_advert_offer_is_shut_says_why_and_opens_with_the_new_game()
+    {
+        var menu = kit.Open();
+        kit.ads.Settle();
+        Assert.False(menu.rewardedAdButton.Interactable);
+        Assert.Equal(MainMenu.AdvertNoGameHint, menu.rewardedAdHint!.Content);
+
+        kit.Click("RewardedAdButton");
+        kit.ads.Settle();
+        Assert.Null(kit.ads.network.AdvertCard);
+        Assert.False(File.Exists(kit.store.PathOf("stats")));
+        Assert.Equal(MainMenu.AdvertNoGameText, Toast().text.Content);
+
+        menu.askNewGameYes("Private");
+        kit.Settle();
+        kit.Click("BackButton", under: "LevelSelect");
+        kit.Settle();
+        Assert.True(menu.rewardedAdButton.Interactable);
+        Assert.Equal(MainMenu.AdvertHint, menu.rewardedAdHint.Content);
+    }
+
+    private Trenchfire.Ui.Toast Toast() => ScreenClicks.Find(kit.canvas, "MenuToast")!.GetComponent<Trenchfire.Ui.Toast>()!;
+
+    public static TheoryData<string, bool, bool, string> ShutControls => new()
+    {
+        { "ContinueButton", false, true, MainMenu.NoGameText },
+        { "SandboxButton", false, true, MainMenu.SandboxShutText },
+        { "RewardedAdButton", false, true, MainMenu.AdvertNoGameText },
+        { "RewardedAdButton", true, false, MainMenu.AdvertNotReadyText },
+    };
+
+    [Theory, MemberData(nameof(ShutControls))]
+    public void A_shut_control_says_why_under_the_pointer_and_when_pressed(string control, bool stored, bool fill, string why)
+    {
+        if (!fill) kit.ads.game.BindServices(Trenchfire.Platform.LocalAdNetworkSettings.Instant with { ConsentRequired = false, FillRate = 0 });
+        if (stored) kit.StoreProfile();
+        var menu = kit.Open();
+        kit.ads.Settle();
+        var tip = ScreenClicks.Find(kit.canvas, control + "Why")!;
+        Assert.False(tip.ActiveSelf);
+
+        Hover(control);
+        Assert.True(tip.ActiveInHierarchy);
+        Assert.Equal(why, tip.GetComponentInChildren<Engine.Ui.Text>()!.Content);
+        Assert.False(Toast().Showing);
+
+        kit.Click(control);
+        Assert.True(Toast().Showing);
+        Assert.Equal(why, Toast().text.Content);
+        Assert.Equal(0, kit.world.Scenes.BuildIndex);
+        Assert.Null(menu.anim.CurrentState);
+
+        Hover("NewGameButton");
+        Assert.False(tip.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_open_control_shows_no_reason()
+    {
+        kit.StoreProfile();
+        var menu = kit.Open();
+        kit.ads.Settle();
+        foreach (var control in new[] { "ContinueButton", "SandboxButton", "RewardedAdButton" })
+        {
+            Hover(control);
+            Assert.False(ScreenClicks.Find(kit.canvas, control + "Why")!.ActiveSelf, control);
+        }
+        Assert.Equal(MainMenu.AdvertHint, menu.rewardedAdHint!.Content);
+    }
+
+    private void Hover(string control)
+    {
+        kit.world.Ui.Layout();
+        var go = ScreenClicks.Find(kit.canvas, control)!;
+        kit.world.Input.MousePosition = kit.world.Ui.Elements.Find(e => e.GameObject == go).Rect.Center;
+        kit.world.Step();
+        kit.world.Step();
     }
 
     [Fact]
