@@ -57,8 +57,8 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         {
             _log.Info("Audio device opened.");
             AttachAudioMixedProcessor(&Limiter.Process);
-            // Streams are fed from the frame loop: a third of a second in hand rides out a slow frame without a gap.
-            SetAudioStreamBufferSizeDefault(16384);
+            // Streams are fed from the frame loop: a second in hand rides out a slow frame without a gap.
+            SetAudioStreamBufferSizeDefault(48000);
         }
         // A server or a container has no sound by design: that is worth a line, not a warning.
         else if (!SoundExpected()) _log.Info("No audio device; running silent.");

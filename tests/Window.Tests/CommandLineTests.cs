@@ -238,7 +238,7 @@ public sealed class CommandLineTests
             (data, config, cache) = (dir.File("home/.local/share/trenchfire"), dir.File("home/.config/trenchfire"), dir.File("home/.cache/trenchfire"));
         }
         Directory.CreateDirectory(Path.Combine(data, "saves"));
-        var settings = """{"ints":{"engine.qualityLevel":2,"windowSaved":1},"floats":{"music":0.25}}"""u8.ToArray();
+        var settings = """{"ints":{"engine.qualityLevel":2,"windowSaved":1,"savedSound":1},"floats":{"music":0.25,"sound":1}}"""u8.ToArray();
         File.WriteAllBytes(Path.Combine(data, "settings.json"), settings);
         File.WriteAllText(Path.Combine(data, "startup.jitprofile"), "an old profile");
         File.WriteAllText(Path.Combine(data, "saves", "stats.json"), """{"money":5}""");
