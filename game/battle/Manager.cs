@@ -44,6 +44,8 @@ public sealed partial class Manager : Behaviour
     public ProgressBar progressBar = null!;
     /// <summary>Where the player's presses go; none in a scene built without it.</summary>
     public BattleCommands? commands;
+    /// <summary>The pause menu's settings; none in a scene built without them.</summary>
+    public PauseSettings? pauseSettings;
 
     /// <summary>Whether this scene plays a replay rather than a battle the player fights.</summary>
     public bool replaying => commands?.playing is not null;
@@ -91,7 +93,12 @@ public sealed partial class Manager : Behaviour
     protected override void Update()
     {
         UpdateDoubleRewardButton();
-        if (World.Input.GetKeyDown(Key.Escape)) pressPause();
+        // Escape on the pause menu's settings goes back to the pause menu; elsewhere it pauses and resumes.
+        if (World.Input.GetKeyDown(Key.Escape))
+        {
+            if (pauseSettings is { shown: true } shown) shown.Close();
+            else pressPause();
+        }
 
         if (SaveManager.gameType == Library.gameType.sandbox) enemyBaseHealth = baseHealthSliderEnemy.MaxValue;
 
@@ -140,7 +147,22 @@ public sealed partial class Manager : Behaviour
     {
         if (gameEnded) return;
         paused = !paused;
+        // Resumed from its settings (by Space, say), the pause menu comes back as itself the next time.
+        pauseSettings?.Close();
         if (pauseMenu is null) return;
         pauseMenu.SetActive(!pauseMenu.ActiveInHierarchy);
+    }
+
+    /// <summary>Bound to the pause menu's Settings.</summary>
+    public void openSettings() => pauseSettings?.Open();
+
+    /// <summary>Bound to the pause menu's Quit to desktop: the game closes as its window's close button closes it,
+    /// keeping what a close keeps (the settings, the window's place); the battle under way is given up, as a
+    /// retry or the main menu gives it up.</summary>
+    public void quitToDesktop()
+    {
+        World.Log.Info("Quit to desktop from the pause menu.");
+        gameEnded = true; paused = false;
+        World.App.Quit();
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Trenchfire.Engine;
 using Trenchfire.Engine.Ui;
 using Trenchfire.Looks;
+using Trenchfire.Ui;
 
 namespace Trenchfire.Frontend;
 
@@ -45,6 +46,8 @@ public sealed class AccessibilityPanel : Behaviour
     public Button sides = null!, smaller = null!, larger = null!;
     public Text sidesCaption = null!, scaleValue = null!;
     public Image oursSwatch = null!, theirsSwatch = null!;
+    /// <summary>What grows the screen with the scale; it keeps the pressed step under the pointer.</summary>
+    public UiScalePanel? fit;
 
     public const string StandardSides = "Standard";
     public const string SafeSides = "Colour-blind safe";
@@ -53,8 +56,16 @@ public sealed class AccessibilityPanel : Behaviour
     private bool? _shownSafe;
 
     public void ToggleSides() => Accessibility.SetColourBlind(World, !SideColours.Of(World).ColourBlind);
-    public void Smaller() => Accessibility.SetScale(World, Accessibility.ScalePercent(World.Settings) - Accessibility.StepPercent);
-    public void Larger() => Accessibility.SetScale(World, Accessibility.ScalePercent(World.Settings) + Accessibility.StepPercent);
+    public void Smaller() => Step(smaller, -Accessibility.StepPercent);
+    public void Larger() => Step(larger, Accessibility.StepPercent);
+
+    // The screen rescales at once, about the control just pressed, so that a second press at the same spot is a
+    // second step, and the other step stays where the pointer last saw it.
+    private void Step(Button pressed, int by)
+    {
+        fit?.Hold(pressed, smaller, larger);
+        Accessibility.SetScale(World, Accessibility.ScalePercent(World.Settings) + by);
+    }
 
     protected override void Update()
     {

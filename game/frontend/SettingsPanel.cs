@@ -24,7 +24,7 @@ public sealed class SettingsPanel : Behaviour
     public void Apply()
     {
         volumes.save();
-        _savedAt = World.Time.Elapsed;
+        _savedAt = World.Time.RealElapsed;
         _dirty = null;
     }
 
@@ -35,7 +35,8 @@ public sealed class SettingsPanel : Behaviour
         if (volumes.sound.Value != _sound) soundValue.Content = settings.Percent(_sound = volumes.sound.Value);
 
         var dirty = _music != World.Settings.GetFloat("music") || _sound != World.Settings.GetFloat("sound");
-        var recentlySaved = World.Time.Elapsed - _savedAt < 2.5;
+        // Real seconds: the note is read at the same pace over a battle played faster.
+        var recentlySaved = World.Time.RealElapsed - _savedAt < 2.5;
         if (dirty != _dirty || (!dirty && !recentlySaved && hint.Content.Length > 0))
         {
             _dirty = dirty;

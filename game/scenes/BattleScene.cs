@@ -80,6 +80,7 @@ public static class BattleScene
         BattleHud.Build(w, m, setup.title);
         BattleArmy.Build(w, m, setup);
         m.pauseMenu = BattleHud.PauseMenu(w, m);
+        PauseSettingsView.Build(w, m, setup.units, setup.looks);
         ResultScreens.Build(w, m, setup.sandbox, setup.units);
         var order = ArmyOrders.Build(w, m, setup.units);
         var briefing = BattleHud.Briefing(w, m, setup.title, level.Briefing, level.WriteTime, BattleHud.EnemyFields(level.Enemy, setup.units));

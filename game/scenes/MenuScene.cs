@@ -46,13 +46,12 @@ public static class MenuScene
         var (levelSelect, levelContent) = LevelSelectScreen.Frame(ui, "LevelSelect", "Campaign", () => menu.play(true));
         LevelSelectScreen.Build(levelContent, content);
         // The shop and the settings lay out the whole canvas themselves, with their own titles, and leave the
-        // top-left corner for the way back.
+        // top-left corner for the way back (the settings put theirs there themselves, to grow it with the UI scale).
         var shop = ui.AddFill("Shop");
         menu.shopItems = ShopScreen.Build(w, shop, content).items;
         BackButton(shop, () => menu.shop(true));
         var settings = ui.AddFill("Settings");
-        SettingsScreen.Build(w, settings, content, MenuMusic(w, ui));
-        BackButton(settings, () => menu.settings(true));
+        SettingsScreen.Build(w, settings, content, back: () => menu.settings(true), music: MenuMusic(w, ui));
 
         screens.screens = [front, levelSelect, shop, settings];
         screens.backStates = ["", "play1", "shop1", "settings1"];

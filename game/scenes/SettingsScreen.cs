@@ -9,31 +9,47 @@ using Trenchfire.Ui;
 namespace Trenchfire.Scenes;
 
 /// <summary>Builds the settings screen: music and sound volumes heard at once and stored by Apply, the graphics
-/// quality selector, and the side colours and UI scale, stored as they are changed.</summary>
+/// quality selector, and the side colours and UI scale, stored as they are changed. One panel, its sections named
+/// down its left edge so that it is wide rather than tall: a 16:9 window then has room for it to grow with the UI
+/// scale (to about 137 %).</summary>
 public static class SettingsScreen
 {
     /// <summary>Highest level the selector offers; the engine's levels run from 0 to at least this.</summary>
     public const int QualityBars = 5;
 
-    /// <summary>The screen's content in a child of <paramref name="canvas"/> that fills it, leaving the top-left corner
-    /// (200 × 70) free for a way back. Keep it active while the menu is up, moving it off-screen rather than hiding
-    /// it: its first start gives the stored volumes their first values, and its music plays while it is shown.</summary>
-    /// <param name="music">The scene's own music, when it has some: the screen's volume is heard on it instead of
-    /// on a tune of its own.</param>
-    public static GameObject Build(World w, GameObject canvas, GameContent content, AudioSource? music = null)
+    /// <summary>The panel's size at scale 1, in reference pixels.</summary>
+    public static readonly Vector2 PanelSize = new(920, 440);
+
+    // The way back in the top-left corner, and the band it keeps free above the panel.
+    private static readonly Vector2 BackAt = new(106, 42), BackSize = new(176, 54);
+    private const float BackTop = 15, BandGap = 10;
+
+    // Where the sections' names stand, and where their rows begin.
+    private const float NamesX = 136, NamesWidth = 200, RowsX = 256;
+
+    /// <summary>The screen in a child of <paramref name="canvas"/> that fills it, with its own menu music unless the
+    /// scene's <paramref name="music"/> is given (its slider is then heard on that); and, given <paramref name="back"/>,
+    /// a way back in the top-left corner. Keep it active while the menu is up, moving it off-screen rather than hiding
+    /// it: its first start gives the stored volumes their first values.</summary>
+    public static GameObject Build(World w, GameObject canvas, GameContent content, Action? back = null, AudioSource? music = null) =>
+        Build(w, canvas, PreviewShot(content.Units, content.Looks), back, menuMusic: true, music);
+
+    /// <summary>The same screen; without <paramref name="menuMusic"/> or <paramref name="music"/> its music slider sets
+    /// a silent source of its own until <see cref="settings.musicSource"/> is pointed at the music playing (a battle's, say).</summary>
+    public static GameObject Build(World w, GameObject canvas, AudioClip preview, Action? back, bool menuMusic, AudioSource? music = null)
     {
         // The screen shows, and its rows step from, what is stored: take it up whatever scene holds the screen.
         Accessibility.Apply(w);
         var root = canvas.AddFill("Settings");
-        UiKit.Label(root, "Title", "Settings", 52, new(0.5f, 0), new(0, 56), new(600, 70), TextAlign.Center, bold: true, color: UiKit.Brass);
-
-        var panel = root.AddNode("Panel", new(0.5f, 0.5f), new(0, 40), new(860, 560));
+        var panel = root.AddNode("Panel", new(0.5f, 0.5f), Vector2.Zero, PanelSize);
         UiKit.Panel(panel);
+        var header = panel.AddNode("Header", new(0, 0), new(PanelSize.X / 2, 35), new(PanelSize.X - 36, 42));
+        UiKit.Panel(header, UiKit.OliveDark, blocksClicks: false, radius: 10);
+        UiKit.Label(panel, "Title", "Settings", 32, new(0, 0), new(PanelSize.X / 2, 35), new(600, 42), TextAlign.Center, bold: true, color: UiKit.Brass);
 
-        var musicSource = music;
-        if (musicSource is null)
+        var musicSource = music ?? root.AddComponent<AudioSource>();
+        if (music is null && menuMusic)
         {
-            musicSource = root.AddComponent<AudioSource>();
             musicSource.Clip = SoundBank.menuTheme;
             musicSource.Loop = true;
             // Starts at the stored volume, so nothing is heard louder than it for a frame.
@@ -45,52 +61,65 @@ public static class SettingsScreen
         var volumes = root.AddComponent<settings>();
         volumes.musicSource = musicSource;
         volumes.soundEffectSource = effects;
-        Header(panel, "VolumeHeader", "Volume", 36);
-        volumes.music = VolumeRow(panel, "Music", "music", "Music", 82, out var musicValue);
-        volumes.sound = VolumeRow(panel, "Sound", "sound", "Sound effects", 130, out var soundValue);
-        var preview = PreviewShot(content);
+        SectionName(panel, "VolumeHeader", "Volume", 94);
+        volumes.music = VolumeRow(panel, "Music", "music", "Music", 94, out var musicValue);
+        volumes.sound = VolumeRow(panel, "Sound", "sound", "Sound effects", 138, out var soundValue);
         volumes.sound.Released += () => effects.PlayOneShot(preview);
 
         var ui = root.AddComponent<SettingsPanel>();
         ui.volumes = volumes;
         ui.musicValue = musicValue;
         ui.soundValue = soundValue;
-        ui.hint = UiKit.Label(panel, "Hint", "", 18, new(0, 0), new(430, 166), new(740, 26), TextAlign.Center, color: UiKit.Cream.WithAlpha((byte)190));
+        ui.hint = UiKit.Label(panel, "Hint", "", 18, new(0, 0), new(RowsX + 222, 180), new(444, 24), TextAlign.Left, color: UiKit.Cream.WithAlpha((byte)190));
+        ui.apply = UiKit.Button(panel, "Apply", "Apply", new(1, 0), new(-121, 180), new(170, 44), ui.Apply, fontSize: 26);
 
-        Rule(panel, "Rule", 190);
-        Header(panel, "QualityHeader", "Graphics quality", 218);
-        QualityRow(panel, ui);
-        ui.restartNote = UiKit.Label(panel, "RestartNote", "", 18, new(0, 0), new(430, 342), new(740, 26), TextAlign.Center, color: UiKit.Gold);
+        // The UI scale's steps in the middle of the panel, which grows about its middle: they move least as it does.
+        Rule(panel, "AccessRule", 216);
+        SectionName(panel, "AccessHeader", "Accessibility", 250);
+        var access = root.AddComponent<AccessibilityPanel>();
+        AccessRows(panel, access, sidesY: 300, scaleY: 250);
 
-        Rule(panel, "AccessRule", 364);
-        Header(panel, "AccessHeader", "Accessibility", 392);
-        AccessRows(panel, root.AddComponent<AccessibilityPanel>());
+        Rule(panel, "Rule", 336);
+        SectionName(panel, "QualityHeader", "Graphics quality", 380);
+        QualityRow(panel, ui, 380);
+        ui.restartNote = UiKit.Label(panel, "RestartNote", "", 16, new(0, 0), new(762, 416), new(276, 22), TextAlign.Left, color: UiKit.Gold);
 
-        ui.apply = UiKit.Button(panel, "Apply", "Apply", new(1, 1), new(-130, -52), new(200, 60), ui.Apply, fontSize: 28);
+        if (back is not null)
+        {
+            // Built after the panel, so that it lies over it; it grows about the corner it stands in.
+            var way = UiKit.Button(root, "BackButton", "Back", new(0, 0), BackAt, BackSize, back, UiKit.OliveDark, 26);
+            UiScaleFollower.Attach(way.GameObject, Vector2.Zero, UiScalePanel.MaxGrowth);
+        }
+        var fit = root.AddComponent<UiScalePanel>();
+        fit.panel = panel.GetComponent<RectTransform>()!;
+        fit.size = PanelSize;
+        fit.bandFixed = BackTop + BandGap;
+        fit.bandGrowing = BackSize.Y;
+        access.fit = fit;
+        fit.Follow();
         return root;
     }
 
     private static void Rule(GameObject panel, string name, float y)
     {
-        var rule = panel.AddNode(name, new(0, 0), new(430, y), new(760, 2)).AddComponent<Image>();
+        var rule = panel.AddNode(name, new(0, 0), new(PanelSize.X / 2, y), new(PanelSize.X - 72, 2)).AddComponent<Image>();
         rule.Color = UiKit.Brass.WithAlpha((byte)110);
     }
 
-    // Side colours on one row, with a swatch of each side and what the choice is; the UI scale's steps under it.
-    private static void AccessRows(GameObject panel, AccessibilityPanel a)
+    // The UI scale's steps on one row; side colours on another, with a swatch of each side and what the choice is.
+    private static void AccessRows(GameObject panel, AccessibilityPanel a, float sidesY, float scaleY)
     {
-        const float sidesY = 436, scaleY = 494;
-        UiKit.Label(panel, "SidesLabel", "Side colours", 24, new(0, 0), new(150, sidesY), new(200, 36), TextAlign.Left);
-        a.sides = UiKit.Button(panel, "SidesButton", "", new(0, 0), new(420, sidesY), new(240, 44), a.ToggleSides, fontSize: 20);
+        UiKit.Label(panel, "SidesLabel", "Side colours", 24, new(0, 0), new(RowsX + 75, sidesY), new(150, 36), TextAlign.Left);
+        a.sides = UiKit.Button(panel, "SidesButton", "", new(0, 0), new(536, sidesY), new(240, 44), a.ToggleSides, fontSize: 20);
         a.sidesCaption = UiKit.Label(a.sides.GameObject, "Label", "", 20, TextAlign.Center, bold: true);
-        a.oursSwatch = Swatch(panel, "OursSwatch", new(580, sidesY), dash: false);
-        a.theirsSwatch = Swatch(panel, "TheirsSwatch", new(620, sidesY), dash: true);
-        UiKit.Label(panel, "SidesNote", "next battle", 16, new(0, 0), new(700, sidesY), new(110, 24), TextAlign.Left, color: UiKit.Cream.WithAlpha((byte)170));
+        a.oursSwatch = Swatch(panel, "OursSwatch", new(688, sidesY), dash: false);
+        a.theirsSwatch = Swatch(panel, "TheirsSwatch", new(726, sidesY), dash: true);
+        UiKit.Label(panel, "SidesNote", "next battle", 16, new(0, 0), new(806, sidesY), new(104, 24), TextAlign.Left, color: UiKit.Cream.WithAlpha((byte)170));
 
-        UiKit.Label(panel, "ScaleLabel", "UI scale", 24, new(0, 0), new(150, scaleY), new(200, 36), TextAlign.Left);
-        a.smaller = UiKit.Button(panel, "ScaleDown", "-", new(0, 0), new(332, scaleY), new(56, 48), a.Smaller, fontSize: 34);
-        a.scaleValue = UiKit.Label(panel, "ScaleValue", "", 24, new(0, 0), new(420, scaleY), new(110, 36), TextAlign.Center, bold: true);
-        a.larger = UiKit.Button(panel, "ScaleUp", "+", new(0, 0), new(508, scaleY), new(56, 48), a.Larger, fontSize: 34);
+        UiKit.Label(panel, "ScaleLabel", "UI scale", 24, new(0, 0), new(RowsX + 75, scaleY), new(150, 36), TextAlign.Left);
+        a.smaller = UiKit.Button(panel, "ScaleDown", "-", new(0, 0), new(444, scaleY), new(56, 48), a.Smaller, fontSize: 34);
+        a.scaleValue = UiKit.Label(panel, "ScaleValue", "", 24, new(0, 0), new(536, scaleY), new(110, 36), TextAlign.Center, bold: true);
+        a.larger = UiKit.Button(panel, "ScaleUp", "+", new(0, 0), new(628, scaleY), new(56, 48), a.Larger, fontSize: 34);
     }
 
     // Ours a solid block, theirs striped: the sides differ in shape as well as colour.
@@ -107,53 +136,53 @@ public static class SettingsScreen
         return img;
     }
 
-    private static void Header(GameObject panel, string name, string text, float y) =>
-        UiKit.Label(panel, name, text, 26, new(0, 0), new(430, y), new(740, 34), TextAlign.Left, bold: true, color: UiKit.Brass);
+    private static void SectionName(GameObject panel, string name, string text, float y) =>
+        UiKit.Label(panel, name, text, 24, new(0, 0), new(NamesX, y), new(NamesWidth, 34), TextAlign.Left, bold: true, color: UiKit.Brass);
 
     private static Slider VolumeRow(GameObject panel, string name, string icon, string caption, float y, out Text value)
     {
-        UiKit.Icon(panel, name + "Icon", icon, new(0, 0), new(84, y), 34, UiKit.Cream);
-        UiKit.Label(panel, name + "Label", caption, 24, new(0, 0), new(200, y), new(170, 36), TextAlign.Left);
-        var slider = UiKit.Bar(panel, name + "Slider", new(0, 0), new(500, y), new(360, 22), UiKit.Olive);
+        UiKit.Icon(panel, name + "Icon", icon, new(0, 0), new(RowsX + 16, y), 30, UiKit.Cream);
+        UiKit.Label(panel, name + "Label", caption, 24, new(0, 0), new(RowsX + 118, y), new(160, 36), TextAlign.Left);
+        var slider = UiKit.Bar(panel, name + "Slider", new(0, 0), new(602, y), new(280, 22), UiKit.Olive);
         slider.Interactable = true;
         slider.Value = 1;
-        value = UiKit.Label(panel, name + "Value", "", 24, new(0, 0), new(750, y), new(110, 36), TextAlign.Right, bold: true);
+        value = UiKit.Label(panel, name + "Value", "", 24, new(0, 0), new(820, y), new(128, 36), TextAlign.Right, bold: true);
         return slider;
     }
 
-    private static void QualityRow(GameObject panel, SettingsPanel ui)
+    private static void QualityRow(GameObject panel, SettingsPanel ui, float y)
     {
-        const float y = 290, barWidth = 36, gap = 14, bottom = 82;
-        var quality = panel.AddNode("Quality", new(0, 0), new(300, y), new(420, 90)).AddComponent<Quality>();
+        const float width = 352, height = 84, barWidth = 32, gap = 12, bottom = 76;
+        var quality = panel.AddNode("Quality", new(0, 0), new(RowsX + width / 2, y), new(width, height)).AddComponent<Quality>();
         var row = quality.GameObject;
-        quality.decrease = UiKit.Button(row, "Decrease", "-", new(0, 0.5f), new(32, 0), new(64, 64), () => quality.changeQualityLevel(true), fontSize: 40);
-        quality.increase = UiKit.Button(row, "Increase", "+", new(1, 0.5f), new(-32, 0), new(64, 64), () => quality.changeQualityLevel(false), fontSize: 40);
-        var left = 210 - (QualityBars * barWidth + (QualityBars - 1) * gap) / 2 + barWidth / 2;
+        quality.decrease = UiKit.Button(row, "Decrease", "-", new(0, 0.5f), new(28, 0), new(56, 56), () => quality.changeQualityLevel(true), fontSize: 36);
+        quality.increase = UiKit.Button(row, "Increase", "+", new(1, 0.5f), new(-28, 0), new(56, 56), () => quality.changeQualityLevel(false), fontSize: 36);
+        var left = width / 2 - (QualityBars * barWidth + (QualityBars - 1) * gap) / 2 + barWidth / 2;
         for (var i = 0; i < QualityBars; i++)
         {
             // Bars rise like a signal meter; an empty slot stays outlined behind each.
-            var height = 22 + i * 14f;
-            var at = new Vector2(left + i * (barWidth + gap), bottom - height / 2);
-            var slot = row.AddNode($"Slot{i + 1}", new(0, 0), at, new(barWidth, height)).AddComponent<Image>();
+            var barHeight = 20 + i * 13f;
+            var at = new Vector2(left + i * (barWidth + gap), bottom - barHeight / 2);
+            var slot = row.AddNode($"Slot{i + 1}", new(0, 0), at, new(barWidth, barHeight)).AddComponent<Image>();
             slot.Shape = ImageShape.Rounded;
             slot.Radius = 5;
             slot.Color = new Color(16, 18, 14, 200);
             slot.Outline = UiKit.Brass.WithAlpha((byte)120);
-            var bar = row.AddNode($"Bar{i + 1}", new(0, 0), at, new(barWidth, height));
+            var bar = row.AddNode($"Bar{i + 1}", new(0, 0), at, new(barWidth, barHeight));
             var fill = bar.AddComponent<Image>();
             fill.Shape = ImageShape.Rounded;
             fill.Radius = 5;
             fill.Color = UiKit.Brass;
             quality.bars.Add(bar);
         }
-        ui.levelName = UiKit.Label(panel, "LevelName", "", 34, new(0, 0), new(705, y - 14), new(290, 44), TextAlign.Left, bold: true, color: UiKit.Gold);
-        ui.levelDetail = UiKit.Label(panel, "LevelDetail", "", 18, new(0, 0), new(705, y + 26), new(290, 28), TextAlign.Left);
+        ui.levelName = UiKit.Label(panel, "LevelName", "", 30, new(0, 0), new(762, y - 18), new(276, 38), TextAlign.Left, bold: true, color: UiKit.Gold);
+        ui.levelDetail = UiKit.Label(panel, "LevelDetail", "", 17, new(0, 0), new(762, y + 12), new(276, 24), TextAlign.Left);
     }
 
     /// <summary>The first unit kind's shot, heard when the sound slider is let go.</summary>
-    private static AudioClip PreviewShot(GameContent content)
+    public static AudioClip PreviewShot(UnitsFile units, LooksFile looks)
     {
-        var kind = content.Units.Kinds[0];
-        return SoundBank.Set(content.Looks.Models[kind.Template.Model].Sounds.Shots)[0];
+        var kind = units.Kinds[0];
+        return SoundBank.Set(looks.Models[kind.Template.Model].Sounds.Shots)[0];
     }
 }

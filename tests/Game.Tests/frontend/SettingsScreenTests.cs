@@ -13,12 +13,14 @@ internal sealed class SettingsMenu : IDisposable
     public readonly RecordingAudio audio = new();
     public readonly GameTestKit kit;
     public GameObject screen = null!;
+    /// <summary>Presses of the screen's way back.</summary>
+    public int backs;
 
     public SettingsMenu(Action<StoredSettings>? stored = null)
     {
         kit = new GameTestKit(audio: audio);
         stored?.Invoke(kit.world.Settings);
-        kit.world.Scenes.Register("Menu", w => screen = SettingsScreen.Build(w, UiKit.Canvas(w, "MenuCanvas"), GameTestKit.Content));
+        kit.world.Scenes.Register("Menu", w => screen = SettingsScreen.Build(w, UiKit.Canvas(w, "MenuCanvas"), GameTestKit.Content, back: () => backs++));
         Open();
     }
 
