@@ -2,8 +2,8 @@ using System.Text.Json;
 
 namespace Trenchfire.Tests.Window;
 
-/// <summary>A widget from the game's UI dump, with its rectangle in window pixels.</summary>
-public sealed record Widget(string path, string kind, string? text, bool? interactable, int x, int y, int width, int height)
+/// <summary>A widget from the game's UI dump, with its rectangle in window pixels; a text's letters' height too.</summary>
+public sealed record Widget(string path, string kind, string? text, bool? interactable, int x, int y, int width, int height, float? size = null)
 {
     public int centerX => x + width / 2;
     public int centerY => y + height / 2;
@@ -26,7 +26,8 @@ public static class UiDump
                 w.GetProperty("kind").GetString()!,
                 w.TryGetProperty("text", out var t) ? t.GetString() : null,
                 w.TryGetProperty("interactable", out var i) ? i.GetBoolean() : null,
-                r[0].GetInt32(), r[1].GetInt32(), r[2].GetInt32(), r[3].GetInt32()));
+                r[0].GetInt32(), r[1].GetInt32(), r[2].GetInt32(), r[3].GetInt32(),
+                w.TryGetProperty("size", out var z) ? z.GetSingle() : null));
         }
         return list;
     }
