@@ -131,7 +131,7 @@ public sealed class BattleCamera : Behaviour
         if (key == _framedFor) return;
         _framedFor = key;
         var f = BattleFraming.For(_restEye, _restLook with { X = 0 }, _camera.FieldOfView, laneZ, screen.Y, top, bottom,
-            minUnitPixels / unitHeight, keepInView);
+            unitHeight, minUnitPixels, keepInView);
         zoom = Vector3.Distance(f.eye, f.look) / Vector3.Distance(_restEye, _restLook with { X = 0 });
         var x = Transform.Position.X;
         Transform.Position = f.eye with { X = x };
