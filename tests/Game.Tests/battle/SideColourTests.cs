@@ -6,7 +6,8 @@ using Trenchfire.Ui;
 
 namespace Trenchfire.Tests.Battle;
 
-/// <summary>The battle screen shows each side in the colours the player chose, the colour-blind-safe ones included.</summary>
+/// <summary>The battle screen, and the menu's pictures of a battle, show each side in the colours the player chose,
+/// the colour-blind-safe ones included.</summary>
 public sealed class SideColourTests
 {
     private static Field Battle(bool colourBlind) =>
@@ -43,7 +44,24 @@ public sealed class SideColourTests
         f.Unit(Library.unitType.friendly, -20);
         f.Unit(Library.unitType.enemy, 10);
         f.Step();
+        Assert.Empty(StandardSideColours(f.world));
+    }
 
+    [Fact]
+    public void The_main_menus_pictures_of_a_battle_follow_the_colour_blind_choice_too()
+    {
+        using var kit = new GameTestKit();
+        kit.world.Settings.SetInt(SideColours.SettingKey, 1);
+        kit.LoadGame(0);
+        kit.Tick(0.02f);
+        var pictures = 0;
+        foreach (var go in kit.world.Objects) if (go.Name.StartsWith("Picture_", StringComparison.Ordinal)) pictures++;
+        Assert.True(pictures > 0, "the menu should picture a battle");
+        Assert.Empty(StandardSideColours(kit.world));
+    }
+
+    private static List<string> StandardSideColours(World world)
+    {
         var palettes = GameTestKit.Content.Looks.Palettes;
         var standard = new HashSet<Color>
         {
@@ -51,9 +69,7 @@ public sealed class SideColourTests
             palettes.Friendly["accent"], palettes.Friendly["bar"], palettes.Enemy["accent"], palettes.Enemy["bar"],
         };
         var found = new List<string>();
-        foreach (var go in f.world.Objects)
-        {
-            var where = UiSystem.PathOf(go);
+        foreach (var go in world.Objects)
             foreach (var c in go)
             {
                 var colours = c switch
@@ -66,10 +82,9 @@ public sealed class SideColourTests
                     _ => Array.Empty<Color>(),
                 };
                 foreach (var colour in colours)
-                    if (standard.Contains(colour.WithAlpha((byte)255))) found.Add($"{where} ({c.GetType().Name}) {colour}");
+                    if (standard.Contains(colour.WithAlpha((byte)255))) found.Add($"{UiSystem.PathOf(go)} ({c.GetType().Name}) {colour}");
             }
-        }
-        Assert.Empty(found);
+        return found;
     }
 
     private static Color End(FieldStrip strip, string name) =>
