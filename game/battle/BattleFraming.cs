@@ -38,7 +38,7 @@ public readonly record struct BattleFraming(Vector3 eye, Vector3 look, float pix
 
         // Rows along the lane are near enough linear in height, so closing in by k about a point at height a moves
         // the ground's row by a times the growth in pixels per unit.
-        var ground = Math.Clamp(groundAtRest, topRow + band * bandTop, bottomRow);
+        var ground = MathF.Min(MathF.Max(groundAtRest, topRow + band * bandTop), bottomRow);
         var about = new Vector3(restEye.X, (ground - groundAtRest) / (band - restBand), laneZ);
         var k = restBand / band;
         return new(about + (restEye - about) * k, about + (restLook - about) * k, restSoldier / k);

@@ -132,6 +132,7 @@ public sealed class BattleCameraTests : IDisposable
     [InlineData(1280, 720, 150, 44)]
     [InlineData(1024, 768, 100, 48)]
     [InlineData(1920, 1080, 100, 60)]
+    [InlineData(320, 240, 100, 19)]
     public void A_short_window_closes_the_view_in_on_the_lane_between_the_huds_bars(int width, int height, int uiScale, float leastPixels)
     {
         input.ScreenSize = new Vector2(width, height);
