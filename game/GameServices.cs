@@ -61,6 +61,7 @@ public sealed class GameServices
         world.Services.Set(services);
         // Every button's click is a sound effect, heard at the stored sound volume of the moment.
         world.Ui.ClickVolume = () => world.Settings.GetFloat("sound");
+        world.Ui.MinTextPixels = Ui.UiKit.MinTextPixels;
         // The main-thread queue is process-wide; this world is where it drains.
         world.TickStarting += services._pumpQueue;
         world.Scenes.SceneLoaded += services._queueAfterLoad;

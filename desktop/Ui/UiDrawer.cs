@@ -16,6 +16,7 @@ internal sealed class UiDrawer : IDisposable
     private readonly TextPainter _text;
     private readonly IconCache _icons;
     private readonly UiAtlas _atlas;
+    private UiSystem _ui = null!;
 
     public UiDrawer(TextPainter text, Log log)
     {
@@ -28,6 +29,7 @@ internal sealed class UiDrawer : IDisposable
     {
         _atlas.BeginFrame();
         _icons.BeginFrame();
+        _ui = world.Ui;
         world.Ui.Layout();
         foreach (var e in world.Ui.Elements) DrawElement(e);
         if (world.Ui.FocusRect is { } f) FocusRing(f);
@@ -207,7 +209,7 @@ internal sealed class UiDrawer : IDisposable
     private void DrawText(in UiElement e, Text t, float fade)
     {
         if (string.IsNullOrEmpty(t.Content)) return;
-        var px = t.FontSize * e.Scale;
+        var px = _ui.TextPixels(t, e);
         if (px < 2) return;
         var layout = _text.Layout(t, t.Content, t.Bold, px, t.Wrap ? e.Rect.Width : 0);
         var color = RayConvert.ToRay(t.Color, fade);

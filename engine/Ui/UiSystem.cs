@@ -11,6 +11,8 @@ public struct UiElement
     public Rect Rect;
     /// <summary>Window pixels per reference pixel of its canvas.</summary>
     public float Scale;
+    /// <summary>Window pixels per reference pixel of the canvas alone, before any widget's own scale.</summary>
+    public float CanvasScale;
     public Image? Image;
     public Text? Text;
     public Slider? Slider;
@@ -33,6 +35,7 @@ public sealed partial class UiSystem
     /// <summary>Layouts made so far, for tests of how often a frame makes one.</summary>
     internal int layouts;
     private Vector2 _laidOutScreen;
+    private float _canvasScale;
 
     internal UiSystem(World world) { _world = world; }
 
@@ -44,6 +47,23 @@ public sealed partial class UiSystem
 
     /// <summary>The player's UI scale, 0.8 to 1.5: every canvas is drawn this much larger, as far as it fits.</summary>
     public float Scale { get => _scale; set => _scale = float.IsFinite(value) ? Math.Clamp(value, MinScale, MaxScale) : 1f; }
+
+    private float _minTextPixels;
+
+    /// <summary>The smallest letter height, in window pixels, that canvas text is drawn at: in a small window a text
+    /// laid out smaller than this is drawn at this size instead, so it stays readable. None (0) unless the game sets one.</summary>
+    public float MinTextPixels { get => _minTextPixels; set => _minTextPixels = float.IsFinite(value) ? Math.Max(0, value) : 0; }
+
+    /// <summary>The letter height, in window pixels, that <paramref name="text"/> on element <paramref name="e"/> is
+    /// drawn at. The floor lifts the text as laid out on its canvas; a widget's own scale (a panel zooming open)
+    /// still scales it from there.</summary>
+    public float TextPixels(Text text, in UiElement e)
+    {
+        var laidOut = text.FontSize * e.CanvasScale;
+        if (laidOut <= 0) return 0;
+        var lift = laidOut < _minTextPixels ? _minTextPixels / laidOut : 1f;
+        return text.FontSize * e.Scale * lift;
+    }
 
     /// <summary>The visible elements, back to front, as of the last <see cref="Layout"/>.</summary>
     public List<UiElement> Elements => _elements;
@@ -65,6 +85,7 @@ public sealed partial class UiSystem
             if (!canvas.GameObject.ActiveInHierarchy || canvas.GameObject.IsDestroyed) continue;
             var s = canvas.ScaleFor(screen, _scale);
             var root = new Rect(0, 0, screen.X / s, screen.Y / s);
+            _canvasScale = s;
             Walk(canvas.Transform, root, Vector2.Zero, new Vector2(s), null, 0);
         }
     }
@@ -94,6 +115,7 @@ public sealed partial class UiSystem
             GameObject = go,
             Rect = new Rect(origin.X + rect.X * scale.X, origin.Y + rect.Y * scale.Y, rect.Width * scale.X, rect.Height * scale.Y),
             Scale = MathF.Min(scale.X, scale.Y) > 0 ? scale.Y : 0,
+            CanvasScale = _canvasScale,
             Image = Visible(go.GetComponent<Image>()),
             Text = Visible(go.GetComponent<Text>()),
             Slider = Visible(go.GetComponent<Slider>()),
@@ -213,7 +235,7 @@ public sealed partial class UiSystem
                 {
                     w.WriteString("text", e.Text.Content);
                     // The letters' height in window pixels, which the rectangle alone does not tell.
-                    w.WriteNumber("size", MathF.Round(e.Text.FontSize * e.Scale, 1));
+                    w.WriteNumber("size", MathF.Round(TextPixels(e.Text, e), 1));
                 }
                 else if (e.Button is not null && FirstText(e.GameObject) is { } label) w.WriteString("text", label);
                 if (e.Button is not null) w.WriteBoolean("interactable", e.Button.Interactable);

@@ -4,7 +4,8 @@ using Trenchfire.Engine;
 namespace Trenchfire.Battle;
 
 /// <summary>Pans the battle view along the front: arrow keys or A/D, the mouse wheel, or dragging the field. Left
-/// alone for a moment, the view drifts back to where the armies meet; C sends it there at once (Space is the pause).</summary>
+/// alone for a moment, the view drifts back to where the armies meet; C sends it there at once (Space is the pause).
+/// In a short window the view closes in, so that a soldier never stands shorter on screen than a readable height.</summary>
 public sealed class BattleCamera : Behaviour
 {
     public float minX = -30, maxX = 30;
@@ -16,6 +17,20 @@ public sealed class BattleCamera : Behaviour
     /// <summary>How briskly the view closes on the front: the share of the gap left after one second is e^-rate.</summary>
     public float followRate = 2.5f;
     public Key frontKey = Key.C;
+    /// <summary>The least height on screen, in window pixels, of a soldier <see cref="unitHeight"/> tall on the lane,
+    /// where the HUD leaves room for it.</summary>
+    public float minUnitPixels = 48;
+    /// <summary>The height of a rifleman, in world units.</summary>
+    public float unitHeight = 1.8f;
+    /// <summary>The depth of the lane the armies walk.</summary>
+    public float laneZ = 4;
+    /// <summary>How high above the lane the view keeps clear of the top HUD: the aircraft's flight.</summary>
+    public float keepInView = 15.5f;
+    /// <summary>The HUD, its reference pixels taken at the top of the screen, and its bar along the bottom; without
+    /// them the whole window is the view's.</summary>
+    public Engine.Ui.Canvas? hud;
+    public float hudTop;
+    public GameObject? hudBottom;
 
     /// <summary>The armies' positions, measured once a frame; the field strip reads the same figures.</summary>
     public readonly Front front = new();
@@ -24,6 +39,11 @@ public sealed class BattleCamera : Behaviour
     private bool _dragging;
     private float _dragFromMouse, _dragFromX;
     private float _sincePan = float.PositiveInfinity;
+    private Vector3 _restEye, _restLook;
+    private Vector3 _framedFor = new(-1);
+
+    /// <summary>How close the view stands, as a share of its resting distance (1 in a window tall enough).</summary>
+    public float zoom { get; private set; } = 1;
 
     /// <summary>Whether the view is following the front now, rather than held where the player put it.</summary>
     public bool following => _sincePan >= holdTime;
@@ -33,12 +53,17 @@ public sealed class BattleCamera : Behaviour
     // The battle opens on the ground between the two spawns, not on our headquarters.
     protected override void Start()
     {
+        // Heights and depths only: the pan owns the view's place along the field.
+        _restEye = Transform.Position with { X = 0 };
+        _restLook = _camera.Target with { X = _camera.Target.X - Transform.Position.X };
+        Frame();
         front.Measure(World);
         MoveTo(front.x);
     }
 
     protected override void Update()
     {
+        Frame();
         var input = World.Input;
         var dt = World.Time.FrameTime;
         var x = Transform.Position.X;
@@ -89,6 +114,28 @@ public sealed class BattleCamera : Behaviour
         if (shift == 0) return;
         Transform.Position = p with { X = x };
         _camera.Target = _camera.Target with { X = _camera.Target.X + shift };
+    }
+
+    // Closes in or stands back when the window or the HUD's room changes; the pan is kept.
+    private void Frame()
+    {
+        var screen = World.Input.ScreenSize;
+        var scale = hud?.ScaleFor(screen, World.Ui.Scale) ?? 0;
+        var top = hudTop * scale;
+        var bottom = screen.Y;
+        // A little ground in front of the feet shows above the bar.
+        if (hudBottom is not null)
+            foreach (var e in World.Ui.Elements)
+                if (e.GameObject == hudBottom) { bottom = e.Rect.Y - 6 * scale; break; }
+        var key = new Vector3(screen.Y, top, bottom);
+        if (key == _framedFor) return;
+        _framedFor = key;
+        var f = BattleFraming.For(_restEye, _restLook with { X = 0 }, _camera.FieldOfView, laneZ, screen.Y, top, bottom,
+            unitHeight, minUnitPixels, keepInView);
+        zoom = Vector3.Distance(f.eye, f.look) / Vector3.Distance(_restEye, _restLook with { X = 0 });
+        var x = Transform.Position.X;
+        Transform.Position = f.eye with { X = x };
+        _camera.Target = f.look with { X = x + _restLook.X };
     }
 
     /// <summary>The half-width of the field the view shows at the front's depth, in world units.</summary>

@@ -16,7 +16,8 @@ public sealed class FieldStrip : Behaviour
     public const float GrabReach = 9;
 
     public float fieldMinX = -Ground.FieldHalfWidth, fieldMaxX = Ground.FieldHalfWidth;
-    public Color friendlyColor = new(96, 164, 240), enemyColor = new(232, 84, 70);
+    /// <summary>The sides' colours, as the player chose them; the builder sets them.</summary>
+    public Looks.SideColours sides = Looks.SideColours.Standard;
 
     /// <summary>Set by the builder: the pooled marks, the front's line and the view's frame, all children of the strip.</summary>
     public RectTransform[] marks = [];
@@ -91,7 +92,7 @@ public sealed class FieldStrip : Behaviour
             var y = u.type == Library.unitType.friendly ? -height / 2 + 2 + size.Y / 2 : height / 2 - 2 - size.Y / 2;
             if (big) y = 0;
             marks[i].Place(new(0, 0.5f), new(StripX(u.Transform.Position.X), y), size);
-            markImages[i].Color = u.type == Library.unitType.friendly ? friendlyColor : enemyColor;
+            markImages[i].Color = sides.Of(u.type);
         }
         for (var i = n; i < _shownMarks; i++) marks[i].GameObject.SetActive(false);
         for (var i = _shownMarks; i < n; i++) marks[i].GameObject.SetActive(true);

@@ -24,6 +24,9 @@ public readonly record struct SideColours(bool ColourBlind)
     public Color Ours => ColourBlind ? SafeOursLight : Ui.UiKit.Friendly;
     public Color Theirs => ColourBlind ? SafeTheirs : Ui.UiKit.Enemy;
 
+    /// <summary>The colour of <paramref name="side"/>.</summary>
+    public Color Of(Library.unitType side) => side == Library.unitType.friendly ? Ours : Theirs;
+
     /// <summary>A side's palette with the colours that carry the side replaced by the safe set when it is chosen.</summary>
     public IReadOnlyDictionary<string, Color> Palette(IReadOnlyDictionary<string, Color> palette, Library.unitType side)
     {

@@ -46,6 +46,19 @@ public static class BattleScene
             if (t.Find(name) is { } beside) Ui.UiScaleNeighbour.Attach(beside.GameObject, width, PauseGrowth);
     }
 
+    // The first kind's soldier (the rifleman) sets how close a short window's view stands, between the HUD's bars.
+    private static void FrameAround(Camera camera, Manager m, BattleSetup setup)
+    {
+        if (camera.GetComponent<BattleCamera>() is not { } pan) return;
+        if (setup.units.Kinds.Count > 0 && setup.looks.Models.TryGetValue(setup.units.Kinds[0].Template.Model, out var soldier))
+            pan.unitHeight = soldier.Collider.Size.Y;
+        var t = m.moneyText.Transform;
+        while (t.Parent is not null) t = t.Parent;
+        pan.hud = t.GameObject.GetComponent<Engine.Ui.Canvas>();
+        pan.hudTop = moneyEarned.HudClearance;
+        pan.hudBottom = t.Find(ArmyBar.Name)?.GameObject;
+    }
+
     public static Manager Build(World w, BattleSetup setup)
     {
         // First of all: a replay's records stand in for the player's before any part of the scene reads them, and
@@ -54,7 +67,7 @@ public static class BattleScene
         w.Random.Reseed(session.seed);
         var level = setup.level;
         Accessibility.Apply(w);
-        Battlefield.Build(w, level.Theme, setup.looks.Themes[level.Theme]);
+        var camera = Battlefield.Build(w, level.Theme, setup.looks.Themes[level.Theme]);
         Ground.SeparateShots(w.Physics);
         BaseDamageLooks.Dress(w, Battlefield.Headquarters(w, Library.unitType.friendly), Library.unitType.friendly);
         BaseDamageLooks.Dress(w, Battlefield.Headquarters(w, Library.unitType.enemy), Library.unitType.enemy);
@@ -86,6 +99,7 @@ public static class BattleScene
         var briefing = BattleHud.Briefing(w, m, setup.title, level.Briefing, level.WriteTime, BattleHud.EnemyFields(level.Enemy, setup.units));
         var speed = BattleControls.Build(w, m, briefing, setup.sandbox, order, replay: session.playing is not null);
         LargerControls(m);
+        FrameAround(camera, m, setup);
 
         var commands = managerGo.AddComponent<BattleCommands>();
         commands.manager = m;

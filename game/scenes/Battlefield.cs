@@ -35,6 +35,8 @@ public static class Battlefield
             var pan = cam.AddComponent<Battle.BattleCamera>();
             pan.minX = -34;
             pan.maxX = 34;
+            pan.laneZ = BattleArmy.Lane;
+            pan.keepInView = StrikeTemplates.FlightHeight + 1.5f;
         }
         camera.SkyTop = theme.SkyTop;
         camera.SkyBottom = theme.SkyBottom;

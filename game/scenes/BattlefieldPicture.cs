@@ -5,7 +5,7 @@ using Trenchfire.Engine.Ui;
 
 namespace Trenchfire.Scenes;
 
-/// <summary>A painted view of a battlefield for the menu's slide show, in a theme's and the sides' colours: sky, sun
+/// <summary>A painted view of a battlefield for the menu's slide show, in a theme's and the sides' chosen colours: sky, sun
 /// and clouds, hills, trees, the two headquarters, both armies on the road and the trench in front.</summary>
 public static class BattlefieldPicture
 {
@@ -22,6 +22,12 @@ public static class BattlefieldPicture
         var pic = parent.AddChild(name);
         pic.AddComponent<RectTransform>().Stretch(Vector2.Zero, Vector2.One, -overhang, 0, -overhang, 0);
         var rng = new Random(seed & 0x7fffffff);
+        var sides = Looks.SideColours.Of(parent.World);
+        palettes = new Palettes
+        {
+            Friendly = sides.Palette(palettes.Friendly, Library.unitType.friendly),
+            Enemy = sides.Palette(palettes.Enemy, Library.unitType.enemy),
+        };
 
         Sky(pic, theme, rng);
         Hills(pic, theme, rng);

@@ -27,10 +27,11 @@ public static class FieldStripHud
         var strip = go.AddComponent<FieldStrip>();
         strip.width = Width;
         strip.height = Height;
+        strip.sides = SideColours.Of(hud.World);
 
         // The two headquarters, standing at the ends of the field.
-        Block(go, "OurHQ", new(4, 0), new(8, Height - 2), UiKit.Friendly);
-        Block(go, "EnemyHQ", new(Width - 4, 0), new(8, Height - 2), UiKit.Enemy);
+        Block(go, "OurHQ", new(4, 0), new(8, Height - 2), strip.sides.Ours);
+        Block(go, "EnemyHQ", new(Width - 4, 0), new(8, Height - 2), strip.sides.Theirs);
 
         var view = go.AddNode("View", new(0, 0.5f), new(Width / 2, 0), new(100, Height + 4));
         var frame = view.AddComponent<Image>();

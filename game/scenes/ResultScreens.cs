@@ -158,7 +158,7 @@ public static class ResultScreens
         var panel = canvas.AddNode("Panel", new(0.5f, 0.5f), new(-280, 0), new(560, 440));
         MatchReport.Build(canvas, m, new(320, 0));
         UiKit.Panel(panel);
-        UiKit.Label(panel, "Title", "DEFEAT", 52, new(0.5f, 0), new(0, 64), new(500, 64), TextAlign.Center, bold: true, color: UiKit.Enemy);
+        UiKit.Label(panel, "Title", "DEFEAT", 52, new(0.5f, 0), new(0, 64), new(500, 64), TextAlign.Center, bold: true, color: UiKit.Danger);
         UiKit.Label(panel, "Subtitle", "Our headquarters has fallen.", 24, new(0.5f, 0), new(0, 126), new(500, 32), TextAlign.Center);
         Advice(panel, m, units);
         // Above both the result and the match report, centred on the screen.

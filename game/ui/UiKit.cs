@@ -21,14 +21,16 @@ public static class UiKit
     public static readonly Color GemBlue = new(84, 214, 236);
     public static readonly Color Shade = new(8, 10, 8, 150);
 
+    /// <summary>No text is drawn smaller than this many window pixels, however small the window: at 800×600 the
+    /// canvas is drawn at five eighths of its size, which would take 14-point labels under 9 pixels.</summary>
+    public const float MinTextPixels = 11;
+
     public static GameObject Canvas(World w, string name, int order = 0)
     {
         var go = w.CreateObject(name);
         go.AddComponent<Canvas>().SortOrder = order;
         return go;
     }
-
-
 
     public static Image Panel(GameObject go, Color? color = null, bool blocksClicks = true, float radius = 14)
     {

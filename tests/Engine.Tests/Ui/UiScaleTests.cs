@@ -66,4 +66,37 @@ public class UiScaleTests
         kit.world.Input.SetMouseButton(false); kit.world.Step();
         Assert.Equal(2, clicks);
     }
+
+    /// <summary>A floor on the letters' height: text laid out smaller is drawn at the floor, and a widget's own scale
+    /// (a panel zooming open) scales it from there. The dump says the size drawn.</summary>
+    [Theory]
+    // window, UI scale, floor, letters' reference size, the widget's own scale, window pixels drawn
+    [InlineData(1280, 720, 1.0f, 11, 14, 1.0f, 14)]
+    [InlineData(800, 600, 1.0f, 11, 14, 1.0f, 11)]
+    [InlineData(800, 600, 1.0f, 0, 14, 1.0f, 8.75f)]
+    [InlineData(800, 600, 0.8f, 11, 14, 1.0f, 11)]
+    [InlineData(800, 600, 1.0f, 11, 24, 1.0f, 15)]
+    [InlineData(800, 600, 1.0f, 11, 14, 0.5f, 5.5f)]
+    [InlineData(800, 600, 1.0f, 11, 14, 1.5f, 16.5f)]
+    public void No_text_is_drawn_under_the_floor_however_small_the_window(int w, int h, float ui, float floor, float size, float own, float drawn)
+    {
+        var kit = new EngineKit();
+        kit.world.Input.ScreenSize = new Vector2(w, h);
+        kit.world.Ui.Scale = ui;
+        kit.world.Ui.MinTextPixels = floor;
+        var canvasGo = kit.world.CreateObject("Canvas");
+        canvasGo.AddComponent<Canvas>();
+        var panel = canvasGo.AddChild("Panel");
+        panel.AddComponent<RectTransform>().Place(new(0.5f, 0.5f), Vector2.Zero, new(200, 100));
+        panel.Transform.LocalScale = new Vector3(own, own, 1);
+        var label = panel.AddChild("Label");
+        label.AddComponent<RectTransform>().Place(new(0.5f, 0.5f), Vector2.Zero, new(200, 40));
+        label.AddComponent<Text>().FontSize = size;
+        label.GetComponent<Text>()!.Content = "Rifles";
+        kit.world.Bear(canvasGo);
+
+        using var doc = System.Text.Json.JsonDocument.Parse(kit.world.Ui.Dump());
+        var shown = doc.RootElement.GetProperty("widgets").EnumerateArray().Single(e => e.GetProperty("path").GetString() == "Canvas/Panel/Label");
+        Assert.Equal(drawn, shown.GetProperty("size").GetSingle(), 1);
+    }
 }

@@ -120,4 +120,43 @@ public sealed class BattleCameraTests : IDisposable
         // Their line falls back to their headquarters.
         Assert.Equal(Math.Min(cam.maxX, (-20 + Ground.FieldHalfWidth) / 2), x, 0.2f);
     }
+
+    /// <summary>Each row: a window, its UI scale, and the least height a rifleman stands on screen in it (under 48 only
+    /// where the HUD's bars leave no more room). The ground stays above the army bar and the aircraft's flight under
+    /// the top HUD; a window tall enough keeps the resting view; the keys still pan.</summary>
+    [Theory]
+    [InlineData(800, 600, 100, 48)]
+    [InlineData(800, 600, 80, 48)]
+    [InlineData(800, 600, 150, 44)]
+    [InlineData(1280, 720, 100, 48)]
+    [InlineData(1280, 720, 150, 44)]
+    [InlineData(1024, 768, 100, 48)]
+    [InlineData(1920, 1080, 100, 60)]
+    [InlineData(320, 240, 100, 19)]
+    public void A_short_window_closes_the_view_in_on_the_lane_between_the_huds_bars(int width, int height, int uiScale, float leastPixels)
+    {
+        input.ScreenSize = new Vector2(width, height);
+        f.world.Ui.Scale = uiScale / 100f;
+        f.kit.Run(0.2f, 0.016f);
+
+        var camera = cam.GetComponent<Camera>()!;
+        float Row(float y) => BattleFraming.Row(camera.Transform.Position, camera.Target, camera.FieldOfView, cam.laneZ, height, y);
+        var feet = Row(0);
+        Assert.InRange(feet - Row(cam.unitHeight), leastPixels - 0.5f, 200);
+        f.world.Ui.Layout();
+        var bar = f.world.Ui.Elements.First(e => e.GameObject.Name == Trenchfire.Scenes.ArmyBar.Name);
+        Assert.True(feet <= bar.Rect.Y, $"the feet at row {feet:0} are under the army bar's top at {bar.Rect.Y:0}");
+        var hudEdge = moneyEarned.HudClearance * bar.CanvasScale;
+        var flight = Row(Trenchfire.Looks.StrikeTemplates.FlightHeight + 1.2f);
+        Assert.True(flight >= hudEdge, $"the aircraft's top at row {flight:0} is over the top HUD's edge at {hudEdge:0}");
+        if (height >= 1080) Assert.Equal(1, cam.zoom, 0.001f);
+        else Assert.True(cam.zoom < 1, "the view should close in");
+
+        var framed = camera.Transform.Position;
+        input.PressKey(Key.Right);
+        f.kit.Run(0.3f, 0.016f);
+        input.ReleaseKey(Key.Right);
+        Assert.True(x > framed.X + 5, $"the view at {x} should have panned on from {framed.X}");
+        Assert.Equal(framed with { X = x }, camera.Transform.Position);
+    }
 }

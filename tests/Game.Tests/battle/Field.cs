@@ -24,10 +24,13 @@ public sealed class Field : IDisposable
     private static readonly Template Gems = ShotTemplates.Popup("GemPopup", ShotTemplates.GemCyan);
     public static readonly Template Shot = ShotTemplates.Projectile("shot", 20, new(0.2f, 0.2f, 0.4f), Color.White);
 
-    /// <summary><paramref name="beforeStart"/> runs once the scene is built, before its first frame (records to read, say).</summary>
-    public Field(float friendlyBase = 1000, float enemyBase = 1000, int seed = 1, Action<GameTestKit>? beforeStart = null)
+    /// <summary><paramref name="beforeStart"/> runs once the scene is built, before its first frame (records to read,
+    /// say); <paramref name="beforeBuild"/> before it is built (the settings it is built with).</summary>
+    public Field(float friendlyBase = 1000, float enemyBase = 1000, int seed = 1, Action<GameTestKit>? beforeStart = null,
+        Action<GameTestKit>? beforeBuild = null)
     {
         kit = new GameTestKit(seed);
+        beforeBuild?.Invoke(kit);
         manager = kit.LoadBattle(GameTestKit.Setup(friendlyBase, enemyBase));
         beforeStart?.Invoke(kit);
         kit.Tick(0.02f);
