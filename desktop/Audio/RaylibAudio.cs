@@ -202,7 +202,8 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     public bool? IsPlaying(AudioClip clip)
     {
         if (!Ready || !clip.IsMusic) return null;
-        if (_nextTrack?.clip.Clip == clip) return true;
+        // No new track starts under a fanfare: the music comes back as it was.
+        if (_nextTrack?.clip.Clip == clip || _clock.Elapsed.TotalSeconds < _duckUntil) return true;
         return clip.NativeHandle is NativeClip { MusicPlaying: true } n && n.FadeTarget > 0f;
     }
 

@@ -49,7 +49,7 @@ public sealed class SoundWindowTests
             game.AcceptConsent();
             game.ClickWhenReady("Briefing/BriefingPanel/StartButton");
             var rifle = game.WaitForSteady("HUD/ArmyBar/infantry");
-            for (var i = 0; i < 12; i++) { game.Click(rifle); Thread.Sleep(150); }
+            for (var i = 0; i < 16; i++) { game.Click(rifle); Thread.Sleep(150); }
             Thread.Sleep(1500);
             game.Key("q"); // the air strike, over the enemy that has come out to meet the line
             game.WaitForLog("Stars:", 120);
@@ -102,15 +102,15 @@ public sealed class SoundWindowTests
     }
 
     /// <summary>The first level as a short real fight: money for a line of riflemen, an enemy that answers, and a
-    /// headquarters that falls within a minute.</summary>
+    /// headquarters that holds out for about a minute.</summary>
     private static string FightContent(string intoDir)
     {
         var content = QuickContent.Make(intoDir);
         var levelsFile = Path.Combine(content, "levels.json");
         var levels = JsonNode.Parse(File.ReadAllText(levelsFile))!;
         var first = levels["levels"]![0]!.AsObject();
-        first["startMoney"] = 1500;
-        first["enemyBaseHealth"] = 1500;
+        first["startMoney"] = 2000;
+        first["enemyBaseHealth"] = 4000;
         first["enemy"]!["startMoney"] = 500;
         File.WriteAllText(levelsFile, levels.ToJsonString());
         return content;
