@@ -83,7 +83,7 @@ public sealed partial class Manager : Behaviour
             SaveManager.saved = wasSaved;
             // A battle opened straight from the command line may come before any profile exists;
             // the bars and gems below must still be set up.
-            World.Log.Warning($"Profile not loaded ({e.Message}); playing with the profile in memory.");
+            World.Log.Write(e.Severity, $"Profile not loaded ({e.Message}); playing with the profile in memory.");
         }
         baseHealthSlider.MaxValue = friendlyBaseHealth;
         baseHealthSliderEnemy.MaxValue = enemyBaseHealth;

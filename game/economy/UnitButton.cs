@@ -57,7 +57,7 @@ public sealed class unit : Behaviour
         {
             purchased = false;
             level = 0;
-            World.Log.Warning($"Shop record '{GameObject.Name}' not read ({e.Message}); the kind stays locked.");
+            World.Log.Write(e.Severity, $"Shop record '{GameObject.Name}' not read ({e.Message}); the kind stays locked.");
         }
     }
 

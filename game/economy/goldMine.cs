@@ -42,7 +42,7 @@ public sealed class goldMine : Behaviour
             mineLevel = 0;
             // The enemy's mine pays its own values whatever the level, so only the player's says so.
             if (type == Library.unitType.friendly)
-                World.Log.Warning($"Shop record '{Root}' not read ({e.Message}); the mine works at level 0.");
+                World.Log.Write(e.Severity, $"Shop record '{Root}' not read ({e.Message}); the mine works at level 0.");
         }
     }
 

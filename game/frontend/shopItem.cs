@@ -66,7 +66,7 @@ public sealed class shopItem : Behaviour
         }
         catch (SaveStoreException e)
         {
-            World.Log.Warning($"Shop record '{GameObject.Name}' not read ({e.Message}); the entry shows what it had.");
+            World.Log.Write(e.Severity, $"Shop record '{GameObject.Name}' not read ({e.Message}); the entry shows what it had.");
             return;
         }
         Recompute();

@@ -18,6 +18,9 @@ public sealed class SaveStoreException : Exception
 
     public SaveStoreException(string message, Exception? inner = null) : base(message, inner) { }
 
+    /// <summary>How loud a failed read is: a record not made yet is what a first start has, not a fault.</summary>
+    public LogLevel Severity => Message == RootDoesNotExist ? LogLevel.Info : LogLevel.Warning;
+
     public SaveStoreException(string message, string key) : base(message) { Key = key; }
 
     /// <summary>The key a read failed on, when it failed on one.</summary>
