@@ -15,7 +15,7 @@ for tool in xvfb-run xdotool jq; do
 done
 
 dll=desktop/bin/Release/net10.0/Trenchfire.dll
-takes="menu ads shop hero win defeat hold keys colour scale"
+takes="menu ads shop hero win defeat hold keys colour scale pause settings150"
 
 if [ "${1:-}" != --in-x ]; then
   dotnet build desktop -c Release -v q -nologo
@@ -23,8 +23,9 @@ if [ "${1:-}" != --in-x ]; then
     sh docs/levels/make.sh
     sh docs/quality.sh
   fi
+  [ $# -eq 0 ] && set -- $takes
   # One X server for every take; each take starts the game afresh on a data folder of its own.
-  exec xvfb-run -a -s "-screen 0 1280x720x24" bash docs/make.sh --in-x "${@:-$takes}"
+  exec xvfb-run -a -s "-screen 0 1280x720x24" bash docs/make.sh --in-x "$@"
 fi
 shift
 
@@ -374,6 +375,30 @@ take_scale() {
   key space
   wait_for PauseMenu/Panel/ResumeButton
   shot ui-scale-150
+  click PauseMenu/Panel/SettingsButton
+  wait_for Settings/Panel/SidesButton
+  shot pause-settings-150
+}
+
+# The pause menu with its way to the settings and out of the game.
+take_pause() {
+  profile 1000 50; won 1 3; new_player
+  start -- --scene 3
+  start_battle
+  buy_until 3
+  key space
+  wait_for PauseMenu/Panel/QuitButton
+  shot pause-menu
+}
+
+# The menu's settings screen at a UI scale of 150 %.
+take_settings150() {
+  three_won
+  settings '"uiScale":150'
+  start
+  click Front/Menu/SettingsButton
+  wait_for Settings/Panel/SidesButton
+  shot settings-150
 }
 
 failed=""
