@@ -85,7 +85,7 @@ internal sealed class GameWindow
         if (fullscreen) ToggleFullScreen();
         _audio.Open();
 
-        var input = new InputFeed(_log);
+        var input = new InputFeed(_log, _options.PadState);
         using var text = new TextPainter(_log, _options.SystemFont);
         using var scene = new SceneDrawer(world, _log);
         var overlay = new WorldOverlay(text);

@@ -1,14 +1,23 @@
 using System.Runtime.InteropServices;
+using System.Text.Json;
 using Trenchfire.Engine;
 using static Raylib_cs.Raylib;
 
 namespace Trenchfire.Desktop;
 
-/// <summary>Reads the plugged-in controllers through raylib each frame into <see cref="PadState"/>s, keeps one in
-/// charge and feeds its buttons to the engine; everything past reading the device is <see cref="PadMapping"/>'s.</summary>
-internal sealed class GamepadFeed(Log log)
+/// <summary>Where the controllers' states come from: raylib's devices, or a file a test rewrites.</summary>
+internal interface IPadSource
 {
-    private const int MaxPads = 4;
+    /// <summary>Pad <paramref name="pad"/>'s state now, or null when none is plugged in there.</summary>
+    PadState? Read(int pad);
+    string Name(int pad);
+}
+
+/// <summary>Reads the plugged-in controllers each frame into <see cref="PadState"/>s, keeps one in charge and feeds
+/// its buttons to the engine; everything past reading the device is <see cref="PadMapping"/>'s.</summary>
+internal sealed class GamepadFeed(IPadSource source, Log log)
+{
+    public const int MaxPads = 4;
     private readonly bool[] _present = new bool[MaxPads];
     private readonly HashSet<PadButton>?[] _held = new HashSet<PadButton>?[MaxPads];
     private HashSet<PadButton> _last = new();
@@ -22,13 +31,13 @@ internal sealed class GamepadFeed(Log log)
     {
         for (var i = 0; i < MaxPads; i++)
         {
-            var present = IsGamepadAvailable(i);
-            if (present != _present[i])
+            var state = source.Read(i);
+            if ((state is not null) != _present[i])
             {
-                _present[i] = present;
-                log.Info(present ? $"Controller {i + 1} connected: {Name(i)}." : $"Controller {i + 1} disconnected.");
+                _present[i] = state is not null;
+                log.Info(state is not null ? $"Controller {i + 1} connected: {source.Name(i)}." : $"Controller {i + 1} disconnected.");
             }
-            _held[i] = present ? PadMapping.Held(Read(i)) : null;
+            _held[i] = state is null ? null : PadMapping.Held(state);
         }
         var chosen = PadMapping.Choose(_active, _held);
         if (chosen != _active && chosen >= 0) log.Debug($"Controller {chosen + 1} in charge.");
@@ -38,9 +47,14 @@ internal sealed class GamepadFeed(Log log)
     }
 
     public void Feed(Input input) => PadMapping.Feed(input, _now);
+}
 
-    private static PadState Read(int pad)
+/// <summary>The controllers as raylib sees them, in its standard layout's numbering.</summary>
+internal sealed class RaylibPads : IPadSource
+{
+    public PadState? Read(int pad)
     {
+        if (!IsGamepadAvailable(pad)) return null;
         var s = PadState.Idle();
         for (var b = 1; b < PadState.ButtonCount; b++) s.Buttons[b] = IsGamepadButtonDown(pad, (Raylib_cs.GamepadButton)b);
         var axes = Math.Min(GetGamepadAxisCount(pad), PadState.AxisCount);
@@ -48,5 +62,65 @@ internal sealed class GamepadFeed(Log log)
         return s;
     }
 
-    private static unsafe string Name(int pad) => Marshal.PtrToStringUTF8((nint)GetGamepadName(pad)) ?? "unnamed";
+    public unsafe string Name(int pad) => Marshal.PtrToStringUTF8((nint)GetGamepadName(pad)) ?? "unnamed";
+}
+
+/// <summary>Controllers read from a file of the shape {"pads":[{"name":"…","buttons":[7],"axes":[0,0,0,0,-1,-1]},
+/// null]}, read again whenever it changes: a pad that is null or missing is unplugged. A file that cannot be read
+/// keeps the last states, with one warning.</summary>
+internal sealed class FilePads(string file, Log log) : IPadSource
+{
+    private readonly PadState?[] _pads = new PadState?[GamepadFeed.MaxPads];
+    private readonly string[] _names = new string[GamepadFeed.MaxPads];
+    private DateTime _stamp;
+    private long _length = -1;
+    private string? _complaint;
+
+    public PadState? Read(int pad)
+    {
+        if (pad == 0) Reload();
+        return _pads[pad];
+    }
+
+    public string Name(int pad) => _names[pad] ?? "unnamed";
+
+    private void Reload()
+    {
+        var info = new FileInfo(file);
+        if (!info.Exists) { Array.Clear(_pads); return; }
+        if (info.LastWriteTimeUtc == _stamp && info.Length == _length) return;
+        _stamp = info.LastWriteTimeUtc;
+        _length = info.Length;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            Array.Clear(_pads);
+            var i = 0;
+            foreach (var p in doc.RootElement.GetProperty("pads").EnumerateArray())
+            {
+                if (i >= _pads.Length) break;
+                if (p.ValueKind == JsonValueKind.Object)
+                {
+                    var s = PadState.Idle();
+                    if (p.TryGetProperty("buttons", out var buttons))
+                        foreach (var b in buttons.EnumerateArray()) if (b.GetInt32() is var n and > 0 and < PadState.ButtonCount) s.Buttons[n] = true;
+                    if (p.TryGetProperty("axes", out var axes))
+                    {
+                        var a = 0;
+                        foreach (var v in axes.EnumerateArray()) if (a < PadState.AxisCount) s.Axes[a++] = v.GetSingle();
+                    }
+                    _names[i] = p.TryGetProperty("name", out var name) ? name.GetString() ?? "unnamed" : "unnamed";
+                    _pads[i] = s;
+                }
+                i++;
+            }
+            _complaint = null;
+        }
+        catch (Exception e) when (e is IOException or JsonException or InvalidOperationException or KeyNotFoundException or FormatException)
+        {
+            if (_complaint == e.Message) return;
+            _complaint = e.Message;
+            log.Warning($"--pad-state: {file} could not be read ({e.Message}); the controllers keep their last state.");
+        }
+    }
 }

@@ -16,10 +16,11 @@ internal sealed class InputFeed
 
     private readonly GamepadFeed _pads;
 
-    public InputFeed(Log log)
+    /// <summary>Reads the controllers from <paramref name="padState"/> when given, else from the devices.</summary>
+    public InputFeed(Log log, string? padState = null)
     {
         _releaseLater = new bool[_map.Length];
-        _pads = new GamepadFeed(log);
+        _pads = new GamepadFeed(padState is null ? new RaylibPads() : new FilePads(padState, log), log);
     }
 
     /// <summary>Every engine key to the raylib key of the same name, so keys the engine adds are fed at once.</summary>

@@ -39,7 +39,13 @@ public static class BattleControls
         keys.briefingStart = StartButton(briefing);
         if (keys.briefingStart is { } start) Badge(start.GameObject, GameAction.Confirm);
         for (var i = 0; i < queue.unitButtons.Count; i++)
-            if (BattleKeys.CardAction(i) is { } action) Badge(queue.unitButtons[i].GameObject, action);
+            if (BattleKeys.CardAction(i) is { } action)
+            {
+                // On a controller the chosen card says what buys it; the others wait for the shoulders.
+                var name = Badge(queue.unitButtons[i].GameObject, action);
+                name.padChain = [GameAction.Confirm];
+                name.control = queue.unitButtons[i].GameObject;
+            }
         Badge(strike.strikeButton.GameObject, GameAction.Strike);
 
         // A replay teaches nothing: its hints would be marked done unseen.
@@ -65,7 +71,7 @@ public static class BattleControls
     }
 
     /// <summary>A key cap on the top edge of a control, naming the key or button that presses it.</summary>
-    private static void Badge(GameObject control, GameAction action)
+    private static BindingLabel Badge(GameObject control, GameAction action)
     {
         var cap = control.AddNode(KeyBadgeName, new(0.5f, 0), new(0, 0), new(24, 20));
         var img = UiKit.Panel(cap, UiKit.Cream, blocksClicks: false, radius: 5);
@@ -75,6 +81,7 @@ public static class BattleControls
         name.cap = cap.GetComponent<RectTransform>();
         name.label = UiKit.Label(cap, "Label", "", 14, TextAlign.Center, bold: true, color: UiKit.PanelColor);
         name.Refresh();
+        return name;
     }
 
     private static Button? StartButton(typeWriter briefing)
@@ -116,6 +123,7 @@ public static class BattleControls
             bound.action = a;
             bound.label = label;
             bound.format = text;
+            if (a == GameAction.BuySlot1) bound.padChain = [GameAction.NextCard, GameAction.Confirm];
             bound.Refresh();
         }
         UiKit.Label(go, "Arrow", below ? "↑" : "↓", 34, new(0.5f, below ? 0 : 1), new(-shift, below ? -20 : 20), new(40, 36), TextAlign.Center, bold: true, color: UiKit.Gold);
