@@ -141,8 +141,10 @@ internal sealed class GameWindow
     private bool Poll(World world, InputFeed input)
     {
         input.Poll();
-        if (input.WasPressed(world.Input.Bindings, GameAction.FullScreen)) ToggleFullScreen();
-        var wantShot = input.WasPressed(world.Input.Bindings, GameAction.Screenshot);
+        // A key being bound is the player's answer, not a command.
+        var heard = !world.Input.Capturing;
+        if (heard && input.WasPressed(world.Input.Bindings, GameAction.FullScreen)) ToggleFullScreen();
+        var wantShot = heard && input.WasPressed(world.Input.Bindings, GameAction.Screenshot);
         input.Feed(world.Input);
         return wantShot;
     }

@@ -13,6 +13,8 @@ public sealed class KeyListPanel : Behaviour
     /// <summary>One row per action heard here: the action and the text that names its inputs.</summary>
     public readonly List<(GameAction action, Text inputs)> rows = new();
     public Text footer = null!;
+    /// <summary>What opening the list does first: a battle pauses under it.</summary>
+    public Action? onOpen;
 
     private int _version = -1;
 
@@ -30,6 +32,7 @@ public sealed class KeyListPanel : Behaviour
 
     public void Open()
     {
+        onOpen?.Invoke();
         screen.SetActive(true);
         World.Input.ClaimBack(this);
         Refresh();

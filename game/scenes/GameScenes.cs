@@ -24,11 +24,11 @@ public static class GameScenes
         world.Input.Bindings = Bindings.Load(world.Settings, world.Log);
         world.Scenes.Register(MainMenuName, w => { MenuScene.Build(w, content, Version); KeyListView.Build(w, ActionContext.Menus); });
         var sandbox = BattleSetup.Of(content.Levels.Sandbox, content);
-        world.Scenes.Register(SandboxName, w => { BattleScene.Build(w, sandbox); KeyListView.Build(w, ActionContext.Battle); });
+        world.Scenes.Register(SandboxName, w => KeyListView.ForBattle(w, BattleScene.Build(w, sandbox)));
         foreach (var level in content.Levels.Levels)
         {
             var setup = BattleSetup.Of(level, content);
-            world.Scenes.Register(level.Scene, w => { BattleScene.Build(w, setup); KeyListView.Build(w, ActionContext.Battle); });
+            world.Scenes.Register(level.Scene, w => KeyListView.ForBattle(w, BattleScene.Build(w, setup)));
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trenchfire.Battle;
 using Trenchfire.Engine;
 using Trenchfire.Engine.Ui;
 using Trenchfire.Frontend;
@@ -11,6 +12,13 @@ public static class KeyListView
 {
     public const string CanvasName = "KeyList";
     private const float RowHeight = 26, Width = 680;
+
+    /// <summary>A battle's list: the fight pauses while it is read.</summary>
+    public static void ForBattle(World w, Manager m)
+    {
+        var list = Build(w, ActionContext.Battle);
+        list.onOpen = () => { if (!Manager.paused && !Manager.gameEnded) m.pressPause(); };
+    }
 
     public static KeyListPanel Build(World w, ActionContext context)
     {

@@ -58,7 +58,7 @@ public sealed class ControlsWindowTests
     ];
 
     [Fact]
-    public void F1_in_a_battle_lists_every_bound_key_and_button_and_Escape_closes_it()
+    public void F1_in_a_battle_pauses_it_and_lists_every_bound_key_and_button_until_Escape()
     {
         XEnvironment.Require(xdotool: true);
         using var dir = new TempFolder();
@@ -75,9 +75,12 @@ public sealed class ControlsWindowTests
         {
             Assert.Equal(inputs, UiDump.Find(dump, $"KeyList/Panel/{action}Inputs")?.text);
         }
+        // The fight waits under the list, on the pause menu; Escape closes the list alone, and then resumes.
+        Assert.NotNull(game.Find("PauseMenu/Panel/ResumeButton"));
         game.Key("Escape");
         Eventually.Wait(() => game.Find("KeyList/Panel/StrikeInputs") is null, "the list closed", game.Context);
-        // Escape went to the list alone: the battle was not paused under it.
-        Assert.Null(game.Find("PauseMenu/Panel/ResumeButton"));
+        Assert.NotNull(game.Find("PauseMenu/Panel/ResumeButton"));
+        game.Key("Escape");
+        Eventually.Wait(() => game.Find("PauseMenu/Panel/ResumeButton") is null, "the battle resumed", game.Context);
     }
 }
