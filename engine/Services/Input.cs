@@ -65,18 +65,34 @@ public sealed class Input
 
     /// <summary>A screen over the others that answers Back itself (a list of the controls, say); while one does,
     /// Back reads as up for everyone else.</summary>
-    public object? BackOwner { get; private set; }
+    public object? BackOwner => _backOwners.Count > 0 ? _backOwners[^1] : null;
 
-    public void ClaimBack(object owner) => BackOwner = owner;
-    public void ReleaseBack(object owner) { if (BackOwner == owner) BackOwner = null; }
+    // Screens over screens: the top one answers Back, and the one under it again once the top one has gone.
+    private readonly List<object> _backOwners = new();
 
-    /// <summary>Back for the screen that claimed it.</summary>
-    public bool BackDown(object owner) => !Capturing && BackOwner == owner && Bound(GameAction.Back);
+    public void ClaimBack(object owner)
+    {
+        _backOwners.Remove(owner);
+        _backOwners.Add(owner);
+    }
+
+    public void ReleaseBack(object owner) => _backOwners.Remove(owner);
+
+    /// <summary>Back for the screen that claimed it. One press is answered once: the screen it closes gives Back to
+    /// the one under it for the next press, not this one.</summary>
+    public bool BackDown(object owner)
+    {
+        if (Capturing || _backTaken || BackOwner != owner || !Bound(GameAction.Back)) return false;
+        _backTaken = true;
+        return true;
+    }
+
+    private bool _backTaken;
 
     /// <summary>Whether one of the inputs bound to <paramref name="a"/> went down since the last tick.</summary>
     public bool ActionDown(GameAction a)
     {
-        if (Capturing || (a == GameAction.Back && BackOwner is not null)) return false;
+        if (Capturing || (a == GameAction.Back && (BackOwner is not null || _backTaken))) return false;
         return Bound(a);
     }
 
@@ -121,6 +137,7 @@ public sealed class Input
     {
         _down.Clear();
         _padDown.Clear();
+        _backTaken = false;
         MousePressed = false;
         MouseReleased = false;
         MouseWheel = 0;

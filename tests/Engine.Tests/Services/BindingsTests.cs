@@ -193,8 +193,24 @@ public sealed class BindingsTests : IDisposable
         Assert.False(input.ActionDown(GameAction.Back));
         Assert.True(input.BackDown(owner));
         Assert.False(input.BackDown(new object()));
+        // A list over it takes Back, and gives it back when it goes.
+        input.EndFrame();
+        input.ReleaseKey(Key.Escape);
+        input.PressKey(Key.Escape);
+        var list = new object();
+        input.ClaimBack(list);
+        Assert.False(input.BackDown(owner));
+        Assert.True(input.BackDown(list));
+        input.ReleaseBack(list);
+        // That press closed the list; the screen under it hears the next one.
+        Assert.False(input.BackDown(owner));
+        Assert.False(input.ActionDown(GameAction.Back));
+        input.EndFrame();
+        input.ReleaseKey(Key.Escape);
+        input.PressKey(Key.Escape);
+        Assert.True(input.BackDown(owner));
         input.ReleaseBack(owner);
-        Assert.True(input.ActionDown(GameAction.Back));
+        Assert.False(input.ActionDown(GameAction.Back));
     }
 
     // Recorded controller states in the standard layout's numbering: button 7 is the bottom face button (A), 6 the

@@ -109,4 +109,28 @@ public sealed class ControlsScreenTests : IDisposable
         Assert.Equal("L3", Cell("BuySlot1Pad1"));
         Assert.Equal("1, L3", kit.world.Input.Bindings.Describe(GameAction.BuySlot1));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void F1_or_View_in_the_menus_lists_the_menus_controls_over_the_controls_screen_and_Back_closes_only_the_list(bool pad)
+    {
+        OpenControls();
+        var list = kit.world.Objects.Find(KeyListView.CanvasName)!;
+        if (pad) AnswerPad(PadButton.Select);
+        else Answer(Key.F1);
+        Assert.True(list.ActiveSelf);
+        Assert.Equal("Esc, B", ScreenClicks.Find(list, "BackInputs")!.GetComponent<Engine.Ui.Text>()!.Content);
+        // The menus' list: the focus, not the battle's cards.
+        Assert.NotNull(ScreenClicks.Find(list, "FocusUpInputs"));
+        Assert.Null(ScreenClicks.Find(list, "StrikeInputs"));
+
+        Answer(Key.Escape);
+        Assert.False(list.ActiveSelf);
+        Assert.True(Controls.ActiveSelf);
+        Answer(Key.Escape);
+        Assert.False(Controls.ActiveSelf);
+        kit.Settle();
+        Assert.True(kit.Screen("Settings").ActiveSelf);
+    }
 }
