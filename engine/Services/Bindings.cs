@@ -127,6 +127,12 @@ public sealed class Bindings
                     var name = SettingName(info.Action, pad, slot);
                     if (!store.HasKey(name)) continue;
                     var code = store.GetInt(name);
+                    // A number that is no whole one sits among the floats and reads here as 0, an empty cell.
+                    if (code == 0 && store.GetFloat(name) != 0)
+                    {
+                        faults.Add($"\"{name}\" is not a whole number");
+                        continue;
+                    }
                     if (pad ? !Enum.IsDefined((PadButton)code) : !Enum.IsDefined((Key)code))
                     {
                         faults.Add($"\"{name}\" is no {(pad ? "controller button" : "key")} the game knows ({code})");

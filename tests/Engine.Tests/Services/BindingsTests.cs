@@ -159,7 +159,7 @@ public sealed class BindingsTests : IDisposable
     {
         File.WriteAllText(SettingsFile, """
             {"ints":{"music":1,"bind.BuySlot1.key1":9999,"bind.Strike.pad1":-4,"bind.Speed.key1":49,
-            "bind.Order.key1":75,"bind.Pause.key2":75,"bind.BuySlot2.key1":81,"bind.Strike.key1":87},"floats":{}}
+            "bind.Order.key1":75,"bind.Pause.key2":75,"bind.BuySlot2.key1":81,"bind.Strike.key1":87},"floats":{"bind.Speed.pad1":5.5}}
             """);
         var b = Bindings.Load(new StoredSettings(SettingsFile, _log), _log);
 
@@ -175,6 +175,7 @@ public sealed class BindingsTests : IDisposable
         Assert.Contains("bind.Strike.pad1", warning.line);
         Assert.Contains("bind.Speed.key1", warning.line);
         Assert.Contains("bind.Pause.key2", warning.line);
+        Assert.Contains("\"bind.Speed.pad1\" is not a whole number", warning.line);
         Assert.DoesNotContain("bind.Order.key1", warning.line);
         Assert.DoesNotContain("   at ", warning.line);
     }
