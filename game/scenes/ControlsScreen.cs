@@ -18,6 +18,8 @@ public static class ControlsScreen
     public static ControlsPanel Build(World w)
     {
         var canvas = UiKit.Canvas(w, CanvasName, 40);
+        // It fills the frame already: a larger UI scale grows it only where the window has room.
+        canvas.GetComponent<Canvas>()!.ContentSize = PanelSize + new Vector2(20, 20);
         var shade = canvas.AddFill("Shade").AddComponent<Image>();
         shade.Color = UiKit.Shade;
         shade.RaycastTarget = true;
@@ -40,7 +42,7 @@ public static class ControlsScreen
         {
             var x = 10 + column * ColumnWidth;
             Heading(panel, "KeysHeading" + column, "Keys", x + 325);
-            Heading(panel, "PadHeading" + column, "Controller", x + 490);
+            Heading(panel, "PadHeading" + column, "Controller", x + 501);
         }
         controls.status = UiKit.Label(panel, "Status", ControlsPanel.Idle, 20, new(0, 0), new(PanelSize.X / 2, 566), new(PanelSize.X - 60, 30), TextAlign.Center, color: UiKit.Gold);
         UiKit.Button(panel, "ResetButton", "Reset to defaults", new(0, 0), new(160, 618), new(260, 48), controls.ResetAll, UiKit.OliveDark, 22);
@@ -60,7 +62,7 @@ public static class ControlsScreen
         for (var slot = 0; slot < Bindings.Slots; slot++)
         {
             Cell(panel, controls, info, pad: false, slot, at + new Vector2(285 + slot * 80, 0), new(74, 30));
-            Cell(panel, controls, info, pad: true, slot, at + new Vector2(445 + slot * 98, 0), new(92, 30));
+            Cell(panel, controls, info, pad: true, slot, at + new Vector2(453 + slot * 97, 0), new(92, 30));
         }
     }
 
