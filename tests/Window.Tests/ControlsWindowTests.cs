@@ -83,4 +83,28 @@ public sealed class ControlsWindowTests
         game.Key("Escape");
         Eventually.Wait(() => game.Find("PauseMenu/Panel/ResumeButton") is null, "the battle resumed", game.Context);
     }
+
+    [Fact]
+    public void A_damaged_binding_starts_the_game_on_its_default_with_one_warning_and_no_trace()
+    {
+        XEnvironment.Require(xdotool: true);
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        ShopRecords.FirstStart(data);
+        // An unknown key code, and the strike's Q taken by card 2 while card 1 moves to K.
+        File.WriteAllText(Path.Combine(data, "settings.json"),
+            "{\"ints\":{\"bind.BuySlot1.key1\":75,\"bind.BuySlot2.key1\":81,\"bind.Strike.key1\":123456},\"floats\":{}}");
+        using var game = new GameSession(dir, new Dictionary<string, string?> { ["TRENCHFIRE_ADS_CONSENT"] = "0" }, "--scene", "2");
+        game.WaitForSteady("Briefing/BriefingPanel/StartButton");
+        game.Key("F1");
+        game.WaitForSteady("KeyList/Panel/BuySlot1Inputs", w => w.text == "K");
+        // The strike's stored key is no key: it keeps its Q, so card 2 cannot have it and keeps its 2.
+        Assert.Equal("Q, X", game.Find("KeyList/Panel/StrikeInputs")?.text);
+        Assert.Equal("2", game.Find("KeyList/Panel/BuySlot2Inputs")?.text);
+        var warnings = game.Log().Split('\n').Where(l => l.Contains("Controls in the settings", StringComparison.Ordinal)).ToList();
+        Assert.Single(warnings);
+        Assert.Contains("\"bind.Strike.key1\" is no key the game knows (123456)", warnings[0]);
+        Assert.Contains("\"bind.BuySlot2.key1\" takes Q", warnings[0]);
+        Assert.DoesNotContain("   at ", game.output);
+    }
 }
