@@ -8,8 +8,8 @@ namespace Trenchfire.Desktop;
 /// <summary>Where the controllers' states come from: raylib's devices, or a file a test rewrites.</summary>
 internal interface IPadSource
 {
-    /// <summary>Pad <paramref name="pad"/>'s state now, or null when none is plugged in there.</summary>
-    PadState? Read(int pad);
+    /// <summary>Pad <paramref name="pad"/>'s state now, into <paramref name="into"/>; false when none is plugged in there.</summary>
+    bool Read(int pad, PadState into);
     string Name(int pad);
 }
 
@@ -19,6 +19,9 @@ internal sealed class GamepadFeed(IPadSource source, Log log)
 {
     public const int MaxPads = 4;
     private readonly bool[] _present = new bool[MaxPads];
+    // Read into the same buffers every frame: a controller polled sixty times a second makes no garbage.
+    private readonly PadState[] _states = Enumerable.Range(0, MaxPads).Select(_ => PadState.Idle()).ToArray();
+    private readonly HashSet<PadButton>[] _sets = Enumerable.Range(0, MaxPads).Select(_ => new HashSet<PadButton>()).ToArray();
     private readonly HashSet<PadButton>?[] _held = new HashSet<PadButton>?[MaxPads];
     private HashSet<PadButton> _last = new();
     private HashSet<PadButton> _now = new();
@@ -31,19 +34,20 @@ internal sealed class GamepadFeed(IPadSource source, Log log)
     {
         for (var i = 0; i < MaxPads; i++)
         {
-            var state = source.Read(i);
-            if ((state is not null) != _present[i])
+            var present = source.Read(i, _states[i]);
+            if (present != _present[i])
             {
-                _present[i] = state is not null;
-                log.Info(state is not null ? $"Controller {i + 1} connected: {source.Name(i)}." : $"Controller {i + 1} disconnected.");
+                _present[i] = present;
+                log.Info(present ? $"Controller {i + 1} connected: {source.Name(i)}." : $"Controller {i + 1} disconnected.");
             }
-            _held[i] = state is null ? null : PadMapping.Held(state);
+            _held[i] = present ? PadMapping.Held(_states[i], _sets[i]) : null;
         }
         var chosen = PadMapping.Choose(_active, _held);
         if (chosen != _active && chosen >= 0) log.Debug($"Controller {chosen + 1} in charge.");
         _active = chosen;
-        _last = _now;
-        _now = _active >= 0 ? _held[_active]! : new HashSet<PadButton>();
+        (_last, _now) = (_now, _last);
+        _now.Clear();
+        if (_active >= 0) _now.UnionWith(_held[_active]!);
     }
 
     public void Feed(Input input) => PadMapping.Feed(input, _now);
@@ -52,14 +56,14 @@ internal sealed class GamepadFeed(IPadSource source, Log log)
 /// <summary>The controllers as raylib sees them, in its standard layout's numbering.</summary>
 internal sealed class RaylibPads : IPadSource
 {
-    public PadState? Read(int pad)
+    public bool Read(int pad, PadState into)
     {
-        if (!IsGamepadAvailable(pad)) return null;
-        var s = PadState.Idle();
-        for (var b = 1; b < PadState.ButtonCount; b++) s.Buttons[b] = IsGamepadButtonDown(pad, (Raylib_cs.GamepadButton)b);
+        into.Clear();
+        if (!IsGamepadAvailable(pad)) return false;
+        for (var b = 1; b < PadState.ButtonCount; b++) into.Buttons[b] = IsGamepadButtonDown(pad, (Raylib_cs.GamepadButton)b);
         var axes = Math.Min(GetGamepadAxisCount(pad), PadState.AxisCount);
-        for (var a = 0; a < axes; a++) s.Axes[a] = GetGamepadAxisMovement(pad, (Raylib_cs.GamepadAxis)a);
-        return s;
+        for (var a = 0; a < axes; a++) into.Axes[a] = GetGamepadAxisMovement(pad, (Raylib_cs.GamepadAxis)a);
+        return true;
     }
 
     public unsafe string Name(int pad) => Marshal.PtrToStringUTF8((nint)GetGamepadName(pad)) ?? "unnamed";
@@ -76,10 +80,14 @@ internal sealed class FilePads(string file, Log log) : IPadSource
     private long _length = -1;
     private string? _complaint;
 
-    public PadState? Read(int pad)
+    public bool Read(int pad, PadState into)
     {
         if (pad == 0) Reload();
-        return _pads[pad];
+        into.Clear();
+        if (_pads[pad] is not { } s) return false;
+        s.Buttons.CopyTo(into.Buttons, 0);
+        s.Axes.CopyTo(into.Axes, 0);
+        return true;
     }
 
     public string Name(int pad) => _names[pad] ?? "unnamed";

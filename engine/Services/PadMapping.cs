@@ -9,6 +9,14 @@ public sealed record PadState(bool[] Buttons, float[] Axes)
 
     public static PadState Idle() => new(new bool[ButtonCount], [0, 0, 0, 0, -1, -1]);
 
+    /// <summary>Back to no button pressed and every axis at rest.</summary>
+    public void Clear()
+    {
+        Array.Clear(Buttons);
+        Array.Clear(Axes);
+        if (Axes.Length == AxisCount) Axes[4] = Axes[5] = -1;
+    }
+
     public bool Button(int i) => i >= 0 && i < Buttons.Length && Buttons[i];
     public float Axis(int i) => i >= 0 && i < Axes.Length && float.IsFinite(Axes[i]) ? Axes[i] : 0;
 }
@@ -29,10 +37,16 @@ public static class PadMapping
         (13, PadButton.Select), (15, PadButton.Start), (16, PadButton.LeftStick), (17, PadButton.RightStick),
     ];
 
+    private static readonly PadButton[] Buttons = Enum.GetValues<PadButton>().Where(b => b != PadButton.None).ToArray();
+
     /// <summary>What <paramref name="s"/> holds down, each once.</summary>
-    public static HashSet<PadButton> Held(PadState s)
+    public static HashSet<PadButton> Held(PadState s) => Held(s, new HashSet<PadButton>());
+
+    /// <summary>What <paramref name="s"/> holds down, into <paramref name="held"/> (emptied first): the shell's
+    /// every frame, allocating nothing.</summary>
+    public static HashSet<PadButton> Held(PadState s, HashSet<PadButton> held)
     {
-        var held = new HashSet<PadButton>();
+        held.Clear();
         foreach (var (i, b) in ButtonMap) if (s.Button(i)) held.Add(b);
         Stick(held, s.Axis(0), s.Axis(1), PadButton.LeftStickLeft, PadButton.LeftStickRight, PadButton.LeftStickUp, PadButton.LeftStickDown);
         Stick(held, s.Axis(2), s.Axis(3), PadButton.RightStickLeft, PadButton.RightStickRight, PadButton.RightStickUp, PadButton.RightStickDown);
@@ -62,9 +76,8 @@ public static class PadMapping
     /// <summary>Puts <paramref name="held"/> into <paramref name="input"/>: what is held is pressed, the rest released.</summary>
     public static void Feed(Input input, HashSet<PadButton> held)
     {
-        foreach (var b in Enum.GetValues<PadButton>())
+        foreach (var b in Buttons)
         {
-            if (b == PadButton.None) continue;
             if (held.Contains(b)) input.PressPad(b);
             else input.ReleasePad(b);
         }

@@ -239,12 +239,16 @@ public sealed class BindingsTests : IDisposable
     [InlineData(0, 4, float.NaN)]                         // a driver's nonsense is no press
     public void A_recorded_controller_state_becomes_the_actions_of_its_buttons_and_sticks(int button, int? axis, float value, params GameAction[] actions)
     {
-        var state = PadState.Idle();
+        // The shell reads into the same state and set every frame: what they held last frame must not linger.
+        var state = new PadState(new bool[PadState.ButtonCount], new float[PadState.AxisCount]);
+        state.Buttons[12] = true;
+        state.Axes[3] = 1;
+        state.Clear();
         if (button > 0) state.Buttons[button] = true;
         if (axis is { } a) state.Axes[a] = value;
         var input = new Input();
 
-        PadMapping.Feed(input, PadMapping.Held(state));
+        PadMapping.Feed(input, PadMapping.Held(state, [PadButton.Start, PadButton.RightStickDown]));
 
         Assert.Equal(actions.ToHashSet(), Fired(input));
     }

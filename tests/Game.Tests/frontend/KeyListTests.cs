@@ -3,7 +3,7 @@ using Trenchfire.Engine;
 using Trenchfire.Progress;
 using Trenchfire.Scenes;
 
-namespace Trenchfire.Tests.Battle;
+namespace Trenchfire.Tests.Frontend;
 
 /// <summary>The battle's list of controls, from F1 and from the pause menu's Controls.</summary>
 public sealed class KeyListTests : IDisposable
