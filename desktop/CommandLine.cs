@@ -16,6 +16,7 @@ public sealed class LaunchOptions
     public string? Screenshot;
     public int? Frames;
     public string? UiDump;
+    public string? PadState;
     public int? Seed;
     public int Stress;
     public int StressUnits;
@@ -46,6 +47,8 @@ public static class CommandLine
                                one as PNG to FILE (a .png name in a folder that exists) and exit
           --frames N           frames to render before exiting (default 30 with --screenshot)
           --ui-dump FILE       keep FILE up to date with the visible UI widgets as JSON
+          --pad-state FILE     read the controllers from FILE, as JSON rewritten whenever they change,
+                               instead of from the devices (for tests on machines without one)
           --seed N             seed the game's random numbers (default 1)
           --stress N           add N marching boxes to the scene to measure drawing speed
           --stress-units N     add N real units, half a side, to a battle scene (the sandbox, say)
@@ -56,7 +59,8 @@ public static class CommandLine
           --version            print the version and exit
           --help               print this help and exit
 
-        Keys: F11 toggles full screen, F12 saves a screenshot into the data folder.
+        Keys: F11 toggles full screen, F12 saves a screenshot into the data folder, F1 lists the controls;
+        Settings -> Controls changes them.
         The window's size, place and full screen are kept from the last time it closed; --windowed and
         --fullscreen win over them.
         """;
@@ -183,6 +187,7 @@ public static class CommandLine
         ["--scene"] = (o, v) => Given(o.Scene = v, "--scene needs a build index or a scene name"),
         ["--replay"] = (o, v) => Given(o.Replay = v, "--replay needs a replay file"),
         ["--ui-dump"] = (o, v) => Given(o.UiDump = v, "--ui-dump needs a file name"),
+        ["--pad-state"] = (o, v) => Given(o.PadState = v, "--pad-state needs a file name"),
         ["--screenshot"] = (o, v) => Given(o.Screenshot = v, "--screenshot needs a file name")
             ?? (v!.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? null : $"--screenshot saves a PNG: its name must end in .png, not '{v}'"),
         ["--windowed"] = (o, v) =>
@@ -224,6 +229,11 @@ public static class CommandLine
             if (!Directory.Exists(o.ContentDir)) error = $"--content: no folder '{o.ContentDir}'";
         }
         if (error is null && o.Replay is not null) o.Replay = Path.GetFullPath(o.Replay);
+        if (error is null && o.PadState is not null)
+        {
+            o.PadState = Path.GetFullPath(o.PadState);
+            error = OutputFileProblem("--pad-state", o.PadState);
+        }
         if (error is null && o.Screenshot is not null)
         {
             o.Screenshot = Path.GetFullPath(o.Screenshot);

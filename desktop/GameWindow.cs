@@ -85,7 +85,7 @@ internal sealed class GameWindow
         if (fullscreen) ToggleFullScreen();
         _audio.Open();
 
-        var input = new InputFeed();
+        var input = new InputFeed(_log, _options.PadState);
         using var text = new TextPainter(_log, _options.SystemFont);
         using var scene = new SceneDrawer(world, _log);
         var overlay = new WorldOverlay(text);
@@ -141,8 +141,10 @@ internal sealed class GameWindow
     private bool Poll(World world, InputFeed input)
     {
         input.Poll();
-        if (input.WasPressed(KeyboardKey.F11)) ToggleFullScreen();
-        var wantShot = input.WasPressed(KeyboardKey.F12);
+        // A key being bound is the player's answer, not a command.
+        var heard = !world.Input.Capturing;
+        if (heard && input.WasPressed(world.Input.Bindings, GameAction.FullScreen)) ToggleFullScreen();
+        var wantShot = heard && input.WasPressed(world.Input.Bindings, GameAction.Screenshot);
         input.Feed(world.Input);
         return wantShot;
     }

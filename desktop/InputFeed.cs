@@ -4,7 +4,7 @@ using static Raylib_cs.Raylib;
 
 namespace Trenchfire.Desktop;
 
-/// <summary>Copies raylib's keyboard and mouse state into the engine's input before each frame. A press and release
+/// <summary>Copies raylib's keyboard, mouse and controller state into the engine's input before each frame. A press and release
 /// inside one frame still reaches the game as a press, with the release a frame later; the engine keeps presses
 /// until a tick has seen them.</summary>
 internal sealed class InputFeed
@@ -14,7 +14,14 @@ internal sealed class InputFeed
     private bool _mouseReleaseLater;
     private readonly HashSet<KeyboardKey> _pressedNow = new();
 
-    public InputFeed() { _releaseLater = new bool[_map.Length]; }
+    private readonly GamepadFeed _pads;
+
+    /// <summary>Reads the controllers from <paramref name="padState"/> when given, else from the devices.</summary>
+    public InputFeed(Log log, string? padState = null)
+    {
+        _releaseLater = new bool[_map.Length];
+        _pads = new GamepadFeed(padState is null ? new RaylibPads() : new FilePads(padState, log), log);
+    }
 
     /// <summary>Every engine key to the raylib key of the same name, so keys the engine adds are fed at once.</summary>
     private static (Key, KeyboardKey[])[] BuildMap()
@@ -44,15 +51,27 @@ internal sealed class InputFeed
     /// <summary>Whether the key went down since the last poll, even if it is already up again (a quick tap).</summary>
     public bool WasPressed(KeyboardKey key) => _pressedNow.Contains(key) || IsKeyPressed(key);
 
+    /// <summary>Whether a key or button bound to <paramref name="action"/> went down since the last poll: for the
+    /// shell's own actions, heard before any tick.</summary>
+    public bool WasPressed(Bindings bindings, GameAction action)
+    {
+        var b = bindings[action];
+        foreach (var k in b.Keys) if (k != Key.None && WasPressed((KeyboardKey)(int)k)) return true;
+        foreach (var p in b.Pads) if (p != PadButton.None && _pads.WentDown(p)) return true;
+        return false;
+    }
+
     /// <summary>Reads this frame's key presses from raylib's queue; call once a frame before the rest.</summary>
     public void Poll()
     {
         _pressedNow.Clear();
         for (var k = GetKeyPressed(); k != 0; k = GetKeyPressed()) _pressedNow.Add((KeyboardKey)k);
+        _pads.Poll();
     }
 
     public void Feed(Input input)
     {
+        _pads.Feed(input);
         input.ScreenSize = new System.Numerics.Vector2(GetRenderWidth(), GetRenderHeight());
         input.MousePosition = GetMousePosition();
         // Frames that run no tick keep what the wheel did for the next one.

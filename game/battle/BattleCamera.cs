@@ -16,7 +16,6 @@ public sealed class BattleCamera : Behaviour
     public float holdTime = 3f;
     /// <summary>How briskly the view closes on the front: the share of the gap left after one second is e^-rate.</summary>
     public float followRate = 2.5f;
-    public Key frontKey = Key.C;
     /// <summary>The least height on screen, in window pixels, of a soldier <see cref="unitHeight"/> tall on the lane,
     /// where the HUD leaves room for it.</summary>
     public float minUnitPixels = 48;
@@ -67,7 +66,7 @@ public sealed class BattleCamera : Behaviour
         var input = World.Input;
         var dt = World.Time.FrameTime;
         var x = Transform.Position.X;
-        var dir = (input.GetKey(Key.Right) || input.GetKey(Key.D) ? 1 : 0) - (input.GetKey(Key.Left) || input.GetKey(Key.A) ? 1 : 0);
+        var dir = (input.ActionHeld(GameAction.CameraRight) ? 1 : 0) - (input.ActionHeld(GameAction.CameraLeft) ? 1 : 0);
         x += dir * speed * dt;
         x -= input.MouseWheel * wheelStep;
         var panned = dir != 0 || input.MouseWheel != 0;
@@ -86,7 +85,7 @@ public sealed class BattleCamera : Behaviour
             panned = true;
         }
 
-        if (input.GetKeyDown(frontKey)) _sincePan = float.PositiveInfinity;
+        if (input.ActionDown(GameAction.BackToFront)) _sincePan = float.PositiveInfinity;
         else if (panned) _sincePan = 0;
         else _sincePan += dt;
 
@@ -94,7 +93,7 @@ public sealed class BattleCamera : Behaviour
         {
             front.Measure(World);
             var target = Math.Clamp(front.x, minX, maxX);
-            x = input.GetKeyDown(frontKey) ? target : x + (target - x) * (1 - MathF.Exp(-followRate * dt));
+            x = input.ActionDown(GameAction.BackToFront) ? target : x + (target - x) * (1 - MathF.Exp(-followRate * dt));
         }
         MoveTo(x);
     }

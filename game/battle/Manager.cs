@@ -94,7 +94,7 @@ public sealed partial class Manager : Behaviour
     {
         UpdateDoubleRewardButton();
         // Escape on the pause menu's settings goes back to the pause menu; elsewhere it pauses and resumes.
-        if (World.Input.GetKeyDown(Key.Escape))
+        if (World.Input.ActionDown(GameAction.Back))
         {
             if (pauseSettings is { shown: true } shown) shown.Close();
             else pressPause();

@@ -63,7 +63,7 @@ public sealed class MenuScreens : Behaviour
 
     protected override void Update()
     {
-        if (!World.Input.GetKeyDown(Key.Escape)) return;
+        if (!World.Input.ActionDown(GameAction.Back)) return;
         if (menu.rewardedAdPanel.ActiveSelf) return; // the earned reward waits to be claimed
         if (menu.difficultyPanel.ActiveSelf) { menu.backNewGame(); return; }
         if (menu.newGameAsk.ActiveSelf) { menu.askNewGameNo(); return; }

@@ -58,8 +58,8 @@ public sealed class ReplayViewer : Behaviour
     private void OnHeldFrame()
     {
         var input = World.Input;
-        if (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Escape)) TogglePause();
-        else if (input.GetKeyDown(Key.F)) Steer(Command.Speed);
+        if (input.ActionDown(GameAction.Pause) || input.ActionDown(GameAction.Back)) TogglePause();
+        else if (input.ActionDown(GameAction.Speed)) Steer(Command.Speed);
     }
 
     private void Redraw()

@@ -27,7 +27,7 @@ public static class BattleControls
         // Beside the pause button, which sits in the top-right corner.
         var button = UiKit.Button(hud, SpeedButtonName, "", new(1, 0), new(-136, 52), new(80, 56), () => m.Send(Replays.Command.Speed, speed.cycle), UiKit.OliveDark);
         speed.label = UiKit.Label(button.GameObject, "Label", BattleSpeed.Caption(1), 26, TextAlign.Center, bold: true);
-        Badge(button.GameObject, "F");
+        Badge(button.GameObject, GameAction.Speed);
         var orderButton = OrderControl(hud, order);
 
         var keys = managerGo.AddComponent<BattleKeys>();
@@ -37,10 +37,16 @@ public static class BattleControls
         keys.speed = speed;
         keys.orderButton = orderButton;
         keys.briefingStart = StartButton(briefing);
-        if (keys.briefingStart is { } start) Badge(start.GameObject, "Enter");
+        if (keys.briefingStart is { } start) Badge(start.GameObject, GameAction.Confirm);
         for (var i = 0; i < queue.unitButtons.Count; i++)
-            if (BattleKeys.CardKeyName(i) is { } key) Badge(queue.unitButtons[i].GameObject, key);
-        Badge(strike.strikeButton.GameObject, "Q");
+            if (BattleKeys.CardAction(i) is { } action)
+            {
+                // On a controller the chosen card says what buys it; the others wait for the shoulders.
+                var name = Badge(queue.unitButtons[i].GameObject, action);
+                name.padChain = [GameAction.Confirm];
+                name.control = queue.unitButtons[i].GameObject;
+            }
+        Badge(strike.strikeButton.GameObject, GameAction.Strike);
 
         // A replay teaches nothing: its hints would be marked done unseen.
         if (!replay && FirstBattleGuide.Wanted(w.Settings, w.Scenes.BuildIndex == GameScenes.FirstLevelIndex && !sandbox))
@@ -60,17 +66,22 @@ public static class BattleControls
         control.advanceColor = UiKit.OliveDark;
         control.holdColor = new Color(122, 92, 34);
         control.label = UiKit.Label(button.GameObject, "Label", ArmyOrderControl.Caption(order.order), 22, TextAlign.Center, bold: true);
-        Badge(button.GameObject, "H");
+        Badge(button.GameObject, GameAction.Order);
         return button;
     }
 
-    /// <summary>A key cap on the top edge of a control, naming the key that presses it.</summary>
-    private static void Badge(GameObject control, string key)
+    /// <summary>A key cap on the top edge of a control, naming the key or button that presses it.</summary>
+    private static BindingLabel Badge(GameObject control, GameAction action)
     {
-        var cap = control.AddNode(KeyBadgeName, new(0.5f, 0), new(0, 0), new(key.Length > 1 ? 12 + 9 * key.Length : 24, 20));
+        var cap = control.AddNode(KeyBadgeName, new(0.5f, 0), new(0, 0), new(24, 20));
         var img = UiKit.Panel(cap, UiKit.Cream, blocksClicks: false, radius: 5);
         img.Outline = UiKit.OliveDark;
-        UiKit.Label(cap, "Label", key, 14, TextAlign.Center, bold: true, color: UiKit.PanelColor);
+        var name = cap.AddComponent<BindingLabel>();
+        name.action = action;
+        name.cap = cap.GetComponent<RectTransform>();
+        name.label = UiKit.Label(cap, "Label", "", 14, TextAlign.Center, bold: true, color: UiKit.PanelColor);
+        name.Refresh();
+        return name;
     }
 
     private static Button? StartButton(typeWriter briefing)
@@ -87,15 +98,15 @@ public static class BattleControls
         guide.strike = strike;
 
         var firstCard = queue.unitButtons.Count > 0 ? queue.unitButtons[0].GameObject : hud;
-        guide.buyHint = Hint(firstCard, "BuyHint", "Buy a unit: click this card or press 1. The soldier then marches on the enemy.", below: false);
+        guide.buyHint = Hint(firstCard, "BuyHint", "Buy a unit: click this card or press {0}. The soldier then marches on the enemy.", below: false, GameAction.BuySlot1);
         // The money readout sits near the screen's left edge: this hint opens to its right.
         guide.mineHint = Hint(m.moneyText.Transform.Parent!.GameObject, "MineHint", "Your gold mine pays into your money on its own. Watch it come in here.", below: true, shift: 100);
-        guide.strikeHint = Hint(strike.strikeButton.GameObject, "StrikeHint", "Air strike ready: click it or press Q. It costs gems.", below: false);
+        guide.strikeHint = Hint(strike.strikeButton.GameObject, "StrikeHint", "Air strike ready: click it or press {0}. It costs gems.", below: false, GameAction.Strike);
     }
 
     /// <summary>A hint beside <paramref name="target"/>, above it or below it and <paramref name="shift"/> to the
     /// right, with an arrow at the control.</summary>
-    private static GameObject Hint(GameObject target, string name, string text, bool below, float shift = 0)
+    private static GameObject Hint(GameObject target, string name, string text, bool below, GameAction? action = null, float shift = 0)
     {
         const float width = 300, height = 74;
         var rect = target.GetComponent<RectTransform>()!;
@@ -105,6 +116,16 @@ public static class BattleControls
         UiKit.Panel(go, UiKit.PanelLight, blocksClicks: false, radius: 10).Outline = UiKit.Gold;
         var label = UiKit.Label(go, "Text", text, 18, new(0.5f, 0.5f), Vector2.Zero, new(width - 24, height - 12), TextAlign.Center, color: UiKit.Cream);
         label.Wrap = true;
+        if (action is { } a)
+        {
+            // The hint names the bound key or button, whatever the player made it.
+            var bound = go.AddComponent<BindingLabel>();
+            bound.action = a;
+            bound.label = label;
+            bound.format = text;
+            if (a == GameAction.BuySlot1) bound.padChain = [GameAction.NextCard, GameAction.Confirm];
+            bound.Refresh();
+        }
         UiKit.Label(go, "Arrow", below ? "↑" : "↓", 34, new(0.5f, below ? 0 : 1), new(-shift, below ? -20 : 20), new(40, 36), TextAlign.Center, bold: true, color: UiKit.Gold);
         go.SetActive(false);
         return go;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Trenchfire.Battle;
 using Trenchfire.Content;
 using Trenchfire.Engine;
+using Trenchfire.Frontend;
 using Trenchfire.Engine.Ui;
 using Trenchfire.Looks;
 using Trenchfire.Ui;
@@ -99,24 +100,26 @@ public static class BattleHud
 
     private static float Ease(float x) { x = Math.Clamp(x, 0, 1); return x * x * (3 - 2 * x); }
 
-    /// <summary>The pause menu: resume, retry, the settings (shown over the paused battle in the menu's place, see
+    /// <summary>The pause menu: resume, retry, the controls' list, the settings (shown over the paused battle in the menu's place, see
     /// <see cref="PauseSettingsView"/>), back to the main menu, and quitting the game.</summary>
     public static GameObject PauseMenu(World w, Manager m)
     {
         var canvas = UiKit.Canvas(w, "PauseMenu", 20);
-        canvas.GetComponent<Canvas>()!.ContentSize = new(460, 470);
+        canvas.GetComponent<Canvas>()!.ContentSize = new(460, 532);
         var shade = canvas.AddFill("Shade");
         var img = shade.AddComponent<Image>();
         img.Color = UiKit.Shade;
         img.RaycastTarget = true;
-        var panel = canvas.AddNode("Panel", new(0.5f, 0.5f), Vector2.Zero, new(420, 430));
+        var panel = canvas.AddNode("Panel", new(0.5f, 0.5f), Vector2.Zero, new(420, 492));
         UiKit.Panel(panel);
         UiKit.Label(panel, "Title", "PAUSED", 40, new(0.5f, 0), new(0, 48), new(380, 56), TextAlign.Center, bold: true, color: UiKit.Brass);
         UiKit.Button(panel, "ResumeButton", "Resume", new(0.5f, 0), new(0, 118), new(280, 52), m.pressPause);
         UiKit.Button(panel, "RetryButton", "Retry", new(0.5f, 0), new(0, 180), new(280, 52), m.retryLevel);
         UiKit.Button(panel, "SettingsButton", "Settings", new(0.5f, 0), new(0, 242), new(280, 52), m.openSettings);
-        UiKit.Button(panel, "MenuButton", "Main menu", new(0.5f, 0), new(0, 304), new(280, 52), m.backToMenu, UiKit.OliveDark);
-        UiKit.Button(panel, "QuitButton", "Quit to desktop", new(0.5f, 0), new(0, 366), new(280, 52), m.quitToDesktop, UiKit.OliveDark);
+        // The list of the battle's keys and buttons, as bound now; the scene builds it after the menu.
+        UiKit.Button(panel, "ControlsButton", "Controls", new(0.5f, 0), new(0, 304), new(280, 52), () => w.Objects.FindObjectOfType<KeyListPanel>()?.Open());
+        UiKit.Button(panel, "MenuButton", "Main menu", new(0.5f, 0), new(0, 366), new(280, 52), m.backToMenu, UiKit.OliveDark);
+        UiKit.Button(panel, "QuitButton", "Quit to desktop", new(0.5f, 0), new(0, 428), new(280, 52), m.quitToDesktop, UiKit.OliveDark);
         canvas.SetActive(false);
         return canvas;
     }

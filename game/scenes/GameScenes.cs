@@ -21,13 +21,14 @@ public static class GameScenes
     public static void Setup(World world, GameContent content)
     {
         if (!world.Services.TryGet<GameServices>(out _)) GameServices.Bind(world, content.Ads);
-        world.Scenes.Register(MainMenuName, w => MenuScene.Build(w, content, Version));
+        world.Input.Bindings = Bindings.Load(world.Settings, world.Log);
+        world.Scenes.Register(MainMenuName, w => { MenuScene.Build(w, content, Version); KeyListView.Build(w, ActionContext.Menus); });
         var sandbox = BattleSetup.Of(content.Levels.Sandbox, content);
-        world.Scenes.Register(SandboxName, w => BattleScene.Build(w, sandbox));
+        world.Scenes.Register(SandboxName, w => KeyListView.ForBattle(w, BattleScene.Build(w, sandbox)));
         foreach (var level in content.Levels.Levels)
         {
             var setup = BattleSetup.Of(level, content);
-            world.Scenes.Register(level.Scene, w => BattleScene.Build(w, setup));
+            world.Scenes.Register(level.Scene, w => KeyListView.ForBattle(w, BattleScene.Build(w, setup)));
         }
     }
 

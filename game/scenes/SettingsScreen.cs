@@ -9,13 +9,15 @@ using Trenchfire.Ui;
 namespace Trenchfire.Scenes;
 
 /// <summary>Builds the settings screen: music and sound volumes heard at once and stored by Apply, the graphics
-/// quality selector, and the side colours and UI scale, stored as they are changed. One panel, its sections named
+/// quality selector, and the side colours and UI scale, stored as they are changed; its Controls button opens the keys and buttons. One panel, its sections named
 /// down its left edge so that it is wide rather than tall: a 16:9 window then has room for it to grow with the UI
 /// scale (to about 137 %).</summary>
 public static class SettingsScreen
 {
     /// <summary>Highest level the selector offers; the engine's levels run from 0 to at least this.</summary>
     public const int QualityBars = 5;
+
+    public const string ControlsButtonName = "ControlsButton";
 
     /// <summary>The panel's size at scale 1, in reference pixels.</summary>
     public static readonly Vector2 PanelSize = new(920, 440);
@@ -46,6 +48,9 @@ public static class SettingsScreen
         var header = panel.AddNode("Header", new(0, 0), new(PanelSize.X / 2, 35), new(PanelSize.X - 36, 42));
         UiKit.Panel(header, UiKit.OliveDark, blocksClicks: false, radius: 10);
         UiKit.Label(panel, "Title", "Settings", 32, new(0, 0), new(PanelSize.X / 2, 35), new(600, 42), TextAlign.Center, bold: true, color: UiKit.Brass);
+        // The keys and buttons have a screen of their own, opened from the header's right end.
+        var controls = ControlsScreen.Build(w);
+        UiKit.Button(panel, ControlsButtonName, "Controls", new(1, 0), new(-100, 35), new(150, 36), controls.Open, UiKit.Olive, 22);
 
         var musicSource = music ?? root.AddComponent<AudioSource>();
         if (music is null && menuMusic)

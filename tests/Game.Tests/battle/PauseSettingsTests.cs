@@ -34,9 +34,9 @@ public sealed class PauseSettingsTests : IDisposable
         var m = Paused();
         var names = new List<Button>();
         m.pauseMenu!.GetComponentsInChildren(names);
-        Assert.Equal(["ResumeButton", "RetryButton", "SettingsButton", "MenuButton", "QuitButton"], names.Select(b => b.GameObject.Name));
+        Assert.Equal(["ResumeButton", "RetryButton", "SettingsButton", "ControlsButton", "MenuButton", "QuitButton"], names.Select(b => b.GameObject.Name));
         var captions = names.Select(b => b.GameObject.GetComponentInChildren<Text>()!.Content);
-        Assert.Equal(["Resume", "Retry", "Settings", "Main menu", "Quit to desktop"], captions);
+        Assert.Equal(["Resume", "Retry", "Settings", "Controls", "Main menu", "Quit to desktop"], captions);
     }
 
     [Fact]
