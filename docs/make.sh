@@ -15,7 +15,7 @@ for tool in xvfb-run xdotool jq; do
 done
 
 dll=desktop/bin/Release/net10.0/Trenchfire.dll
-takes="menu ads shop hero win defeat hold keys colour scale pause settings150"
+takes="menu ads shop hero win defeat hold keys colour scale pause settings150 controls pad"
 
 if [ "${1:-}" != --in-x ]; then
   dotnet build desktop -c Release -v q -nologo
@@ -399,6 +399,31 @@ take_settings150() {
   click Front/Menu/SettingsButton
   wait_for Settings/Panel/SidesButton
   shot settings-150
+}
+
+# Settings, then Controls: every action with its keys and controller buttons.
+take_controls() {
+  three_won
+  start
+  click Front/Menu/SettingsButton
+  click Settings/Panel/ControlsButton
+  wait_for ResetButton
+  shot controls
+}
+
+# A battle played from a controller: its button names on the badges and the chosen card. The controller is read
+# from a state file, as a pad would report it; a press of the right shoulder picks the first card.
+pad_state() { echo "{\"pads\":[{\"name\":\"Pad\",\"buttons\":[$1],\"axes\":[0,0,0,0,-1,-1]}]}" >"$pads.tmp"; mv "$pads.tmp" "$pads"; }
+take_pad() {
+  profile 1000 50; new_player
+  pads="$data/pads.json"
+  pad_state ""
+  start -- --scene 2 --pad-state "$pads"
+  start_battle
+  pad_state 11; sleep 0.4; pad_state ""
+  wait_for HUD/ArmyBar/infantry
+  sleep 1
+  shot pad-glyphs
 }
 
 failed=""
