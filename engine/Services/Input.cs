@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Trenchfire.Engine;
 
 /// <summary>Keys the game and the shell care about; each is named as the shell's keyboard names it.</summary>
-public enum Key { None, Escape, Enter, Space, F11, F12, Left, Right, Up, Down, Tab, A, D, One, Two, Three, Four, Five, Six, Q, F, C, H }
+public enum Key { None, Escape, Enter, Space, F11, F12, Left, Right, Up, Down, Tab, A, D, One, Two, Three, Four, Five, Six, Q, F, C, H, Equal, Minus, KpAdd, KpSubtract }
 
 /// <summary>Keyboard and mouse state. The shell (or a test) feeds it before each frame; a key or button that went
 /// down since the last tick reads as down in the next tick only, whether the frames between ran ticks or not.</summary>
