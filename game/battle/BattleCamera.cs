@@ -18,6 +18,10 @@ public sealed class BattleCamera : Behaviour
     public const string AircraftTag = "strikePlane";
     /// <summary>How briskly the view stands back for an aircraft and comes in again after it.</summary>
     public const float ZoomRate = 6f;
+    /// <summary>The stored setting that, when 1, keeps the view from shaking.</summary>
+    public const string ReducedMotionKey = "reducedMotion";
+    /// <summary>How far a fallen headquarters' blast and a strike's pass shake the view, in world units.</summary>
+    public const float FallShake = 0.45f, StrikeShake = 0.1f;
     /// <summary>After this long held, + or − zoom on smoothly, doubling each second.</summary>
     public const float ZoomRepeatAfter = 0.35f;
 
@@ -54,6 +58,11 @@ public sealed class BattleCamera : Behaviour
     private float _dragFromMouse, _dragFromX;
     private float _sincePan = float.PositiveInfinity;
     private float _lookAhead;
+    private readonly List<BaseDamage> _bases = new();
+    private BaseDamage? _fallen;
+    private float _shake, _shakeTime;
+    private Vector3 _shakeOffset;
+    private GameObject? _plane;
     private Vector4 _framedFor = new(-1);
     private float _baseMinX, _baseMaxX;
     private float _wanted = DefaultZoom, _shown = DefaultZoom;
@@ -81,6 +90,7 @@ public sealed class BattleCamera : Behaviour
         var stored = World.Settings.GetFloat(ZoomKey);
         _wanted = stored > 0 && float.IsFinite(stored) ? Math.Clamp(stored, MinZoom, MaxZoom) : DefaultZoom;
         _shown = _wanted;
+        World.Objects.FindObjectsOfType(_bases);
         Frame();
         front.Measure(World);
         MoveTo(front.x);
@@ -90,6 +100,9 @@ public sealed class BattleCamera : Behaviour
     {
         var input = World.Input;
         var dt = World.Time.FrameTime;
+        Transform.Position -= _shakeOffset;
+        _camera.Target -= _shakeOffset;
+        _shakeOffset = Vector3.Zero;
         Zoom(input, dt);
         Ease(dt);
         Frame();
@@ -116,13 +129,46 @@ public sealed class BattleCamera : Behaviour
         else if (panned) _sincePan = 0;
         else _sincePan += dt;
 
-        if (following)
+        // A headquarters falling is the battle's last sight: the view goes to it whatever the player did.
+        if (_fallen is null)
+            foreach (var b in _bases)
+                if (b.fallen) { _fallen = b; Shake(FallShake); }
+        if (_fallen is not null)
+        {
+            var target = Math.Clamp(_fallen.Transform.Position.X, minX, maxX);
+            x += (target - x) * (1 - MathF.Exp(-2 * followRate * dt));
+        }
+        else if (following)
         {
             front.Measure(World);
             var target = Math.Clamp(front.x, minX, maxX);
             x = input.GetKeyDown(frontKey) ? target : x + (target - x) * (1 - MathF.Exp(-followRate * dt));
         }
         MoveTo(x);
+        Shaking(dt);
+    }
+
+    /// <summary>Shakes the view briefly, at most <paramref name="reach"/> world units; never with reduced motion on.</summary>
+    public void Shake(float reach)
+    {
+        if (World.Settings.GetInt(ReducedMotionKey) == 1) return;
+        if (reach >= _shake * (1 - _shakeTime / ShakeLength)) (_shake, _shakeTime) = (reach, 0);
+    }
+
+    private const float ShakeLength = 0.6f;
+
+    // The shake rides on the view for the frame, and comes off before the next frame's pan.
+    private void Shaking(float dt)
+    {
+        if (_plane is { } plane && !plane.IsDestroyed && MathF.Abs(plane.Transform.Position.X - Transform.Position.X) < 10) Shake(StrikeShake);
+        if (_shake <= 0) return;
+        _shakeTime += dt;
+        var k = 1 - _shakeTime / ShakeLength;
+        if (k <= 0) { _shake = 0; return; }
+        var t = _shakeTime;
+        _shakeOffset = _shake * k * new Vector3(MathF.Sin(t * 83) * 0.8f, MathF.Sin(t * 61 + 1), 0);
+        Transform.Position += _shakeOffset;
+        _camera.Target += _shakeOffset;
     }
 
     /// <summary>Puts the view at <paramref name="x"/> as a pan by the player does, so it holds there for a while.</summary>
@@ -174,7 +220,8 @@ public sealed class BattleCamera : Behaviour
     private void Ease(float dt)
     {
         var target = _wanted;
-        if (keepInView > 0 && World.Objects.FindWithTag(AircraftTag) is not null) target = MathF.Min(target, AircraftFit());
+        _plane = keepInView > 0 ? World.Objects.FindWithTag(AircraftTag) : null;
+        if (_plane is not null) target = MathF.Min(target, AircraftFit());
         if (MathF.Abs(target / _shown - 1) < 1e-3f) { _shown = target; return; }
         _shown = target * MathF.Pow(_shown / target, MathF.Exp(-ZoomRate * dt));
     }
