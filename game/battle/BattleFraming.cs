@@ -55,8 +55,4 @@ public readonly record struct BattleFraming(Vector3 eye, Vector3 look, float pix
         var tan = MathF.Tan(fieldOfView * MathF.PI / 360f);
         return height / 2 * (1 - Vector3.Dot(d, up) / Vector3.Dot(d, forward) / tan);
     }
-
-    /// <summary>The window row of the horizon: the same at every distance for one pitch.</summary>
-    public static float HorizonRow(float fieldOfView, float pitch, float height) =>
-        height / 2 * (1 - MathF.Tan(pitch * MathF.PI / 180f) / MathF.Tan(fieldOfView * MathF.PI / 360f));
 }
