@@ -11,7 +11,9 @@ public sealed class BattleCamera : Behaviour
 {
     /// <summary>The stored zoom: a soldier's height as a share of the window's; absent reads as the default.</summary>
     public const string ZoomKey = "battleZoom";
-    public const float DefaultZoom = 0.1f, MinZoom = 0.05f, MaxZoom = 0.2f;
+    /// <summary>The zoom's default and bounds, for a soldier on the lane: inside 5 % and 20 % of the window by enough
+    /// that the ranks a crowd stands in, nearer and farther, stay inside them too.</summary>
+    public const float DefaultZoom = 0.1f, MinZoom = 0.052f, MaxZoom = 0.185f;
     /// <summary>How much one notch of the wheel or one press of + or − zooms.</summary>
     public const float ZoomStep = 1.15f;
     /// <summary>The tag of a strike aircraft in flight: while one flies, the view stands back to keep it in sight.</summary>

@@ -22,8 +22,11 @@ public sealed class UnitPose
         return k > 0 && k <= 1 ? k * k : 0;
     }
 
+    /// <summary>The farthest step off the line, either way, in world units.</summary>
+    public const float Widest = 0.9f;
+
     /// <summary>The steps off the line, across the road, in turn: the ranks of a crowd.</summary>
-    private static readonly float[] Ranks = [0f, 0.9f, -0.9f, 0.45f, -0.45f];
+    private static readonly float[] Ranks = [0f, Widest, -Widest, Widest / 2, -Widest / 2];
 
     /// <summary>The <paramref name="n"/>th unit's step across the road in world units.</summary>
     public static float Rank(int n) => Ranks[(n % Ranks.Length + Ranks.Length) % Ranks.Length];

@@ -73,16 +73,16 @@ public sealed class BattleLookWindowTests
         game.Xdo("mousemove", "--window", game.window, (width / 2).ToString(), (height / 2).ToString());
         game.Xdo("click", "--repeat", "30", "--delay", "40", "5");
         var far = Settled(game, "the view zoomed out to its bound", v => v.median < 0.06f);
-        Assert.InRange(far.median, 0.045f, 0.06f);
+        Assert.InRange(far.median, 0.05f, 0.06f);
         Assert.True(far.horizon / far.height <= 0.25f, $"zoomed out, the sky reaches row {far.horizon} of {far.height}");
 
         game.Xdo("click", "--repeat", "30", "--delay", "40", "4");
         var near = Settled(game, "the view zoomed in to its bound", v => v.median > 0.15f);
-        Assert.InRange(near.median, 0.15f, 0.205f);
+        Assert.InRange(near.median, 0.15f, 0.2f);
 
         // The zoom is the player's and outlives the battle.
         var settings = Path.Combine(game.data, "settings.json");
-        Eventually.Wait(() => StoredZoom(settings) is > 0.199f and < 0.201f, "the zoom in the stored settings",
+        Eventually.Wait(() => StoredZoom(settings) is > 0.18f and < 0.19f, "the zoom in the stored settings",
             () => GameSession.ReadShared(settings));
     }
 }

@@ -217,6 +217,14 @@ public sealed class BattleCameraTests : IDisposable
         var soldier = BattleFraming.Row(view.Transform.Position, view.Target, view.FieldOfView, camera.laneZ, height, 0)
             - BattleFraming.Row(view.Transform.Position, view.Target, view.FieldOfView, camera.laneZ, height, camera.unitHeight);
         Assert.InRange(soldier / height, BattleCamera.MinZoom - 0.003f, BattleCamera.MaxZoom + 0.003f);
+        // The nearest and the farthest rank of a crowd stay inside a twentieth and a fifth of the window too.
+        foreach (var rank in new[] { -UnitPose.Widest, UnitPose.Widest })
+        {
+            var z = camera.laneZ + rank;
+            var drawn = BattleFraming.Row(view.Transform.Position, view.Target, view.FieldOfView, z, height, 0)
+                - BattleFraming.Row(view.Transform.Position, view.Target, view.FieldOfView, z, height, camera.unitHeight);
+            Assert.InRange(drawn / height, 0.05f, 0.2f);
+        }
         if (parts[0] != "wheel" || parts[1] != "0") Assert.Equal(expected, world.Settings.GetFloat(BattleCamera.ZoomKey), 0.002f);
     }
 }
