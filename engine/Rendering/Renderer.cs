@@ -46,6 +46,24 @@ public sealed class Camera : Behaviour
     /// <summary>Colour of the sunlight (or moonlight).</summary>
     public Color LightColor { get; set; } = new(255, 245, 224);
     public float Ambient { get; set; } = 0.45f;
+
+    /// <summary>Where <paramref name="point"/> shows in a window of <paramref name="screen"/> pixels, as the shell's
+    /// perspective draws it, with its distance along the view in Z; null behind the eye.</summary>
+    public System.Numerics.Vector3? WorldToScreen(System.Numerics.Vector3 point, System.Numerics.Vector2 screen)
+    {
+        var eye = Transform.Position;
+        var forward = System.Numerics.Vector3.Normalize(_target - eye);
+        var right = System.Numerics.Vector3.Normalize(System.Numerics.Vector3.Cross(forward, System.Numerics.Vector3.UnitY));
+        var up = System.Numerics.Vector3.Cross(right, forward);
+        var d = point - eye;
+        var depth = System.Numerics.Vector3.Dot(d, forward);
+        if (!(depth > 1e-4f)) return null;
+        var tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        var aspect = screen.X / MathF.Max(1, screen.Y);
+        var x = System.Numerics.Vector3.Dot(d, right) / depth / (tan * aspect);
+        var y = System.Numerics.Vector3.Dot(d, up) / depth / tan;
+        return new(screen.X / 2 * (1 + x), screen.Y / 2 * (1 - y), depth);
+    }
 }
 
 /// <summary>Text drawn at a point of the world, facing the viewer (reward pop-ups, labels).</summary>

@@ -14,6 +14,7 @@ public enum Key
     LeftBracket = 91, Backslash, RightBracket, Grave = 96,
     Escape = 256, Enter, Tab, Backspace, Insert, Delete, Right, Left, Down, Up, PageUp, PageDown, Home, End,
     F1 = 290, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    KpSubtract = 333, KpAdd = 334,
     LeftShift = 340, LeftControl, LeftAlt, RightShift = 344, RightControl, RightAlt,
 }
 

@@ -34,8 +34,8 @@ public sealed record QualitySettings(string Name, bool Msaa, float ParticleScale
     /// pictures of the whole models, which look the same at that size.</summary>
     public static readonly IReadOnlyList<QualitySettings> Levels =
     [
-        new("Very Low", Msaa: false, ParticleScale: 0.25f, LodPixels: 84, SceneryDensity: 0.25f, GroundCover: 0, Shadows: ShadowKind.None),
-        new("Low", Msaa: false, ParticleScale: 0.5f, LodPixels: 68, SceneryDensity: 0.5f, GroundCover: 0, Shadows: ShadowKind.None),
+        new("Very Low", Msaa: false, ParticleScale: 0.25f, LodPixels: 120, SceneryDensity: 0.25f, GroundCover: 0, Shadows: ShadowKind.None),
+        new("Low", Msaa: false, ParticleScale: 0.5f, LodPixels: 100, SceneryDensity: 0.5f, GroundCover: 0, Shadows: ShadowKind.None),
         new("Medium", Msaa: false, ParticleScale: 0.75f, LodPixels: 46, SceneryDensity: 0.75f, GroundCover: 0.4f, Shadows: ShadowKind.Blobs),
         new("High", Msaa: false, ParticleScale: 1f, LodPixels: 40, SceneryDensity: 1f, GroundCover: 0.7f, Shadows: ShadowKind.Blobs),
         new("Very High", Msaa: false, ParticleScale: 1.25f, LodPixels: 24, SceneryDensity: 1f, GroundCover: 1f, Shadows: ShadowKind.Cast),

@@ -213,6 +213,9 @@ public sealed partial class UiSystem
         }
     }
 
+    /// <summary>Members the game adds to the dump's root after the widgets (what stands on the field, say).</summary>
+    public List<Action<Utf8JsonWriter>> DumpExtras { get; } = new();
+
     /// <summary>Every visible widget as JSON: path, kind, text and its letters' size, interactable and window rectangle.</summary>
     public string Dump()
     {
@@ -254,6 +257,7 @@ public sealed partial class UiSystem
                 w.WriteEndObject();
             }
             w.WriteEndArray();
+            foreach (var extra in DumpExtras) extra(w);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

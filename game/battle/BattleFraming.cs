@@ -2,47 +2,48 @@ using System.Numerics;
 
 namespace Trenchfire.Battle;
 
-/// <summary>Where the battle view stands in a window of a given height: close enough that a soldier on the lane reads
-/// well, with the ground above the army bar and an aircraft's flight under the top HUD. It closes in on the resting
-/// view about a point of the lane's plane and never stands further back than that view.</summary>
+/// <summary>Where the battle view stands in a window of a given height: looking down on the lane at a fixed pitch,
+/// so the horizon sits at the same share of the window whatever the zoom, and as close as puts a soldier the wanted
+/// height on screen, standing in the middle of the room the HUD leaves.</summary>
 public readonly record struct BattleFraming(Vector3 eye, Vector3 look, float pixelsPerUnit)
 {
+    /// <summary>Where, down the room between the HUD's bars, the middle of a soldier stands.</summary>
+    public const float SoldierRow = 0.55f;
+    /// <summary>The most of that room one soldier may take.</summary>
+    public const float MostOfRoom = 0.6f;
+
     /// <summary>The framing for a window <paramref name="height"/> pixels high whose HUD leaves the rows from
-    /// <paramref name="topRow"/> down to <paramref name="bottomRow"/> clear: the lane's ground up to
-    /// <paramref name="bandTop"/> is kept between them, with a soldier <paramref name="soldier"/> tall standing
-    /// <paramref name="wantedPixels"/> high where that fits. Only the heights and depths of the view change.</summary>
-    public static BattleFraming For(Vector3 restEye, Vector3 restLook, float fieldOfView, float laneZ, float height,
-        float topRow, float bottomRow, float soldier, float wantedPixels, float bandTop)
+    /// <paramref name="topRow"/> down to <paramref name="bottomRow"/> clear, looking down by <paramref name="pitch"/>
+    /// degrees at the lane at depth <paramref name="laneZ"/>, a soldier <paramref name="soldier"/> tall standing
+    /// <paramref name="wantedPixels"/> high where the room allows. The view's x is 0; the pan moves it.</summary>
+    public static BattleFraming For(float fieldOfView, float pitch, float laneZ, float height, float topRow, float bottomRow,
+        float soldier, float wantedPixels)
     {
-        var f = Solve(restEye, restLook, fieldOfView, laneZ, height, topRow, bottomRow, soldier, wantedPixels, bandTop);
-        // Moving the view's height bends the perspective a little: one more pass asks for the shortfall too.
-        var got = f.Pixels(fieldOfView, laneZ, height, soldier);
-        if (got < wantedPixels && got > 0)
-            f = Solve(restEye, restLook, fieldOfView, laneZ, height, topRow, bottomRow, soldier, wantedPixels * wantedPixels / got, bandTop);
+        var room = MathF.Max(1, bottomRow - topRow);
+        var pixels = Math.Clamp(wantedPixels, 1, room * MostOfRoom);
+        var feet = topRow + room * SoldierRow + pixels / 2;
+        var tan = MathF.Tan(fieldOfView * MathF.PI / 360f);
+        var (sin, cos) = MathF.SinCos(pitch * MathF.PI / 180f);
+        // The feet's row fixes the look's height for a distance; the soldier's size, near enough inverse in the
+        // distance, fixes the distance in a few rounds.
+        var k = (height / 2 - feet) * 2 * tan / height;
+        var d = soldier * height * cos / (2 * tan * pixels);
+        BattleFraming f = default;
+        for (var i = 0; i < 6; i++)
+        {
+            var a = -k * d / (cos + k * sin);
+            var look = new Vector3(0, a, laneZ);
+            f = new BattleFraming(look + new Vector3(0, sin, cos) * d, look, 0);
+            var got = f.Pixels(fieldOfView, laneZ, height, soldier);
+            if (!(got > 0)) break;
+            d *= got / pixels;
+        }
         return f with { pixelsPerUnit = f.Pixels(fieldOfView, laneZ, height, soldier) / soldier };
     }
 
-    private float Pixels(float fieldOfView, float laneZ, float height, float soldier) =>
+    /// <summary>The height in window pixels of a soldier <paramref name="soldier"/> tall on the lane, in this view.</summary>
+    public float Pixels(float fieldOfView, float laneZ, float height, float soldier) =>
         Row(eye, look, fieldOfView, laneZ, height, 0) - Row(eye, look, fieldOfView, laneZ, height, soldier);
-
-    private static BattleFraming Solve(Vector3 restEye, Vector3 restLook, float fieldOfView, float laneZ, float height,
-        float topRow, float bottomRow, float soldier, float wantedPixels, float bandTop)
-    {
-        float Row(float y) => BattleFraming.Row(restEye, restLook, fieldOfView, laneZ, height, y);
-        var groundAtRest = Row(0);
-        var restSoldier = (groundAtRest - Row(soldier)) / soldier;
-        var restBand = (groundAtRest - Row(bandTop)) / bandTop;
-        // Closing in keeps the ratio of the two near enough: the view is pitched by only a few degrees.
-        var band = MathF.Min(wantedPixels / soldier * restBand / restSoldier, (bottomRow - topRow) / bandTop);
-        if (!(band > restBand * 1.001f)) return new(restEye, restLook, restSoldier);
-
-        // Rows along the lane are near enough linear in height, so closing in by k about a point at height a moves
-        // the ground's row by a times the growth in pixels per unit.
-        var ground = MathF.Min(MathF.Max(groundAtRest, topRow + band * bandTop), bottomRow);
-        var about = new Vector3(restEye.X, (ground - groundAtRest) / (band - restBand), laneZ);
-        var k = restBand / band;
-        return new(about + (restEye - about) * k, about + (restLook - about) * k, restSoldier / k);
-    }
 
     /// <summary>The window row at which a point of the lane's plane at <paramref name="y"/> shows.</summary>
     public static float Row(Vector3 eye, Vector3 look, float fieldOfView, float laneZ, float height, float y)

@@ -37,6 +37,8 @@ public sealed class battle_ai : Behaviour
     public ParticleSystem? muzzleFlash, dieParticles;
     public GameObject goModel = null!;
     public Animator? anim;
+    /// <summary>What the drawn pose adds to the clips (the step off the line, the flinch); none for a bare unit.</summary>
+    public UnitPose? pose;
     public Slider? healthSlider;
     public AudioClip[] shoot = Array.Empty<AudioClip>(), die = Array.Empty<AudioClip>();
     public AudioSource source = null!;
@@ -124,6 +126,7 @@ public sealed class battle_ai : Behaviour
         // reading every unit's bar and its object.
         if (healthSlider is not null && health != _barHealth)
         {
+            if (health < _barHealth) pose?.Hit(World.Time.Elapsed);
             _barHealth = health;
             healthSlider.Value = health;
             var show = healthSlider.Value != healthSlider.MaxValue;
@@ -252,7 +255,13 @@ public sealed class battle_ai : Behaviour
             }
         }
 
-        goModel.SetActive(false);
+        // A unit with a fall in its clips lies where it fell until it goes; the fallen bar goes at once.
+        if (anim is not null && anim.HasState("die"))
+        {
+            anim.Play("die");
+            healthSlider?.GameObject.SetActive(false);
+        }
+        else goModel.SetActive(false);
         if (dieParticles is not null)
         {
             dieParticles.SimulationSpeed = 5;

@@ -40,6 +40,7 @@ public static class BaseDamageLooks
         Fire(three, "Fire", new(-dir * 3.5f, 12.8f, -2));
 
         d.stages = [one, two, three];
+        d.chips = Chips(hq, new(dir * 6.3f, 3.2f, 2.5f));
         var pole = hq.Transform.Find("Pole");
         var flag = hq.Transform.Find("Flag");
         if (pole is not null && flag is not null)
@@ -88,6 +89,30 @@ public static class BaseDamageLooks
         p.StartColor = color;
         p.EndColor = color.WithAlpha(0);
         p.Gravity = new Vector3(-0.4f, 0.3f, 0);
+    }
+
+    // Concrete knocked off the wall facing the field by a hit: a handful of grey bits thrown out and falling.
+    private static ParticleSystem Chips(GameObject hq, Vector3 at)
+    {
+        var go = hq.AddChild("Chips");
+        go.Transform.LocalPosition = at;
+        go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, at.X > 0 ? MathF.PI / 2 : -MathF.PI / 2);
+        var p = go.AddComponent<ParticleSystem>();
+        // Numbers of its own: how often a wall is hit must not move the battle's own sequence.
+        p.Random = new GameRandom(at.X > 0 ? 17 : 23);
+        p.Burst = 7;
+        p.Rate = 0;
+        p.Duration = 0.1f;
+        p.MaxParticles = 40;
+        p.Lifetime = 0.9f;
+        p.SpeedMin = 3; p.SpeedMax = 7;
+        p.Spread = 55;
+        p.StartSize = 0.35f; p.EndSize = 0.2f;
+        p.StartColor = new Color(150, 144, 132);
+        p.EndColor = new Color(110, 104, 96, 0);
+        p.Gravity = new Vector3(0, -16, 0);
+        p.Shape = Shape.Cube;
+        return p;
     }
 
     private static void Fire(GameObject parent, string name, Vector3 at)

@@ -9,7 +9,7 @@ namespace Trenchfire.Looks;
 /// <summary>The strike aircraft: its model, its guns and its two flights (the player's west to east, the enemy's back).</summary>
 public static class StrikeTemplates
 {
-    /// <summary>Low enough that the whole aircraft stays under the top HUD while it crosses the view.</summary>
+    /// <summary>Low enough that the view need stand back only a little to show the whole aircraft under the top HUD.</summary>
     public const float FlightHeight = 14f;
     /// <summary>How far it dips over the middle of the field.</summary>
     public const float Dip = 3f;
@@ -31,6 +31,7 @@ public static class StrikeTemplates
     {
         var sides = SideColours.Of(w);
         var go = w.CreateObject("StrikePlane");
+        go.Tag = BattleCamera.AircraftTag;
         // The plane's own step goes first, so the end of the battle freezes it before its animator moves it again.
         var plane = go.AddComponent<strike_plane>();
         plane.fireRate = def.FireRate;

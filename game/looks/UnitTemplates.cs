@@ -33,11 +33,12 @@ public static class UnitTemplates
         var shot = ShotTemplates.ForModel(name + "_shot", look.Shot, colors, kind.Template.ProjectileSpeed, side);
         var shoot = SoundBank.Set(look.Sounds.Shots);
         var die = SoundBank.Set(look.Sounds.Death);
-        return new Template(name, w => Build(w, name, kind, side, look, colors, models, shot, shoot, die, moneyPopup, gemPopup));
+        var made = 0;
+        return new Template(name, w => Build(w, name, kind, side, look, colors, models, shot, shoot, die, moneyPopup, gemPopup, made++));
     }
 
     private static GameObject Build(World w, string name, UnitKind kind, Library.unitType side, ModelLook look, IReadOnlyDictionary<string, Color> colors,
-        UnitModel models, Template shot, AudioClip[] shoot, AudioClip[] die, Template moneyPopup, Template gemPopup)
+        UnitModel models, Template shot, AudioClip[] shoot, AudioClip[] die, Template moneyPopup, Template gemPopup, int made)
     {
         var friendly = side == Library.unitType.friendly;
         var go = w.CreateObject(name);
@@ -60,7 +61,8 @@ public static class UnitTemplates
 
         var eye = go.AddChild("Eye", new Vector3(0, EyeHeight, 0));
         var barrel = go.AddChild("Barrel", look.Muzzle);
-        var flash = Emitter(barrel, look.MuzzleFlash, colors);
+        // The flash goes with the drawn gun, which stands a step off the line the shot leaves from.
+        var flash = Emitter(body.AddChild("Flash", look.Muzzle), look.MuzzleFlash, colors);
 
         var fx = go.AddChild("DeathFx", new Vector3(0, DeathFxHeight, 0));
         fx.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2); // emit upward
@@ -95,7 +97,11 @@ public static class UnitTemplates
         ai.shoot = shoot;
         ai.die = die;
 
-        AddAnimator(go, body.Transform, gun, look.Motion);
+        // Facing along the field, the model's own x runs across the road: towards the viewer for the enemy.
+        var pose = new UnitPose { stagger = new Vector3((friendly ? -1 : 1) * UnitPose.Rank(made), 0, 0) };
+        ai.pose = pose;
+        var vehicle = look.Collider.Size.Z > 1.3f * look.Collider.Size.Y;
+        AddAnimator(go, body.Transform, gun, look.Motion, pose, vehicle);
         ai.RequireWiring();
         return go;
     }
@@ -118,36 +124,68 @@ public static class UnitTemplates
         return p;
     }
 
-    /// <summary>"idle" and "walk" follow the "searching" flag; "fire" kicks the gun back and returns to "idle".</summary>
-    private static void AddAnimator(GameObject go, Transform body, Transform gun, MotionLook motion)
+    /// <summary>"idle" and "walk" follow the "searching" flag; "fire" kicks the gun back and returns to "idle"; "die"
+    /// lays the model on the ground (a soldier falls back, a vehicle slumps) and sinks it out of sight before the unit
+    /// goes. Each adds the unit's step off the line and the flinch of a fresh hit.</summary>
+    private static void AddAnimator(GameObject go, Transform body, Transform gun, MotionLook motion, UnitPose pose, bool vehicle)
     {
         var anim = go.AddComponent<Animator>();
         var rest = gun.LocalPosition;
         var (bob, sway, kick, stride, recoil) = (motion.Bob, motion.Sway, motion.Kick, motion.Stride, motion.Recoil);
 
-        var idle = anim.AddState(new AnimState("idle", 2, (_, t) =>
+        // A hit knocks the model back a little and tips it away from the enemy.
+        void Pose(Animator a, Vector3 at, Quaternion turn)
         {
-            body.LocalPosition = new Vector3(0, bob * 0.2f * MathF.Sin(t * MathF.PI), 0);
-            body.LocalRotation = Quaternion.Identity;
+            var k = pose.Flinch(a.World.Time.Elapsed);
+            body.LocalPosition = pose.stagger + at - new Vector3(0, 0, (vehicle ? 0.06f : 0.14f) * k);
+            body.LocalRotation = k > 0 ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, -(vehicle ? 0.04f : 0.22f) * k) * turn : turn;
+        }
+
+        var idle = anim.AddState(new AnimState("idle", 2, (a, t) =>
+        {
+            Pose(a, new Vector3(0, bob * 0.2f * MathF.Sin(t * MathF.PI), 0), Quaternion.Identity);
             gun.LocalPosition = rest;
         }) { Loop = true });
         idle.Transitions.Add(("searching", true, "walk"));
 
-        var walk = anim.AddState(new AnimState("walk", stride, (_, t) =>
+        var walk = anim.AddState(new AnimState("walk", stride, (a, t) =>
         {
             var phase = t / stride * MathF.Tau;
-            body.LocalPosition = new Vector3(0, bob * MathF.Abs(MathF.Sin(phase)), 0);
-            body.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, sway * MathF.Sin(phase));
+            // A soldier leans into the stride; a vehicle rocks on its tracks.
+            var lean = vehicle ? 0.015f * MathF.Sin(2 * phase) : 0.05f;
+            Pose(a, new Vector3(0, bob * MathF.Abs(MathF.Sin(phase)), 0),
+                Quaternion.CreateFromAxisAngle(Vector3.UnitZ, sway * MathF.Sin(phase)) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, lean));
             gun.LocalPosition = rest;
         }) { Loop = true });
         walk.Transitions.Add(("searching", false, "idle"));
 
-        anim.AddState(new AnimState("fire", recoil, (_, t) =>
+        anim.AddState(new AnimState("fire", recoil, (a, t) =>
         {
             var k = 1 - MathF.Min(1, t / recoil);
             gun.LocalPosition = rest - new Vector3(0, 0, kick * k * k);
-            body.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.06f * k);
+            // The whole model rocks back from the shot; a vehicle on its suspension.
+            Pose(a, new Vector3(0, 0, -(vehicle ? 0.12f : 0.05f) * k * k), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -(vehicle ? 0.03f : 0.06f) * k));
         }) { Next = "idle" });
+
+        const float fall = 0.45f, sink = 1.5f;
+        anim.AddState(new AnimState("die", battle_ai.DeathDelay, (a, t) =>
+        {
+            var k = MathF.Min(1, t / fall);
+            // Eased out, with a last small bounce as it lands.
+            var down = 1 - (1 - k) * (1 - k) + 0.06f * MathF.Sin(MathF.PI * Math.Clamp((t - fall) / 0.2f, 0, 1));
+            var gone = Math.Clamp((t - (battle_ai.DeathDelay - sink)) / sink, 0, 1);
+            if (vehicle)
+            {
+                body.LocalPosition = pose.stagger + new Vector3(0, -0.25f * down - 2.2f * gone, 0);
+                body.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.08f * down) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.05f * down);
+            }
+            else
+            {
+                body.LocalPosition = pose.stagger + new Vector3(0, 0.1f * down - 0.7f * gone, -0.3f * down);
+                body.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2 * down);
+            }
+            gun.LocalPosition = rest;
+        }));
         anim.DefaultState = "idle";
     }
 }

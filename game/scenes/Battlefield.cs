@@ -12,6 +12,8 @@ public static class Battlefield
 {
     /// <summary>Depth of a headquarters' collider along the field: what shots and sight meet.</summary>
     public const float HqDepth = 5f;
+    /// <summary>The ground's size along the view's depth; it is centred on the field's line.</summary>
+    public const float GroundDepth = 600f;
 
     /// <summary>The field in <paramref name="theme"/>'s look, and a camera that sees all of it (<paramref name="overview"/>)
     /// or pans along it. The scenery is placed by the theme's name and the world's seed, so a seed shows the same field;
@@ -36,15 +38,20 @@ public static class Battlefield
             pan.minX = -34;
             pan.maxX = 34;
             pan.laneZ = BattleArmy.Lane;
+            // The far side of a headquarters, with a step of the field beyond it.
+            pan.fieldReach = Ground.FieldHalfWidth + 8;
             pan.keepInView = StrikeTemplates.FlightHeight + 1.5f;
         }
+        var dump = cam.AddComponent<Battle.FieldDump>();
+        dump.groundFarZ = -GroundDepth / 2;
+        dump.laneZ = BattleArmy.Lane;
         camera.SkyTop = theme.SkyTop;
         camera.SkyBottom = theme.SkyBottom;
         camera.Ambient = theme.Ambient;
         camera.LightColor = theme.Light.Color;
         camera.LightDirection = Vector3.Normalize(theme.Light.Direction);
 
-        Prims.Box(w, null, "Ground", new(0, -0.5f, 0), new(400, 1, 220), theme.Ground);
+        Prims.Box(w, null, "Ground", new(0, -0.5f, 0), new(400, 1, GroundDepth), theme.Ground);
         Prims.Box(w, null, "Road", new(0, 0.02f, 4), new(2 * Ground.FieldHalfWidth + 10, 0.06f, 7), theme.Dirt);
 
         var seed = SceneryHash(themeName, w.Seed);

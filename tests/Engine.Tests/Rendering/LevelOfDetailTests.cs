@@ -17,7 +17,8 @@ public class LevelOfDetailTests
     [InlineData(5, 104, Detail.Distant)]  // at some 20 pixels a picture of the model looks the same, even at the top
     [InlineData(5, 400, Detail.Distant)]
     [InlineData(0, 42, Detail.Distant)]   // Very Low draws boxes even close up
-    [InlineData(0, 10, Detail.Full)]
+    [InlineData(0, 8, Detail.Full)]
+    [InlineData(1, 25, Detail.Distant)]   // Low draws the battle's own view, at its default zoom, from boxes
     [InlineData(3, 0, Detail.Full)]       // at the eye or behind it: never simplified
     [InlineData(3, -30, Detail.Full)]
     public void A_soldiers_detail_follows_his_distance_and_the_quality_level(int level, float depth, Detail expected) =>

@@ -32,7 +32,7 @@ public sealed class BattleCameraTests : IDisposable
         Assert.Equal(0, cam.GetComponent<Camera>()!.Target.X, 0.01f);
     }
 
-    /// <summary>Each step: "right S" holds the key for S seconds, "wheel" turns one notch, "drag" pulls the field
+    /// <summary>Each step: "right S" holds the key for S seconds, "wheel" turns one notch (a zoom, no pan), "drag" pulls the field
     /// 200 pixels, "front" taps the front key, "idle S" leaves the controls alone for S seconds.</summary>
     [Theory]
     [InlineData("idle 4", true)]
@@ -41,8 +41,8 @@ public sealed class BattleCameraTests : IDisposable
     [InlineData("right 0.5|idle 6", true)]
     [InlineData("right 0.5|front", true)]
     [InlineData("right 0.5|front|idle 1", true)]
-    [InlineData("wheel|idle 1", false)]
-    [InlineData("wheel|idle 6", true)]
+    [InlineData("wheel|idle 4", true)]
+    [InlineData("right 0.5|wheel|idle 1", false)]
     [InlineData("drag|idle 1", false)]
     [InlineData("drag|idle 6", true)]
     [InlineData("right 0.5|idle 6|right 0.3|idle 1", false)]
@@ -121,19 +121,21 @@ public sealed class BattleCameraTests : IDisposable
         Assert.Equal(Math.Min(cam.maxX, (-20 + Ground.FieldHalfWidth) / 2), x, 0.2f);
     }
 
-    /// <summary>Each row: a window, its UI scale, and the least height a rifleman stands on screen in it (under 48 only
-    /// where the HUD's bars leave no more room). The ground stays above the army bar and the aircraft's flight under
-    /// the top HUD; a window tall enough keeps the resting view; the keys still pan.</summary>
+    /// <summary>Each row: a window and its UI scale. At the default zoom a rifleman stands at least 8 % of the window
+    /// high (less only where the HUD's bars leave no room), inside the room between them, with the fighting in the
+    /// middle and at most a quarter of the window above the horizon; the keys still pan and both headquarters can be
+    /// brought whole into view.</summary>
     [Theory]
-    [InlineData(800, 600, 100, 48)]
-    [InlineData(800, 600, 80, 48)]
-    [InlineData(800, 600, 150, 44)]
-    [InlineData(1280, 720, 100, 48)]
-    [InlineData(1280, 720, 150, 44)]
-    [InlineData(1024, 768, 100, 48)]
-    [InlineData(1920, 1080, 100, 60)]
-    [InlineData(320, 240, 100, 19)]
-    public void A_short_window_closes_the_view_in_on_the_lane_between_the_huds_bars(int width, int height, int uiScale, float leastPixels)
+    [InlineData(800, 600, 100, 0.08f)]
+    [InlineData(800, 600, 80, 0.08f)]
+    [InlineData(800, 600, 150, 0.08f)]
+    [InlineData(1280, 720, 100, 0.08f)]
+    [InlineData(1280, 720, 150, 0.08f)]
+    [InlineData(1024, 768, 100, 0.08f)]
+    [InlineData(1920, 1080, 100, 0.08f)]
+    [InlineData(2560, 1080, 100, 0.08f)]
+    [InlineData(320, 240, 100, 0.06f)]
+    public void The_default_view_puts_the_fight_in_the_middle_of_the_window_between_the_huds_bars(int width, int height, int uiScale, float leastShare)
     {
         input.ScreenSize = new Vector2(width, height);
         f.world.Ui.Scale = uiScale / 100f;
@@ -141,16 +143,17 @@ public sealed class BattleCameraTests : IDisposable
 
         var camera = cam.GetComponent<Camera>()!;
         float Row(float y) => BattleFraming.Row(camera.Transform.Position, camera.Target, camera.FieldOfView, cam.laneZ, height, y);
-        var feet = Row(0);
-        Assert.InRange(feet - Row(cam.unitHeight), leastPixels - 0.5f, 200);
+        var (feet, head) = (Row(0), Row(cam.unitHeight));
+        Assert.InRange((feet - head) / height, leastShare, BattleCamera.DefaultZoom + 0.005f);
         f.world.Ui.Layout();
         var bar = f.world.Ui.Elements.First(e => e.GameObject.Name == Trenchfire.Scenes.ArmyBar.Name);
-        Assert.True(feet <= bar.Rect.Y, $"the feet at row {feet:0} are under the army bar's top at {bar.Rect.Y:0}");
         var hudEdge = moneyEarned.HudClearance * bar.CanvasScale;
-        var flight = Row(Trenchfire.Looks.StrikeTemplates.FlightHeight + 1.2f);
-        Assert.True(flight >= hudEdge, $"the aircraft's top at row {flight:0} is over the top HUD's edge at {hudEdge:0}");
-        if (height >= 1080) Assert.Equal(1, cam.zoom, 0.001f);
-        else Assert.True(cam.zoom < 1, "the view should close in");
+        Assert.True(feet <= bar.Rect.Y, $"the feet at row {feet:0} are under the army bar's top at {bar.Rect.Y:0}");
+        Assert.True(head >= hudEdge, $"the head at row {head:0} is over the top HUD's edge at {hudEdge:0}");
+        var middle = (feet + head) / 2 / height;
+        Assert.InRange(middle, 0.4f, 0.65f);
+        var horizon = camera.WorldToScreen(new Vector3(x, 0, -1000), input.ScreenSize)!.Value.Y;
+        Assert.InRange(horizon / height, 0, 0.25f);
 
         var framed = camera.Transform.Position;
         input.PressKey(Key.Right);
@@ -158,5 +161,70 @@ public sealed class BattleCameraTests : IDisposable
         input.ReleaseKey(Key.Right);
         Assert.True(x > framed.X + 5, $"the view at {x} should have panned on from {framed.X}");
         Assert.Equal(framed with { X = x }, camera.Transform.Position);
+
+        // Both headquarters, their far walls included, come whole into view at the ends of the pan.
+        foreach (var end in new[] { cam.minX, cam.maxX })
+        {
+            cam.PanTo(end - 1000 * MathF.Sign(-end));
+            f.kit.world.Step();
+            var hq = MathF.Sign(end) * (Ground.FieldHalfWidth + 6.5f);
+            var column = camera.WorldToScreen(new Vector3(hq, 0, 0), input.ScreenSize)!.Value.X;
+            Assert.InRange(column, 0, width);
+        }
+    }
+
+    /// <summary>Each row: the wheel's notches (positive zooms in) or presses of + and −, from a stored zoom. The zoom
+    /// stays between a soldier 5 % and 20 % of the window high, and is stored for the next battle.</summary>
+    [Theory]
+    [InlineData(0f, "wheel 1", 0.115f)]
+    [InlineData(0f, "wheel -1", 0.087f)]
+    [InlineData(0f, "wheel 30", BattleCamera.MaxZoom)]
+    [InlineData(0f, "wheel -30", BattleCamera.MinZoom)]
+    [InlineData(0.15f, "wheel 0", 0.15f)]
+    [InlineData(0.9f, "wheel 0", BattleCamera.MaxZoom)]
+    [InlineData(-1f, "wheel 0", BattleCamera.DefaultZoom)]
+    [InlineData(0f, "key Equal", 0.115f)]
+    [InlineData(0f, "key KpAdd", 0.115f)]
+    [InlineData(0f, "key Minus", 0.087f)]
+    [InlineData(0f, "key KpSubtract", 0.087f)]
+    [InlineData(0f, "hold Equal", BattleCamera.MaxZoom)]
+    [InlineData(0f, "hold Minus", BattleCamera.MinZoom)]
+    public void The_wheel_and_the_zoom_keys_zoom_within_bounds_and_the_zoom_is_kept(float stored, string step, float expected)
+    {
+        using var field = new Field(beforeBuild: k => { if (stored != 0) k.world.Settings.SetFloat(BattleCamera.ZoomKey, stored); });
+        var world = field.world;
+        var camera = world.Objects.FindObjectOfType<BattleCamera>()!;
+        var parts = step.Split(' ');
+        switch (parts[0])
+        {
+            case "wheel":
+                world.Input.MouseWheel = float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+                field.kit.world.Step();
+                break;
+            case "key": field.kit.PressKey(Enum.Parse<Key>(parts[1])); break;
+            case "hold":
+                world.Input.PressKey(Enum.Parse<Key>(parts[1]));
+                field.kit.Run(3, 0.016f);
+                world.Input.ReleaseKey(Enum.Parse<Key>(parts[1]));
+                break;
+        }
+        // The view eases to the new zoom.
+        field.kit.Run(1.2f, 0.016f);
+        Assert.Equal(expected, camera.wantedZoom, 0.002f);
+        Assert.Equal(expected, camera.zoom, 0.003f);
+        var height = world.Input.ScreenSize.Y;
+        var view = camera.GetComponent<Camera>()!;
+        var soldier = BattleFraming.Row(view.Transform.Position, view.Target, view.FieldOfView, camera.laneZ, height, 0)
+            - BattleFraming.Row(view.Transform.Position, view.Target, view.FieldOfView, camera.laneZ, height, camera.unitHeight);
+        Assert.InRange(soldier / height, BattleCamera.MinZoom - 0.003f, BattleCamera.MaxZoom + 0.003f);
+        // The nearest and the farthest rank of a crowd stay inside a twentieth and a fifth of the window too.
+        foreach (var rank in new[] { -UnitPose.Widest, UnitPose.Widest })
+        {
+            var z = camera.laneZ + rank;
+            var drawn = BattleFraming.Row(view.Transform.Position, view.Target, view.FieldOfView, z, height, 0)
+                - BattleFraming.Row(view.Transform.Position, view.Target, view.FieldOfView, z, height, camera.unitHeight);
+            Assert.InRange(drawn / height, 0.05f, 0.2f);
+        }
+        if (parts[0] != "wheel" || parts[1] != "0") Assert.Equal(expected, world.Settings.GetFloat(BattleCamera.ZoomKey), 0.002f);
     }
 }

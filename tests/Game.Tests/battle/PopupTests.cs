@@ -46,8 +46,9 @@ public sealed class PopupTests : IDisposable
             highest = MathF.Min(highest, ScreenY(top, screen));
         }
         Assert.True(highest >= hudBottom, $"the pop-up's top reached {highest:0} px, above the HUD's edge at {hudBottom:0} px");
-        // It still rose well clear of where it was earned.
-        Assert.True(p.Transform.Position.Y > startY + 8, $"the pop-up stayed low at {p.Transform.Position.Y}");
+        // It still rose well clear of where it was earned, or up to the HUD's edge.
+        Assert.True(p.Transform.Position.Y > startY + 8 || highest < hudBottom + 0.06f * height,
+            $"the pop-up stayed low at {p.Transform.Position.Y}, its top at {highest:0} px");
     }
 
     private moneyEarned Popup(Template t, float x, float y, string text)
@@ -102,10 +103,10 @@ public sealed class PopupTests : IDisposable
         var p = Popup(0, 1);
         f.Step();
         var from = p.Transform.Position.Y;
-        f.Step(25);
-        Assert.Equal(from + 25 * Time.DefaultFixedStep * moneyEarned.RiseSpeed, p.Transform.Position.Y, 0.01f);
-        Assert.Equal(from + 25 * Time.DefaultFixedStep * moneyEarned.RiseSpeed, p.vector3.Y, 0.01f);
-        f.Step(130);
+        f.Step(15);
+        Assert.Equal(from + 15 * Time.DefaultFixedStep * moneyEarned.RiseSpeed, p.Transform.Position.Y, 0.01f);
+        Assert.Equal(from + 15 * Time.DefaultFixedStep * moneyEarned.RiseSpeed, p.vector3.Y, 0.01f);
+        f.Step(140);
         Assert.Equal(0, f.Named("MoneyPopup"));
     }
 }

@@ -11,8 +11,8 @@ public sealed class StrikeInViewTests : IDisposable
     private readonly Field f = new();
     public void Dispose() => f.Dispose();
 
-    /// <summary>The aircraft's highest point over its whole flight stays under the top HUD, and its guns still reach
-    /// the ground well ahead of it.</summary>
+    /// <summary>While it crosses the view the aircraft's highest point stays under the top HUD, the view standing back
+    /// for it from the default zoom, and its guns still reach the ground well ahead of it.</summary>
     [Theory]
     [InlineData(false, 1280, 720)]
     [InlineData(true, 1280, 720)]
@@ -32,6 +32,7 @@ public sealed class StrikeInViewTests : IDisposable
         f.kit.world.Step();
         var plane = f.world.Objects.FindObjectOfType<strike_plane>()!;
         var flown = 0;
+        var seenFor = 0;
         while (!plane.GameObject.IsDestroyed && flown++ < 2000)
         {
             var top = 0f;
@@ -48,11 +49,17 @@ public sealed class StrikeInViewTests : IDisposable
                 top = MathF.Max(top, t.Position.Y + reach);
             }
             var p = plane.Transform.Position;
-            Assert.True(top < moneyEarned.Ceiling(cam, screen, scale, p.Z),
+            var seen = cam.WorldToScreen(p, screen) is { } at && at.X > -50 && at.X < width + 50;
+            if (seen) seenFor++;
+            if (seen) Assert.True(top < moneyEarned.Ceiling(cam, screen, scale, p.Z),
                 $"at x {p.X:0.0} the aircraft's top at {top:0.00} rises into the HUD, whose edge is at {moneyEarned.Ceiling(cam, screen, scale, p.Z):0.00}");
             f.kit.world.Step();
         }
         Assert.True(plane.GameObject.IsDestroyed, "the flight should end");
+        Assert.True(seenFor > 0, "the aircraft should cross the view");
+        // Once it has gone, the view comes back in to the player's zoom.
+        f.kit.Run(1.5f, 0.016f);
+        Assert.Equal(BattleCamera.DefaultZoom, f.world.Objects.FindObjectOfType<BattleCamera>()!.zoom, 0.002f);
     }
 
     [Fact]
