@@ -1,5 +1,6 @@
 using System.Globalization;
 using Trenchfire.Engine;
+using Trenchfire.Battle;
 using Trenchfire.Engine.Ui;
 using Trenchfire.Looks;
 using Trenchfire.Ui;
@@ -43,19 +44,24 @@ public static class Accessibility
 /// <summary>The settings screen's accessibility rows: the side colours' toggle and the UI scale's steps.</summary>
 public sealed class AccessibilityPanel : Behaviour
 {
-    public Button sides = null!, smaller = null!, larger = null!;
-    public Text sidesCaption = null!, scaleValue = null!;
+    public Button sides = null!, smaller = null!, larger = null!, shake = null!;
+    public Text sidesCaption = null!, scaleValue = null!, shakeCaption = null!;
     public Image oursSwatch = null!, theirsSwatch = null!;
     /// <summary>What grows the screen with the scale; it keeps the pressed step under the pointer.</summary>
     public UiScalePanel? fit;
 
     public const string StandardSides = "Standard";
     public const string SafeSides = "Colour-blind safe";
+    public const string ShakeOn = "Screen shake: on";
+    public const string ShakeOff = "Screen shake: off";
 
     private int _shownPercent = -1;
-    private bool? _shownSafe;
+    private bool? _shownSafe, _shownStill;
 
     public void ToggleSides() => Accessibility.SetColourBlind(World, !SideColours.Of(World).ColourBlind);
+    // Read by the battle's camera at each blast: a change holds from the next one.
+    public void ToggleShake() => World.Settings.SetInt(BattleCamera.ReducedMotionKey, Still ? 0 : 1);
+    private bool Still => World.Settings.GetInt(BattleCamera.ReducedMotionKey) == 1;
     public void Smaller() => Step(smaller, -Accessibility.StepPercent);
     public void Larger() => Step(larger, Accessibility.StepPercent);
 
@@ -84,6 +90,11 @@ public sealed class AccessibilityPanel : Behaviour
             sidesCaption.Content = sides.ColourBlind ? SafeSides : StandardSides;
             oursSwatch.Color = sides.Ours;
             theirsSwatch.Color = sides.Theirs;
+        }
+        if (Still != _shownStill)
+        {
+            _shownStill = Still;
+            shakeCaption.Content = Still ? ShakeOff : ShakeOn;
         }
     }
 }

@@ -125,6 +125,10 @@ public static class SettingsScreen
         a.smaller = UiKit.Button(panel, "ScaleDown", "-", new(0, 0), new(444, scaleY), new(56, 48), a.Smaller, fontSize: 34);
         a.scaleValue = UiKit.Label(panel, "ScaleValue", "", 24, new(0, 0), new(536, scaleY), new(110, 36), TextAlign.Center, bold: true);
         a.larger = UiKit.Button(panel, "ScaleUp", "+", new(0, 0), new(628, scaleY), new(56, 48), a.Larger, fontSize: 34);
+
+        // Beside the scale's steps, far enough off that the row's held place is not in its way.
+        a.shake = UiKit.Button(panel, "ShakeButton", "", new(0, 0), new(784, scaleY), new(200, 44), a.ToggleShake, fontSize: 18);
+        a.shakeCaption = UiKit.Label(a.shake.GameObject, "Label", "", 18, TextAlign.Center, bold: true);
     }
 
     // Ours a solid block, theirs striped: the sides differ in shape as well as colour.

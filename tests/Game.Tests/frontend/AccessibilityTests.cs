@@ -62,6 +62,20 @@ public sealed class AccessibilityTests
     }
 
     [Fact]
+    public void Screen_shake_turns_off_and_on_and_is_stored_for_the_battle_camera()
+    {
+        using var menu = new SettingsMenu();
+        string Shown() => ScreenClicks.Find(menu.screen, "ShakeButton")!.GetComponentInChildren<Engine.Ui.Text>()!.Content;
+        Assert.Equal(AccessibilityPanel.ShakeOn, Shown());
+        menu.Click("ShakeButton");
+        Assert.Equal(1, menu.stored.GetInt(Trenchfire.Battle.BattleCamera.ReducedMotionKey));
+        Assert.Equal(AccessibilityPanel.ShakeOff, Shown());
+        menu.Click("ShakeButton");
+        Assert.Equal(0, menu.stored.GetInt(Trenchfire.Battle.BattleCamera.ReducedMotionKey));
+        Assert.Equal(AccessibilityPanel.ShakeOn, Shown());
+    }
+
+    [Fact]
     public void A_new_run_takes_the_side_colours_from_the_stored_settings_alone()
     {
         using (var first = new SettingsMenu()) first.Click("SidesButton");
