@@ -22,8 +22,6 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     private const float DuckGain = 0.15f;
     // The music comes back a while after the fanfare's last note, and slowly, so the two never meet head on.
     private const float DuckHold = 1.5f, DuckRelease = 1.5f;
-    // A track the game moves on from this close to its end plays out first, so it is never cut mid-note.
-    private const float PlayOutSeconds = 3f;
 
     private readonly Log _log;
     private readonly List<NativeClip> _loaded = new();
@@ -36,7 +34,6 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     // Only for how shots sound, never for what happens in the game.
     private readonly Random _jitter = new();
-    private (NativeClip clip, float volume, bool loop)? _nextTrack;
     private double _duckUntil = double.NegativeInfinity;
     private float _duck = 1f;
     private double _lastUpdate;
@@ -97,7 +94,6 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         public float Volume = 1f;
         public float Fade = 1f;
         public float FadeTarget = 1f;
-        public bool PlayingOut;
     }
 
     private readonly record struct EffectVoice(Sound Voice, float Volume);
@@ -111,11 +107,6 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         if (clip.IsMusic || loop)
         {
             if (n.StreamFailed || (!n.HasMusic && !LoadStream(clip, n))) return;
-            if (clip.IsMusic && _streaming.Any(m => m != n && m.Clip.IsMusic && m.PlayingOut))
-            {
-                _nextTrack = (n, volume, loop);
-                return;
-            }
             StartStream(n, volume, loop);
             return;
         }
@@ -134,12 +125,11 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     {
         n.Music.Looping = loop;
         n.Volume = volume;
-        n.PlayingOut = false;
         if (n.Clip.IsMusic)
         {
             // Whatever music was on gives way over the same half second the new track fades in.
             foreach (var other in _streaming)
-                if (other != n && other.Clip.IsMusic && !other.PlayingOut) other.FadeTarget = 0f;
+                if (other != n && other.Clip.IsMusic) other.FadeTarget = 0f;
             n.Fade = 0f;
             n.FadeTarget = 1f;
         }
@@ -174,13 +164,11 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         if (!Ready || clip.NativeHandle is not NativeClip n) return;
         foreach (var v in n.Voices) StopSound(v);
         _pending.RemoveAll(p => p.Clip == n);
-        if (_nextTrack?.clip == n) _nextTrack = null;
         if (!n.MusicPlaying) return;
+        // Music is faded out, never cut; the game asks the device when a track has ended, so it stops none early.
         if (clip.IsMusic)
         {
-            var left = GetMusicTimeLength(n.Music) - GetMusicTimePlayed(n.Music);
-            if (!n.Music.Looping && left <= PlayOutSeconds) n.PlayingOut = true;
-            else n.FadeTarget = 0f;
+            n.FadeTarget = 0f;
             return;
         }
         StopMusicStream(n.Music);
@@ -203,7 +191,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     {
         if (!Ready || !clip.IsMusic) return null;
         // No new track starts under a fanfare: the music comes back as it was.
-        if (_nextTrack?.clip.Clip == clip || _clock.Elapsed.TotalSeconds < _duckUntil) return true;
+        if (_clock.Elapsed.TotalSeconds < _duckUntil) return true;
         return clip.NativeHandle is NativeClip { MusicPlaying: true } n && n.FadeTarget > 0f;
     }
 
@@ -240,18 +228,10 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
             {
                 StopMusicStream(n.Music);
                 n.MusicPlaying = false;
-                n.PlayingOut = false;
                 _streaming.RemoveAt(i);
                 continue;
             }
             ApplyStreamVolume(n);
-        }
-        if (_nextTrack is { } next && !_streaming.Any(m => m.Clip.IsMusic && m.PlayingOut))
-        {
-            _nextTrack = null;
-            StartStream(next.clip, next.volume, next.loop);
-            next.clip.Fade = 1f; // it follows a track that ended, so it starts as written
-            ApplyStreamVolume(next.clip);
         }
     }
 
@@ -310,8 +290,8 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         return oldest;
     }
 
-    /// <summary>Music and loops play as a stream from an in-memory WAV: a loop has no gap, and a track's position can be
-    /// read so that it is never cut before its end.</summary>
+    /// <summary>Music and loops play as a stream from an in-memory WAV: a loop has no gap, and the stream tells when a
+    /// track has ended, so that it is never cut before its end.</summary>
     private bool LoadStream(AudioClip clip, NativeClip n)
     {
         var pcm = ToPcm16(clip.Samples);
