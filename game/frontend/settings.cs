@@ -15,6 +15,12 @@ public sealed class settings : Behaviour
     public float Music;
     public float Sound;
 
+    private const float FirstVolume = 1;
+
+    /// <summary>A stored volume ("music" or "sound"), or what the screen's first start will store before it has.</summary>
+    public static float StoredVolume(StoredSettings stored, string key) =>
+        stored.GetInt("savedSound") != 0 ? stored.GetFloat(key) : FirstVolume;
+
     protected override void Start()
     {
         if (World.Settings.GetInt("savedSound") != 0)
@@ -25,12 +31,12 @@ public sealed class settings : Behaviour
         else
         {
             World.Settings.SetInt("savedSound", 1);
-            Music = 1;
-            Sound = 1;
-            World.Settings.SetFloat("music", 1);
-            World.Settings.SetFloat("sound", 1);
-            music.Value = 1;
-            sound.Value = 1;
+            Music = FirstVolume;
+            Sound = FirstVolume;
+            World.Settings.SetFloat("music", FirstVolume);
+            World.Settings.SetFloat("sound", FirstVolume);
+            music.Value = FirstVolume;
+            sound.Value = FirstVolume;
         }
         music.Value = Music;
         sound.Value = Sound;

@@ -24,8 +24,7 @@ public static class MenuScene
         var music = ui.AddComponent<AudioSource>();
         music.Clip = SoundBank.menuTheme;
         music.Loop = true;
-        // Before the volumes are first stored they are full, as the settings screen will store them.
-        music.Volume = w.Settings.GetInt("savedSound") != 0 ? w.Settings.GetFloat("music") : 1f;
+        music.Volume = settings.StoredVolume(w.Settings, "music");
         music.PlayOnAwake = true;
         return music;
     }
