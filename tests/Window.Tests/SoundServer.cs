@@ -27,7 +27,7 @@ public sealed class SoundServer : IDisposable
         Assert.Skip(reason);
     }
 
-    public static SoundServer Start(TempFolder dir)
+    public static SoundServer Start()
     {
         // A socket's path must stay short, so the server's folder is not under the test's own deep one.
         var runtime = Directory.CreateTempSubdirectory("tf-pa-").FullName;

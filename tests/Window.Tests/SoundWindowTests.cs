@@ -41,7 +41,7 @@ public sealed class SoundWindowTests
         ShopRecords.FirstStart(data);
         File.WriteAllText(Path.Combine(data, "saves", "stats.json"), """{"money":0,"gem":50,"saved":true,"difficulty":1}""");
         Volumes(data, 1f);
-        using var sound = SoundServer.Start(dir);
+        using var sound = SoundServer.Start();
         var wav = dir.File("battle.wav");
         sound.Record(wav);
         using (var game = new GameSession(dir, sound.GameEnvironment, "--scene", "2", "--content", content))
@@ -83,7 +83,7 @@ public sealed class SoundWindowTests
         var data = dir.File("data");
         Directory.CreateDirectory(data);
         Volumes(data, volume);
-        using var sound = SoundServer.Start(dir);
+        using var sound = SoundServer.Start();
         var wav = dir.File("menu.wav");
         sound.Record(wav);
         using (var game = new GameSession(dir, sound.GameEnvironment))

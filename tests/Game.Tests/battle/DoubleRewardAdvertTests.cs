@@ -11,7 +11,8 @@ public sealed class DoubleRewardAdvertTests : IDisposable
     private GameTestKit kit => ads.game;
     public void Dispose() => ads.Dispose();
 
-    private Manager WonAndOffered()
+    /// <summary>A battle just won, its result shown with a rewarded advert ready.</summary>
+    private Manager Won()
     {
         SaveManager.Save(kit.store);
         var m = kit.LoadBattle(GameTestKit.Setup(100, 100));
@@ -21,6 +22,12 @@ public sealed class DoubleRewardAdvertTests : IDisposable
         kit.Tick(0.02f);
         kit.Run(2.6f);
         ads.Settle();
+        return m;
+    }
+
+    private Manager WonAndOffered()
+    {
+        var m = Won();
         Assert.True(m.doubleReward!.ActiveInHierarchy, "the offer should show while a rewarded advert is ready");
         ads.Click(m.winMenu!, "DoubleRewardButton");
         ads.Settle();
@@ -46,14 +53,7 @@ public sealed class DoubleRewardAdvertTests : IDisposable
     [InlineData(1f, false)]
     public void While_the_advert_plays_the_offer_says_so_and_its_time_stands_still(float watch, bool paid)
     {
-        SaveManager.Save(kit.store);
-        var m = kit.LoadBattle(GameTestKit.Setup(100, 100));
-        ads.Settle();
-        Manager.gameEnded = false;
-        m.enemyBaseHealth = 0;
-        kit.Tick(0.02f);
-        kit.Run(2.6f);
-        ads.Settle();
+        var m = Won();
         ads.Click(m.winMenu!, Trenchfire.Scenes.ResultScreens.CloseReportName);
         ads.Run(3f);
         var left = m.progressBar.remainingTime;
