@@ -43,6 +43,16 @@ public static class SoundBank
 
         public Bank()
         {
+            // The marches are the long clips and each draws from numbers of its own: made side by side, they cost the
+            // wait of the longest rather than of all four, and the menu, which asks for its sounds as it is built,
+            // waits less.
+            var marches = new[]
+            {
+                Task.Run(() => March("March of the Valley", 110, new[] { 0, 4, 7, 4, 9, 7, 4, 2 }, 57, new[] { 0, 5, 7, 3 })),
+                Task.Run(() => March("Dawn Patrol", 124, new[] { 0, 3, 7, 10, 7, 3, 5, 2 }, 55, new[] { 0, 5, 7, 3 })),
+                Task.Run(() => March("Over the Top", 138, new[] { 0, 2, 3, 7, 5, 3, 2, -2 }, 52, new[] { 0, 3, 5, 7 })),
+                Task.Run(() => March("Colours at Rest", 84, new[] { 0, 4, 7, 12, 11, 7, 4, 5 }, 60, new[] { 0, 5, 9, 7 })),
+            };
             var rng = new Random(7);
             typing = new[] { Key(rng, 2600, "type1"), Key(rng, 3100, "type2"), Key(rng, 2200, "type3") };
             explosion = Boom(rng);
@@ -56,13 +66,8 @@ public static class SoundBank
             deaths = new[] { Fall(rng, "fall1", 240), Fall(rng, "fall2", 200), Fall(rng, "fall3", 280) };
             wreck = new[] { Shot(rng, "wreck1", 1.2f, 0.12f, 48, 1f) };
             plane = Drone("plane");
-            music = new[]
-            {
-                March("March of the Valley", 110, new[] { 0, 4, 7, 4, 9, 7, 4, 2 }, 57, new[] { 0, 5, 7, 3 }),
-                March("Dawn Patrol", 124, new[] { 0, 3, 7, 10, 7, 3, 5, 2 }, 55, new[] { 0, 5, 7, 3 }),
-                March("Over the Top", 138, new[] { 0, 2, 3, 7, 5, 3, 2, -2 }, 52, new[] { 0, 3, 5, 7 }),
-            };
-            menuTheme = March("Colours at Rest", 84, new[] { 0, 4, 7, 12, 11, 7, 4, 5 }, 60, new[] { 0, 5, 9, 7 });
+            music = new[] { marches[0].Result, marches[1].Result, marches[2].Result };
+            menuTheme = marches[3].Result;
             sets = new()
             {
                 ["rifle"] = rifleShots, ["mg"] = mgShots, ["sniper"] = sniperShots, ["launcher"] = launcherShots,
