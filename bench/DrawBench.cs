@@ -94,10 +94,10 @@ internal static partial class DrawBench
         }
     }
 
-    [GeneratedRegex(@"(\d+) B allocated a frame(?:, \d+ models drawn distant)?; \d+ fps, \d+ instances drawn, tick ([0-9.]+) ms, draw ([0-9.]+) ms, present ([0-9.]+) ms")]
+    [GeneratedRegex(@"(\d+) B allocated a frame(?:, \d+ models drawn distant)?; \d+ fps, \d+ instances drawn, tick ([0-9.]+) ms, draw ([0-9.]+) ms, present ([0-9.]+) ms, cpu ([0-9.]+) ms")]
     internal static partial Regex GameReport();
 
-    [GeneratedRegex(@"fps, \d+ cubes, busy ([0-9.]+) ms")]
+    [GeneratedRegex(@"fps, \d+ cubes, busy ([0-9.]+) ms, cpu ([0-9.]+) ms")]
     internal static partial Regex BareReport();
 
     [GeneratedRegex(@"First frame shown (\d+) ms after start")]
@@ -114,8 +114,9 @@ internal sealed class DrawBenchRun(int rounds, int seconds, string? before)
     internal static string Bare = Path.Combine(DrawBench.Root, "bench/bare/bin/Release/net10.0/Trenchfire.BareLoop.dll");
     private const int Skipped = 2;
 
-    /// <summary>What one case measured: busy ms a frame and bytes allocated a frame (the game's only).</summary>
-    private readonly record struct Case(double ms, double bytes, string parts);
+    /// <summary>What one case measured: busy ms a frame, CPU ms a frame over every thread, and bytes allocated a
+    /// frame (the game's only).</summary>
+    private readonly record struct Case(double ms, double cpu, double bytes, string parts);
 
     public void Units(int[] counts)
     {
@@ -128,19 +129,22 @@ internal sealed class DrawBenchRun(int rounds, int seconds, string? before)
                 {
                     var i = (k + r + c) % sides.Length;
                     var n = counts[c];
-                    cases[n][i].Add(sides[i] == Bare ? RunBare(n) : RunGame(sides[i], n, level: null));
+                    cases[n][i].Add(sides[i] == Bare ? RunBare(n, msaa: false) : RunGame(sides[i], n, level: null));
                 }
-        Console.WriteLine($"{"units",6}  {"side",-7} {"busy",-22} {"tick/draw/present",-18} {"/bare",-20} {"B/frame",8}");
+        Console.WriteLine($"{"units",6}  {"side",-7} {"busy",-22} {"tick/draw/present",-18} {"/bare",-20} {"cpu",-22} {"/bare",-20} {"B/frame",8}");
         foreach (var n in counts)
         {
             var bare = cases[n][^1].Select(c => c.ms).ToArray();
+            var bareCpu = cases[n][^1].Select(c => c.cpu).ToArray();
             for (var i = 0; i < sides.Length; i++)
             {
                 var ms = cases[n][i].Select(c => c.ms).ToArray();
+                var cpu = cases[n][i].Select(c => c.cpu).ToArray();
                 var name = sides[i] == Bare ? "bare" : sides[i] == Game ? "game" : "before";
                 var ratio = sides[i] == Bare ? "" : Spread.Ratio(ms, bare).Format("0.00") + "x";
+                var cpuRatio = sides[i] == Bare ? "" : Spread.Ratio(cpu, bareCpu).Format("0.00") + "x";
                 var bytes = sides[i] == Bare ? "" : Spread.Of(cases[n][i].Select(c => c.bytes).ToArray()).median.ToString("0", CultureInfo.InvariantCulture);
-                Console.WriteLine($"{(i == 0 ? n.ToString(CultureInfo.InvariantCulture) : ""),6}  {name,-7} {Spread.Of(ms).Format("0.0"),-22} {Middle(cases[n][i]).parts,-18} {ratio,-20} {bytes,8}");
+                Console.WriteLine($"{(i == 0 ? n.ToString(CultureInfo.InvariantCulture) : ""),6}  {name,-7} {Spread.Of(ms).Format("0.0"),-22} {Middle(cases[n][i]).parts,-18} {ratio,-20} {Spread.Of(cpu).Format("0.0"),-22} {cpuRatio,-20} {bytes,8}");
             }
         }
         Console.WriteLine();
@@ -151,27 +155,32 @@ internal sealed class DrawBenchRun(int rounds, int seconds, string? before)
     public void Quality(int units)
     {
         var levels = Engine.QualitySettings.Levels;
-        Console.WriteLine($"Busy frame time, ms, at each quality level with {units} units, against the bare loop with {units} cubes, {rounds} rounds");
+        Console.WriteLine($"Busy frame time, ms, at each quality level with {units} units, against the bare loop with {units} cubes (anti-aliased where the level is), {rounds} rounds");
         var byLevel = levels.Select(_ => new List<Case>()).ToArray();
         var bare = new List<Case>();
+        var bareAa = new List<Case>();
+        var sides = levels.Count + 2;
         for (var r = 0; r < rounds; r++)
         {
-            for (var k = 0; k <= levels.Count; k++)
+            for (var k = 0; k < sides; k++)
             {
-                var i = (k + r) % (levels.Count + 1);
-                if (i == levels.Count) bare.Add(RunBare(units));
+                var i = (k + r) % sides;
+                if (i == levels.Count) bare.Add(RunBare(units, msaa: false));
+                else if (i == levels.Count + 1) bareAa.Add(RunBare(units, msaa: true));
                 else byLevel[i].Add(RunGame(Game, units, i));
             }
         }
-        Console.WriteLine($"{"level",-14} {"MSAA",-5} {"game",-22} {"tick/draw/present",-18} {"game/bare",-20}");
-        var b = bare.Select(c => c.ms).ToArray();
+        Console.WriteLine($"{"level",-14} {"MSAA",-5} {"game",-22} {"tick/draw/present",-18} {"game/bare",-20} {"cpu",-22} {"/bare",-20}");
         for (var i = 0; i < levels.Count; i++)
         {
+            var baseline = levels[i].Msaa ? bareAa : bare;
             var ms = byLevel[i].Select(c => c.ms).ToArray();
+            var cpu = byLevel[i].Select(c => c.cpu).ToArray();
             var parts = Middle(byLevel[i]).parts;
-            Console.WriteLine($"{i + " " + levels[i].Name,-14} {(levels[i].Msaa ? "4x" : "off"),-5} {Spread.Of(ms).Format("0.0"),-22} {parts,-18} {Spread.Ratio(ms, b).Format("0.00") + "x",-20}");
+            Console.WriteLine($"{i + " " + levels[i].Name,-14} {(levels[i].Msaa ? "4x" : "off"),-5} {Spread.Of(ms).Format("0.0"),-22} {parts,-18} {Spread.Ratio(ms, baseline.Select(c => c.ms).ToArray()).Format("0.00") + "x",-20} {Spread.Of(cpu).Format("0.0"),-22} {Spread.Ratio(cpu, baseline.Select(c => c.cpu).ToArray()).Format("0.00") + "x",-20}");
         }
-        Console.WriteLine($"{"bare cubes",-14} {"off",-5} {Spread.Of(b).Format("0.0"),-22}");
+        foreach (var (name, msaa, list) in new[] { ("bare cubes", "off", bare), ("bare cubes", "4x", bareAa) })
+            Console.WriteLine($"{name,-14} {msaa,-5} {Spread.Of(list.Select(c => c.ms).ToArray()).Format("0.0"),-22} {"",-18} {"",-20} {Spread.Of(list.Select(c => c.cpu).ToArray()).Format("0.0"),-22}");
         Console.WriteLine();
     }
 
@@ -289,20 +298,22 @@ internal sealed class DrawBenchRun(int rounds, int seconds, string? before)
             if (level is { } l) File.WriteAllText(Path.Combine(data.FullName, "settings.json"), $$$"""{"ints":{"engine.qualityLevel":{{{l}}}},"floats":{}}""");
             Launch(dll, ["--data-dir", data.FullName, .. scene], seconds);
             var reports = DrawBench.GameReport().Matches(File.ReadAllText(Path.Combine(data.FullName, "trenchfire.log"))).Skip(Skipped)
-                .Select(m => (bytes: Num(m, 1), tick: Num(m, 2), draw: Num(m, 3), present: Num(m, 4))).ToArray();
-            if (reports.Length == 0) return new Case(double.NaN, double.NaN, "-");
+                .Select(m => (bytes: Num(m, 1), tick: Num(m, 2), draw: Num(m, 3), present: Num(m, 4), cpu: Num(m, 5))).ToArray();
+            if (reports.Length == 0) return new Case(double.NaN, double.NaN, double.NaN, "-");
             var busy = Spread.Of(reports.Select(x => x.tick + x.draw + x.present).ToArray()).median;
             var parts = $"{Spread.Of(reports.Select(x => x.tick).ToArray()).median:0.0}/{Spread.Of(reports.Select(x => x.draw).ToArray()).median:0.0}/{Spread.Of(reports.Select(x => x.present).ToArray()).median:0.0}";
-            return new Case(busy, Spread.Of(reports.Select(x => x.bytes).ToArray()).median, parts);
+            return new Case(busy, Spread.Of(reports.Select(x => x.cpu).ToArray()).median, Spread.Of(reports.Select(x => x.bytes).ToArray()).median, parts);
         }
         finally { data.Delete(true); }
     }
 
-    private Case RunBare(int cubes)
+    private Case RunBare(int cubes, bool msaa)
     {
-        var output = Launch(Bare, ["--cubes", cubes.ToString(CultureInfo.InvariantCulture)], seconds);
-        var ms = DrawBench.BareReport().Matches(output).Skip(Skipped).Select(m => Num(m, 1)).ToArray();
-        return ms.Length == 0 ? new Case(double.NaN, 0, "-") : new Case(Spread.Of(ms).median, 0, "-");
+        string[] args = ["--cubes", cubes.ToString(CultureInfo.InvariantCulture)];
+        var output = Launch(Bare, msaa ? [.. args, "--msaa"] : args, seconds);
+        var reports = DrawBench.BareReport().Matches(output).Skip(Skipped).Select(m => (ms: Num(m, 1), cpu: Num(m, 2))).ToArray();
+        return reports.Length == 0 ? new Case(double.NaN, double.NaN, 0, "-")
+            : new Case(Spread.Of(reports.Select(r => r.ms).ToArray()).median, Spread.Of(reports.Select(r => r.cpu).ToArray()).median, 0, "-");
     }
 
     private static double Num(Match m, int group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);

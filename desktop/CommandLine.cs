@@ -23,6 +23,7 @@ public sealed class LaunchOptions
     public bool Overview;
     public bool Verbose;
     public bool SystemFont;
+    public bool RedrawScenery;
     public bool Help;
     public bool Version;
 }
@@ -55,6 +56,8 @@ public static class CommandLine
                                and let them fight, to measure drawing speed; logs fps each second
           --overview           show the whole battlefield from further back, so that all is drawn
           --system-font        draw text in the system's sans face instead of the game's own
+          --redraw-scenery     draw the still scenery anew every frame instead of keeping a picture of it
+                               (slower; for a graphics driver that shows the kept picture wrong)
           --verbose            echo the whole log to stderr, not only warnings, with debug lines (every shot, say)
           --version            print the version and exit
           --help               print this help and exit
@@ -177,6 +180,7 @@ public static class CommandLine
         ["--overview"] = o => o.Overview = true,
         ["--verbose"] = o => o.Verbose = true,
         ["--system-font"] = o => o.SystemFont = true,
+        ["--redraw-scenery"] = o => o.RedrawScenery = true,
     };
 
     /// <summary>The flags that take a value: each keeps it and returns what is wrong with it, if anything.</summary>

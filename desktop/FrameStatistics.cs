@@ -19,6 +19,8 @@ internal sealed class FrameStatistics
     private long _tickStart, _drawStart, _presentStart;
     private long _tickTicks, _drawTicks, _presentTicks;
     private long _allocatedAt;
+    private long _stillRedrawnAt;
+    private TimeSpan _cpuAt = Process.GetCurrentProcess().TotalProcessorTime;
 
     public FrameStatistics(Log log, SceneDrawer scene, bool stressed)
     {
@@ -70,8 +72,13 @@ internal sealed class FrameStatistics
     {
         // The line's tail from "fps" on is what bench/window-fps.sh reads.
         var bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - _allocatedAt) / _reportFrames;
+        // Every thread's: a software driver fills on threads of its own.
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var cpuPerFrame = (cpu - _cpuAt).TotalMilliseconds / _reportFrames;
+        _cpuAt = cpu;
         _log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"{world.Objects.Count} objects, {bytesPerFrame} B allocated a frame, {_scene.DistantCount} models drawn distant; {_reportFrames} fps, {_scene.InstanceCount} instances drawn, tick {Ms(_tickTicks):0.0} ms, draw {Ms(_drawTicks):0.0} ms, present {Ms(_presentTicks):0.0} ms"));
+            $"{world.Objects.Count} objects, {bytesPerFrame} B allocated a frame, {_scene.DistantCount} models drawn distant; {_reportFrames} fps, {_scene.InstanceCount} instances drawn, tick {Ms(_tickTicks):0.0} ms, draw {Ms(_drawTicks):0.0} ms, present {Ms(_presentTicks):0.0} ms, cpu {cpuPerFrame:0.0} ms; the last frame: {DrawCounters.Calls} draws, {DrawCounters.StateChanges} state changes, {DrawCounters.Vertices} vertices, {DrawCounters.UploadBytes} B uploaded, the scenery's picture redrawn {_scene.StillRedrawn - _stillRedrawnAt} times this second"));
+        _stillRedrawnAt = _scene.StillRedrawn;
         _allocatedAt = GC.GetAllocatedBytesForCurrentThread();
         _tickTicks = _drawTicks = _presentTicks = 0;
         _reportFrames = 0;

@@ -87,7 +87,7 @@ internal sealed class GameWindow
 
         var input = new InputFeed(_log, _options.PadState);
         using var text = new TextPainter(_log, _options.SystemFont);
-        using var scene = new SceneDrawer(world, _log);
+        using var scene = new SceneDrawer(world, _log, keepStillPicture: !_options.RedrawScenery);
         var overlay = new WorldOverlay(text);
         using var ui = new UiDrawer(text, _log);
         var dump = _options.UiDump is { } dumpPath ? new UiDumpWriter(dumpPath, world, _log) : null;
@@ -161,6 +161,7 @@ internal sealed class GameWindow
     {
         var width = GetRenderWidth();
         var height = GetRenderHeight();
+        DrawCounters.Reset();
         BeginDrawing();
         ClearBackground(new Raylib_cs.Color(20, 24, 20, 255));
         painters.Scene.Draw(width, height);

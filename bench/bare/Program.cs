@@ -4,23 +4,26 @@ using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
-// The fair baseline for the game's window: the same 1280x720 window without anti-aliasing, the camera of the game's
+// The fair baseline for the game's window: the same 1280x720 window without anti-aliasing (4x with --msaa), the camera of the game's
 // overview, a ground plane, and N lit cubes the size of a soldier spread where the stress units stand, drawn in two
 // instanced calls (one per side's colour), moving a little every frame. Once a second it prints the busy time of a
-// frame (the work plus the present, as the game's report counts it). With --first-frame it opens the window, shows
+// frame (the work plus the present, as the game's report counts it) and the CPU time of every thread a frame. With --first-frame it opens the window, shows
 // one cleared frame and prints how long after the process started that frame was shown.
 var cubes = 0;
 var firstFrame = false;
+var msaa = false;
 string? shot = null;
 for (var i = 0; i < args.Length; i++)
 {
     if (args[i] == "--cubes" && i + 1 < args.Length) cubes = int.Parse(args[++i], CultureInfo.InvariantCulture);
     else if (args[i] == "--first-frame") firstFrame = true;
+    else if (args[i] == "--msaa") msaa = true;
     else if (args[i] == "--screenshot" && i + 1 < args.Length) shot = Path.GetFullPath(args[++i]);
 }
 
 SetTraceLogLevel(TraceLogLevel.Warning);
-SetConfigFlags(ConfigFlags.ResizableWindow);
+// With --msaa, anti-aliased 4x as the game's top quality level is: the baseline for that level.
+SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
 InitWindow(1280, 720, "Trenchfire bare loop");
 if (firstFrame)
 {
@@ -92,6 +95,7 @@ var right = new Matrix4x4[cubes - half];
 var camera = new Camera3D(new Vector3(0, 12, 104), new Vector3(0, 9, 0), Vector3.UnitY, 40, CameraProjection.Perspective);
 var clock = Stopwatch.StartNew();
 var reportAt = 1.0;
+var cpuAt = Process.GetCurrentProcess().TotalProcessorTime;
 long busy = 0;
 var frames = 0;
 while (!WindowShouldClose())
@@ -128,7 +132,11 @@ while (!WindowShouldClose())
     if (clock.Elapsed.TotalSeconds >= reportAt)
     {
         var ms = busy * 1000.0 / Stopwatch.Frequency / frames;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frames} fps, {cubes} cubes, busy {ms:0.00} ms"));
+        // Every thread's, as the game counts it: a software driver fills on threads of its own.
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var cpuMs = (cpu - cpuAt).TotalMilliseconds / frames;
+        cpuAt = cpu;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frames} fps, {cubes} cubes, busy {ms:0.00} ms, cpu {cpuMs:0.0} ms"));
         Console.Out.Flush();
         busy = 0;
         frames = 0;

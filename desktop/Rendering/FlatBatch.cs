@@ -110,6 +110,9 @@ internal sealed unsafe class FlatBatch<TVertex> : IDisposable where TVertex : un
         }
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableVertexArray(_vao);
+        // Its shader, four uniforms, the texture and the vertex array.
+        DrawCounters.StateChanges += texture != 0 ? 7 : 6;
+        DrawCounters.Draw(VertexCount);
         Rlgl.DrawVertexArrayElements(0, IndexCount, null);
         Rlgl.DisableVertexArray();
         Rlgl.EnableBackfaceCulling();
@@ -138,6 +141,7 @@ internal sealed unsafe class FlatBatch<TVertex> : IDisposable where TVertex : un
         Rlgl.EnableVertexArray(_vao);
         fixed (TVertex* v = Vertices) Rlgl.UpdateVertexBuffer(_vbo, v, VertexCount * sizeof(TVertex), 0);
         fixed (ushort* i = Indices) Rlgl.UpdateVertexBufferElements(_ebo, i, IndexCount * sizeof(ushort), 0);
+        DrawCounters.UploadBytes += VertexCount * sizeof(TVertex) + IndexCount * sizeof(ushort);
         Rlgl.DisableVertexArray();
     }
 

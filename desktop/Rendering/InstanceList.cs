@@ -44,6 +44,7 @@ internal sealed unsafe class InstanceList : IDisposable
                 _vbo = Rlgl.LoadVertexBuffer(null, _capacity * sizeof(Matrix4x4), true);
             }
             Rlgl.UpdateVertexBuffer(_vbo, p, bytes, 0);
+            DrawCounters.UploadBytes += bytes;
         }
     }
 

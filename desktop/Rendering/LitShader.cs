@@ -114,6 +114,7 @@ internal sealed unsafe class LitShader : IDisposable
         SetShaderValue(Shader, _skyBottom, skyBottom, ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, _viewPos, viewPos, ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
+        DrawCounters.StateChanges += 7;
     }
 
     /// <summary>How much particles glow rather than take the light.</summary>
@@ -129,7 +130,11 @@ internal sealed unsafe class LitShader : IDisposable
         return Vector3.Lerp(lit, new Vector3(1.1f), ParticleGlow);
     }
 
-    public void SetEmissive(float k) => SetShaderValue(Shader, _emissive, k, ShaderUniformDataType.Float);
+    public void SetEmissive(float k)
+    {
+        SetShaderValue(Shader, _emissive, k, ShaderUniformDataType.Float);
+        DrawCounters.StateChanges++;
+    }
 
     public void Dispose()
     {

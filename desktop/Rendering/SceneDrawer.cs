@@ -47,7 +47,18 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     // One list per shape, closeness and pass: [(far * shapes + shape) * passes + pass].
     private readonly InstanceList[] _lists = new InstanceList[2 * ShapeMeshes.Count * PassCount];
+    // The still scenery's solid shapes and cast shadows, laid out as the lists above, for the still layer.
+    private readonly InstanceList[] _stillLists = new InstanceList[2 * ShapeMeshes.Count * PassCount];
+    private readonly InstanceList[] _stillCast = new InstanceList[ShapeMeshes.Count];
+    private readonly StillLayer _still = new();
+    private readonly bool _stillAllowed;
+    // Whether this frame gathers the still scenery apart, and whether it copies the kept picture of it.
+    private bool _splitStill, _copyStill;
+    // The still picture's key in the last frame: a view that moves every frame is drawn as it is, not pictured.
+    private ulong _lastStillKey;
+    private StillKey _stillKey;
     private readonly InstanceList _tinyParticles = new();
+    private readonly InstanceList _roundShadows = new();
     /// <summary>A round particle whose radius covers fewer pixels than this is drawn as an octahedron.</summary>
     private const float TinyPixels = 4f;
     /// <summary>A particle is a soft blob, so it keeps the coarse mesh until it covers this many pixels.</summary>
@@ -62,12 +73,15 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private float _pixelScale;
     private int _cameraScene = -2;
 
-    public SceneDrawer(World world, Log log)
+    public SceneDrawer(World world, Log log, bool keepStillPicture = true)
     {
         _world = world;
+        _stillAllowed = keepStillPicture;
         _models = new ModelMeshes(_meshes);
         for (var i = 0; i < _lists.Length; i++) _lists[i] = new InstanceList();
+        for (var i = 0; i < _stillLists.Length; i++) _stillLists[i] = new InstanceList();
         for (var i = 0; i < _castShapes.Length; i++) _castShapes[i] = new InstanceList();
+        for (var i = 0; i < _stillCast.Length; i++) _stillCast[i] = new InstanceList();
         if (!_shader.Valid) log.Warning("The lit shader did not compile; the scene will look flat.");
     }
 
@@ -76,6 +90,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
     public bool HasCamera { get; private set; }
     /// <summary>Instances drawn in the last frame (renderers plus particles).</summary>
     public int InstanceCount { get; private set; }
+    /// <summary>Times the still scenery's picture has been drawn anew since the start.</summary>
+    public long StillRedrawn => _still.Redrawn;
     /// <summary>Models drawn from their few boxes in the last frame.</summary>
     public int DistantCount { get; private set; }
 
@@ -98,6 +114,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var across = Vector3.Normalize(Vector3.Cross(_look, view.Camera.Up));
         _blobs.Begin(new FigureSprite.View(_look, across, Vector3.Cross(across, _look)), lit.Direction, lit.Sun, lit.Ambient, lit.SkyBottom);
         _flatten = Flatten(lit.Direction);
+        // A multisampled window takes no plain copy; at the anti-aliased level the scenery is drawn each frame.
+        _splitStill = _stillAllowed && _world.App.WindowMsaa != true && _still.Ready(width, height);
+        _stillKey = StillKey.Start();
+        if (_splitStill) KeyOfView(view, lit, top, bottom);
         Collect();
 
         var pos = view.Camera.Position;
@@ -113,7 +133,61 @@ internal sealed unsafe class SceneDrawer : IDisposable
         // A near plane well away from the eye keeps the depth buffer precise across a wide battlefield.
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Upload();
+        _copyStill = false;
+        if (_splitStill)
+        {
+            // Pictured once the view holds still for a frame: a picture drawn for one frame only costs more.
+            var steady = _stillKey.Value == _lastStillKey;
+            _lastStillKey = _stillKey.Value;
+            if (steady && !_still.Shows(_stillKey.Value)) DrawStill(view, top, bottom);
+            _copyStill = steady;
+            if (!steady)
+            {
+                foreach (var l in _stillLists) l.Upload();
+                foreach (var l in _stillCast) l.Upload();
+            }
+        }
         DrawCollected(view, lit.SkyBottom, fogRange, top, bottom);
+    }
+
+    /// <summary>What the still layer's picture depends on besides the still renderers: the view and the light.</summary>
+    private void KeyOfView(in View view, in Lighting lit, Engine.Color top, Engine.Color bottom)
+    {
+        _stillKey.Add(view.Camera.Position);
+        _stillKey.Add(view.Camera.Target);
+        _stillKey.Add(view.Camera.Up);
+        _stillKey.Add(view.Camera.FovY);
+        _stillKey.Add(view.Aspect);
+        _stillKey.Add(lit.Direction);
+        _stillKey.Add(lit.Sun);
+        _stillKey.Add(lit.Ambient);
+        _stillKey.Add(top);
+        _stillKey.Add(bottom);
+        _stillKey.Add((ulong)_world.App.QualityLevel);
+    }
+
+    /// <summary>Draws the still scenery and the sky behind it into the still layer, with the shadows the still
+    /// scenery casts.</summary>
+    private void DrawStill(in View view, Engine.Color top, Engine.Color bottom)
+    {
+        foreach (var l in _stillLists) l.Upload();
+        foreach (var l in _stillCast) l.Upload();
+        _still.BeginRedraw(_stillKey.Value, new Raylib_cs.Color(bottom.R, bottom.G, bottom.B, (byte)255));
+        BeginLit(view.Camera);
+        DrawLists(_stillLists, Pass.Opaque);
+        Rlgl.SetCullFace(0);
+        DrawLists(_stillLists, Pass.Mirrored);
+        Rlgl.SetCullFace(1);
+        DrawSky(view.Camera, view.Aspect, view.Far, top, bottom);
+        Rlgl.EnableShader(_shader.Shader.Id);
+        DrawCounters.StateChanges++;
+        ShapesTakeInstanceColours();
+        Rlgl.DisableDepthMask();
+        DrawShadowLists(_stillCast, models: false);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableShader();
+        EndMode3D();
+        _still.EndRedraw();
     }
 
     /// <summary>The camera as drawn this frame, its bounds and scale set for the frame's choices.</summary>
@@ -170,32 +244,34 @@ internal sealed unsafe class SceneDrawer : IDisposable
         foreach (var l in _lists) l.Upload();
         foreach (var l in _castShapes) l.Upload();
         _tinyParticles.Upload();
+        _roundShadows.Upload();
         foreach (var ls in _modelLists.Values) foreach (var l in ls) l.Upload();
     }
 
     private void DrawCollected(in View view, Vector3 skyBottom, Vector2 fogRange, Engine.Color top, Engine.Color bottom)
     {
         var pos = view.Camera.Position;
-        BeginMode3D(view.Camera);
-        // Drawn through rlgl: raylib's DrawMeshInstanced makes, fills and frees an instance buffer on every call.
-        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        _shader.SetEmissive(0);
-        Rlgl.EnableShader(_shader.Shader.Id);
-        Rlgl.SetUniformMatrix(_shader.MvpLocation, mvp);
-        ShapesTakeInstanceColours();
+        if (_copyStill) _still.CopyToFrame();
+        var stillLive = _splitStill && !_copyStill;
+        var mvp = BeginLit(view.Camera);
         DrawPass(Pass.Opaque);
+        if (stillLive) DrawLists(_stillLists, Pass.Opaque);
         // Mirrored transforms flip the winding, so their outsides face the other way.
         Rlgl.SetCullFace(0);
         DrawPass(Pass.Mirrored);
+        if (stillLive) DrawLists(_stillLists, Pass.Mirrored);
         Rlgl.SetCullFace(1);
         // The solid scene, the ground and hills above all, is filled while the rest is drawn.
         GlFlush.Now();
         _sprites.Draw(mvp, skyBottom, pos, fogRange);
-        DrawSky(view.Camera, view.Aspect, view.Far, top, bottom);
+        if (!_copyStill) DrawSky(view.Camera, view.Aspect, view.Far, top, bottom);
         Rlgl.EnableShader(_shader.Shader.Id);
+        DrawCounters.StateChanges++;
         ShapesTakeInstanceColours();
         Rlgl.DisableDepthMask();
-        DrawCastShadows();
+        DrawShadowLists(_castShapes, models: true);
+        if (stillLive) DrawShadowLists(_stillCast, models: false);
+        if (_roundShadows.Count > 0) DrawInstances(_meshes.Disc, _roundShadows);
         DrawPass(Pass.Transparent);
         _shader.SetEmissive(LitShader.ParticleGlow);
         DrawPass(Pass.Particles);
@@ -206,18 +282,33 @@ internal sealed unsafe class SceneDrawer : IDisposable
         EndMode3D();
     }
 
+    /// <summary>Starts the 3D view with the lit shader bound, unlit by glow, and returns its view-projection.</summary>
+    private Matrix4x4 BeginLit(in Camera3D camera)
+    {
+        BeginMode3D(camera);
+        // Drawn through rlgl: raylib's DrawMeshInstanced makes, fills and frees an instance buffer on every call.
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        _shader.SetEmissive(0);
+        Rlgl.EnableShader(_shader.Shader.Id);
+        Rlgl.SetUniformMatrix(_shader.MvpLocation, mvp);
+        DrawCounters.StateChanges += 2;
+        ShapesTakeInstanceColours();
+        return mvp;
+    }
+
     /// <summary>The shapes laid on the ground, all in one flat shade: glowing black, so no light or shine lifts it.</summary>
-    private void DrawCastShadows()
+    private void DrawShadowLists(InstanceList[] shapes, bool models)
     {
         var any = false;
-        foreach (var l in _castShapes) any |= l.Count > 0;
-        foreach (var ls in _modelLists.Values) any |= ls[ShadowList].Count > 0;
+        foreach (var l in shapes) any |= l.Count > 0;
+        if (models) foreach (var ls in _modelLists.Values) any |= ls[ShadowList].Count > 0;
         if (!any) return;
         _shader.SetEmissive(1);
-        for (var k = 0; k < _castShapes.Length; k++)
-            if (_castShapes[k].Count > 0) DrawInstances(_meshes.Far((Shape)k), _castShapes[k]);
-        foreach (var (model, lists) in _modelLists)
-            if (lists[ShadowList].Count > 0) DrawInstances(_models[model].far, lists[ShadowList]);
+        for (var k = 0; k < shapes.Length; k++)
+            if (shapes[k].Count > 0) DrawInstances(_meshes.Far((Shape)k), shapes[k]);
+        if (models)
+            foreach (var (model, lists) in _modelLists)
+                if (lists[ShadowList].Count > 0) DrawInstances(_models[model].far, lists[ShadowList]);
         _shader.SetEmissive(0);
     }
 
@@ -258,13 +349,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     private void DrawPass(Pass pass)
     {
-        for (var k = 0; k < 2 * ShapeMeshes.Count; k++)
-        {
-            var list = _lists[k * PassCount + (int)pass];
-            if (list.Count == 0) continue;
-            var shape = (Shape)(k % ShapeMeshes.Count);
-            DrawInstances(k >= ShapeMeshes.Count ? _meshes.Far(shape) : _meshes[shape], list);
-        }
+        DrawLists(_lists, pass);
         if (pass == Pass.Particles && _tinyParticles.Count > 0) DrawInstances(_meshes.TinySphere, _tinyParticles);
         if (pass is not (Pass.Opaque or Pass.Mirrored)) return;
         var mirrored = pass == Pass.Mirrored ? 1 : 0;
@@ -276,12 +361,24 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
     }
 
+    private void DrawLists(InstanceList[] lists, Pass pass)
+    {
+        for (var k = 0; k < 2 * ShapeMeshes.Count; k++)
+        {
+            var list = lists[k * PassCount + (int)pass];
+            if (list.Count == 0) continue;
+            var shape = (Shape)(k % ShapeMeshes.Count);
+            DrawInstances(k >= ShapeMeshes.Count ? _meshes.Far(shape) : _meshes[shape], list);
+        }
+    }
+
     private void DrawWhole(Model model, in Matrix4x4 world, in Matrix4x4 viewProjection)
     {
         _one.Clear();
         _one.Add(world, Untinted);
         _one.Upload();
         Rlgl.EnableShader(_shader.Shader.Id);
+        DrawCounters.StateChanges++;
         Rlgl.SetUniformMatrix(_shader.MvpLocation, viewProjection);
         DrawInstances(_models[model].near, _one);
         Rlgl.DisableShader();
@@ -298,6 +395,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
             Rlgl.EnableVertexAttribute(loc + i);
             Rlgl.SetVertexAttributeDivisor(loc + i, 1);
         }
+        // The mesh's vertex array and the instances' buffer with its four columns.
+        DrawCounters.StateChanges += 6;
+        DrawCounters.Draw((long)mesh.VertexCount * list.Count);
         if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, list.Count);
         else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, list.Count);
         Rlgl.DisableVertexBuffer();
@@ -362,22 +462,38 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         foreach (var l in _lists) l.Clear();
         foreach (var l in _castShapes) l.Clear();
+        foreach (var l in _stillLists) l.Clear();
+        foreach (var l in _stillCast) l.Clear();
         _tinyParticles.Clear();
         var cast = quality.Shadows == ShadowKind.Cast;
         var n = 0;
         foreach (var r in _world.Renderers)
         {
-            if (!r.IsActiveAndEnabled) continue;
+            var still = _splitStill && r.Still;
+            if (!r.IsActiveAndEnabled)
+            {
+                if (still) _stillKey.Add(0UL);
+                continue;
+            }
             var c = r.DrawColor;
             if (c.A == 0) continue;
             var m = r.Transform.ShownMatrix;
+            // See-through scenery is drawn over what moves behind it, so it cannot be part of the picture.
+            var inPicture = still && c.A == 255;
+            if (inPicture)
+            {
+                _stillKey.Add(m);
+                _stillKey.Add(c);
+                _stillKey.Add((ulong)r.Shape << 1 | (r.CastsShadow ? 1u : 0u));
+            }
+            var lists = inPicture ? _stillLists : _lists;
             // A shadow can lie in view while what casts it stands outside.
-            if (cast && r.CastsShadow && c.A == 255) n += AddCastShadow(_castShapes[(int)r.Shape], m, 0.87f);
+            if (cast && r.CastsShadow && c.A == 255) n += AddCastShadow((inPicture ? _stillCast : _castShapes)[(int)r.Shape], m, 0.87f);
             if (!Visible(m, out var radius)) continue;
             var pass = c.A < 255 ? Pass.Transparent : Mirrors(m) ? Pass.Mirrored : Pass.Opaque;
             var k = (int)r.Shape;
             if (ShapeMeshes.HasFar(r.Shape) && IsFar(m.Translation, radius, quality)) k += ShapeMeshes.Count;
-            _lists[k * PassCount + (int)pass].Add(m, c);
+            lists[k * PassCount + (int)pass].Add(m, c);
             n++;
         }
         return n;
@@ -387,7 +503,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         foreach (var ls in _modelLists.Values) foreach (var l in ls) l.Clear();
         DistantCount = 0;
-        var shadows = quality.Shadows != ShadowKind.None ? _lists[((int)Shape.Cylinder + ShapeMeshes.Count) * PassCount + (int)Pass.Transparent] : null;
+        _roundShadows.Clear();
+        var shadows = quality.Shadows != ShadowKind.None ? _roundShadows : null;
         var cast = quality.Shadows == ShadowKind.Cast;
         var n = 0;
         foreach (var r in _world.ModelRenderers)
@@ -507,7 +624,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     private EngineCamera? FindCamera()
     {
-        if (_cameraScene != _world.Scenes.BuildIndex) { _camera = null; _cameraScene = _world.Scenes.BuildIndex; }
+        if (_cameraScene != _world.Scenes.BuildIndex)
+        {
+            _camera = null;
+            _cameraScene = _world.Scenes.BuildIndex;
+            _still.Forget();
+        }
         if (_camera is { IsActiveAndEnabled: true } && !_camera.GameObject.IsDestroyed) return _camera;
         _camera = _world.Objects.FindObjectOfType<EngineCamera>();
         return _camera;
@@ -517,7 +639,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         foreach (var l in _lists) l.Dispose();
         foreach (var l in _castShapes) l.Dispose();
+        foreach (var l in _stillLists) l.Dispose();
+        foreach (var l in _stillCast) l.Dispose();
+        _still.Dispose();
         _tinyParticles.Dispose();
+        _roundShadows.Dispose();
         _one.Dispose();
         _sprites.Dispose();
         _blobs.Dispose();

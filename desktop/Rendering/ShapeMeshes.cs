@@ -13,6 +13,7 @@ internal sealed unsafe class ShapeMeshes : IDisposable
     private readonly Mesh[] _meshes = new Mesh[Count];
     private readonly Mesh[] _far = new Mesh[Count];
     private readonly Mesh _tinySphere;
+    private readonly Mesh _disc;
 
     public ShapeMeshes()
     {
@@ -33,6 +34,18 @@ internal sealed unsafe class ShapeMeshes : IDisposable
         // PERF: sparks and dust a pixel or two across as six-vertex octahedra: at 500 fighting units a few hundred
         // particles took 77 vertices each.
         _tinySphere = Octahedron();
+        // PERF: a round shadow is only ever seen from above; drawn as a whole flat cylinder it took 38 vertices.
+        _disc = MakeDisc(12);
+    }
+
+    /// <summary>The top face of the cylinder alone: a flat round at y = 0.5, facing up.</summary>
+    public Mesh Disc => _disc;
+
+    private static Mesh MakeDisc(int segments)
+    {
+        var b = new MeshBuilder();
+        Cap(b, segments, 0.5f);
+        return b.Upload();
     }
 
     /// <summary>The mesh for a sphere only a pixel or two across.</summary>
@@ -137,6 +150,7 @@ internal sealed unsafe class ShapeMeshes : IDisposable
         foreach (var m in _meshes) UnloadMesh(m);
         foreach (var s in new[] { Shape.Sphere, Shape.Cylinder, Shape.Cone }) UnloadMesh(_far[(int)s]);
         UnloadMesh(_tinySphere);
+        UnloadMesh(_disc);
     }
 
     /// <summary>Collects an indexed mesh of a convex shape centred on the origin; faces are wound to face outward.</summary>

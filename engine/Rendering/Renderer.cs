@@ -14,6 +14,17 @@ public sealed class Renderer : Behaviour
     /// <summary>Whether it lays its shape on the ground at the quality levels that cast shadows: what stands on the
     /// field does, the ground, the hills and the sky do not.</summary>
     public bool CastsShadow { get; set; }
+    /// <summary>Part of the scenery that stays put: the shell may draw it once into a picture kept between frames and
+    /// draw it again only when the view or something still changes (a still renderer that moves is only slower).</summary>
+    public bool Still { get; set; }
+
+    /// <summary>Marks every renderer under <paramref name="root"/>, inactive ones too, as still scenery.</summary>
+    public static void MarkStill(GameObject root)
+    {
+        var parts = new List<Renderer>();
+        root.GetComponentsInChildren(parts, includeInactive: true);
+        foreach (var r in parts) r.Still = true;
+    }
 
     protected internal override void Awake() => World.Renderers.Add(this);
     protected internal override void OnDestroy() => World.Renderers.Remove(this);

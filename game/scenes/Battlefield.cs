@@ -51,8 +51,8 @@ public static class Battlefield
         camera.LightColor = theme.Light.Color;
         camera.LightDirection = Vector3.Normalize(theme.Light.Direction);
 
-        Prims.Box(w, null, "Ground", new(0, -0.5f, 0), new(400, 1, GroundDepth), theme.Ground);
-        Prims.Box(w, null, "Road", new(0, 0.02f, 4), new(2 * Ground.FieldHalfWidth + 10, 0.06f, 7), theme.Dirt);
+        Renderer.MarkStill(Prims.Box(w, null, "Ground", new(0, -0.5f, 0), new(400, 1, GroundDepth), theme.Ground));
+        Renderer.MarkStill(Prims.Box(w, null, "Road", new(0, 0.02f, 4), new(2 * Ground.FieldHalfWidth + 10, 0.06f, 7), theme.Dirt));
 
         var seed = SceneryHash(themeName, w.Seed);
         var rng = new Random(seed & 0x7fffffff);
@@ -68,13 +68,18 @@ public static class Battlefield
             };
             var hill = Prims.Add(w, null, "Hill", theme.HillShape, new(x, y, -70 - (float)rng.NextDouble() * 20), new(60 + (float)rng.NextDouble() * 30, height, 30), theme.Hills.Shade(0.9f + 0.2f * (float)rng.NextDouble()));
             hill.Name = "Hill";
+            Renderer.MarkStill(hill);
         }
         Scenery.Place(w, theme, rng, density ?? w.App.Quality.SceneryDensity);
         Scenery.GroundCover(w, theme, seed, w.App.Quality.GroundCover);
         Scenery.Weather(w, theme.Weather, seed);
         foreach (var side in new[] { Library.unitType.friendly, Library.unitType.enemy })
             for (var i = 0; i < 6; i++)
-                Scenery.CastShadows(Prims.Box(w, null, "Sandbag", new(Ground.TrenchX(side), 0.5f + (i / 3) * 0.9f, -3 + (i % 3) * 3f), new(1.6f, 0.9f, 2.8f), new Color(150, 134, 96)));
+            {
+                var bag = Prims.Box(w, null, "Sandbag", new(Ground.TrenchX(side), 0.5f + (i / 3) * 0.9f, -3 + (i % 3) * 3f), new(1.6f, 0.9f, 2.8f), new Color(150, 134, 96));
+                Scenery.CastShadows(bag);
+                Renderer.MarkStill(bag);
+            }
         return camera;
     }
 

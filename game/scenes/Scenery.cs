@@ -114,6 +114,7 @@ public static class Scenery
                 if (kind.band == Band.Sky) go.Transform.Position = SkyPlace(p.Kind, i, n, rng);
                 kind.build(w, go, k, colour);
                 if (kind.band != Band.Sky && p.Kind is not ("crater" or "pool")) CastShadows(go);
+                Renderer.MarkStill(go);
             }
         }
     }
@@ -158,7 +159,8 @@ public static class Scenery
                 1 => theme.Ground.Shade(0.8f),
                 _ => theme.Ground.Shade(1.16f),
             };
-            var patch = Prims.Add(w, cover, "Patch", Shape.Cylinder, new(x, 0.006f, z), new(2 * r, 0.01f, r * length), c);
+            // Each kind a step above the last: overlapping patches of one height fought through each other in stripes.
+            var patch = Prims.Add(w, cover, "Patch", Shape.Cylinder, new(x, 0.006f + 0.006f * kind, z), new(2 * r, 0.01f, r * length), c);
             patch.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn);
         }
         var blade = Color.Lerp(theme.Ground, theme.Foliage, 0.6f);
@@ -176,6 +178,7 @@ public static class Scenery
             Part(w, tuft, "Blade", Shape.Cone, new(0, h / 2, 0), new(0.3f, h, 0.22f), c, new(0, 0, 8));
             Part(w, tuft, "Blade", Shape.Cone, new(0.14f, h * 0.35f, 0.05f), new(0.22f, h * 0.7f, 0.18f), c.Shade(0.9f), new(0, 0, -18));
         }
+        Renderer.MarkStill(cover);
     }
 
     /// <summary>Whether the i-th piece of ground cover stands at this share: golden-ratio steps spread the kept ones

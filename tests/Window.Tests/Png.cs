@@ -19,6 +19,21 @@ public sealed class Png
         return new Png { width = image.Width, height = image.Height, rgba = image.Data };
     }
 
+    /// <summary>The share of pixels in which some channel differs between the two pictures by more than
+    /// <paramref name="seen"/> of 255.</summary>
+    public static double Changed(Png a, Png b, int seen)
+    {
+        Assert.Equal((a.width, a.height), (b.width, b.height));
+        var changed = 0;
+        for (var i = 0; i < a.rgba.Length; i += 4)
+        {
+            var most = 0;
+            for (var c = 0; c < 3; c++) most = Math.Max(most, Math.Abs(a.rgba[i + c] - b.rgba[i + c]));
+            if (most > seen) changed++;
+        }
+        return changed / (double)(a.width * a.height);
+    }
+
     public (byte r, byte g, byte b) Pixel(int x, int y)
     {
         var i = (y * width + x) * 4;

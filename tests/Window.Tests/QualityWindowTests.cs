@@ -54,12 +54,12 @@ public sealed class QualityWindowTests
         var shots = runs.AsParallel().WithDegreeOfParallelism(runs.Length).Select(r => (r.level, r.name, png: Moment(dir, r.level, r.name))).ToArray();
         var at = shots.Where(s => s.name != "again").ToDictionary(s => s.level, s => s.png);
 
-        Assert.True(Changed(at[Top], shots.Single(s => s.name == "again").png) < 0.001, "the same level drew the same moment differently");
-        var whole = Changed(at[Low], at[Top]);
+        Assert.True(Png.Changed(at[Top], shots.Single(s => s.name == "again").png, Seen) < 0.001, "the same level drew the same moment differently");
+        var whole = Png.Changed(at[Low], at[Top], Seen);
         Assert.True(whole >= 0.15, $"Low and the top level differ in only {whole:P1} of the pixels");
         for (var l = Low; l < Top; l++)
         {
-            var step = Changed(at[l], at[l + 1]);
+            var step = Png.Changed(at[l], at[l + 1], Seen);
             Assert.True(step >= 0.01, $"level {l + 1} differs from level {l} in only {step:P1} of the pixels");
         }
     }
@@ -77,19 +77,5 @@ public sealed class QualityWindowTests
         var exit = run.WaitForExit(180);
         Assert.True(exit == 0, $"level {level}: exit status {exit}\n{run.output}");
         return Png.Load(shot);
-    }
-
-    /// <summary>The share of pixels in which some channel differs by more than <see cref="Seen"/>.</summary>
-    private static double Changed(Png a, Png b)
-    {
-        Assert.Equal((a.width, a.height), (b.width, b.height));
-        var changed = 0;
-        for (var i = 0; i < a.rgba.Length; i += 4)
-        {
-            var most = 0;
-            for (var c = 0; c < 3; c++) most = Math.Max(most, Math.Abs(a.rgba[i + c] - b.rgba[i + c]));
-            if (most > Seen) changed++;
-        }
-        return changed / (double)(a.width * a.height);
     }
 }
