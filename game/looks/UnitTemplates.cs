@@ -101,7 +101,7 @@ public static class UnitTemplates
         var pose = new UnitPose { stagger = new Vector3((friendly ? -1 : 1) * UnitPose.Rank(made), 0, 0) };
         ai.pose = pose;
         var vehicle = look.Collider.Size.Z > 1.3f * look.Collider.Size.Y;
-        AddAnimator(go, body.Transform, gun, look.Motion, pose, vehicle);
+        AddAnimator(go, body.Transform, gun, [bodyDrawn, gunDrawn], look.Motion, pose, vehicle);
         ai.RequireWiring();
         return go;
     }
@@ -124,10 +124,13 @@ public static class UnitTemplates
         return p;
     }
 
+    /// <summary>How long a fallen unit takes to fade out, at the end of its death's delay.</summary>
+    public const float FadeTime = 1.5f;
+
     /// <summary>"idle" and "walk" follow the "searching" flag; "fire" kicks the gun back and returns to "idle"; "die"
-    /// lays the model on the ground (a soldier falls back, a vehicle slumps) and sinks it out of sight before the unit
-    /// goes. Each adds the unit's step off the line and the flinch of a fresh hit.</summary>
-    private static void AddAnimator(GameObject go, Transform body, Transform gun, MotionLook motion, UnitPose pose, bool vehicle)
+    /// lays the model on the ground (a soldier falls back, a vehicle slumps), where it lies and then fades out before
+    /// the unit goes. Each adds the unit's step off the line and the flinch of a fresh hit.</summary>
+    private static void AddAnimator(GameObject go, Transform body, Transform gun, ModelRenderer[] drawn, MotionLook motion, UnitPose pose, bool vehicle)
     {
         var anim = go.AddComponent<Animator>();
         var rest = gun.LocalPosition;
@@ -167,24 +170,26 @@ public static class UnitTemplates
             Pose(a, new Vector3(0, 0, -(vehicle ? 0.12f : 0.05f) * k * k), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -(vehicle ? 0.03f : 0.06f) * k));
         }) { Next = "idle" });
 
-        const float fall = 0.45f, sink = 1.5f;
+        const float fall = 0.45f;
         anim.AddState(new AnimState("die", battle_ai.DeathDelay, (a, t) =>
         {
             var k = MathF.Min(1, t / fall);
             // Eased out, with a last small bounce as it lands.
             var down = 1 - (1 - k) * (1 - k) + 0.06f * MathF.Sin(MathF.PI * Math.Clamp((t - fall) / 0.2f, 0, 1));
-            var gone = Math.Clamp((t - (battle_ai.DeathDelay - sink)) / sink, 0, 1);
+            var gone = Math.Clamp((t - (battle_ai.DeathDelay - FadeTime)) / FadeTime, 0, 1);
             if (vehicle)
             {
-                body.LocalPosition = pose.stagger + new Vector3(0, -0.25f * down - 2.2f * gone, 0);
+                body.LocalPosition = pose.stagger + new Vector3(0, -0.25f * down, 0);
                 body.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.08f * down) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.05f * down);
             }
             else
             {
-                body.LocalPosition = pose.stagger + new Vector3(0, 0.1f * down - 0.7f * gone, -0.3f * down);
+                body.LocalPosition = pose.stagger + new Vector3(0, 0.1f * down, -0.3f * down);
                 body.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2 * down);
             }
             gun.LocalPosition = rest;
+            var alpha = (byte)MathF.Round(255 * (1 - gone));
+            foreach (var r in drawn) r.Alpha = alpha;
         }));
         anim.DefaultState = "idle";
     }

@@ -44,6 +44,44 @@ public sealed class UnitTemplatesTests
         }
     }
 
+    /// <summary>A fallen unit lies where it fell, neither sinking nor rising, and fades out, gun and all, over the end
+    /// of its death's delay: whole until then, nearly gone when it goes.</summary>
+    [Theory]
+    [InlineData("infantry")]
+    [InlineData("tank")]
+    public void A_fallen_unit_settles_on_the_ground_and_fades_out_before_it_goes(string kindName)
+    {
+        using var f = new Trenchfire.Tests.Battle.Field();
+        var kind = Shipped.Units.Kinds.First(k => k.Name == kindName);
+        var template = UnitTemplates.For(kind, Shipped.Looks, Library.unitType.friendly, SideColours.Standard,
+            ShotTemplates.Popup("m", ShotTemplates.Gold), ShotTemplates.Popup("g", ShotTemplates.GemCyan));
+        var ai = f.world.Instantiate(template, BattleArmy.PlayerSpawn, UnitTemplates.FacingEnemy).GetComponent<battle_ai>()!;
+        ai.type = Library.unitType.friendly;
+        f.Run(0.5f);
+        var models = new List<ModelRenderer>();
+        ai.goModel.GetComponentsInChildren(models);
+        ai.health = 0;
+        var start = f.world.Time.Elapsed;
+        while (!ai.died) f.Step();
+        var samples = new List<(double t, float y, byte body, byte gun)>();
+        while (!ai.GameObject.IsDestroyed && f.world.Time.Elapsed - start < battle_ai.DeathDelay + 1)
+        {
+            samples.Add((f.world.Time.Elapsed - start, ai.goModel.Transform.Position.Y, models[0].Alpha, models[1].Alpha));
+            f.Step();
+        }
+        Assert.True(ai.GameObject.IsDestroyed);
+        var fadeFrom = battle_ai.DeathDelay - UnitTemplates.FadeTime;
+        var lying = samples.First(s => s.t > 1).y;
+        Assert.All(samples, s => Assert.Equal(s.body, s.gun));
+        Assert.All(samples.Where(s => s.t < fadeFrom - 0.05), s => Assert.Equal(255, s.body));
+        Assert.All(samples.Where(s => s.t > 1), s => Assert.Equal(lying, s.y, 0.01f));
+        Assert.InRange(lying - BattleArmy.PlayerSpawn.Y, -0.3f, 0.3f);
+        var halfway = samples.First(s => s.t >= fadeFrom + UnitTemplates.FadeTime / 2);
+        Assert.InRange(halfway.body, 90, 165);
+        Assert.True(samples[^1].body < 20, $"the last frame drawn shows it at {samples[^1].body} of 255");
+        for (var i = 1; i < samples.Count; i++) Assert.True(samples[i].body <= samples[i - 1].body);
+    }
+
     [Fact]
     public void A_unit_template_without_its_eye_fails_when_built_naming_what_is_missing()
     {
