@@ -58,6 +58,9 @@ public static class UnitTemplates
         var gunDrawn = gun.GameObject.AddComponent<ModelRenderer>();
         gunDrawn.Model = models.gun;
         gunDrawn.FoldedInto = bodyDrawn;
+        var links = look.Tracks is { } tracks && models.upperLinks is { } upper && models.lowerLinks is { } lower
+            ? new Links(tracks.Spacing, Run(body, "UpperLinks", upper, bodyDrawn), Run(body, "LowerLinks", lower, bodyDrawn))
+            : null;
 
         var eye = go.AddChild("Eye", new Vector3(0, EyeHeight, 0));
         var barrel = go.AddChild("Barrel", look.Muzzle);
@@ -101,9 +104,21 @@ public static class UnitTemplates
         var pose = new UnitPose { stagger = new Vector3((friendly ? -1 : 1) * UnitPose.Rank(made), 0, 0) };
         ai.pose = pose;
         var vehicle = look.Collider.Size.Z > 1.3f * look.Collider.Size.Y;
-        AddAnimator(go, body.Transform, gun, [bodyDrawn, gunDrawn], look.Motion, pose, vehicle);
+        ModelRenderer[] drawn = links is null ? [bodyDrawn, gunDrawn] : [bodyDrawn, gunDrawn, links.upper.GameObject.GetComponent<ModelRenderer>()!, links.lower.GameObject.GetComponent<ModelRenderer>()!];
+        AddAnimator(go, body.Transform, gun, drawn, look.Motion, pose, vehicle, links);
         ai.RequireWiring();
         return go;
+    }
+
+    /// <summary>A vehicle's two runs of track links, moved along the body as it drives.</summary>
+    private sealed record Links(float spacing, Transform upper, Transform lower);
+
+    private static Transform Run(GameObject body, string name, Model model, ModelRenderer lead)
+    {
+        var drawn = body.AddChild(name).AddComponent<ModelRenderer>();
+        drawn.Model = model;
+        drawn.FoldedInto = lead;
+        return drawn.Transform;
     }
 
     private static ParticleSystem Emitter(GameObject on, EmitterLook e, IReadOnlyDictionary<string, Color> colors)
@@ -130,18 +145,41 @@ public static class UnitTemplates
     /// <summary>"idle" and "walk" follow the "searching" flag; "fire" kicks the gun back and returns to "idle"; "die"
     /// lays the model on the ground (a soldier falls back, a vehicle slumps), where it lies and then fades out before
     /// the unit goes. Each adds the unit's step off the line and the flinch of a fresh hit.</summary>
-    private static void AddAnimator(GameObject go, Transform body, Transform gun, ModelRenderer[] drawn, MotionLook motion, UnitPose pose, bool vehicle)
+    private static void AddAnimator(GameObject go, Transform body, Transform gun, ModelRenderer[] drawn, MotionLook motion, UnitPose pose,
+        bool vehicle, Links? links)
     {
         var anim = go.AddComponent<Animator>();
         var rest = gun.LocalPosition;
         var (bob, sway, kick, stride, recoil) = (motion.Bob, motion.Sway, motion.Kick, motion.Stride, motion.Recoil);
+        var raise = motion.Raise * MathF.PI / 180;
+        var rolled = 0f;
 
         // A hit knocks the model back a little and tips it away from the enemy.
         void Pose(Animator a, Vector3 at, Quaternion turn)
         {
-            var k = pose.Flinch(a.World.Time.Elapsed);
+            var now = a.World.Time.Elapsed;
+            var k = pose.Flinch(now);
             body.LocalPosition = pose.stagger + at - new Vector3(0, 0, (vehicle ? 0.06f : 0.14f) * k);
             body.LocalRotation = k > 0 ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, -(vehicle ? 0.04f : 0.22f) * k) * turn : turn;
+            if (raise > 0) gun.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -raise * (1 - pose.Aim(now)));
+            if (links is not null) Roll(a, links);
+        }
+
+        // The links stand still on the ground while the body rolls over them: the upper run goes forward by as far as
+        // the unit has gone, the lower run back, each within one link's spacing.
+        void Roll(Animator a, Links l)
+        {
+            var run = Vector3.Dot(a.Transform.Position, a.Transform.Forward);
+            var u = run - MathF.Floor(run / l.spacing) * l.spacing;
+            if (u == rolled) return;
+            // A run that has come round by a whole link is drawn there at once, not slid back along the body.
+            var wrapped = MathF.Abs(u - rolled) > l.spacing / 2;
+            rolled = u;
+            l.upper.LocalPosition = new Vector3(0, 0, u);
+            l.lower.LocalPosition = new Vector3(0, 0, l.spacing - u);
+            if (!wrapped) return;
+            l.upper.PlaceWithoutBlend();
+            l.lower.PlaceWithoutBlend();
         }
 
         var idle = anim.AddState(new AnimState("idle", 2, (a, t) =>
