@@ -6,20 +6,15 @@ namespace Trenchfire.Economy;
 public sealed class BombBlast : Behaviour
 {
     public ParticleSystem[] parts = [];
-    private bool _started;
 
     protected override void OnEnable()
     {
-        _started = false;
         foreach (var p in parts) p.Play();
     }
 
     protected override void Update()
     {
-        var done = true;
-        foreach (var p in parts) done &= p.ParticleCount == 0;
-        // A burst scaled to nothing at a low quality has nothing to wait for either.
-        if (done && _started) World.Destroy(GameObject);
-        _started = true;
+        foreach (var p in parts) if (p.ParticleCount > 0) return;
+        World.Destroy(GameObject);
     }
 }

@@ -12,7 +12,7 @@ public sealed class StrikeInViewTests : IDisposable
     public void Dispose() => f.Dispose();
 
     /// <summary>While it crosses the view the aircraft's highest point stays under the top HUD, the view standing back
-    /// for it from the default zoom, its bombs falling under it.</summary>
+    /// for it from the default zoom.</summary>
     [Theory]
     [InlineData(false, 1280, 720)]
     [InlineData(true, 1280, 720)]
@@ -103,5 +103,11 @@ public sealed class StrikeInViewTests : IDisposable
         Assert.True(f.Named("BombBlast") > 0, "a burst where it landed");
         var blast = f.world.Objects.FindObjectOfType<BombBlast>()!;
         Assert.Equal(BombFall.GroundY, blast.Transform.Position.Y, 0.01f);
+        // It burns and smokes a moment, then goes.
+        for (var i = 0; i < 10; i++) f.kit.world.Step();
+        Assert.True(blast.GameObject.ActiveInHierarchy && blast.parts.Any(p => p.ParticleCount > 0), "the burst shows");
+        var steps = 0;
+        while (blast.GameObject.ActiveInHierarchy && steps++ < 1000) f.kit.world.Step();
+        Assert.InRange(steps * f.world.Time.DeltaTime, 0.5f, 3f);
     }
 }
