@@ -24,7 +24,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly FigureSprites _sprites = new();
     private readonly ParticleBlobs _blobs = new();
     private readonly InstanceList _one = new();
-    // Per model: close opaque, close mirrored, far opaque, far mirrored, cast shadow.
+    // Per model: close opaque, close mirrored, far opaque, far mirrored, cast shadow, fading.
     private readonly Dictionary<Model, InstanceList[]> _modelLists = new(ReferenceEqualityComparer.Instance);
     private static readonly Engine.Color Untinted = new(255, 255, 255);
     /// <summary>A shape whose bounding radius covers fewer pixels than this, or than the quality level's threshold for
@@ -36,7 +36,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private const float ShadowHeight = 0.07f;
     private static readonly Engine.Color Shadow = new(0, 0, 0, 80);
     private static readonly Engine.Color CastShadow = new(0, 0, 0, 110);
-    private const int ShadowList = 4;
+    private const int ShadowList = 4, FadingList = 5;
     /// <summary>Light coming in flatter than this (its fall over its run) is taken at this slope, so that no shadow
     /// reaches across the whole field.</summary>
     private const float LowestSun = 0.35f;
@@ -273,6 +273,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         if (stillLive) DrawShadowLists(_stillCast, models: false);
         if (_roundShadows.Count > 0) DrawInstances(_meshes.Disc, _roundShadows);
         DrawPass(Pass.Transparent);
+        DrawFading();
         _shader.SetEmissive(LitShader.ParticleGlow);
         DrawPass(Pass.Particles);
         _blobs.Draw(mvp, skyBottom, pos, fogRange);
@@ -310,6 +311,31 @@ internal sealed unsafe class SceneDrawer : IDisposable
             foreach (var (model, lists) in _modelLists)
                 if (lists[ShadowList].Count > 0) DrawInstances(_models[model].far, lists[ShadowList]);
         _shader.SetEmissive(0);
+    }
+
+    /// <summary>The models fading out (the fallen), over everything solid: first their depth alone, then their colour
+    /// where they are nearest, so a see-through body shows no parts of itself behind its front.</summary>
+    // PERF: only the few units dying at any moment are drawn here, each twice; every other unit stays instanced and solid.
+    private void DrawFading()
+    {
+        var any = false;
+        foreach (var ls in _modelLists.Values) any |= ls[FadingList].Count > 0;
+        if (!any) return;
+        Rlgl.EnableDepthMask();
+        // A fall may turn a body inside out or show its underside: both faces are drawn, the depth keeps the nearest.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.ColorMask(false, false, false, false);
+        DrawFadingModels();
+        Rlgl.ColorMask(true, true, true, true);
+        DrawFadingModels();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+
+        void DrawFadingModels()
+        {
+            foreach (var (model, lists) in _modelLists)
+                if (lists[FadingList].Count > 0) DrawInstances(_models[model].near, lists[FadingList]);
+        }
     }
 
     /// <summary>Shapes carry no vertex colours: theirs is the instance's alone.</summary>
@@ -511,17 +537,18 @@ internal sealed unsafe class SceneDrawer : IDisposable
         {
             if (!r.IsActiveAndEnabled || r.Model is not { } model || !AddModel(r, model, quality, out var m, out var drawn, out var detail)) continue;
             n++;
+            var alpha = AlphaOf(r);
             // Close up a unit lays its own shape down, gun and all; a few pixels across, a round patch reads the same.
             if (cast && detail != Detail.Distant)
             {
-                if (r.ShadowRadius > 0 || r.FoldedInto is { ShadowRadius: > 0 }) n += AddCastShadow(ListsOf(drawn)[ShadowList], m, drawn.Radius);
+                if (r.ShadowRadius > 0 || r.FoldedInto is { ShadowRadius: > 0 }) n += AddCastShadow(ListsOf(drawn)[ShadowList], m, drawn.Radius, Faded(CastShadow, alpha));
             }
             else if (shadows is not null && r.ShadowRadius > 0)
             {
                 var d = 2 * r.ShadowRadius;
                 var s = Matrix4x4.CreateScale(d, 0.01f, d);
                 s.Translation = new Vector3(m.M41, ShadowHeight, m.M43);
-                shadows.Add(s, Shadow);
+                shadows.Add(s, Faded(Shadow, alpha));
                 n++;
             }
         }
@@ -530,19 +557,26 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     /// <summary>Adds the shadow of something posed by <paramref name="m"/> that reaches <paramref name="reach"/> from
     /// its origin, if the shadow may be seen; returns the instances added.</summary>
-    private int AddCastShadow(InstanceList list, in Matrix4x4 m, float reach)
+    private int AddCastShadow(InstanceList list, in Matrix4x4 m, float reach) => AddCastShadow(list, m, reach, CastShadow);
+
+    private int AddCastShadow(InstanceList list, in Matrix4x4 m, float reach, Engine.Color shade)
     {
         var flat = m * _flatten;
         // Leaning along the light, the flattened shape reaches further than its axes say.
         if (!VisibleWithin(flat, reach * 1.5f, out _)) return 0;
-        list.Add(flat, CastShadow);
+        list.Add(flat, shade);
         return 1;
     }
+
+    /// <summary>The renderer's opacity, or that of the one it folds into.</summary>
+    private static byte AlphaOf(ModelRenderer r) => r.FoldedInto is { } lead ? lead.Alpha : r.Alpha;
+
+    private static Engine.Color Faded(Engine.Color c, byte alpha) => alpha == 255 ? c : c.WithAlpha((byte)(c.A * alpha / 255));
 
     private InstanceList[] ListsOf(Model model)
     {
         if (!_modelLists.TryGetValue(model, out var lists))
-            _modelLists[model] = lists = [new InstanceList(), new InstanceList(), new InstanceList(), new InstanceList(), new InstanceList()];
+            _modelLists[model] = lists = [new InstanceList(), new InstanceList(), new InstanceList(), new InstanceList(), new InstanceList(), new InstanceList()];
         return lists;
     }
 
@@ -572,6 +606,13 @@ internal sealed unsafe class SceneDrawer : IDisposable
             DistantCount++;
         }
         drawn = model;
+        var alpha = AlphaOf(r);
+        if (alpha < 255)
+        {
+            // See-through, so no picture: drawn apart after the solid scene, at the detail chosen.
+            ListsOf(model)[FadingList].Add(m, Untinted.WithAlpha(alpha));
+            return true;
+        }
         if (model != r.Distant || !_sprites.TryAdd(model, m))
         {
             var i = (Mirrors(m) ? 1 : 0) + (detail == Detail.Coarse ? 2 : 0);

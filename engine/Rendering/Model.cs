@@ -70,6 +70,9 @@ public sealed class ModelRenderer : Behaviour
     /// <summary>Radius of the soft round shadow under it at the levels that draw those; 0 for none. Where shadows are
     /// cast, a renderer with a radius lays its shape down, and so does one folded into it (a soldier's gun).</summary>
     public float ShadowRadius { get; set; }
+    /// <summary>How opaque it is drawn, 0 to 255: below 255 the shell draws it, and its shadow, see-through after the
+    /// solid scene (a fallen unit fading away). One folded into another takes that one's.</summary>
+    public byte Alpha { get; set; } = 255;
 
     protected internal override void Awake() => World.ModelRenderers.Add(this);
     protected internal override void OnDestroy() => World.ModelRenderers.Remove(this);

@@ -189,14 +189,14 @@ public sealed class BattleCamera : Behaviour
         _camera.Target = _camera.Target with { X = _camera.Target.X + shift };
     }
 
-    // The zoom's inputs: read here until the game's actions name them.
+    // The wheel zooms too, beside the bound keys and triggers.
     private void Zoom(Input input, float dt)
     {
-        var zoomIn = input.GetKey(Key.Equal) || input.GetKey(Key.KpAdd);
-        var zoomOut = input.GetKey(Key.Minus) || input.GetKey(Key.KpSubtract);
+        var zoomIn = input.ActionHeld(GameAction.ZoomIn);
+        var zoomOut = input.ActionHeld(GameAction.ZoomOut);
         var by = MathF.Pow(ZoomStep, input.MouseWheel);
-        if (input.GetKeyDown(Key.Equal) || input.GetKeyDown(Key.KpAdd)) by *= ZoomStep;
-        if (input.GetKeyDown(Key.Minus) || input.GetKeyDown(Key.KpSubtract)) by /= ZoomStep;
+        if (input.ActionDown(GameAction.ZoomIn)) by *= ZoomStep;
+        if (input.ActionDown(GameAction.ZoomOut)) by /= ZoomStep;
         if (zoomIn != zoomOut)
         {
             _zoomHeld += dt;

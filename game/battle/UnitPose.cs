@@ -15,6 +15,28 @@ public sealed class UnitPose
 
     public void Hit(double now) => _hitAt = now;
 
+    /// <summary>How long the gun takes to come onto a target, or to rise again when none is left, in seconds.</summary>
+    public const float AimTime = 0.5f;
+    private bool _aiming;
+    private double _aimChangedAt = double.NegativeInfinity;
+
+    /// <summary>Whether something to shoot at is in range, at <paramref name="now"/>.</summary>
+    public void Aiming(bool inRange, double now)
+    {
+        if (inRange == _aiming) return;
+        // A change halfway through the last one turns back from where the gun stands.
+        var share = Aim(now);
+        _aiming = inRange;
+        _aimChangedAt = now - AimTime * (inRange ? share : 1 - share);
+    }
+
+    /// <summary>How far the gun has come onto its target at <paramref name="now"/>: 0 with none in range, 1 on it.</summary>
+    public float Aim(double now)
+    {
+        var k = Math.Clamp((float)(now - _aimChangedAt) / AimTime, 0, 1);
+        return _aiming ? k : 1 - k;
+    }
+
     /// <summary>The flinch's strength at <paramref name="now"/>: 1 at the hit, falling to 0.</summary>
     public float Flinch(double now)
     {

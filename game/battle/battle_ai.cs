@@ -136,6 +136,7 @@ public sealed class battle_ai : Behaviour
         timer += World.Time.DeltaTime;
 
         var eyeAt = eye.Position;
+        var inRange = false;
         if (World.Physics.Raycast(eyeAt, eye.Forward, SightLength, layer, out var hit) && !died)
         {
             if (!ReferenceEquals(hit.Collider, _seen)) See(hit.Collider);
@@ -143,6 +144,7 @@ public sealed class battle_ai : Behaviour
             distance = Vector3.Distance(eyeAt, body.Transform.Position);
             if (_seenBox is not null && body.CompareTag("unit"))
                 distance -= 0.5f * _seenBox.Size.Z * body.Transform.LocalScale.Z;
+            inRange = distance <= range;
 
             if (distance <= range)
             {
@@ -155,6 +157,8 @@ public sealed class battle_ai : Behaviour
             }
             if (distance > range) Walk();
         }
+        // Looks only: the drawn gun comes onto what is in range.
+        pose?.Aiming(inRange, World.Time.Elapsed);
 
         if (health <= 0 && !died) StartCoroutine(Die());
     }

@@ -19,6 +19,8 @@ public sealed class projectile : Behaviour
     /// <summary>The unitID of the kind that fired it, or -1 (an aircraft's): the match counts headquarters damage by kind.</summary>
     public int firedBy = -1;
     public float timer;
+    /// <summary>Whether it has dealt its damage and is going.</summary>
+    public bool spent => _spent;
 
     private BoxCollider? _box;
     private Vector3 _boxSize, _boxCenter, _lastChecked, _pathStart;

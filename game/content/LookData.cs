@@ -83,6 +83,19 @@ public sealed record ModelLook
     public required MotionLook Motion { get; init; }
     public required ShotLook Shot { get; init; }
     public required SoundsLook Sounds { get; init; }
+    /// <summary>Track links that run as the model drives; none for a model on foot.</summary>
+    public TracksLook? Tracks { get; init; }
+}
+
+/// <summary>A vehicle's running gear: the links of its tracks, each given once at z = 0 and repeated every
+/// <see cref="Spacing"/> along <see cref="Length"/>. The upper run rolls forward over the body as it drives, the
+/// lower run (on the ground) back; both stand still while it stands.</summary>
+public sealed record TracksLook
+{
+    public required float Spacing { get; init; }
+    public required float Length { get; init; }
+    public required IReadOnlyList<PartLook> Upper { get; init; }
+    public required IReadOnlyList<PartLook> Lower { get; init; }
 }
 
 public sealed record BoxLook
@@ -135,6 +148,8 @@ public sealed record MotionLook
     public required float Stride { get; init; }
     public required float Kick { get; init; }
     public required float Recoil { get; init; }
+    /// <summary>Degrees the gun stands raised while nothing is in range; it comes down onto a target in range.</summary>
+    public float Raise { get; init; }
 }
 
 /// <summary>The tracer of the model's shots: its box and colour.</summary>

@@ -80,6 +80,14 @@ public static class LookRules
             Rule.Positive(error, $"{at}.motion.stride", m.Motion.Stride, 10);
             Rule.NotNegative(error, $"{at}.motion.kick", m.Motion.Kick, 2);
             Rule.Positive(error, $"{at}.motion.recoil", m.Motion.Recoil, 10);
+            Rule.NotNegative(error, $"{at}.motion.raise", m.Motion.Raise, 45);
+            if (m.Tracks is { } tracks)
+            {
+                Rule.Positive(error, $"{at}.tracks.length", tracks.Length, MaxReach);
+                Rule.Positive(error, $"{at}.tracks.spacing", tracks.Spacing, tracks.Length);
+                Parts($"{at}.tracks.upper", tracks.Upper);
+                Parts($"{at}.tracks.lower", tracks.Lower);
+            }
             Size(error, $"{at}.shot.size", m.Shot.Size);
             Color($"{at}.shot.color", m.Shot.Color);
             if (!SoundSets.Contains(m.Sounds.Shots)) error($"{at}.sounds.shots", $"no sound set '{m.Sounds.Shots}' (there are {string.Join(", ", SoundSets)})");

@@ -3,10 +3,11 @@ using Trenchfire.Content;
 using Trenchfire.Economy;
 using Trenchfire.Engine;
 using Trenchfire.Battle;
+using Trenchfire.Engine.Physics;
 
 namespace Trenchfire.Looks;
 
-/// <summary>The strike aircraft: its model, its guns and its two flights (the player's west to east, the enemy's back).</summary>
+/// <summary>The strike aircraft: its model, its bombs and its two flights (the player's west to east, the enemy's back).</summary>
 public static class StrikeTemplates
 {
     /// <summary>Low enough that the view need stand back only a little to show the whole aircraft under the top HUD.</summary>
@@ -18,13 +19,91 @@ public static class StrikeTemplates
     public static readonly Vector3 EnemyStart = new(Ground.FieldHalfWidth + 26, FlightHeight, 4);
     /// <summary>Length of a flight along the field.</summary>
     public const float Span = 2 * Ground.FieldHalfWidth + 60;
-    /// <summary>The guns point this far below the nose, so the stream lands some 40 units ahead of the aircraft.</summary>
-    public static readonly float GunPitch = MathF.Atan2(FlightHeight, 40);
+    /// <summary>The steepest a bomb is let go: even a slow bomb from a fast aircraft visibly falls.</summary>
+    public static readonly float LeastDropPitch = MathF.PI / 6;
+
+    /// <summary>How steeply the bombs leave, below the nose: along a path that keeps pace with the aircraft, so each
+    /// falls from under it rather than shooting ahead or dropping behind.</summary>
+    public static float DropPitch(AirStrikeDef def)
+    {
+        var along = Span / def.FlightTime;
+        var speed = def.ProjectileSpeed * strike_plane.AirVelocityFactor;
+        return MathF.Max(LeastDropPitch, MathF.Acos(Math.Clamp(along / speed, 0, 1)));
+    }
 
     public static Template Plane(AirStrikeDef def)
     {
-        var friendlyShot = ShotTemplates.Projectile("air_shot", def.ProjectileSpeed, new(0.12f, 0.12f, 0.8f), new Color(255, 240, 150));
-        return new Template("StrikePlane", w => Build(w, def, friendlyShot));
+        var bomb = Bomb(def);
+        return new Template("StrikePlane", w => Build(w, def, bomb));
+    }
+
+    /// <summary>The blast's reach around where a bomb falls: what its trigger meets on the way down, about a soldier
+    /// and a half to either side along the road.</summary>
+    public static readonly Vector3 BombReach = new(1.2f, 2.4f, 1.4f);
+
+    /// <summary>A strike's bomb: an olive body with a nose, a tail and crossed fins, falling along its path with a
+    /// trigger as wide as its blast; it bursts where it lands or hits. Spent bombs are kept for the next one.</summary>
+    public static Template Bomb(AirStrikeDef def)
+    {
+        var blast = BombBlastTemplate();
+        return new Template("air_bomb", w =>
+        {
+            var go = w.CreateObject("air_bomb");
+            go.Tag = "projectile";
+            var col = go.AddComponent<BoxCollider>();
+            col.IsTrigger = true;
+            col.Size = BombReach;
+            go.AddComponent<projectile>().velocity = def.ProjectileSpeed;
+            var model = go.AddChild("Model");
+            var olive = new Color(78, 84, 58);
+            var along = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+            Prims.Add(w, model, "Body", Shape.Sphere, Vector3.Zero, new(0.56f, 0.56f, 1.45f), olive);
+            Prims.Add(w, model, "Band", Shape.Cylinder, new(0, 0, 0.26f), new(0.58f, 0.09f, 0.58f), new Color(196, 170, 60)).Transform.LocalRotation = along;
+            Prims.Add(w, model, "Tail", Shape.Cone, new(0, 0, -0.72f), new(0.36f, 0.48f, 0.36f), olive.Shade(0.85f)).Transform.LocalRotation =
+                Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
+            Prims.Add(w, model, "FinAcross", Shape.Cube, new(0, 0, -0.86f), new(0.76f, 0.06f, 0.36f), olive.Shade(0.75f));
+            Prims.Add(w, model, "FinUp", Shape.Cube, new(0, 0, -0.86f), new(0.06f, 0.76f, 0.36f), olive.Shade(0.75f));
+            var fall = go.AddComponent<BombFall>();
+            fall.model = model.Transform;
+            fall.blast = blast;
+            return go;
+        }, pooled: true);
+    }
+
+    /// <summary>A bomb's burst: a white flash, a ball of fire and dirt thrown up, and smoke that hangs a moment.</summary>
+    private static Template BombBlastTemplate() => new("BombBlast", w =>
+    {
+        var go = w.CreateObject("BombBlast");
+        var b = go.AddComponent<BombBlast>();
+        b.parts =
+        [
+            Burst(go, "Flash", 1, 0.1f, 0, 0, 180, 2.2f, 1.4f, new Color(255, 236, 160), new Color(255, 170, 60, 0), Vector3.Zero),
+            Burst(go, "Fire", 14, 0.45f, 2, 6, 70, 0.9f, 0.2f, new Color(255, 190, 70), new Color(200, 70, 20, 0), new(0, -2, 0)),
+            Burst(go, "Dirt", 10, 0.8f, 4, 8, 35, 0.35f, 0.2f, new Color(96, 80, 60), new Color(80, 70, 56, 0), new(0, -14, 0)),
+            Burst(go, "Smoke", 8, 1.4f, 0.6f, 1.6f, 60, 0.8f, 2.4f, new Color(90, 86, 80, 200), new Color(120, 118, 112, 0), new(0, 0.8f, 0)),
+        ];
+        return go;
+    }, pooled: true);
+
+    private static ParticleSystem Burst(GameObject on, string name, int count, float life, float speedMin, float speedMax, float spread,
+        float startSize, float endSize, Color start, Color end, Vector3 gravity)
+    {
+        var go = on.AddChild(name);
+        go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2); // thrown upward
+        var p = go.AddComponent<ParticleSystem>();
+        // Numbers of its own, so the blasts never move the battle's own sequence.
+        p.Random = new GameRandom(31);
+        p.MaxParticles = count;
+        p.Burst = count;
+        p.Lifetime = life;
+        p.SpeedMin = speedMin; p.SpeedMax = speedMax;
+        p.Spread = spread;
+        p.StartSize = startSize; p.EndSize = endSize;
+        p.StartColor = start;
+        p.EndColor = end;
+        p.Gravity = gravity;
+        p.Shape = Shape.Sphere;
+        return p;
     }
 
     private static GameObject Build(World w, AirStrikeDef def, Template shot)
@@ -51,8 +130,9 @@ public static class StrikeTemplates
         var roundelR = Prims.Add(w, model, "RoundelR", Shape.Cylinder, new(2.6f, -0.06f, 0.5f), new(0.9f, 0.03f, 0.9f), sides.Ours);
         var prop = Prims.Add(w, model, "Propeller", Shape.Cube, new(0, 0, 3.2f), new(2.2f, 0.16f, 0.06f), new Color(50, 50, 54));
 
-        var barrel = go.AddChild("Barrel", new Vector3(0, -0.4f, 2.4f));
-        barrel.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, GunPitch);
+        // The bomb bay, under the wings.
+        var barrel = go.AddChild("Barrel", new Vector3(0, -0.7f, 0.4f));
+        barrel.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, DropPitch(def));
         plane.barrel = barrel.Transform;
 
         var engine = go.AddComponent<AudioSource>();

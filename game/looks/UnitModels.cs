@@ -5,8 +5,9 @@ using Trenchfire.Engine;
 
 namespace Trenchfire.Looks;
 
-/// <summary>A unit model's body and gun in one side's colours, and the few boxes both are drawn from at range.</summary>
-public sealed record UnitModel(Model body, Model gun, Model distant);
+/// <summary>A unit model's body and gun in one side's colours, and the few boxes both are drawn from at range; for a
+/// vehicle, the upper and lower runs of its track links too.</summary>
+public sealed record UnitModel(Model body, Model gun, Model distant, Model? upperLinks = null, Model? lowerLinks = null);
 
 /// <summary>Makes the models of content/looks.json, once per model and side, shared by every unit that wears them.</summary>
 public static class UnitModels
@@ -34,7 +35,10 @@ public static class UnitModels
             var facing = side == Library.unitType.friendly ? UnitTemplates.FacingEnemy : UnitTemplates.FacingPlayer;
             var body = new Model($"{name}/{side}{tag}", parts) { HiddenSides = Model.SidesHiddenFromFront(facing) };
             var gun = new Model($"{name}/{side}{tag}/gun", Parts(look.Gun, colors));
-            made = new UnitModel(body, gun, DistantModel.Of(body, [(gun, look.GunAt)]));
+            var (upper, lower) = look.Tracks is { } t
+                ? (new Model($"{name}/{side}{tag}/upper", Links(t, t.Upper, colors)), new Model($"{name}/{side}{tag}/lower", Links(t, t.Lower, colors)))
+                : ((Model?)null, (Model?)null);
+            made = new UnitModel(body, gun, DistantModel.Of(body, [(gun, look.GunAt)]), upper, lower);
             bySide[slot] = made;
             return made;
         }
@@ -52,6 +56,23 @@ public static class UnitModels
         var at = top.At + new Vector3(0, top.Size.Y / 2 + size.Y * 0.3f, 0);
         var color = colors.TryGetValue("accent", out var c) ? c : SideColours.SafeTheirsDark;
         return new ModelPart("Crest", Shape.Cube, Model.Place(at, size, Quaternion.Identity), color);
+    }
+
+    /// <summary>How many links a run holds: as many as fit its length, so that a run moved on by up to one link still
+    /// ends within it.</summary>
+    public static int LinkCount(TracksLook t) => Math.Max(1, (int)MathF.Floor(t.Length / t.Spacing + 1e-4f));
+
+    /// <summary>The run's links, each given once at z = 0, repeated every spacing from the back of the run.</summary>
+    private static List<ModelPart> Links(TracksLook t, IReadOnlyList<PartLook> link, IReadOnlyDictionary<string, Color> colors)
+    {
+        var one = Parts(link, colors);
+        var list = new List<ModelPart>();
+        for (var i = 0; i < LinkCount(t); i++)
+        {
+            var shift = Matrix4x4.CreateTranslation(0, 0, -t.Length / 2 + i * t.Spacing);
+            foreach (var p in one) list.Add(p with { Local = p.Local * shift });
+        }
+        return list;
     }
 
     private static List<ModelPart> Parts(IReadOnlyList<PartLook> parts, IReadOnlyDictionary<string, Color> colors)

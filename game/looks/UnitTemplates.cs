@@ -58,6 +58,9 @@ public static class UnitTemplates
         var gunDrawn = gun.GameObject.AddComponent<ModelRenderer>();
         gunDrawn.Model = models.gun;
         gunDrawn.FoldedInto = bodyDrawn;
+        var links = look.Tracks is { } tracks && models.upperLinks is { } upper && models.lowerLinks is { } lower
+            ? new Links(tracks.Spacing, Run(body, "UpperLinks", upper, bodyDrawn), Run(body, "LowerLinks", lower, bodyDrawn))
+            : null;
 
         var eye = go.AddChild("Eye", new Vector3(0, EyeHeight, 0));
         var barrel = go.AddChild("Barrel", look.Muzzle);
@@ -101,9 +104,21 @@ public static class UnitTemplates
         var pose = new UnitPose { stagger = new Vector3((friendly ? -1 : 1) * UnitPose.Rank(made), 0, 0) };
         ai.pose = pose;
         var vehicle = look.Collider.Size.Z > 1.3f * look.Collider.Size.Y;
-        AddAnimator(go, body.Transform, gun, look.Motion, pose, vehicle);
+        ModelRenderer[] drawn = links is null ? [bodyDrawn, gunDrawn] : [bodyDrawn, gunDrawn, links.upper.GameObject.GetComponent<ModelRenderer>()!, links.lower.GameObject.GetComponent<ModelRenderer>()!];
+        AddAnimator(go, body.Transform, gun, drawn, look.Motion, pose, vehicle, links);
         ai.RequireWiring();
         return go;
+    }
+
+    /// <summary>A vehicle's two runs of track links, moved along the body as it drives.</summary>
+    private sealed record Links(float spacing, Transform upper, Transform lower);
+
+    private static Transform Run(GameObject body, string name, Model model, ModelRenderer lead)
+    {
+        var drawn = body.AddChild(name).AddComponent<ModelRenderer>();
+        drawn.Model = model;
+        drawn.FoldedInto = lead;
+        return drawn.Transform;
     }
 
     private static ParticleSystem Emitter(GameObject on, EmitterLook e, IReadOnlyDictionary<string, Color> colors)
@@ -124,21 +139,47 @@ public static class UnitTemplates
         return p;
     }
 
+    /// <summary>How long a fallen unit takes to fade out, at the end of its death's delay.</summary>
+    public const float FadeTime = 1.5f;
+
     /// <summary>"idle" and "walk" follow the "searching" flag; "fire" kicks the gun back and returns to "idle"; "die"
-    /// lays the model on the ground (a soldier falls back, a vehicle slumps) and sinks it out of sight before the unit
-    /// goes. Each adds the unit's step off the line and the flinch of a fresh hit.</summary>
-    private static void AddAnimator(GameObject go, Transform body, Transform gun, MotionLook motion, UnitPose pose, bool vehicle)
+    /// lays the model on the ground (a soldier falls back, a vehicle slumps), where it lies and then fades out before
+    /// the unit goes. Each adds the unit's step off the line and the flinch of a fresh hit.</summary>
+    private static void AddAnimator(GameObject go, Transform body, Transform gun, ModelRenderer[] drawn, MotionLook motion, UnitPose pose,
+        bool vehicle, Links? links)
     {
         var anim = go.AddComponent<Animator>();
         var rest = gun.LocalPosition;
         var (bob, sway, kick, stride, recoil) = (motion.Bob, motion.Sway, motion.Kick, motion.Stride, motion.Recoil);
+        var raise = motion.Raise * MathF.PI / 180;
+        var rolled = 0f;
 
         // A hit knocks the model back a little and tips it away from the enemy.
         void Pose(Animator a, Vector3 at, Quaternion turn)
         {
-            var k = pose.Flinch(a.World.Time.Elapsed);
+            var now = a.World.Time.Elapsed;
+            var k = pose.Flinch(now);
             body.LocalPosition = pose.stagger + at - new Vector3(0, 0, (vehicle ? 0.06f : 0.14f) * k);
             body.LocalRotation = k > 0 ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, -(vehicle ? 0.04f : 0.22f) * k) * turn : turn;
+            if (raise > 0) gun.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -raise * (1 - pose.Aim(now)));
+            if (links is not null) Roll(a, links);
+        }
+
+        // The links stand still on the ground while the body rolls over them: the upper run goes forward by as far as
+        // the unit has gone, the lower run back, each within one link's spacing.
+        void Roll(Animator a, Links l)
+        {
+            var run = Vector3.Dot(a.Transform.Position, a.Transform.Forward);
+            var u = run - MathF.Floor(run / l.spacing) * l.spacing;
+            if (u == rolled) return;
+            // A run that has come round by a whole link is drawn there at once, not slid back along the body.
+            var wrapped = MathF.Abs(u - rolled) > l.spacing / 2;
+            rolled = u;
+            l.upper.LocalPosition = new Vector3(0, 0, u);
+            l.lower.LocalPosition = new Vector3(0, 0, l.spacing - u);
+            if (!wrapped) return;
+            l.upper.PlaceWithoutBlend();
+            l.lower.PlaceWithoutBlend();
         }
 
         var idle = anim.AddState(new AnimState("idle", 2, (a, t) =>
@@ -167,24 +208,26 @@ public static class UnitTemplates
             Pose(a, new Vector3(0, 0, -(vehicle ? 0.12f : 0.05f) * k * k), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -(vehicle ? 0.03f : 0.06f) * k));
         }) { Next = "idle" });
 
-        const float fall = 0.45f, sink = 1.5f;
+        const float fall = 0.45f;
         anim.AddState(new AnimState("die", battle_ai.DeathDelay, (a, t) =>
         {
             var k = MathF.Min(1, t / fall);
             // Eased out, with a last small bounce as it lands.
             var down = 1 - (1 - k) * (1 - k) + 0.06f * MathF.Sin(MathF.PI * Math.Clamp((t - fall) / 0.2f, 0, 1));
-            var gone = Math.Clamp((t - (battle_ai.DeathDelay - sink)) / sink, 0, 1);
+            var gone = Math.Clamp((t - (battle_ai.DeathDelay - FadeTime)) / FadeTime, 0, 1);
             if (vehicle)
             {
-                body.LocalPosition = pose.stagger + new Vector3(0, -0.25f * down - 2.2f * gone, 0);
+                body.LocalPosition = pose.stagger + new Vector3(0, -0.25f * down, 0);
                 body.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.08f * down) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.05f * down);
             }
             else
             {
-                body.LocalPosition = pose.stagger + new Vector3(0, 0.1f * down - 0.7f * gone, -0.3f * down);
+                body.LocalPosition = pose.stagger + new Vector3(0, 0.1f * down, -0.3f * down);
                 body.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2 * down);
             }
             gun.LocalPosition = rest;
+            var alpha = (byte)MathF.Round(255 * (1 - gone));
+            foreach (var r in drawn) r.Alpha = alpha;
         }));
         anim.DefaultState = "idle";
     }

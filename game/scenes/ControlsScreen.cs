@@ -13,7 +13,7 @@ public static class ControlsScreen
 {
     public const string CanvasName = "ControlsScreen";
     public static readonly Vector2 PanelSize = new(1220, 660);
-    private const float RowTop = 112, RowHeight = 34, ColumnWidth = 600;
+    private const float RowTop = 112, RowHeight = 32, ColumnWidth = 600;
 
     public static ControlsPanel Build(World w)
     {

@@ -11,7 +11,7 @@ namespace Trenchfire.Scenes;
 public static class KeyListView
 {
     public const string CanvasName = "KeyList";
-    private const float RowHeight = 26, Width = 680;
+    private const float RowHeight = 24, Width = 680;
 
     /// <summary>A battle's list: the fight pauses while it is read.</summary>
     public static void ForBattle(World w, Manager m)

@@ -53,7 +53,8 @@ public sealed class ControlsWindowTests
     [
         ("BuySlot1", "1"), ("BuySlot6", "6"), ("PrevCard", "LB, D-pad ←"), ("NextCard", "RB, D-pad →"),
         ("Strike", "Q, X"), ("Speed", "F, Y"), ("Order", "H, D-pad ↑"), ("Pause", "Space, Menu"),
-        ("CameraLeft", "←, A, R stick ←, LT"), ("CameraRight", "→, D, R stick →, RT"), ("BackToFront", "C, R3"),
+        ("CameraLeft", "←, A, R stick ←"), ("CameraRight", "→, D, R stick →"), ("BackToFront", "C, R3"),
+        ("ZoomIn", "=, Num +, RT"), ("ZoomOut", "-, Num -, LT"),
         ("Confirm", "Enter, A"), ("Back", "Esc, B"), ("KeyList", "F1, View"), ("Screenshot", "F12"), ("FullScreen", "F11"),
     ];
 

@@ -46,6 +46,10 @@ public sealed class BindingsTests : IDisposable
     [InlineData(Key.A, null, GameAction.CameraLeft)]
     [InlineData(Key.D, null, GameAction.CameraRight)]
     [InlineData(Key.C, null, GameAction.BackToFront)]
+    [InlineData(Key.Equal, null, GameAction.ZoomIn)]
+    [InlineData(Key.KpAdd, null, GameAction.ZoomIn)]
+    [InlineData(Key.Minus, null, GameAction.ZoomOut)]
+    [InlineData(Key.KpSubtract, null, GameAction.ZoomOut)]
     [InlineData(Key.Enter, null, GameAction.Confirm)]
     [InlineData(Key.Escape, null, GameAction.Back)]
     [InlineData(Key.Tab, null, GameAction.FocusNext)]
@@ -67,7 +71,8 @@ public sealed class BindingsTests : IDisposable
     [InlineData(Key.None, PadButton.DPadUp, GameAction.Order, GameAction.FocusUp)]
     [InlineData(Key.None, PadButton.LeftStickDown, GameAction.FocusDown)]
     [InlineData(Key.None, PadButton.RightStickLeft, GameAction.CameraLeft)]
-    [InlineData(Key.None, PadButton.RightTrigger, GameAction.CameraRight)]
+    [InlineData(Key.None, PadButton.RightTrigger, GameAction.ZoomIn)]
+    [InlineData(Key.None, PadButton.LeftTrigger, GameAction.ZoomOut)]
     [InlineData(Key.None, PadButton.RightStick, GameAction.BackToFront)]
     [InlineData(Key.Z, null)]
     public void Each_default_input_fires_its_actions_and_nothing_else(Key key, PadButton? pad, params GameAction[] actions)
@@ -234,7 +239,8 @@ public sealed class BindingsTests : IDisposable
     [InlineData(0, 2, 0.3f)]                              // inside the dead zone
     [InlineData(0, 1, -0.8f, GameAction.FocusUp)]
     [InlineData(0, 0, 0.8f, GameAction.FocusRight)]
-    [InlineData(0, 5, 0.9f, GameAction.CameraRight)]
+    [InlineData(0, 5, 0.9f, GameAction.ZoomIn)]
+    [InlineData(0, 4, 0.9f, GameAction.ZoomOut)]
     [InlineData(0, 4, -1f)]                               // a trigger at rest
     [InlineData(0, 4, float.NaN)]                         // a driver's nonsense is no press
     public void A_recorded_controller_state_becomes_the_actions_of_its_buttons_and_sticks(int button, int? axis, float value, params GameAction[] actions)

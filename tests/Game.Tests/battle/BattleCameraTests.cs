@@ -189,6 +189,12 @@ public sealed class BattleCameraTests : IDisposable
     [InlineData(0f, "key KpSubtract", 0.087f)]
     [InlineData(0f, "hold Equal", BattleCamera.MaxZoom)]
     [InlineData(0f, "hold Minus", BattleCamera.MinZoom)]
+    [InlineData(0f, "pad RightTrigger", 0.115f)]
+    [InlineData(0f, "pad LeftTrigger", 0.087f)]
+    [InlineData(0f, "hold-pad LeftTrigger", BattleCamera.MinZoom)]
+    // Zoom in moved to Z: Z zooms in, and = no longer does.
+    [InlineData(0f, "rebound Z", 0.115f)]
+    [InlineData(0f, "rebound Equal", BattleCamera.DefaultZoom)]
     public void The_wheel_and_the_zoom_keys_zoom_within_bounds_and_the_zoom_is_kept(float stored, string step, float expected)
     {
         using var field = new Field(beforeBuild: k => { if (stored != 0) k.world.Settings.SetFloat(BattleCamera.ZoomKey, stored); });
@@ -202,6 +208,20 @@ public sealed class BattleCameraTests : IDisposable
                 field.kit.world.Step();
                 break;
             case "key": field.kit.PressKey(Enum.Parse<Key>(parts[1])); break;
+            case "pad":
+                world.Input.PressPad(Enum.Parse<PadButton>(parts[1]));
+                world.Step();
+                world.Input.ReleasePad(Enum.Parse<PadButton>(parts[1]));
+                break;
+            case "hold-pad":
+                world.Input.PressPad(Enum.Parse<PadButton>(parts[1]));
+                field.kit.Run(3, 0.016f);
+                world.Input.ReleasePad(Enum.Parse<PadButton>(parts[1]));
+                break;
+            case "rebound":
+                Assert.Null(world.Input.Bindings.Rebind(GameAction.ZoomIn, 0, InputId.Of(Key.Z)));
+                field.kit.PressKey(Enum.Parse<Key>(parts[1]));
+                break;
             case "hold":
                 world.Input.PressKey(Enum.Parse<Key>(parts[1]));
                 field.kit.Run(3, 0.016f);
@@ -225,6 +245,6 @@ public sealed class BattleCameraTests : IDisposable
                 - BattleFraming.Row(view.Transform.Position, view.Target, view.FieldOfView, z, height, camera.unitHeight);
             Assert.InRange(drawn / height, 0.05f, 0.2f);
         }
-        if (parts[0] != "wheel" || parts[1] != "0") Assert.Equal(expected, world.Settings.GetFloat(BattleCamera.ZoomKey), 0.002f);
+        if ((parts[0] != "wheel" || parts[1] != "0") && expected != BattleCamera.DefaultZoom) Assert.Equal(expected, world.Settings.GetFloat(BattleCamera.ZoomKey), 0.002f);
     }
 }

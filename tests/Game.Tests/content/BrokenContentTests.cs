@@ -111,6 +111,9 @@ public sealed class BrokenContentTests
     [InlineData("ads.json", "network.loadDelaySeconds", "1e400", "network.loadDelaySeconds: must be a finite number")]
     [InlineData("looks.json", "models.tank.collider.size", "[2, 2, 1e39]", "models.tank.collider.size: must be three numbers [x, y, z]; must be a finite number")]
     [InlineData("looks.json", "models.tank.deathDust.burst", "5000", "models.tank.deathDust.burst: must be at most 36")]
+    [InlineData("looks.json", "models.tank.motion.raise", "90", "models.tank.motion.raise: must be at most 45")]
+    [InlineData("looks.json", "models.tank.tracks.spacing", "0", "models.tank.tracks.spacing: must be above 0")]
+    [InlineData("looks.json", "models.tank.tracks.spacing", "5", "models.tank.tracks.spacing: must be at most 3.4")]
     public void A_number_out_of_range_or_beyond_a_float_is_named(string file, string path, string value, string expected) => OneError(file, path, value, expected);
 
     [Theory]
@@ -122,6 +125,7 @@ public sealed class BrokenContentTests
     [InlineData("looks.json", "models.tank.sounds.shots", "\"boom\"", "models.tank.sounds.shots: no sound set 'boom'")]
     [InlineData("looks.json", "models.sniper.sounds.death", "\"scream\"", "models.sniper.sounds.death: no sound set 'scream'")]
     [InlineData("looks.json", "models.rifleman.body[0].color", "\"camo\"", "models.rifleman.body[0].color: no palette colour 'camo'")]
+    [InlineData("looks.json", "models.tank.tracks.upper[0].color", "\"camo\"", "models.tank.tracks.upper[0].color: no palette colour 'camo'")]
     public void A_name_that_leads_nowhere_is_named(string file, string path, string value, string expected) => OneError(file, path, value, expected);
 
     [Theory]

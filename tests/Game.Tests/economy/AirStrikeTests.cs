@@ -113,6 +113,44 @@ public sealed class AirStrikeTests : IDisposable
         Assert.Equal(Plane!.damage, shot.damage);
     }
 
+    /// <summary>A strike over a road where the two sides stand mixed: its bombs wound many of the other side's units
+    /// and none of ours, and leave both headquarters whole, though they fall over the enemy's.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_strike_s_bombs_hurt_only_the_other_side_s_units_and_never_a_base(bool enemy)
+    {
+        var theirs = enemy ? Library.unitType.friendly : Library.unitType.enemy;
+        var ours = enemy ? Library.unitType.enemy : Library.unitType.friendly;
+        var targets = new List<battle_ai>();
+        var spared = new List<battle_ai>();
+        for (var x = -50f; x <= 50f; x += 2.5f)
+        {
+            targets.Add(OnTheRoad(f.Unit(theirs, x, health: 10_000)));
+            spared.Add(OnTheRoad(f.Unit(ours, x + 1.25f, health: 10_000)));
+        }
+        var (friendlyBase, enemyBase) = (f.manager.friendlyBaseHealth, f.manager.enemyBaseHealth);
+        (strike.timer, f.manager.gem) = (strike.cooldownTime, strike.gemPrice);
+        strike.strike(enemy);
+        f.Run(Def.FlightTime + 1);
+        Assert.Null(Plane);
+        var hit = targets.Count(u => u.health < 10_000);
+        Assert.True(hit >= targets.Count / 2, $"{hit} of {targets.Count} of the other side's units were hit");
+        Assert.All(spared, u => Assert.Equal(10_000, u.health));
+        Assert.Equal(friendlyBase, f.manager.friendlyBaseHealth);
+        Assert.Equal(enemyBase, f.manager.enemyBaseHealth);
+    }
+
+    // Standing on the road as a soldier does, with a soldier's box.
+    private static battle_ai OnTheRoad(battle_ai u)
+    {
+        u.Transform.Position = u.Transform.Position with { Y = 0, Z = Trenchfire.Scenes.BattleArmy.Lane };
+        var box = u.GetComponent<Trenchfire.Engine.Physics.BoxCollider>()!;
+        box.Center = new System.Numerics.Vector3(0, 0.9f, 0);
+        box.Size = new System.Numerics.Vector3(0.9f, 1.8f, 0.9f);
+        return u;
+    }
+
     [Fact]
     public void The_flight_removes_the_aircraft_at_its_end()
     {

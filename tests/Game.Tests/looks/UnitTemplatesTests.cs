@@ -36,12 +36,96 @@ public sealed class UnitTemplatesTests
                 Assert.False(go.GetComponentInChildren<Slider>(includeInactive: true)!.GameObject.ActiveSelf);
                 var models = new List<ModelRenderer>();
                 ai.goModel.GetComponentsInChildren(models);
-                Assert.Equal(2, models.Count); // the body, and the gun that recoils
+                // The body, the gun that recoils, and a vehicle's two runs of track links.
+                Assert.Equal(Shipped.Looks.Models[kind.Template.Model].Tracks is null ? 2 : 4, models.Count);
                 var parts = models.SelectMany(m => m.Model!.Parts).ToList();
                 if (side == Library.unitType.friendly) Assert.True(shapes.Add(string.Join(",", parts.Select(p => p.Name))), $"{kind.Name} looks like another kind");
                 else Assert.DoesNotContain(parts, p => p.Color == UiKit.Friendly);
             }
         }
+    }
+
+    /// <summary>A tank's track links roll along its body as far as it drives and stand still while it holds; its gun
+    /// rides raised on the march, comes down onto a target in range, and kicks back at each shot.</summary>
+    [Fact]
+    public void A_tank_s_tracks_run_as_it_drives_and_its_gun_comes_onto_its_target_and_recoils()
+    {
+        using var f = new Trenchfire.Tests.Battle.Field();
+        var kind = Shipped.Units.Kinds.First(k => Shipped.Looks.Models[k.Template.Model].Tracks is not null);
+        var look = Shipped.Looks.Models[kind.Template.Model];
+        var template = UnitTemplates.For(kind, Shipped.Looks, Library.unitType.friendly, SideColours.Standard,
+            ShotTemplates.Popup("m", ShotTemplates.Gold), ShotTemplates.Popup("g", ShotTemplates.GemCyan));
+        var tank = f.world.Instantiate(template, BattleArmy.PlayerSpawn, UnitTemplates.FacingEnemy).GetComponent<battle_ai>()!;
+        tank.type = Library.unitType.friendly;
+        var upper = tank.goModel.Transform.Find("UpperLinks")!;
+        var lower = tank.goModel.Transform.Find("LowerLinks")!;
+        var gun = tank.goModel.Transform.Find("Gun")!;
+        float Pitch() => System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, gun.LocalRotation).Y;
+        float Wrapped(float z) => z - MathF.Floor(z / look.Tracks!.Spacing) * look.Tracks.Spacing;
+
+        // On the march toward the enemy's headquarters, far out of range.
+        f.Run(1);
+        var from = (x: tank.Transform.Position.X, up: upper.LocalPosition.Z);
+        f.Run(0.3f);
+        var gone = tank.Transform.Position.X - from.x;
+        Assert.True(gone > 0.2f, "the tank drives on");
+        Assert.Equal(Wrapped(from.up + gone), upper.LocalPosition.Z, 0.01f);
+        Assert.Equal(Wrapped(-upper.LocalPosition.Z), Wrapped(lower.LocalPosition.Z), 0.01f);
+        Assert.Equal(MathF.Sin(look.Motion.Raise * MathF.PI / 180), Pitch(), 0.01f);
+
+        // A target ahead in range: it closes to its holding distance, the gun comes down, and it fires.
+        var target = f.Unit(Library.unitType.enemy, tank.Transform.Position.X + kind.Template.Range * 0.9f, health: 1_000_000);
+        target.Transform.Position = target.Transform.Position with { Z = BattleArmy.Lane };
+        var kicked = 0f;
+        for (var t = 0f; t < 8; t += Time.DefaultFixedStep)
+        {
+            f.Step();
+            kicked = MathF.Max(kicked, look.GunAt.Z - gun.LocalPosition.Z);
+        }
+        Assert.True(target.health < 1_000_000, "the tank fires on its target");
+        Assert.True(kicked > look.Motion.Kick / 2, $"the gun kicked back {kicked:0.00} of {look.Motion.Kick}");
+        Assert.Equal(0, Pitch(), 0.01f);
+        var held = (tank.Transform.Position.X, upper.LocalPosition.Z, lower.LocalPosition.Z);
+        f.Run(0.5f);
+        Assert.Equal(held, (tank.Transform.Position.X, upper.LocalPosition.Z, lower.LocalPosition.Z));
+    }
+
+    /// <summary>A fallen unit lies where it fell, neither sinking nor rising, and fades out, gun and all, over the end
+    /// of its death's delay: whole until then, nearly gone when it goes.</summary>
+    [Theory]
+    [InlineData("infantry")]
+    [InlineData("tank")]
+    public void A_fallen_unit_settles_on_the_ground_and_fades_out_before_it_goes(string kindName)
+    {
+        using var f = new Trenchfire.Tests.Battle.Field();
+        var kind = Shipped.Units.Kinds.First(k => k.Name == kindName);
+        var template = UnitTemplates.For(kind, Shipped.Looks, Library.unitType.friendly, SideColours.Standard,
+            ShotTemplates.Popup("m", ShotTemplates.Gold), ShotTemplates.Popup("g", ShotTemplates.GemCyan));
+        var ai = f.world.Instantiate(template, BattleArmy.PlayerSpawn, UnitTemplates.FacingEnemy).GetComponent<battle_ai>()!;
+        ai.type = Library.unitType.friendly;
+        f.Run(0.5f);
+        var models = new List<ModelRenderer>();
+        ai.goModel.GetComponentsInChildren(models);
+        ai.health = 0;
+        var start = f.world.Time.Elapsed;
+        while (!ai.died) f.Step();
+        var samples = new List<(double t, float y, byte body, byte gun)>();
+        while (!ai.GameObject.IsDestroyed && f.world.Time.Elapsed - start < battle_ai.DeathDelay + 1)
+        {
+            samples.Add((f.world.Time.Elapsed - start, ai.goModel.Transform.Position.Y, models[0].Alpha, models[1].Alpha));
+            f.Step();
+        }
+        Assert.True(ai.GameObject.IsDestroyed);
+        var fadeFrom = battle_ai.DeathDelay - UnitTemplates.FadeTime;
+        var lying = samples.First(s => s.t > 1).y;
+        Assert.All(samples, s => Assert.Equal(s.body, s.gun));
+        Assert.All(samples.Where(s => s.t < fadeFrom - 0.05), s => Assert.Equal(255, s.body));
+        Assert.All(samples.Where(s => s.t > 1), s => Assert.Equal(lying, s.y, 0.01f));
+        Assert.InRange(lying - BattleArmy.PlayerSpawn.Y, -0.3f, 0.3f);
+        var halfway = samples.First(s => s.t >= fadeFrom + UnitTemplates.FadeTime / 2);
+        Assert.InRange(halfway.body, 90, 165);
+        Assert.True(samples[^1].body < 20, $"the last frame drawn shows it at {samples[^1].body} of 255");
+        for (var i = 1; i < samples.Count; i++) Assert.True(samples[i].body <= samples[i - 1].body);
     }
 
     [Fact]
