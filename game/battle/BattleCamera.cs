@@ -34,6 +34,11 @@ public sealed class BattleCamera : Behaviour
     public float holdTime = 3f;
     /// <summary>How briskly the view closes on the front: the share of the gap left after one second is e^-rate.</summary>
     public float followRate = 2.5f;
+    /// <summary>How far the front may sway from where the view last went before the view goes after it: a view that
+    /// holds while the line sways is calmer to watch, and its still scenery is drawn once rather than every frame.</summary>
+    public float followSlack = 2f;
+    /// <summary>Closer than this to where it is going, in world units (well under a pixel), the view is there.</summary>
+    public const float Settled = 0.005f;
     /// <summary>How far the view looks down, in degrees: the horizon stands a sixth of the way down the window.</summary>
     public float pitch = 14;
     /// <summary>The height of a rifleman, in world units.</summary>
@@ -58,6 +63,8 @@ public sealed class BattleCamera : Behaviour
     private bool _dragging;
     private float _dragFromMouse, _dragFromX;
     private float _sincePan = float.PositiveInfinity;
+    // Where the view is following to: the front as it was when it last moved out of the slack.
+    private float? _followTo;
     private float _lookAhead;
     private readonly List<BaseDamage> _bases = new();
     private BaseDamage? _fallen;
@@ -142,9 +149,14 @@ public sealed class BattleCamera : Behaviour
         else if (following)
         {
             front.Measure(World);
-            var target = Math.Clamp(front.x, minX, maxX);
-            x = input.ActionDown(GameAction.BackToFront) ? target : x + (target - x) * (1 - MathF.Exp(-followRate * dt));
+            var line = Math.Clamp(front.x, minX, maxX);
+            var back = input.ActionDown(GameAction.BackToFront);
+            if (back || _followTo is not { } to || MathF.Abs(line - to) > followSlack) _followTo = line;
+            var target = _followTo.Value;
+            x = back ? target : x + (target - x) * (1 - MathF.Exp(-followRate * dt));
+            if (MathF.Abs(target - x) < Settled) x = target;
         }
+        else _followTo = null;
         MoveTo(x);
         Shaking(dt);
     }

@@ -110,6 +110,32 @@ public sealed class BattleCameraTests : IDisposable
         Assert.Equal(cam.maxX, x, 0.01f);
     }
 
+    /// <summary>The line sways by less than the slack: the view stays exactly where it settled, frame after frame
+    /// (so its still scenery is drawn once); it moves once the line has gone further.</summary>
+    [Fact]
+    public void The_view_holds_while_the_line_sways_and_settles_exactly_when_it_follows()
+    {
+        var lead = f.Unit(Library.unitType.enemy, 10);
+        f.Unit(Library.unitType.friendly, 0);
+        f.kit.Run(4, 0.016f);
+        Assert.Equal(5, x, 0.01f);
+
+        var settled = cam.Transform.Position;
+        foreach (var sway in new[] { 11.5f, 8.5f, 13f, 10f })
+        {
+            lead.Transform.Position = lead.Transform.Position with { X = sway };
+            f.kit.Run(0.5f, 0.016f);
+            Assert.Equal(settled, cam.Transform.Position);
+        }
+
+        lead.Transform.Position = lead.Transform.Position with { X = 20 };
+        f.kit.Run(4, 0.016f);
+        Assert.Equal(10, x);
+        var there = cam.Transform.Position;
+        f.kit.Run(0.5f, 0.016f);
+        Assert.Equal(there, cam.Transform.Position);
+    }
+
     [Fact]
     public void Fallen_units_no_longer_hold_the_front()
     {
