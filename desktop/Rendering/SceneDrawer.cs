@@ -495,34 +495,56 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var n = 0;
         foreach (var r in _world.Renderers)
         {
-            var still = _splitStill && r.Still;
             if (!r.IsActiveAndEnabled)
             {
-                if (still) _stillKey.Add(0UL);
+                if (_splitStill && r.Still) _stillKey.Add(0UL);
                 continue;
             }
             var c = r.DrawColor;
             if (c.A == 0) continue;
-            var m = r.Transform.ShownMatrix;
             // See-through scenery is drawn over what moves behind it, so it cannot be part of the picture.
-            var inPicture = still && c.A == 255;
-            if (inPicture)
+            if (_splitStill && r.Still && c.A == 255)
             {
-                _stillKey.Add(m);
-                _stillKey.Add(c);
-                _stillKey.Add((ulong)r.Shape << 1 | (r.CastsShadow ? 1u : 0u));
+                KeyOf(r, c);
+                continue;
             }
-            var lists = inPicture ? _stillLists : _lists;
-            // A shadow can lie in view while what casts it stands outside.
-            if (cast && r.CastsShadow && c.A == 255) n += AddCastShadow((inPicture ? _stillCast : _castShapes)[(int)r.Shape], m, 0.87f);
-            if (!Visible(m, out var radius)) continue;
-            var pass = c.A < 255 ? Pass.Transparent : Mirrors(m) ? Pass.Mirrored : Pass.Opaque;
-            var k = (int)r.Shape;
-            if (ShapeMeshes.HasFar(r.Shape) && IsFar(m.Translation, radius, quality)) k += ShapeMeshes.Count;
-            lists[k * PassCount + (int)pass].Add(m, c);
-            n++;
+            n += Add(r, c, _lists, _castShapes, cast, quality);
         }
+        // The still scenery is gathered only when its picture is to be drawn or the view moves.
+        if (_splitStill && (_stillKey.Value != _lastStillKey || !_still.Shows(_stillKey.Value)))
+            foreach (var r in _world.Renderers)
+                if (r.Still && r.IsActiveAndEnabled && r.DrawColor.A == 255) n += Add(r, r.DrawColor, _stillLists, _stillCast, cast, quality);
         return n;
+    }
+
+    /// <summary>Adds a renderer to the frame's lists and its shadow to the cast ones; returns the instances added.</summary>
+    private int Add(Renderer r, Engine.Color c, InstanceList[] lists, InstanceList[] castLists, bool cast, QualitySettings quality)
+    {
+        var m = r.Transform.ShownMatrix;
+        var n = 0;
+        // A shadow can lie in view while what casts it stands outside.
+        if (cast && r.CastsShadow && c.A == 255) n += AddCastShadow(castLists[(int)r.Shape], m, 0.87f);
+        if (!Visible(m, out var radius)) return n;
+        var pass = c.A < 255 ? Pass.Transparent : Mirrors(m) ? Pass.Mirrored : Pass.Opaque;
+        var k = (int)r.Shape;
+        if (ShapeMeshes.HasFar(r.Shape) && IsFar(m.Translation, radius, quality)) k += ShapeMeshes.Count;
+        lists[k * PassCount + (int)pass].Add(m, c);
+        return n + 1;
+    }
+
+    /// <summary>Adds what a still renderer shows to the picture's key: its colour, shape, shadow, and the pose of it
+    /// and every parent (as drawn), read from their own settings, which is cheaper than working out its world matrix.</summary>
+    private void KeyOf(Renderer r, Engine.Color c)
+    {
+        _stillKey.Add(c);
+        _stillKey.Add((ulong)r.Shape << 1 | (r.CastsShadow ? 1u : 0u));
+        for (var t = r.Transform; t is not null; t = t.Parent)
+        {
+            _stillKey.Add(t.ShownLocalPosition);
+            var q = t.LocalRotation;
+            _stillKey.Add(q.X); _stillKey.Add(q.Y); _stillKey.Add(q.Z); _stillKey.Add(q.W);
+            _stillKey.Add(t.LocalScale);
+        }
     }
 
     private int CollectModels(QualitySettings quality)

@@ -195,12 +195,4 @@ internal struct StillKey
         Add(v.Y);
         Add(v.Z);
     }
-
-    public void Add(in System.Numerics.Matrix4x4 m)
-    {
-        Add(m.M11); Add(m.M12); Add(m.M13);
-        Add(m.M21); Add(m.M22); Add(m.M23);
-        Add(m.M31); Add(m.M32); Add(m.M33);
-        Add(m.M41); Add(m.M42); Add(m.M43);
-    }
 }
