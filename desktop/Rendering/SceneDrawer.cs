@@ -251,7 +251,6 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private void DrawCollected(in View view, Vector3 skyBottom, Vector2 fogRange, Engine.Color top, Engine.Color bottom)
     {
         var pos = view.Camera.Position;
-        if (_copyStill) _still.CopyToFrame();
         var stillLive = _splitStill && !_copyStill;
         var mvp = BeginLit(view.Camera);
         DrawPass(Pass.Opaque);
@@ -264,7 +263,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
         // The solid scene, the ground and hills above all, is filled while the rest is drawn.
         GlFlush.Now();
         _sprites.Draw(mvp, skyBottom, pos, fogRange);
-        if (!_copyStill) DrawSky(view.Camera, view.Aspect, view.Far, top, bottom);
+        // The still scenery, sky and all, where it stands nearer than what moves.
+        if (_copyStill) _still.LayInto();
+        else DrawSky(view.Camera, view.Aspect, view.Far, top, bottom);
         Rlgl.EnableShader(_shader.Shader.Id);
         DrawCounters.StateChanges++;
         ShapesTakeInstanceColours();

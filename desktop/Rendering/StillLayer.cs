@@ -1,24 +1,37 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Trenchfire.Desktop.Rendering;
 
-/// <summary>The still scenery (ground, hills, props, sky) drawn once into a picture with its depth, and copied onto
-/// each frame before what moves is drawn over it, depth-tested as if the scenery had been drawn again. It is drawn
-/// anew when its key (the view, the light, the quality, and every still renderer's pose and colour) changes.</summary>
+/// <summary>The still scenery (ground, hills, props, sky) drawn once into a picture with its depth, and laid into
+/// each frame after the solid things that move, in one pass that keeps whichever is nearer at each pixel, as if the
+/// scenery had been drawn again. It is drawn anew when its key (the view, the light, the quality, and every still
+/// renderer's pose and colour) changes.</summary>
 // PERF: on software GL the sky, the ground and a field of props and tufts filled and shaded every pixel of every
-// frame, most of a frame's work while the camera stands still; a copy of colour and depth is a few memory moves.
-internal sealed partial class StillLayer : IDisposable
+// frame, most of a frame's work while the camera stands still. Copying the picture's colour and depth onto the frame
+// as two copies cost about 8.5 ms of the driver's threads a frame at 500 units; one pass that reads both, 4-5.
+internal sealed class StillLayer : IDisposable
 {
-    private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
-    private const int ColorBit = 0x4000, DepthBit = 0x100, Nearest = 0x2600;
-    private const int Renderbuffer = 0x8D41, BackDepth = 0x1801, BackStencil = 0x1802;
-    private const int AttachmentDepthSize = 0x2216, AttachmentStencilSize = 0x2217;
-    private const int DepthAttachment = 0x8D00, DepthStencilAttachment = 0x821A;
-    private const int DepthComponent16 = 0x81A5, DepthComponent24 = 0x81A6, DepthComponent32 = 0x81A7, Depth24Stencil8 = 0x88F0;
+    private const string CompositeSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform sampler2D stillDepth;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0);
+            // A hair further than the picture says, so that what moves wins where it touches the scenery exactly,
+            // as it did when drawn after it.
+            gl_FragDepth = min(texture(stillDepth, fragTexCoord).r + 1e-7, 1.0);
+        }
+        """;
+
+    private const int TextureMagFilter = 0x2800, TextureMinFilter = 0x2801, Nearest = 0x2600;
 
     private RenderTexture2D _target;
+    private Shader _composite;
+    private int _depthLocation = -1;
     private ulong _key;
     private bool _drawn;
     private bool _failed;
@@ -34,55 +47,34 @@ internal sealed partial class StillLayer : IDisposable
         if (_target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height) return true;
         Release();
         if (width <= 0 || height <= 0) return false;
-        try
+        if (_composite.Id == 0)
         {
-            _target = Make(width, height);
+            _composite = LoadShaderFromMemory(null, CompositeSource);
+            _depthLocation = GetShaderLocation(_composite, "stillDepth");
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            _target = default;
-        }
+        _target = IsShaderValid(_composite) && _depthLocation >= 0 ? Make(width, height) : default;
         // A driver that cannot make it will not make it at another size either.
         _failed = _target.Id == 0;
         return !_failed;
     }
 
-    /// <summary>A colour texture and a depth buffer of the window's own depth format, so that depth copies across
-    /// exactly: a coarser one would let the flat patches on the ground fight through each other.</summary>
+    /// <summary>A colour texture and a depth texture, both to be read back when the picture is laid into a frame.</summary>
     private static unsafe RenderTexture2D Make(int width, int height)
     {
-        int depthBits = 0, stencilBits = 0;
         Rlgl.DrawRenderBatchActive();
-        glBindFramebuffer(Framebuffer, 0);
-        glGetFramebufferAttachmentParameteriv(Framebuffer, BackDepth, AttachmentDepthSize, &depthBits);
-        glGetFramebufferAttachmentParameteriv(Framebuffer, BackStencil, AttachmentStencilSize, &stencilBits);
-        // Some drivers answer nothing for the window's own buffers; a window asks for 24 bits and 8 of stencil.
-        if (depthBits <= 0) (depthBits, stencilBits) = (24, 8);
-        for (var i = 0; i < 8 && glGetError() != 0; i++) { }
-        var (format, attachment) = (depthBits, stencilBits) switch
-        {
-            (24, > 0) => (Depth24Stencil8, DepthStencilAttachment),
-            (>= 32, _) => (DepthComponent32, DepthAttachment),
-            (>= 24, _) => (DepthComponent24, DepthAttachment),
-            _ => (DepthComponent16, DepthAttachment),
-        };
         var fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return default;
         var colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-        uint depth = 0;
-        glGenRenderbuffers(1, &depth);
-        glBindRenderbuffer(Renderbuffer, depth);
-        glRenderbufferStorage(Renderbuffer, format, width, height);
-        glBindRenderbuffer(Renderbuffer, 0);
+        var depth = Rlgl.LoadTextureDepth(width, height, false);
+        // Read back texel for texel, as it was written.
+        foreach (var (name, value) in new[] { (TextureMinFilter, Nearest), (TextureMagFilter, Nearest) })
+            if (depth != 0) Rlgl.TextureParameters(depth, name, value);
         Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.EnableFramebuffer(fbo);
-        glFramebufferRenderbuffer(Framebuffer, attachment, Renderbuffer, depth);
-        var complete = colour != 0 && depth != 0 && Rlgl.FramebufferComplete(fbo);
-        Rlgl.DisableFramebuffer();
-        if (!complete)
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (colour == 0 || depth == 0 || !Rlgl.FramebufferComplete(fbo))
         {
             if (colour != 0) Rlgl.UnloadTexture(colour);
-            if (depth != 0) glDeleteRenderbuffers(1, &depth);
+            if (depth != 0) Rlgl.UnloadTexture(depth);
             Rlgl.UnloadFramebuffer(fbo);
             return default;
         }
@@ -90,7 +82,7 @@ internal sealed partial class StillLayer : IDisposable
         {
             Id = fbo,
             Texture = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-            Depth = new Texture2D { Id = depth, Width = width, Height = height },
+            Depth = new Texture2D { Id = depth, Width = width, Height = height, Mipmaps = 1 },
         };
     }
 
@@ -115,58 +107,60 @@ internal sealed partial class StillLayer : IDisposable
         EndTextureMode();
     }
 
-    /// <summary>Copies the picture, colour and depth, onto the window's frame.</summary>
-    public void CopyToFrame()
+    /// <summary>Lays the picture into the frame being drawn, depth-tested against what is already there, writing
+    /// its colour and depth wherever the scenery is the nearer. Call with the depth test and writes on.</summary>
+    public void LayInto()
     {
         Rlgl.DrawRenderBatchActive();
-        var w = _target.Texture.Width;
-        var h = _target.Texture.Height;
-        Rlgl.BindFramebuffer(ReadFramebuffer, _target.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        glBlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBit | DepthBit, Nearest);
-        DrawCounters.StateChanges += 3;
-        DrawCounters.Calls++;
-        Rlgl.BindFramebuffer(Framebuffer, 0);
+        BeginShaderMode(_composite);
+        SetShaderValueTexture(_composite, _depthLocation, _target.Depth);
+        // The whole view, straight in the clip space's corners: raylib's pushed matrices would move the corners
+        // by the camera's view on the way in.
+        var projection = Rlgl.GetMatrixProjection();
+        var modelview = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(System.Numerics.Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(System.Numerics.Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(_target.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(-1, -1, 0);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(1, -1, 0);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(1, 1, 0);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(-1, 1, 0);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelview);
+        EndShaderMode();
+        DrawCounters.StateChanges += 6;
+        DrawCounters.Draw(4);
         Reused++;
     }
 
     /// <summary>Forgets the picture, so the next frame draws it anew.</summary>
     public void Forget() => _drawn = false;
 
-    private unsafe void Release()
+    private void Release()
     {
         if (_target.Id != 0)
         {
             Rlgl.UnloadTexture(_target.Texture.Id);
-            var depth = _target.Depth.Id;
-            glDeleteRenderbuffers(1, &depth);
+            Rlgl.UnloadTexture(_target.Depth.Id);
             Rlgl.UnloadFramebuffer(_target.Id);
         }
         _target = default;
         _drawn = false;
     }
 
-    public void Dispose() => Release();
-
-    // Raylib-cs binds raylib's copy without its arguments, and raylib makes depth buffers only of a size it picks.
-    [LibraryImport("libGL.so.1")]
-    private static partial void glBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask, int filter);
-    [LibraryImport("libGL.so.1")]
-    private static unsafe partial void glGetFramebufferAttachmentParameteriv(int target, int attachment, int name, int* value);
-    [LibraryImport("libGL.so.1")]
-    private static partial int glGetError();
-    [LibraryImport("libGL.so.1")]
-    private static partial void glBindFramebuffer(int target, uint framebuffer);
-    [LibraryImport("libGL.so.1")]
-    private static unsafe partial void glGenRenderbuffers(int n, uint* ids);
-    [LibraryImport("libGL.so.1")]
-    private static unsafe partial void glDeleteRenderbuffers(int n, uint* ids);
-    [LibraryImport("libGL.so.1")]
-    private static partial void glBindRenderbuffer(int target, uint id);
-    [LibraryImport("libGL.so.1")]
-    private static partial void glRenderbufferStorage(int target, int format, int width, int height);
-    [LibraryImport("libGL.so.1")]
-    private static partial void glFramebufferRenderbuffer(int target, int attachment, int renderbufferTarget, uint id);
+    public void Dispose()
+    {
+        Release();
+        if (_composite.Id != 0) UnloadShader(_composite);
+        _composite = default;
+    }
 }
 
 /// <summary>A 64-bit running hash of what the still layer shows, cheap enough to take over every still renderer each frame.</summary>
