@@ -533,18 +533,18 @@ internal sealed unsafe class SceneDrawer : IDisposable
         return n + 1;
     }
 
-    /// <summary>Adds what a still renderer shows to the picture's key: its colour, shape, shadow, and the pose of it
-    /// and every parent (as drawn), read from their own settings, which is cheaper than working out its world matrix.</summary>
+    /// <summary>Adds what a still renderer shows to the picture's key: its colour, shape and shadow, and for it and
+    /// every parent the count of pose changes and, while it slides from a move, where it is drawn.</summary>
+    // PERF: hashing every part's pose each frame took about a third of a millisecond at the sandbox's 3,700 parts.
     private void KeyOf(Renderer r, Engine.Color c)
     {
         _stillKey.Add(c);
         _stillKey.Add((ulong)r.Shape << 1 | (r.CastsShadow ? 1u : 0u));
         for (var t = r.Transform; t is not null; t = t.Parent)
         {
-            _stillKey.Add(t.ShownLocalPosition);
-            var q = t.LocalRotation;
-            _stillKey.Add(q.X); _stillKey.Add(q.Y); _stillKey.Add(q.Z); _stillKey.Add(q.W);
-            _stillKey.Add(t.LocalScale);
+            var sliding = t.Sliding;
+            _stillKey.Add((ulong)(uint)t.Version << 1 | (sliding ? 1u : 0u));
+            if (sliding) _stillKey.Add(t.ShownLocalPosition);
         }
     }
 

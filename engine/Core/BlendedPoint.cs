@@ -22,6 +22,8 @@ internal struct BlendedPoint
     public readonly Vector3 Shown(Vector3 current, Time time) =>
         _movedInTickPlusOne == time.TickCount ? Vector3.Lerp(_from, current, time.Blend) : current;
 
+    public readonly bool Sliding(Time time) => _movedInTickPlusOne == time.TickCount;
+
     /// <summary>Drawn where it is from now on, without a slide from where it was.</summary>
     public void Forget() => _movedInTickPlusOne = 0;
 }

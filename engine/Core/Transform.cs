@@ -28,6 +28,7 @@ public sealed class Transform
             if (_localPosition == value) return;
             _shown.Moving(_localPosition, GameObject.World.Time);
             _localPosition = value;
+            Version++;
             if (colliders > 0) Moved();
         }
     }
@@ -40,16 +41,23 @@ public sealed class Transform
     /// rather than moved there (made, taken from a pool, sent back to the start).</summary>
     public void PlaceWithoutBlend() => _shown.Forget();
 
+    /// <summary>Counts the changes to the local pose and the parent: a drawer can tell that nothing moved by
+    /// comparing counts, cheaper than comparing poses.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Whether the drawn position is still sliding from where the last tick moved it.</summary>
+    public bool Sliding => _shown.Sliding(GameObject.World.Time);
+
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { if (_localRotation == value) return; _localRotation = value; if (colliders > 0) Moved(); }
+        set { if (_localRotation == value) return; _localRotation = value; Version++; if (colliders > 0) Moved(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { if (_localScale == value) return; _localScale = value; if (colliders > 0) Moved(); }
+        set { if (_localScale == value) return; _localScale = value; Version++; if (colliders > 0) Moved(); }
     }
 
     // Physics keeps collider bounds between casts; it refreshes only what was queued here.
@@ -147,6 +155,7 @@ public sealed class Transform
         for (var p = _parent; p is not null && colliders > 0; p = p._parent) p.colliders -= colliders;
         _parent?._children.Remove(this);
         _parent = newParent;
+        Version++;
         newParent?._children.Add(this);
         for (var p = newParent; p is not null && colliders > 0; p = p._parent) p.colliders += colliders;
         if (colliders > 0) Moved();

@@ -31,4 +31,35 @@ public class TransformMatrixTests
             * Matrix4x4.CreateTranslation(child.LocalPosition) * parent.LocalToWorldMatrix;
         Assert.True(Vector3.Distance(Vector3.Transform(local, product), byMatrix) < 1e-4f);
     }
+
+    /// <summary>The change count that lets a drawer skip unchanged scenery: every real change counts, a value set to
+    /// what it already was does not.</summary>
+    [Theory]
+    [InlineData("position", true)]
+    [InlineData("same position", false)]
+    [InlineData("rotation", true)]
+    [InlineData("same rotation", false)]
+    [InlineData("scale", true)]
+    [InlineData("parent", true)]
+    [InlineData("same parent", false)]
+    public void Only_a_real_change_of_pose_or_parent_counts_as_one(string change, bool counts)
+    {
+        var kit = new EngineKit();
+        var parent = kit.world.CreateObject("parent").Transform;
+        var t = kit.world.CreateObject("t").Transform;
+        t.SetParent(parent);
+        t.LocalPosition = new Vector3(1, 2, 3);
+        var before = t.Version;
+        switch (change)
+        {
+            case "position": t.LocalPosition = new Vector3(1, 2, 3.001f); break;
+            case "same position": t.LocalPosition = new Vector3(1, 2, 3); break;
+            case "rotation": t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.1f); break;
+            case "same rotation": t.LocalRotation = Quaternion.Identity; break;
+            case "scale": t.LocalScale = new Vector3(2, 1, 1); break;
+            case "parent": t.SetParent(null); break;
+            case "same parent": t.SetParent(parent); break;
+        }
+        Assert.Equal(counts, t.Version != before);
+    }
 }
