@@ -535,7 +535,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     /// <summary>Adds what a still renderer shows to the picture's key: its colour, shape and shadow, and for it and
     /// every parent the count of pose changes and, while it slides from a move, where it is drawn.</summary>
-    // PERF: hashing every part's pose each frame took about a third of a millisecond at the sandbox's 3,700 parts.
+    // PERF: hashing every part's pose each frame was a third of the renderers' gathering at the sandbox's 3,700 parts.
     private void KeyOf(Renderer r, Engine.Color c)
     {
         _stillKey.Add(c);
