@@ -58,8 +58,9 @@ public sealed class FieldDumpTests : IDisposable
             var high = Screen(p + ((box.Size / 2) with { Z = 0 }), screen);
             // The feet stand nearer the eye than the head, so the bottom edge is the widest.
             var lowRight = Screen(p + new Vector3(box.Size.X / 2, -box.Size.Y / 2, 0), screen);
-            Assert.Equal(low.X, rect[0], 1f);
-            Assert.Equal(high.Y, rect[1], 1f);
+            // The dump gives whole pixels, and this projection is worked out apart from the engine's.
+            Assert.Equal(low.X, rect[0], 1.5f);
+            Assert.Equal(high.Y, rect[1], 1.5f);
             Assert.Equal(lowRight.X - low.X, rect[2], 1.5f);
             Assert.Equal(low.Y - high.Y, rect[3], 1.5f);
         }
