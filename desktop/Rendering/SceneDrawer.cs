@@ -37,6 +37,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private static readonly Engine.Color Shadow = new(0, 0, 0, 80);
     private static readonly Engine.Color CastShadow = new(0, 0, 0, 110);
     private const int ShadowList = 4, FadingList = 5;
+    /// <summary>A model whose reach covers fewer pixels than this casts a round shadow, not its shape.</summary>
+    // PERF: at Very High the overview's 1,000 units laid their shapes down as 600,000 vertices a frame (31 ms against
+    // High's 8); a soldier there is some 22 pixels across and a tank 35, where the shape's shadow shows as a smudge.
+    private const float CastShadowPixels = 48;
     /// <summary>Light coming in flatter than this (its fall over its run) is taken at this slope, so that no shadow
     /// reaches across the whole field.</summary>
     private const float LowestSun = 0.35f;
@@ -561,8 +565,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
             if (!r.IsActiveAndEnabled || r.Model is not { } model || !AddModel(r, model, quality, out var m, out var drawn, out var detail)) continue;
             n++;
             var alpha = AlphaOf(r);
-            // Close up a unit lays its own shape down, gun and all; a few pixels across, a round patch reads the same.
-            if (cast && detail != Detail.Distant)
+            // Close up a unit lays its own shape down, gun and all; a few dozen pixels across, a round patch reads the same.
+            if (cast && detail != Detail.Distant && !IsSmallerThan(m.Translation, LevelOfDetail.Reach(m, drawn.Radius), CastShadowPixels))
             {
                 if (r.ShadowRadius > 0 || r.FoldedInto is { ShadowRadius: > 0 }) n += AddCastShadow(ListsOf(drawn)[ShadowList], m, drawn.Radius, Faded(CastShadow, alpha));
             }

@@ -20,6 +20,12 @@ public static class LevelOfDetail
     /// <see cref="QualitySettings.LodPixels"/>: a head a few pixels across shows no facets.</summary>
     public const float CoarseShare = 2;
 
+    /// <summary>A model covering fewer pixels than this is drawn from its stand-in at every level, whatever the
+    /// level's own threshold: drawn whole at this size it looks the same.</summary>
+    // PERF: at the top two levels the overview's tanks, some 35 pixels across, were drawn whole: with 1,000 units
+    // Very High shaded 330,000 vertices a frame against High's 38,000.
+    public const float StandInBelow = 40;
+
     /// <summary>Pixels per world unit at a depth of one unit, for a view <paramref name="viewHeight"/> pixels high
     /// with a vertical field of view of <paramref name="fovDegrees"/>: a reach r at depth d covers r × this / d.</summary>
     public static float PixelScale(float viewHeight, float fovDegrees) => viewHeight / (2 * MathF.Tan(fovDegrees * MathF.PI / 360f));
@@ -40,7 +46,7 @@ public static class LevelOfDetail
     {
         if (depth <= 0) return Detail.Full;
         var pixels = radius * pixelScale / depth;
-        if (pixels < quality.LodPixels) return Detail.Distant;
+        if (pixels < MathF.Max(quality.LodPixels, StandInBelow)) return Detail.Distant;
         return pixels < quality.LodPixels * CoarseShare ? Detail.Coarse : Detail.Full;
     }
 }
