@@ -32,6 +32,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
     // PERF: a dozen stones and cactus stems 10-30 pixels across took as many vertices as 500 figures; a model's round
     // parts already turn coarse under twice the level's threshold.
     private const float FarPixels = 8;
+    /// <summary>A round shape covering fewer pixels than this is drawn with the fewest facets: a tuft of grass a few
+    /// pixels across shows none.</summary>
+    // PERF: at the top level, which draws its scenery every frame, the 3,200 blades of grass took 90,000 vertices.
+    private const float TinyShapePixels = 6;
     /// <summary>Just above the road, which lies a little above the ground.</summary>
     private const float ShadowHeight = 0.07f;
     private static readonly Engine.Color Shadow = new(0, 0, 0, 80);
@@ -50,9 +54,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private Matrix4x4 _flatten;
 
     // One list per shape, closeness and pass: [(far * shapes + shape) * passes + pass].
-    private readonly InstanceList[] _lists = new InstanceList[2 * ShapeMeshes.Count * PassCount];
+    private readonly InstanceList[] _lists = new InstanceList[ShapeMeshes.Closeness * ShapeMeshes.Count * PassCount];
     // The still scenery's solid shapes and cast shadows, laid out as the lists above, for the still layer.
-    private readonly InstanceList[] _stillLists = new InstanceList[2 * ShapeMeshes.Count * PassCount];
+    private readonly InstanceList[] _stillLists = new InstanceList[ShapeMeshes.Closeness * ShapeMeshes.Count * PassCount];
     private readonly InstanceList[] _stillCast = new InstanceList[ShapeMeshes.Count];
     private readonly StillLayer _still = new();
     private readonly bool _stillAllowed;
@@ -394,12 +398,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     private void DrawLists(InstanceList[] lists, Pass pass)
     {
-        for (var k = 0; k < 2 * ShapeMeshes.Count; k++)
+        for (var k = 0; k < ShapeMeshes.Closeness * ShapeMeshes.Count; k++)
         {
             var list = lists[k * PassCount + (int)pass];
             if (list.Count == 0) continue;
             var shape = (Shape)(k % ShapeMeshes.Count);
-            DrawInstances(k >= ShapeMeshes.Count ? _meshes.Far(shape) : _meshes[shape], list);
+            DrawInstances(_meshes.At(shape, k / ShapeMeshes.Count), list);
         }
     }
 
@@ -532,7 +536,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
         if (!Visible(m, out var radius)) return n;
         var pass = c.A < 255 ? Pass.Transparent : Mirrors(m) ? Pass.Mirrored : Pass.Opaque;
         var k = (int)r.Shape;
-        if (ShapeMeshes.HasFar(r.Shape) && IsFar(m.Translation, radius, quality)) k += ShapeMeshes.Count;
+        if (ShapeMeshes.HasFar(r.Shape) && IsFar(m.Translation, radius, quality))
+            k += (IsSmallerThan(m.Translation, radius, TinyShapePixels) ? 2 : 1) * ShapeMeshes.Count;
         lists[k * PassCount + (int)pass].Add(m, c);
         return n + 1;
     }

@@ -10,8 +10,11 @@ namespace Trenchfire.Desktop.Rendering;
 internal sealed unsafe class ShapeMeshes : IDisposable
 {
     public const int Count = 5;
+    /// <summary>How many meshes of each shape by closeness: close, far, tiny.</summary>
+    public const int Closeness = 3;
     private readonly Mesh[] _meshes = new Mesh[Count];
     private readonly Mesh[] _far = new Mesh[Count];
+    private readonly Mesh[] _tiny = new Mesh[Count];
     private readonly Mesh _tinySphere;
     private readonly Mesh _disc;
 
@@ -31,6 +34,11 @@ internal sealed unsafe class ShapeMeshes : IDisposable
         _far[(int)Shape.Cylinder] = Cylinder(8);
         _far[(int)Shape.Cone] = Cone(8);
         _far[(int)Shape.Plane] = _meshes[(int)Shape.Plane];
+        _tiny[(int)Shape.Cube] = _meshes[(int)Shape.Cube];
+        _tiny[(int)Shape.Sphere] = Sphere(3, 4);
+        _tiny[(int)Shape.Cylinder] = Cylinder(4);
+        _tiny[(int)Shape.Cone] = Cone(4);
+        _tiny[(int)Shape.Plane] = _meshes[(int)Shape.Plane];
         // PERF: sparks and dust a pixel or two across as six-vertex octahedra: at 500 fighting units a few hundred
         // particles took 77 vertices each.
         _tinySphere = Octahedron();
@@ -67,6 +75,9 @@ internal sealed unsafe class ShapeMeshes : IDisposable
 
     /// <summary>The coarse mesh; the same as the close one where that is already coarse.</summary>
     public ref Mesh Far(Shape s) => ref _far[(int)s];
+
+    /// <summary>The shape's mesh at a closeness: 0 close, 1 far, 2 tiny.</summary>
+    public ref Mesh At(Shape s, int closeness) => ref (closeness == 0 ? ref _meshes[(int)s] : ref closeness == 1 ? ref _far[(int)s] : ref _tiny[(int)s]);
 
     /// <summary>Whether the shape has a coarse mesh of its own.</summary>
     public static bool HasFar(Shape s) => s is Shape.Sphere or Shape.Cylinder or Shape.Cone;
@@ -148,7 +159,11 @@ internal sealed unsafe class ShapeMeshes : IDisposable
     public void Dispose()
     {
         foreach (var m in _meshes) UnloadMesh(m);
-        foreach (var s in new[] { Shape.Sphere, Shape.Cylinder, Shape.Cone }) UnloadMesh(_far[(int)s]);
+        foreach (var s in new[] { Shape.Sphere, Shape.Cylinder, Shape.Cone })
+        {
+            UnloadMesh(_far[(int)s]);
+            UnloadMesh(_tiny[(int)s]);
+        }
         UnloadMesh(_tinySphere);
         UnloadMesh(_disc);
     }
