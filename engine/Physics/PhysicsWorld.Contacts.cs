@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.Intrinsics;
 
 namespace Trenchfire.Engine.Physics;
 
@@ -130,21 +129,24 @@ public sealed partial class PhysicsWorld
             return;
         }
         var box = new Box4(p.min, p.max);
-        var ignores = Vector128.Create(_finderIgnores);
         for (var k = p.lo; k <= p.hi; k++)
         for (var r = p.rlo; r <= p.rhi; r++)
         {
             var cell = Read(k, r)!;
-            // Bounds apart here are apart in every cell, and layers that never touch this one are left out; only
-            // the rest are read further.
-            for (var i = 0; i < cell.count; i += 4)
+            for (var l = 0; l < cell.listCount; l++)
             {
-                var touching = cell.Touching(i, box);
-                if (touching != 0 && _finderIgnores != 0) touching &= ~cell.Meeting(i, ignores, rays: false);
-                while (touching != 0)
+                // Layers that never touch this one are left out whole; of the rest, bounds apart here are apart in
+                // every cell, and only those that touch are read further.
+                var list = cell.lists[l];
+                if ((list.bit & _finderIgnores) != 0) continue;
+                for (var i = 0; i < list.count; i += 4)
                 {
-                    Consider(slot, cell.slots[i + BitOperations.TrailingZeroCount(touching)], stamp);
-                    touching &= touching - 1;
+                    var touching = list.Touching(i, box);
+                    while (touching != 0)
+                    {
+                        Consider(slot, list.slots[i + BitOperations.TrailingZeroCount(touching)], stamp);
+                        touching &= touching - 1;
+                    }
                 }
             }
         }

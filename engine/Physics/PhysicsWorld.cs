@@ -69,6 +69,8 @@ public sealed partial class PhysicsWorld
         public int lo, hi, rlo, rhi, wideAt;
         /// <summary>The layer bit its column entries carry for rays: 0 for a trigger, which rays pass through.</summary>
         public int rayBit;
+        /// <summary>The layer bit it was listed under, so that it is found in its cells' lists after its layer changed.</summary>
+        public int listedBit;
         public bool trigger, turned, dirty, outside;
         /// <summary>The collider is enabled on an active object: kept up to date as those change, so queries need not read it.</summary>
         // PERF: reading each candidate's collider and object to see whether it was live took a third of the contact
