@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld
     private Entered[] _entered = new Entered[16];
     private EnteredKey[] _enteredKeys = new EnteredKey[16];
     private int _enteredCount;
+    private readonly ContactOrder _order = new();
     // The layers whose colliders never touch the trigger now looking for contacts.
     private int _finderIgnores;
 
@@ -54,7 +55,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Where a begun contact sorts, and where it is in <see cref="_entered"/>.</summary>
     // PERF: sorting these rather than the contacts themselves moves no references; 2,400 contacts sort in 100 µs, not 185.
-    private readonly struct EnteredKey : IComparable<EnteredKey>
+    internal readonly struct EnteredKey : IComparable<EnteredKey>
     {
         public readonly long key;
         public readonly int index;
@@ -77,7 +78,7 @@ public sealed partial class PhysicsWorld
         }
         _lastPairs.Clear();
         if (_enteredCount == 0) return;
-        _enteredKeys.AsSpan(0, _enteredCount).Sort();
+        _order.Sort(_enteredKeys.AsSpan(0, _enteredCount));
         for (var i = 0; i < _enteredCount; i++)
         {
             var e = _entered[_enteredKeys[i].index];
