@@ -21,8 +21,9 @@ public sealed partial class PhysicsWorld
         /// <summary>Union of the layer bits of the solid lists that hold anything: a ray whose mask misses it skips the cell.</summary>
         public int rayMask;
 
-        /// <summary>The list for colliders of this layer bit, solid or trigger, made when first needed.</summary>
-        public Entries For(int bit, bool solid)
+        /// <summary>The list for colliders of this layer bit, solid or trigger, made when first needed; solid lists
+        /// are kept in order along <paramref name="axis"/>.</summary>
+        public Entries For(int bit, bool solid, int axis)
         {
             for (var i = 0; i < listCount; i++)
             {
@@ -30,7 +31,7 @@ public sealed partial class PhysicsWorld
                 if (e.bit == bit && e.solid == solid) return e;
             }
             if (listCount == lists.Length) Array.Resize(ref lists, Math.Max(2, 2 * listCount));
-            return lists[listCount++] = new Entries(bit, solid);
+            return lists[listCount++] = new Entries(bit, solid, axis);
         }
 
         public int count
@@ -43,9 +44,9 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        public void Clear()
+        public void Clear(int axis)
         {
-            for (var i = 0; i < listCount; i++) lists[i].count = 0;
+            for (var i = 0; i < listCount; i++) lists[i].Clear(axis);
             rayMask = 0;
         }
     }
@@ -53,9 +54,11 @@ public sealed partial class PhysicsWorld
     /// <summary>The colliders of one layer (all solid or all triggers) listed in one cell: their slots, and per entry a
     /// copy of its bounds, so that a query tests four at a time and reads the proxy only of those that touch. The copies
     /// lie in blocks of four entries, each block holding every face four lanes at a time: 24 values, read with six loads
-    /// and rewritten in place when a collider moves.</summary>
+    /// and rewritten in place when a collider moves. A solid list is kept in the order of its entries' near faces
+    /// along the columns' axis, so that a query reads only the stretch of it that its box reaches.</summary>
     // PERF: a 2,000-unit battle's crowds list some 300 colliders in a column; reading each one's proxy to reject it
-    // cost about 10 ns, these copies about 1 ns: the contact search went from 3.8 to 1.9 ms a step.
+    // cost about 10 ns, these copies about 1 ns: the contact search went from 3.8 to 1.9 ms a step. In order, a
+    // 4,000-unit battle's rays read 3 blocks of four a ray instead of 22.
     private sealed class Entries
     {
         private const int Stride = 24;
@@ -66,40 +69,101 @@ public sealed partial class PhysicsWorld
         public float[] data = Array.Empty<float>();
         public int[] slots = Array.Empty<int>();
         public int count;
+        // Where the near face along the axis lies in an entry, and the longest entry along it since the list was emptied.
+        private int _near;
+        private float _longest;
 
-        public Entries(int bit, bool solid)
+        public Entries(int bit, bool solid, int axis)
         {
             this.bit = bit;
             this.solid = solid;
+            Clear(axis);
         }
 
         public int capacity => slots.Length;
 
         private static int At(int i) => (i >> 2) * Stride + (i & 3);
 
+        public void Clear(int axis)
+        {
+            count = 0;
+            _near = axis * 4;
+            _longest = 0;
+        }
+
+        private float Near(int i) => data[At(i) + _near];
+
         public void Add(int slot, in Vector3 min, in Vector3 max)
         {
             if (count == slots.Length) Grow(Math.Max(8, 2 * count));
             var i = count++;
+            if (solid)
+            {
+                // Its place in the order, and everything after it up one.
+                var near = On(min, _near >> 2);
+                int a = 0, b = i;
+                while (a < b)
+                {
+                    var m = (a + b) >> 1;
+                    if (Near(m) <= near) a = m + 1; else b = m;
+                }
+                for (var j = i; j > a; j--) Copy(j - 1, j);
+                i = a;
+            }
             slots[i] = slot;
-            Set(i, min, max);
+            Write(i, min, max);
         }
 
         public void Set(int i, in Vector3 min, in Vector3 max)
+        {
+            Write(i, min, max);
+            if (solid) Settle(i);
+        }
+
+        private void Write(int i, in Vector3 min, in Vector3 max)
         {
             var a = At(i);
             var d = data;
             d[a] = min.X; d[a + Y0] = min.Y; d[a + Z0] = min.Z;
             d[a + X1] = max.X; d[a + Y1] = max.Y; d[a + Z1] = max.Z;
+            var length = d[a + X1 + _near] - d[a + _near];
+            if (length > _longest) _longest = length;
+        }
+
+        // Moves entry i along the list to its place in the order; a collider moves little in a step, so a step or two.
+        private void Settle(int i)
+        {
+            while (i > 0 && Near(i - 1) > Near(i)) { Swap(i - 1, i); i--; }
+            while (i < count - 1 && Near(i + 1) < Near(i)) { Swap(i, i + 1); i++; }
+        }
+
+        private void Swap(int i, int j)
+        {
+            (slots[i], slots[j]) = (slots[j], slots[i]);
+            int a = At(i), b = At(j);
+            var d = data;
+            for (var f = 0; f < Stride; f += 4) (d[a + f], d[b + f]) = (d[b + f], d[a + f]);
         }
 
         public void RemoveAt(int i)
         {
             var last = --count;
             if (i == last) return;
-            slots[i] = slots[last];
-            int to = At(i), from = At(last);
-            for (var f = 0; f < Stride; f += 4) data[to + f] = data[from + f];
+            if (!solid)
+            {
+                Copy(last, i);
+                return;
+            }
+            // The order stays: everything after it moves down one.
+            for (var j = i; j < last; j++) Copy(j + 1, j);
+        }
+
+        private void Copy(int from, int to)
+        {
+            slots[to] = slots[from];
+            int a = At(to), b = At(from);
+            var d = data;
+            for (var f = 0; f < Stride; f += 4) d[a + f] = d[b + f];
         }
 
         public void Grow(int n)
@@ -109,9 +173,36 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref data, n / 4 * Stride);
         }
 
+        /// <summary>The blocks of four (as first entries, multiples of four) that may hold an entry reaching along the axis
+        /// between <paramref name="lo"/> and <paramref name="hi"/>: all of a trigger list, the stretch of a solid one.</summary>
+        public (int first, int end) Reaching(float lo, float hi)
+        {
+            if (!solid || count == 0) return (0, count);
+            // Nothing that starts before lo minus the longest entry reaches lo; nothing that starts after hi reaches back.
+            int a = 0, b = count;
+            var from = lo - _longest;
+            while (a < b)
+            {
+                var m = (a + b) >> 1;
+                if (Near(m) < from) a = m + 1; else b = m;
+            }
+            var first = a & ~3;
+            b = count;
+            while (a < b)
+            {
+                var m = (a + b) >> 1;
+                if (Near(m) <= hi) a = m + 1; else b = m;
+            }
+            return (first, a);
+        }
+
         /// <summary>Of the four entries from <paramref name="i"/> (a multiple of four), those that exist and whose bounds touch the box, as bits.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public uint Touching(int i, in Box4 box)
+        public uint Touching(int i, in Box4 box) => Touching(i, box, count);
+
+        /// <summary>As <see cref="Touching(int, in Box4)"/>, of the entries before <paramref name="end"/>.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public uint Touching(int i, in Box4 box, int end)
         {
             ref var d = ref MemoryMarshal.GetArrayDataReference(data);
             var a = (nuint)((i >> 2) * Stride);
@@ -122,7 +213,7 @@ public sealed partial class PhysicsWorld
                 Vector128.GreaterThan(Vector128.LoadUnsafe(ref d, a + Y0), box.hiy) |
                 Vector128.GreaterThan(box.loz, Vector128.LoadUnsafe(ref d, a + Z1)) |
                 Vector128.GreaterThan(Vector128.LoadUnsafe(ref d, a + Z0), box.hiz);
-            var lanes = count - i >= 4 ? 0xFu : (1u << (count - i)) - 1;
+            var lanes = end - i >= 4 ? 0xFu : (1u << (end - i)) - 1;
             return ~apart.ExtractMostSignificantBits() & lanes;
         }
 

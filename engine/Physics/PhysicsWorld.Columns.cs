@@ -117,7 +117,7 @@ public sealed partial class PhysicsWorld
         _invRowHeight = 1f / height;
         _rowPad = 1e-3f * height + 1e-6f * (MathF.Abs(rowStart) + rows * height);
         if (_cells.Length < count * rows) Array.Resize(ref _cells, Math.Max(count * rows, _cells.Length * 2));
-        foreach (var cell in _cells) cell?.Clear();
+        foreach (var cell in _cells) cell?.Clear(_axis);
         if (_columnMasks.Length < count) _columnMasks = new int[Math.Max(count, 2 * _columnMasks.Length)];
         Array.Clear(_columnMasks);
         var blocks = (_columnMasks.Length >> BlockShift) + 1;
@@ -207,7 +207,7 @@ public sealed partial class PhysicsWorld
                     if (k < p.lo || k > p.hi || r < p.rlo || r > p.rhi) Add(k, r, slot, p);
                     else
                     {
-                        var list = _cells[k * _rowCount + r]!.For(p.bit, rayBit != 0);
+                        var list = _cells[k * _rowCount + r]!.For(p.bit, rayBit != 0, _axis);
                         list.Set(Array.IndexOf(list.slots, slot, 0, list.count), p.min, p.max);
                     }
                 }
@@ -225,7 +225,7 @@ public sealed partial class PhysicsWorld
     private void Add(int k, int r, int slot, in Proxy p)
     {
         var cell = _cells[k * _rowCount + r] ??= new Cell();
-        cell.For(p.listedBit, p.rayBit != 0).Add(slot, p.min, p.max);
+        cell.For(p.listedBit, p.rayBit != 0, _axis).Add(slot, p.min, p.max);
         if (p.rayBit == 0) return;
         cell.rayMask |= p.rayBit;
         _columnMasks[k] |= p.rayBit;
@@ -235,7 +235,7 @@ public sealed partial class PhysicsWorld
     private void Remove(int k, int r, int slot, in Proxy p)
     {
         var cell = _cells[k * _rowCount + r]!;
-        var list = cell.For(p.listedBit, p.rayBit != 0);
+        var list = cell.For(p.listedBit, p.rayBit != 0, _axis);
         list.RemoveAt(Array.IndexOf(list.slots, slot, 0, list.count));
         if (p.rayBit == 0 || list.count > 0) return;
         cell.rayMask &= ~p.rayBit;

@@ -140,9 +140,10 @@ public sealed partial class PhysicsWorld
                 // every cell, and only those that touch are read further.
                 var list = cell.lists[l];
                 if ((list.bit & _finderIgnores) != 0) continue;
-                for (var i = 0; i < list.count; i += 4)
+                var (first, end) = list.Reaching(On(p.min, _axis), On(p.max, _axis));
+                for (var i = first; i < end; i += 4)
                 {
-                    var touching = list.Touching(i, box);
+                    var touching = list.Touching(i, box, end);
                     while (touching != 0)
                     {
                         Consider(slot, list.slots[i + BitOperations.TrailingZeroCount(touching)], stamp);

@@ -122,18 +122,22 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Tests the ray against the cell's solid colliders on layers its mask sees, whose bounds its path could meet.</summary>
+    /// <summary>Tests the ray against the cell's solid colliders on layers its mask sees, whose bounds its path could
+    /// meet: of each list, the stretch along the axis that its path reaches, from the end nearer the ray's start.</summary>
     private void TestCell(Cell cell, in Ray ray, ref RayQuery q)
     {
         if (q.sweptFor != q.best) Sweep(ray, ref q);
         var box = new Box4(q.lo, q.hi);
+        var forward = On(ray.dir, _axis) >= 0;
         for (var l = 0; l < cell.listCount; l++)
         {
             var list = cell.lists[l];
             if (!list.solid || (list.bit & q.mask) == 0) continue;
-            for (var i = 0; i < list.count; i += 4)
+            var (first, end) = list.Reaching(On(q.lo, _axis), On(q.hi, _axis));
+            var last = (end - 1) & ~3;
+            for (var i = forward ? first : last; forward ? i < end : i >= first; i += forward ? 4 : -4)
             {
-                var candidates = list.Touching(i, box);
+                var candidates = list.Touching(i, box, end);
                 if (candidates == 0) continue;
                 do
                 {
@@ -143,9 +147,12 @@ public sealed partial class PhysicsWorld
                 while (candidates != 0);
                 if (q.sweptFor != q.best)
                 {
-                    // A nearer hit: the rest of the cell need only be searched up to it.
+                    // A nearer hit: the rest of the list need only be searched up to it.
                     Sweep(ray, ref q);
                     box = new Box4(q.lo, q.hi);
+                    var (f, e) = list.Reaching(On(q.lo, _axis), On(q.hi, _axis));
+                    if (forward) end = Math.Min(end, e);
+                    else first = Math.Max(first, f);
                 }
             }
         }
