@@ -25,25 +25,31 @@ public sealed partial class PhysicsWorld
     // The layers whose colliders never touch the trigger now looking for contacts.
     private int _finderIgnores;
 
-    /// <summary>Partners as id in the high half and slot in the low, so a slot taken over by a newer collider is told apart.</summary>
+    /// <summary>Where a trigger's partners of the last step and of this one lie in <see cref="_lastFound"/> and
+    /// <see cref="_found"/>: a trigger's partners are all found while it looks, so they lie together.</summary>
+    // PERF: a list of its own for each trigger grew whenever a shot met more of a crowd than any shot in its place had
+    // before: most of a 4,000-unit battle's 700 bytes a step.
     private struct Partners
     {
-        public long[]? last, next;
-        public int lastCount, nextCount;
-
-        public void Add(int slot, int id)
-        {
-            next ??= new long[4];
-            if (nextCount == next.Length) Array.Resize(ref next, nextCount * 2);
-            next[nextCount++] = (long)id << 32 | (uint)slot;
-        }
+        public int lastStart, lastCount, start, count;
 
         public void Turn()
         {
-            (last, next) = (next, last);
-            lastCount = nextCount;
-            nextCount = 0;
+            lastStart = start;
+            lastCount = count;
+            count = 0;
         }
+    }
+
+    // Partners as id in the high half and slot in the low, so a slot taken over by a newer collider is told apart.
+    private long[] _found = new long[64], _lastFound = new long[64];
+    private int _foundCount;
+
+    private void AddPartner(int finder, int slot, int id)
+    {
+        if (_foundCount == _found.Length) Array.Resize(ref _found, 2 * _foundCount);
+        _found[_foundCount++] = (long)id << 32 | (uint)slot;
+        _partners[finder].count++;
     }
 
     /// <summary>A contact that began, the earlier collider first.</summary>
@@ -69,6 +75,8 @@ public sealed partial class PhysicsWorld
         Sync();
         _enteredCount = 0;
         if (_findersChanged) GatherLastPairs();
+        (_found, _lastFound) = (_lastFound, _found);
+        _foundCount = 0;
         for (var slot = 0; slot < _slotCount; slot++) _partners[slot].Turn();
         for (var slot = 0; slot < _slotCount; slot++)
         {
@@ -96,9 +104,9 @@ public sealed partial class PhysicsWorld
             if (_owners[slot] is null) continue;
             ref var mine = ref _partners[slot];
             var id = _proxies[slot].id;
-            for (var i = 0; i < mine.nextCount; i++)
+            for (var i = mine.start; i < mine.start + mine.count; i++)
             {
-                var other = (int)(mine.next![i] >> 32);
+                var other = (int)(_found[i] >> 32);
                 _lastPairs.Add(id < other ? (long)id << 32 | (uint)other : (long)other << 32 | (uint)id);
             }
         }
@@ -111,12 +119,13 @@ public sealed partial class PhysicsWorld
         p.stamp = stamp;
         _finderIgnores = _ignoredLayers[BitOperations.Log2((uint)p.bit)];
         ref var mine = ref _partners[slot];
-        for (var i = 0; i < mine.lastCount; i++)
+        for (var i = mine.lastStart; i < mine.lastStart + mine.lastCount; i++)
         {
-            var e = mine.last![i];
+            var e = _lastFound[i];
             ref var o = ref _proxies[(int)e];
             if (o.id == (int)(e >> 32)) o.touched = stamp;
         }
+        mine.start = _foundCount;
         BroadPhase.Partners(this, slot, stamp);
     }
 
@@ -169,7 +178,7 @@ public sealed partial class PhysicsWorld
         if (p.min.X > q.max.X || q.min.X > p.max.X || p.min.Y > q.max.Y || q.min.Y > p.max.Y || p.min.Z > q.max.Z || q.min.Z > p.max.Z) return;
         if ((p.turned || q.turned) && !BoxShape.Overlap(_shapes[slot], _shapes[other])) return;
         if (!q.live) return;
-        _partners[slot].Add(other, q.id);
+        AddPartner(slot, other, q.id);
         var first = p.id < q.id;
         var key = first ? (long)p.id << 32 | (uint)q.id : (long)q.id << 32 | (uint)p.id;
         if (_lastPairs.Count > 0 ? _lastPairs.Contains(key) : q.touched == stamp) return;

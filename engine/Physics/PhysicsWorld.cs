@@ -94,7 +94,7 @@ public sealed partial class PhysicsWorld
         c.slot = slot;
         _owners[slot] = c;
         _proxies[slot] = new Proxy { id = _nextId++, lo = -1, hi = -1, wideAt = -1, live = Live(c), trigger = c.IsTrigger };
-        _partners[slot].lastCount = _partners[slot].nextCount = 0;
+        _partners[slot].lastCount = _partners[slot].count = 0;
         _live++;
         for (var t = c.Transform; t is not null; t = t.Parent) t.colliders++;
         MarkDirty(slot);
