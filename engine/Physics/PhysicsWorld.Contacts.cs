@@ -18,7 +18,6 @@ public sealed partial class PhysicsWorld
     // pair of the last instead.
     private bool _findersChanged;
     private readonly HashSet<long> _lastPairs = new();
-    private Entered[] _entered = new Entered[16];
     private EnteredKey[] _enteredKeys = new EnteredKey[16];
     private int _enteredCount;
     private readonly ContactOrder _order = new();
@@ -52,20 +51,15 @@ public sealed partial class PhysicsWorld
         _partners[finder].count++;
     }
 
-    /// <summary>A contact that began, the earlier collider first.</summary>
-    private readonly struct Entered
-    {
-        public readonly BoxCollider first, second;
-        public Entered(BoxCollider first, BoxCollider second) { this.first = first; this.second = second; }
-    }
-
-    /// <summary>Where a begun contact sorts, and where it is in <see cref="_entered"/>.</summary>
-    // PERF: sorting these rather than the contacts themselves moves no references; 2,400 contacts sort in 100 µs, not 185.
+    /// <summary>A contact that began: where it sorts (the two ids, the earlier first), and the two colliders' slots in
+    /// the same order.</summary>
+    // PERF: the slots rather than the colliders themselves, kept with the key, store no references: 11,000 contacts a
+    // step in a 4,000-unit battle were as many pairs of write barriers, and a look-up each to find them after sorting.
     internal readonly struct EnteredKey : IComparable<EnteredKey>
     {
         public readonly long key;
-        public readonly int index;
-        public EnteredKey(long key, int index) { this.key = key; this.index = index; }
+        public readonly int first, second;
+        public EnteredKey(long key, int first, int second) { this.key = key; this.first = first; this.second = second; }
         public int CompareTo(EnteredKey other) => key.CompareTo(other.key);
     }
 
@@ -89,12 +83,17 @@ public sealed partial class PhysicsWorld
         _order.Sort(_enteredKeys.AsSpan(0, _enteredCount));
         for (var i = 0; i < _enteredCount; i++)
         {
-            var e = _entered[_enteredKeys[i].index];
-            Notify(e.first, e.second);
-            Notify(e.second, e.first);
+            var e = _enteredKeys[i];
+            // A collider that a handler had removed meanwhile is gone from its slot, and a destroyed one is told nothing.
+            var first = Owner(e.first, (int)(e.key >> 32));
+            var second = Owner(e.second, (int)e.key);
+            if (first is null || second is null) continue;
+            if (_proxies[e.first].handlers) Notify(first, second);
+            if (_proxies[e.second].handlers) Notify(second, first);
         }
-        Array.Clear(_entered, 0, _enteredCount);
     }
+
+    private BoxCollider? Owner(int slot, int id) => _proxies[slot].id == id ? _owners[slot] : null;
 
     private void GatherLastPairs()
     {
@@ -171,10 +170,9 @@ public sealed partial class PhysicsWorld
         ref var q = ref _proxies[other];
         if (q.stamp == stamp) return;
         q.stamp = stamp;
-        var b = _owners[other];
         ref var p = ref _proxies[slot];
         // Two triggers: the one registered first finds the pair.
-        if (b is null || !q.placed || (q.trigger && q.id < p.id) || (q.bit & _finderIgnores) != 0) return;
+        if (_owners[other] is null || !q.placed || (q.trigger && q.id < p.id) || (q.bit & _finderIgnores) != 0) return;
         if (p.min.X > q.max.X || q.min.X > p.max.X || p.min.Y > q.max.Y || q.min.Y > p.max.Y || p.min.Z > q.max.Z || q.min.Z > p.max.Z) return;
         if ((p.turned || q.turned) && !BoxShape.Overlap(_shapes[slot], _shapes[other])) return;
         if (!q.live) return;
@@ -182,21 +180,13 @@ public sealed partial class PhysicsWorld
         var first = p.id < q.id;
         var key = first ? (long)p.id << 32 | (uint)q.id : (long)q.id << 32 | (uint)p.id;
         if (_lastPairs.Count > 0 ? _lastPairs.Contains(key) : q.touched == stamp) return;
-        var a = _owners[slot]!;
-        if (_enteredCount == _entered.Length)
-        {
-            Array.Resize(ref _entered, _entered.Length * 2);
-            Array.Resize(ref _enteredKeys, _entered.Length);
-        }
-        _enteredKeys[_enteredCount] = new EnteredKey(key, _enteredCount);
-        _entered[_enteredCount++] = first ? new Entered(a, b) : new Entered(b, a);
+        if (_enteredCount == _enteredKeys.Length) Array.Resize(ref _enteredKeys, _enteredCount * 2);
+        _enteredKeys[_enteredCount++] = first ? new EnteredKey(key, slot, other) : new EnteredKey(key, other, slot);
     }
 
     private void Notify(BoxCollider self, BoxCollider other)
     {
-        // PERF: a unit struck by a crowd's shots has no handler, and looking over its components for one was half the
-        // cost of telling 5,000 contacts a step in a 2,000-unit battle (5 % → 3.4 % of the step).
-        if (self.GameObject.triggerHandlers == 0 || !Live(self) || !Live(other)) return;
+        if (!Live(self) || !Live(other)) return;
         // A handler may add components; those that were there when the contact began are told.
         var go = self.GameObject;
         var n = go.ComponentCount;

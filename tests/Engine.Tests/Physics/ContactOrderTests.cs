@@ -29,16 +29,16 @@ public class ContactOrderTests
                 key = (long)Math.Min(a, b) << 32 | (uint)Math.Max(a, b);
             }
             while (!seen.Add(key));
-            keys[i] = new PhysicsWorld.EnteredKey(key, i);
+            keys[i] = new PhysicsWorld.EnteredKey(key, i, count - i);
         }
         var expected = keys.ToArray();
         Array.Sort(expected);
 
         var order = new ContactOrder();
         order.Sort(keys);
-        Assert.Equal(expected.Select(k => (k.key, k.index)), keys.Select(k => (k.key, k.index)));
+        Assert.Equal(expected.Select(k => (k.key, k.first, k.second)), keys.Select(k => (k.key, k.first, k.second)));
         // Used again, as every step uses it, on keys already in order.
         order.Sort(keys);
-        Assert.Equal(expected.Select(k => (k.key, k.index)), keys.Select(k => (k.key, k.index)));
+        Assert.Equal(expected.Select(k => (k.key, k.first, k.second)), keys.Select(k => (k.key, k.first, k.second)));
     }
 }
