@@ -81,24 +81,27 @@ public sealed class projectile : Behaviour
         if (_spent) return;
         var go = other.GameObject;
         if (go.CompareTag("projectile")) return;
+        // A step's contacts come in no order along the path, so the nearest one wins: one shot, one hit. Whatever lies
+        // no nearer than the hit already met changes nothing, whoever it is.
+        // PERF: a shot into a 4,000-unit battle's crowd meets some 70 units in one step; looking each one's kind up
+        // took half the time of telling the contacts.
+        var at = Vector3.Dot(go.Transform.Position - _pathStart, Transform.Forward);
+        if ((_unitHit is not null || _baseHit is not null) && at >= _hitAt) return;
         if (go.GetComponent<battle_ai>() is { } unit)
         {
             if (unit.type == unitType) return;
-            Met(unit, null, go);
+            Met(unit, null, at);
             return;
         }
         if (go.GetComponent<Base>() is { } hq)
         {
             if (airAttack || hq.unitType == unitType) return;
-            Met(null, hq, go);
+            Met(null, hq, at);
         }
     }
 
-    // A step's contacts come in no order along the path, so the nearest one wins: one shot, one hit.
-    private void Met(battle_ai? unit, Base? hq, GameObject go)
+    private void Met(battle_ai? unit, Base? hq, float at)
     {
-        var at = Vector3.Dot(go.Transform.Position - _pathStart, Transform.Forward);
-        if ((_unitHit is not null || _baseHit is not null) && at >= _hitAt) return;
         _unitHit = unit;
         _baseHit = hq;
         _hitAt = at;
