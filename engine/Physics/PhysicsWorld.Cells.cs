@@ -71,6 +71,8 @@ public sealed partial class PhysicsWorld
         public int count;
         // Where the near face along the axis lies in an entry, and the longest entry along it since the list was emptied.
         private int _near;
+        // The near faces again, side by side, for the search of a stretch to read few cache lines.
+        private float[] _nears = Array.Empty<float>();
         private float _longest;
 
         public Entries(int bit, bool solid, int axis)
@@ -91,7 +93,7 @@ public sealed partial class PhysicsWorld
             _longest = 0;
         }
 
-        private float Near(int i) => data[At(i) + _near];
+        private float Near(int i) => _nears[i];
 
         public void Add(int slot, in Vector3 min, in Vector3 max)
         {
@@ -126,6 +128,7 @@ public sealed partial class PhysicsWorld
             var d = data;
             d[a] = min.X; d[a + Y0] = min.Y; d[a + Z0] = min.Z;
             d[a + X1] = max.X; d[a + Y1] = max.Y; d[a + Z1] = max.Z;
+            _nears[i] = d[a + _near];
             var length = d[a + X1 + _near] - d[a + _near];
             if (length > _longest) _longest = length;
         }
@@ -140,6 +143,7 @@ public sealed partial class PhysicsWorld
         private void Swap(int i, int j)
         {
             (slots[i], slots[j]) = (slots[j], slots[i]);
+            (_nears[i], _nears[j]) = (_nears[j], _nears[i]);
             int a = At(i), b = At(j);
             var d = data;
             for (var f = 0; f < Stride; f += 4) (d[a + f], d[b + f]) = (d[b + f], d[a + f]);
@@ -161,6 +165,7 @@ public sealed partial class PhysicsWorld
         private void Copy(int from, int to)
         {
             slots[to] = slots[from];
+            _nears[to] = _nears[from];
             int a = At(to), b = At(from);
             var d = data;
             for (var f = 0; f < Stride; f += 4) d[a + f] = d[b + f];
@@ -170,6 +175,7 @@ public sealed partial class PhysicsWorld
         {
             n = (n + 3) & ~3;
             Array.Resize(ref slots, n);
+            Array.Resize(ref _nears, n);
             Array.Resize(ref data, n / 4 * Stride);
         }
 
