@@ -68,6 +68,10 @@ public sealed partial class PhysicsWorld
         public readonly bool solid;
         public float[] data = Array.Empty<float>();
         public int[] slots = Array.Empty<int>();
+        /// <summary>Each entry's collider id, negated when its box is turned off the axes (its bounds are not its box).</summary>
+        // PERF: a ray decides on a box on the axes from its entry alone; reading each candidate's proxy, a cache miss
+        // in a 4,000-unit battle, took about a tenth of its step.
+        public int[] ids = Array.Empty<int>();
         public int count;
         // Where the near face along the axis lies in an entry, and the longest entry along it since the list was emptied.
         private int _near;
@@ -95,7 +99,7 @@ public sealed partial class PhysicsWorld
 
         private float Near(int i) => _nears[i];
 
-        public void Add(int slot, in Vector3 min, in Vector3 max)
+        public void Add(int slot, int id, in Vector3 min, in Vector3 max)
         {
             if (count == slots.Length) Grow(Math.Max(8, 2 * count));
             var i = count++;
@@ -113,11 +117,13 @@ public sealed partial class PhysicsWorld
                 i = a;
             }
             slots[i] = slot;
+            ids[i] = id;
             Write(i, min, max);
         }
 
-        public void Set(int i, in Vector3 min, in Vector3 max)
+        public void Set(int i, int id, in Vector3 min, in Vector3 max)
         {
+            ids[i] = id;
             Write(i, min, max);
             if (solid) Settle(i);
         }
@@ -144,6 +150,7 @@ public sealed partial class PhysicsWorld
         {
             (slots[i], slots[j]) = (slots[j], slots[i]);
             (_nears[i], _nears[j]) = (_nears[j], _nears[i]);
+            (ids[i], ids[j]) = (ids[j], ids[i]);
             int a = At(i), b = At(j);
             var d = data;
             for (var f = 0; f < Stride; f += 4) (d[a + f], d[b + f]) = (d[b + f], d[a + f]);
@@ -166,6 +173,7 @@ public sealed partial class PhysicsWorld
         {
             slots[to] = slots[from];
             _nears[to] = _nears[from];
+            ids[to] = ids[from];
             int a = At(to), b = At(from);
             var d = data;
             for (var f = 0; f < Stride; f += 4) d[a + f] = d[b + f];
@@ -176,6 +184,7 @@ public sealed partial class PhysicsWorld
             n = (n + 3) & ~3;
             Array.Resize(ref slots, n);
             Array.Resize(ref _nears, n);
+            Array.Resize(ref ids, n);
             Array.Resize(ref data, n / 4 * Stride);
         }
 

@@ -208,7 +208,7 @@ public sealed partial class PhysicsWorld
                     else
                     {
                         var list = _cells[k * _rowCount + r]!.For(p.bit, rayBit != 0, _axis);
-                        list.Set(Array.IndexOf(list.slots, slot, 0, list.count), p.min, p.max);
+                        list.Set(Array.IndexOf(list.slots, slot, 0, list.count), p.turned ? -p.id : p.id, p.min, p.max);
                     }
                 }
             p.lo = lo; p.hi = hi; p.rlo = rlo; p.rhi = rhi;
@@ -225,7 +225,7 @@ public sealed partial class PhysicsWorld
     private void Add(int k, int r, int slot, in Proxy p)
     {
         var cell = _cells[k * _rowCount + r] ??= new Cell();
-        cell.For(p.listedBit, p.rayBit != 0, _axis).Add(slot, p.min, p.max);
+        cell.For(p.listedBit, p.rayBit != 0, _axis).Add(slot, p.turned ? -p.id : p.id, p.min, p.max);
         if (p.rayBit == 0) return;
         cell.rayMask |= p.rayBit;
         _columnMasks[k] |= p.rayBit;

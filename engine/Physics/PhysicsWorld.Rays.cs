@@ -174,6 +174,16 @@ public sealed partial class PhysicsWorld
     {
         // The same test on the same bounds as TestRay's first: a miss here is a miss in every cell.
         if (!BoxShape.Slab(ray.origin, ray.dir, ray.inv, list.Min(i), list.Max(i), out var t) || !(t <= q.maxDistance) || t > q.best) return;
-        TestRay(list.slots[i], ray, ref q);
+        var id = list.ids[i];
+        if (id < 0)
+        {
+            TestRay(list.slots[i], ray, ref q);
+            return;
+        }
+        // A box on the axes is met where its bounds are, and what is listed is live: as TestRay would decide.
+        if (t == q.best && id > q.bestId) return;
+        q.best = t;
+        q.bestSlot = list.slots[i];
+        q.bestId = id;
     }
 }
