@@ -121,6 +121,23 @@ public sealed partial class PhysicsWorld
             Write(i, min, max);
         }
 
+        /// <summary>Where the collider in <paramref name="slot"/> is listed, whose near face was listed at <paramref name="near"/>.</summary>
+        // PERF: a moving unit is found in each of its cells every step; in a 4,000-unit battle's crowded solid lists a
+        // walk over the slots cost more than a search by its place in the order.
+        public int IndexOf(int slot, float near)
+        {
+            if (!solid) return Array.IndexOf(slots, slot, 0, count);
+            int a = 0, b = count;
+            while (a < b)
+            {
+                var m = (a + b) >> 1;
+                if (Near(m) < near) a = m + 1; else b = m;
+            }
+            for (; a < count && Near(a) == near; a++)
+                if (slots[a] == slot) return a;
+            throw new InvalidOperationException($"Collider in slot {slot} is not listed where its near face lies.");
+        }
+
         public void Set(int i, int id, in Vector3 min, in Vector3 max)
         {
             ids[i] = id;

@@ -208,16 +208,18 @@ public sealed partial class PhysicsWorld
                     else
                     {
                         var list = _cells[k * _rowCount + r]!.For(p.bit, rayBit != 0, _axis);
-                        list.Set(Array.IndexOf(list.slots, slot, 0, list.count), p.turned ? -p.id : p.id, p.min, p.max);
+                        list.Set(list.IndexOf(slot, p.listedNear), p.turned ? -p.id : p.id, p.min, p.max);
                     }
                 }
             p.lo = lo; p.hi = hi; p.rlo = rlo; p.rhi = rhi;
+            p.listedNear = a0;
             return;
         }
         Unplace(slot);
         p.lo = lo; p.hi = hi; p.rlo = rlo; p.rhi = rhi;
         p.rayBit = rayBit;
         p.listedBit = p.bit;
+        p.listedNear = a0;
         for (var k = lo; k <= hi; k++)
             for (var r = rlo; r <= rhi; r++) Add(k, r, slot, p);
     }
@@ -236,7 +238,7 @@ public sealed partial class PhysicsWorld
     {
         var cell = _cells[k * _rowCount + r]!;
         var list = cell.For(p.listedBit, p.rayBit != 0, _axis);
-        list.RemoveAt(Array.IndexOf(list.slots, slot, 0, list.count));
+        list.RemoveAt(list.IndexOf(slot, p.listedNear));
         if (p.rayBit == 0 || list.count > 0) return;
         cell.rayMask &= ~p.rayBit;
         var column = 0;

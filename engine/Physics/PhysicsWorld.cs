@@ -71,6 +71,8 @@ public sealed partial class PhysicsWorld
         public int rayBit;
         /// <summary>The layer bit it was listed under, so that it is found in its cells' lists after its layer changed.</summary>
         public int listedBit;
+        /// <summary>Its near face along the columns' axis as its cells list it.</summary>
+        public float listedNear;
         public bool trigger, turned, dirty, outside;
         /// <summary>Its object has a component that hears contacts (kept as components are added).</summary>
         // PERF: a unit struck by a crowd's shots has no handler, and looking over its components for one was half the
