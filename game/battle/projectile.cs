@@ -30,6 +30,9 @@ public sealed class projectile : Behaviour
     private battle_ai? _unitHit;
     private Base? _baseHit;
     private float _hitAt;
+    // Not a rotation, so that the first ask works it out.
+    private Quaternion _forwardOf = new(float.NaN, float.NaN, float.NaN, float.NaN);
+    private Vector3 _forward;
 
     protected override void Awake()
     {
@@ -85,7 +88,7 @@ public sealed class projectile : Behaviour
         // no nearer than the hit already met changes nothing, whoever it is.
         // PERF: a shot into a 4,000-unit battle's crowd meets some 70 units in one step; looking each one's kind up
         // took half the time of telling the contacts.
-        var at = Vector3.Dot(go.Transform.Position - _pathStart, Transform.Forward);
+        var at = Vector3.Dot(go.Transform.Position - _pathStart, Forward());
         if ((_unitHit is not null || _baseHit is not null) && at >= _hitAt) return;
         if (go.GetComponent<battle_ai>() is { } unit)
         {
@@ -98,6 +101,18 @@ public sealed class projectile : Behaviour
             if (airAttack || hq.unitType == unitType) return;
             Met(null, hq, at);
         }
+    }
+
+    // The way it flies, worked out again only when it turns: a shot into a crowd asks for it some 70 times a step.
+    private Vector3 Forward()
+    {
+        var r = Transform.Rotation;
+        if (r != _forwardOf)
+        {
+            _forwardOf = r;
+            _forward = Vector3.Transform(Vector3.UnitZ, r);
+        }
+        return _forward;
     }
 
     private void Met(battle_ai? unit, Base? hq, float at)
