@@ -25,14 +25,25 @@ public sealed partial class PhysicsWorld
         /// are kept in order along <paramref name="axis"/>.</summary>
         public Entries For(int bit, bool solid, int axis)
         {
-            for (var i = 0; i < listCount; i++)
+            var kind = (ulong)(BitOperations.Log2((uint)bit) + (solid ? 33 : 1));
+            var known = Math.Min(listCount, KindsHeld);
+            for (var i = 0; i < known; i++)
+                if (((_kinds >> (8 * i)) & 0xFF) == kind) return lists[i];
+            for (var i = known; i < listCount; i++)
             {
                 var e = lists[i];
                 if (e.bit == bit && e.solid == solid) return e;
             }
             if (listCount == lists.Length) Array.Resize(ref lists, Math.Max(2, 2 * listCount));
+            if (listCount < KindsHeld) _kinds |= kind << (8 * listCount);
             return lists[listCount++] = new Entries(bit, solid, axis);
         }
+
+        // The first eight lists' layers and kinds, a byte each, so that finding a list reads none of the others.
+        // PERF: every collider that moves is found in each of its cells every step; reading each list in turn to find
+        // its own had made the physics bench's step a tenth slower at 4,000 units.
+        private const int KindsHeld = 8;
+        private ulong _kinds;
 
         public int count
         {
@@ -53,30 +64,27 @@ public sealed partial class PhysicsWorld
 
     /// <summary>The colliders of one layer (all solid or all triggers) listed in one cell: their slots, and per entry a
     /// copy of its bounds, so that a query tests four at a time and reads the proxy only of those that touch. The copies
-    /// lie in blocks of four entries, each block holding every face four lanes at a time: 24 values, read with six loads
-    /// and rewritten in place when a collider moves. A solid list is kept in the order of its entries' near faces
+    /// lie in blocks of four entries, each block holding every face four lanes at a time, then the ids: 32 values, two cache
+    /// lines, read with six loads and rewritten in place when a collider moves. A solid list is kept in the order of its entries' near faces
     /// along the columns' axis, so that a query reads only the stretch of it that its box reaches.</summary>
     // PERF: a 2,000-unit battle's crowds list some 300 colliders in a column; reading each one's proxy to reject it
     // cost about 10 ns, these copies about 1 ns: the contact search went from 3.8 to 1.9 ms a step. In order, a
     // 4,000-unit battle's rays read 3 blocks of four a ray instead of 22.
     private sealed class Entries
     {
-        private const int Stride = 24;
-        private const int Y0 = 4, Z0 = 8, X1 = 12, Y1 = 16, Z1 = 20;
+        private const int Stride = 32;
+        private const int Y0 = 4, Z0 = 8, X1 = 12, Y1 = 16, Z1 = 20, Ids = 24;
+        // PERF: the physics bench's columns list about 15 units a side; searching them by their order cost its step a
+        // tenth more than reading them (0.86 → 0.96 ms at 4,000 units).
+        private const int Short = 32;
 
         public readonly int bit;
         public readonly bool solid;
         public float[] data = Array.Empty<float>();
         public int[] slots = Array.Empty<int>();
-        /// <summary>Each entry's collider id, negated when its box is turned off the axes (its bounds are not its box).</summary>
-        // PERF: a ray decides on a box on the axes from its entry alone; reading each candidate's proxy, a cache miss
-        // in a 4,000-unit battle, took about a tenth of its step.
-        public int[] ids = Array.Empty<int>();
         public int count;
         // Where the near face along the axis lies in an entry, and the longest entry along it since the list was emptied.
         private int _near;
-        // The near faces again, side by side, for the search of a stretch to read few cache lines.
-        private float[] _nears = Array.Empty<float>();
         private float _longest;
 
         public Entries(int bit, bool solid, int axis)
@@ -97,7 +105,7 @@ public sealed partial class PhysicsWorld
             _longest = 0;
         }
 
-        private float Near(int i) => _nears[i];
+        private float Near(int i) => data[At(i) + _near];
 
         public void Add(int slot, int id, in Vector3 min, in Vector3 max)
         {
@@ -117,7 +125,7 @@ public sealed partial class PhysicsWorld
                 i = a;
             }
             slots[i] = slot;
-            ids[i] = id;
+            Id(i) = id;
             Write(i, min, max);
         }
 
@@ -126,7 +134,7 @@ public sealed partial class PhysicsWorld
         // walk over the slots cost more than a search by its place in the order.
         public int IndexOf(int slot, float near)
         {
-            if (!solid) return Array.IndexOf(slots, slot, 0, count);
+            if (!solid || count <= Short) return Array.IndexOf(slots, slot, 0, count);
             int a = 0, b = count;
             while (a < b)
             {
@@ -140,7 +148,7 @@ public sealed partial class PhysicsWorld
 
         public void Set(int i, int id, in Vector3 min, in Vector3 max)
         {
-            ids[i] = id;
+            Id(i) = id;
             Write(i, min, max);
             if (solid) Settle(i);
         }
@@ -151,7 +159,6 @@ public sealed partial class PhysicsWorld
             var d = data;
             d[a] = min.X; d[a + Y0] = min.Y; d[a + Z0] = min.Z;
             d[a + X1] = max.X; d[a + Y1] = max.Y; d[a + Z1] = max.Z;
-            _nears[i] = d[a + _near];
             var length = d[a + X1 + _near] - d[a + _near];
             if (length > _longest) _longest = length;
         }
@@ -166,11 +173,10 @@ public sealed partial class PhysicsWorld
         private void Swap(int i, int j)
         {
             (slots[i], slots[j]) = (slots[j], slots[i]);
-            (_nears[i], _nears[j]) = (_nears[j], _nears[i]);
-            (ids[i], ids[j]) = (ids[j], ids[i]);
             int a = At(i), b = At(j);
             var d = data;
-            for (var f = 0; f < Stride; f += 4) (d[a + f], d[b + f]) = (d[b + f], d[a + f]);
+            for (var f = 0; f < Stride; f += 4)
+                (Unsafe.As<float, int>(ref d[a + f]), Unsafe.As<float, int>(ref d[b + f])) = (Unsafe.As<float, int>(ref d[b + f]), Unsafe.As<float, int>(ref d[a + f]));
         }
 
         public void RemoveAt(int i)
@@ -189,19 +195,15 @@ public sealed partial class PhysicsWorld
         private void Copy(int from, int to)
         {
             slots[to] = slots[from];
-            _nears[to] = _nears[from];
-            ids[to] = ids[from];
             int a = At(to), b = At(from);
             var d = data;
-            for (var f = 0; f < Stride; f += 4) d[a + f] = d[b + f];
+            for (var f = 0; f < Stride; f += 4) Unsafe.As<float, int>(ref d[a + f]) = Unsafe.As<float, int>(ref d[b + f]);
         }
 
         public void Grow(int n)
         {
             n = (n + 3) & ~3;
             Array.Resize(ref slots, n);
-            Array.Resize(ref _nears, n);
-            Array.Resize(ref ids, n);
             Array.Resize(ref data, n / 4 * Stride);
         }
 
@@ -209,7 +211,8 @@ public sealed partial class PhysicsWorld
         /// between <paramref name="lo"/> and <paramref name="hi"/>: all of a trigger list, the stretch of a solid one.</summary>
         public (int first, int end) Reaching(float lo, float hi)
         {
-            if (!solid || count == 0) return (0, count);
+            // A short list is read whole sooner than searched.
+            if (!solid || count <= Short) return (0, count);
             // Nothing that starts before lo minus the longest entry reaches lo; nothing that starts after hi reaches back.
             int a = 0, b = count;
             var from = lo - _longest;
@@ -248,6 +251,11 @@ public sealed partial class PhysicsWorld
             var lanes = end - i >= 4 ? 0xFu : (1u << (end - i)) - 1;
             return ~apart.ExtractMostSignificantBits() & lanes;
         }
+
+        /// <summary>The entry's collider id, negated when its box is turned off the axes (its bounds are not its box).</summary>
+        // PERF: a ray decides on a box on the axes from its entry alone; reading each candidate's proxy, a cache miss
+        // in a 4,000-unit battle, took about a tenth of its step.
+        public ref int Id(int i) => ref Unsafe.As<float, int>(ref data[At(i) + Ids]);
 
         public Vector3 Min(int i) { var a = At(i); return new(data[a], data[a + Y0], data[a + Z0]); }
         public Vector3 Max(int i) { var a = At(i); return new(data[a + X1], data[a + Y1], data[a + Z1]); }

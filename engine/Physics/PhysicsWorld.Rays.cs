@@ -174,7 +174,7 @@ public sealed partial class PhysicsWorld
     {
         // The same test on the same bounds as TestRay's first: a miss here is a miss in every cell.
         if (!BoxShape.Slab(ray.origin, ray.dir, ray.inv, list.Min(i), list.Max(i), out var t) || !(t <= q.maxDistance) || t > q.best) return;
-        var id = list.ids[i];
+        var id = list.Id(i);
         if (id < 0)
         {
             TestRay(list.slots[i], ray, ref q);
