@@ -39,9 +39,8 @@ public sealed partial class PhysicsWorld
             return lists[listCount++] = new Entries(bit, solid, axis);
         }
 
-        // The first eight lists' layers and kinds, a byte each, so that finding a list reads none of the others.
-        // PERF: every collider that moves is found in each of its cells every step; reading each list in turn to find
-        // its own had made the physics bench's step a tenth slower at 4,000 units.
+        // The first eight lists' layers and kinds, a byte each: every collider that moves is found in each of its
+        // cells every step, and this finds its list without reading the others.
         private const int KindsHeld = 8;
         private ulong _kinds;
 
