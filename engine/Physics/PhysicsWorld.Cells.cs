@@ -62,10 +62,11 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The colliders of one layer (all solid or all triggers) listed in one cell: their slots, and per entry a
-    /// copy of its bounds, so that a query tests four at a time and reads the proxy only of those that touch. The copies
-    /// lie in blocks of four entries, each block holding every face four lanes at a time, then the ids: 32 values, two cache
-    /// lines, read with six loads and rewritten in place when a collider moves. A solid list is kept in the order of its entries' near faces
-    /// along the columns' axis, so that a query reads only the stretch of it that its box reaches.</summary>
+    /// copy of its bounds and its id, so that a query tests four at a time and reads the proxy only of those that touch.
+    /// The copies lie in blocks of four entries, each block holding every face four lanes at a time, then the ids: 32
+    /// values, two cache lines, read with six loads and rewritten in place when a collider moves. A solid list is kept
+    /// in the order of its entries' near faces along the columns' axis, so that a query reads only the stretch of it
+    /// that its box reaches.</summary>
     // PERF: a 2,000-unit battle's crowds list some 300 colliders in a column; reading each one's proxy to reject it
     // cost about 10 ns, these copies about 1 ns: the contact search went from 3.8 to 1.9 ms a step. In order, a
     // 4,000-unit battle's rays read 3 blocks of four a ray instead of 22.
@@ -73,7 +74,7 @@ public sealed partial class PhysicsWorld
     {
         private const int Stride = 32;
         private const int Y0 = 4, Z0 = 8, X1 = 12, Y1 = 16, Z1 = 20, Ids = 24;
-        // PERF: the physics bench's columns list about 15 units a side; searching them by their order cost its step a
+        // PERF: the physics bench's columns list about 20 units a side; searching them by their order cost its step a
         // tenth more than reading them (0.86 → 0.96 ms at 4,000 units).
         private const int Short = 32;
 
@@ -129,8 +130,7 @@ public sealed partial class PhysicsWorld
         }
 
         /// <summary>Where the collider in <paramref name="slot"/> is listed, whose near face was listed at <paramref name="near"/>.</summary>
-        // PERF: a moving unit is found in each of its cells every step; in a 4,000-unit battle's crowded solid lists a
-        // walk over the slots cost more than a search by its place in the order.
+        // A moving unit is found in each of its cells every step, and a 4,000-unit battle's front lists some 80 a side.
         public int IndexOf(int slot, float near)
         {
             if (!solid || count <= Short) return Array.IndexOf(slots, slot, 0, count);
