@@ -15,9 +15,28 @@ internal static class BattleFigures
         var agree = broad == brute;
         Console.WriteLine($"  broad phase and brute force agree over 300 steps of a 250-unit battle: {(agree ? "yes" : "NO")} (fingerprint {broad:R})");
         Console.WriteLine($"   units  ms/step              physics              brute ms/step        ratio          B/step  +births  fired/step  in flight  fallen/s   (median and range of {Rounds.Count} rounds)");
-        foreach (var n in only ?? [250, 1000, 2000, 4000]) Row(n, StressArmy.DefaultSpread, $"{n,8}");
+        var counts = only ?? [250, 1000, 2000, 4000];
+        foreach (var n in counts) Row(n, StressArmy.DefaultSpread, $"{n,8}");
         if (only is null) Row(2000, 0, "  2000 in one file");
+        if (counts.Count > 1 && counts.Min() < counts.Max()) PerUnit(counts.Min(), counts.Max());
         return agree;
+    }
+
+    /// <summary>What a unit's share of a step grows by from the smallest battle to the largest: the two battles take
+    /// turns in the same rounds, and each round's ratio of time per unit is taken.</summary>
+    private static void PerUnit(int small, int large)
+    {
+        using var a = new SandboxBattle(small);
+        using var b = new SandboxBattle(large);
+        for (var i = 0; i < 1000; i++) { a.Step(); b.Step(); }
+        var rounds = new Rounds();
+        var sa = rounds.Add(a.Step);
+        var sb = rounds.Add(b.Step);
+        rounds.Run();
+        var us = Spread.Of(rounds.Of(sa).Select(ms => ms * 1000 / small).ToArray());
+        var ul = Spread.Of(rounds.Of(sb).Select(ms => ms * 1000 / large).ToArray());
+        var ratio = Spread.Ratio(rounds.Of(sb).Select(ms => ms / large).ToArray(), rounds.Of(sa).Select(ms => ms / small).ToArray());
+        Console.WriteLine($"  per unit, in turns: {large} units {ul.Format("0.000")} us, {small} units {us.Format("0.000")} us; {large} over {small}: x{ratio.Format("0.00")}");
     }
 
     /// <summary>Only runs the battle, for a profiler to watch: twenty seconds to settle, then <paramref name="steps"/>

@@ -14,6 +14,7 @@ var verbs = new Dictionary<string, (int least, Func<string[], int> run)>(StringC
     ["quick"] = (0, a => { Quick.Run(a); return 0; }),
     ["soak"] = (2, a => { BattleFigures.Soak(Number(a[0]), Number(a[1]), a.Contains("physics")); return 0; }),
     ["draw"] = (0, DrawBench.Run),
+    ["fingerprint"] = (2, a => { Console.WriteLine(BattleFigures.Play(Number(a[0]), Number(a[1]), false).ToString("R")); return 0; }),
 };
 
 if (args.Length > 0 && verbs.TryGetValue(args[0], out var verb) && args.Length > verb.least)

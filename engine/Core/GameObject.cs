@@ -99,7 +99,11 @@ public sealed class GameObject
         if (component.GameObject is not null) throw new InvalidOperationException($"{component.GetType().Name} already belongs to '{component.GameObject.Name}'.");
         component.GameObject = this;
         component.hooks = HookTable.For(component);
-        if ((component.hooks & HookSet.TriggerEnter) != 0) triggerHandlers++;
+        if ((component.hooks & HookSet.TriggerEnter) != 0)
+        {
+            triggerHandlers++;
+            if (Transform.colliders > 0) World.Physics.OnHandlerAdded(this);
+        }
         if (component is Physics.Rigidbody) rigidbodies++;
         _components.Add(component);
         component.RefreshLive();

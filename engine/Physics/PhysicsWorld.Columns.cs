@@ -117,7 +117,7 @@ public sealed partial class PhysicsWorld
         _invRowHeight = 1f / height;
         _rowPad = 1e-3f * height + 1e-6f * (MathF.Abs(rowStart) + rows * height);
         if (_cells.Length < count * rows) Array.Resize(ref _cells, Math.Max(count * rows, _cells.Length * 2));
-        foreach (var cell in _cells) cell?.Clear();
+        foreach (var cell in _cells) cell?.Clear(_axis);
         if (_columnMasks.Length < count) _columnMasks = new int[Math.Max(count, 2 * _columnMasks.Length)];
         Array.Clear(_columnMasks);
         var blocks = (_columnMasks.Length >> BlockShift) + 1;
@@ -139,7 +139,12 @@ public sealed partial class PhysicsWorld
         for (var c = 0; c < count * rows; c++)
         {
             var cell = _cells[c];
-            if (cell is not null && cell.count > 0 && cell.capacity < 2 * cell.count) cell.Grow(2 * cell.count);
+            if (cell is null) continue;
+            for (var i = 0; i < cell.listCount; i++)
+            {
+                var e = cell.lists[i];
+                if (e.count > 0 && e.capacity < 2 * e.count) e.Grow(2 * e.count);
+            }
         }
     }
 
@@ -187,7 +192,7 @@ public sealed partial class PhysicsWorld
         }
         var rlo = RowOf(On(p.min, _rowAxis) - _rowPad);
         var rhi = RowOf(On(p.max, _rowAxis) + _rowPad);
-        if (p.lo >= 0 && p.rayBit == rayBit)
+        if (p.lo >= 0 && p.rayBit == rayBit && p.listedBit == p.bit)
         {
             // PERF: a move leaves the cells behind it and enters the ones ahead; those it stays in only learn its
             // new bounds. A shot crosses a column nearly every step, and leaving all its cells to enter them again
@@ -195,23 +200,26 @@ public sealed partial class PhysicsWorld
             // 0.24 ms a step at 2,000 units.
             for (var k = p.lo; k <= p.hi; k++)
                 for (var r = p.rlo; r <= p.rhi; r++)
-                    if (k < lo || k > hi || r < rlo || r > rhi) Remove(k, r, slot);
+                    if (k < lo || k > hi || r < rlo || r > rhi) Remove(k, r, slot, p);
             for (var k = lo; k <= hi; k++)
                 for (var r = rlo; r <= rhi; r++)
                 {
                     if (k < p.lo || k > p.hi || r < p.rlo || r > p.rhi) Add(k, r, slot, p);
                     else
                     {
-                        var cell = _cells[k * _rowCount + r]!;
-                        cell.Set(Array.IndexOf(cell.slots, slot, 0, cell.count), p.bit, p.min, p.max);
+                        var list = _cells[k * _rowCount + r]!.For(p.bit, rayBit != 0, _axis);
+                        list.Set(list.IndexOf(slot, p.listedNear), p.turned ? -p.id : p.id, p.min, p.max);
                     }
                 }
             p.lo = lo; p.hi = hi; p.rlo = rlo; p.rhi = rhi;
+            p.listedNear = a0;
             return;
         }
         Unplace(slot);
         p.lo = lo; p.hi = hi; p.rlo = rlo; p.rhi = rhi;
         p.rayBit = rayBit;
+        p.listedBit = p.bit;
+        p.listedNear = a0;
         for (var k = lo; k <= hi; k++)
             for (var r = rlo; r <= rhi; r++) Add(k, r, slot, p);
     }
@@ -219,22 +227,20 @@ public sealed partial class PhysicsWorld
     private void Add(int k, int r, int slot, in Proxy p)
     {
         var cell = _cells[k * _rowCount + r] ??= new Cell();
-        cell.Add(slot, p.rayBit, p.bit, p.min, p.max);
+        cell.For(p.listedBit, p.rayBit != 0, _axis).Add(slot, p.turned ? -p.id : p.id, p.min, p.max);
         if (p.rayBit == 0) return;
-        cell.rayLayers[BitOperations.Log2((uint)p.rayBit)]++;
         cell.rayMask |= p.rayBit;
         _columnMasks[k] |= p.rayBit;
         _blockMasks[k >> BlockShift] |= p.rayBit;
     }
 
-    private void Remove(int k, int r, int slot)
+    private void Remove(int k, int r, int slot, in Proxy p)
     {
         var cell = _cells[k * _rowCount + r]!;
-        var i = Array.IndexOf(cell.slots, slot, 0, cell.count);
-        var rayBit = cell.RayBit(i);
-        cell.RemoveAt(i);
-        if (rayBit == 0 || --cell.rayLayers[BitOperations.Log2((uint)rayBit)] > 0) return;
-        cell.rayMask &= ~rayBit;
+        var list = cell.For(p.listedBit, p.rayBit != 0, _axis);
+        list.RemoveAt(list.IndexOf(slot, p.listedNear));
+        if (p.rayBit == 0 || list.count > 0) return;
+        cell.rayMask &= ~p.rayBit;
         var column = 0;
         for (var j = k * _rowCount; j < (k + 1) * _rowCount; j++) column |= _cells[j]?.rayMask ?? 0;
         if (column == _columnMasks[k]) return;
@@ -265,7 +271,7 @@ public sealed partial class PhysicsWorld
         }
         if (p.lo < 0) return;
         for (var k = p.lo; k <= p.hi; k++)
-            for (var r = p.rlo; r <= p.rhi; r++) Remove(k, r, slot);
+            for (var r = p.rlo; r <= p.rhi; r++) Remove(k, r, slot, p);
         p.lo = p.hi = -1;
     }
 

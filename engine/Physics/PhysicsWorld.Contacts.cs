@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.Intrinsics;
 
 namespace Trenchfire.Engine.Physics;
 
@@ -19,47 +18,48 @@ public sealed partial class PhysicsWorld
     // pair of the last instead.
     private bool _findersChanged;
     private readonly HashSet<long> _lastPairs = new();
-    private Entered[] _entered = new Entered[16];
     private EnteredKey[] _enteredKeys = new EnteredKey[16];
     private int _enteredCount;
+    private readonly ContactOrder _order = new();
     // The layers whose colliders never touch the trigger now looking for contacts.
     private int _finderIgnores;
 
-    /// <summary>Partners as id in the high half and slot in the low, so a slot taken over by a newer collider is told apart.</summary>
+    /// <summary>Where a trigger's partners of the last step and of this one lie in <see cref="_lastFound"/> and
+    /// <see cref="_found"/>: a trigger's partners are all found while it looks, so they lie together.</summary>
+    // PERF: a list of its own for each trigger grew whenever a shot met more of a crowd than any shot in its place had
+    // before: most of a 4,000-unit battle's 700 bytes a step.
     private struct Partners
     {
-        public long[]? last, next;
-        public int lastCount, nextCount;
-
-        public void Add(int slot, int id)
-        {
-            next ??= new long[4];
-            if (nextCount == next.Length) Array.Resize(ref next, nextCount * 2);
-            next[nextCount++] = (long)id << 32 | (uint)slot;
-        }
+        public int lastStart, lastCount, start, count;
 
         public void Turn()
         {
-            (last, next) = (next, last);
-            lastCount = nextCount;
-            nextCount = 0;
+            lastStart = start;
+            lastCount = count;
+            count = 0;
         }
     }
 
-    /// <summary>A contact that began, the earlier collider first.</summary>
-    private readonly struct Entered
+    // Partners as id in the high half and slot in the low, so a slot taken over by a newer collider is told apart.
+    private long[] _found = new long[64], _lastFound = new long[64];
+    private int _foundCount;
+
+    private void AddPartner(int finder, int slot, int id)
     {
-        public readonly BoxCollider first, second;
-        public Entered(BoxCollider first, BoxCollider second) { this.first = first; this.second = second; }
+        if (_foundCount == _found.Length) Array.Resize(ref _found, 2 * _foundCount);
+        _found[_foundCount++] = (long)id << 32 | (uint)slot;
+        _partners[finder].count++;
     }
 
-    /// <summary>Where a begun contact sorts, and where it is in <see cref="_entered"/>.</summary>
-    // PERF: sorting these rather than the contacts themselves moves no references; 2,400 contacts sort in 100 µs, not 185.
-    private readonly struct EnteredKey : IComparable<EnteredKey>
+    /// <summary>A contact that began: where it sorts (the two ids, the earlier first), and the two colliders' slots in
+    /// the same order.</summary>
+    // PERF: the slots rather than the colliders themselves, kept with the key, store no references: 11,000 contacts a
+    // step in a 4,000-unit battle were as many pairs of write barriers, and a look-up each to find them after sorting.
+    internal readonly struct EnteredKey : IComparable<EnteredKey>
     {
         public readonly long key;
-        public readonly int index;
-        public EnteredKey(long key, int index) { this.key = key; this.index = index; }
+        public readonly int first, second;
+        public EnteredKey(long key, int first, int second) { this.key = key; this.first = first; this.second = second; }
         public int CompareTo(EnteredKey other) => key.CompareTo(other.key);
     }
 
@@ -69,6 +69,8 @@ public sealed partial class PhysicsWorld
         Sync();
         _enteredCount = 0;
         if (_findersChanged) GatherLastPairs();
+        (_found, _lastFound) = (_lastFound, _found);
+        _foundCount = 0;
         for (var slot = 0; slot < _slotCount; slot++) _partners[slot].Turn();
         for (var slot = 0; slot < _slotCount; slot++)
         {
@@ -78,15 +80,20 @@ public sealed partial class PhysicsWorld
         }
         _lastPairs.Clear();
         if (_enteredCount == 0) return;
-        _enteredKeys.AsSpan(0, _enteredCount).Sort();
+        _order.Sort(_enteredKeys.AsSpan(0, _enteredCount));
         for (var i = 0; i < _enteredCount; i++)
         {
-            var e = _entered[_enteredKeys[i].index];
-            Notify(e.first, e.second);
-            Notify(e.second, e.first);
+            var e = _enteredKeys[i];
+            // A collider that a handler had removed meanwhile is gone from its slot, and a destroyed one is told nothing.
+            var first = Owner(e.first, (int)(e.key >> 32));
+            var second = Owner(e.second, (int)e.key);
+            if (first is null || second is null) continue;
+            if (_proxies[e.first].handlers) Notify(first, second);
+            if (_proxies[e.second].handlers) Notify(second, first);
         }
-        Array.Clear(_entered, 0, _enteredCount);
     }
+
+    private BoxCollider? Owner(int slot, int id) => _proxies[slot].id == id ? _owners[slot] : null;
 
     private void GatherLastPairs()
     {
@@ -96,9 +103,9 @@ public sealed partial class PhysicsWorld
             if (_owners[slot] is null) continue;
             ref var mine = ref _partners[slot];
             var id = _proxies[slot].id;
-            for (var i = 0; i < mine.nextCount; i++)
+            for (var i = mine.start; i < mine.start + mine.count; i++)
             {
-                var other = (int)(mine.next![i] >> 32);
+                var other = (int)(_found[i] >> 32);
                 _lastPairs.Add(id < other ? (long)id << 32 | (uint)other : (long)other << 32 | (uint)id);
             }
         }
@@ -111,12 +118,13 @@ public sealed partial class PhysicsWorld
         p.stamp = stamp;
         _finderIgnores = _ignoredLayers[BitOperations.Log2((uint)p.bit)];
         ref var mine = ref _partners[slot];
-        for (var i = 0; i < mine.lastCount; i++)
+        for (var i = mine.lastStart; i < mine.lastStart + mine.lastCount; i++)
         {
-            var e = mine.last![i];
+            var e = _lastFound[i];
             ref var o = ref _proxies[(int)e];
             if (o.id == (int)(e >> 32)) o.touched = stamp;
         }
+        mine.start = _foundCount;
         BroadPhase.Partners(this, slot, stamp);
     }
 
@@ -130,21 +138,25 @@ public sealed partial class PhysicsWorld
             return;
         }
         var box = new Box4(p.min, p.max);
-        var ignores = Vector128.Create(_finderIgnores);
         for (var k = p.lo; k <= p.hi; k++)
         for (var r = p.rlo; r <= p.rhi; r++)
         {
             var cell = Read(k, r)!;
-            // Bounds apart here are apart in every cell, and layers that never touch this one are left out; only
-            // the rest are read further.
-            for (var i = 0; i < cell.count; i += 4)
+            for (var l = 0; l < cell.listCount; l++)
             {
-                var touching = cell.Touching(i, box);
-                if (touching != 0 && _finderIgnores != 0) touching &= ~cell.Meeting(i, ignores, rays: false);
-                while (touching != 0)
+                // Layers that never touch this one are left out whole; of the rest, bounds apart here are apart in
+                // every cell, and only those that touch are read further.
+                var list = cell.lists[l];
+                if ((list.bit & _finderIgnores) != 0) continue;
+                var (first, end) = list.Reaching(On(p.min, _axis), On(p.max, _axis));
+                for (var i = first; i < end; i += 4)
                 {
-                    Consider(slot, cell.slots[i + BitOperations.TrailingZeroCount(touching)], stamp);
-                    touching &= touching - 1;
+                    var touching = list.Touching(i, box, end);
+                    while (touching != 0)
+                    {
+                        Consider(slot, list.slots[i + BitOperations.TrailingZeroCount(touching)], stamp);
+                        touching &= touching - 1;
+                    }
                 }
             }
         }
@@ -158,32 +170,23 @@ public sealed partial class PhysicsWorld
         ref var q = ref _proxies[other];
         if (q.stamp == stamp) return;
         q.stamp = stamp;
-        var b = _owners[other];
         ref var p = ref _proxies[slot];
         // Two triggers: the one registered first finds the pair.
-        if (b is null || !q.placed || (q.trigger && q.id < p.id) || (q.bit & _finderIgnores) != 0) return;
+        if (_owners[other] is null || !q.placed || (q.trigger && q.id < p.id) || (q.bit & _finderIgnores) != 0) return;
         if (p.min.X > q.max.X || q.min.X > p.max.X || p.min.Y > q.max.Y || q.min.Y > p.max.Y || p.min.Z > q.max.Z || q.min.Z > p.max.Z) return;
         if ((p.turned || q.turned) && !BoxShape.Overlap(_shapes[slot], _shapes[other])) return;
         if (!q.live) return;
-        _partners[slot].Add(other, q.id);
+        AddPartner(slot, other, q.id);
         var first = p.id < q.id;
         var key = first ? (long)p.id << 32 | (uint)q.id : (long)q.id << 32 | (uint)p.id;
         if (_lastPairs.Count > 0 ? _lastPairs.Contains(key) : q.touched == stamp) return;
-        var a = _owners[slot]!;
-        if (_enteredCount == _entered.Length)
-        {
-            Array.Resize(ref _entered, _entered.Length * 2);
-            Array.Resize(ref _enteredKeys, _entered.Length);
-        }
-        _enteredKeys[_enteredCount] = new EnteredKey(key, _enteredCount);
-        _entered[_enteredCount++] = first ? new Entered(a, b) : new Entered(b, a);
+        if (_enteredCount == _enteredKeys.Length) Array.Resize(ref _enteredKeys, _enteredCount * 2);
+        _enteredKeys[_enteredCount++] = first ? new EnteredKey(key, slot, other) : new EnteredKey(key, other, slot);
     }
 
     private void Notify(BoxCollider self, BoxCollider other)
     {
-        // PERF: a unit struck by a crowd's shots has no handler, and looking over its components for one was half the
-        // cost of telling 5,000 contacts a step in a 2,000-unit battle (5 % → 3.4 % of the step).
-        if (self.GameObject.triggerHandlers == 0 || !Live(self) || !Live(other)) return;
+        if (!Live(self) || !Live(other)) return;
         // A handler may add components; those that were there when the contact began are told.
         var go = self.GameObject;
         var n = go.ComponentCount;

@@ -122,27 +122,38 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Tests the ray against the cell's colliders that its mask sees and whose bounds its path could meet.</summary>
+    /// <summary>Tests the ray against the cell's solid colliders on layers its mask sees, whose bounds its path could
+    /// meet: of each list, the stretch along the axis that its path reaches, from the end nearer the ray's start.</summary>
     private void TestCell(Cell cell, in Ray ray, ref RayQuery q)
     {
         if (q.sweptFor != q.best) Sweep(ray, ref q);
         var box = new Box4(q.lo, q.hi);
-        var mask = Vector128.Create(q.mask);
-        for (var i = 0; i < cell.count; i += 4)
+        var forward = On(ray.dir, _axis) >= 0;
+        for (var l = 0; l < cell.listCount; l++)
         {
-            var candidates = cell.Touching(i, box) & cell.Meeting(i, mask, rays: true);
-            if (candidates == 0) continue;
-            do
+            var list = cell.lists[l];
+            if (!list.solid || (list.bit & q.mask) == 0) continue;
+            var (first, end) = list.Reaching(On(q.lo, _axis), On(q.hi, _axis));
+            var last = (end - 1) & ~3;
+            for (var i = forward ? first : last; forward ? i < end : i >= first; i += forward ? 4 : -4)
             {
-                TryEntry(cell, i + BitOperations.TrailingZeroCount(candidates), ray, ref q);
-                candidates &= candidates - 1;
-            }
-            while (candidates != 0);
-            if (q.sweptFor != q.best)
-            {
-                // A nearer hit: the rest of the cell need only be searched up to it.
-                Sweep(ray, ref q);
-                box = new Box4(q.lo, q.hi);
+                var candidates = list.Touching(i, box, end);
+                if (candidates == 0) continue;
+                do
+                {
+                    TryEntry(list, i + BitOperations.TrailingZeroCount(candidates), ray, ref q);
+                    candidates &= candidates - 1;
+                }
+                while (candidates != 0);
+                if (q.sweptFor != q.best)
+                {
+                    // A nearer hit: the rest of the list need only be searched up to it.
+                    Sweep(ray, ref q);
+                    box = new Box4(q.lo, q.hi);
+                    var (f, e) = list.Reaching(On(q.lo, _axis), On(q.hi, _axis));
+                    if (forward) end = Math.Min(end, e);
+                    else first = Math.Max(first, f);
+                }
             }
         }
     }
@@ -159,10 +170,20 @@ public sealed partial class PhysicsWorld
         q.hi = Vector3.Max(ray.origin, end) + pad;
     }
 
-    private void TryEntry(Cell cell, int i, in Ray ray, ref RayQuery q)
+    private void TryEntry(Entries list, int i, in Ray ray, ref RayQuery q)
     {
         // The same test on the same bounds as TestRay's first: a miss here is a miss in every cell.
-        if (!BoxShape.Slab(ray.origin, ray.dir, ray.inv, cell.Min(i), cell.Max(i), out var t) || !(t <= q.maxDistance) || t > q.best) return;
-        TestRay(cell.slots[i], ray, ref q);
+        if (!BoxShape.Slab(ray.origin, ray.dir, ray.inv, list.Min(i), list.Max(i), out var t) || !(t <= q.maxDistance) || t > q.best) return;
+        var id = list.Id(i);
+        if (id < 0)
+        {
+            TestRay(list.slots[i], ray, ref q);
+            return;
+        }
+        // A box on the axes is met where its bounds are, and what is listed is live: as TestRay would decide.
+        if (t == q.best && id > q.bestId) return;
+        q.best = t;
+        q.bestSlot = list.slots[i];
+        q.bestId = id;
     }
 }

@@ -69,7 +69,16 @@ public sealed partial class PhysicsWorld
         public int lo, hi, rlo, rhi, wideAt;
         /// <summary>The layer bit its column entries carry for rays: 0 for a trigger, which rays pass through.</summary>
         public int rayBit;
+        /// <summary>The layer bit it was listed under, so that it is found in its cells' lists after its layer changed.</summary>
+        public int listedBit;
+        /// <summary>Its near face along the columns' axis as its cells list it.</summary>
+        public float listedNear;
         public bool trigger, turned, dirty, outside;
+        /// <summary>Its object has a component that hears contacts (kept as components are added).</summary>
+        // PERF: a unit struck by a crowd's shots has no handler, and looking over its components for one was half the
+        // cost of telling 5,000 contacts a step in a 2,000-unit battle (5 % → 3.4 % of the step); asking its object
+        // whether it has any, a read of two cold objects per contact.
+        public bool handlers;
         /// <summary>The collider is enabled on an active object: kept up to date as those change, so queries need not read it.</summary>
         // PERF: reading each candidate's collider and object to see whether it was live took a third of the contact
         // search in a 2,000-unit battle: 1.17 → 0.81 ms a step.
@@ -91,8 +100,8 @@ public sealed partial class PhysicsWorld
         }
         c.slot = slot;
         _owners[slot] = c;
-        _proxies[slot] = new Proxy { id = _nextId++, lo = -1, hi = -1, wideAt = -1, live = Live(c), trigger = c.IsTrigger };
-        _partners[slot].lastCount = _partners[slot].nextCount = 0;
+        _proxies[slot] = new Proxy { id = _nextId++, lo = -1, hi = -1, wideAt = -1, live = Live(c), trigger = c.IsTrigger, handlers = c.GameObject.triggerHandlers > 0 };
+        _partners[slot].lastCount = _partners[slot].count = 0;
         _live++;
         for (var t = c.Transform; t is not null; t = t.Parent) t.colliders++;
         MarkDirty(slot);
@@ -155,6 +164,12 @@ public sealed partial class PhysicsWorld
             return;
         }
         MarkDirty(slot);
+    }
+
+    /// <summary>The object gained a component that hears contacts.</summary>
+    internal void OnHandlerAdded(GameObject go)
+    {
+        foreach (var c in go) if (c is BoxCollider { slot: >= 0 } b) _proxies[b.slot].handlers = true;
     }
 
     internal void OnLayerChanged(GameObject go)

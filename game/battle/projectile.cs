@@ -32,6 +32,9 @@ public sealed class projectile : Behaviour
     private battle_ai? _unitHit;
     private Base? _baseHit;
     private float _hitAt;
+    // Not a rotation, so that the first ask works it out.
+    private Quaternion _forwardOf = new(float.NaN, float.NaN, float.NaN, float.NaN);
+    private Vector3 _forward;
 
     protected override void Awake()
     {
@@ -83,24 +86,39 @@ public sealed class projectile : Behaviour
         if (_spent) return;
         var go = other.GameObject;
         if (go.CompareTag("projectile")) return;
+        // A step's contacts come in no order along the path, so the nearest one wins: one shot, one hit. Whatever lies
+        // no nearer than the hit already met changes nothing, whoever it is.
+        // PERF: a shot into a 4,000-unit battle's crowd meets some 70 units in one step; looking each one's kind up
+        // took half the time of telling the contacts.
+        var at = Vector3.Dot(go.Transform.Position - _pathStart, Forward());
+        if ((_unitHit is not null || _baseHit is not null) && at >= _hitAt) return;
         if (go.GetComponent<battle_ai>() is { } unit)
         {
             if (unit.type == unitType) return;
-            Met(unit, null, go);
+            Met(unit, null, at);
             return;
         }
         if (go.GetComponent<Base>() is { } hq)
         {
             if (airAttack || hq.unitType == unitType) return;
-            Met(null, hq, go);
+            Met(null, hq, at);
         }
     }
 
-    // A step's contacts come in no order along the path, so the nearest one wins: one shot, one hit.
-    private void Met(battle_ai? unit, Base? hq, GameObject go)
+    // The way it flies, worked out again only when it turns: a shot into a crowd asks for it some 70 times a step.
+    private Vector3 Forward()
     {
-        var at = Vector3.Dot(go.Transform.Position - _pathStart, Transform.Forward);
-        if ((_unitHit is not null || _baseHit is not null) && at >= _hitAt) return;
+        var r = Transform.Rotation;
+        if (r != _forwardOf)
+        {
+            _forwardOf = r;
+            _forward = Vector3.Transform(Vector3.UnitZ, r);
+        }
+        return _forward;
+    }
+
+    private void Met(battle_ai? unit, Base? hq, float at)
+    {
         _unitHit = unit;
         _baseHit = hq;
         _hitAt = at;

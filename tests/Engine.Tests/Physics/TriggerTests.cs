@@ -99,6 +99,26 @@ public class TriggerTests
         Assert.Empty(kit.log);
     }
 
+    [Theory]
+    [InlineData("before the contact")]
+    [InlineData("by the partner's handler as it is told")]
+    public void An_object_that_gains_a_handler_after_its_collider_hears_its_contacts(string when)
+    {
+        var kit = new EngineKit();
+        var shot = kit.Box("Shot", Vector3.Zero, trigger: true);
+        var unit = kit.world.CreateObject("Unit");
+        unit.Layer = Enemy;
+        unit.Transform.Position = new(5, 0, 0);
+        unit.AddComponent<Trenchfire.Engine.Physics.BoxCollider>();
+        kit.world.Bear(unit);
+        kit.Frames(1);
+        if (when == "before the contact") unit.AddComponent(new Probe { trace = kit.trace });
+        else shot.GetComponent<Probe>()!.onTrigger = (_, other) => other.GameObject.AddComponent(new Probe { trace = kit.trace });
+        shot.Transform.Position = new(4.5f, 0, 0);
+        kit.Frames(1);
+        Assert.Equal(new[] { "Shot.Enter:Unit", "Unit.Enter:Shot" }, Contacts(kit));
+    }
+
     private sealed class Bullet : Behaviour
     {
         public float speed = 30;

@@ -103,6 +103,21 @@ public sealed class ProjectileTests : IDisposable
         Assert.True(shot.GameObject.IsDestroyed);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Of_two_hostiles_met_in_one_step_the_nearer_is_hit_whichever_is_told_first(bool farMadeFirst)
+    {
+        // Contacts are told in the order the units were made.
+        var far = farMadeFirst ? f.Unit(enemy, 13) : null;
+        var near = f.Unit(enemy, 10);
+        far ??= f.Unit(enemy, 13);
+        var shot = f.Fire(friendly, 0, damage: 15);
+        shot.velocity = 400; // 8 units a physics step: both lie in one step's path
+        f.Run(0.2f);
+        Assert.Equal((85f, 100f), (near.health, far.health));
+    }
+
     [Fact]
     public void A_fast_shot_does_not_hop_over_a_thin_target_in_a_long_frame_and_hits_the_nearest_first()
     {
