@@ -94,7 +94,7 @@ internal static partial class DrawBench
         }
     }
 
-    [GeneratedRegex(@"(\d+) B allocated a frame(?:, \d+ models drawn distant)?; \d+ fps, \d+ instances drawn, tick ([0-9.]+) ms, draw ([0-9.]+) ms, present ([0-9.]+) ms, cpu ([0-9.]+) ms")]
+    [GeneratedRegex(@"(\d+) B allocated a frame(?:, \d+ models drawn distant)?; \d+ fps, \d+ instances drawn, tick ([0-9.]+) ms, draw ([0-9.]+) ms, present ([0-9.]+) ms(?:, cpu ([0-9.]+) ms)?")]
     internal static partial Regex GameReport();
 
     [GeneratedRegex(@"fps, \d+ cubes, busy ([0-9.]+) ms, cpu ([0-9.]+) ms")]
@@ -316,7 +316,8 @@ internal sealed class DrawBenchRun(int rounds, int seconds, string? before)
             : new Case(Spread.Of(reports.Select(r => r.ms).ToArray()).median, Spread.Of(reports.Select(r => r.cpu).ToArray()).median, 0, "-");
     }
 
-    private static double Num(Match m, int group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
+    // A build from before the CPU figure was reported leaves that group empty.
+    private static double Num(Match m, int group) => m.Groups[group].Success ? double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture) : double.NaN;
 
     /// <summary>Runs a program in its own Xvfb for at most <paramref name="seconds"/> and returns what it printed.</summary>
     private static string Launch(string dll, string[] args, int seconds)
