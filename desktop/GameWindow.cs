@@ -128,6 +128,7 @@ internal sealed class GameWindow
             stats.PresentStarts();
             var last = frameLimit > 0 && stats.Frames >= frameLimit;
             if (!Present(world, capture, stats, wantShot, last)) exitCode = 1;
+            if (stats.Frames == 1) LetStartUpGo();
             painters.Text.EndFrame();
             dump?.Update(stats.Seconds);
             stats.FrameEnds(world);
@@ -135,6 +136,19 @@ internal sealed class GameWindow
         }
         stats.Close();
         return exitCode;
+    }
+
+    /// <summary>Once the first frame is shown, gives back what start-up alone needed.</summary>
+    private void LetStartUpGo()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        // PERF: a silent game needs only the sounds' lengths; their samples are some 29 MB.
+        if (_audio.Silent) Looks.SoundBank.ReleaseSamples();
+        // Large arrays are freed only by a full collection, which a game that allocates next to nothing a frame may
+        // not run for minutes; the content's reading leaves its garbage too.
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        _log.Debug(string.Create(CultureInfo.InvariantCulture, $"Start-up's memory let go in {clock.Elapsed.TotalMilliseconds:0.0} ms; {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} MB managed."));
     }
 
     /// <summary>Reads the devices into the world's input; true when F12 asks for a screenshot.</summary>

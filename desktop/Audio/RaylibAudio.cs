@@ -41,6 +41,8 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     public RaylibAudio(Log log) { _log = log; }
 
     public bool Ready { get; private set; }
+    /// <summary>Opened without a device: nothing will be heard, so no clip's samples are needed.</summary>
+    public bool Silent { get; private set; }
 
     /// <summary>Opens the default device; no device just leaves the game silent.</summary>
     public void Open()
@@ -50,6 +52,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         InitAudioDevice();
         if (alsa) AlsaMessages.Release("while the audio device was opened");
         Ready = IsAudioDeviceReady();
+        Silent = !Ready;
         if (Ready)
         {
             _log.Info("Audio device opened.");
@@ -101,7 +104,12 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public void Play(AudioClip clip, float volume, bool loop = false)
     {
-        if (!Ready || clip.Samples.Length == 0) return;
+        if (!Ready)
+        {
+            if (Silent) clip.ReleaseSamples();
+            return;
+        }
+        if (clip.SampleCount == 0) return;
         var n = Native(clip);
         if (n is null) return;
         if (clip.IsMusic || loop)
@@ -267,6 +275,8 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
             _unloadable.Add(clip);
             return null;
         }
+        // PERF: the device keeps its own copy.
+        clip.ReleaseSamples();
         var n = new NativeClip { Clip = clip, Source = sound };
         n.Voices.Add(sound);
         clip.NativeHandle = n;
@@ -310,6 +320,8 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
             n.StreamFailed = true;
             return false;
         }
+        // PERF: the stream plays from its own copy, half the size.
+        clip.ReleaseSamples();
         n.Music = music;
         n.MusicData = data;
         n.HasMusic = true;
