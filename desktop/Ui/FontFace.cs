@@ -26,8 +26,10 @@ internal sealed unsafe class FontFace : IDisposable
         public Font Font;
         public int Size;
         public long LastUse;
-        /// <summary>The glyphs' pixels kept while they live in the shared atlas, to put them back after it is emptied.</summary>
-        public Image Shared;
+        /// <summary>The glyphs' coverage (one byte a pixel) kept while they live in the shared atlas, to put them back
+        /// after it is emptied.</summary>
+        public byte[]? Shared;
+        public int SharedWidth, SharedHeight;
         public bool InShared;
         public int Generation;
         public Rectangle Region;
@@ -124,22 +126,35 @@ internal sealed unsafe class FontFace : IDisposable
         if (_ui is not { Valid: true } || _path is null || a.Size > SharedUpTo) return;
         var image = LoadImageFromTexture(a.Font.Texture);
         if (image.Data == null) return;
-        ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        if (!Place(a, image))
-        {
-            UnloadImage(image);
-            return;
-        }
+        ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
+        // PERF: white glyphs differ only in their alpha; kept as RGBA they were a quarter of a MB to 1 MB a size.
+        var coverage = new byte[image.Width * image.Height];
+        var pixels = (byte*)image.Data;
+        for (var i = 0; i < coverage.Length; i++) coverage[i] = pixels[2 * i + 1];
+        (a.SharedWidth, a.SharedHeight) = (image.Width, image.Height);
+        UnloadImage(image);
+        if (!Place(a, coverage)) return;
         UnloadTexture(a.Font.Texture);
         a.Font.Texture = _ui.Texture;
-        a.Shared = image;
+        a.Shared = coverage;
         a.InShared = true;
     }
 
-    private bool Place(Atlas a, Image image)
+    /// <summary>The coverage as the white RGBA pixels the shared atlas holds.</summary>
+    private static Image Expand(byte[] coverage, int width, int height)
     {
-        if (!_ui!.Reserve(image.Width, image.Height, out var region)) return false;
+        var image = GenImageColor(width, height, new Raylib_cs.Color(255, 255, 255, 0));
+        var pixels = (byte*)image.Data;
+        for (var i = 0; i < coverage.Length; i++) pixels[4 * i + 3] = coverage[i];
+        return image;
+    }
+
+    private bool Place(Atlas a, byte[] coverage)
+    {
+        if (!_ui!.Reserve(a.SharedWidth, a.SharedHeight, out var region)) return false;
+        var image = Expand(coverage, a.SharedWidth, a.SharedHeight);
         _ui.Upload(region, (byte*)image.Data);
+        UnloadImage(image);
         var dx = region.X - a.Region.X;
         var dy = region.Y - a.Region.Y;
         for (var i = 0; i < a.Font.GlyphCount; i++)
@@ -157,17 +172,18 @@ internal sealed unsafe class FontFace : IDisposable
     private Atlas Current(Atlas a)
     {
         if (!a.InShared || a.Generation == _ui!.Generation) return a;
-        if (Place(a, a.Shared)) return a;
+        if (Place(a, a.Shared!)) return a;
         for (var i = 0; i < a.Font.GlyphCount; i++)
         {
             a.Font.Recs[i].X -= a.Region.X;
             a.Font.Recs[i].Y -= a.Region.Y;
         }
         a.Region = default;
-        a.Font.Texture = LoadTextureFromImage(a.Shared);
+        var own = Expand(a.Shared!, a.SharedWidth, a.SharedHeight);
+        a.Font.Texture = LoadTextureFromImage(own);
         SetTextureFilter(a.Font.Texture, TextureFilter.Bilinear);
-        UnloadImage(a.Shared);
-        a.Shared = default;
+        UnloadImage(own);
+        a.Shared = null;
         a.InShared = false;
         return a;
     }
@@ -178,7 +194,7 @@ internal sealed unsafe class FontFace : IDisposable
         {
             // The texture is the shared atlas's, not this font's to free.
             a.Font.Texture = default;
-            UnloadImage(a.Shared);
+            a.Shared = null;
             a.InShared = false;
         }
         UnloadFont(a.Font);
@@ -201,7 +217,14 @@ internal sealed unsafe class FontFace : IDisposable
     private static Font Load(string path, int size)
     {
         var font = LoadFontEx(path, size, Codepoints, Codepoints.Length);
-        if (IsFontValid(font)) SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        if (!IsFontValid(font)) return font;
+        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        // PERF: raylib keeps a copy of every glyph's pixels for drawing text into images, which the game never does.
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
         return font;
     }
 
