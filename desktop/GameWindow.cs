@@ -83,7 +83,7 @@ internal sealed class GameWindow
         using var onHup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, StopSignal);
         SetWindowMinSize(320, 180);
         if (fullscreen) ToggleFullScreen();
-        _audio.Open();
+        _audio.OpenMeanwhile();
 
         var input = new InputFeed(_log, _options.PadState);
         using var text = new TextPainter(_log, _options.SystemFont);
@@ -93,6 +93,8 @@ internal sealed class GameWindow
         var dump = _options.UiDump is { } dumpPath ? new UiDumpWriter(dumpPath, world, _log) : null;
 
         if (beforeScene?.Invoke() is { } status and not 0) return status;
+        // The scene's sources start playing as it loads.
+        _audio.WaitUntilOpen();
         if (!LoadScene(world, input, sceneIndex)) return 1;
         return RunFrames(world, input, new Painters(text, scene, overlay, ui), dump);
     }

@@ -44,6 +44,23 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     /// <summary>Opened without a device: nothing will be heard, so no clip's samples are needed.</summary>
     public bool Silent { get; private set; }
 
+    private Thread? _opening;
+
+    /// <summary>Opens the default device on a thread of its own while the window's drawing is made ready; call
+    /// <see cref="WaitUntilOpen"/> before anything is played.</summary>
+    // PERF: opening the device (or finding there is none) took 7-10 ms of the main menu's way to its first frame.
+    public void OpenMeanwhile()
+    {
+        _opening = new Thread(Open) { IsBackground = true, Name = "Audio device" };
+        _opening.Start();
+    }
+
+    public void WaitUntilOpen()
+    {
+        _opening?.Join();
+        _opening = null;
+    }
+
     /// <summary>Opens the default device; no device just leaves the game silent.</summary>
     public void Open()
     {
@@ -356,6 +373,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public void Dispose()
     {
+        WaitUntilOpen();
         if (!Ready) return;
         DetachAudioMixedProcessor(&Limiter.Process);
         foreach (var n in _loaded)
