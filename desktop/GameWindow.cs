@@ -58,6 +58,12 @@ internal sealed class GameWindow
         (_windowedWidth, _windowedHeight) = placement.HasPosition
             ? WindowFit.CutToScreen(_windowedWidth, _windowedHeight, _log)
             : WindowFit.Apply(_windowedWidth, _windowedHeight, _log);
+        // The faces' first size is rasterised while the splash is drawn and the world made.
+        if (!_options.SystemFont)
+        {
+            FontFace.StartFirstSize(FontFace.BundledPath(false));
+            FontFace.StartFirstSize(FontFace.BundledPath(true));
+        }
         Splash.Show(icon);
         _log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame shown {FrameStatistics.SinceStart():0} ms after start."));
         shown();
@@ -124,7 +130,9 @@ internal sealed class GameWindow
             ApplyPacing();
             var wantShot = Poll(world, input);
             stats.TickStarts();
-            Tick(world);
+            Tick(world, stats.Frames == 0);
+            // Once the scene has started, as it will be drawn: its first frame then draws whole, with every size.
+            if (stats.Frames == 0) painters.Ui.Prepare(world);
             stats.DrawStarts();
             Draw(world, painters);
             stats.PresentStarts();
@@ -165,11 +173,13 @@ internal sealed class GameWindow
         return wantShot;
     }
 
-    private void Tick(World world)
+    private void Tick(World world, bool first)
     {
-        // A picture taken from the command line shows the same moment of the game however fast this machine
-        // draws it: a frame is a sixtieth of a second.
-        world.Tick(_options.Screenshot is not null ? 1f / 60 : GetFrameTime());
+        // The scene's first frame shows its first tick: the time since the splash was the loading's, which the world
+        // would otherwise catch up on (up to ten ticks in that frame), and a picture's shorter first frame would run
+        // none, showing the scene before any of its parts had started. A picture taken from the command line shows
+        // the same moment of the game however fast this machine draws it: a frame is a sixtieth of a second.
+        world.Tick(first ? world.Time.FixedDeltaTime : _options.Screenshot is not null ? 1f / 60 : GetFrameTime());
         _audio.Update();
     }
 

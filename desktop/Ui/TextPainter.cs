@@ -63,6 +63,10 @@ internal sealed unsafe class TextPainter : IDisposable
         return layout;
     }
 
+    /// <summary>Makes the sizes a screen is about to draw (bold or not, pixels) before its first frame, side by side.</summary>
+    public void Prepare(IEnumerable<(bool bold, float px)> texts) =>
+        FontFace.Prepare(texts.Select(t => (t.bold ? Bold : Regular, MathF.Max(1, MathF.Round(t.px)))));
+
     /// <summary>Draws the layout aligned in <paramref name="rect"/> (window pixels), with an optional drop shadow.</summary>
     public void Draw(TextLayout layout, Rect rect, TextAlign align, RColor color, RColor? shadow, bool fakeBold)
     {
@@ -125,6 +129,7 @@ internal sealed unsafe class TextPainter : IDisposable
 
     public void Dispose()
     {
+        FontFace.ForgetStarted();
         _regular?.Dispose();
         _boldFace?.Dispose();
         Atlas.Dispose();
