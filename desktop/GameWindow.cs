@@ -156,8 +156,8 @@ internal sealed class GameWindow
         if (_audio.Silent) Looks.SoundBank.ReleaseSamples();
         // Large arrays are freed only by a full collection, which a game that allocates next to nothing a frame may
         // not run for minutes; the content's reading leaves its garbage too.
-        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        // Aggressive: compacted, and what the heap no longer needs handed back to the system.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         _log.Debug(string.Create(CultureInfo.InvariantCulture, $"Start-up's memory let go in {clock.Elapsed.TotalMilliseconds:0.0} ms; {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} MB managed."));
     }
 
