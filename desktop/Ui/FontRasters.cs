@@ -55,15 +55,22 @@ internal static unsafe class FontRasters
         {
             if (!Ahead.Remove((path, size), out task)) return null;
         }
-        return task.GetAwaiter().GetResult();
+        var raster = task.GetAwaiter().GetResult();
+        // The files are read for a batch of sizes; a size asked for later reads its file again.
+        lock (Gate)
+        {
+            if (Ahead.Count == 0) Files.Clear();
+        }
+        return raster;
     }
 
     /// <summary>Makes the size here and now; an invalid raster when the file cannot be read or is no font.</summary>
     public static FontRaster MakeNow(string path, int size, int[] codepoints)
     {
-        Lazy<byte[]?> file;
-        lock (Gate) file = FileOf(path);
-        return file.Value is { } bytes ? Make(bytes, size, codepoints) : default;
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return default; }
+        return Make(bytes, size, codepoints);
     }
 
     /// <summary>Frees every size made ahead that nobody took, and the files read for them.</summary>
