@@ -14,6 +14,8 @@ internal sealed class GameWindow
 {
     private readonly LaunchOptions _options;
     private readonly string _dataDir;
+    private readonly string? _cacheDir;
+    private IReadOnlyList<(bool bold, int size)> _sizesFound = [];
     private readonly RaylibAudio _audio;
     private readonly StoredSettings _settings;
     private readonly AppServices _app;
@@ -23,10 +25,13 @@ internal sealed class GameWindow
     private int _windowedWidth, _windowedHeight;
     private volatile bool _stopRequested;
 
-    public GameWindow(LaunchOptions options, string dataDir, RaylibAudio audio, StoredSettings settings, AppServices app, Log log)
+    /// <param name="cacheDir">The cache folder, where one start leaves what makes the next one quicker; null when
+    /// there is none.</param>
+    public GameWindow(LaunchOptions options, string dataDir, string? cacheDir, RaylibAudio audio, StoredSettings settings, AppServices app, Log log)
     {
         _options = options;
         _dataDir = dataDir;
+        _cacheDir = cacheDir;
         _audio = audio;
         _settings = settings;
         _app = app;
@@ -58,11 +63,14 @@ internal sealed class GameWindow
         (_windowedWidth, _windowedHeight) = placement.HasPosition
             ? WindowFit.CutToScreen(_windowedWidth, _windowedHeight, _log)
             : WindowFit.Apply(_windowedWidth, _windowedHeight, _log);
-        // The faces' first size is rasterised while the splash is drawn and the world made.
+        // The faces' first size, and the sizes the last start's first screen drew, are rasterised while the splash is
+        // drawn and the world and the scene are made.
         if (!_options.SystemFont)
         {
             FontFace.StartFirstSize(FontFace.BundledPath(false));
             FontFace.StartFirstSize(FontFace.BundledPath(true));
+            _sizesFound = FontSizesSeen.Read(_cacheDir);
+            foreach (var (bold, size) in _sizesFound) FontFace.StartSize(FontFace.BundledPath(bold), size);
         }
         Splash.Show(icon);
         _log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame shown {FrameStatistics.SinceStart():0} ms after start."));
@@ -138,7 +146,7 @@ internal sealed class GameWindow
             stats.PresentStarts();
             var last = frameLimit > 0 && stats.Frames >= frameLimit;
             if (!Present(world, capture, stats, wantShot, last)) exitCode = 1;
-            if (stats.Frames == 1) LetStartUpGo();
+            if (stats.Frames == 1) LetStartUpGo(painters.Text);
             painters.Text.EndFrame();
             dump?.Update(stats.Seconds);
             stats.FrameEnds(world);
@@ -149,9 +157,12 @@ internal sealed class GameWindow
     }
 
     /// <summary>Once the first frame is shown, gives back what start-up alone needed.</summary>
-    private void LetStartUpGo()
+    private void LetStartUpGo(TextPainter text)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
+        FontSizesSeen.Write(_cacheDir, text.SizesMade(), _sizesFound, _log);
+        // Sizes the last start drew that this one's first screen did not.
+        FontFace.ForgetStarted();
         // PERF: a silent game needs only the sounds' lengths; their samples are some 29 MB.
         if (_audio.Silent) Looks.SoundBank.ReleaseSamples();
         // Large arrays are freed only by a full collection, which a game that allocates next to nothing a frame may

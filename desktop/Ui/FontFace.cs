@@ -147,6 +147,12 @@ internal sealed unsafe class FontFace : IDisposable
     /// <summary>Starts rasterising the size a face is first loaded at, so that loading it later is an upload.</summary>
     public static void StartFirstSize(string path) => FontRasters.Start(path, FirstSize, Codepoints);
 
+    /// <summary>Starts rasterising a size of the face at <paramref name="path"/> that text will likely ask for.</summary>
+    public static void StartSize(string path, int size) => FontRasters.Start(path, AtlasSize(size), Codepoints);
+
+    /// <summary>The sizes this face holds now, in the order it made them.</summary>
+    public IEnumerable<int> Sizes => _path is null ? [] : _atlases.Select(a => a.Size);
+
     /// <summary>Frees the sizes started ahead that no face took.</summary>
     public static void ForgetStarted() => FontRasters.Forget(Codepoints.Length);
 
