@@ -63,8 +63,10 @@ internal sealed class GameWindow
         (_windowedWidth, _windowedHeight) = placement.HasPosition
             ? WindowFit.CutToScreen(_windowedWidth, _windowedHeight, _log)
             : WindowFit.Apply(_windowedWidth, _windowedHeight, _log);
-        // The faces' first size, and the sizes the last start's first screen drew, are rasterised while the splash is
-        // drawn and the world and the scene are made.
+        Splash.Show(icon);
+        _log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame shown {FrameStatistics.SinceStart():0} ms after start."));
+        // The faces' first size, and the sizes the last start's first screen drew, are rasterised while the world
+        // and the scene are made: after the splash, whose frame the thread pool's start would only slow.
         if (!_options.SystemFont)
         {
             FontFace.StartFirstSize(FontFace.BundledPath(false));
@@ -72,8 +74,6 @@ internal sealed class GameWindow
             _sizesFound = FontSizesSeen.Read(_cacheDir);
             foreach (var (bold, size) in _sizesFound) FontFace.StartSize(FontFace.BundledPath(bold), size);
         }
-        Splash.Show(icon);
-        _log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame shown {FrameStatistics.SinceStart():0} ms after start."));
         shown();
         try
         {
