@@ -17,7 +17,8 @@ internal static partial class DrawBench
     private const int MomentUnits = 40;
     private const int MemoryUnits = 500, MemorySeconds = 60;
 
-    /// <summary>"units [N ...]", "quality [N]", "moment [N]", "first", "memory [N]", or all five; "--rounds R", "--seconds S",
+    /// <summary>"units [N ...]", "quality [N]", "moment [N]", "first", "memory [N]", or all five; "--rounds R",
+    /// "--seconds S" (how long a case runs; for the memory table when its sample is taken, a minute unless given),
     /// "--before DLL" (another build of the game, measured as a third side), "--game DLL" (the build measured
     /// instead of desktop's Release build) and "--bare DLL" (the same for the bare loop, one published as the game
     /// is, say) anywhere.</summary>
