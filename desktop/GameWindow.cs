@@ -16,6 +16,7 @@ internal sealed class GameWindow
     private readonly string _dataDir;
     private readonly string? _cacheDir;
     private IReadOnlyList<(bool bold, int size)> _sizesFound = [];
+    private bool _menuFirst;
     private readonly RaylibAudio _audio;
     private readonly StoredSettings _settings;
     private readonly AppServices _app;
@@ -110,6 +111,7 @@ internal sealed class GameWindow
         // The scene's sources start playing as it loads.
         _audio.WaitUntilOpen();
         if (!LoadScene(world, input, sceneIndex)) return 1;
+        _menuFirst = sceneIndex == 0;
         return RunFrames(world, input, new Painters(text, scene, overlay, ui), dump);
     }
 
@@ -160,7 +162,8 @@ internal sealed class GameWindow
     private void LetStartUpGo(TextPainter text)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        FontSizesSeen.Write(_cacheDir, text.SizesMade(), _sizesFound, _log);
+        // A player's start opens on the menu; a scene named on the command line leaves the note as it was.
+        if (_menuFirst) FontSizesSeen.Write(_cacheDir, text.SizesMade(), _sizesFound, _log);
         // Sizes the last start drew that this one's first screen did not.
         FontFace.ForgetStarted();
         // PERF: a silent game needs only the sounds' lengths; their samples are some 29 MB.
