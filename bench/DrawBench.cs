@@ -15,8 +15,10 @@ internal static partial class DrawBench
     private static readonly int[] DefaultCounts = [250, 500, 1000, 2000];
     private const int QualityUnits = 1000;
     private const int MomentUnits = 40;
+    private const int MemoryUnits = 500, MemorySeconds = 60;
 
-    /// <summary>"units [N ...]", "quality [N]", "moment [N]", "first", or all four; "--rounds R", "--seconds S",
+    /// <summary>"units [N ...]", "quality [N]", "moment [N]", "first", "memory [N]", or all five; "--rounds R",
+    /// "--seconds S" (how long a case runs; for the memory table when its sample is taken, a minute unless given),
     /// "--before DLL" (another build of the game, measured as a third side), "--game DLL" (the build measured
     /// instead of desktop's Release build) and "--bare DLL" (the same for the bare loop, one published as the game
     /// is, say) anywhere.</summary>
@@ -24,6 +26,7 @@ internal static partial class DrawBench
     {
         var rest = new List<string>();
         int rounds = 5, seconds = 7;
+        int? memorySeconds = null;
         string? before = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -34,7 +37,7 @@ internal static partial class DrawBench
                     Console.Error.WriteLine($"draw: {args[i]} takes a whole number above 0, not '{args[i + 1]}'.");
                     return 2;
                 }
-                if (args[i++] == "--rounds") rounds = n; else seconds = n;
+                if (args[i++] == "--rounds") rounds = n; else seconds = (memorySeconds = n).Value;
             }
             else if (args[i] == "--before" && i + 1 < args.Length) before = Path.GetFullPath(args[++i]);
             else if (args[i] == "--game" && i + 1 < args.Length) DrawBenchRun.Game = Path.GetFullPath(args[++i]);
@@ -42,9 +45,9 @@ internal static partial class DrawBench
             else rest.Add(args[i]);
         }
         var only = rest.Count > 0 ? rest[0] : null;
-        if (only is not (null or "units" or "quality" or "moment" or "first"))
+        if (only is not (null or "units" or "quality" or "moment" or "first" or "memory"))
         {
-            Console.Error.WriteLine($"draw: '{only}' is not a table; name one of units, quality, moment or first, or none for all four.");
+            Console.Error.WriteLine($"draw: '{only}' is not a table; name one of units, quality, moment, first or memory, or none for all five.");
             return 2;
         }
         var numbers = new List<int>();
@@ -63,6 +66,9 @@ internal static partial class DrawBench
         if (only is null or "quality") bench.Quality(numbers.Count > 0 ? numbers[0] : QualityUnits);
         if (only is null or "moment") bench.Moment(numbers.Count > 0 ? numbers[0] : MomentUnits);
         if (only is null or "first") bench.FirstFrame();
+        // A few seconds say little about what a process settles at: a minute unless told.
+        if (only is null or "memory")
+            DrawMemory.Run(rounds, memorySeconds ?? MemorySeconds, numbers.Count > 0 ? numbers[0] : MemoryUnits, DrawBenchRun.Game, DrawBenchRun.Bare, before);
         return 0;
     }
 

@@ -14,6 +14,9 @@ internal sealed class GameWindow
 {
     private readonly LaunchOptions _options;
     private readonly string _dataDir;
+    private readonly string? _cacheDir;
+    private IReadOnlyList<(bool bold, int size)> _sizesFound = [];
+    private bool _menuFirst;
     private readonly RaylibAudio _audio;
     private readonly StoredSettings _settings;
     private readonly AppServices _app;
@@ -23,10 +26,13 @@ internal sealed class GameWindow
     private int _windowedWidth, _windowedHeight;
     private volatile bool _stopRequested;
 
-    public GameWindow(LaunchOptions options, string dataDir, RaylibAudio audio, StoredSettings settings, AppServices app, Log log)
+    /// <param name="cacheDir">The cache folder, where one start leaves what makes the next one quicker; null when
+    /// there is none.</param>
+    public GameWindow(LaunchOptions options, string dataDir, string? cacheDir, RaylibAudio audio, StoredSettings settings, AppServices app, Log log)
     {
         _options = options;
         _dataDir = dataDir;
+        _cacheDir = cacheDir;
         _audio = audio;
         _settings = settings;
         _app = app;
@@ -60,6 +66,15 @@ internal sealed class GameWindow
             : WindowFit.Apply(_windowedWidth, _windowedHeight, _log);
         Splash.Show(icon);
         _log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame shown {FrameStatistics.SinceStart():0} ms after start."));
+        // The faces' first size, and the sizes the last start's first screen drew, are rasterised while the world
+        // and the scene are made: after the splash, whose frame the thread pool's start would only slow.
+        if (!_options.SystemFont)
+        {
+            FontFace.StartFirstSize(FontFace.BundledPath(false));
+            FontFace.StartFirstSize(FontFace.BundledPath(true));
+            _sizesFound = FontSizesSeen.Read(_cacheDir);
+            foreach (var (bold, size) in _sizesFound) FontFace.StartSize(FontFace.BundledPath(bold), size);
+        }
         shown();
         try
         {
@@ -83,7 +98,7 @@ internal sealed class GameWindow
         using var onHup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, StopSignal);
         SetWindowMinSize(320, 180);
         if (fullscreen) ToggleFullScreen();
-        _audio.Open();
+        _audio.OpenMeanwhile();
 
         var input = new InputFeed(_log, _options.PadState);
         using var text = new TextPainter(_log, _options.SystemFont);
@@ -93,7 +108,10 @@ internal sealed class GameWindow
         var dump = _options.UiDump is { } dumpPath ? new UiDumpWriter(dumpPath, world, _log) : null;
 
         if (beforeScene?.Invoke() is { } status and not 0) return status;
+        // The scene's sources start playing as it loads.
+        _audio.WaitUntilOpen();
         if (!LoadScene(world, input, sceneIndex)) return 1;
+        _menuFirst = sceneIndex == 0;
         return RunFrames(world, input, new Painters(text, scene, overlay, ui), dump);
     }
 
@@ -122,12 +140,15 @@ internal sealed class GameWindow
             ApplyPacing();
             var wantShot = Poll(world, input);
             stats.TickStarts();
-            Tick(world);
+            Tick(world, stats.Frames == 0);
+            // Once the scene has started, as it will be drawn: its first frame then draws whole, with every size.
+            if (stats.Frames == 0) painters.Ui.Prepare(world);
             stats.DrawStarts();
             Draw(world, painters);
             stats.PresentStarts();
             var last = frameLimit > 0 && stats.Frames >= frameLimit;
             if (!Present(world, capture, stats, wantShot, last)) exitCode = 1;
+            if (stats.Frames == 1) LetStartUpGo(painters.Text);
             painters.Text.EndFrame();
             dump?.Update(stats.Seconds);
             stats.FrameEnds(world);
@@ -135,6 +156,23 @@ internal sealed class GameWindow
         }
         stats.Close();
         return exitCode;
+    }
+
+    /// <summary>Once the first frame is shown, gives back what start-up alone needed.</summary>
+    private void LetStartUpGo(TextPainter text)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        // A player's start opens on the menu; a scene named on the command line leaves the note as it was.
+        if (_menuFirst) FontSizesSeen.Write(_cacheDir, text.SizesMade(), _sizesFound, _log);
+        // Sizes the last start drew that this one's first screen did not.
+        FontFace.ForgetStarted();
+        // PERF: a silent game needs only the sounds' lengths; their samples are some 29 MB.
+        if (_audio.Silent) Looks.SoundBank.ReleaseSamples();
+        // Large arrays are freed only by a full collection, which a game that allocates next to nothing a frame may
+        // not run for minutes; the content's reading leaves its garbage too.
+        // Aggressive: compacted, and what the heap no longer needs handed back to the system.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        _log.Debug(string.Create(CultureInfo.InvariantCulture, $"Start-up's memory let go in {clock.Elapsed.TotalMilliseconds:0.0} ms; {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} MB managed."));
     }
 
     /// <summary>Reads the devices into the world's input; true when F12 asks for a screenshot.</summary>
@@ -149,11 +187,13 @@ internal sealed class GameWindow
         return wantShot;
     }
 
-    private void Tick(World world)
+    private void Tick(World world, bool first)
     {
-        // A picture taken from the command line shows the same moment of the game however fast this machine
-        // draws it: a frame is a sixtieth of a second.
-        world.Tick(_options.Screenshot is not null ? 1f / 60 : GetFrameTime());
+        // The scene's first frame shows its first tick: the time since the splash was the loading's, which the world
+        // would otherwise catch up on (up to ten ticks in that frame), and a picture's shorter first frame would run
+        // none, showing the scene before any of its parts had started. A picture taken from the command line shows
+        // the same moment of the game however fast this machine draws it: a frame is a sixtieth of a second.
+        world.Tick(first ? world.Time.FixedDeltaTime : _options.Screenshot is not null ? 1f / 60 : GetFrameTime());
         _audio.Update();
     }
 

@@ -65,13 +65,14 @@ public static class Program
     /// <summary>What a start has under way before the log exists. <see cref="Loading"/> is the content being read on a
     /// plain start; null when the content is read and the command line checked against it before any window.</summary>
     private sealed record EarlyStart(bool HasDisplay, string ContentPath, Task<(GameContent?, IReadOnlyList<string>?)>? Loading,
-        string SettingsFile, FileRead SettingsRead);
+        string SettingsFile, FileRead SettingsRead, string? CacheDir);
 
     private static EarlyStart StartBeforeTheLog(LaunchOptions options, GameFolders folders, string settingsFile)
     {
         // PERF: the runtime keeps a list of what start-up compiles in the cache folder and compiles it on other cores
         // the next time: the main menu came at about 400 ms instead of 530 on a start after the first.
-        if (Directory.Exists(folders.Cache))
+        var cache = Directory.Exists(folders.Cache) ? folders.Cache : null;
+        if (cache is not null)
         {
             ProfileOptimization.SetProfileRoot(folders.Cache);
             ProfileOptimization.StartProfile(GameFolders.ProfileName);
@@ -92,7 +93,7 @@ public static class Program
         // into any native library (a file's, a thread's) waits for it, so those calls come before and what follows
         // up to the window makes none: the first frame came about 25 ms sooner.
         if (hasDisplay) GraphicsLibraries.Preload();
-        return new EarlyStart(hasDisplay, contentPath, loading, settingsFile, settingsRead);
+        return new EarlyStart(hasDisplay, contentPath, loading, settingsFile, settingsRead, cache);
     }
 
     /// <summary>The start once the log exists: the services, then the content and the window in one of two orders.</summary>
@@ -158,7 +159,7 @@ public static class Program
             });
         }
 
-        private GameWindow NewWindow() => new(_options, _dataDir, _audio, _settings, _app, _log);
+        private GameWindow NewWindow() => new(_options, _dataDir, _early.CacheDir, _audio, _settings, _app, _log);
     }
 
     /// <summary>The designer data, or the faults that keep it from loading.</summary>

@@ -41,6 +41,25 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     public RaylibAudio(Log log) { _log = log; }
 
     public bool Ready { get; private set; }
+    /// <summary>Opened without a device: nothing will be heard, so no clip's samples are needed.</summary>
+    public bool Silent { get; private set; }
+
+    private Thread? _opening;
+
+    /// <summary>Opens the default device on a thread of its own while the window's drawing is made ready; call
+    /// <see cref="WaitUntilOpen"/> before anything is played.</summary>
+    // PERF: opening the device (or finding there is none) took 7-10 ms of the main menu's way to its first frame.
+    public void OpenMeanwhile()
+    {
+        _opening = new Thread(Open) { IsBackground = true, Name = "Audio device" };
+        _opening.Start();
+    }
+
+    public void WaitUntilOpen()
+    {
+        _opening?.Join();
+        _opening = null;
+    }
 
     /// <summary>Opens the default device; no device just leaves the game silent.</summary>
     public void Open()
@@ -50,6 +69,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         InitAudioDevice();
         if (alsa) AlsaMessages.Release("while the audio device was opened");
         Ready = IsAudioDeviceReady();
+        Silent = !Ready;
         if (Ready)
         {
             _log.Info("Audio device opened.");
@@ -101,7 +121,12 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public void Play(AudioClip clip, float volume, bool loop = false)
     {
-        if (!Ready || clip.Samples.Length == 0) return;
+        if (!Ready)
+        {
+            if (Silent) clip.ReleaseSamples();
+            return;
+        }
+        if (clip.SampleCount == 0) return;
         var n = Native(clip);
         if (n is null) return;
         if (clip.IsMusic || loop)
@@ -267,6 +292,8 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
             _unloadable.Add(clip);
             return null;
         }
+        // PERF: the device keeps its own copy.
+        clip.ReleaseSamples();
         var n = new NativeClip { Clip = clip, Source = sound };
         n.Voices.Add(sound);
         clip.NativeHandle = n;
@@ -310,6 +337,8 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
             n.StreamFailed = true;
             return false;
         }
+        // PERF: the stream plays from its own copy, half the size.
+        clip.ReleaseSamples();
         n.Music = music;
         n.MusicData = data;
         n.HasMusic = true;
@@ -344,6 +373,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public void Dispose()
     {
+        WaitUntilOpen();
         if (!Ready) return;
         DetachAudioMixedProcessor(&Limiter.Process);
         foreach (var n in _loaded)

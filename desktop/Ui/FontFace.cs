@@ -26,8 +26,10 @@ internal sealed unsafe class FontFace : IDisposable
         public Font Font;
         public int Size;
         public long LastUse;
-        /// <summary>The glyphs' pixels kept while they live in the shared atlas, to put them back after it is emptied.</summary>
-        public Image Shared;
+        /// <summary>The glyphs' coverage (one byte a pixel) kept while they live in the shared atlas, to put them back
+        /// after it is emptied.</summary>
+        public byte[]? Shared;
+        public int SharedWidth, SharedHeight;
         public bool InShared;
         public int Generation;
         public Rectangle Region;
@@ -49,14 +51,12 @@ internal sealed unsafe class FontFace : IDisposable
     private Atlas? _last;
     private long _uses;
 
-    private FontFace(string? path, Log? log, Font first, int size, UiAtlas? ui)
+    private FontFace(string? path, Log? log, UiAtlas? ui)
     {
         _path = path;
         _log = log;
         _ui = ui;
         Source = path ?? "raylib default";
-        _atlases.Add(_last = Measure(first, size));
-        Share(_last);
     }
 
     public string Source { get; }
@@ -96,50 +96,119 @@ internal sealed unsafe class FontFace : IDisposable
         foreach (var a in _atlases)
             if (a.Size == want) { a.LastUse = _uses; return _last = Current(a); }
 
-        var font = Load(_path, want);
-        if (!IsFontValid(font))
+        var raster = FontRasters.Take(_path, want) ?? FontRasters.MakeNow(_path, want, Codepoints);
+        if (Adopt(raster) is not { } made)
         {
             // The file loaded before; keep drawing from the nearest size there is rather than nothing.
             _log?.Warning($"The font {_path} could not be rasterised at {want} px; scaling another size.");
             return _last ?? _atlases[0];
         }
+        return _last = made;
+    }
+
+    private Atlas Keep(Atlas made)
+    {
         if (_atlases.Count >= KeptAtlases)
         {
             var oldest = _atlases[0];
             foreach (var a in _atlases) if (a.LastUse < oldest.LastUse) oldest = a;
             _atlases.Remove(oldest);
             Unload(oldest);
-            _log?.Debug($"Font atlas {oldest.Size} px of {Source} let go for {want} px.");
+            _log?.Debug($"Font atlas {oldest.Size} px of {Source} let go for {made.Size} px.");
         }
-        var made = Measure(font, want);
-        made.LastUse = _uses;
-        Share(made);
+        made.LastUse = ++_uses;
         _atlases.Add(made);
-        return _last = made;
+        return made;
     }
 
-    /// <summary>Moves a small size's glyphs into the shared UI atlas, keeping their pixels to put back later.</summary>
-    private void Share(Atlas a)
+    private bool Has(int size)
     {
-        if (_ui is not { Valid: true } || _path is null || a.Size > SharedUpTo) return;
-        var image = LoadImageFromTexture(a.Font.Texture);
-        if (image.Data == null) return;
-        ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        if (!Place(a, image))
+        foreach (var a in _atlases) if (a.Size == size) return true;
+        return false;
+    }
+
+    /// <summary>Makes every size in <paramref name="wanted"/> that its face has not made yet, the rasterising side by
+    /// side on worker threads and the uploads on this one, so that a screen's first frame finds all its sizes ready.</summary>
+    // PERF: the main menu's first frame made some 17 sizes one after another, about 50 ms.
+    public static void Prepare(IEnumerable<(FontFace face, float px)> wanted)
+    {
+        var jobs = new List<(FontFace face, int size)>();
+        foreach (var (face, px) in wanted)
         {
-            UnloadImage(image);
-            return;
+            var size = AtlasSize(px);
+            if (face._path is not null && !face.Has(size) && !jobs.Contains((face, size)) && jobs.Count < KeptAtlases) jobs.Add((face, size));
         }
-        UnloadTexture(a.Font.Texture);
-        a.Font.Texture = _ui.Texture;
-        a.Shared = image;
-        a.InShared = true;
+        foreach (var (face, size) in jobs) FontRasters.Start(face._path!, size, Codepoints);
+        foreach (var (face, size) in jobs)
+            if (FontRasters.Take(face._path!, size) is { } raster && face.Adopt(raster) is null)
+                face._log?.Warning($"The font {face._path} could not be rasterised at {size} px; scaling another size.");
     }
 
-    private bool Place(Atlas a, Image image)
+    /// <summary>Starts rasterising the size a face is first loaded at, so that loading it later is an upload.</summary>
+    public static void StartFirstSize(string path) => FontRasters.Start(path, FirstSize, Codepoints);
+
+    /// <summary>Starts rasterising a size of the face at <paramref name="path"/> that text will likely ask for.</summary>
+    public static void StartSize(string path, int size) => FontRasters.Start(path, AtlasSize(size), Codepoints);
+
+    /// <summary>The sizes this face holds now, in the order it made them.</summary>
+    public IEnumerable<int> Sizes => _path is null ? [] : _atlases.Select(a => a.Size);
+
+    /// <summary>Frees the sizes started ahead that no face took.</summary>
+    public static void ForgetStarted() => FontRasters.Forget(Codepoints.Length);
+
+    /// <summary>A raster made into one of this face's sizes: its glyphs into the shared atlas where they belong there,
+    /// else into a texture of their own; null (and the raster freed) when it holds no font.</summary>
+    private Atlas? Adopt(FontRaster r)
     {
-        if (!_ui!.Reserve(image.Width, image.Height, out var region)) return false;
+        if (!r.Valid)
+        {
+            r.Free(Codepoints.Length);
+            return null;
+        }
+        var font = new Font { BaseSize = r.Size, GlyphCount = Codepoints.Length, GlyphPadding = FontRasters.GlyphPadding, Glyphs = r.Glyphs, Recs = r.Recs };
+        var made = Measure(font, r.Size);
+        // A small size goes straight into the shared atlas: no texture of its own to make.
+        if (!ShareFrom(made, r.Picture))
+        {
+            made.Font.Texture = LoadTextureFromImage(r.Picture);
+            SetTextureFilter(made.Font.Texture, TextureFilter.Bilinear);
+        }
+        UnloadImage(r.Picture);
+        return Keep(made);
+    }
+
+    /// <summary>Puts the glyphs of <paramref name="grayAlpha"/> (a font atlas's picture) into the shared UI atlas;
+    /// false when this size is not drawn from it or it has no room.</summary>
+    private bool ShareFrom(Atlas a, Image grayAlpha)
+    {
+        if (_ui is not { Valid: true } || _path is null || a.Size > SharedUpTo || grayAlpha.Format != PixelFormat.UncompressedGrayAlpha) return false;
+        // PERF: white glyphs differ only in their alpha; kept as RGBA they were a quarter of a MB to 1 MB a size.
+        var coverage = new byte[grayAlpha.Width * grayAlpha.Height];
+        var pixels = (byte*)grayAlpha.Data;
+        for (var i = 0; i < coverage.Length; i++) coverage[i] = pixels[2 * i + 1];
+        (a.SharedWidth, a.SharedHeight) = (grayAlpha.Width, grayAlpha.Height);
+        if (!Place(a, coverage)) return false;
+        a.Font.Texture = _ui.Texture;
+        a.Shared = coverage;
+        a.InShared = true;
+        return true;
+    }
+
+    /// <summary>The coverage as the white RGBA pixels the shared atlas holds.</summary>
+    private static Image Expand(byte[] coverage, int width, int height)
+    {
+        var image = GenImageColor(width, height, new Raylib_cs.Color(255, 255, 255, 0));
+        var pixels = (byte*)image.Data;
+        for (var i = 0; i < coverage.Length; i++) pixels[4 * i + 3] = coverage[i];
+        return image;
+    }
+
+    private bool Place(Atlas a, byte[] coverage)
+    {
+        if (!_ui!.Reserve(a.SharedWidth, a.SharedHeight, out var region)) return false;
+        var image = Expand(coverage, a.SharedWidth, a.SharedHeight);
         _ui.Upload(region, (byte*)image.Data);
+        UnloadImage(image);
         var dx = region.X - a.Region.X;
         var dy = region.Y - a.Region.Y;
         for (var i = 0; i < a.Font.GlyphCount; i++)
@@ -157,17 +226,18 @@ internal sealed unsafe class FontFace : IDisposable
     private Atlas Current(Atlas a)
     {
         if (!a.InShared || a.Generation == _ui!.Generation) return a;
-        if (Place(a, a.Shared)) return a;
+        if (Place(a, a.Shared!)) return a;
         for (var i = 0; i < a.Font.GlyphCount; i++)
         {
             a.Font.Recs[i].X -= a.Region.X;
             a.Font.Recs[i].Y -= a.Region.Y;
         }
         a.Region = default;
-        a.Font.Texture = LoadTextureFromImage(a.Shared);
+        var own = Expand(a.Shared!, a.SharedWidth, a.SharedHeight);
+        a.Font.Texture = LoadTextureFromImage(own);
         SetTextureFilter(a.Font.Texture, TextureFilter.Bilinear);
-        UnloadImage(a.Shared);
-        a.Shared = default;
+        UnloadImage(own);
+        a.Shared = null;
         a.InShared = false;
         return a;
     }
@@ -178,7 +248,7 @@ internal sealed unsafe class FontFace : IDisposable
         {
             // The texture is the shared atlas's, not this font's to free.
             a.Font.Texture = default;
-            UnloadImage(a.Shared);
+            a.Shared = null;
             a.InShared = false;
         }
         UnloadFont(a.Font);
@@ -198,13 +268,6 @@ internal sealed unsafe class FontFace : IDisposable
         return atlas;
     }
 
-    private static Font Load(string path, int size)
-    {
-        var font = LoadFontEx(path, size, Codepoints, Codepoints.Length);
-        if (IsFontValid(font)) SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return font;
-    }
-
     private static int[] BuildCodepoints()
     {
         var codepoints = new int[224 + ExtraCodepoints.Length];
@@ -219,7 +282,7 @@ internal sealed unsafe class FontFace : IDisposable
     /// <summary>The game's own sans face (bold or regular), or null when its file is gone or damaged.</summary>
     public static FontFace? LoadBundled(bool bold, Log log, UiAtlas? ui = null)
     {
-        var path = Path.Combine(BundledFolder, bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf");
+        var path = BundledPath(bold);
         if (File.Exists(path)) return LoadFile(path, log, ui);
         log.Warning($"The game's font {path} is missing.");
         return null;
@@ -232,22 +295,31 @@ internal sealed unsafe class FontFace : IDisposable
         return path is null ? null : LoadFile(path, log, ui);
     }
 
+    /// <summary>The size a face is loaded at, before any text asks for its own.</summary>
+    private const int FirstSize = 24;
+
+    /// <summary>The path of the game's own face, bold or regular.</summary>
+    public static string BundledPath(bool bold) => Path.Combine(BundledFolder, bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf");
+
     private static FontFace? LoadFile(string path, Log log, UiAtlas? ui)
     {
-        const int firstSize = 24;
-        var font = Load(path, firstSize);
-        if (!IsFontValid(font))
+        var face = new FontFace(path, log, ui);
+        var raster = FontRasters.Take(path, FirstSize) ?? FontRasters.MakeNow(path, FirstSize, Codepoints);
+        if (face.Adopt(raster) is not { } first)
         {
             log.Warning($"The font {path} could not be loaded.");
             return null;
         }
-        return new FontFace(path, log, font, firstSize, ui);
+        face._last = first;
+        return face;
     }
 
     public static FontFace Default()
     {
         var font = GetFontDefault();
-        return new FontFace(null, null, font, font.BaseSize, null);
+        var face = new FontFace(null, null, null);
+        face._atlases.Add(face._last = Measure(font, font.BaseSize));
+        return face;
     }
 
     public void Dispose()

@@ -17,8 +17,11 @@ internal sealed unsafe class TextPainter : IDisposable
     private readonly FontFace _fallback;
     private int _frame;
 
+    private readonly bool _systemFont;
+
     public TextPainter(Log log, bool systemFont = false)
     {
+        _systemFont = systemFont;
         Atlas = new UiAtlas();
         if (!Atlas.Valid) log.Warning("The UI atlas could not be made; the HUD is drawn from many textures.");
         if (systemFont) (_regular, _boldFace) = SystemFaces(log);
@@ -62,6 +65,14 @@ internal sealed unsafe class TextPainter : IDisposable
         layout.LastUsedFrame = _frame;
         return layout;
     }
+
+    /// <summary>The sizes the game's faces hold now (none from the system's faces or raylib's own).</summary>
+    public IReadOnlyList<(bool bold, int size)> SizesMade() =>
+        _systemFont ? [] : [.. (_regular?.Sizes ?? []).Select(s => (false, s)), .. (_boldFace?.Sizes ?? []).Select(s => (true, s))];
+
+    /// <summary>Makes the sizes a screen is about to draw (bold or not, pixels) before its first frame, side by side.</summary>
+    public void Prepare(IEnumerable<(bool bold, float px)> texts) =>
+        FontFace.Prepare(texts.Select(t => (t.bold ? Bold : Regular, MathF.Max(1, MathF.Round(t.px)))));
 
     /// <summary>Draws the layout aligned in <paramref name="rect"/> (window pixels), with an optional drop shadow.</summary>
     public void Draw(TextLayout layout, Rect rect, TextAlign align, RColor color, RColor? shadow, bool fakeBold)
@@ -125,6 +136,7 @@ internal sealed unsafe class TextPainter : IDisposable
 
     public void Dispose()
     {
+        FontFace.ForgetStarted();
         _regular?.Dispose();
         _boldFace?.Dispose();
         Atlas.Dispose();

@@ -35,6 +35,22 @@ internal sealed class UiDrawer : IDisposable
         if (world.Ui.FocusRect is { } f) FocusRing(f);
     }
 
+    /// <summary>Makes ready the font sizes of every text the UI shows now, so that its first frame draws whole and
+    /// soon; call before that frame.</summary>
+    public void Prepare(World world)
+    {
+        _ui = world.Ui;
+        world.Ui.Layout();
+        var texts = new List<(bool, float)>();
+        foreach (var e in world.Ui.Elements)
+        {
+            if (e.Text is not { } t || string.IsNullOrEmpty(t.Content) || e.Rect.Width <= 0 || e.Rect.Height <= 0) continue;
+            var px = _ui.TextPixels(t, e);
+            if (px >= 2) texts.Add((t.Bold, px));
+        }
+        _text.Prepare(texts);
+    }
+
     // The keyboard's place: a cream ring just outside the control, thick enough to see on any panel.
     private static void FocusRing(Rect r)
     {

@@ -7,13 +7,22 @@ public sealed class AudioClip
     {
         Name = name;
         Samples = samples;
+        SampleCount = samples.Length;
         SampleRate = sampleRate;
     }
 
     public string Name { get; }
-    public float[] Samples { get; }
+    /// <summary>The samples; empty once <see cref="ReleaseSamples"/> has let them go.</summary>
+    public float[] Samples { get; private set; }
+    /// <summary>How many samples the clip has, released or not.</summary>
+    public int SampleCount { get; }
     public int SampleRate { get; }
-    public float Length => Samples.Length / (float)SampleRate;
+    public float Length => SampleCount / (float)SampleRate;
+
+    /// <summary>Lets the samples go, keeping the length: for an output that holds its own copy or plays nothing.
+    /// The music alone is some 27 MB of them.</summary>
+    public void ReleaseSamples() => Samples = [];
+    public bool SamplesReleased => Samples.Length == 0 && SampleCount > 0;
     /// <summary>A music track: mixed on the music bus, faded rather than cut, ducked under <see cref="DucksMusic"/> clips.</summary>
     public bool IsMusic { get; init; }
     /// <summary>A jingle the music steps back for while it plays (the result screens' fanfares).</summary>

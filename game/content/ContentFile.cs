@@ -1,5 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -45,7 +44,7 @@ public static class ContentFile
 
     /// <summary>The file's records, or null with its faults added to <paramref name="errors"/>. With
     /// <paramref name="fingerprint"/>, the file's name and text are added to it.</summary>
-    public static T? Read<T>(string contentDir, string fileName, ContentErrors errors, IncrementalHash? fingerprint = null) where T : class
+    public static T? Read<T>(string contentDir, string fileName, ContentErrors errors, Sha256? fingerprint = null) where T : class
     {
         var read = SafeFile.ReadText(Path.Combine(contentDir, fileName), SafeFile.ContentCap);
         if (read.IsMissing) { errors.Add(fileName, null, "is missing"); return null; }
@@ -53,9 +52,9 @@ public static class ContentFile
         var text = read.Text!;
         if (fingerprint is not null)
         {
-            fingerprint.AppendData(Encoding.UTF8.GetBytes(fileName + "\0"));
-            fingerprint.AppendData(Encoding.UTF8.GetBytes(text));
-            fingerprint.AppendData([0]);
+            fingerprint.Append(Encoding.UTF8.GetBytes(fileName + "\0"));
+            fingerprint.Append(Encoding.UTF8.GetBytes(text));
+            fingerprint.Append([0]);
         }
         return Parse<T>(text, fileName, errors);
     }

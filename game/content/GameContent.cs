@@ -1,5 +1,5 @@
-using System.Security.Cryptography;
 using Trenchfire.Ads;
+using Trenchfire.Engine;
 
 namespace Trenchfire.Content;
 
@@ -14,7 +14,7 @@ public sealed record GameContent(UnitsFile Units, LevelsFile Levels, AdsFile Ads
     public static GameContent Load(string contentDir)
     {
         var errors = new ContentErrors();
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var hash = new Sha256();
         var looks = ContentFile.Read<LooksFile>(contentDir, LooksFile.FileName, errors, hash);
         var units = ContentFile.Read<UnitsFile>(contentDir, UnitsFile.FileName, errors, hash);
         var levels = ContentFile.Read<LevelsFile>(contentDir, LevelsFile.FileName, errors, hash);

@@ -12,7 +12,11 @@ public sealed class ImageMovement : Behaviour
 
     public Vector3 startPos;
     public Vector3 EndPos;
-    public GameObject[] Images = Array.Empty<GameObject>();
+    /// <summary>The pictures in turn; one not made yet is null, and <see cref="MakeImage"/> makes it when the show
+    /// first reaches it.</summary>
+    public GameObject?[] Images = Array.Empty<GameObject>();
+    /// <summary>Makes picture i; pictures the show never reaches are never made.</summary>
+    public Func<int, GameObject>? MakeImage;
     /// <summary>Distance a picture moves per fixed step.</summary>
     public float speed;
     public int currentImage;
@@ -25,7 +29,7 @@ public sealed class ImageMovement : Behaviour
     protected override void FixedUpdate()
     {
         if (Images.Length == 0) return;
-        var picture = Images[currentImage].Transform;
+        var picture = Current().Transform;
         var target = currentImage % 2 == 0 ? EndPos : startPos;
         picture.LocalPosition = MoveTowards(picture.LocalPosition, target, speed);
         if (Vector3.DistanceSquared(picture.LocalPosition, target) < Arrived)
@@ -38,10 +42,14 @@ public sealed class ImageMovement : Behaviour
     public void changeImage()
     {
         if (currentImage > Images.Length - 1) currentImage = 0;
-        Images[currentImage].Transform.LocalPosition = currentImage % 2 == 0 ? startPos : EndPos;
-        foreach (var image in Images) image.SetActive(false);
-        Images[currentImage].SetActive(true);
+        var current = Current();
+        current.Transform.LocalPosition = currentImage % 2 == 0 ? startPos : EndPos;
+        foreach (var image in Images) image?.SetActive(false);
+        current.SetActive(true);
     }
+
+    private GameObject Current() => Images[currentImage] ??= MakeImage?.Invoke(currentImage)
+        ?? throw new InvalidOperationException($"Slide show on {GameObject.Name}: picture {currentImage} is missing and nothing makes it.");
 
     private static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)
     {

@@ -14,6 +14,17 @@ public static class SoundBank
     // PERF: the synthesis took about 250 ms of the first scene's set-up, with the main menu's first frame at 900 ms.
     public static void Prepare() => new Thread(static () => _ = Shared.Value) { IsBackground = true, Name = "Sound synthesis" }.Start();
 
+    /// <summary>Lets the samples of every clip made so far go, keeping their lengths: for a game that plays nothing.
+    /// A bank still being made is left alone.</summary>
+    public static void ReleaseSamples()
+    {
+        if (!Shared.IsValueCreated) return;
+        var bank = Shared.Value;
+        foreach (var clip in bank.typing.Concat(bank.music).Concat(bank.sets.Values.SelectMany(c => c)))
+            clip.ReleaseSamples();
+        foreach (var clip in new[] { bank.explosion, bank.click, bank.menuTheme, bank.plane }) clip.ReleaseSamples();
+    }
+
     public static AudioClip[] typing => Shared.Value.typing;
     public static AudioClip explosion => Shared.Value.explosion;
     public static AudioClip click => Shared.Value.click;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 using Trenchfire.Battle;
 using Trenchfire.Engine;
@@ -34,7 +33,7 @@ public static class MatchFingerprint
 
     /// <summary>The line's hash, short enough to keep in a file and compare at a glance.</summary>
     public static string Of(World w, Manager m, int tick) =>
-        Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(Describe(w, m, tick))))[..16];
+        Convert.ToHexStringLower(Sha256.HashData(Encoding.UTF8.GetBytes(Describe(w, m, tick))))[..16];
 
     // Exact: a float's bits, not a rounded picture of it.
     private static string Bits(float f) => BitConverter.SingleToInt32Bits(f).ToString("x8", CultureInfo.InvariantCulture);

@@ -76,16 +76,19 @@ public static class MenuScene
         var show = ui.AddFill("SlideShow");
         var themes = new List<string> { LooksFile.MenuTheme };
         foreach (var name in looks.Themes.Keys) if (name != LooksFile.MenuTheme) themes.Add(name);
-        var pictures = new GameObject[themes.Count];
-        for (var i = 0; i < themes.Count; i++)
-            pictures[i] = BattlefieldPicture.Build(show, "Picture_" + themes[i], looks.Themes[themes[i]], looks.Palettes, Battlefield.SceneryHash(themes[i], seed), PicturePan);
+        GameObject Picture(int i) =>
+            BattlefieldPicture.Build(show, "Picture_" + themes[i], looks.Themes[themes[i]], looks.Palettes, Battlefield.SceneryHash(themes[i], seed), PicturePan);
+        // PERF: only the first picture is seen as the menu opens; the others are made when the show comes to them
+        // (each about a millisecond of the menu's way to its first frame).
+        var pictures = new GameObject?[themes.Count];
+        var first = pictures[0] = Picture(0);
         var movement = show.AddComponent<ImageMovement>();
         movement.startPos = new Vector3(PicturePan, 0, 0);
         movement.EndPos = new Vector3(-PicturePan, 0, 0);
         movement.speed = PictureSpeed;
         movement.Images = pictures;
-        pictures[0].Transform.LocalPosition = movement.startPos;
-        for (var i = 1; i < pictures.Length; i++) pictures[i].SetActive(false);
+        movement.MakeImage = Picture;
+        first.Transform.LocalPosition = movement.startPos;
     }
 
     private static GameObject Front(GameObject ui, MainMenu menu, string version, int reward)

@@ -122,4 +122,26 @@ public sealed class ImageMovementTests
 
         Assert.Equal(["Slide show on SlideShow has no pictures; it shows nothing."], lines);
     }
+
+    [Fact]
+    public void Pictures_left_to_be_made_are_made_once_each_as_the_show_reaches_them()
+    {
+        var (world, show, pics) = Show(3, speed: 1);
+        var made = new List<int>();
+        // What is yet to be made is not there to be seen.
+        pics[1].SetActive(false);
+        pics[2].SetActive(false);
+        show.Images = [pics[0], null, null];
+        show.MakeImage = i => { made.Add(i); return pics[i]; };
+
+        Steps(world, 9);
+        Assert.Empty(made);
+        Steps(world, 1);
+        Assert.Equal([1], made);
+        Assert.Equal([1], Shown(pics));
+        // Round the show and back to the second: nothing is made twice.
+        Steps(world, 30);
+        Assert.Equal([1, 2], made);
+        Assert.Equal([1], Shown(pics));
+    }
 }
