@@ -20,7 +20,7 @@ internal sealed class FrameStatistics
     private long _tickTicks, _drawTicks, _presentTicks;
     private long _allocatedAt;
     private long _stillRedrawnAt;
-    private TimeSpan _cpuAt = Process.GetCurrentProcess().TotalProcessorTime;
+    private TimeSpan _cpuAt = Environment.CpuUsage.TotalTime;
 
     public FrameStatistics(Log log, SceneDrawer scene, bool stressed)
     {
@@ -73,7 +73,7 @@ internal sealed class FrameStatistics
         // The line's tail from "fps" on is what bench/window-fps.sh reads.
         var bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - _allocatedAt) / _reportFrames;
         // Every thread's: a software driver fills on threads of its own.
-        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var cpu = Environment.CpuUsage.TotalTime;
         var cpuPerFrame = (cpu - _cpuAt).TotalMilliseconds / _reportFrames;
         _cpuAt = cpu;
         _log.Info(string.Create(CultureInfo.InvariantCulture,

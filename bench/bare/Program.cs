@@ -95,7 +95,7 @@ var right = new Matrix4x4[cubes - half];
 var camera = new Camera3D(new Vector3(0, 12, 104), new Vector3(0, 9, 0), Vector3.UnitY, 40, CameraProjection.Perspective);
 var clock = Stopwatch.StartNew();
 var reportAt = 1.0;
-var cpuAt = Process.GetCurrentProcess().TotalProcessorTime;
+var cpuAt = Environment.CpuUsage.TotalTime;
 long busy = 0;
 var frames = 0;
 while (!WindowShouldClose())
@@ -133,7 +133,7 @@ while (!WindowShouldClose())
     {
         var ms = busy * 1000.0 / Stopwatch.Frequency / frames;
         // Every thread's, as the game counts it: a software driver fills on threads of its own.
-        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var cpu = Environment.CpuUsage.TotalTime;
         var cpuMs = (cpu - cpuAt).TotalMilliseconds / frames;
         cpuAt = cpu;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frames} fps, {cubes} cubes, busy {ms:0.00} ms, cpu {cpuMs:0.0} ms"));

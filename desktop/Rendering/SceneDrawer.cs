@@ -60,8 +60,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly InstanceList[] _stillCast = new InstanceList[ShapeMeshes.Count];
     private readonly StillLayer _still = new();
     private readonly bool _stillAllowed;
-    // Whether this frame gathers the still scenery apart, and whether it copies the kept picture of it.
-    private bool _splitStill, _copyStill;
+    // Whether this frame gathers the still scenery apart, whether it gathered the still parts into their lists, and
+    // whether it lays the kept picture of them in.
+    private bool _splitStill, _stillGathered, _copyStill;
     // The still picture's key in the last frame: a view that moves every frame is drawn as it is, not pictured.
     private ulong _lastStillKey;
     private StillKey _stillKey;
@@ -141,20 +142,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
         // A near plane well away from the eye keeps the depth buffer precise across a wide battlefield.
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Upload();
-        _copyStill = false;
-        if (_splitStill)
-        {
-            // Pictured once the view holds still for a frame: a picture drawn for one frame only costs more.
-            var steady = _stillKey.Value == _lastStillKey;
-            _lastStillKey = _stillKey.Value;
-            if (steady && !_still.Shows(_stillKey.Value)) DrawStill(view, top, bottom);
-            _copyStill = steady;
-            if (!steady)
-            {
-                foreach (var l in _stillLists) l.Upload();
-                foreach (var l in _stillCast) l.Upload();
-            }
-        }
+        // Pictured once the view holds still for a frame: a picture drawn for one frame only costs more.
+        _copyStill = _splitStill && _stillKey.Value == _lastStillKey;
+        _lastStillKey = _stillKey.Value;
+        if (_copyStill && !_still.Shows(_stillKey.Value)) DrawStill(view, top, bottom);
         DrawCollected(view, lit.SkyBottom, fogRange, top, bottom);
     }
 
@@ -178,8 +169,6 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// scenery casts.</summary>
     private void DrawStill(in View view, Engine.Color top, Engine.Color bottom)
     {
-        foreach (var l in _stillLists) l.Upload();
-        foreach (var l in _stillCast) l.Upload();
         _still.BeginRedraw(_stillKey.Value, new Raylib_cs.Color(bottom.R, bottom.G, bottom.B, (byte)255));
         BeginLit(view.Camera);
         DrawLists(_stillLists, Pass.Opaque);
@@ -187,10 +176,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         DrawLists(_stillLists, Pass.Mirrored);
         Rlgl.SetCullFace(1);
         DrawSky(view.Camera, view.Aspect, view.Far, top, bottom);
-        Rlgl.EnableShader(_shader.Shader.Id);
-        DrawCounters.StateChanges++;
-        ShapesTakeInstanceColours();
-        Rlgl.DisableDepthMask();
+        BeginSeeThrough();
         DrawShadowLists(_stillCast, models: false);
         Rlgl.EnableDepthMask();
         Rlgl.DisableShader();
@@ -253,6 +239,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
         foreach (var l in _castShapes) l.Upload();
         _tinyParticles.Upload();
         _roundShadows.Upload();
+        if (_stillGathered)
+        {
+            foreach (var l in _stillLists) l.Upload();
+            foreach (var l in _stillCast) l.Upload();
+        }
         foreach (var ls in _modelLists.Values) foreach (var l in ls) l.Upload();
     }
 
@@ -274,10 +265,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         // The still scenery, sky and all, where it stands nearer than what moves.
         if (_copyStill) _still.LayInto();
         else DrawSky(view.Camera, view.Aspect, view.Far, top, bottom);
-        Rlgl.EnableShader(_shader.Shader.Id);
-        DrawCounters.StateChanges++;
-        ShapesTakeInstanceColours();
-        Rlgl.DisableDepthMask();
+        BeginSeeThrough();
         DrawShadowLists(_castShapes, models: true);
         if (stillLive) DrawShadowLists(_stillCast, models: false);
         if (_roundShadows.Count > 0) DrawInstances(_meshes.Disc, _roundShadows);
@@ -304,6 +292,16 @@ internal sealed unsafe class SceneDrawer : IDisposable
         DrawCounters.StateChanges += 2;
         ShapesTakeInstanceColours();
         return mvp;
+    }
+
+    /// <summary>Binds the lit shader again after the sky's plain draw, for what is drawn over the solid scene without
+    /// writing depth: shadows, see-through shapes, particles.</summary>
+    private void BeginSeeThrough()
+    {
+        Rlgl.EnableShader(_shader.Shader.Id);
+        DrawCounters.StateChanges++;
+        ShapesTakeInstanceColours();
+        Rlgl.DisableDepthMask();
     }
 
     /// <summary>The shapes laid on the ground, all in one flat shade: glowing black, so no light or shine lifts it.</summary>
@@ -520,7 +518,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
             n += Add(r, c, _lists, _castShapes, cast, quality);
         }
         // The still scenery is gathered only when its picture is to be drawn or the view moves.
-        if (_splitStill && (_stillKey.Value != _lastStillKey || !_still.Shows(_stillKey.Value)))
+        _stillGathered = _splitStill && (_stillKey.Value != _lastStillKey || !_still.Shows(_stillKey.Value));
+        if (_stillGathered)
             foreach (var r in _world.Renderers)
                 if (r.Still && r.IsActiveAndEnabled && r.DrawColor.A == 255) n += Add(r, r.DrawColor, _stillLists, _stillCast, cast, quality);
         return n;

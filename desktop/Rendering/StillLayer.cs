@@ -36,8 +36,7 @@ internal sealed class StillLayer : IDisposable
     private bool _drawn;
     private bool _failed;
 
-    /// <summary>Frames drawn from the kept picture, and times it was drawn anew, since the start.</summary>
-    public long Reused { get; private set; }
+    /// <summary>Times the picture was drawn anew since the start.</summary>
     public long Redrawn { get; private set; }
 
     /// <summary>A picture the size of the window, made or remade when the window's size changes; false when none can be made.</summary>
@@ -137,7 +136,6 @@ internal sealed class StillLayer : IDisposable
         EndShaderMode();
         DrawCounters.StateChanges += 6;
         DrawCounters.Draw(4);
-        Reused++;
     }
 
     /// <summary>Forgets the picture, so the next frame draws it anew.</summary>
