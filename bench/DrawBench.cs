@@ -325,10 +325,11 @@ internal sealed class DrawBenchRun(int rounds, int seconds, string? before)
     // A build from before the CPU figure was reported leaves that group empty.
     private static double Num(Match m, int group) => m.Groups[group].Success ? double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture) : double.NaN;
 
-    /// <summary>Runs a program in its own Xvfb for at most <paramref name="seconds"/> and returns what it printed.</summary>
-    private static string Launch(string dll, string[] args, int seconds)
+    /// <summary>How a program is started in an Xvfb of its own at 1280x720, sent <paramref name="signal"/> after
+    /// <paramref name="seconds"/>, its output read back.</summary>
+    internal static ProcessStartInfo InXvfb(string dll, string[] args, int seconds, string signal)
     {
-        var info = new ProcessStartInfo("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", "timeout", "-s", "TERM", seconds.ToString(CultureInfo.InvariantCulture), "dotnet", dll, .. args])
+        var info = new ProcessStartInfo("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", "timeout", "-s", signal, seconds.ToString(CultureInfo.InvariantCulture), "dotnet", dll, .. args])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -336,7 +337,13 @@ internal sealed class DrawBenchRun(int rounds, int seconds, string? before)
         // No consent dialog and no banner over the field: the adverts are not what is measured.
         info.Environment["TRENCHFIRE_ADS_CONSENT"] = "0";
         info.Environment["TRENCHFIRE_ADS_FILL"] = "0";
-        using var p = Process.Start(info)!;
+        return info;
+    }
+
+    /// <summary>Runs a program in its own Xvfb for at most <paramref name="seconds"/> and returns what it printed.</summary>
+    private static string Launch(string dll, string[] args, int seconds)
+    {
+        using var p = Process.Start(InXvfb(dll, args, seconds, "TERM"))!;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();

@@ -60,15 +60,7 @@ internal static class DrawMemory
     /// then ends it, with a timeout behind that.</summary>
     private static Sample Sampled(string dll, string[] args, int seconds)
     {
-        var info = new ProcessStartInfo("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", "timeout", "-s", "KILL",
-            (seconds + 60).ToString(CultureInfo.InvariantCulture), "dotnet", dll, .. args])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        info.Environment["TRENCHFIRE_ADS_CONSENT"] = "0";
-        info.Environment["TRENCHFIRE_ADS_FILL"] = "0";
-        using var p = Process.Start(info)!;
+        using var p = Process.Start(DrawBenchRun.InXvfb(dll, args, seconds + 60, "KILL"))!;
         var output = p.StandardOutput.ReadToEndAsync();
         var err = p.StandardError.ReadToEndAsync();
         var until = Stopwatch.StartNew();
