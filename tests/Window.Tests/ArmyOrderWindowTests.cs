@@ -44,9 +44,7 @@ public sealed class ArmyOrderWindowTests
         using var game = new GameSession(dir, null, "--scene", "2", "--content", content);
 
         game.AcceptConsent();
-        game.WaitForSteady("Briefing/BriefingPanel/StartButton");
-        game.Key("Return");
-        game.WaitForLog("Briefing closed: the battle begins.");
+        game.StartBattleByKeyboard();
         Assert.Equal("Advance", game.WaitForSteady(Order + "/Label").text);
 
         for (var i = 0; i < 3; i++) game.Key("1");

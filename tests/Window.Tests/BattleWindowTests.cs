@@ -56,9 +56,7 @@ public sealed class BattleWindowTests
         using var game = new GameSession(dir, null, "--scene", "2", "--verbose");
 
         game.AcceptConsent();
-        game.WaitForSteady("Briefing/BriefingPanel/StartButton");
-        game.Key("Return");
-        game.WaitForLog("Briefing closed: the battle begins.");
+        game.StartBattleByKeyboard();
         Assert.Equal("1×", game.WaitForSteady("HUD/SpeedButton/Label").text);
 
         game.Key("1");

@@ -37,9 +37,7 @@ public sealed class ControlsWindowTests
         Assert.Contains("\"bind.BuySlot1.key1\": 75", File.ReadAllText(Path.Combine(dir.File("data"), "settings.json")));
 
         using var again = new GameSession(dir, null, "--scene", "2", "--verbose");
-        again.WaitForSteady("Briefing/BriefingPanel/StartButton");
-        again.Key("Return");
-        again.WaitForLog("Briefing closed: the battle begins.");
+        again.StartBattleByKeyboard();
         Assert.Equal("K", again.WaitForSteady("HUD/ArmyBar/infantry/Key/Label").text);
         again.Key("1");
         again.Key("k");
@@ -66,9 +64,7 @@ public sealed class ControlsWindowTests
         ShopRecords.FirstStart(dir.File("data"));
         using var game = new GameSession(dir, null, "--scene", "2", "--verbose");
         game.AcceptConsent();
-        game.WaitForSteady("Briefing/BriefingPanel/StartButton");
-        game.Key("Return");
-        game.WaitForLog("Briefing closed: the battle begins.");
+        game.StartBattleByKeyboard();
         game.Key("F1");
         game.WaitForSteady("KeyList/Panel/StrikeInputs", w => w.text == "Q, X");
         var dump = UiDump.Read(game.dump);

@@ -82,6 +82,14 @@ public sealed class GameSession : IDisposable
     /// <summary>The advertising network asks for consent on a first start; answer as a player would.</summary>
     public void AcceptConsent() => ClickWhenReady("LocalAdConsent/Panel/Accept");
 
+    /// <summary>Starts a level's battle from its briefing with Enter, once the briefing stands still.</summary>
+    public void StartBattleByKeyboard()
+    {
+        WaitForSteady("Briefing/BriefingPanel/StartButton");
+        Key("Return");
+        WaitForLog("Briefing closed: the battle begins.");
+    }
+
     public void Key(string key)
     {
         // Without a window manager, keys go to the window under the pointer.
