@@ -8,8 +8,8 @@ namespace Trenchfire.Desktop.Rendering;
 /// scenery had been drawn again. It is drawn anew when its key (the view, the light, the quality, and every still
 /// renderer's pose and colour) changes.</summary>
 // PERF: on software GL the sky, the ground and a field of props and tufts filled and shaded every pixel of every
-// frame, most of a frame's work while the camera stands still. Copying the picture's colour and depth onto the frame
-// as two copies cost about 8.5 ms of the driver's threads a frame at 500 units; one pass that reads both, 4-5.
+// frame, most of a frame's work while the camera stands still. One pass after what moves, reading colour and depth,
+// cost about 1 ms of CPU less a frame at 500 units than copying both onto the frame before it.
 internal sealed class StillLayer : IDisposable
 {
     private const string CompositeSource = """
