@@ -34,9 +34,11 @@ public sealed class BattleCamera : Behaviour
     public float holdTime = 3f;
     /// <summary>How briskly the view closes on the front: the share of the gap left after one second is e^-rate.</summary>
     public float followRate = 2.5f;
-    /// <summary>How far the front may sway from where the view last went before the view goes after it: a view that
-    /// holds while the line sways is calmer to watch, and its still scenery is drawn once rather than every frame.</summary>
-    public float followSlack = 2f;
+    /// <summary>How far the front may sway from where the view last went before the view goes after it, as a share of
+    /// the view's half-width (about two metres at the default zoom): a view that holds while the line sways is calmer
+    /// to watch, and its still scenery is drawn once rather than every frame. A share keeps the fight as near the
+    /// middle zoomed in as out.</summary>
+    public float followSlack = 0.125f;
     /// <summary>Closer than this to where it is going, in world units (well under a pixel), the view is there.</summary>
     public const float Settled = 0.005f;
     /// <summary>How far the view looks down, in degrees: the horizon stands a sixth of the way down the window.</summary>
@@ -65,6 +67,8 @@ public sealed class BattleCamera : Behaviour
     private float _sincePan = float.PositiveInfinity;
     // Where the view is following to: the front as it was when it last moved out of the slack.
     private float? _followTo;
+    // Whether the zoom is still easing: a view being framed anew keeps the fight in its middle, then holds.
+    private bool _zooming;
     private float _lookAhead;
     private readonly List<BaseDamage> _bases = new();
     private BaseDamage? _fallen;
@@ -151,7 +155,7 @@ public sealed class BattleCamera : Behaviour
             front.Measure(World);
             var line = Math.Clamp(front.x, minX, maxX);
             var back = input.ActionDown(GameAction.BackToFront);
-            if (back || _followTo is not { } to || MathF.Abs(line - to) > followSlack) _followTo = line;
+            if (back || _zooming || _followTo is not { } to || MathF.Abs(line - to) > followSlack * HalfViewWidth()) _followTo = line;
             var target = _followTo.Value;
             x = back ? target : x + (target - x) * (1 - MathF.Exp(-followRate * dt));
             if (MathF.Abs(target - x) < Settled) x = target;
@@ -235,7 +239,8 @@ public sealed class BattleCamera : Behaviour
         var target = _wanted;
         _plane = keepInView > 0 ? World.Objects.FindWithTag(AircraftTag) : null;
         if (_plane is not null) target = MathF.Min(target, AircraftFit());
-        if (MathF.Abs(target / _shown - 1) < 1e-3f) { _shown = target; return; }
+        _zooming = MathF.Abs(target / _shown - 1) >= 1e-3f;
+        if (!_zooming) { _shown = target; return; }
         _shown = target * MathF.Pow(_shown / target, MathF.Exp(-ZoomRate * dt));
     }
 

@@ -134,6 +134,15 @@ public sealed class BattleCameraTests : IDisposable
         var there = cam.Transform.Position;
         f.kit.Run(0.5f, 0.016f);
         Assert.Equal(there, cam.Transform.Position);
+
+        // Within the slack the view holds off the line; framed anew by a zoom, it puts the line in its middle.
+        lead.Transform.Position = lead.Transform.Position with { X = 22 };
+        f.kit.Run(1, 0.016f);
+        Assert.Equal(10, x);
+        input.MouseWheel = -1;
+        f.kit.world.Step();
+        f.kit.Run(4, 0.016f);
+        Assert.Equal(11, x, 0.01f);
     }
 
     [Fact]
